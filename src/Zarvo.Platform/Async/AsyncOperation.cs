@@ -1,0 +1,79 @@
+using Zarvo.Platform.Routines;
+
+namespace Zarvo.Platform.Async;
+
+/// <summary>
+/// An engine operation (scene load, asset load) that completes on the main thread in a later frame.
+/// It completes exactly once, with success or with an error text; <see cref="Completed"/> handlers added
+/// after completion are called at once.
+/// </summary>
+public class AsyncOperation : IYieldCondition
+{
+    private Action<AsyncOperation>? m_completed;
+    private TaskCompletionSource<bool>? m_task;
+
+    public bool IsDone { get; private set; }
+
+    public bool Succeeded { get; private set; }
+
+    public string? Error { get; private set; }
+
+    public float Progress { get; set; }
+
+    public bool KeepWaiting => !IsDone;
+
+    public event Action<AsyncOperation> Completed
+    {
+        add
+        {
+            if (IsDone)
+            {
+                value(this);
+                return;
+            }
+
+            m_completed += value;
+        }
+
+        remove => m_completed -= value;
+    }
+
+    /// <summary>A task that ends with the operation: true on success. Continuations run on the main thread when awaited there.</summary>
+    public Task<bool> AsTask()
+    {
+        if (IsDone)
+        {
+            return Task.FromResult(Succeeded);
+        }
+
+        m_task ??= new TaskCompletionSource<bool>();
+        return m_task.Task;
+    }
+
+    public void Succeed()
+    {
+        Finish(true, null);
+    }
+
+    public void Fail(string error)
+    {
+        Finish(false, error);
+    }
+
+    protected void Finish(bool success, string? error)
+    {
+        if (IsDone)
+        {
+            throw new InvalidOperationException("An operation completes once.");
+        }
+
+        IsDone = true;
+        Succeeded = success;
+        Error = error;
+        Progress = 1f;
+        var handlers = m_completed;
+        m_completed = null;
+        handlers?.Invoke(this);
+        m_task?.TrySetResult(success);
+    }
+}

@@ -1,0 +1,12 @@
+namespace Zarvo.Platform.Async;
+
+public sealed class AsyncOperation<T> : AsyncOperation
+{
+    public T? Result { get; private set; }
+
+    public void Succeed(T result)
+    {
+        Result = result;
+        Finish(true, null);
+    }
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+
+namespace Zarvo.Platform.Input;
+
+/// <summary>Where a host's pointer and keys come from: the window's mouse and keyboard, or a script.</summary>
+public interface IInputSource
+{
+    /// <summary>Called once at the start of each frame, before anything reads input.</summary>
+    void Poll(long frame);
+
+    bool PointerDown { get; }
+
+    /// <summary>Pointer position in screen pixels, origin at the top-left as windows report it.</summary>
+    Vector2 PointerPosition { get; }
+
+    bool IsKeyDown(Key key);
+}

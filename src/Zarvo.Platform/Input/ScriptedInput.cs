@@ -1,0 +1,145 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Zarvo.Platform.Input;
+
+/// <summary>
+/// Pointer and keys played from a script of frame-stamped events, for headless runs and window tests.
+/// Text form, one event a line ('#' starts a comment):
+/// <code>
+/// 30 press 270 800     # frame 30: pointer down at (270, 800), top-left pixels
+/// 34 move 270 500
+/// 36 release           # at the last position
+/// 90 key A down
+/// 92 key A up
+/// </code>
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private readonly List<(long Frame, Action<ScriptedInput> Apply)> m_events = new();
+    private readonly HashSet<Key> m_keys = new();
+    private int m_next;
+    private bool m_sorted = true;
+
+    public bool PointerDown { get; private set; }
+
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The frame the host is at: events added "now" land on the next frame.</summary>
+    public long CurrentFrame { get; private set; }
+
+    public bool IsFinished => m_next >= m_events.Count;
+
+    public static ScriptedInput Parse(string text)
+    {
+        var input = new ScriptedInput();
+        var lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var line = raw.Split('#')[0].Trim();
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            try
+            {
+                var frame = long.Parse(parts[0], CultureInfo.InvariantCulture);
+                switch (parts[1].ToLowerInvariant())
+                {
+                    case "press":
+                        input.PressAt(frame, new Vector2(Float(parts[2]), Float(parts[3])));
+                        break;
+                    case "move":
+                        input.MoveAt(frame, new Vector2(Float(parts[2]), Float(parts[3])));
+                        break;
+                    case "release":
+                        input.ReleaseAt(frame);
+                        break;
+                    case "key":
+                        var key = Enum.Parse<Key>(parts[2], ignoreCase: true);
+                        if (parts[3].Equals("down", StringComparison.OrdinalIgnoreCase))
+                        {
+                            input.KeyDownAt(frame, key);
+                        }
+                        else
+                        {
+                            input.KeyUpAt(frame, key);
+                        }
+
+                        break;
+                    default:
+                        throw new FormatException($"unknown event '{parts[1]}'");
+                }
+            }
+            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentException or OverflowException)
+            {
+                throw new FormatException($"Input script line {lineNo}: '{line}': {e.Message}", e);
+            }
+        }
+
+        return input;
+    }
+
+    public ScriptedInput PressAt(long frame, Vector2 position) => Add(frame, s =>
+    {
+        s.PointerPosition = position;
+        s.PointerDown = true;
+    });
+
+    public ScriptedInput MoveAt(long frame, Vector2 position) => Add(frame, s => s.PointerPosition = position);
+
+    public ScriptedInput ReleaseAt(long frame) => Add(frame, s => s.PointerDown = false);
+
+    public ScriptedInput KeyDownAt(long frame, Key key) => Add(frame, s => s.m_keys.Add(key));
+
+    public ScriptedInput KeyUpAt(long frame, Key key) => Add(frame, s => s.m_keys.Remove(key));
+
+    /// <summary>A straight drag from one point to another over the given frames, starting next frame.</summary>
+    public ScriptedInput Drag(Vector2 from, Vector2 to, int frames, long startFrame = -1)
+    {
+        var start = startFrame < 0 ? CurrentFrame + 1 : startFrame;
+        PressAt(start, from);
+        for (var i = 1; i <= frames; i++)
+        {
+            MoveAt(start + i, Vector2.Lerp(from, to, i / (float)frames));
+        }
+
+        return ReleaseAt(start + frames + 1);
+    }
+
+    public void Poll(long frame)
+    {
+        CurrentFrame = frame;
+        if (!m_sorted)
+        {
+            // Stable: events of one frame keep the order they were added in.
+            var ordered = m_events.Skip(m_next).OrderBy(e => e.Frame).ToList();
+            m_events.RemoveRange(m_next, m_events.Count - m_next);
+            m_events.AddRange(ordered);
+            m_sorted = true;
+        }
+
+        while (m_next < m_events.Count && m_events[m_next].Frame <= frame)
+        {
+            m_events[m_next++].Apply(this);
+        }
+    }
+
+    public bool IsKeyDown(Key key) => m_keys.Contains(key);
+
+    private static float Float(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+
+    private ScriptedInput Add(long frame, Action<ScriptedInput> apply)
+    {
+        if (m_events.Count > m_next && m_events[^1].Frame > frame)
+        {
+            m_sorted = false;
+        }
+
+        m_events.Add((frame, apply));
+        return this;
+    }
+}

@@ -1,0 +1,95 @@
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Scenes;
+using Zarvo.Platform.Tests.Support;
+
+namespace Zarvo.Platform.Tests.Scenes;
+
+public sealed class LifecycleOrderTests
+{
+    private sealed class Recorder : Component
+    {
+        public List<string> Calls { get; } = new();
+
+        public string Id { get; set; } = "";
+
+        protected internal override void Awake() => Calls.Add(Id + "awake");
+
+        protected internal override void OnEnable() => Calls.Add(Id + "enable");
+
+        protected internal override void Start() => Calls.Add(Id + "start");
+
+        protected internal override void Update() => Calls.Add(Id + "update");
+
+        protected internal override void FixedUpdate() => Calls.Add(Id + "fixed");
+
+        protected internal override void LateUpdate() => Calls.Add(Id + "late");
+
+        protected internal override void OnDisable() => Calls.Add(Id + "disable");
+
+        protected internal override void OnDestroy() => Calls.Add(Id + "destroy");
+    }
+
+    [Fact]
+    public void Callbacks_follow_the_documented_order_through_a_whole_life()
+    {
+        using var t = new TestHost(frameTime: 0.02f);
+        t.Engine.Time.FixedDeltaTime = 0.02f;
+        var o = t.Engine.CreateObject("o");
+        var r = o.AddComponent<Recorder>();
+        Assert.Equal(new[] { "awake", "enable" }, r.Calls);
+
+        t.Frames(1); // first frame has no elapsed time, so no physics step
+        Assert.Equal(new[] { "awake", "enable", "start", "update", "late" }, r.Calls);
+
+        r.Calls.Clear();
+        t.Frames(1);
+        Assert.Equal(new[] { "fixed", "update", "late" }, r.Calls);
+
+        r.Calls.Clear();
+        r.Enabled = false;
+        r.Enabled = true;
+        t.Engine.Destroy(o);
+        Assert.Equal(new[] { "disable", "enable" }, r.Calls);
+        t.Frames(1);
+        Assert.Equal(new[] { "disable", "enable", "fixed", "update", "late", "disable", "destroy" }, r.Calls);
+        Assert.True(o.IsDestroyed);
+    }
+
+    [Fact]
+    public void Inactive_parent_defers_awake_until_activated_and_destroy_skips_never_awoken()
+    {
+        using var t = new TestHost();
+        var parent = t.Engine.CreateObject("parent");
+        parent.SetActive(false);
+        var child = parent.CreateChild("child");
+        var r = child.AddComponent<Recorder>();
+        Assert.Empty(r.Calls);
+        Assert.Same(r, parent.GetComponentInChildren<Recorder>(includeInactive: true));
+        Assert.Null(parent.GetComponentInChildren<Recorder>());
+
+        parent.SetActive(true);
+        Assert.Equal(new[] { "awake", "enable" }, r.Calls);
+
+        var sleeper = t.Engine.CreateObject("sleeper");
+        sleeper.SetActive(false);
+        var never = sleeper.AddComponent<Recorder>();
+        t.Engine.DestroyImmediate(sleeper);
+        Assert.Empty(never.Calls);
+    }
+
+    [Fact]
+    public void A_throwing_update_is_logged_and_the_others_still_run()
+    {
+        using var t = new TestHost();
+        t.Engine.CreateObject("bad").AddComponent<Thrower>();
+        var good = t.Engine.CreateObject("good").AddComponent<Recorder>();
+        t.Frames(2);
+        Assert.Equal(2, good.Calls.Count(c => c == "update"));
+        Assert.True(t.Capture.Contains(LogLevel.Error, "Thrower.Update on 'bad' failed"));
+    }
+
+    private sealed class Thrower : Component
+    {
+        protected internal override void Update() => throw new InvalidOperationException("boom");
+    }
+}
