@@ -13,7 +13,7 @@ public sealed class DispatcherAndDestroyTests
 
         public Func<int>? Read { get; set; }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             Updates++;
             if (SeenWork < 0 && Read != null && Read() > 0)
@@ -112,7 +112,7 @@ public sealed class DispatcherAndDestroyTests
 
         private bool m_spawned;
 
-        protected internal override void Update()
+        protected override void Update()
         {
             Order.Add("spawner");
             if (!m_spawned)
@@ -128,8 +128,8 @@ public sealed class DispatcherAndDestroyTests
     {
         public List<string> Order { get; set; } = new();
 
-        protected internal override void Start() => Order.Add("child-start");
+        protected override void Start() => Order.Add("child-start");
 
-        protected internal override void Update() => Order.Add("child");
+        protected override void Update() => Order.Add("child");
     }
 }

@@ -10,7 +10,7 @@ public sealed class SceneManagerTests
     {
         public bool Destroyed { get; private set; }
 
-        protected internal override void OnDestroy() => Destroyed = true;
+        protected override void OnDestroy() => Destroyed = true;
     }
 
     private static TestHost WithScenes()
