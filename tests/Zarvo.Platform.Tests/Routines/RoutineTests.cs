@@ -244,12 +244,12 @@ public sealed class RoutineTests
 
         public Action? OnUpdate { get; set; }
 
-        protected internal override void Update()
+        protected override void Update()
         {
             Log.Add("update@" + Engine.Time.FrameCount);
             OnUpdate?.Invoke();
         }
 
-        protected internal override void LateUpdate() => Log.Add("late@" + Engine.Time.FrameCount);
+        protected override void LateUpdate() => Log.Add("late@" + Engine.Time.FrameCount);
     }
 }
