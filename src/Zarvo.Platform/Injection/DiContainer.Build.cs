@@ -242,7 +242,7 @@ public sealed partial class DiContainer
         return typed.Length == 0 ? ArgumentSet.Empty : new ArgumentSet(typed);
     }
 
-    private Func<TypedArg[], object> FactoryMaker(FactorySpec spec)
+    private Func<TypedArg[], object?> FactoryMaker(FactorySpec spec)
     {
         if (spec.CustomFactoryType == null)
         {
@@ -257,8 +257,8 @@ public sealed partial class DiContainer
             custom ??= Guard(() => TypeInjector.Create(spec.CustomFactoryType, Scope, ArgumentSet.Empty), TypeNames.Of(spec.CustomFactoryType));
             try
             {
-                return create.Invoke(custom, args.Select(a => a.Value).ToArray())
-                    ?? throw new InjectionException($"{TypeNames.Of(spec.CustomFactoryType)} made null for {TypeNames.Of(spec.ResultType)}.");
+                // A custom maker may answer null (an unknown kind); the caller gets it as it is.
+                return create.Invoke(custom, args.Select(a => a.Value).ToArray())!;
             }
             catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
             {

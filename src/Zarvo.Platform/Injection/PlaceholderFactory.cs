@@ -7,5 +7,5 @@ namespace Zarvo.Platform.Injection;
 /// </summary>
 public class PlaceholderFactory<TResult> : PlaceholderFactoryBase, IFactory<TResult>
 {
-    public virtual TResult Create() => (TResult)CreateWith();
+    public virtual TResult Create() => (TResult)CreateWith()!;
 }

@@ -7,5 +7,5 @@ namespace Zarvo.Platform.Injection;
 /// </summary>
 public class PlaceholderFactory<T1, TResult> : PlaceholderFactoryBase, IFactory<T1, TResult>
 {
-    public virtual TResult Create(T1 arg1) => (TResult)CreateWith(new TypedArg(typeof(T1), arg1));
+    public virtual TResult Create(T1 arg1) => (TResult)CreateWith(new TypedArg(typeof(T1), arg1))!;
 }

@@ -7,5 +7,5 @@ namespace Zarvo.Platform.Injection;
 /// </summary>
 public class PlaceholderFactory<T1, T2, TResult> : PlaceholderFactoryBase, IFactory<T1, T2, TResult>
 {
-    public virtual TResult Create(T1 arg1, T2 arg2) => (TResult)CreateWith(new TypedArg(typeof(T1), arg1), new TypedArg(typeof(T2), arg2));
+    public virtual TResult Create(T1 arg1, T2 arg2) => (TResult)CreateWith(new TypedArg(typeof(T1), arg1), new TypedArg(typeof(T2), arg2))!;
 }
