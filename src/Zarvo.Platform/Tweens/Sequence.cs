@@ -84,7 +84,7 @@ public sealed class Sequence : Tween
 
     private protected override void Apply(int loop, float fraction, bool final)
     {
-        double time = final ? Duration : (double)fraction * Duration;
+        var time = final ? Duration : Math.Min(PlayTime, Duration);
         for (var i = 0; i < m_entries.Count && IsActive; i++)
         {
             var e = m_entries[i];

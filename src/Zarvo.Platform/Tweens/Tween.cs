@@ -84,6 +84,9 @@ public abstract class Tween
 
     internal bool HasBegun => m_begun || m_elapsed > 0;
 
+    /// <summary>Seconds played since the delay ended.</summary>
+    private protected double PlayTime => Math.Max(0d, m_elapsed - Delay);
+
     /// <summary>Ends the tween. With <paramref name="complete"/> it first jumps to its end value and runs its completion.</summary>
     public void Kill(bool complete = false)
     {
