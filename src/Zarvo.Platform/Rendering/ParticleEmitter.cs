@@ -41,7 +41,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>Half-angle in degrees of the cone around the object's up direction; 180 sprays in all directions.</summary>
     public float SpreadAngle { get; set; } = 45f;
 
-    /// <summary>Random start offset within this radius.</summary>
+    /// <summary>Particles start anywhere on a disc of this radius across the object's up direction (dust round a rising stone).</summary>
     public float StartRadius { get; set; }
 
     public float StartSize { get; set; } = 0.15f;
@@ -120,7 +120,14 @@ public sealed class ParticleEmitter : Component
             var r = MathF.Sqrt(Math.Max(0f, 1f - (y * y)));
             var phi = random.Value * 2f * MathF.PI;
             var dir = Vector3.Transform(new Vector3(r * MathF.Cos(phi), y, r * MathF.Sin(phi)), rotation);
-            var offset = StartRadius > 0 ? dir * (StartRadius * random.Value) : Vector3.Zero;
+            var offset = Vector3.Zero;
+            if (StartRadius > 0)
+            {
+                var rr = StartRadius * MathF.Sqrt(random.Value);
+                var aa = random.Value * 2f * MathF.PI;
+                offset = Vector3.Transform(new Vector3(rr * MathF.Cos(aa), 0f, rr * MathF.Sin(aa)), rotation);
+            }
+
             if (ParticleCount == m_particles.Length)
             {
                 Array.Resize(ref m_particles, Math.Min(MaxParticles, m_particles.Length * 2));

@@ -128,5 +128,23 @@ public class ParticleEmitterTests
         Assert.True(fx.IsEmitting);
     }
 
+    [Fact]
+    public void Particles_start_on_a_ground_disc_across_the_up_direction()
+    {
+        using var t = new TestHost();
+        var fx = Emitter(t);
+        fx.Transform.Position = new Vector3(0, 2, 0);
+        fx.StartRadius = 1.5f;
+        fx.BurstCount = 200;
+        fx.Play();
+
+        Assert.All(fx.Particles.ToArray(), p =>
+        {
+            Assert.Equal(2f, p.Position.Y, 4);
+            Assert.InRange(new Vector2(p.Position.X, p.Position.Z).Length(), 0f, 1.5001f);
+        });
+        Assert.Contains(fx.Particles.ToArray(), p => new Vector2(p.Position.X, p.Position.Z).Length() > 1f);
+    }
+
     private static ParticleEmitter Emitter(TestHost t) => t.Engine.CreateObject("Fx").AddComponent<ParticleEmitter>();
 }
