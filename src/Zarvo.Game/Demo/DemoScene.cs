@@ -78,8 +78,8 @@ public static class DemoScene
         dust.Gravity = new Vector3(0, -2.5f, 0);
         dust.StartSize = 0.3f;
         dust.EndSize = 0.05f;
-        dust.StartColor = Color.FromHex("#D8C7A6");
-        dust.EndColor = Color.FromHex("#D8C7A600");
+        dust.StartColor = Color.FromHex("#FFFFFF");
+        dust.EndColor = Color.FromHex("#9A8A7000");
         dust.Play();
 
         var title = scene.CreateObject("Title");
