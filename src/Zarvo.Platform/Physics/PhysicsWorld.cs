@@ -332,26 +332,10 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
 
     private void PrepareStep(float dt)
     {
-        for (var i = m_bodies.Count - 1; i >= 0; i--)
-        {
-            var rb = m_bodies[i];
-            if (IsGoing(rb.SceneObject))
-            {
-                RemoveBody(rb);
-            }
-        }
-
+        RemoveGoing();
         for (var i = m_colliders.Count - 1; i >= 0; i--)
         {
-            var c = m_colliders[i];
-            if (IsGoing(c.SceneObject))
-            {
-                RemoveCollider(c);
-            }
-            else
-            {
-                Refresh(c);
-            }
+            Refresh(m_colliders[i]);
         }
 
         m_ownersDirty = false;
@@ -701,6 +685,28 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         {
             m_events.Clear();
             m_dispatching = false;
+        }
+
+        RemoveGoing();
+    }
+
+    /// <summary>Bodies and colliders of objects destroyed (even if only queued for the frame's end) leave the simulation.</summary>
+    private void RemoveGoing()
+    {
+        for (var i = m_bodies.Count - 1; i >= 0; i--)
+        {
+            if (i < m_bodies.Count && IsGoing(m_bodies[i].SceneObject))
+            {
+                RemoveBody(m_bodies[i]);
+            }
+        }
+
+        for (var i = m_colliders.Count - 1; i >= 0; i--)
+        {
+            if (i < m_colliders.Count && IsGoing(m_colliders[i].SceneObject))
+            {
+                RemoveCollider(m_colliders[i]);
+            }
         }
     }
 
