@@ -60,7 +60,7 @@ public sealed class AssetLoader
 
         if (!typeof(T).IsAssignableFrom(entry.AssetType))
         {
-            FailLater(op, frame, $"Asset {entry} is a {entry.AssetType.Name}, not a {typeof(T).Name}.");
+            FailLater(op, frame, $"Asset {entry} is of type {entry.AssetType.Name}, not {typeof(T).Name}.");
             return op;
         }
 

@@ -41,9 +41,9 @@ public sealed class AssetLoaderTests : IDisposable
     {
         { "unknown guid", AssetRig.Guid("nothing here"), "No asset has the guid or address" },
         { "unknown address", "Panels/Nowhere", "No asset has the guid or address 'Panels/Nowhere'" },
-        { "template as config", "Panels/Menu", "is a ObjectTemplate, not a SampleConfig" },
-        { "file as config", "Audio/Click", "is a FileAsset, not a SampleConfig" },
-        { "other config type", "CodeConfig", "is a OtherConfig, not a SampleConfig" },
+        { "template as config", "Panels/Menu", "is of type ObjectTemplate, not SampleConfig" },
+        { "file as config", "Audio/Click", "is of type FileAsset, not SampleConfig" },
+        { "other config type", "CodeConfig", "is of type OtherConfig, not SampleConfig" },
         { "missing config file", "Bad/absent", "FileNotFoundException" },
         { "not json", "Bad/garbage", "does not hold a JSON object" },
         { "bad syntax", "Bad/badsyntax", "JsonReaderException" },
