@@ -105,6 +105,24 @@ public sealed class ContainerCompositionTests
     }
 
     [Fact]
+    public void A_childs_initialisables_run_when_the_child_finishes_installing_by_their_own_order()
+    {
+        var (log, _) = NewLog();
+        var journal = new List<string>();
+        using var root = new DiContainer(log);
+        root.BindInstance(journal);
+        root.Bind<Late>().AsSingle();
+        root.FinishInstall();
+        journal.Add("root installed");
+        using var child = root.CreateChild();
+        child.Bind<Second>().AsSingle();
+        child.Bind<First>().AsSingle().WithInitOrder(-1);
+        child.FinishInstall();
+
+        Assert.Equal(new[] { "Late", "root installed", "First", "Second" }, journal);
+    }
+
+    [Fact]
     public void An_initialiser_that_throws_is_logged_and_the_others_still_run()
     {
         var (log, capture) = NewLog();
