@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zarvo.Platform.Input.Gestures;
+using Zarvo.Platform.Rendering;
 using Zarvo.Platform.UI;
 
 namespace Zarvo.Platform.Tests.UI;
@@ -152,12 +153,12 @@ public sealed class HitTestTests
         rig.T.Frames(1);
         Assert.Same(label, rig.Ui.Raycast(rig.TopLeft(s_inside)));
         Assert.True(button.IsPressed);
-        Assert.NotEqual(Rendering.Color.White, image.Color);
+        Assert.NotEqual(Color.White, image.Color);
 
         rig.T.Frames(1);
         Assert.Equal(new[] { "button" }, clicks);
         Assert.False(button.IsPressed);
-        Assert.Equal(Rendering.Color.White, image.Color);
+        Assert.Equal(Color.White, image.Color);
     }
 
     public static TheoryData<string> Unclickables => new() { "inactive", "disabled button", "not interactable", "canvas disabled", "not a raycast target" };
