@@ -23,9 +23,9 @@ public sealed class ComponentLifecycle
     internal ComponentLifecycle(ILog log)
     {
         m_log = log;
-        m_callUpdate = c => Guard(c, "Update", static x => x.Update());
-        m_callFixed = c => Guard(c, "FixedUpdate", static x => x.FixedUpdate());
-        m_callLate = c => Guard(c, "LateUpdate", static x => x.LateUpdate());
+        m_callUpdate = c => Guard(c, "Update", static x => x.InvokeUpdate());
+        m_callFixed = c => Guard(c, "FixedUpdate", static x => x.InvokeFixedUpdate());
+        m_callLate = c => Guard(c, "LateUpdate", static x => x.InvokeLateUpdate());
     }
 
     public int UpdateCount => m_update.Count;
@@ -40,7 +40,7 @@ public sealed class ComponentLifecycle
         if (!c.HasAwoken)
         {
             c.HasAwoken = true;
-            Guard(c, "Awake", static x => x.Awake());
+            Guard(c, "Awake", static x => x.InvokeAwake());
             if (c.IsDestroyed || !c.SceneObject.ActiveInHierarchy)
             {
                 return;
@@ -53,7 +53,7 @@ public sealed class ComponentLifecycle
         }
 
         c.IsEnabledNow = true;
-        Guard(c, "OnEnable", static x => x.OnEnable());
+        Guard(c, "OnEnable", static x => x.InvokeOnEnable());
         if (!c.IsEnabledNow)
         {
             return;
@@ -94,7 +94,7 @@ public sealed class ComponentLifecycle
         m_fixed.Remove(c);
         m_late.Remove(c);
         c.Routines.StopAll();
-        Guard(c, "OnDisable", static x => x.OnDisable());
+        Guard(c, "OnDisable", static x => x.InvokeOnDisable());
     }
 
     internal void Destroy(Component c)
@@ -109,7 +109,7 @@ public sealed class ComponentLifecycle
         c.Routines.StopAll();
         if (c.HasAwoken)
         {
-            Guard(c, "OnDestroy", static x => x.OnDestroy());
+            Guard(c, "OnDestroy", static x => x.InvokeOnDestroy());
         }
     }
 
@@ -132,7 +132,7 @@ public sealed class ComponentLifecycle
             }
 
             c.HasStarted = true;
-            Guard(c, "Start", static x => x.Start());
+            Guard(c, "Start", static x => x.InvokeStart());
         }
 
         m_startPass.Clear();
@@ -145,9 +145,9 @@ public sealed class ComponentLifecycle
     internal void RunLateUpdate() => m_late.Run(m_callLate);
 
     private static (bool Update, bool Fixed, bool Late) Overrides(Type t) => s_overrides.GetOrAdd(t, static type => (
-        IsOverridden(type, nameof(Component.Update)),
-        IsOverridden(type, nameof(Component.FixedUpdate)),
-        IsOverridden(type, nameof(Component.LateUpdate))));
+        IsOverridden(type, "Update"),
+        IsOverridden(type, "FixedUpdate"),
+        IsOverridden(type, "LateUpdate")));
 
     private static bool IsOverridden(Type type, string name)
     {

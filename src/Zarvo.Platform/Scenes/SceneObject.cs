@@ -237,17 +237,17 @@ public sealed class SceneObject
             return;
         }
 
-        PropagateActive(now);
+        PropagateActive(now, isOrigin: true);
     }
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
     internal void RemoveComponent(Component component) => m_components.Remove(component);
 
-    private void PropagateActive(bool active)
+    private void PropagateActive(bool active, bool isOrigin)
     {
         // Children whose own flag is off were inactive before and stay so.
-        if (!m_activeSelf)
+        if (!isOrigin && !m_activeSelf)
         {
             return;
         }
@@ -268,7 +268,7 @@ public sealed class SceneObject
 
         for (var i = 0; i < Transform.ChildCount; i++)
         {
-            Transform.GetChild(i).SceneObject.PropagateActive(active);
+            Transform.GetChild(i).SceneObject.PropagateActive(active, isOrigin: false);
         }
     }
 

@@ -12,21 +12,21 @@ public sealed class LifecycleOrderTests
 
         public string Id { get; set; } = "";
 
-        protected internal override void Awake() => Calls.Add(Id + "awake");
+        protected override void Awake() => Calls.Add(Id + "awake");
 
-        protected internal override void OnEnable() => Calls.Add(Id + "enable");
+        protected override void OnEnable() => Calls.Add(Id + "enable");
 
-        protected internal override void Start() => Calls.Add(Id + "start");
+        protected override void Start() => Calls.Add(Id + "start");
 
-        protected internal override void Update() => Calls.Add(Id + "update");
+        protected override void Update() => Calls.Add(Id + "update");
 
-        protected internal override void FixedUpdate() => Calls.Add(Id + "fixed");
+        protected override void FixedUpdate() => Calls.Add(Id + "fixed");
 
-        protected internal override void LateUpdate() => Calls.Add(Id + "late");
+        protected override void LateUpdate() => Calls.Add(Id + "late");
 
-        protected internal override void OnDisable() => Calls.Add(Id + "disable");
+        protected override void OnDisable() => Calls.Add(Id + "disable");
 
-        protected internal override void OnDestroy() => Calls.Add(Id + "destroy");
+        protected override void OnDestroy() => Calls.Add(Id + "destroy");
     }
 
     [Fact]
@@ -90,6 +90,6 @@ public sealed class LifecycleOrderTests
 
     private sealed class Thrower : Component
     {
-        protected internal override void Update() => throw new InvalidOperationException("boom");
+        protected override void Update() => throw new InvalidOperationException("boom");
     }
 }
