@@ -1,0 +1,6 @@
+namespace Modules.Core.Modules.Scripts.Model.Item.Currency;
+
+public abstract class AbstractCurrency : Item
+{
+    public override bool IsEquipable { get; set; }
+}

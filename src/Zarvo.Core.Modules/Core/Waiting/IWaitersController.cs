@@ -1,0 +1,8 @@
+using Zarvo.Core.Commands;
+
+namespace Zarvo.Core.Waiting;
+
+public interface IWaitersController
+{
+    AbstractCommand GetWaitersLoader();
+}

@@ -1,0 +1,73 @@
+using R3;
+using Zarvo.Core.Commands;
+
+namespace Zarvo.Storage;
+
+/// <summary>
+/// Loads a model's record; when nothing is stored yet, writes the default record first and reads it back,
+/// reporting <see cref="IPersistence.JustCreate"/>.
+/// </summary>
+public class LoadDataCommand : AbstractCommand
+{
+    private readonly IStorage _storage;
+    private readonly IPersistence _data;
+    private readonly SaveDataCommand.Factory _saveDataFactory;
+
+    public LoadDataCommand(IStorage storage, IPersistence data, SaveDataCommand.Factory saveDataFactory)
+    {
+        _storage = storage;
+        _data = data;
+        _saveDataFactory = saveDataFactory;
+    }
+
+    public override void Execute()
+    {
+        var key = _data.GetDefaultSaveKey();
+        _storage.HasProperty(key).Take(1).Subscribe(exists =>
+        {
+            if (exists)
+            {
+                LoadStored(key, justCreated: false);
+                return;
+            }
+
+            var save = _saveDataFactory.Create(_data);
+            save.Completed += OnCreated;
+            save.Execute();
+
+            void OnCreated(ICommand command, bool result)
+            {
+                command.Completed -= OnCreated;
+                if (result)
+                {
+                    LoadStored(key, justCreated: true);
+                }
+                else
+                {
+                    OnCompleted(false);
+                }
+            }
+        });
+    }
+
+    private void LoadStored(string key, bool justCreated) =>
+        _storage.Load(_data, key).Take(1).Subscribe(res =>
+        {
+            _data.JustCreate = justCreated;
+            OnCompleted(res);
+        });
+
+    public sealed class Factory
+    {
+        private readonly IStorage m_storage;
+        private readonly SaveDataCommand.Factory m_saveFactory;
+
+        public Factory(IStorage storage, SaveDataCommand.Factory saveFactory)
+        {
+            m_storage = storage;
+            m_saveFactory = saveFactory;
+        }
+
+        public LoadDataCommand Create(IPersistence data) => new(m_storage, data, m_saveFactory);
+    }
+}

@@ -1,0 +1,22 @@
+namespace Zarvo.Platform.Audio;
+
+/// <summary>A sound file by its asset path (relative to the content root, forward slashes). Backends load it on first play.</summary>
+public sealed class AudioClip
+{
+    public AudioClip(string path, float length = 0f)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        Path = path.Replace('\\', '/');
+        Length = length;
+    }
+
+    public string Path { get; }
+
+    /// <summary>The file name without folder and extension.</summary>
+    public string Name => System.IO.Path.GetFileNameWithoutExtension(Path);
+
+    /// <summary>Seconds, when known (a backend that loads the file fills it in); 0 when not known.</summary>
+    public float Length { get; internal set; }
+
+    public override string ToString() => Path;
+}

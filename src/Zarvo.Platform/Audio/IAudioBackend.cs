@@ -1,0 +1,14 @@
+namespace Zarvo.Platform.Audio;
+
+/// <summary>Where sources send their sound: a device, or nowhere.</summary>
+public interface IAudioBackend : IDisposable
+{
+    /// <summary>False for a backend that plays nothing.</summary>
+    bool IsAudible { get; }
+
+    /// <summary>Starts the clip; a clip that cannot be loaded yields a voice that has already ended.</summary>
+    IAudioVoice Play(AudioClip clip, float volume, float pitch, bool loop, AudioSourceKind kind);
+
+    /// <summary>Once per frame, with real seconds since the last call (streams refill, ended voices are let go).</summary>
+    void Update(float realDeltaTime);
+}

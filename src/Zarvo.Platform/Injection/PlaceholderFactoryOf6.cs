@@ -1,0 +1,11 @@
+namespace Zarvo.Platform.Injection;
+
+/// <summary>
+/// A factory bound with <see cref="DiContainer.BindFactory{T1, T2, T3, T4, T5, T6, TResult, TFactory}"/>: each call makes a new product in the
+/// container that bound it, the arguments going to the constructor parameters or injected members of their types.
+/// Derive a nested <c>Factory</c> class from it per product.
+/// </summary>
+public class PlaceholderFactory<T1, T2, T3, T4, T5, T6, TResult> : PlaceholderFactoryBase, IFactory<T1, T2, T3, T4, T5, T6, TResult>
+{
+    public virtual TResult Create(T1 arg1, T2 arg2, T3 arg3, T4 arg4, T5 arg5, T6 arg6) => (TResult)CreateWith(new TypedArg(typeof(T1), arg1), new TypedArg(typeof(T2), arg2), new TypedArg(typeof(T3), arg3), new TypedArg(typeof(T4), arg4), new TypedArg(typeof(T5), arg5), new TypedArg(typeof(T6), arg6))!;
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Zarvo.Platform.Loop;
+
+namespace Zarvo.Platform.Input.Gestures;
+
+/// <summary>
+/// Turns the engine's pointer into fingers: the mouse while its button is held, or the first touch, is finger 0.
+/// Runs in <see cref="FrameStage.EarlyUpdate"/>, after the input state has been sampled, so everything later in the
+/// frame sees this frame's flags. Positions are flipped to a bottom-left origin here.
+/// </summary>
+public sealed class GestureService : IGestureService, IFrameSystem
+{
+    private readonly Engine m_engine;
+    private readonly List<Finger> m_fingers = new();
+    private readonly List<Finger> m_outsideUi = new();
+    private Finger? m_pointerFinger;
+
+    public GestureService(Engine engine, GestureSettings? settings = null)
+    {
+        m_engine = engine;
+        Settings = settings ?? new GestureSettings();
+    }
+
+    public event Action<Finger>? FingerDown;
+
+    public event Action<Finger>? FingerUp;
+
+    public event Action<Finger>? FingerTap;
+
+    public event Action<Finger>? FingerSwipe;
+
+    public IReadOnlyList<Finger> Fingers => m_fingers;
+
+    public float TapThreshold => Settings.TapThreshold;
+
+    public GestureSettings Settings { get; }
+
+    /// <summary>The engine's gesture service, installed on first use.</summary>
+    public static IGestureService Get(Engine engine)
+    {
+        if (engine.Services.TryGet<IGestureService>(out var existing))
+        {
+            return existing;
+        }
+
+        var service = new GestureService(engine);
+        engine.Services.Set<IGestureService>(service);
+        engine.AddSystem(FrameStage.EarlyUpdate, service, order: 100);
+        return service;
+    }
+
+    /// <summary>Top-left-origin pixels (as windows report them) to the bottom-left origin fingers use.</summary>
+    public static Vector2 ToBottomLeft(Vector2 topLeft, float screenHeight) => new(topLeft.X, screenHeight - topLeft.Y);
+
+    public IReadOnlyList<Finger> GetFingers(bool ignoreStartedOverUi)
+    {
+        if (!ignoreStartedOverUi)
+        {
+            return m_fingers;
+        }
+
+        m_outsideUi.Clear();
+        foreach (var f in m_fingers)
+        {
+            if (!f.StartedOverUi)
+            {
+                m_outsideUi.Add(f);
+            }
+        }
+
+        return m_outsideUi;
+    }
+
+    public void Run(FrameStage stage)
+    {
+        // Fingers lifted last frame have had their frame.
+        m_fingers.RemoveAll(f => !f.IsHeld);
+
+        var input = m_engine.Input;
+        var screen = m_engine.Screen;
+        var now = m_engine.Time.RealTime;
+        var position = ToBottomLeft(input.PointerPosition, screen.Height);
+        var finger = m_pointerFinger;
+        if (input.PointerDown)
+        {
+            if (finger == null)
+            {
+                var overUi = m_engine.Services.TryGet<IPointerOverUi>(out var ui) && ui.IsOverUi(input.PointerPosition);
+                finger = new Finger(0, position, now, overUi);
+                m_pointerFinger = finger;
+                m_fingers.Add(finger);
+                FingerDown?.Invoke(finger);
+            }
+            else
+            {
+                finger.Move(position, now);
+            }
+        }
+        else if (finger != null)
+        {
+            m_pointerFinger = null;
+            finger.Lift(position, now, screen.Width, screen.Height, Settings);
+            FingerUp?.Invoke(finger);
+            if (finger.IsTap)
+            {
+                FingerTap?.Invoke(finger);
+            }
+            else if (finger.IsSwipe)
+            {
+                FingerSwipe?.Invoke(finger);
+            }
+        }
+    }
+}

@@ -1,0 +1,186 @@
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Loop;
+
+namespace Zarvo.Platform.Reactive;
+
+/// <summary>
+/// A <see cref="TimeProvider"/> over one of the engine's clocks (scaled game time or real time). Its timers are
+/// checked once per frame on the main thread, so reactive timers fire there, at frame granularity: a timer fires
+/// in the first step whose clock reading has reached its due time. A periodic timer that fell behind catches up
+/// within a step, at most <see cref="MaxCatchUp"/> times, then skips to the next period ahead.
+/// </summary>
+public sealed class EngineTimeProvider : TimeProvider, IFrameSystem, IDisposable
+{
+    /// <summary>Periods fired for one timer in one step before the rest are skipped.</summary>
+    public const int MaxCatchUp = 64;
+
+    private const double Tolerance = 1e-6;
+
+    private readonly Func<double> m_seconds;
+    private readonly ILog m_log;
+    private readonly object m_gate = new();
+    private readonly List<FrameTimer> m_timers = new();
+
+    internal EngineTimeProvider(Func<double> seconds, ILog log, bool scaled)
+    {
+        m_seconds = seconds;
+        m_log = log;
+        IsScaled = scaled;
+    }
+
+    /// <summary>True when it follows the time scale (game time); false for real time.</summary>
+    public bool IsScaled { get; }
+
+    /// <summary>The clock reading, in seconds, of the current frame.</summary>
+    public double Seconds => m_seconds();
+
+    public int ActiveTimerCount
+    {
+        get
+        {
+            lock (m_gate)
+            {
+                return m_timers.Count(t => t.Armed);
+            }
+        }
+    }
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+    public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+    public override long GetTimestamp() => (long)Math.Round(Seconds * TimeSpan.TicksPerSecond);
+
+    /// <summary>The clock as a date counted from 1970, so operators that stamp values get this clock, not the machine's.</summary>
+    public override DateTimeOffset GetUtcNow() => DateTimeOffset.UnixEpoch.AddTicks(GetTimestamp());
+
+    public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var timer = new FrameTimer(this, callback, state);
+        timer.Change(dueTime, period);
+        lock (m_gate)
+        {
+            m_timers.Add(timer);
+        }
+
+        return timer;
+    }
+
+    public void Run(FrameStage stage)
+    {
+        FrameTimer[] timers;
+        lock (m_gate)
+        {
+            m_timers.RemoveAll(t => t.Disposed);
+            timers = m_timers.ToArray();
+        }
+
+        var now = Seconds;
+        foreach (var timer in timers)
+        {
+            timer.Step(now);
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (m_gate)
+        {
+            foreach (var t in m_timers)
+            {
+                t.Dispose();
+            }
+
+            m_timers.Clear();
+        }
+    }
+
+    private sealed class FrameTimer : ITimer
+    {
+        private readonly EngineTimeProvider m_owner;
+        private readonly TimerCallback m_callback;
+        private readonly object? m_state;
+        private double m_dueAt;
+        private double m_period;
+        private int m_version;
+
+        public FrameTimer(EngineTimeProvider owner, TimerCallback callback, object? state)
+        {
+            m_owner = owner;
+            m_callback = callback;
+            m_state = state;
+        }
+
+        public bool Armed { get; private set; }
+
+        public bool Disposed { get; private set; }
+
+        public bool Change(TimeSpan dueTime, TimeSpan period)
+        {
+            if (Disposed)
+            {
+                return false;
+            }
+
+            m_version++;
+
+            // As with system timers: an infinite due time stops it, a zero or infinite period makes it one-shot.
+            Armed = dueTime != Timeout.InfiniteTimeSpan;
+            m_dueAt = m_owner.Seconds + Math.Max(0, dueTime.TotalSeconds);
+            m_period = period == Timeout.InfiniteTimeSpan || period <= TimeSpan.Zero ? 0 : period.TotalSeconds;
+            return true;
+        }
+
+        public void Step(double now)
+        {
+            var fired = 0;
+            while (Armed && !Disposed && now + Tolerance >= m_dueAt)
+            {
+                var version = m_version;
+                if (m_period <= 0)
+                {
+                    Armed = false;
+                }
+                else
+                {
+                    m_dueAt += m_period;
+                }
+
+                try
+                {
+                    m_callback(m_state);
+                }
+                catch (Exception e)
+                {
+                    m_owner.m_log.Error($"A reactive timer callback failed: {e}");
+                }
+
+                // The callback may have changed or stopped this timer; its new schedule starts with the next step.
+                if (version != m_version)
+                {
+                    break;
+                }
+
+                if (++fired >= MaxCatchUp && m_period > 0)
+                {
+                    var behind = Math.Floor((now - m_dueAt) / m_period) + 1;
+                    m_dueAt += Math.Max(0, behind) * m_period;
+                    break;
+                }
+            }
+        }
+
+        public void Dispose()
+        {
+            Disposed = true;
+            Armed = false;
+        }
+
+        public ValueTask DisposeAsync()
+        {
+            Dispose();
+            return ValueTask.CompletedTask;
+        }
+    }
+}

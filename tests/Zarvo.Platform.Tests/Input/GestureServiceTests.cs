@@ -1,0 +1,154 @@
+using System.Numerics;
+using Zarvo.Platform.Input.Gestures;
+using Zarvo.Platform.Tests.Support;
+
+namespace Zarvo.Platform.Tests.Input;
+
+public sealed class GestureServiceTests
+{
+    // The default screen is 540 x 960: the swipe distance is 5 % of 540 = 27 px. Frames are 1/60 s.
+    public static TheoryData<string, float, float, float, float, int, ReleaseKind, SwipeDirection> Drags => new()
+    {
+        // name, from x, y, to x, y (top-left pixels), frames of movement, expected kind, direction
+        { "right", 100, 500, 300, 500, 10, ReleaseKind.Swipe, SwipeDirection.Right },
+        { "left", 300, 500, 100, 500, 10, ReleaseKind.Swipe, SwipeDirection.Left },
+        { "toward the top is up", 270, 800, 270, 500, 10, ReleaseKind.Swipe, SwipeDirection.Up },
+        { "toward the bottom is down", 270, 300, 270, 700, 10, ReleaseKind.Swipe, SwipeDirection.Down },
+        { "30 % across, 10 % drift", 100, 500, 262, 404, 10, ReleaseKind.Swipe, SwipeDirection.Right },
+        { "20 % down, 20 % across", 200, 300, 308, 492, 10, ReleaseKind.Swipe, SwipeDirection.Down },
+        { "equal axes count as vertical", 200, 500, 260, 440, 5, ReleaseKind.Swipe, SwipeDirection.Up },
+        { "exactly the swipe distance", 200, 500, 227, 500, 3, ReleaseKind.Swipe, SwipeDirection.Right },
+        { "a pixel short of it is a tap", 200, 500, 226, 500, 3, ReleaseKind.Tap, SwipeDirection.None },
+        { "press and lift in place", 200, 200, 200, 200, 1, ReleaseKind.Tap, SwipeDirection.None },
+        { "held still past the tap time", 200, 200, 200, 200, 30, ReleaseKind.Release, SwipeDirection.None },
+        { "too slow for a swipe", 100, 500, 400, 500, 90, ReleaseKind.Release, SwipeDirection.None },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drags))]
+    public void Scripted_drags_are_classified_on_release(
+        string name, float fx, float fy, float tx, float ty, int frames, ReleaseKind kind, SwipeDirection direction)
+    {
+        using var t = new TestHost();
+        var gestures = GestureService.Get(t.Engine);
+        var released = new List<Finger>();
+        gestures.FingerUp += released.Add;
+        t.Host.Input.Drag(new Vector2(fx, fy), new Vector2(tx, ty), frames);
+
+        t.Frames(frames + 2);
+
+        var finger = Assert.Single(released);
+        Assert.True((kind, direction) == (finger.Release, finger.SwipeDirection), $"{name}: got {finger.Release} {finger.SwipeDirection}");
+        Assert.Equal(kind == ReleaseKind.Swipe, finger.IsSwipe);
+        Assert.Equal(kind == ReleaseKind.Tap, finger.IsTap);
+    }
+
+    [Fact]
+    public void Frame_flags_follow_one_press_move_and_release()
+    {
+        using var t = new TestHost();
+        var gestures = GestureService.Get(t.Engine);
+        t.Host.Input.PressAt(2, new Vector2(100, 900)).MoveAt(3, new Vector2(130, 860)).ReleaseAt(4);
+
+        t.Frames(1);
+        Assert.Empty(gestures.Fingers);
+
+        t.Frames(1);
+        var f = Assert.Single(gestures.Fingers);
+        Assert.True(f.WentDown && f.IsHeld && !f.WentUp);
+        Assert.Equal(new Vector2(100, 60), f.StartScreenPosition);
+        Assert.Equal(Vector2.Zero, f.ScreenDelta);
+
+        t.Frames(1);
+        Assert.Same(f, Assert.Single(gestures.Fingers));
+        Assert.False(f.WentDown);
+        Assert.Equal(new Vector2(30, 40), f.ScreenDelta);
+        Assert.Equal(new Vector2(130, 100), f.ScreenPosition);
+        Assert.Equal(1f / 60f, f.Age, 4);
+
+        t.Frames(1);
+        Assert.Same(f, Assert.Single(gestures.Fingers));
+        Assert.True(f.WentUp && !f.IsHeld);
+        Assert.True(f.IsSwipe);
+        Assert.Equal(SwipeDirection.Up, f.SwipeDirection);
+        Assert.Equal(new Vector2(130, 100), f.ScreenPosition);
+        Assert.Equal(Vector2.Zero, f.ScreenDelta);
+
+        t.Frames(1);
+        Assert.Empty(gestures.Fingers);
+    }
+
+    [Fact]
+    public void A_new_press_after_a_release_is_a_new_finger_with_its_own_start()
+    {
+        using var t = new TestHost();
+        var gestures = GestureService.Get(t.Engine);
+        var downs = new List<Finger>();
+        gestures.FingerDown += downs.Add;
+        t.Host.Input.PressAt(1, new Vector2(10, 10)).ReleaseAt(2).PressAt(3, new Vector2(50, 960));
+
+        t.Frames(3);
+
+        Assert.Equal(2, downs.Count);
+        Assert.NotSame(downs[0], downs[1]);
+        Assert.Equal(new Vector2(50, 0), Assert.Single(gestures.Fingers).StartScreenPosition);
+        Assert.Equal(new Vector2(10, 950), downs[0].StartScreenPosition);
+    }
+
+    [Fact]
+    public void Tap_and_swipe_events_fire_once_each_with_the_release_event()
+    {
+        using var t = new TestHost();
+        var gestures = GestureService.Get(t.Engine);
+        var log = new List<string>();
+        gestures.FingerUp += _ => log.Add("up");
+        gestures.FingerTap += _ => log.Add("tap");
+        gestures.FingerSwipe += f => log.Add("swipe " + f.SwipeDirection);
+        t.Host.Input.Drag(new Vector2(200, 200), new Vector2(200, 200), 1, startFrame: 1);
+        t.Host.Input.Drag(new Vector2(200, 200), new Vector2(400, 200), 5, startFrame: 10);
+
+        t.Frames(20);
+
+        Assert.Equal(new[] { "up", "tap", "up", "swipe Right" }, log);
+    }
+
+    [Fact]
+    public void Fingers_that_start_on_the_ui_are_marked_and_can_be_left_out()
+    {
+        using var t = new TestHost();
+        t.Engine.Services.Set<IPointerOverUi>(new LeftHalfIsUi());
+        var gestures = GestureService.Get(t.Engine);
+        t.Host.Input.PressAt(1, new Vector2(100, 100));
+
+        t.Frames(1);
+
+        Assert.True(Assert.Single(gestures.Fingers).StartedOverUi);
+        Assert.Empty(gestures.GetFingers(ignoreStartedOverUi: true));
+
+        t.Host.Input.ReleaseAt(2).PressAt(4, new Vector2(400, 100));
+        t.Frames(3);
+
+        Assert.False(Assert.Single(gestures.GetFingers(ignoreStartedOverUi: true)).StartedOverUi);
+    }
+
+    [Fact]
+    public void The_tap_threshold_is_the_settings_value_and_drives_the_classification()
+    {
+        using var t = new TestHost();
+        var gestures = GestureService.Get(t.Engine);
+        gestures.Settings.TapThreshold = 0.5f;
+        Finger? up = null;
+        gestures.FingerUp += f => up = f;
+        t.Host.Input.Drag(new Vector2(200, 200), new Vector2(200, 200), 20);
+
+        t.Frames(22);
+
+        Assert.Equal(0.5f, gestures.TapThreshold);
+        Assert.True(up!.IsTap, $"held {up.Age} s");
+    }
+
+    private sealed class LeftHalfIsUi : IPointerOverUi
+    {
+        public bool IsOverUi(Vector2 topLeftPixels) => topLeftPixels.X < 270;
+    }
+}

@@ -1,0 +1,52 @@
+using Zarvo.Platform.Hosting;
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
+using Zarvo.Platform.Tests.Support;
+
+namespace Zarvo.Platform.Tests.Preferences;
+
+public sealed class PreferencesAutoSaveTests : IDisposable
+{
+    private readonly TempFolder m_folder = new();
+    private readonly Log m_log = new(new CapturingLogSink());
+
+    private string PrefsPath => m_folder.File("preferences.json");
+
+    [Fact]
+    public void Changed_values_reach_the_disk_at_most_once_per_interval_and_at_shutdown()
+    {
+        var host = new HeadlessHost(m_log, frameTime: 0.1f);
+        var prefs = new FilePreferences(PrefsPath, m_log);
+        PreferencesAutoSave.Install(host.Engine, prefs, interval: 1);
+        Assert.Same(prefs, host.Engine.Services.Get<IPreferences>());
+
+        prefs.SetInt("level", 1);
+        host.RunFrames(1);
+        Assert.Equal(1, OnDisk().GetInt("level"));
+
+        prefs.SetInt("level", 2);
+        host.RunFrames(5);
+        Assert.Equal(1, OnDisk().GetInt("level"));
+        host.RunFrames(6);
+        Assert.Equal(2, OnDisk().GetInt("level"));
+
+        prefs.SetInt("level", 3);
+        host.Dispose();
+        Assert.Equal(3, OnDisk().GetInt("level"));
+    }
+
+    [Fact]
+    public void A_store_without_changes_is_not_written()
+    {
+        using var host = new HeadlessHost(m_log);
+        PreferencesAutoSave.Install(host.Engine, new FilePreferences(PrefsPath, m_log));
+
+        host.RunFrames(120);
+
+        Assert.False(File.Exists(PrefsPath));
+    }
+
+    public void Dispose() => m_folder.Dispose();
+
+    private FilePreferences OnDisk() => new(PrefsPath, m_log);
+}
