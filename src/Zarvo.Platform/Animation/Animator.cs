@@ -293,7 +293,7 @@ public sealed class Animator : Component
         layer.Seconds = Math.Max(0f, layer.Seconds + (step * speed));
         if (layer.FadeDuration > 0f)
         {
-            layer.FadeElapsed = Math.Min(layer.FadeDuration, layer.FadeElapsed + step);
+            layer.FadeElapsed = Math.Min(layer.FadeDuration, layer.FadeElapsed + Math.Abs(step));
         }
 
         foreach (var t in layer.AnyState)

@@ -1,0 +1,8 @@
+namespace Zarvo.Platform.Physics;
+
+internal enum CollisionEventKind
+{
+    Enter,
+    Stay,
+    Exit,
+}
