@@ -36,6 +36,7 @@ internal sealed class DuelLevel
 
     public static DuelLevel Build(Scene scene, Transform? healthBar = null)
     {
+        DuelPhysics.Configure(scene.Engine);
         var root = scene.CreateObject("Level");
         root.SetActive(false);
 
