@@ -10,7 +10,7 @@ using Zarvo.Storage;
 namespace Zarvo.Benchmarks.Storage;
 
 /// <summary>
-/// Saving and loading the user record through storage and a file-backed preferences store, against
+/// Saving and loading the user record through storage and the file preferences store, against
 /// writing and reading the same text's bytes to a file directly (the floor any store pays).
 /// </summary>
 [MemoryDiagnoser]
@@ -29,7 +29,7 @@ public class UserStorageBenchmark
         m_dir = Path.Combine(Path.GetTempPath(), "zarvo-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_dir);
         m_rawPath = Path.Combine(m_dir, "raw.json");
-        var preferences = new BenchFilePreferences(Path.Combine(m_dir, "prefs.json"));
+        var preferences = new FilePreferences(Path.Combine(m_dir, "prefs.json"), new Log());
         m_storage = new global::Zarvo.Storage.Storage(preferences, new Log());
         var save = new SaveDataCommand.Factory(m_storage);
         m_user = new User();
@@ -64,42 +64,5 @@ public class UserStorageBenchmark
         }
 
         return saved && loaded;
-    }
-
-    /// <summary>Keeps strings in memory and writes them all as one file on each save.</summary>
-    private sealed class BenchFilePreferences : IPreferences
-    {
-        private readonly Dictionary<string, string> m_values = new();
-        private readonly string m_path;
-
-        public BenchFilePreferences(string path)
-        {
-            m_path = path;
-        }
-
-        public bool HasKey(string key) => m_values.ContainsKey(key);
-
-        public int GetInt(string key, int defaultValue = 0) => defaultValue;
-
-        public float GetFloat(string key, float defaultValue = 0) => defaultValue;
-
-        public string GetString(string key, string defaultValue = "") => m_values.GetValueOrDefault(key, defaultValue);
-
-        public void SetInt(string key, int value) => throw new NotSupportedException();
-
-        public void SetFloat(string key, float value) => throw new NotSupportedException();
-
-        public void SetString(string key, string value) => m_values[key] = value;
-
-        public void DeleteKey(string key) => m_values.Remove(key);
-
-        public void DeleteAll() => m_values.Clear();
-
-        public bool TrySave(out string? error)
-        {
-            File.WriteAllText(m_path, Newtonsoft.Json.JsonConvert.SerializeObject(m_values));
-            error = null;
-            return true;
-        }
     }
 }

@@ -1,3 +1,5 @@
+using Zarvo.Platform.Injection;
+
 namespace Zarvo.Storage;
 
 /// <summary>Base of every persisted model: one record, stored under the model's full type name.</summary>
@@ -11,6 +13,7 @@ public abstract class DataModel : IPersistence
     public abstract object? Persistence { get; set; }
 
     /// <summary>Filled in by the container once it has finished installing.</summary>
+    [Inject]
     public void Construct(SaveDataCommand.Factory saveDataCommandFactory, LoadDataCommand.Factory loadDataCommandFactory)
     {
         _saveDataCommandFactory = saveDataCommandFactory;
@@ -35,6 +38,24 @@ public abstract class DataModel : IPersistence
 
     /// <summary>A load command for this model, not yet executed, for use as a step of a larger sequence.</summary>
     public LoadDataCommand GetLoader() => LoadFactory.Create(this);
+
+    /// <summary>Registers a model class: one instance, bound as itself and as a <see cref="DataModel"/>, injected when installation finishes.</summary>
+    public static T BindData<T>(DiContainer container)
+        where T : DataModel, new() => (T)BindData(container, typeof(T));
+
+    public static DataModel BindData(DiContainer container, Type type)
+    {
+        if (!typeof(DataModel).IsAssignableFrom(type) || type.IsAbstract)
+        {
+            throw new ArgumentException($"{type.FullName} is not a concrete data model.", nameof(type));
+        }
+
+        var instance = (DataModel)Activator.CreateInstance(type)!;
+        container.Bind(type).FromInstance(instance).AsSingle();
+        container.Bind<DataModel>().FromInstance(instance).AsSingle();
+        container.QueueForInject(instance);
+        return instance;
+    }
 
     private SaveDataCommand.Factory SaveFactory => _saveDataCommandFactory
         ?? throw new InvalidOperationException($"{GetType().Name} was used before its command factories were injected.");

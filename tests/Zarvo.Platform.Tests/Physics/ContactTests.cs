@@ -283,4 +283,39 @@ public sealed class ContactTests
         // The body's origin sits a metre above its resting foot.
         Assert.InRange(root.Transform.Position.Y, 1.2f, 1.27f);
     }
+
+    [Fact]
+    public void A_held_stone_made_free_and_thrown_hits_a_standing_body_face_on()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var fighter = f.Box(new Vector3(0, 0.5f, 5), "fighter");
+        fighter.FreezeRotation = true;
+        var fighterLog = fighter.SceneObject.AddComponent<ContactRecorder>();
+        var stone = f.Engine.CreateObject("stone");
+        stone.Transform.Position = new Vector3(0, 0.6f, 0);
+        stone.AddComponent<SphereCollider>().Radius = 0.25f;
+        var stoneBody = stone.AddComponent<Rigidbody>();
+        stoneBody.IsKinematic = true;
+        stoneBody.UseGravity = false;
+        var stoneLog = stone.AddComponent<ContactRecorder>();
+        stoneLog.OnEnter = _ => stoneBody.UseGravity = true;
+        f.Frames(30);
+        Assert.Equal(new Vector3(0, 0.6f, 0), stone.Transform.Position);
+
+        stoneBody.IsKinematic = false;
+        stoneBody.AddForce(Vector3.UnitZ * 500, ForceMode.Acceleration);
+        f.Frames(1);
+        Assert.Equal(10f, stoneBody.Velocity.Z, 3);
+        f.Frames(40);
+
+        var hit = fighterLog.Reports.First(r => r.Other == "stone");
+        Assert.Equal("enter", hit.Kind);
+
+        // On the fighter's front face, give or take one step of the stone's travel into it.
+        Assert.All(hit.Points, p => Assert.InRange(p.Point.Z, 4.4f, 4.5f + (10f * PhysicsFixture.Step)));
+        Assert.All(hit.Points, p => Assert.True(p.Normal.Z > 0.9f, $"fighter pushed along {p.Normal}"));
+        Assert.True(stoneBody.UseGravity);
+        Assert.True(fighter.Transform.Position.Z > 5f, "the fighter was not pushed back");
+    }
 }

@@ -1,5 +1,6 @@
 using Zarvo.Core.Commands;
 using Zarvo.Core.Utils;
+using Zarvo.Platform.Injection;
 using Zarvo.Platform.Logging;
 
 namespace Zarvo.Core.Waiting;
@@ -8,7 +9,7 @@ namespace Zarvo.Core.Waiting;
 /// Collects every registered waiter's command into one sequence in ascending order, once per run.
 /// The boot executes the sequence; this controller never does.
 /// </summary>
-public class WaitersController : IWaitersController
+public class WaitersController : IWaitersController, IInitializable
 {
     public const string AUTO_START_WAITERS_ID = "AutoStartWaiters";
 
@@ -22,8 +23,10 @@ public class WaitersController : IWaitersController
     }
 
     /// <summary>Supplied under <see cref="AUTO_START_WAITERS_ID"/>; true when nothing is supplied.</summary>
+    [Inject(Id = AUTO_START_WAITERS_ID, Optional = true)]
     public bool AutoStart { get; set; } = true;
 
+    [Inject(Optional = true)]
     public List<IWaiter> Waiters { get; set; } = new();
 
     public MacroCommandsFactory MacroCommandsFactory { get; }
@@ -36,6 +39,8 @@ public class WaitersController : IWaitersController
             GetWaitersLoader();
         }
     }
+
+    void IInitializable.Initialize() => Init();
 
     public AbstractCommand GetWaitersLoader()
     {

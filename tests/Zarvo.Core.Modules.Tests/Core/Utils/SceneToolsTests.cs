@@ -110,3 +110,60 @@ public sealed class SceneToolsTests
         Assert.False(firstObject.IsDestroyed);
     }
 }
+
+public sealed class SceneObjectBoundsTests
+{
+    public static TheoryData<string, Vector3, Vector3> BoundsCases => new()
+    {
+        // scene under the root, expected centre, expected size
+        { "none", Vector3.Zero, Vector3.Zero },
+        { "cube", new Vector3(0, 0, 0), new Vector3(1, 1, 1) },
+        { "cube+moved-box", new Vector3(1.5f, 0, 0), new Vector3(4, 1, 1) },
+        { "scaled-cube", new Vector3(0, 2, 0), new Vector3(2, 2, 2) },
+        { "cube+no-mesh+flat", new Vector3(0, 0, 0), new Vector3(1, 1, 1) },
+        { "rotated-box", new Vector3(0, 0, 0), new Vector3(1, 2, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoundsCases))]
+    public void Bounds_unite_the_world_boxes_of_renderers_with_a_mesh(string scene, Vector3 center, Vector3 size)
+    {
+        using var t = new TestHost();
+        var root = t.Engine.CreateObject("root");
+        foreach (var part in scene.Split('+'))
+        {
+            var child = root.CreateChild(part);
+            var renderer = child.AddComponent<Zarvo.Platform.Rendering.MeshRenderer>();
+            switch (part)
+            {
+                case "cube":
+                    renderer.Mesh = Zarvo.Platform.Rendering.MeshBuilder.Cube();
+                    break;
+                case "moved-box":
+                    renderer.Mesh = Zarvo.Platform.Rendering.MeshBuilder.Box(new Vector3(2, 1, 1));
+                    child.Transform.Position = new Vector3(2.5f, 0, 0);
+                    break;
+                case "scaled-cube":
+                    renderer.Mesh = Zarvo.Platform.Rendering.MeshBuilder.Cube();
+                    child.Transform.LocalScale = new Vector3(2, 2, 2);
+                    child.Transform.Position = new Vector3(0, 2, 0);
+                    break;
+                case "flat":
+                    renderer.Mesh = new Zarvo.Platform.Rendering.Mesh();
+                    renderer.Mesh.SetGeometry(new[] { new Vector3(5, 5, 5), new Vector3(5, 5, 5), new Vector3(5, 5, 5) }, new[] { 0, 1, 2 }, new[] { Vector3.UnitY, Vector3.UnitY, Vector3.UnitY });
+                    break;
+                case "rotated-box":
+                    renderer.Mesh = Zarvo.Platform.Rendering.MeshBuilder.Box(new Vector3(2, 1, 1));
+                    child.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        var bounds = SceneObjectTools.GetSceneObjectBounds(root);
+
+        Assert.True(Vector3.Distance(center, bounds.Center) < 1e-4f, $"centre {bounds.Center}");
+        Assert.True(Vector3.Distance(size, bounds.Size) < 1e-4f, $"size {bounds.Size}");
+    }
+}

@@ -1,0 +1,103 @@
+using Raylib_cs;
+using Zarvo.Desktop.Input;
+using Zarvo.Desktop.Rendering;
+using Zarvo.Platform.Hosting;
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Loop;
+using Zarvo.Platform.Timing;
+
+namespace Zarvo.Desktop.Hosting;
+
+/// <summary>
+/// Runs the game in a Raylib window: the real clock, mouse and keyboard input, drawing in
+/// <see cref="FrameStage.Render"/>, and the frame rate the game asks for (60 by default, no vertical sync).
+/// </summary>
+public sealed class DesktopHost : GameHost
+{
+    private int m_appliedFrameRate = -1;
+    private bool m_closeRequested;
+
+    public DesktopHost(ILog log, DesktopHostOptions? options = null)
+        : base(new SystemClock(), log)
+    {
+        options ??= new DesktopHostOptions();
+        RaylibLog.Attach(log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibLog.Detach();
+            throw new InvalidOperationException("The window could not be opened (is there a display? under CI run with xvfb-run).");
+        }
+
+        // Escape is a game key (back), not "quit"; the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        UpdateScreen();
+        Input = new RaylibInput();
+        InputSource = Input;
+        Renderer = new DesktopRenderer(Engine);
+        Engine.Services.Set(Renderer);
+        Engine.AddSystem(FrameStage.Render, Renderer);
+        log.Info($"Window {options.Width}x{options.Height} open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
+    }
+
+    public DesktopRenderer Renderer { get; }
+
+    public RaylibInput Input { get; }
+
+    public bool CloseRequested => m_closeRequested || Raylib.WindowShouldClose();
+
+    /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
+    public void RequestClose() => m_closeRequested = true;
+
+    /// <summary>Runs frames until the window closes, <see cref="RequestClose"/> is called or <paramref name="maxFrames"/> have run (0: no limit).</summary>
+    public long Run(long maxFrames = 0)
+    {
+        long frames = 0;
+        while (!CloseRequested && (maxFrames <= 0 || frames < maxFrames))
+        {
+            RunFrame();
+            frames++;
+        }
+
+        return frames;
+    }
+
+    public override void Dispose()
+    {
+        Renderer.Dispose();
+        base.Dispose();
+        Raylib.CloseWindow();
+        RaylibLog.Detach();
+    }
+
+    protected override void BeforeFrame()
+    {
+        UpdateScreen();
+        var rate = Engine.Time.TargetFrameRate;
+        if (rate != m_appliedFrameRate)
+        {
+            Raylib.SetTargetFPS(Math.Max(0, rate));
+            m_appliedFrameRate = rate;
+        }
+    }
+
+    private void UpdateScreen()
+    {
+        Engine.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        Engine.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+    }
+}

@@ -1,0 +1,193 @@
+using System.Globalization;
+
+namespace Zarvo.Game.Hosting;
+
+/// <summary>Parses the game's command line; a bad option or value is an error with a message, never a guess.</summary>
+public static class CommandLine
+{
+    public const int MinSize = 64;
+    public const int MaxSize = 8192;
+
+    private static readonly HashSet<string> s_known = new(StringComparer.Ordinal)
+    {
+        "--width", "--height", "--headless", "--frames", "--input", "--screenshot", "--screenshot-frame", "--prefs", "--scene", "--log", "--help",
+    };
+
+    public const string Usage = """
+        Usage: Zarvo.Game [options]
+
+          --width W               window width in pixels (default 540)
+          --height H              window height in pixels (default 960)
+          --headless              run without a window (needs --frames)
+          --frames N              run N frames, then exit
+          --input FILE            play pointer and key events from a script file
+                                  (lines like "30 press 270 800", "36 release", "90 key A down")
+          --screenshot FILE.png   save the window's picture, then exit
+          --screenshot-frame N    frame of the screenshot (default 60)
+          --prefs PATH            preferences file (default: the user's data folder)
+          --scene NAME            scene to start in (default: the game's first scene)
+          --log FILE              log file (default: zarvo.log next to the preferences)
+          --help                  show this help
+        """;
+
+    /// <summary>The options, or an error message saying what is wrong.</summary>
+    public static (GameOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
+    {
+        var options = new GameOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2)
+            {
+                return Fail($"unexpected argument '{arg}'");
+            }
+
+            string name;
+            string? inline = null;
+            var eq = arg.IndexOf('=', StringComparison.Ordinal);
+            if (eq > 0)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+            else
+            {
+                name = arg;
+            }
+
+            if (!s_known.Contains(name))
+            {
+                return Fail($"unknown option '{name}'");
+            }
+
+            if (!seen.Add(name))
+            {
+                return Fail($"{name} is given twice");
+            }
+
+            string? Value()
+            {
+                if (inline != null)
+                {
+                    return inline.Length == 0 ? null : inline;
+                }
+
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    return null;
+                }
+
+                return args[++i];
+            }
+
+            var isFlag = name is "--headless" or "--help";
+            if (isFlag && inline != null)
+            {
+                return Fail($"{name} takes no value");
+            }
+
+            string? value = isFlag ? null : Value();
+            if (!isFlag && value == null)
+            {
+                return Fail($"{name} needs a value");
+            }
+
+            switch (name)
+            {
+                case "--help":
+                    options = options with { ShowHelp = true };
+                    break;
+                case "--headless":
+                    options = options with { Headless = true };
+                    break;
+                case "--width":
+                    if (!TryInt(value!, MinSize, MaxSize, out var w))
+                    {
+                        return Fail($"--width must be a whole number from {MinSize} to {MaxSize}, not '{value}'");
+                    }
+
+                    options = options with { Width = w };
+                    break;
+                case "--height":
+                    if (!TryInt(value!, MinSize, MaxSize, out var h))
+                    {
+                        return Fail($"--height must be a whole number from {MinSize} to {MaxSize}, not '{value}'");
+                    }
+
+                    options = options with { Height = h };
+                    break;
+                case "--frames":
+                    if (!TryInt(value!, 1, int.MaxValue, out var frames))
+                    {
+                        return Fail($"--frames must be a whole number of at least 1, not '{value}'");
+                    }
+
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot-frame":
+                    if (!TryInt(value!, 1, int.MaxValue, out var shotFrame))
+                    {
+                        return Fail($"--screenshot-frame must be a whole number of at least 1, not '{value}'");
+                    }
+
+                    options = options with { ScreenshotFrame = shotFrame };
+                    break;
+                case "--screenshot":
+                    if (!value!.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        return Fail($"--screenshot must name a .png file, not '{value}'");
+                    }
+
+                    options = options with { ScreenshotPath = value };
+                    break;
+                case "--input":
+                    options = options with { InputScriptPath = value };
+                    break;
+                case "--prefs":
+                    options = options with { PreferencesPath = value };
+                    break;
+                case "--scene":
+                    options = options with { SceneName = value! };
+                    break;
+                case "--log":
+                    options = options with { LogPath = value };
+                    break;
+                default:
+                    return Fail($"unknown option '{name}'");
+            }
+        }
+
+        if (options.ShowHelp)
+        {
+            return (options, null);
+        }
+
+        if (seen.Contains("--screenshot-frame") && options.ScreenshotPath == null)
+        {
+            return Fail("--screenshot-frame needs --screenshot");
+        }
+
+        if (options.Headless && options.ScreenshotPath != null)
+        {
+            return Fail("--screenshot needs a window; drop --headless");
+        }
+
+        if (options.Headless && options.Frames == null)
+        {
+            return Fail("--headless needs --frames N");
+        }
+
+        if (options.ScreenshotPath != null && options.Frames is { } limit && limit < options.ScreenshotFrame)
+        {
+            return Fail($"--frames {limit} ends before the screenshot at frame {options.ScreenshotFrame}");
+        }
+
+        return (options, null);
+    }
+
+    private static (GameOptions?, string?) Fail(string message) => (null, message);
+
+    private static bool TryInt(string s, int min, int max, out int value) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+}

@@ -1,0 +1,117 @@
+using Zarvo.Platform.Loop;
+
+namespace Zarvo.Platform.Rendering;
+
+/// <summary>
+/// What one engine draws: the enabled renderers, cameras, lights, labels and effects, the shader globals,
+/// the sky and the camera impulses. Components register themselves while enabled; particles and impulses
+/// advance here after Update, so they behave the same with and without a window.
+/// </summary>
+public sealed class RenderWorld : IFrameSystem
+{
+    private readonly Engine m_engine;
+    private readonly List<MeshRenderer> m_renderers = new();
+    private readonly List<Camera> m_cameras = new();
+    private readonly List<DirectionalLight> m_lights = new();
+    private readonly List<TextLabel3D> m_labels = new();
+    private readonly List<ParticleEmitter> m_emitters = new();
+    private int m_nextSeed = 0x5EED;
+
+    private RenderWorld(Engine engine)
+    {
+        m_engine = engine;
+        Impulses = new CameraImpulses();
+        engine.AddSystem(FrameStage.PostUpdate, this, order: 100);
+    }
+
+    public ShaderGlobals Globals { get; } = new();
+
+    public CameraImpulses Impulses { get; }
+
+    /// <summary>The scene's sky: a <see cref="ShaderNames.Sky"/> material, or none for the camera's clear colour.</summary>
+    public Material? Skybox { get; set; }
+
+    public IReadOnlyList<MeshRenderer> Renderers => m_renderers;
+
+    public IReadOnlyList<Camera> Cameras => m_cameras;
+
+    public IReadOnlyList<DirectionalLight> Lights => m_lights;
+
+    public IReadOnlyList<TextLabel3D> Labels => m_labels;
+
+    public IReadOnlyList<ParticleEmitter> Emitters => m_emitters;
+
+    /// <summary>The enabled camera with the highest depth (the first enabled among equals).</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? best = null;
+            foreach (var c in m_cameras)
+            {
+                if (best == null || c.Depth > best.Depth)
+                {
+                    best = c;
+                }
+            }
+
+            return best;
+        }
+    }
+
+    public DirectionalLight? MainLight => m_lights.Count > 0 ? m_lights[0] : null;
+
+    /// <summary>The engine's render world, made on first use.</summary>
+    public static RenderWorld Of(Engine engine)
+    {
+        if (!engine.Services.TryGet<RenderWorld>(out var world))
+        {
+            world = new RenderWorld(engine);
+            engine.Services.Set(world);
+        }
+
+        return world;
+    }
+
+    /// <summary>Cameras by ascending depth: the order they draw in.</summary>
+    public List<Camera> CamerasInDrawOrder()
+    {
+        var list = new List<Camera>(m_cameras);
+        list.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        return list;
+    }
+
+    void IFrameSystem.Run(FrameStage stage)
+    {
+        var dt = m_engine.Time.DeltaTime;
+        for (var i = 0; i < m_emitters.Count; i++)
+        {
+            m_emitters[i].Simulate(dt);
+        }
+
+        Impulses.Prune(m_engine.Time.Time);
+    }
+
+    // Effects draw their own random numbers so spawning one never shifts the game's random sequence.
+    internal int NextSeed() => m_nextSeed++;
+
+    internal void Add(MeshRenderer r) => m_renderers.Add(r);
+
+    internal void Remove(MeshRenderer r) => m_renderers.Remove(r);
+
+    internal void Add(Camera c) => m_cameras.Add(c);
+
+    internal void Remove(Camera c) => m_cameras.Remove(c);
+
+    internal void Add(DirectionalLight l) => m_lights.Add(l);
+
+    internal void Remove(DirectionalLight l) => m_lights.Remove(l);
+
+    internal void Add(TextLabel3D l) => m_labels.Add(l);
+
+    internal void Remove(TextLabel3D l) => m_labels.Remove(l);
+
+    internal void Add(ParticleEmitter e) => m_emitters.Add(e);
+
+    internal void Remove(ParticleEmitter e) => m_emitters.Remove(e);
+}

@@ -1,0 +1,151 @@
+using Zarvo.Game.Hosting;
+
+namespace Zarvo.Game.Tests.Hosting;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("extra", "unexpected argument 'extra'")]
+    [InlineData("--width", "--width needs a value")]
+    [InlineData("--width --height 100", "--width needs a value")]
+    [InlineData("--width abc", "--width must be a whole number from 64 to 8192, not 'abc'")]
+    [InlineData("--width 10", "--width must be a whole number from 64 to 8192, not '10'")]
+    [InlineData("--height 99999", "--height must be a whole number from 64 to 8192, not '99999'")]
+    [InlineData("--height -5", "--height must be a whole number from 64 to 8192, not '-5'")]
+    [InlineData("--width=", "--width needs a value")]
+    [InlineData("--width 300 --width 400", "--width is given twice")]
+    [InlineData("--frames 0", "--frames must be a whole number of at least 1, not '0'")]
+    [InlineData("--frames 1.5", "--frames must be a whole number of at least 1, not '1.5'")]
+    [InlineData("--headless", "--headless needs --frames N")]
+    [InlineData("--headless=yes --frames 3", "--headless takes no value")]
+    [InlineData("--headless --frames 3 --screenshot a.png", "--screenshot needs a window; drop --headless")]
+    [InlineData("--screenshot shot.jpg", "--screenshot must name a .png file, not 'shot.jpg'")]
+    [InlineData("--screenshot-frame 5", "--screenshot-frame needs --screenshot")]
+    [InlineData("--screenshot a.png --screenshot-frame x", "--screenshot-frame must be a whole number of at least 1, not 'x'")]
+    [InlineData("--screenshot a.png --screenshot-frame 90 --frames 30", "--frames 30 ends before the screenshot at frame 90")]
+    [InlineData("--scene", "--scene needs a value")]
+    public void Bad_command_lines_exit_with_2_a_message_and_the_usage(string line, string message)
+    {
+        var (code, stdout, stderr) = Run(line.Split(' '));
+
+        Assert.Equal(Program.ExitUsage, code);
+        Assert.Contains(message, stderr);
+        Assert.Contains("Usage: Zarvo.Game", stderr);
+        Assert.Equal(string.Empty, stdout);
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_a_usage_error_naming_the_scenes()
+    {
+        var (code, _, stderr) = Run("--headless", "--frames", "1", "--scene", "Nowhere");
+
+        Assert.Equal(Program.ExitUsage, code);
+        Assert.Contains("--scene 'Nowhere' is not a scene of this game (scenes: Demo)", stderr);
+    }
+
+    [Theory]
+    [InlineData("10 press 1\n", "Input script line 1")]
+    [InlineData("# fine\nabc release\n", "Input script line 2")]
+    public void A_broken_input_script_is_a_usage_error_with_its_line(string script, string message)
+    {
+        using var dir = new TempFolder();
+        var path = dir.Write("bad.input", script);
+
+        var (code, _, stderr) = Run("--headless", "--frames", "1", "--input", path, "--log", dir.PathOf("z.log"));
+
+        Assert.Equal(Program.ExitUsage, code);
+        Assert.Contains(message, stderr);
+    }
+
+    [Fact]
+    public void A_missing_input_script_is_a_usage_error()
+    {
+        using var dir = new TempFolder();
+        var (code, _, stderr) = Run("--headless", "--frames", "1", "--input", dir.PathOf("none.input"));
+
+        Assert.Equal(Program.ExitUsage, code);
+        Assert.Contains("--input", stderr);
+    }
+
+    [Fact]
+    public void Help_prints_the_usage_and_succeeds()
+    {
+        var (code, stdout, stderr) = Run("--help");
+
+        Assert.Equal(Program.ExitOk, code);
+        Assert.Contains("--screenshot-frame N", stdout);
+        Assert.Equal(string.Empty, stderr);
+    }
+
+    [Fact]
+    public void Good_options_are_read_in_both_spellings()
+    {
+        var (options, error) = CommandLine.Parse(new[] { "--width=720", "--height", "1280", "--screenshot", "out/s.PNG", "--screenshot-frame", "12", "--prefs", "/tmp/p/prefs.json", "--input", "in.txt" });
+
+        Assert.Null(error);
+        Assert.Equal(720, options!.Width);
+        Assert.Equal(1280, options.Height);
+        Assert.Equal("out/s.PNG", options.ScreenshotPath);
+        Assert.Equal(12, options.ScreenshotFrame);
+        Assert.Equal("in.txt", options.InputScriptPath);
+        Assert.Equal(GameScenes.DefaultScene, options.SceneName);
+        Assert.False(options.Headless);
+    }
+
+    [Fact]
+    public void Defaults_open_a_portrait_window_and_log_next_to_the_preferences()
+    {
+        var (plain, _) = CommandLine.Parse(Array.Empty<string>());
+        var (withPrefs, _) = CommandLine.Parse(new[] { "--prefs", "/tmp/zarvo-data/prefs.json" });
+
+        Assert.Equal((540, 960), (plain!.Width, plain.Height));
+        Assert.Equal(Path.GetDirectoryName(plain.EffectivePreferencesPath), Path.GetDirectoryName(plain.EffectiveLogPath));
+        Assert.Equal("/tmp/zarvo-data/zarvo.log", withPrefs!.EffectiveLogPath);
+    }
+
+    [Fact]
+    public void A_headless_run_plays_its_frames_and_always_writes_the_log()
+    {
+        using var dir = new TempFolder();
+        var input = dir.Write("tap.input", "3 press 270 600\n5 release\n");
+        var log = dir.PathOf("logs/run.log");
+
+        var (code, _, _) = Run("--headless", "--frames", "8", "--input", input, "--log", log);
+
+        Assert.Equal(Program.ExitOk, code);
+        var text = File.ReadAllText(log);
+        Assert.Contains("Ran 8 frames headless.", text);
+        Assert.Contains("Exiting with code 0.", text);
+    }
+
+    private static (int Code, string Stdout, string Stderr) Run(params string[] args)
+    {
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        var code = Program.Run(args, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    private sealed class TempFolder : IDisposable
+    {
+        public TempFolder()
+        {
+            Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "zarvo-cli-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(Path);
+        }
+
+        public string Path { get; }
+
+        public string PathOf(string name) => System.IO.Path.Combine(Path, name);
+
+        public string Write(string name, string text)
+        {
+            var p = PathOf(name);
+            File.WriteAllText(p, text);
+            return p;
+        }
+
+        public void Dispose() => Directory.Delete(Path, recursive: true);
+    }
+}
