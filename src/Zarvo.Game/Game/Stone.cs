@@ -103,7 +103,10 @@ public sealed class Stone : Component, ICollisionListener
         // A full-size stone survives a clash with another stone; a smaller one breaks.
         if (!IsBonusDamage && collision.SceneObject.GetComponent<Stone>() != null)
         {
-            Engine.Destroy(SceneObject);
+            // Not at once: a body marked for destruction hears no more reports, and the other stone of the
+            // clash must still hear of it to break too.
+            var self = SceneObject;
+            Engine.Dispatcher.EndOfFrame(() => Engine.Destroy(self));
         }
     }
 

@@ -92,7 +92,7 @@ public sealed class BotTests
 
         d.Bot.Hp = hp;
 
-        var scale = d.Level.Bot.m_image!.Transform.LocalScale;
+        var scale = d.Level.Bot.m_image!.LocalScale;
         Assert.Equal(width, scale.X, 4);
         Assert.Equal(1f, scale.Y);
         Assert.Equal(1f, scale.Z);
@@ -104,6 +104,7 @@ public sealed class BotTests
         using var d = new DuelFixture(botWorking: false);
         var animator = d.Bot.GetComponent<Animator>()!;
         d.StartFight();
+        d.Seconds(1); // past the hit played when the fighter was created
         var states = new HashSet<string>();
         for (var i = 0; i < 12 * 60; i++)
         {

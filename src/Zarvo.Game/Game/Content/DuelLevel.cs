@@ -34,7 +34,7 @@ internal sealed class DuelLevel
 
     public bool PlayerWon => PlayerFighter.Hp > 0 && BotFighter.Hp <= 0;
 
-    public static DuelLevel Build(Scene scene, Transform? healthBar = null)
+    public static DuelLevel Build(Scene scene)
     {
         DuelPhysics.Configure(scene.Engine);
         var root = scene.CreateObject("Level");
@@ -53,7 +53,7 @@ internal sealed class DuelLevel
         player.m_bot = bot;
         bot.m_player = player;
         bot.m_fighter = botFighter;
-        bot.m_image = healthBar;
+        bot.m_image = HealthBar.Build(botFighter.SceneObject, new Vector3(0, FighterTemplate.BodyHeight + 0.2f, 0));
 
         // Between the two distances the opponent holds its ground; it closes in once the player has
         // backed off past the far one and gives way inside the near one.
