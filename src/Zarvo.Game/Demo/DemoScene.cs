@@ -65,7 +65,7 @@ public static class DemoScene
         glass.GetComponent<MeshRenderer>()!.SharedMaterial!.RenderQueue = RenderQueue.Transparent;
 
         var dustObject = scene.CreateObject("Dust");
-        dustObject.Transform.Position = new Vector3(0.2f, 0.1f, 1.5f);
+        dustObject.Transform.Position = new Vector3(0.2f, 0.3f, 1.5f);
         var dust = dustObject.AddComponent<ParticleEmitter>();
         dust.BurstCount = 40;
         dust.RatePerSecond = 18f;
