@@ -11,9 +11,9 @@ internal sealed class DuelCamera : Component
 {
     internal Transform? m_player;
     internal Transform? m_target;
-    internal float m_distance = 5.2f;
-    internal float m_height = 3.1f;
-    internal float m_lookHeight = 0.6f;
+    internal float m_distance = 6.2f;
+    internal float m_height = 4.6f;
+    internal float m_lookHeight = 0.2f;
     internal float m_sharpness = 6f;
 
     /// <summary>Jumps to the framing at once (a new fight), instead of gliding there.</summary>

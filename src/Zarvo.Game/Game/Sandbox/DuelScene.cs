@@ -20,7 +20,7 @@ public static class DuelScene
         rig.AddComponent<CameraRig>();
         var cameraObject = rig.CreateChild("Camera");
         var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
+        camera.FieldOfView = 48f;
         camera.ClearColor = Color.FromHex("#9CC7E8");
         var follow = cameraObject.AddComponent<DuelCamera>();
 
