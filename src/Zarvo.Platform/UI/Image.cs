@@ -28,7 +28,7 @@ public sealed class Image : Graphic
 
     public override void Populate(UiDrawContext context, List<UiDrawCommand> into)
     {
-        var rect = RectTransform.Rect;
+        var rect = context.ElementRect;
         var uv = new UiRect(0, 0, 1, 1);
         var filled = Type == ImageType.Filled;
         if (filled && m_fillAmount <= 0f)
@@ -41,7 +41,7 @@ public sealed class Image : Graphic
             (rect, uv) = Cut(rect, m_fillAmount);
         }
 
-        var (position, size, rotation) = context.Place(RectTransform, rect);
+        var (position, size, rotation) = context.Place(rect);
         into.Add(new UiDrawCommand
         {
             Kind = Sprite == null ? UiDrawKind.Rect : UiDrawKind.Image,

@@ -28,7 +28,7 @@ public sealed class RectTransform : Component
     /// <summary>The parent element, or null at the top of the UI.</summary>
     public RectTransform? ParentRect => SceneObjectOrNull?.Parent?.GetComponent<RectTransform>();
 
-    public Vector2 Size => Rect.Size;
+    public Vector2 Size => ComputeSize();
 
     /// <summary>This element's rectangle in its own space, the pivot at the origin.</summary>
     public UiRect Rect
@@ -72,21 +72,7 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Canvas units to screen pixels (bottom-left origin), from this element's own space.</summary>
-    public Matrix3x2 LocalToScreen
-    {
-        get
-        {
-            if (IsRootCanvasRect(out var canvas))
-            {
-                var size = ComputeSize();
-                return Matrix3x2.CreateTranslation(Pivot * size) * Matrix3x2.CreateScale(canvas.ScaleFactor);
-            }
-
-            var parent = ParentRect;
-            var local = TurnAndScale() * Matrix3x2.CreateTranslation(LocalPosition);
-            return parent == null ? local : local * parent.LocalToScreen;
-        }
-    }
+    public Matrix3x2 LocalToScreen => Resolve().ToScreen;
 
     /// <summary>The element's own object's element, added when missing.</summary>
     public static RectTransform Of(SceneObject o) => o.GetComponent<RectTransform>() ?? o.AddComponent<RectTransform>();
@@ -118,64 +104,52 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>Corners in screen pixels (bottom-left origin): lower-left, upper-left, upper-right, lower-right.</summary>
-    public Vector2[] GetScreenCorners()
-    {
-        var r = Rect;
-        var m = LocalToScreen;
-        return new[]
-        {
-            Vector2.Transform(r.Min, m),
-            Vector2.Transform(new Vector2(r.X, r.YMax), m),
-            Vector2.Transform(r.Max, m),
-            Vector2.Transform(new Vector2(r.XMax, r.Y), m),
-        };
-    }
+    public Vector2[] GetScreenCorners() => Resolve().ScreenCorners();
 
     /// <summary>The smallest screen rectangle (bottom-left origin pixels) holding the element.</summary>
-    public UiRect ScreenBounds
-    {
-        get
-        {
-            var c = GetScreenCorners();
-            var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
-            var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
-            return UiRect.FromMinMax(min, max);
-        }
-    }
+    public UiRect ScreenBounds => Resolve().ScreenBounds;
 
     /// <summary>Screen pixels (bottom-left origin) to this element's space; false when the element is flattened to nothing.</summary>
-    public bool ScreenToLocal(Vector2 screen, out Vector2 local)
-    {
-        if (!Matrix3x2.Invert(LocalToScreen, out var inverse))
-        {
-            local = default;
-            return false;
-        }
+    public bool ScreenToLocal(Vector2 screen, out Vector2 local) => Resolve().ScreenToLocal(screen, out local);
 
-        local = Vector2.Transform(screen, inverse);
-        return true;
-    }
+    public bool ContainsScreenPoint(Vector2 screen) => Resolve().Contains(screen);
 
-    public bool ContainsScreenPoint(Vector2 screen) => ScreenToLocal(screen, out var local) && Rect.Contains(local);
-
+    /// <summary>The size alone: layout asks for it often, and it needs no screen mapping.</summary>
     internal Vector2 ComputeSize()
     {
         if (IsRootCanvasRect(out var canvas))
         {
-            var screen = Engine.Screen;
-            return new Vector2(screen.Width, screen.Height) / canvas.ScaleFactor;
+            return Engine.Screen.Size / canvas.ScaleFactor;
         }
 
         return (ParentSize() * (AnchorMax - AnchorMin)) + SizeDelta;
+    }
+
+    /// <summary>This element's size and screen mapping, from the chain of its parents.</summary>
+    internal ResolvedRect Resolve() => ResolveIn(ParentRect?.Resolve() ?? ResolvedRect.Screen(Engine.Screen.Size));
+
+    /// <summary>This element's size and screen mapping inside an already resolved parent.</summary>
+    internal ResolvedRect ResolveIn(ResolvedRect parent)
+    {
+        if (IsRootCanvasRect(out var canvas))
+        {
+            var scale = canvas.ScaleFactor;
+            var screen = Engine.Screen.Size / scale;
+            return new ResolvedRect(screen, Pivot, Matrix3x2.CreateTranslation(Pivot * screen) * Matrix3x2.CreateScale(scale));
+        }
+
+        var size = (parent.Size * (AnchorMax - AnchorMin)) + SizeDelta;
+        var anchor = parent.Rect.Min + (parent.Size * Vector2.Lerp(AnchorMin, AnchorMax, Pivot));
+        var local = TurnAndScale() * Matrix3x2.CreateTranslation(anchor + AnchoredPosition);
+        return new ResolvedRect(size, Pivot, local * parent.ToScreen);
     }
 
     private Vector2 ParentSize() => ParentRect?.ComputeSize() ?? Engine.Screen.Size;
 
     private Vector2 AnchorReference()
     {
-        var parent = ParentRect;
-        var parentRect = parent?.Rect ?? new UiRect(0, 0, Engine.Screen.Width, Engine.Screen.Height);
-        return parentRect.Min + (parentRect.Size * Vector2.Lerp(AnchorMin, AnchorMax, Pivot));
+        var parent = ParentRect?.Resolve() ?? ResolvedRect.Screen(Engine.Screen.Size);
+        return parent.Rect.Min + (parent.Size * Vector2.Lerp(AnchorMin, AnchorMax, Pivot));
     }
 
     private Matrix3x2 TurnAndScale()

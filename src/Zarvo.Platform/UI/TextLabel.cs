@@ -32,7 +32,7 @@ public sealed class TextLabel : Graphic
             return;
         }
 
-        var (position, size, rotation) = context.Place(RectTransform, RectTransform.Rect);
+        var (position, size, rotation) = context.Place(context.ElementRect);
         into.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Text,
@@ -41,7 +41,7 @@ public sealed class TextLabel : Graphic
             Rotation = rotation,
             Color = Faded(context),
             Text = Text,
-            FontSize = FontSize * UiDrawContext.PixelsPerUnit(RectTransform),
+            FontSize = FontSize * context.PixelsPerUnit,
             Alignment = Alignment,
             Font = Font,
             Uv = new UiRect(0, 0, 1, 1),

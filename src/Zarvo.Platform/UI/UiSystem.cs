@@ -68,7 +68,7 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
                 continue;
             }
 
-            if (e.Graphic.RectTransform.ContainsScreenPoint(screen))
+            if (e.Rect.Contains(screen))
             {
                 return e.Graphic;
             }
@@ -90,7 +90,7 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
             }
 
             var clip = e.ClipBottomLeft is { } c ? (UiRect?)new UiRect(c.X, m_engine.Screen.Height - c.YMax, c.Width, c.Height) : null;
-            e.Graphic.Populate(new UiDrawContext(e.Group.Alpha, clip, e.SortingOrder, m_engine.Screen.Height), list);
+            e.Graphic.Populate(new UiDrawContext(e.Rect.Rect, e.Rect.ToScreen, e.Group.Alpha, clip, e.SortingOrder, m_engine.Screen.Height), list);
         }
 
         return list;
@@ -185,7 +185,8 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
         {
             var o = canvas.SceneObject;
             var group = o.Parent == null ? GroupState.Open : CanvasGroup.StateOf(o.Parent);
-            Visit(o, canvas, canvas.SortingOrder, group, InheritedClip(o.Parent));
+            var parent = canvas.RectTransform.ParentRect?.Resolve() ?? ResolvedRect.Screen(m_engine.Screen.Size);
+            Visit(o, canvas, canvas.SortingOrder, group, InheritedClip(o.Parent), parent);
         }
     }
 
@@ -203,7 +204,7 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
         return clip;
     }
 
-    private void Visit(SceneObject o, Canvas sortingRoot, int order, GroupState group, UiRect? clip)
+    private void Visit(SceneObject o, Canvas sortingRoot, int order, GroupState group, UiRect? clip, ResolvedRect parent)
     {
         if (!o.ActiveInHierarchy)
         {
@@ -218,32 +219,42 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
         }
 
         var own = group;
-        foreach (var g in o.GetComponents<CanvasGroup>())
+        var resolved = parent;
+        var masks = false;
+        foreach (var c in o.Components)
         {
-            if (g.Enabled)
+            switch (c)
             {
-                own = (g.IgnoreParentGroups ? GroupState.Open : own).Combine(g);
+                case CanvasGroup { Enabled: true } g:
+                    own = (g.IgnoreParentGroups ? GroupState.Open : own).Combine(g);
+                    break;
+                case RectTransform rt:
+                    resolved = rt.ResolveIn(parent);
+                    break;
+                case RectMask2D { Enabled: true }:
+                    masks = true;
+                    break;
             }
         }
 
-        if (o.GetComponent<RectMask2D>() is { Enabled: true } && o.GetComponent<RectTransform>() is { } maskRect)
+        if (masks)
         {
-            clip = clip is { } c ? c.Intersect(maskRect.ScreenBounds) : maskRect.ScreenBounds;
+            clip = clip is { } c ? c.Intersect(resolved.ScreenBounds) : resolved.ScreenBounds;
         }
 
         foreach (var c in o.Components)
         {
             if (c is Graphic g && g.Enabled && !g.IsDestroyed)
             {
-                m_entries.Add(new Entry(g, own, clip, order));
+                m_entries.Add(new Entry(g, own, clip, order, resolved));
             }
         }
 
         foreach (var child in o.Transform.Children)
         {
-            Visit(child.SceneObject, sortingRoot, order, own, clip);
+            Visit(child.SceneObject, sortingRoot, order, own, clip, resolved);
         }
     }
 
-    private readonly record struct Entry(Graphic Graphic, GroupState Group, UiRect? ClipBottomLeft, int SortingOrder);
+    private readonly record struct Entry(Graphic Graphic, GroupState Group, UiRect? ClipBottomLeft, int SortingOrder, ResolvedRect Rect);
 }
