@@ -1,4 +1,5 @@
 using Zarvo.Game.Demo;
+using Zarvo.Game.Game.Sandbox;
 using Zarvo.Platform;
 using Zarvo.Platform.Scenes;
 
@@ -10,7 +11,7 @@ public static class GameScenes
     /// <summary>Until the game's own scenes exist, the program opens the demo scene.</summary>
     public const string DefaultScene = DemoScene.Name;
 
-    public static IReadOnlyList<SceneDefinition> All { get; } = new[] { DemoScene.Definition };
+    public static IReadOnlyList<SceneDefinition> All { get; } = new[] { DemoScene.Definition, DuelScene.Definition };
 
     public static IEnumerable<string> Names => All.Select(d => d.Name);
 

@@ -3,6 +3,8 @@ using Zarvo.Game.Hosting;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
+using Zarvo.Platform.Reactive;
 
 namespace Zarvo.Game;
 
@@ -97,6 +99,9 @@ public static class Program
     private static int RunWindowed(GameOptions options, ScriptedInput? script, ILog log)
     {
         using var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height });
+
+        // One engine per process here, so R3's default frame and time providers can be ours.
+        EngineReactive.Of(host.Engine).UseAsObservableDefaults();
         if (script != null)
         {
             host.InputSource = script;
@@ -127,6 +132,8 @@ public static class Program
 
     private static void Start(GameHost host, GameOptions options)
     {
+        var location = PreferencesLocation.Resolve(options.PreferencesPath, settingPath: null, host.Engine.Log);
+        PreferencesAutoSave.Install(host.Engine, new FilePreferences(location.Path, host.Engine.Log));
         GameScenes.Register(host.Engine);
         host.Engine.Scenes.LoadScene(options.SceneName);
     }

@@ -1,3 +1,5 @@
+using Zarvo.Platform.Preferences;
+
 namespace Zarvo.Game.Hosting;
 
 /// <summary>What the command line asked for.</summary>
@@ -28,26 +30,18 @@ public sealed record GameOptions
 
     public bool ShowHelp { get; init; }
 
-    /// <summary>The user's data folder: where the preferences live, or the platform's per-user application data.</summary>
+    /// <summary>The preferences file: the command line, else ZARVO_PREFS_PATH, else the per-user data folder.</summary>
+    public string EffectivePreferencesPath => PreferencesLocation.Resolve(PreferencesPath, settingPath: null).Path;
+
+    /// <summary>The user's data folder: where the preferences live.</summary>
     public string DataFolder
     {
         get
         {
-            if (PreferencesPath != null)
-            {
-                var folder = Path.GetDirectoryName(Path.GetFullPath(PreferencesPath));
-                if (!string.IsNullOrEmpty(folder))
-                {
-                    return folder;
-                }
-            }
-
-            var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
-            return Path.Combine(string.IsNullOrEmpty(appData) ? AppContext.BaseDirectory : appData, "ZarvoDuel");
+            var folder = Path.GetDirectoryName(Path.GetFullPath(EffectivePreferencesPath));
+            return string.IsNullOrEmpty(folder) ? AppContext.BaseDirectory : folder;
         }
     }
-
-    public string EffectivePreferencesPath => PreferencesPath ?? Path.Combine(DataFolder, "preferences.json");
 
     public string EffectiveLogPath => LogPath ?? Path.Combine(DataFolder, "zarvo.log");
 }

@@ -27,7 +27,15 @@ public sealed class AssetLoaderWorkerTests : IDisposable
         };
         Assert.False(op.IsDone);
 
-        Assert.True(m_rig.Test.Host.RunUntil(() => op.IsDone, maxFrames: 100_000));
+        // The worker's read takes real time, which headless frames do not: wait on the wall clock, frame by frame.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!op.IsDone && clock.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            m_rig.Test.Host.RunFrame();
+            Thread.Sleep(1);
+        }
+
+        Assert.True(op.IsDone);
 
         Assert.Equal(mainThread, completedOn);
         Assert.True(completedIn >= 1);

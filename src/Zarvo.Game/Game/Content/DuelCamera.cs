@@ -1,0 +1,58 @@
+using System.Numerics;
+using Zarvo.Platform.Scenes;
+
+namespace Zarvo.Game.Game.Content;
+
+/// <summary>
+/// Keeps the view behind the player's fighter, looking at the opponent, so a portrait screen shows the
+/// player in the lower part and the opponent up the middle whichever way the two have moved.
+/// </summary>
+internal sealed class DuelCamera : Component
+{
+    internal Transform? m_player;
+    internal Transform? m_target;
+    internal float m_distance = 6.2f;
+    internal float m_height = 4.6f;
+    internal float m_lookHeight = 0.2f;
+    internal float m_sharpness = 6f;
+
+    /// <summary>Jumps to the framing at once (a new fight), instead of gliding there.</summary>
+    public void Snap()
+    {
+        if (TryFrame(out var position, out var look))
+        {
+            Transform.Position = position;
+            Transform.LookAt(look);
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!TryFrame(out var position, out var look))
+        {
+            return;
+        }
+
+        var k = 1f - MathF.Exp(-m_sharpness * Engine.Time.DeltaTime);
+        Transform.Position = Vector3.Lerp(Transform.Position, position, k);
+        Transform.LookAt(look);
+    }
+
+    private bool TryFrame(out Vector3 position, out Vector3 look)
+    {
+        position = default;
+        look = default;
+        if (m_player == null || m_target == null || m_player.SceneObject.IsDestroyed || m_target.SceneObject.IsDestroyed)
+        {
+            return false;
+        }
+
+        var player = m_player.Position;
+        var target = m_target.Position;
+        var flat = new Vector3(target.X - player.X, 0, target.Z - player.Z);
+        var along = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        position = player - (along * m_distance) + (Vector3.UnitY * m_height);
+        look = target + (Vector3.UnitY * m_lookHeight);
+        return true;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Zarvo.Platform.Rendering;
+using Zarvo.Platform.Scenes;
+
+namespace Zarvo.Game.Game.Content;
+
+/// <summary>
+/// One fight's objects: the player's and the opponent's fighters with their controllers, both disabled
+/// until the fight begins. Stones and blocks live outside it, at the top of the scene.
+/// </summary>
+internal sealed class DuelLevel
+{
+    public const float StartDistance = 12f;
+
+    private DuelLevel(SceneObject root, Player player, Bot bot)
+    {
+        Root = root;
+        Player = player;
+        Bot = bot;
+    }
+
+    public SceneObject Root { get; }
+
+    public Player Player { get; }
+
+    public Bot Bot { get; }
+
+    public Fighter PlayerFighter => Player.Fighter!;
+
+    public Fighter BotFighter => Bot.Fighter!;
+
+    /// <summary>True once either fighter is down; both down counts as the player's loss.</summary>
+    public bool IsOver => PlayerFighter.Hp <= 0 || BotFighter.Hp <= 0;
+
+    public bool PlayerWon => PlayerFighter.Hp > 0 && BotFighter.Hp <= 0;
+
+    public static DuelLevel Build(Scene scene)
+    {
+        DuelPhysics.Configure(scene.Engine);
+        var root = scene.CreateObject("Level");
+        root.SetActive(false);
+
+        var playerFighter = FighterTemplate.Build(root, "PlayerFighter", DuelPalette.PlayerCloth);
+        playerFighter.Transform.LocalPosition = new Vector3(0, 0, -StartDistance / 2f);
+        var botFighter = FighterTemplate.Build(root, "BotFighter", DuelPalette.BotCloth);
+        botFighter.Transform.LocalPosition = new Vector3(0, 0, StartDistance / 2f);
+        botFighter.Transform.LocalEulerAngles = new Vector3(0, 180f, 0);
+        botFighter.m_infoText!.Color = Color.FromHex("#FFD8D0");
+
+        var player = playerFighter.SceneObject.AddComponent<Player>();
+        var bot = botFighter.SceneObject.AddComponent<Bot>();
+        player.m_stoneFighter = playerFighter;
+        player.m_bot = bot;
+        bot.m_player = player;
+        bot.m_fighter = botFighter;
+        bot.m_image = HealthBar.Build(botFighter.SceneObject, new Vector3(0, FighterTemplate.BodyHeight + 0.2f, 0));
+
+        // Between the two distances the opponent holds its ground; it closes in once the player has
+        // backed off past the far one and gives way inside the near one.
+        bot.m_nearDistance = 10.5f;
+        bot.m_farDistance = 13.5f;
+        bot.m_nearForce = 520f;
+        bot.m_farForce = 520f;
+        player.Enabled = false;
+        bot.Enabled = false;
+
+        root.SetActive(true);
+        return new DuelLevel(root, player, bot);
+    }
+
+    public void SetControllersEnabled(bool enabled)
+    {
+        Player.Enabled = enabled;
+        Bot.Enabled = enabled;
+    }
+}

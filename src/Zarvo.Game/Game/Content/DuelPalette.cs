@@ -1,0 +1,17 @@
+using Zarvo.Platform.Rendering;
+
+namespace Zarvo.Game.Game.Content;
+
+internal static class DuelPalette
+{
+    public static readonly Color PlayerCloth = Color.FromHex("#3E7CE0");
+    public static readonly Color BotCloth = Color.FromHex("#D9483B");
+    public static readonly Color Skin = Color.FromHex("#F0C8A0");
+    public static readonly Color Trousers = Color.FromHex("#3A3A48");
+    public static readonly Color Rock = Color.FromHex("#8C8073");
+    public static readonly Color Slab = Color.FromHex("#7A746C");
+    public static readonly Color Sand = Color.FromHex("#D9C08C");
+    public static readonly Color Grass = Color.FromHex("#5E8C4A");
+    public static readonly Color Boundary = Color.FromHex("#F2EEE4");
+    public static readonly Color Dust = Color.FromHex("#B59B74");
+}

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Zarvo.Platform.Physics;
+using Zarvo.Platform.Rendering;
+using Zarvo.Platform.Scenes;
+
+namespace Zarvo.Game.Game.Content;
+
+/// <summary>The stone, the block and their dust and shard effects.</summary>
+internal static class StoneTemplates
+{
+    public const float StoneRadius = 0.5f;
+    public const float StoneStartScale = 0.4f;
+    public const float StoneMaxScale = 1.2f;
+
+    // A throw is one step of acceleration: 700 × 0.02 s gives 14 units per second, so a stone crosses
+    // the twelve units between the fighters in under a second, inside its one-second flight.
+    public const float ThrowForce = 700f;
+
+    public const float StoneAppearTime = 0.7f;
+    public const float BlockAppearTime = 0.35f;
+    public const float StoneMass = 8f;
+
+    /// <summary>Wide enough to cover a dodge-free fighter, low enough to sink below a thrown stone's path.</summary>
+    public static readonly Vector3 BlockSize = new(2.2f, 1.8f, 0.45f);
+
+    private static readonly Mesh s_rock = MeshBuilder.Rock(StoneRadius, seed: 7, lumpiness: 0.22f);
+    private static readonly Mesh s_slab = MeshBuilder.Box(BlockSize);
+    private static readonly Mesh s_slabChunk = MeshBuilder.Rock(0.35f, seed: 3, lumpiness: 0.3f, subdivisions: 1);
+    private static readonly Material s_rockMaterial = Material.Lit(DuelPalette.Rock, "Rock");
+    private static readonly Material s_slabMaterial = Material.Lit(DuelPalette.Slab, "Slab");
+
+    public static Stone Stone(Scene scene)
+    {
+        var root = scene.CreateObject("Stone");
+        root.SetActive(false);
+        root.Layer = DuelLayers.Stone;
+        var body = root.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        body.UseGravity = false;
+        body.Mass = StoneMass;
+        body.Friction = 0.4f;
+        body.Restitution = 0.2f;
+
+        // Shape and model share the growing node, so the stone hits as big as it looks.
+        var view = root.CreateChild("View");
+        view.Layer = DuelLayers.Stone;
+        view.Transform.LocalScale = new Vector3(StoneStartScale);
+        var renderer = view.AddComponent<MeshRenderer>();
+        renderer.Mesh = s_rock;
+        renderer.SharedMaterial = s_rockMaterial;
+        var shape = view.AddComponent<SphereCollider>();
+        shape.Radius = StoneRadius;
+
+        var stone = root.AddComponent<Stone>();
+        stone.m_appearFxTemplate = RiseDust;
+        stone.m_hitedFxTemplate = Shards;
+        stone.m_view = view.Transform;
+        stone.m_maxScale = new Vector3(StoneMaxScale);
+        stone.m_pushForce = ThrowForce;
+        stone.m_appearTime = StoneAppearTime;
+        stone.m_offset = 2f;
+        stone.m_shape = shape;
+        stone.m_body = body;
+        root.SetActive(true);
+        return stone;
+    }
+
+    public static BlockStone Block(Scene scene)
+    {
+        var root = scene.CreateObject("BlockStone");
+        root.SetActive(false);
+        root.Layer = DuelLayers.Block;
+        var shape = root.AddComponent<BoxCollider>();
+        shape.Size = BlockSize;
+
+        var view = root.CreateChild("View");
+        var slab = view.AddComponent<MeshRenderer>();
+        slab.Mesh = s_slab;
+        slab.SharedMaterial = s_slabMaterial;
+
+        // Rough lumps on the top edge break the box outline into something hewn.
+        for (var i = 0; i < 3; i++)
+        {
+            var chunk = view.CreateChild("Chunk" + i);
+            chunk.Transform.LocalPosition = new Vector3((i - 1) * 0.7f, (BlockSize.Y / 2f) - 0.05f, 0);
+            chunk.Transform.LocalScale = new Vector3(1.1f, 0.55f, 0.75f);
+            var r = chunk.AddComponent<MeshRenderer>();
+            r.Mesh = s_slabChunk;
+            r.SharedMaterial = s_slabMaterial;
+        }
+
+        var release = root.CreateChild("ReleaseParticles");
+        release.Layer = DuelLayers.Effects;
+        Dust(release.AddComponent<ParticleEmitter>(), 30, BlockSize.X / 2f);
+        release.SetActive(false);
+
+        var block = root.AddComponent<BlockStone>();
+        block.m_appearFxTemplate = RiseDust;
+        block.m_releaseParticles = release.GetComponent<ParticleEmitter>();
+        block.m_appearTime = BlockAppearTime;
+        block.m_offset = 2f;
+        block.m_shape = shape;
+        root.SetActive(true);
+        return block;
+    }
+
+    public static ParticleEmitter RiseDust(Scene scene)
+    {
+        var o = scene.CreateObject("RiseDust");
+        o.Layer = DuelLayers.Effects;
+        var emitter = o.AddComponent<ParticleEmitter>();
+        Dust(emitter, 24, 0.6f);
+        return emitter;
+    }
+
+    public static ParticleEmitter Shards(Scene scene)
+    {
+        var o = scene.CreateObject("Shards");
+        o.Layer = DuelLayers.Effects;
+        var emitter = o.AddComponent<ParticleEmitter>();
+        emitter.BurstCount = 16;
+        emitter.SpreadAngle = 180f;
+        emitter.MinSpeed = 2f;
+        emitter.MaxSpeed = 5f;
+        emitter.MinLifetime = 0.35f;
+        emitter.MaxLifetime = 0.7f;
+        emitter.StartSize = 0.16f;
+        emitter.EndSize = 0.04f;
+        emitter.StartColor = DuelPalette.Rock;
+        emitter.EndColor = DuelPalette.Rock.WithAlpha(0f);
+        emitter.Gravity = new Vector3(0, -12f, 0);
+        return emitter;
+    }
+
+    private static void Dust(ParticleEmitter emitter, int burst, float radius)
+    {
+        emitter.BurstCount = burst;
+        emitter.SpreadAngle = 70f;
+        emitter.StartRadius = radius;
+        emitter.MinSpeed = 1f;
+        emitter.MaxSpeed = 2.8f;
+        emitter.MinLifetime = 0.5f;
+        emitter.MaxLifetime = 1.1f;
+        emitter.StartSize = 0.28f;
+        emitter.EndSize = 0.08f;
+        emitter.StartColor = DuelPalette.Dust;
+        emitter.EndColor = DuelPalette.Dust.WithAlpha(0f);
+        emitter.Gravity = new Vector3(0, -2f, 0);
+        emitter.Drag = 1.5f;
+    }
+}

@@ -1,0 +1,214 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Zarvo.Platform.Physics;
+using Zarvo.Platform.Rendering;
+using Zarvo.Platform.Scenes;
+
+namespace Zarvo.Game.Game;
+
+/// <summary>
+/// One of the two duellists: a physics body with hit points that summons and throws stones,
+/// raises a block and dodges. Its controller decides when; this decides what each action does.
+/// </summary>
+public sealed class Fighter : Component, ICollisionListener
+{
+    /// <summary>Fighters are kept within this distance of the arena centre.</summary>
+    public const float ArenaRadius = 10f;
+
+    internal const string HpFormat = "Hp {0} .";
+
+    internal TextLabel3D? m_infoText;
+    internal int m_maxHp = 10;
+    internal int m_hp = 10;
+    internal Func<Scene, Stone>? m_stoneBigTemplate;
+    internal Func<Scene, BlockStone>? m_blockStoneTemplate;
+    internal FighterView? m_fighterView;
+    internal Transform? m_stonePlacement;
+    internal Transform? m_blocklacement;
+    internal float m_pushForce = 400f;
+    internal float m_pushAngle = 50f;
+    internal Rigidbody? m_body;
+
+    private readonly HashSet<Stone> m_hitStones = new();
+    private Stone? m_stone;
+    private BlockStone? m_blockStone;
+
+    /// <summary>Raised after every assignment of <see cref="Hp"/>, with the new value.</summary>
+    public event Action<Fighter, int>? HpChanged;
+
+    public int MaxHp => m_maxHp;
+
+    /// <summary>Not clamped: a fighter is down at zero or below, and a big hit may take it under zero.</summary>
+    public int Hp
+    {
+        get => m_hp;
+        set
+        {
+            m_hp = value;
+            if (m_infoText != null)
+            {
+                m_infoText.Text = string.Format(CultureInfo.InvariantCulture, HpFormat, value);
+            }
+
+            m_fighterView?.Hit();
+            HpChanged?.Invoke(this, value);
+        }
+    }
+
+    public Rigidbody? Body => m_body;
+
+    /// <summary>The stone being summoned or held, if it still exists.</summary>
+    public Stone? Stone => m_stone.IsAlive() ? m_stone : null;
+
+    public BlockStone? BlockStone => m_blockStone.IsAlive() ? m_blockStone : null;
+
+    public Stone? TryCreateBigStone()
+    {
+        ClearBlock();
+        SetSummon(true);
+        if (Stone != null || m_stoneBigTemplate == null || m_stonePlacement == null)
+        {
+            return null;
+        }
+
+        // Stones live at the top of the scene, not inside the level, so a thrown one outlives nothing it needs.
+        var stone = m_stoneBigTemplate(SceneObject.Scene);
+        m_stone = stone;
+        stone.StartRoutine(stone.AppearRoutine(m_stonePlacement));
+        return stone;
+    }
+
+    public void CreateBlock()
+    {
+        ClearStone();
+        if (m_fighterView != null)
+        {
+            m_fighterView.IsBlock = true;
+        }
+
+        if (BlockStone != null || m_blockStoneTemplate == null || m_blocklacement == null)
+        {
+            return;
+        }
+
+        var block = m_blockStoneTemplate(SceneObject.Scene);
+        m_blockStone = block;
+        block.StartRoutine(block.Appear(m_blocklacement));
+    }
+
+    public void ClearBlock()
+    {
+        SetSummon(false);
+        if (m_fighterView != null)
+        {
+            m_fighterView.IsBlock = false;
+        }
+
+        var block = BlockStone;
+        m_blockStone = null;
+        block?.Release();
+    }
+
+    public void ClearStone()
+    {
+        SetSummon(false);
+        var stone = Stone;
+        m_stone = null;
+        stone?.Release();
+    }
+
+    /// <summary>Throws the held stone, summoning one first if there is none, once it has risen.</summary>
+    public IEnumerator PushStone()
+    {
+        ClearBlock();
+        if (Stone == null)
+        {
+            TryCreateBigStone();
+        }
+
+        while (Stone != null && !Stone.Appeared)
+        {
+            yield return null;
+        }
+
+        var stone = Stone;
+        if (stone != null)
+        {
+            SetSummon(false);
+            stone.Push();
+            m_stone = null;
+        }
+    }
+
+    /// <summary>The dodge: a velocity change forward and to one side; only the sign of <paramref name="power"/> matters.</summary>
+    public void PushPlayer(float power)
+    {
+        ClearBlock();
+        ClearStone();
+        var side = power >= 0 ? 1f : -1f;
+        if (side > 0)
+        {
+            m_fighterView?.PushRight();
+        }
+        else
+        {
+            m_fighterView?.PushLeft();
+        }
+
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * m_pushAngle * MathUtil.Deg2Rad);
+        var direction = Vector3.Transform(Transform.Forward, turn);
+        m_body?.AddForce(direction * m_pushForce, ForceMode.Acceleration);
+    }
+
+    /// <summary>Turns about the vertical axis only, so the fighter stays upright whatever the target's height.</summary>
+    public void LookAt(Vector3 target)
+    {
+        var position = Transform.Position;
+        var flat = new Vector3(target.X, position.Y, target.Z);
+        if (Vector3.DistanceSquared(flat, position) < 1e-8f)
+        {
+            return;
+        }
+
+        Transform.LookAt(flat);
+    }
+
+    protected override void Awake()
+    {
+        // Fills the label (and sets the hit trigger) from the authored value.
+        Hp = m_hp;
+    }
+
+    protected override void Update()
+    {
+        var position = Transform.Position;
+        if (position.LengthSquared() > ArenaRadius * ArenaRadius)
+        {
+            Transform.Position = position * (ArenaRadius / position.Length());
+        }
+    }
+
+    void ICollisionListener.OnCollisionEnter(Collision collision)
+    {
+        var stone = collision.SceneObject.GetComponent<Stone>();
+        if (stone == null || m_hitStones.Contains(stone))
+        {
+            return;
+        }
+
+        // A hit interrupts summoning and blocking.
+        ClearBlock();
+        ClearStone();
+        m_hitStones.Add(stone);
+        Hp -= stone.IsBonusDamage ? 2 : 1;
+    }
+
+    private void SetSummon(bool value)
+    {
+        if (m_fighterView != null)
+        {
+            m_fighterView.IsSummon = value;
+        }
+    }
+}

@@ -1,0 +1,137 @@
+using System.Collections;
+using System.Globalization;
+using Zarvo.Platform.Input;
+using Zarvo.Platform.Input.Gestures;
+using Zarvo.Platform.Scenes;
+
+namespace Zarvo.Game.Game;
+
+/// <summary>
+/// The player's controller: hold a steady finger to summon, lift it to throw, swipe down to throw,
+/// swipe up to raise a block, swipe sideways to dodge.
+/// </summary>
+public sealed class Player : Component
+{
+    // A finger moving at most this many pixels squared in a frame counts as held still.
+    private const float SteadyMovementSquared = 10f;
+
+    internal Fighter? m_stoneFighter;
+    internal Bot? m_bot;
+
+    private IGestureService? m_gestures;
+
+    public Fighter? Fighter => m_stoneFighter;
+
+    protected override void Start()
+    {
+        m_gestures = GestureService.Get(Engine);
+        StartRoutine(TouchRoutine());
+    }
+
+    protected override void Update()
+    {
+        if (m_stoneFighter != null && m_bot != null)
+        {
+            m_stoneFighter.LookAt(m_bot.Transform.Position);
+        }
+
+#if DEVELOPMENT
+        if (Engine.Input.IsKeyDown(Key.A))
+        {
+            m_stoneFighter?.TryCreateBigStone();
+        }
+#endif
+    }
+
+    protected override void OnDisable()
+    {
+        // The engine has stopped this controller's routines, a throw in progress among them.
+        m_stoneFighter?.ClearBlock();
+        m_stoneFighter?.ClearStone();
+    }
+
+    private IEnumerator TouchRoutine()
+    {
+        // Cleared means "no press on record": the hold test then passes at once for a steady finger.
+        const double Cleared = float.MinValue;
+        var downTime = Cleared;
+        var log = Engine.Log;
+        yield return null;
+        while (true)
+        {
+            var fingers = m_gestures!.Fingers;
+            if (fingers.Count == 0)
+            {
+                yield return null;
+                continue;
+            }
+
+            var finger = fingers[0];
+            if (finger.IsSwipe)
+            {
+                downTime = Cleared;
+                yield return SwipeRoutine(finger);
+                yield return null;
+                continue;
+            }
+
+            if (finger.WentDown)
+            {
+                log.Info("down");
+                downTime = Engine.Time.RealTime;
+
+                // Next frame goes straight to the hold and release tests with this same finger.
+                yield return null;
+            }
+
+            var now = Engine.Time.RealTime;
+            var movement = finger.ScreenDelta.LengthSquared();
+            if (now - downTime >= m_gestures.TapThreshold && movement <= SteadyMovementSquared)
+            {
+                log.Info(string.Format(CultureInfo.InvariantCulture, "{0}  {1}", now - downTime, movement));
+                downTime = Cleared;
+                m_stoneFighter?.TryCreateBigStone();
+            }
+
+            if (finger.WentUp)
+            {
+                log.Info("up");
+                downTime = Cleared;
+                if (m_stoneFighter != null)
+                {
+                    yield return m_stoneFighter.PushStone();
+                }
+
+                yield return null;
+                continue;
+            }
+
+            yield return null;
+        }
+    }
+
+    private IEnumerator SwipeRoutine(Finger finger)
+    {
+        var screen = Engine.Screen;
+        var dx = (finger.ScreenPosition.X - finger.StartScreenPosition.X) / screen.Width;
+        var dy = (finger.ScreenPosition.Y - finger.StartScreenPosition.Y) / screen.Height;
+        if (Math.Abs(dx) > Math.Abs(dy))
+        {
+            m_stoneFighter?.PushPlayer(dx);
+            yield break;
+        }
+
+        Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "y {0}", Math.Abs(dy)));
+        if (dy < 0)
+        {
+            if (m_stoneFighter != null)
+            {
+                yield return m_stoneFighter.PushStone();
+            }
+        }
+        else
+        {
+            m_stoneFighter?.CreateBlock();
+        }
+    }
+}

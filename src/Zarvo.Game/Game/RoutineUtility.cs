@@ -1,0 +1,54 @@
+using System.Collections;
+using Zarvo.Platform.Input;
+using Zarvo.Platform.Timing;
+
+namespace Zarvo.Game.Game;
+
+/// <summary>Small timed routines shared by the stones, the camera feedback and the in-level panel.</summary>
+public static class RoutineUtility
+{
+    /// <summary>
+    /// Calls <paramref name="action"/> once per frame with the elapsed fraction of <paramref name="animationTime"/>
+    /// in real seconds, ending with a call of exactly 1. The fraction may slightly pass 1 on the last
+    /// regular call; receivers limit it.
+    /// </summary>
+    public static IEnumerator LerpRoutine(GameTime time, Action<float> action, float animationTime)
+    {
+        var start = time.RealTime;
+        var end = start + animationTime;
+        if (time.RealTime > end)
+        {
+            action(1f);
+            yield break;
+        }
+
+        yield return null;
+        while (true)
+        {
+            // A zero or negative duration would divide into NaN or infinity; it is simply over.
+            var fraction = animationTime > 0f ? (float)((time.RealTime - start) / animationTime) : 1f;
+            action(fraction);
+            if (time.RealTime > end)
+            {
+                action(1f);
+                yield break;
+            }
+
+            yield return null;
+        }
+    }
+
+    /// <summary>Ends once the primary pointer has been pressed and then released; a release alone does not count.</summary>
+    public static IEnumerator WaitForClick(InputState input)
+    {
+        while (!input.PointerPressedThisFrame)
+        {
+            yield return null;
+        }
+
+        while (!input.PointerReleasedThisFrame)
+        {
+            yield return null;
+        }
+    }
+}

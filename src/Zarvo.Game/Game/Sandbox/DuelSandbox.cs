@@ -1,0 +1,105 @@
+using System.Collections;
+using Zarvo.Game.Game.Content;
+using Zarvo.Platform.Input;
+using Zarvo.Platform.Rendering;
+using Zarvo.Platform.Scenes;
+
+namespace Zarvo.Game.Game.Sandbox;
+
+/// <summary>
+/// Runs fights back to back without the session flow: starts one at once, announces the winner when a
+/// fighter is down, and starts a fresh one on a click or the R key.
+/// </summary>
+internal sealed class DuelSandbox : Component
+{
+    internal const string WinText = "You win!";
+    internal const string LoseText = "You lose";
+    internal const string RestartHint = "click or press R to fight again";
+
+    internal TextLabel3D? m_banner;
+    internal DuelCamera? m_camera;
+    internal Func<Scene, DuelLevel>? m_buildLevel;
+
+    public DuelLevel? Level { get; private set; }
+
+    /// <summary>Fights started so far, the first one included.</summary>
+    public int Fights { get; private set; }
+
+    public bool IsOver { get; private set; }
+
+    protected override void Start() => StartRoutine(Run());
+
+    /// <summary>Clears the last fight's leftovers and starts a new one.</summary>
+    public void NewFight()
+    {
+        var scene = SceneObject.Scene;
+        foreach (var stone in scene.FindAll<Stone>(includeInactive: true))
+        {
+            Engine.DestroyImmediate(stone.SceneObject);
+        }
+
+        foreach (var block in scene.FindAll<BlockStone>(includeInactive: true))
+        {
+            Engine.DestroyImmediate(block.SceneObject);
+        }
+
+        if (Level != null)
+        {
+            Engine.DestroyImmediate(Level.Root);
+        }
+
+        Level = (m_buildLevel ?? (s => DuelLevel.Build(s)))(scene);
+        if (m_camera != null)
+        {
+            m_camera.m_player = Level.PlayerFighter.Transform;
+            m_camera.m_target = Level.BotFighter.Transform;
+            m_camera.Snap();
+        }
+
+        SetBanner(string.Empty);
+        IsOver = false;
+        Fights++;
+        Level.SetControllersEnabled(true);
+    }
+
+    private IEnumerator Run()
+    {
+        NewFight();
+        while (true)
+        {
+            while (!Level!.IsOver)
+            {
+                yield return null;
+            }
+
+            Level.SetControllersEnabled(false);
+            IsOver = true;
+            SetBanner((Level.PlayerWon ? WinText : LoseText) + "\n" + RestartHint);
+
+            // A whole click, so the press that restarts is not taken as the new fight's first touch.
+            var input = Engine.Input;
+            var pressed = false;
+            while (true)
+            {
+                pressed |= input.PointerPressedThisFrame;
+                if ((pressed && input.PointerReleasedThisFrame) || input.IsKeyPressedThisFrame(Key.R))
+                {
+                    break;
+                }
+
+                yield return null;
+            }
+
+            NewFight();
+            yield return null;
+        }
+    }
+
+    private void SetBanner(string text)
+    {
+        if (m_banner != null)
+        {
+            m_banner.Text = text;
+        }
+    }
+}

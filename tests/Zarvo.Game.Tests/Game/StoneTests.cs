@@ -1,0 +1,162 @@
+using System.Numerics;
+using Zarvo.Game.Game;
+using Zarvo.Game.Tests.Support;
+using Zarvo.Platform.Rendering;
+
+namespace Zarvo.Game.Tests.Game;
+
+public sealed class StoneTests
+{
+    [Fact]
+    public void A_stone_rises_from_below_the_placement_with_its_shape_off_then_is_held_there()
+    {
+        using var d = new DuelFixture();
+        d.Frames(2);
+        var placement = d.Player.m_stonePlacement!;
+        var stone = d.Player.TryCreateBigStone()!;
+
+        Assert.Equal(placement.Position.Y - stone.m_offset, stone.Transform.Position.Y, 3);
+        Assert.False(stone.m_shape!.Enabled);
+        Assert.True(stone.m_body!.IsKinematic);
+
+        var heights = new List<float>();
+        Assert.True(d.RunUntil(
+            () =>
+            {
+                heights.Add(stone.Transform.Position.Y);
+                return stone.Appeared;
+            },
+            stone.m_appearTime + 0.1));
+        Assert.Equal(heights.OrderBy(h => h), heights);
+        Assert.True(stone.m_shape.Enabled);
+        Assert.True(stone.m_body.IsKinematic);
+        Assert.Equal(placement.Position, stone.Transform.Position);
+    }
+
+    [Fact]
+    public void A_push_before_the_stone_has_risen_destroys_it_instead_of_throwing()
+    {
+        using var d = new DuelFixture();
+        d.Frames(2);
+        var stone = d.Player.TryCreateBigStone()!;
+        d.Frames(3);
+
+        stone.Push();
+        Assert.True(stone.m_body!.IsKinematic);
+        d.Frames(1);
+        Assert.True(stone.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void PushStone_waits_for_the_rise_then_throws_along_the_fighters_facing()
+    {
+        using var d = new DuelFixture();
+        d.Frames(2);
+        var routine = d.Engine.Routines.Start(d.Player.PushStone());
+        var stone = d.Player.Stone!;
+
+        Assert.True(d.RunUntil(() => !routine.IsRunning, 2.0));
+        Assert.True(stone.Appeared);
+        Assert.False(stone.m_body!.IsKinematic);
+        Assert.Null(d.Player.Stone);
+        d.Frames(2);
+        var v = stone.m_body.Velocity;
+        Assert.True(v.Z > 10f && MathF.Abs(v.X) < 0.5f, $"velocity {v}");
+    }
+
+    [Fact]
+    public void Releasing_a_rising_stone_ends_a_waiting_push_without_a_throw()
+    {
+        using var d = new DuelFixture();
+        d.Frames(2);
+        var routine = d.Engine.Routines.Start(d.Player.PushStone());
+        var stone = d.Player.Stone!;
+        d.Frames(5);
+
+        d.Player.ClearStone();
+        d.Frames(1);
+
+        Assert.True(routine.Finished);
+        Assert.True(stone.SceneObject.IsDestroyed);
+        Assert.Null(d.Player.Stone);
+    }
+
+    [Fact]
+    public void A_held_stone_grows_at_three_units_a_second_and_is_bonus_from_a_tenth_below_full_size()
+    {
+        using var d = new DuelFixture();
+        d.Frames(2);
+        var stone = d.Player.TryCreateBigStone()!;
+        Assert.True(d.RunUntil(() => stone.Appeared, 1.0));
+        var view = stone.m_view!;
+        var max = stone.m_maxScale;
+        var last = view.LocalScale;
+        var sawBonus = false;
+        for (var i = 0; i < 90; i++)
+        {
+            d.Frames(1);
+            var scale = view.LocalScale;
+            Assert.True(Vector3.Distance(scale, last) <= (3f * DuelFixture.FrameTime) + 1e-4f, $"grew {Vector3.Distance(scale, last)} in a frame");
+            Assert.Equal(scale.X >= max.X - 0.1f, stone.IsBonusDamage);
+            Assert.False(sawBonus && !stone.IsBonusDamage, "bonus lost again");
+            sawBonus |= stone.IsBonusDamage;
+            last = scale;
+        }
+
+        Assert.Equal(max, view.LocalScale);
+        Assert.True(stone.IsBonusDamage);
+    }
+
+    [Theory]
+    [InlineData(false, false, false, false)]
+    [InlineData(true, false, true, false)]
+    [InlineData(true, true, true, true)]
+    public void Clashing_stones_break_unless_they_are_full_size(bool firstFull, bool secondFull, bool firstSurvives, bool secondSurvives)
+    {
+        using var d = new DuelFixture();
+        d.Frames(2);
+        var a = StoneThrower.Launch(d.Engine, new Vector3(4f, 3f, -1.5f), new Vector3(0, 0, 6f), firstFull);
+        var b = StoneThrower.Launch(d.Engine, new Vector3(4f, 3f, 1.5f), new Vector3(0, 0, -6f), secondFull);
+        a.m_body!.UseGravity = false;
+        b.m_body!.UseGravity = false;
+        var contacts = a.SceneObject.AddComponent<ContactCounter>();
+
+        Assert.True(d.RunUntil(() => contacts.EntersWith(b.SceneObject) > 0 || a.SceneObject.IsDestroyed, 1.0));
+        d.Frames(2);
+
+        Assert.Equal(firstSurvives, !a.SceneObject.IsDestroyed);
+        Assert.Equal(secondSurvives, !b.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_contact_turns_gravity_on_and_leaves_a_hit_effect_at_the_contact()
+    {
+        using var d = new DuelFixture();
+        d.Frames(2);
+        var stone = StoneThrower.Launch(d.Engine, new Vector3(-4f, 2f, 0f), new Vector3(0, -8f, 0), fullSize: false);
+        var effectsBefore = d.Engine.Scenes.ActiveScene.FindAll<ParticleEmitter>().Count;
+
+        Assert.True(d.RunUntil(() => stone.m_body!.UseGravity, 1.0));
+
+        var effects = d.Engine.Scenes.ActiveScene.FindAll<ParticleEmitter>();
+        Assert.Equal(effectsBefore + 1, effects.Count);
+        Assert.InRange(effects[^1].Transform.Position.Y, -0.1f, 0.2f);
+        Assert.True(effects[^1].IsAlive);
+        d.Seconds(2.1);
+        Assert.True(effects[^1].SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_stone_thrown_from_a_held_position_is_gone_a_second_later()
+    {
+        using var d = new DuelFixture();
+        d.Frames(2);
+        var stone = d.Player.TryCreateBigStone()!;
+        Assert.True(d.RunUntil(() => stone.Appeared, 1.0));
+        stone.Push();
+        d.Seconds(0.9);
+        Assert.False(stone.SceneObject.IsDestroyed);
+        d.Seconds(0.2);
+        Assert.True(stone.SceneObject.IsDestroyed);
+    }
+}
