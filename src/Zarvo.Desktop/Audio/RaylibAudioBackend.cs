@@ -33,15 +33,29 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     public bool IsAudible => !m_disposed;
 
-    /// <summary>Opens the default device; null when there is none (the caller then goes silent).</summary>
-    public static RaylibAudioBackend? TryOpen(string contentRoot, ILog log)
+    /// <summary>
+    /// Opens the default device; null when there is none (the caller then goes silent and says so once).
+    /// Raylib's own chatter while probing is held back so a missing device makes one warning, not several;
+    /// the trace level is set back to <paramref name="traceLevel"/> afterwards (the desktop host's level).
+    /// </summary>
+    public static RaylibAudioBackend? TryOpen(string contentRoot, ILog log, TraceLogLevel traceLevel = TraceLogLevel.Info)
     {
-        Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(traceLevel);
+        }
+
         if (!Raylib.IsAudioDeviceReady())
         {
             return null;
         }
 
+        log.Info("Audio device open.");
         return new RaylibAudioBackend(contentRoot, log);
     }
 

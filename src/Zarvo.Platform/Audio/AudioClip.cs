@@ -1,3 +1,5 @@
+using Zarvo.Platform.Assets;
+
 namespace Zarvo.Platform.Audio;
 
 /// <summary>A sound file by its asset path (relative to the content root, forward slashes). Backends load it on first play.</summary>
@@ -11,6 +13,18 @@ public sealed class AudioClip
     }
 
     public string Path { get; }
+
+    /// <summary>A clip for a sound file the asset loader has loaded (its full path).</summary>
+    public static AudioClip From(FileAsset asset)
+    {
+        ArgumentNullException.ThrowIfNull(asset);
+        if (asset.Kind != FileAssetKind.Sound)
+        {
+            throw new ArgumentException($"{asset} is not a sound file.", nameof(asset));
+        }
+
+        return new AudioClip(asset.Path);
+    }
 
     /// <summary>The file name without folder and extension.</summary>
     public string Name => System.IO.Path.GetFileNameWithoutExtension(Path);

@@ -1,5 +1,7 @@
+using Zarvo.Platform.Assets;
 using Zarvo.Platform.Audio;
 using Zarvo.Platform.Logging;
+using Zarvo.Platform.Tests.Assets;
 using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Platform.Tests.Audio;
@@ -160,5 +162,24 @@ public sealed class AudioTests
         Assert.Equal(playing, source.IsPlaying);
         Assert.True(AudioSystem.Get(t.Engine).IsSilent);
         Assert.Empty(t.Capture.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Clips_come_from_sound_files_the_asset_loader_loaded()
+    {
+        using var rig = new AssetRig();
+        rig.Write("Audio/click.wav", "RIFF");
+        rig.Write("Text/note.txt", "hi");
+        rig.Catalogue.RegisterFile(AssetRig.Guid("click"), "Audio/Click", FileAssetKind.Sound, "Audio/click.wav");
+        rig.Catalogue.RegisterFile(AssetRig.Guid("note"), "Text/Note", FileAssetKind.Text, "Text/note.txt");
+        var click = rig.Loader.LoadAsync<FileAsset>("Audio/Click");
+        var note = rig.Loader.LoadAsync<FileAsset>("Text/Note");
+
+        rig.Frames(2);
+
+        var clip = AudioClip.From(click.Result!);
+        Assert.Equal(Path.GetFullPath(rig.Content.File("Audio/click.wav")).Replace('\\', '/'), clip.Path);
+        Assert.Equal("click", clip.Name);
+        Assert.Throws<ArgumentException>(() => AudioClip.From(note.Result!));
     }
 }
