@@ -1,4 +1,5 @@
 using Zarvo.Desktop.Hosting;
+using Zarvo.Desktop.Ui;
 using Zarvo.Game.Hosting;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Input;
@@ -99,6 +100,7 @@ public static class Program
     private static int RunWindowed(GameOptions options, ScriptedInput? script, ILog log)
     {
         using var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height });
+        RaylibUiPainter.Attach(host.Engine, host.Renderer);
 
         // One engine per process here, so R3's default frame and time providers can be ours.
         EngineReactive.Of(host.Engine).UseAsObservableDefaults();

@@ -41,11 +41,22 @@ public class LoadDataCommand : AbstractCommand
                 if (result)
                 {
                     LoadStored(key, justCreated: true);
+                    return;
                 }
-                else
+
+                // A disk that refuses the first write must not stop the boot: the record is in the store's
+                // memory and the next save writes it again. Only a record that could not be stored at all fails.
+                _storage.HasProperty(key).Take(1).Subscribe(stored =>
                 {
-                    OnCompleted(false);
-                }
+                    if (stored)
+                    {
+                        LoadStored(key, justCreated: true);
+                    }
+                    else
+                    {
+                        OnCompleted(false);
+                    }
+                });
             }
         });
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Zarvo.Platform.Physics;
 using Zarvo.Platform.Routines;
 using Zarvo.Platform.Scenes;
+using Zarvo.Platform.UI;
 
 namespace Zarvo.Game.Game;
 
@@ -13,7 +14,7 @@ namespace Zarvo.Game.Game;
 public sealed class Bot : Component
 {
     internal Player? m_player;
-    internal Transform? m_image;
+    internal Image? m_image;
     internal Fighter? m_fighter;
     internal float m_farDistance = 10f;
     internal float m_farForce = 100f;
@@ -100,7 +101,7 @@ public sealed class Bot : Component
     {
         if (m_image != null)
         {
-            m_image.LocalScale = new Vector3(Math.Max(0, hp) / (float)fighter.MaxHp, 1f, 1f);
+            m_image.Transform.LocalScale = new Vector3(Math.Max(0, hp) / (float)fighter.MaxHp, 1f, 1f);
         }
     }
 }

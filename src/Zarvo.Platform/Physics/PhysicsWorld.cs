@@ -28,6 +28,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
     private readonly List<(ContactPair Pair, CollisionEventKind Kind)> m_events = new();
     private readonly List<long> m_ended = new();
     private readonly List<Arbiter> m_dropArbiters = new();
+    private readonly List<Component> m_listeners = new();
     private readonly uint[] m_collideMasks = new uint[LayerCount];
     private readonly DynamicTree.RayCastFilterPre m_rayFilter;
     private int m_nextColliderId;
@@ -723,39 +724,47 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
 
     private void DeliverTo(SceneObject target, ContactPair pair, Collision collision, CollisionEventKind kind)
     {
-        var components = target.Components;
-        for (var i = 0; i < components.Count; i++)
+        // A listener may add or remove components; walking a copy keeps every other listener its turn.
+        m_listeners.AddRange(target.Components);
+        try
         {
-            if (components[i] is not ICollisionListener listener || !components[i].IsActiveAndEnabled)
+            foreach (var component in m_listeners)
             {
-                continue;
-            }
-
-            // A listener may have switched off or destroyed either side: nothing more is said about it.
-            if (pair.Dropped || !IsLive(pair.A) || !IsLive(pair.B))
-            {
-                return;
-            }
-
-            try
-            {
-                switch (kind)
+                if (component is not ICollisionListener listener || component.IsDestroyed || !component.IsActiveAndEnabled)
                 {
-                    case CollisionEventKind.Enter:
-                        listener.OnCollisionEnter(collision);
-                        break;
-                    case CollisionEventKind.Stay:
-                        listener.OnCollisionStay(collision);
-                        break;
-                    default:
-                        listener.OnCollisionExit(collision);
-                        break;
+                    continue;
+                }
+
+                // A listener may have switched off or destroyed either side: nothing more is said about it.
+                if (pair.Dropped || !IsLive(pair.A) || !IsLive(pair.B))
+                {
+                    return;
+                }
+
+                try
+                {
+                    switch (kind)
+                    {
+                        case CollisionEventKind.Enter:
+                            listener.OnCollisionEnter(collision);
+                            break;
+                        case CollisionEventKind.Stay:
+                            listener.OnCollisionStay(collision);
+                            break;
+                        default:
+                            listener.OnCollisionExit(collision);
+                            break;
+                    }
+                }
+                catch (Exception e)
+                {
+                    m_engine.Log.Error($"{component.GetType().Name} contact report on '{target.Name}' failed: {e}");
                 }
             }
-            catch (Exception e)
-            {
-                m_engine.Log.Error($"{components[i].GetType().Name} contact report on '{target.Name}' failed: {e}");
-            }
+        }
+        finally
+        {
+            m_listeners.Clear();
         }
     }
 

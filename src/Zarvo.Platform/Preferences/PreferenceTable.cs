@@ -97,19 +97,21 @@ internal sealed class PreferenceTable
         var table = new PreferenceTable();
         foreach (var (key, token) in Section(root, "ints"))
         {
-            if (token.Type != JTokenType.Integer || (long)token < int.MinValue || (long)token > int.MaxValue)
+            // An integer beyond 64 bits is parsed as a BigInteger; it must fail the document, not overflow.
+            if (token is not JValue { Value: long value } || value < int.MinValue || value > int.MaxValue)
             {
                 throw new FormatException($"int '{key}' holds {token.Type} {token}");
             }
 
-            table.m_values[key] = (int)token;
+            table.m_values[key] = (int)value;
         }
 
         foreach (var (key, token) in Section(root, "floats"))
         {
             table.m_values[key] = token.Type switch
             {
-                JTokenType.Float or JTokenType.Integer => (float)(double)token,
+                JTokenType.Float => (float)(double)token,
+                JTokenType.Integer when token is JValue { Value: long whole } => (float)whole,
                 JTokenType.String when float.TryParse((string?)token, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => f,
                 _ => throw new FormatException($"float '{key}' holds {token.Type} {token}"),
             };

@@ -21,6 +21,9 @@ public sealed class EngineTimeProvider : TimeProvider, IFrameSystem, IDisposable
     private readonly object m_gate = new();
     private readonly List<FrameTimer> m_timers = new();
 
+    // Reused every step: timers made or dropped by callbacks change m_timers, never the list being walked.
+    private readonly List<FrameTimer> m_stepping = new();
+
     internal EngineTimeProvider(Func<double> seconds, ILog log, bool scaled)
     {
         m_seconds = seconds;
@@ -69,17 +72,23 @@ public sealed class EngineTimeProvider : TimeProvider, IFrameSystem, IDisposable
 
     public void Run(FrameStage stage)
     {
-        FrameTimer[] timers;
         lock (m_gate)
         {
-            m_timers.RemoveAll(t => t.Disposed);
-            timers = m_timers.ToArray();
+            m_timers.RemoveAll(static t => t.Disposed);
+            m_stepping.AddRange(m_timers);
         }
 
         var now = Seconds;
-        foreach (var timer in timers)
+        try
         {
-            timer.Step(now);
+            foreach (var timer in m_stepping)
+            {
+                timer.Step(now);
+            }
+        }
+        finally
+        {
+            m_stepping.Clear();
         }
     }
 

@@ -235,7 +235,7 @@ public sealed class StorageTests
     }
 
     [Fact]
-    public void First_run_load_fails_without_reading_when_the_default_record_cannot_be_written()
+    public void First_run_load_goes_on_from_memory_when_the_disk_refuses_the_default_record()
     {
         m_rig.Fake.FailWritesWith = "disk full";
         var model = m_rig.Model<SampleModel>();
@@ -245,9 +245,17 @@ public sealed class StorageTests
 
         loader.Execute();
 
-        Assert.Equal(new[] { false }, results);
-        Assert.False(model.JustCreate);
+        Assert.Equal(new[] { true }, results);
+        Assert.True(model.JustCreate);
+        Assert.Contains(m_rig.Errors, e => e.Contains("could not write: disk full", StringComparison.Ordinal));
         Assert.DoesNotContain(m_rig.Errors, e => e.StartsWith("Error on load", StringComparison.Ordinal));
+
+        m_rig.Fake.FailWritesWith = null;
+        var retried = new List<bool>();
+        var save = m_rig.SaveFactory.Create(model);
+        save.Completed += (_, r) => retried.Add(r);
+        save.Execute();
+        Assert.Equal(new[] { true }, retried);
     }
 
     [Fact]

@@ -92,7 +92,7 @@ public sealed class BotTests
 
         d.Bot.Hp = hp;
 
-        var scale = d.Level.Bot.m_image!.LocalScale;
+        var scale = d.Level.Bot.m_image!.Transform.LocalScale;
         Assert.Equal(width, scale.X, 4);
         Assert.Equal(1f, scale.Y);
         Assert.Equal(1f, scale.Z);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zarvo.Game.Game;
 using Zarvo.Game.Tests.Support;
+using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;
 
 namespace Zarvo.Game.Tests.Game;
@@ -177,5 +178,33 @@ public sealed class PlayerTests
         d.Frames(2);
         var toBot = Vector3.Normalize(d.Bot.Transform.Position - d.Player.Transform.Position);
         Assert.True(Vector3.Dot(d.Player.Transform.Forward, toBot) > 0.999f);
+    }
+
+    [Fact]
+    public void Holding_A_summons_a_stone_every_frame_in_development_builds_only()
+    {
+        using var d = new DuelFixture();
+        d.StartFight();
+
+        d.Input.KeyDownAt(d.Frame + 1, Key.A);
+        d.Frames(2);
+        var stone = d.Player.Stone;
+        d.Frames(30);
+
+        if (DeveloperKeys.Enabled)
+        {
+            Assert.NotNull(stone);
+            Assert.Same(stone, d.Player.Stone);
+            Assert.True(d.Player.m_fighterView!.IsSummon);
+        }
+        else
+        {
+            Assert.Null(d.Player.Stone);
+        }
+
+        d.Input.KeyUpAt(d.Frame + 1, Key.A);
+        d.Player.ClearStone();
+        d.Frames(2);
+        Assert.Null(d.Player.Stone);
     }
 }

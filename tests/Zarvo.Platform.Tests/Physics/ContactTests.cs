@@ -184,6 +184,47 @@ public sealed class ContactTests
         Assert.Throws<ArgumentOutOfRangeException>(() => f.World.GetIgnoreLayerCollision(0, -1));
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    public void A_listener_that_removes_itself_in_a_report_costs_no_other_listener_its_report(bool removerFirst, bool removerThrows)
+    {
+        using var f = new PhysicsFixture();
+        var ground = f.Ground();
+        var groundLog = ground.AddComponent<ContactRecorder>();
+        var box = f.Box(new Vector3(0, 0.6f, 0));
+        var first = box.SceneObject.AddComponent<ContactRecorder>();
+        var second = box.SceneObject.AddComponent<ContactRecorder>();
+        var (remover, other) = removerFirst ? (first, second) : (second, first);
+        remover.OnEnter = _ =>
+        {
+            f.Engine.DestroyImmediate(remover);
+            if (removerThrows)
+            {
+                throw new InvalidOperationException("listener fault");
+            }
+        };
+
+        f.Frames(30);
+
+        Assert.Equal(1, remover.Count("enter", "ground"));
+        Assert.Equal(1, other.Count("enter", "ground"));
+        Assert.Equal(1, groundLog.Count("enter", "box"));
+        var errors = f.Host.Capture.Messages(Logging.LogLevel.Error).ToArray();
+        if (removerThrows)
+        {
+            var error = Assert.Single(errors);
+            Assert.StartsWith("ContactRecorder contact report on 'box' failed", error, StringComparison.Ordinal);
+            Assert.Contains("listener fault", error, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Empty(errors);
+        }
+    }
+
     [Fact]
     public void An_object_destroyed_in_a_report_gets_and_causes_no_more_reports_even_in_later_steps_of_the_frame()
     {

@@ -214,6 +214,8 @@ public sealed class FilePreferencesTests : IDisposable
         { "array root", "[1, 2, 3]" },
         { "section not an object", "{ \"ints\": [1] }" },
         { "int too large", "{ \"ints\": { \"level\": 4294967296 } }" },
+        { "int beyond 64 bits", "{ \"ints\": { \"level\": 99999999999999999999999 } }" },
+        { "float beyond 64 bits", "{ \"floats\": { \"volume\": 99999999999999999999999 } }" },
         { "int holds text", "{ \"ints\": { \"level\": \"3\" } }" },
         { "float holds bool", "{ \"floats\": { \"volume\": true } }" },
         { "string holds number", "{ \"strings\": { \"name\": 5 } }" },

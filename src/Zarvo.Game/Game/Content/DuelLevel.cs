@@ -53,7 +53,7 @@ internal sealed class DuelLevel
         player.m_bot = bot;
         bot.m_player = player;
         bot.m_fighter = botFighter;
-        bot.m_image = HealthBar.Build(botFighter.SceneObject, new Vector3(0, FighterTemplate.BodyHeight + 0.2f, 0));
+        bot.m_image = HealthBar.Build(root);
 
         // Between the two distances the opponent holds its ground; it closes in once the player has
         // backed off past the far one and gives way inside the near one.

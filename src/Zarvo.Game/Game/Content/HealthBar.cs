@@ -1,38 +1,53 @@
 using System.Numerics;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
+using Zarvo.Platform.UI;
 
 namespace Zarvo.Game.Game.Content;
 
 /// <summary>
-/// The opponent's health bar, floating over its head and turned with it toward the player. The fill's
-/// pivot sits at the bar's left end, so scaling it horizontally empties the bar toward that end.
+/// The opponent's health bar across the top of the screen. The fill turns about its left end, so scaling
+/// it horizontally empties the bar toward that end.
 /// </summary>
 internal static class HealthBar
 {
-    public const float Width = 1.4f;
-    public const float Height = 0.14f;
+    public static readonly Vector2 Size = new(760, 44);
 
-    /// <summary>Builds the bar under <paramref name="parent"/> and returns the node to scale.</summary>
-    public static Transform Build(SceneObject parent, Vector3 localPosition)
+    /// <summary>Builds the bar's canvas under <paramref name="parent"/> and returns the fill to scale.</summary>
+    public static Image Build(SceneObject parent)
     {
-        var bar = parent.CreateChild("HealthBar");
-        bar.Transform.LocalPosition = localPosition;
+        var hud = parent.CreateChild("Hud");
+        hud.AddComponent<Canvas>().SortingOrder = 10;
+        var scaler = hud.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.MatchWidthOrHeight = 0f;
 
-        // Seen from the player, who looks along the opponent's forward from in front of it: its right is the player's left.
-        bar.Transform.LocalEulerAngles = new Vector3(0, 180f, 0);
-        var back = bar.CreateChild("Back");
-        var backRenderer = back.AddComponent<MeshRenderer>();
-        backRenderer.Mesh = MeshBuilder.Box(new Vector3(Width + 0.06f, Height + 0.06f, 0.04f));
-        backRenderer.SharedMaterial = Material.Unlit(Color.FromHex("#2A2320"), "BarBack");
+        var frame = RectTransform.CreateChild(hud, "OpponentBar");
+        frame.AnchorMin = frame.AnchorMax = new Vector2(0.5f, 1f);
+        frame.Pivot = new Vector2(0.5f, 1f);
+        frame.AnchoredPosition = new Vector2(0, -150);
+        frame.SizeDelta = Size + new Vector2(12, 12);
+        var back = frame.SceneObject.AddComponent<Image>();
+        back.Color = Color.FromHex("#2A2320CC");
+        back.RaycastTarget = false;
 
-        var fill = bar.CreateChild("Fill");
-        fill.Transform.LocalPosition = new Vector3(-Width / 2f, 0, -0.03f);
-        var inner = fill.CreateChild("Quad");
-        inner.Transform.LocalPosition = new Vector3(Width / 2f, 0, 0);
-        var fillRenderer = inner.AddComponent<MeshRenderer>();
-        fillRenderer.Mesh = MeshBuilder.Box(new Vector3(Width, Height, 0.04f));
-        fillRenderer.SharedMaterial = Material.Unlit(Color.FromHex("#E0453A"), "BarFill");
-        return fill.Transform;
+        var fillRect = RectTransform.CreateChild(frame.SceneObject, "Fill");
+        fillRect.AnchorMin = new Vector2(0f, 0.5f);
+        fillRect.AnchorMax = new Vector2(0f, 0.5f);
+        fillRect.Pivot = new Vector2(0f, 0.5f);
+        fillRect.AnchoredPosition = new Vector2(6, 0);
+        fillRect.SizeDelta = Size;
+        var fill = fillRect.SceneObject.AddComponent<Image>();
+        fill.Color = Color.FromHex("#E0453A");
+        fill.RaycastTarget = false;
+
+        var caption = RectTransform.CreateChild(frame.SceneObject, "Caption");
+        caption.Stretch();
+        var text = caption.SceneObject.AddComponent<TextLabel>();
+        text.Text = "OPPONENT";
+        text.FontSize = 30f;
+        text.Color = Color.White;
+        text.RaycastTarget = false;
+        return fill;
     }
 }

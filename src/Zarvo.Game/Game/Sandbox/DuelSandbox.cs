@@ -1,8 +1,8 @@
 using System.Collections;
 using Zarvo.Game.Game.Content;
 using Zarvo.Platform.Input;
-using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
+using Zarvo.Platform.UI;
 
 namespace Zarvo.Game.Game.Sandbox;
 
@@ -16,7 +16,7 @@ internal sealed class DuelSandbox : Component
     internal const string LoseText = "You lose";
     internal const string RestartHint = "click or press R to fight again";
 
-    internal TextLabel3D? m_banner;
+    internal TextLabel? m_banner;
     internal DuelCamera? m_camera;
     internal Func<Scene, DuelLevel>? m_buildLevel;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Zarvo.Game.Game.Content;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
+using Zarvo.Platform.UI;
 
 namespace Zarvo.Game.Game.Sandbox;
 
@@ -24,11 +25,20 @@ public static class DuelScene
         camera.ClearColor = Color.FromHex("#9CC7E8");
         var follow = cameraObject.AddComponent<DuelCamera>();
 
-        var bannerObject = scene.CreateObject("Banner");
-        bannerObject.Transform.Position = new Vector3(0, 3.2f, 0);
-        var banner = bannerObject.AddComponent<TextLabel3D>();
-        banner.FontSize = 44f;
+        var hud = scene.CreateObject("SandboxHud");
+        hud.AddComponent<Canvas>().SortingOrder = 20;
+        var scaler = hud.AddComponent<CanvasScaler>();
+        scaler.ReferenceResolution = new Vector2(1080, 1920);
+        scaler.MatchWidthOrHeight = 0f;
+        var bannerRect = RectTransform.CreateChild(hud, "Banner");
+        bannerRect.AnchorMin = new Vector2(0f, 0.5f);
+        bannerRect.AnchorMax = new Vector2(1f, 0.5f);
+        bannerRect.AnchoredPosition = new Vector2(0, 260);
+        bannerRect.SizeDelta = new Vector2(0, 240);
+        var banner = bannerRect.SceneObject.AddComponent<TextLabel>();
+        banner.FontSize = 72f;
         banner.Color = Color.FromHex("#FFF4C2");
+        banner.RaycastTarget = false;
 
         var sandbox = scene.CreateObject("Sandbox").AddComponent<DuelSandbox>();
         sandbox.m_banner = banner;

@@ -1,7 +1,7 @@
 using Zarvo.Game.Game;
 using Zarvo.Game.Game.Sandbox;
 using Zarvo.Platform.Input;
-using Zarvo.Platform.Rendering;
+using Zarvo.Platform.UI;
 using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Game.Tests.Game.Sandbox;
@@ -27,7 +27,7 @@ public sealed class DuelSceneTests
 
         Assert.True(sandbox.IsOver);
         Assert.False(first.Player.Enabled || first.Bot.Enabled);
-        var label = t.Engine.Scenes.ActiveScene.FindAll<TextLabel3D>().Single(l => l.SceneObject.Name == "Banner");
+        var label = t.Engine.Scenes.ActiveScene.FindAll<TextLabel>().Single(l => l.SceneObject.Name == "Banner");
         Assert.StartsWith(banner, label.Text, StringComparison.Ordinal);
 
         // A release without a press seen first does not restart.
