@@ -45,7 +45,8 @@ public sealed class GestureService : IGestureService, IFrameSystem
 
         var service = new GestureService(engine);
         engine.Services.Set<IGestureService>(service);
-        engine.AddSystem(FrameStage.EarlyUpdate, service, order: 100);
+        // Before the UI hands out presses (order 50), so "started over UI" sees the UI the press landed on.
+        engine.AddSystem(FrameStage.EarlyUpdate, service, order: 40);
         return service;
     }
 
