@@ -7,16 +7,17 @@ using Zarvo.Platform.UI;
 namespace Zarvo.Game.Game.Sandbox;
 
 /// <summary>
-/// Runs fights back to back without the session flow: starts one at once, announces the winner when a
-/// fighter is down, and starts a fresh one on a click or the R key.
+/// Runs fights back to back without the session flow: starts one at once, shows the outcome on a panel when a
+/// fighter is down, and starts a fresh one on a tap (a click) or the R key.
 /// </summary>
 internal sealed class DuelSandbox : Component
 {
     internal const string WinText = "You win!";
     internal const string LoseText = "You lose";
-    internal const string RestartHint = "click or press R to fight again";
+    internal const string RestartHint = "Tap to play again";
 
     internal TextLabel? m_banner;
+    internal SceneObject? m_resultPanel;
     internal DuelCamera? m_camera;
     internal DuelSounds? m_sounds;
     internal Func<Scene, DuelLevel>? m_buildLevel;
@@ -76,7 +77,7 @@ internal sealed class DuelSandbox : Component
 
             Level.SetControllersEnabled(false);
             IsOver = true;
-            SetBanner((Level.PlayerWon ? WinText : LoseText) + "\n" + RestartHint);
+            SetBanner(Level.PlayerWon ? WinText : LoseText);
 
             // A whole click, so the press that restarts is not taken as the new fight's first touch.
             var input = Engine.Input;
@@ -103,5 +104,7 @@ internal sealed class DuelSandbox : Component
         {
             m_banner.Text = text;
         }
+
+        m_resultPanel?.SetActive(text.Length > 0);
     }
 }
