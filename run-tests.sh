@@ -18,5 +18,8 @@ xvfb-run -a -s "-screen 0 1024x1024x24" \
     --input tests/Smoke/tap.input --screenshot "$out/smoke.png" --screenshot-frame 90 --frames 300 \
     --log "$out/smoke.log" --prefs "$out/preferences.json"
 test -s "$out/smoke.log" || { echo "no log file written"; exit 1; }
+# Without a sound device the game says so once and plays on silent.
+warnings="$(grep -c 'No audio device' "$out/smoke.log" || true)"
+test "$warnings" -le 1 || { echo "the missing sound device was reported $warnings times"; exit 1; }
 python3 tests/Smoke/check_screenshot.py "$out/smoke.png" 540 960
 echo "windowed smoke test passed ($out)"

@@ -8,10 +8,10 @@ namespace Zarvo.Game;
 /// <summary>The scenes the program can start in, registered on an engine in build order.</summary>
 public static class GameScenes
 {
-    /// <summary>Until the game's own scenes exist, the program opens the demo scene.</summary>
-    public const string DefaultScene = DemoScene.Name;
+    /// <summary>The program opens on a fight; the demo stays one --scene away.</summary>
+    public const string DefaultScene = DuelScene.Name;
 
-    public static IReadOnlyList<SceneDefinition> All { get; } = new[] { DemoScene.Definition, DuelScene.Definition };
+    public static IReadOnlyList<SceneDefinition> All { get; } = new[] { DuelScene.Definition, DemoScene.Definition };
 
     public static IEnumerable<string> Names => All.Select(d => d.Name);
 

@@ -1,6 +1,8 @@
+using Zarvo.Desktop.Audio;
 using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Ui;
 using Zarvo.Game.Hosting;
+using Zarvo.Platform.Audio;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;
@@ -101,6 +103,9 @@ public static class Program
     {
         using var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height });
         RaylibUiPainter.Attach(host.Engine, host.Renderer);
+
+        // Machines without a sound card (CI under Xvfb) get one warning and a silent game.
+        AudioSystem.Install(host.Engine, () => RaylibAudioBackend.TryOpen(AppContext.BaseDirectory, host.Engine.Log));
 
         // One engine per process here, so R3's default frame and time providers can be ours.
         EngineReactive.Of(host.Engine).UseAsObservableDefaults();

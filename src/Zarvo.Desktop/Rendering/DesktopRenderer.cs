@@ -44,6 +44,12 @@ public sealed class DesktopRenderer : IFrameSystem, IDisposable
     /// <summary>Raised after a requested screenshot was written (true) or failed (false), with its path.</summary>
     public event Action<string, bool>? ScreenshotTaken;
 
+    /// <summary>
+    /// The font of the 3D text labels, owned by whoever loaded it (the UI painter shares its own); null draws them in
+    /// raylib's built-in pixel font.
+    /// </summary>
+    public Func<Font>? LabelFont { get; set; }
+
     /// <summary>Meshes drawn in the last frame (for diagnostics and benchmarks).</summary>
     public int LastDrawCount { get; private set; }
 
@@ -560,7 +566,11 @@ public sealed class DesktopRenderer : IFrameSystem, IDisposable
             return;
         }
 
-        var font = Raylib.GetFontDefault();
+        var builtIn = Raylib.GetFontDefault();
+        var font = LabelFont?.Invoke() ?? builtIn;
+
+        // The pixel font needs wide gaps to read; a smooth font wants only a touch of air.
+        var spacingPerSize = font.Texture.Id == builtIn.Texture.Id ? 1f / 10f : 1f / 32f;
         var scale = m_engine.Screen.Height / 960f;
         foreach (var label in m_world.Labels)
         {
@@ -576,7 +586,7 @@ public sealed class DesktopRenderer : IFrameSystem, IDisposable
             }
 
             var size = MathF.Max(6f, label.FontSize * scale);
-            var spacing = size / 10f;
+            var spacing = size * spacingPerSize;
             var extent = Raylib.MeasureTextEx(font, label.Text, size, spacing);
             var at = new Vector2(p.X - (extent.X / 2f), p.Y - (extent.Y / 2f));
             if (label.Outline)

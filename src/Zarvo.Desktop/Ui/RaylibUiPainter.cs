@@ -39,11 +39,12 @@ public sealed class RaylibUiPainter : IOverlayPainter, IDisposable
     /// <summary>Commands drawn in the last paint (for diagnostics).</summary>
     public int LastCommandCount { get; private set; }
 
-    /// <summary>Makes a painter and adds it to the renderer's overlays.</summary>
+    /// <summary>Makes a painter, adds it to the renderer's overlays and lends the renderer its default font for 3D labels.</summary>
     public static RaylibUiPainter Attach(Engine engine, DesktopRenderer renderer, string? contentRoot = null, int order = 0)
     {
         var painter = new RaylibUiPainter(engine, contentRoot);
         renderer.AddOverlay(painter, order);
+        renderer.LabelFont = () => painter.FontFor(null);
         return painter;
     }
 

@@ -41,7 +41,7 @@ public class CommandLineTests
         var (code, _, stderr) = Run("--headless", "--frames", "1", "--scene", "Nowhere");
 
         Assert.Equal(Program.ExitUsage, code);
-        Assert.Contains("--scene 'Nowhere' is not a scene of this game (scenes: Demo, duel)", stderr);
+        Assert.Contains("--scene 'Nowhere' is not a scene of this game (scenes: duel, Demo)", stderr);
     }
 
     [Theory]

@@ -4,16 +4,22 @@ using Zarvo.Platform.Scenes;
 namespace Zarvo.Game.Game.Content;
 
 /// <summary>
-/// Keeps the view behind the player's fighter, looking at the opponent, so a portrait screen shows the
-/// player in the lower part and the opponent up the middle whichever way the two have moved.
+/// Keeps the view high behind the player's right shoulder, looking at the opponent, so a portrait screen
+/// shows the player in the lower part, the stone it holds beside its head rather than hidden by it, and
+/// the opponent up the middle whichever way the two have moved.
 /// </summary>
 internal sealed class DuelCamera : Component
 {
     internal Transform? m_player;
     internal Transform? m_target;
-    internal float m_distance = 6.2f;
-    internal float m_height = 4.6f;
-    internal float m_lookHeight = 0.2f;
+    internal float m_distance = 5.5f;
+    internal float m_height = 7.2f;
+
+    /// <summary>To the player's right: from straight behind, its body hides the stone held in front of it.</summary>
+    internal float m_side = 0.9f;
+
+    /// <summary>Below the opponent's feet, which lifts the player's whole figure into the picture.</summary>
+    internal float m_lookHeight = -2.2f;
     internal float m_sharpness = 6f;
 
     /// <summary>Jumps to the framing at once (a new fight), instead of gliding there.</summary>
@@ -51,7 +57,8 @@ internal sealed class DuelCamera : Component
         var target = m_target.Position;
         var flat = new Vector3(target.X - player.X, 0, target.Z - player.Z);
         var along = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
-        position = player - (along * m_distance) + (Vector3.UnitY * m_height);
+        var right = new Vector3(along.Z, 0, -along.X);
+        position = player - (along * m_distance) + (Vector3.UnitY * m_height) + (right * m_side);
         look = target + (Vector3.UnitY * m_lookHeight);
         return true;
     }

@@ -18,6 +18,7 @@ internal sealed class DuelSandbox : Component
 
     internal TextLabel? m_banner;
     internal DuelCamera? m_camera;
+    internal DuelSounds? m_sounds;
     internal Func<Scene, DuelLevel>? m_buildLevel;
 
     public DuelLevel? Level { get; private set; }
@@ -56,6 +57,7 @@ internal sealed class DuelSandbox : Component
             m_camera.Snap();
         }
 
+        m_sounds?.Watch((Level.PlayerFighter, 1f), (Level.BotFighter, DuelSounds.OpponentVolume));
         SetBanner(string.Empty);
         IsOver = false;
         Fights++;

@@ -40,7 +40,10 @@ public static class DuelScene
         banner.Color = Color.FromHex("#FFF4C2");
         banner.RaycastTarget = false;
 
-        var sandbox = scene.CreateObject("Sandbox").AddComponent<DuelSandbox>();
+        var sandboxObject = scene.CreateObject("Sandbox");
+        var sounds = sandboxObject.AddComponent<DuelSounds>();
+        var sandbox = sandboxObject.AddComponent<DuelSandbox>();
+        sandbox.m_sounds = sounds;
         sandbox.m_banner = banner;
         sandbox.m_camera = follow;
     }

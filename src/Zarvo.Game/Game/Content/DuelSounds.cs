@@ -1,0 +1,118 @@
+using Zarvo.Platform.Audio;
+using Zarvo.Platform.Scenes;
+
+namespace Zarvo.Game.Game.Content;
+
+/// <summary>
+/// The fight's sound effects, played from one lasting source so a sound outlives the stone that made it.
+/// It watches the fighters rather than being told: a new stone rises, a stone its fighter let go of that is
+/// still there a frame later was thrown (a released one is gone by then), a new block rises, and lost hit
+/// points are a hit. The opponent's sounds are a little quieter than the player's.
+/// </summary>
+internal sealed class DuelSounds : Component
+{
+    public static readonly AudioClip Rise = new("Content/Sounds/rise.wav");
+    public static readonly AudioClip Throw = new("Content/Sounds/throw.wav");
+    public static readonly AudioClip Hit = new("Content/Sounds/hit.wav");
+    public static readonly AudioClip Block = new("Content/Sounds/block.wav");
+
+    internal const float OpponentVolume = 0.7f;
+
+    private readonly List<Watched> m_fighters = new();
+    private AudioSource? m_source;
+
+    /// <summary>Follows the fighters of a new fight, forgetting the last one's.</summary>
+    public void Watch(params (Fighter Fighter, float Volume)[] fighters)
+    {
+        foreach (var w in m_fighters)
+        {
+            w.Fighter.HpChanged -= w.OnHpChanged;
+        }
+
+        m_fighters.Clear();
+        foreach (var (fighter, volume) in fighters)
+        {
+            var w = new Watched(this, fighter, volume);
+            fighter.HpChanged += w.OnHpChanged;
+            m_fighters.Add(w);
+        }
+    }
+
+    protected override void Awake() => m_source = SceneObject.GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
+
+    protected override void LateUpdate()
+    {
+        foreach (var w in m_fighters)
+        {
+            w.Check();
+        }
+    }
+
+    protected override void OnDestroy() => Watch();
+
+    private void Play(AudioClip clip, float volume) => m_source?.PlayOneShot(clip, volume);
+
+    private sealed class Watched
+    {
+        private readonly DuelSounds m_owner;
+        private readonly float m_volume;
+        private Stone? m_stone;
+        private Stone? m_letGo;
+        private BlockStone? m_block;
+        private int m_hp;
+
+        public Watched(DuelSounds owner, Fighter fighter, float volume)
+        {
+            m_owner = owner;
+            Fighter = fighter;
+            m_volume = volume;
+            m_hp = fighter.Hp;
+        }
+
+        public Fighter Fighter { get; }
+
+        public void OnHpChanged(Fighter fighter, int hp)
+        {
+            if (hp < m_hp)
+            {
+                m_owner.Play(Hit, m_volume);
+            }
+
+            m_hp = hp;
+        }
+
+        public void Check()
+        {
+            if (m_letGo.IsAlive())
+            {
+                m_owner.Play(Throw, m_volume);
+            }
+
+            m_letGo = null;
+            if (Fighter.IsDestroyed)
+            {
+                return;
+            }
+
+            var stone = Fighter.Stone;
+            if (stone != m_stone)
+            {
+                m_letGo = m_stone;
+                if (stone != null)
+                {
+                    m_owner.Play(Rise, m_volume);
+                }
+
+                m_stone = stone;
+            }
+
+            var block = Fighter.BlockStone;
+            if (block != m_block && block != null)
+            {
+                m_owner.Play(Block, m_volume);
+            }
+
+            m_block = block;
+        }
+    }
+}

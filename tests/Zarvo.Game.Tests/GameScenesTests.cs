@@ -1,0 +1,43 @@
+using Zarvo.Game.Demo;
+using Zarvo.Game.Game.Sandbox;
+using Zarvo.Game.Hosting;
+using Zarvo.Platform.Rendering;
+using Zarvo.Platform.Tests.Support;
+
+namespace Zarvo.Game.Tests;
+
+public sealed class GameScenesTests
+{
+    [Fact]
+    public void A_plain_start_opens_on_a_fight_in_progress()
+    {
+        var (options, _) = CommandLine.Parse(Array.Empty<string>());
+        using var t = new TestHost();
+        GameScenes.Register(t.Engine);
+        t.Engine.Scenes.LoadScene(options!.SceneName);
+        t.Frames(3);
+
+        var sandbox = t.Engine.Scenes.ActiveScene.FindAll<DuelSandbox>().Single();
+        Assert.Equal(DuelScene.Name, t.Engine.Scenes.ActiveScene.Name);
+        Assert.True(sandbox.Level!.Player.IsActiveAndEnabled && sandbox.Level.Bot.IsActiveAndEnabled);
+        Assert.False(sandbox.IsOver);
+    }
+
+    [Theory]
+    [InlineData(DuelScene.Name, typeof(DuelSandbox))]
+    [InlineData(DemoScene.Name, typeof(DemoSpinner))]
+    public void Every_scene_stays_reachable_by_name(string name, Type marker)
+    {
+        var (options, error) = CommandLine.Parse(new[] { "--scene", name });
+        Assert.Null(error);
+        using var t = new TestHost();
+        GameScenes.Register(t.Engine);
+        t.Engine.Scenes.LoadScene(options!.SceneName);
+        t.Frames(2);
+
+        Assert.Equal(name, t.Engine.Scenes.ActiveScene.Name);
+        Assert.NotNull(RenderWorld.Of(t.Engine).MainCamera);
+        Assert.Contains(t.Engine.Scenes.ActiveScene.FindAll<Zarvo.Platform.Scenes.Component>(includeInactive: true), c => c.GetType() == marker);
+        Assert.Empty(t.Capture.Messages(Zarvo.Platform.Logging.LogLevel.Error));
+    }
+}
