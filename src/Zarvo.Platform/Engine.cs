@@ -23,7 +23,8 @@ namespace Zarvo.Platform;
 public sealed class Engine : IDisposable
 {
     private readonly List<(FrameStage Stage, int Order, IFrameSystem System)> m_systems = new();
-    private readonly List<IFrameSystem>[] m_byStage;
+    // Replaced, never changed in place: a stage pass walks the array it started with.
+    private readonly IFrameSystem[][] m_byStage;
     private readonly List<SceneObject> m_destroyQueue = new();
     private readonly List<Component> m_componentDestroyQueue = new();
     private double m_fixedAccumulator;
@@ -40,11 +41,8 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputState();
         Screen = new Screen();
-        m_byStage = new List<IFrameSystem>[Enum.GetValues<FrameStage>().Length];
-        for (var i = 0; i < m_byStage.Length; i++)
-        {
-            m_byStage[i] = new List<IFrameSystem>();
-        }
+        m_byStage = new IFrameSystem[Enum.GetValues<FrameStage>().Length][];
+        Array.Fill(m_byStage, Array.Empty<IFrameSystem>());
     }
 
     public IRealClock Clock { get; }
@@ -282,27 +280,27 @@ public sealed class Engine : IDisposable
 
     private void RunStage(FrameStage stage)
     {
-        var list = m_byStage[(int)stage];
-        for (var i = 0; i < list.Count; i++)
+        // Systems added during the pass run from the next one; removed ones are not called again.
+        var systems = m_byStage[(int)stage];
+        foreach (var system in systems)
         {
+            var current = m_byStage[(int)stage];
+            if (current != systems && Array.IndexOf(current, system) < 0)
+            {
+                continue;
+            }
+
             try
             {
-                list[i].Run(stage);
+                system.Run(stage);
             }
             catch (Exception e)
             {
-                Log.Error($"{list[i].GetType().Name} failed in {stage}: {e}");
+                Log.Error($"{system.GetType().Name} failed in {stage}: {e}");
             }
         }
     }
 
-    private void RebuildStage(FrameStage stage)
-    {
-        var list = m_byStage[(int)stage];
-        list.Clear();
-        foreach (var s in m_systems.Where(s => s.Stage == stage).OrderBy(s => s.Order))
-        {
-            list.Add(s.System);
-        }
-    }
+    private void RebuildStage(FrameStage stage) =>
+        m_byStage[(int)stage] = m_systems.Where(s => s.Stage == stage).OrderBy(s => s.Order).Select(s => s.System).ToArray();
 }

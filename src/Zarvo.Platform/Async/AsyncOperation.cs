@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Zarvo.Platform.Routines;
 
 namespace Zarvo.Platform.Async;
@@ -62,18 +63,40 @@ public class AsyncOperation : IYieldCondition
 
     protected void Finish(bool success, string? error)
     {
-        if (IsDone)
-        {
-            throw new InvalidOperationException("An operation completes once.");
-        }
-
+        ThrowIfDone();
         IsDone = true;
         Succeeded = success;
         Error = error;
         Progress = 1f;
         var handlers = m_completed;
         m_completed = null;
-        handlers?.Invoke(this);
+
+        // One broken handler must not keep the others or the awaiting task from hearing of the outcome.
+        ExceptionDispatchInfo? failure = null;
+        if (handlers != null)
+        {
+            foreach (var handler in handlers.GetInvocationList())
+            {
+                try
+                {
+                    ((Action<AsyncOperation>)handler)(this);
+                }
+                catch (Exception e)
+                {
+                    failure ??= ExceptionDispatchInfo.Capture(e);
+                }
+            }
+        }
+
         m_task?.TrySetResult(success);
+        failure?.Throw();
+    }
+
+    protected void ThrowIfDone()
+    {
+        if (IsDone)
+        {
+            throw new InvalidOperationException("An operation completes once.");
+        }
     }
 }

@@ -6,6 +6,7 @@ public sealed class AsyncOperation<T> : AsyncOperation
 
     public void Succeed(T result)
     {
+        ThrowIfDone();
         Result = result;
         Finish(true, null);
     }

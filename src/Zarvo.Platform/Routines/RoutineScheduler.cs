@@ -128,15 +128,16 @@ public sealed class RoutineScheduler
         RoutineWait.NextFrame => true,
         RoutineWait.GameTime => m_time.Time + TimeSlack >= r.WaitUntilTime,
         RoutineWait.RealTime => m_time.RealTime + TimeSlack >= r.WaitUntilTime,
-        RoutineWait.Condition => !SafeKeepWaiting(r),
+        RoutineWait.Condition => !SafeKeepWaiting(r, r.Condition!),
         _ => false,
     };
 
-    private bool SafeKeepWaiting(Routine r)
+    /// <summary>A condition that throws stops its routine and counts as still waiting.</summary>
+    private bool SafeKeepWaiting(Routine r, IYieldCondition condition)
     {
         try
         {
-            return r.Condition!.KeepWaiting;
+            return condition.KeepWaiting;
         }
         catch (Exception e)
         {
@@ -216,10 +217,15 @@ public sealed class RoutineScheduler
                 m_fixed.Add(r);
                 return true;
             case IYieldCondition c:
-                if (!c.KeepWaiting)
+                if (!SafeKeepWaiting(r, c))
                 {
                     // Already satisfied: go on without losing a frame, as a finished nested routine would.
                     return false;
+                }
+
+                if (!r.IsRunning)
+                {
+                    return true;
                 }
 
                 r.Wait = RoutineWait.Condition;

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Zarvo.Platform.Scenes;
 
 /// <summary>
@@ -252,23 +254,60 @@ public sealed class SceneObject
             return;
         }
 
+        // Callbacks may destroy, add or move components and children, or flip this object again:
+        // walk snapshots, and stop once a nested change has already brought the tree to a new state.
         var lifecycle = Engine.Lifecycle;
-        for (var i = 0; i < m_components.Count; i++)
+        var components = ArrayPool<Component>.Shared.Rent(m_components.Count);
+        var componentCount = m_components.Count;
+        m_components.CopyTo(components);
+        try
         {
-            var c = m_components[i];
-            if (active)
+            for (var i = 0; i < componentCount && ActiveInHierarchy == active; i++)
             {
-                lifecycle.Activate(c);
-            }
-            else
-            {
-                lifecycle.Deactivate(c);
+                var c = components[i];
+                if (c.SceneObjectOrNull != this || c.IsDestroyed)
+                {
+                    continue;
+                }
+
+                if (active)
+                {
+                    lifecycle.Activate(c);
+                }
+                else
+                {
+                    lifecycle.Deactivate(c);
+                }
             }
         }
-
-        for (var i = 0; i < Transform.ChildCount; i++)
+        finally
         {
-            Transform.GetChild(i).SceneObject.PropagateActive(active, isOrigin: false);
+            Array.Clear(components, 0, componentCount);
+            ArrayPool<Component>.Shared.Return(components);
+        }
+
+        var childCount = Transform.ChildCount;
+        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        for (var i = 0; i < childCount; i++)
+        {
+            children[i] = Transform.GetChild(i);
+        }
+
+        try
+        {
+            for (var i = 0; i < childCount && ActiveInHierarchy == active; i++)
+            {
+                var child = children[i];
+                if (child.Parent == Transform && !child.SceneObject.IsDestroyed)
+                {
+                    child.SceneObject.PropagateActive(active, isOrigin: false);
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(children, 0, childCount);
+            ArrayPool<Transform>.Shared.Return(children);
         }
     }
 

@@ -21,6 +21,7 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
     private readonly Engine m_engine;
     private readonly List<Canvas> m_canvases = new();
     private readonly List<Entry> m_entries = new();
+    private readonly List<Canvas> m_roots = new();
     private IPointerHandler? m_pressed;
 
     private UiSystem(Engine engine) => m_engine = engine;
@@ -104,9 +105,10 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
         }
         else if (stage == FrameStage.PostLateUpdate)
         {
-            foreach (var canvas in SortingRoots())
+            var roots = SortingRoots();
+            for (var i = 0; i < roots.Count; i++)
             {
-                LayoutGroup.RebuildAll(canvas.RectTransform);
+                LayoutGroup.RebuildAll(roots[i].RectTransform);
             }
         }
     }
@@ -125,9 +127,10 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
     {
         for (var o = g?.SceneObjectOrNull; o != null; o = o.Parent)
         {
-            foreach (var c in o.Components)
+            var components = o.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (c is IPointerHandler h && c.IsActiveAndEnabled)
+                if (components[i] is IPointerHandler h && components[i].IsActiveAndEnabled)
                 {
                     return h;
                 }
@@ -163,26 +166,37 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
 
     private Vector2 ToBottomLeft(Vector2 topLeft) => new(topLeft.X, m_engine.Screen.Height - topLeft.Y);
 
+    /// <summary>Reused between calls: read it before anything else asks for the roots.</summary>
     private List<Canvas> SortingRoots()
     {
-        var roots = new List<Canvas>();
+        m_roots.Clear();
         foreach (var c in m_canvases)
         {
-            if (c.IsActiveAndEnabled && !c.IsDestroyed && c.IsSortingRoot)
+            if (!c.IsActiveAndEnabled || c.IsDestroyed || !c.IsSortingRoot)
             {
-                roots.Add(c);
+                continue;
             }
+
+            // Stable: equal orders keep the order the canvases were enabled in.
+            var at = m_roots.Count;
+            while (at > 0 && m_roots[at - 1].SortingOrder > c.SortingOrder)
+            {
+                at--;
+            }
+
+            m_roots.Insert(at, c);
         }
 
-        // Stable: equal orders keep the order the canvases were enabled in.
-        return roots.OrderBy(c => c.SortingOrder).ToList();
+        return m_roots;
     }
 
     private void Collect()
     {
         m_entries.Clear();
-        foreach (var canvas in SortingRoots())
+        var roots = SortingRoots();
+        for (var i = 0; i < roots.Count; i++)
         {
+            var canvas = roots[i];
             var o = canvas.SceneObject;
             var group = o.Parent == null ? GroupState.Open : CanvasGroup.StateOf(o.Parent);
             var parent = canvas.RectTransform.ParentRect?.Resolve() ?? ResolvedRect.Screen(m_engine.Screen.Size);
@@ -221,9 +235,10 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
         var own = group;
         var resolved = parent;
         var masks = false;
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            switch (c)
+            switch (components[i])
             {
                 case CanvasGroup { Enabled: true } g:
                     own = (g.IgnoreParentGroups ? GroupState.Open : own).Combine(g);
@@ -242,17 +257,18 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
             clip = clip is { } c ? c.Intersect(resolved.ScreenBounds) : resolved.ScreenBounds;
         }
 
-        foreach (var c in o.Components)
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic g && g.Enabled && !g.IsDestroyed)
+            if (components[i] is Graphic g && g.Enabled && !g.IsDestroyed)
             {
                 m_entries.Add(new Entry(g, own, clip, order, resolved));
             }
         }
 
-        foreach (var child in o.Transform.Children)
+        var transform = o.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            Visit(child.SceneObject, sortingRoot, order, own, clip, resolved);
+            Visit(transform.GetChild(i).SceneObject, sortingRoot, order, own, clip, resolved);
         }
     }
 

@@ -62,7 +62,7 @@ public class MaterialTests
         globals.SetKeyword("GRAYSCALE", false);
         globals.SetTexture("_ColorGrade_LUT", null);
         Assert.False(globals.IsKeywordEnabled("GRAYSCALE"));
-        Assert.True(globals.HasValue("_ColorGrade_LUT"));
+        Assert.True(globals.HasProperty("_ColorGrade_LUT"));
         Assert.Null(globals.GetTexture("_ColorGrade_LUT"));
     }
 

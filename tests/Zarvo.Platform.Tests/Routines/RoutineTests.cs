@@ -224,6 +224,46 @@ public sealed class RoutineTests
         Assert.True(t.Capture.Contains(LogLevel.Error, "broken routine"));
     }
 
+    private sealed class FailingCondition : IYieldCondition
+    {
+        public int ChecksBeforeFailing { get; set; }
+
+        public bool KeepWaiting => ChecksBeforeFailing-- > 0 ? true : throw new InvalidOperationException("condition broke");
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A_throwing_wait_condition_stops_its_routine_and_the_frame_goes_on(int checksBeforeFailing)
+    {
+        var (t, c) = Make();
+        using var _ = t;
+        IEnumerator Body()
+        {
+            yield return null;
+            yield return new FailingCondition { ChecksBeforeFailing = checksBeforeFailing };
+        }
+
+        var failing = c.StartRoutine(Body());
+        var ticks = 0;
+        IEnumerator Counter()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return null;
+            }
+        }
+
+        c.StartRoutine(Counter());
+        t.Frames(5);
+
+        Assert.False(failing.IsRunning);
+        Assert.False(failing.Finished);
+        Assert.True(t.Capture.Contains(LogLevel.Error, "condition broke"));
+        Assert.Equal(6, ticks);
+    }
+
     [Fact]
     public void Starting_a_routine_on_a_disabled_component_is_an_error()
     {

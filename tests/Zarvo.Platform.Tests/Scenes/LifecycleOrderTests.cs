@@ -88,6 +88,88 @@ public sealed class LifecycleOrderTests
         Assert.True(t.Capture.Contains(LogLevel.Error, "Thrower.Update on 'bad' failed"));
     }
 
+    private sealed class Meddler : Component
+    {
+        public Action<Meddler>? OnEnabled { get; set; }
+
+        public Action<Meddler>? OnDisabled { get; set; }
+
+        protected override void OnEnable() => OnEnabled?.Invoke(this);
+
+        protected override void OnDisable() => OnDisabled?.Invoke(this);
+    }
+
+    public static TheoryData<string> DisableMeddling => new() { "destroys itself", "destroys its object", "detaches its object" };
+
+    [Theory]
+    [MemberData(nameof(DisableMeddling))]
+    public void Deactivating_reaches_every_component_even_when_a_disable_callback_changes_the_tree(string meddling)
+    {
+        using var t = new TestHost();
+        var root = t.Engine.CreateObject("root");
+        var first = root.CreateChild("first");
+        var second = root.CreateChild("second");
+        var meddler = first.AddComponent<Meddler>();
+        var sameObject = first.AddComponent<Recorder>();
+        var nextObject = second.AddComponent<Recorder>();
+        meddler.OnDisabled = m =>
+        {
+            m.OnDisabled = null;
+            switch (meddling)
+            {
+                case "destroys itself":
+                    t.Engine.DestroyImmediate(m);
+                    break;
+                case "destroys its object":
+                    t.Engine.DestroyImmediate(m.SceneObject);
+                    break;
+                default:
+                    m.Transform.SetParent(null);
+                    break;
+            }
+        };
+        t.Frames(1);
+
+        root.SetActive(false);
+        sameObject.Calls.Clear();
+        nextObject.Calls.Clear();
+        t.Frames(2);
+
+        Assert.False(nextObject.IsActiveAndEnabled);
+        Assert.Empty(nextObject.Calls);
+        if (!first.IsDestroyed)
+        {
+            // A detached object is a live root again; otherwise it went dark with its parent.
+            Assert.Equal(first.ActiveInHierarchy, sameObject.IsActiveAndEnabled);
+            Assert.Equal(first.ActiveInHierarchy, sameObject.Calls.Contains("update"));
+        }
+    }
+
+    [Fact]
+    public void An_enable_callback_that_deactivates_its_object_leaves_the_later_components_disabled()
+    {
+        using var t = new TestHost();
+        var parent = t.Engine.CreateObject("parent");
+        var o = parent.CreateChild("o");
+        var meddler = o.AddComponent<Meddler>();
+        var later = o.AddComponent<Recorder>();
+        var child = o.CreateChild("child").AddComponent<Recorder>();
+        t.Frames(1);
+        parent.SetActive(false);
+        later.Calls.Clear();
+        child.Calls.Clear();
+
+        meddler.OnEnabled = m => m.SceneObject.SetActive(false);
+        parent.SetActive(true);
+        t.Frames(2);
+
+        Assert.False(o.ActiveInHierarchy);
+        Assert.False(later.IsActiveAndEnabled);
+        Assert.False(child.IsActiveAndEnabled);
+        Assert.DoesNotContain("update", later.Calls);
+        Assert.DoesNotContain("update", child.Calls);
+    }
+
     private sealed class Thrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("boom");

@@ -30,6 +30,24 @@ public sealed class DrawListTests
         Assert.Equal(new Vector2(10, 960 - 25), list[1].Position);
     }
 
+    [Theory]
+    [InlineData(new[] { 2, 1, 2 }, "b,a,c")]
+    [InlineData(new[] { 0, 0, 0 }, "a,b,c")]
+    [InlineData(new[] { 3, 2, 1 }, "c,b,a")]
+    [InlineData(new[] { 1, -4, 1 }, "b,a,c")]
+    public void Canvases_of_equal_order_draw_in_the_order_they_were_enabled(int[] orders, string expected)
+    {
+        using var rig = new UiRig();
+        var names = new[] { "a", "b", "c" };
+        for (var i = 0; i < names.Length; i++)
+        {
+            var canvas = rig.Canvas(names[i], orders[i]);
+            UiRig.Element(canvas.SceneObject, names[i], new UiRect(0, 0, 10, 10)).SceneObject.AddComponent<Image>().Sprite = names[i];
+        }
+
+        Assert.Equal(expected, string.Join(",", rig.Ui.BuildDrawList().Select(c => c.Sprite)));
+    }
+
     public static TheoryData<ImageFillMethod, int, float, float[], float[]> Fills => new()
     {
         // method, origin, amount -> drawn rect (x, y top-left, w, h) of a 100 x 40 image at (0, 0), its uv (x, y, w, h)
