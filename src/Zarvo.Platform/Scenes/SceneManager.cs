@@ -174,7 +174,7 @@ public sealed class SceneManager
         }
 
         definition.Build(scene);
-        SceneLoaded?.Invoke(scene, mode);
+        Notify(SceneLoaded, h => ((Action<Scene, LoadSceneMode>)h)(scene, mode), "SceneLoaded");
         return scene;
     }
 
@@ -192,6 +192,27 @@ public sealed class SceneManager
             m_active = m_loaded.Count > 0 ? m_loaded[0] : null;
         }
 
-        SceneUnloaded?.Invoke(scene);
+        Notify(SceneUnloaded, h => ((Action<Scene>)h)(scene), "SceneUnloaded");
+    }
+
+    /// <summary>The scene change has happened: a broken listener is logged and keeps no other from hearing of it.</summary>
+    private void Notify(Delegate? handlers, Action<Delegate> call, string what)
+    {
+        if (handlers == null)
+        {
+            return;
+        }
+
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                call(handler);
+            }
+            catch (Exception e)
+            {
+                m_engine.Log.Error($"A {what} listener failed: {e}");
+            }
+        }
     }
 }

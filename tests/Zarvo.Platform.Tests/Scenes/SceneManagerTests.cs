@@ -90,4 +90,35 @@ public sealed class SceneManagerTests
         Assert.False(op.Succeeded);
         Assert.True(t.Capture.Contains(LogLevel.Error, logged));
     }
+
+    [Theory]
+    [InlineData("load")]
+    [InlineData("unload")]
+    public void A_throwing_scene_listener_is_logged_and_the_operation_and_other_listeners_still_complete(string what)
+    {
+        using var t = WithScenes();
+        var boot = t.Engine.Scenes.LoadScene("boot");
+        var level = t.Engine.Scenes.LoadScene("level", LoadSceneMode.Additive);
+        var heard = new List<string>();
+        if (what == "load")
+        {
+            t.Engine.Scenes.SceneLoaded += (_, _) => throw new InvalidOperationException("listener broke");
+            t.Engine.Scenes.SceneLoaded += (s, _) => heard.Add(s.Name);
+        }
+        else
+        {
+            t.Engine.Scenes.SceneUnloaded += _ => throw new InvalidOperationException("listener broke");
+            t.Engine.Scenes.SceneUnloaded += s => heard.Add(s.Name);
+        }
+
+        var op = what == "load" ? t.Engine.Scenes.LoadSceneAsync("level") : t.Engine.Scenes.UnloadSceneAsync(level);
+        t.Frames(1);
+
+        Assert.True(op.IsDone);
+        Assert.True(op.Succeeded);
+        Assert.Equal(new[] { "level" }, heard);
+        Assert.True(t.Capture.Contains(LogLevel.Error, "listener broke"));
+        Assert.Equal(what == "load", t.Engine.Scenes.ActiveScene.Name == "level");
+        Assert.Equal(what == "unload", boot.IsLoaded);
+    }
 }
