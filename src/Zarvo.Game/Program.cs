@@ -143,6 +143,11 @@ public static class Program
         PreferencesAutoSave.Install(host.Engine, new FilePreferences(location.Path, host.Engine.Log));
         GameScenes.Register(host.Engine);
         host.Engine.Scenes.LoadScene(options.SceneName);
+#if DEVELOPMENT
+        var recent = new RecentLogSink();
+        (host.Engine.Log as Log)?.AddSink(recent);
+        DebugOverlay.Install(host.Engine, recent);
+#endif
     }
 
     private static int UsageError(TextWriter stderr, string message)
