@@ -40,6 +40,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// </summary>
     public static RaylibAudioBackend? TryOpen(string contentRoot, ILog log, TraceLogLevel traceLevel = TraceLogLevel.Info)
     {
+        if (!MightHaveSound())
+        {
+            // Probing would only make the sound libraries print pages of errors to the console.
+            return null;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         try
         {
@@ -57,6 +63,24 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
         log.Info("Audio device open.");
         return new RaylibAudioBackend(contentRoot, log);
+    }
+
+    /// <summary>False only where a Linux machine plainly has no sound: no sound card and no sound server.</summary>
+    internal static bool MightHaveSound()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        if (Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd").Any())
+        {
+            return true;
+        }
+
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
     public IAudioVoice Play(AudioClip clip, float volume, float pitch, bool loop, AudioSourceKind kind)
