@@ -47,6 +47,13 @@ public sealed class ObjectTemplate
     public SceneObject Instantiate(Engine engine, Vector3 position, Quaternion rotation, SceneObject? parent = null, IObjectInjector? injector = null) =>
         Instantiate(engine, parent, injector, position, rotation);
 
+    /// <summary>Builds the tree as a root of <paramref name="scene"/>, active or not, injects it, then wakes it.</summary>
+    public SceneObject Instantiate(Scene scene, IObjectInjector? injector = null)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        return Fill(scene.Engine, scene.CreateObject(Name), injector, null, null);
+    }
+
     public override string ToString() => Name;
 
     internal SceneObject Instantiate(Engine engine, SceneObject? parent, IObjectInjector? injector, Vector3? position, Quaternion? rotation)
@@ -57,7 +64,11 @@ public sealed class ObjectTemplate
             throw new InvalidOperationException($"Cannot instantiate '{Name}' under destroyed '{parent.Name}'.");
         }
 
-        var root = parent != null ? parent.CreateChild(Name) : engine.CreateObject(Name);
+        return Fill(engine, parent != null ? parent.CreateChild(Name) : engine.CreateObject(Name), injector, position, rotation);
+    }
+
+    private SceneObject Fill(Engine engine, SceneObject root, IObjectInjector? injector, Vector3? position, Quaternion? rotation)
+    {
         root.Suspended = true;
         try
         {

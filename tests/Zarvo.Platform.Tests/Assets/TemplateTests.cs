@@ -189,6 +189,37 @@ public sealed class TemplateTests : IDisposable
         Assert.Throws<ArgumentException>(() => new ObjectTemplate("Bad", _ => { }, typeof(string)));
     }
 
+    [Fact]
+    public void A_template_instantiated_into_a_scene_that_is_not_the_active_one_is_a_root_of_that_scene_and_awake_at_once()
+    {
+        var template = new ObjectTemplate("Level", BuildLevel, typeof(Probe));
+        var other = m_rig.Engine.Scenes.CreateScene("Other");
+        Assert.NotSame(other, m_rig.Engine.Scenes.ActiveScene);
+
+        var root = template.Instantiate(other, new RecordingInjector(m_journal, "scene"));
+
+        Assert.Same(other, root.Scene);
+        Assert.Null(root.Parent);
+        Assert.Contains(root, other.RootObjects);
+        Assert.DoesNotContain(root, m_rig.Engine.Scenes.ActiveScene.RootObjects);
+        Assert.True(root.ActiveInHierarchy);
+        Assert.Equal(
+            new[] { "built Level", "inject Level", "Awake Level injected=scene", "OnEnable Level", "Awake Child injected=scene", "OnEnable Child" },
+            m_journal);
+    }
+
+    [Fact]
+    public void A_failing_injection_into_a_scene_leaves_no_root_in_it()
+    {
+        var template = new ObjectTemplate("Level", BuildLevel, typeof(Probe));
+        var other = m_rig.Engine.Scenes.CreateScene("Other");
+
+        Assert.Throws<InvalidOperationException>(() => template.Instantiate(other, new ThrowingInjector()));
+
+        Assert.Empty(other.RootObjects);
+        Assert.DoesNotContain(m_journal, j => j.StartsWith("Awake", StringComparison.Ordinal));
+    }
+
     public void Dispose() => m_rig.Dispose();
 
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
