@@ -1,7 +1,9 @@
 using Zarvo.Desktop.Audio;
 using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Ui;
+using Zarvo.Game.Game.Content;
 using Zarvo.Game.Hosting;
+using Zarvo.Platform.Assets;
 using Zarvo.Platform.Audio;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Input;
@@ -141,6 +143,11 @@ public static class Program
     {
         var location = PreferencesLocation.Resolve(options.PreferencesPath, settingPath: null, host.Engine.Log);
         PreferencesAutoSave.Install(host.Engine, new FilePreferences(location.Path, host.Engine.Log));
+        var catalogue = new AssetCatalogue();
+        DuelTemplates.Register(catalogue);
+
+        // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
+        AssetLoader.Install(host.Engine, catalogue, readOnWorker: !options.Headless);
         GameScenes.Register(host.Engine);
         host.Engine.Scenes.LoadScene(options.SceneName);
 #if DEVELOPMENT

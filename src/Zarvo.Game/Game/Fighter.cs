@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Zarvo.Platform.Assets;
+using Zarvo.Platform.Injection;
 using Zarvo.Platform.Physics;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
@@ -21,14 +23,18 @@ public sealed class Fighter : Component, ICollisionListener
     internal TextLabel3D? m_infoText;
     internal int m_maxHp = 10;
     internal int m_hp = 10;
-    internal Func<Scene, Stone>? m_stoneBigTemplate;
-    internal Func<Scene, BlockStone>? m_blockStoneTemplate;
+    internal ObjectTemplate? m_stoneBigTemplate;
+    internal ObjectTemplate? m_blockStoneTemplate;
     internal FighterView? m_fighterView;
     internal Transform? m_stonePlacement;
     internal Transform? m_blocklacement;
     internal float m_pushForce = 400f;
     internal float m_pushAngle = 50f;
     internal Rigidbody? m_body;
+
+    /// <summary>Injects the stones and blocks this fighter makes: the container that injected the fighter, else the engine's.</summary>
+    [InjectOptional]
+    internal IObjectInjector? m_injector;
 
     private readonly HashSet<Stone> m_hitStones = new();
     private Stone? m_stone;
@@ -73,7 +79,7 @@ public sealed class Fighter : Component, ICollisionListener
         }
 
         // Stones live at the top of the scene, not inside the level, so a thrown one outlives nothing it needs.
-        var stone = m_stoneBigTemplate(SceneObject.Scene);
+        var stone = Create<Stone>(m_stoneBigTemplate);
         m_stone = stone;
         stone.StartRoutine(stone.AppearRoutine(m_stonePlacement));
         return stone;
@@ -92,7 +98,7 @@ public sealed class Fighter : Component, ICollisionListener
             return;
         }
 
-        var block = m_blockStoneTemplate(SceneObject.Scene);
+        var block = Create<BlockStone>(m_blockStoneTemplate);
         m_blockStone = block;
         block.StartRoutine(block.Appear(m_blocklacement));
     }
@@ -202,6 +208,15 @@ public sealed class Fighter : Component, ICollisionListener
         ClearStone();
         m_hitStones.Add(stone);
         Hp -= stone.IsBonusDamage ? 2 : 1;
+    }
+
+    // Awake and enabled on return, so the caller can start its rise in the same frame.
+    private T Create<T>(ObjectTemplate template)
+        where T : Component
+    {
+        var root = template.Instantiate(SceneObject.Scene, m_injector ?? Engine.ObjectInjector());
+        return root.GetComponent<T>()
+            ?? throw new InvalidOperationException($"Template '{template.Name}' made no {typeof(T).Name}.");
     }
 
     private void SetSummon(bool value)

@@ -10,7 +10,7 @@ internal static class StoneThrower
 {
     public static Stone Launch(Engine engine, Vector3 from, Vector3 velocity, bool fullSize)
     {
-        var stone = StoneTemplates.Stone(engine.Scenes.ActiveScene);
+        var stone = DuelTemplates.StoneBig.Instantiate(engine.Scenes.ActiveScene).GetComponent<Stone>()!;
         if (fullSize)
         {
             stone.m_view!.LocalScale = stone.m_maxScale;

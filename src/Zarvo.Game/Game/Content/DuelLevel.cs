@@ -40,12 +40,12 @@ internal sealed class DuelLevel
         var root = scene.CreateObject("Level");
         root.SetActive(false);
 
-        var playerFighter = FighterTemplate.Build(root, "PlayerFighter", DuelPalette.PlayerCloth);
+        var playerFighter = FighterTemplate.Instantiate(root, "PlayerFighter", DuelPalette.PlayerCloth);
         playerFighter.Transform.LocalPosition = new Vector3(0, 0, -StartDistance / 2f);
 
         // Over the player's head its label would sit on the stone it holds, as the camera sees it.
         playerFighter.m_infoText!.Transform.LocalPosition = new Vector3(0.95f, 1.05f, 0);
-        var botFighter = FighterTemplate.Build(root, "BotFighter", DuelPalette.BotCloth);
+        var botFighter = FighterTemplate.Instantiate(root, "BotFighter", DuelPalette.BotCloth);
         botFighter.Transform.LocalPosition = new Vector3(0, 0, StartDistance / 2f);
         botFighter.Transform.LocalEulerAngles = new Vector3(0, 180f, 0);
         botFighter.m_infoText!.Color = Color.FromHex("#FFD8D0");

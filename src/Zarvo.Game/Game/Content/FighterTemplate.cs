@@ -9,6 +9,7 @@ namespace Zarvo.Game.Game.Content;
 /// <summary>
 /// The fighter: a capsule body with a blocky figure inside it, facing +Z, its origin at its feet.
 /// Stones are summoned in front at chest height; the block rises a little farther out.
+/// Every instance gets its own cloth material, so <see cref="Dress"/> recolours one fighter only.
 /// </summary>
 internal static class FighterTemplate
 {
@@ -28,10 +29,35 @@ internal static class FighterTemplate
 
     public const int MaxHp = 10;
 
-    /// <summary>Builds a fighter below <paramref name="parent"/>; the caller activates the tree once it is wired.</summary>
-    public static Fighter Build(SceneObject parent, string name, Color cloth)
+    private const string ClothMaterialName = "Cloth";
+
+    /// <summary>
+    /// A fighter from its template below <paramref name="parent"/>, named and in its cloth colour. Under an inactive
+    /// parent it is injected but stays asleep until the caller, having wired it, activates the tree.
+    /// </summary>
+    public static Fighter Instantiate(SceneObject parent, string name, Color cloth)
     {
-        var root = parent.CreateChild(name);
+        var engine = parent.Engine;
+        var fighter = DuelTemplates.Fighter.Instantiate(engine, parent, engine.ObjectInjector()).GetComponent<Fighter>()!;
+        Dress(fighter, name, cloth);
+        return fighter;
+    }
+
+    public static void Dress(Fighter fighter, string name, Color cloth)
+    {
+        fighter.SceneObject.Name = name;
+        foreach (var renderer in fighter.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            if (renderer.SharedMaterial is { Name: ClothMaterialName } material)
+            {
+                material.Color = cloth;
+            }
+        }
+    }
+
+    /// <summary>The template's build: fills a fresh root, which stays asleep until it is injected.</summary>
+    internal static void Build(SceneObject root)
+    {
         root.Layer = DuelLayers.Fighter;
 
         var body = root.AddComponent<Rigidbody>();
@@ -46,7 +72,7 @@ internal static class FighterTemplate
         shape.Height = BodyHeight;
         shape.Center = new Vector3(0, BodyHeight / 2f, 0);
 
-        BuildFigure(root, cloth);
+        BuildFigure(root, DuelPalette.PlayerCloth);
 
         var animator = root.AddComponent<Animator>();
         animator.Graph = FighterAnimations.Graph;
@@ -68,20 +94,19 @@ internal static class FighterTemplate
         fighter.m_infoText = label;
         fighter.m_maxHp = MaxHp;
         fighter.m_hp = MaxHp;
-        fighter.m_stoneBigTemplate = StoneTemplates.Stone;
-        fighter.m_blockStoneTemplate = StoneTemplates.Block;
+        fighter.m_stoneBigTemplate = DuelTemplates.StoneBig;
+        fighter.m_blockStoneTemplate = DuelTemplates.BlockStone;
         fighter.m_fighterView = view;
         fighter.m_stonePlacement = stonePlacement.Transform;
         fighter.m_blocklacement = blockPlacement.Transform;
         fighter.m_pushForce = DodgeForce;
         fighter.m_pushAngle = 50f;
         fighter.m_body = body;
-        return fighter;
     }
 
     private static void BuildFigure(SceneObject root, Color cloth)
     {
-        var clothMaterial = Material.Lit(cloth, "Cloth");
+        var clothMaterial = Material.Lit(cloth, ClothMaterialName);
         var skin = Material.Lit(DuelPalette.Skin, "Skin");
         var trousers = Material.Lit(DuelPalette.Trousers, "Trousers");
 

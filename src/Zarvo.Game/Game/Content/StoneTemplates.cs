@@ -29,10 +29,9 @@ internal static class StoneTemplates
     private static readonly Material s_rockMaterial = Material.Lit(DuelPalette.Rock, "Rock");
     private static readonly Material s_slabMaterial = Material.Lit(DuelPalette.Slab, "Slab");
 
-    public static Stone Stone(Scene scene)
+    /// <summary>The stone template's build; the root stays asleep until it is injected.</summary>
+    internal static void BuildStone(SceneObject root)
     {
-        var root = scene.CreateObject("Stone");
-        root.SetActive(false);
         root.Layer = DuelLayers.Stone;
         var body = root.AddComponent<Rigidbody>();
         body.IsKinematic = true;
@@ -61,14 +60,11 @@ internal static class StoneTemplates
         stone.m_offset = 2f;
         stone.m_shape = shape;
         stone.m_body = body;
-        root.SetActive(true);
-        return stone;
     }
 
-    public static BlockStone Block(Scene scene)
+    /// <summary>The block template's build; the root stays asleep until it is injected.</summary>
+    internal static void BuildBlock(SceneObject root)
     {
-        var root = scene.CreateObject("BlockStone");
-        root.SetActive(false);
         root.Layer = DuelLayers.Block;
         var shape = root.AddComponent<BoxCollider>();
         shape.Size = BlockSize;
@@ -100,8 +96,6 @@ internal static class StoneTemplates
         block.m_appearTime = BlockAppearTime;
         block.m_offset = 2f;
         block.m_shape = shape;
-        root.SetActive(true);
-        return block;
     }
 
     public static ParticleEmitter RiseDust(Scene scene)
