@@ -215,8 +215,13 @@ public sealed class Fighter : Component, ICollisionListener
         where T : Component
     {
         var root = template.Instantiate(SceneObject.Scene, m_injector ?? Engine.ObjectInjector());
-        return root.GetComponent<T>()
-            ?? throw new InvalidOperationException($"Template '{template.Name}' made no {typeof(T).Name}.");
+        if (root.GetComponent<T>() is { } made)
+        {
+            return made;
+        }
+
+        Engine.DestroyImmediate(root);
+        throw new InvalidOperationException($"Template '{template.Name}' made no {typeof(T).Name}.");
     }
 
     private void SetSummon(bool value)
