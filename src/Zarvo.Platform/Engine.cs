@@ -39,7 +39,7 @@ public sealed class Engine : IDisposable
         Lifecycle = new ComponentLifecycle(Log);
         Routines = new RoutineScheduler(Time, Log);
         Scenes = new SceneManager(this);
-        Input = new InputState();
+        Input = new InputState(Log);
         Screen = new Screen();
         m_byStage = new IFrameSystem[Enum.GetValues<FrameStage>().Length][];
         Array.Fill(m_byStage, Array.Empty<IFrameSystem>());

@@ -8,7 +8,7 @@ namespace Zarvo.Benchmarks.UI;
 
 /// <summary>
 /// A result-screen-sized UI: three canvases of panels, each a layout row of icon, label and button
-/// (about 300 graphics, five levels deep). Building the draw list, one hit test, and a whole headless frame
+/// (about 300 graphics, five levels deep). Building the draw list (new, and into a kept list), one hit test, and a whole headless frame
 /// (input dispatch plus layout) side by side.
 /// </summary>
 [MemoryDiagnoser]
@@ -16,6 +16,7 @@ public class UiBenchmark
 {
     private HeadlessHost m_host = null!;
     private UiSystem m_ui = null!;
+    private readonly List<UiDrawCommand> m_commands = new();
 
     [Params(25)]
     public int PanelsPerCanvas { get; set; }
@@ -61,6 +62,14 @@ public class UiBenchmark
 
     [Benchmark]
     public int DrawList() => m_ui.BuildDrawList().Count;
+
+    /// <summary>What the desktop painter does: one list refilled every frame.</summary>
+    [Benchmark]
+    public int DrawListReused()
+    {
+        m_ui.BuildDrawList(m_commands);
+        return m_commands.Count;
+    }
 
     [Benchmark]
     public Graphic? HitTest() => m_ui.Raycast(new Vector2(270, 480));

@@ -24,6 +24,8 @@ public sealed class RaylibUiPainter : IOverlayPainter, IDisposable
     private readonly Dictionary<string, Font?> m_fonts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> m_textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
+    // Refilled every paint; keeping it saves a list of a few hundred commands per frame.
+    private readonly List<UiDrawCommand> m_commands = new();
     private UiRect? m_clip;
 
     public RaylibUiPainter(Engine engine, string? contentRoot = null, string defaultFont = DefaultFont)
@@ -53,7 +55,8 @@ public sealed class RaylibUiPainter : IOverlayPainter, IDisposable
 
     public void Paint()
     {
-        var commands = UiSystem.Get(m_engine).BuildDrawList();
+        var commands = m_commands;
+        UiSystem.Get(m_engine).BuildDrawList(commands);
         LastCommandCount = commands.Count;
         m_clip = null;
         foreach (var c in commands)

@@ -1,19 +1,40 @@
 using System.Numerics;
+using Zarvo.Platform.Logging;
 
 namespace Zarvo.Platform.Input;
 
-/// <summary>This frame's pointer and keys, with edges (down or up this frame) worked out once per frame.</summary>
+/// <summary>
+/// This frame's pointer and keys, with edges (down or up this frame) worked out once per frame.
+/// A source that throws while polled or read loses that frame: the pointer counts as released and every key as up,
+/// and the frame goes on. Each distinct failure of a source is logged once, so a source that keeps failing does not
+/// flood the log.
+/// </summary>
 public sealed class InputState
 {
+    /// <summary>Distinct failures logged per source; a source whose messages change every frame stops there.</summary>
+    internal const int MaxReportedFailures = 8;
+
     private static readonly Key[] s_keys = Enum.GetValues<Key>();
     private readonly bool[] m_down = new bool[s_keys.Length];
     private readonly bool[] m_wasDown = new bool[s_keys.Length];
+    private readonly ILog m_log;
+    private readonly HashSet<string> m_reportedFailures = new(StringComparer.Ordinal);
     private IInputSource? m_source;
+
+    public InputState(ILog log) => m_log = log;
 
     public IInputSource? Source
     {
         get => m_source;
-        set => m_source = value;
+        set
+        {
+            if (value != m_source)
+            {
+                m_reportedFailures.Clear();
+            }
+
+            m_source = value;
+        }
     }
 
     public bool PointerDown { get; private set; }
@@ -41,23 +62,66 @@ public sealed class InputState
         Array.Copy(m_down, m_wasDown, m_down.Length);
         if (source == null)
         {
-            PointerDown = false;
-            PointerPressedThisFrame = false;
-            PointerReleasedThisFrame = wasPointer;
-            PointerDelta = Vector2.Zero;
-            Array.Clear(m_down);
+            Release(wasPointer);
             return;
         }
 
-        source.Poll(frame);
-        PointerDown = source.PointerDown;
-        PointerPosition = source.PointerPosition;
+        bool down;
+        Vector2 position;
+        try
+        {
+            source.Poll(frame);
+            down = source.PointerDown;
+            position = source.PointerPosition;
+            for (var i = 1; i < s_keys.Length; i++)
+            {
+                m_down[i] = source.IsKeyDown(s_keys[i]);
+            }
+        }
+        catch (Exception e)
+        {
+            Report(source, e);
+            Release(wasPointer);
+            return;
+        }
+
+        PointerDown = down;
+        PointerPosition = position;
         PointerDelta = frame <= 1 ? Vector2.Zero : PointerPosition - previous;
         PointerPressedThisFrame = PointerDown && !wasPointer;
         PointerReleasedThisFrame = !PointerDown && wasPointer;
-        for (var i = 1; i < s_keys.Length; i++)
+    }
+
+    /// <summary>Nothing held this frame; the pointer stays where it was last seen.</summary>
+    private void Release(bool wasPointer)
+    {
+        PointerDown = false;
+        PointerPressedThisFrame = false;
+        PointerReleasedThisFrame = wasPointer;
+        PointerDelta = Vector2.Zero;
+        Array.Clear(m_down);
+    }
+
+    private void Report(IInputSource source, Exception e)
+    {
+        if (m_reportedFailures.Count > MaxReportedFailures)
         {
-            m_down[i] = source.IsKeyDown(s_keys[i]);
+            return;
         }
+
+        var failure = $"{e.GetType().FullName}: {e.Message}";
+        if (m_reportedFailures.Contains(failure))
+        {
+            return;
+        }
+
+        m_reportedFailures.Add(failure);
+        if (m_reportedFailures.Count > MaxReportedFailures)
+        {
+            m_log.Error($"Input source {source.GetType().Name} keeps failing in new ways; further failures are not logged.");
+            return;
+        }
+
+        m_log.Error($"Input source {source.GetType().Name} failed; the pointer counts as released and keys as up this frame: {e}");
     }
 }

@@ -131,6 +131,20 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>Fills a caller's list (cleared first) instead of making one, for code that runs every frame.</summary>
+    public void GetComponents<T>(List<T> into)
+        where T : class
+    {
+        into.Clear();
+        foreach (var c in m_components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                into.Add(t);
+            }
+        }
+    }
+
     public T? GetComponentInChildren<T>(bool includeInactive = false)
         where T : class
     {
@@ -145,9 +159,9 @@ public sealed class SceneObject
             return own;
         }
 
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null)
             {
                 return found;
@@ -164,6 +178,14 @@ public sealed class SceneObject
         var list = new List<T>();
         CollectInChildren(list, includeInactive);
         return list;
+    }
+
+    /// <summary>As <see cref="GetComponentsInChildren{T}(bool)"/>, into a caller's list (cleared first).</summary>
+    public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = false)
+        where T : class
+    {
+        into.Clear();
+        CollectInChildren(into, includeInactive);
     }
 
     public T? GetComponentInParent<T>()
@@ -199,9 +221,10 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in Transform.Children)
+        // By index: a foreach over the read-only view would box an enumerator per object.
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            child.SceneObject.CollectInChildren(into, includeInactive);
+            Transform.GetChild(i).SceneObject.CollectInChildren(into, includeInactive);
         }
     }
 

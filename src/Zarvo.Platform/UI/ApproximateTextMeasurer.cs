@@ -12,20 +12,25 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 
     public Vector2 Measure(string text, float fontSize, string? font)
     {
-        var lines = text.Split('\n');
+        // Layout measures every frame: walk the text in place rather than splitting it into lines.
+        var lines = 1;
         var widest = 0f;
-        foreach (var line in lines)
+        var w = 0f;
+        foreach (var c in text)
         {
-            var w = 0f;
-            foreach (var c in line)
+            if (c == '\n')
             {
-                w += Advance(c);
+                widest = Math.Max(widest, w);
+                w = 0f;
+                lines++;
+                continue;
             }
 
-            widest = Math.Max(widest, w);
+            w += Advance(c);
         }
 
-        return new Vector2(widest * fontSize, lines.Length * LineHeight * fontSize);
+        widest = Math.Max(widest, w);
+        return new Vector2(widest * fontSize, lines * LineHeight * fontSize);
     }
 
     private static float Advance(char c) => c switch

@@ -33,9 +33,11 @@ public sealed class CanvasGroup : Component
         for (var node = o; node != null; node = node.Parent)
         {
             var stop = false;
-            foreach (var g in node.GetComponents<CanvasGroup>())
+            // Straight over the components: buttons ask this on every press, and a list per level adds up.
+            var components = node.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                if (!g.Enabled)
+                if (components[i] is not CanvasGroup { Enabled: true, IsDestroyed: false } g)
                 {
                     continue;
                 }

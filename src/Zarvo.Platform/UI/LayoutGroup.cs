@@ -12,6 +12,10 @@ namespace Zarvo.Platform.UI;
 /// </summary>
 public abstract class LayoutGroup : Component
 {
+    // Layout runs every frame: the children and their sizes live in buffers kept between runs.
+    private readonly List<RectTransform> m_children = new();
+    private float[] m_sizes = Array.Empty<float>();
+
     public RectPadding Padding { get; set; }
 
     public float Spacing { get; set; }
@@ -51,9 +55,9 @@ public abstract class LayoutGroup : Component
             var along = 0f;
             var across = 0f;
             var axis = IsVertical ? 1 : 0;
-            foreach (var c in children)
+            for (var i = 0; i < children.Count; i++)
             {
-                var s = PreferredSizeOf(c);
+                var s = PreferredSizeOf(children[i]);
                 along += axis == 0 ? s.X : s.Y;
                 across = Math.Max(across, axis == 0 ? s.Y : s.X);
             }
@@ -66,14 +70,26 @@ public abstract class LayoutGroup : Component
     }
 
     /// <summary>Rebuilds every active group under the element, outer groups first.</summary>
-    public static void RebuildAll(RectTransform root)
+    public static void RebuildAll(RectTransform root) => RebuildAll(root, new List<LayoutGroup>());
+
+    /// <summary>As <see cref="RebuildAll(RectTransform)"/>, collecting the groups in a caller's list (left empty).</summary>
+    internal static void RebuildAll(RectTransform root, List<LayoutGroup> scratch)
     {
-        foreach (var g in root.GetComponentsInChildren<LayoutGroup>())
+        root.GetComponentsInChildren(scratch);
+        try
         {
-            if (g.Enabled)
+            for (var i = 0; i < scratch.Count; i++)
             {
-                g.Rebuild();
+                if (scratch[i].Enabled)
+                {
+                    scratch[i].Rebuild();
+                }
             }
+        }
+        finally
+        {
+            // Holds no groups between frames, so destroyed ones can go.
+            scratch.Clear();
         }
     }
 
@@ -91,12 +107,15 @@ public abstract class LayoutGroup : Component
 
     protected override void Awake() => RectTransform.Of(SceneObject);
 
+    /// <summary>Reused on every call: read it before this group is asked again.</summary>
     private List<RectTransform> LayoutChildren()
     {
-        var list = new List<RectTransform>();
-        foreach (var t in Transform.Children)
+        var list = m_children;
+        list.Clear();
+        var transform = Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
         {
-            var o = t.SceneObject;
+            var o = transform.GetChild(i).SceneObject;
             var rt = o.GetComponent<RectTransform>();
             if (rt == null || !o.ActiveInHierarchy || o.GetComponent<LayoutElement>() is { IgnoreLayout: true })
             {
@@ -123,11 +142,18 @@ public abstract class LayoutGroup : Component
         }
 
         var controls = axis == 0 ? ChildControlWidth : ChildControlHeight;
-        var sizes = new float[children.Count];
+        if (m_sizes.Length < children.Count)
+        {
+            m_sizes = new float[Math.Max(children.Count, m_sizes.Length * 2)];
+        }
+
+        var sizes = m_sizes;
+        var sum = 0.0;
         for (var i = 0; i < children.Count; i++)
         {
             var s = controls ? PreferredSizeOf(children[i]) : children[i].Size;
             sizes[i] = axis == 0 ? s.X : s.Y;
+            sum += sizes[i];
         }
 
         var own = RectTransform.Size;
@@ -135,7 +161,7 @@ public abstract class LayoutGroup : Component
         var leading = axis == 0 ? Padding.Left : Padding.Top;
         var share = axis == 0 ? ChildAlignment.ToShares().X : ChildAlignment.ToShares().Y;
         var alongAxis = IsVertical == (axis == 1);
-        var total = alongAxis ? sizes.Sum() + (Spacing * (children.Count - 1)) : 0f;
+        var total = alongAxis ? (float)sum + (Spacing * (children.Count - 1)) : 0f;
         var cursor = leading + ((inner - total) * share);
         for (var i = 0; i < children.Count; i++)
         {

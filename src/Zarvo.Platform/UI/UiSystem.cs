@@ -11,7 +11,7 @@ namespace Zarvo.Platform.UI;
 /// <item>EarlyUpdate: the pointer's press and release this frame go to the topmost element under it (see
 /// <see cref="IPointerHandler"/>), so buttons have acted before any Update runs.</item>
 /// <item>PostLateUpdate: layout groups settle, outer groups first.</item>
-/// <item><see cref="BuildDrawList"/>: on demand, after the frame (painters call it while drawing).</item>
+/// <item><see cref="BuildDrawList(List{UiDrawCommand})"/>: on demand, after the frame (painters call it while drawing).</item>
 /// </list>
 /// Hit testing walks the draw order backwards: the canvas with the highest sorting order first, and within a canvas
 /// the last-drawn (later sibling, deeper child) element first.
@@ -22,6 +22,7 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
     private readonly List<Canvas> m_canvases = new();
     private readonly List<Entry> m_entries = new();
     private readonly List<Canvas> m_roots = new();
+    private readonly List<LayoutGroup> m_groups = new();
     private IPointerHandler? m_pressed;
 
     private UiSystem(Engine engine) => m_engine = engine;
@@ -78,10 +79,19 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
         return null;
     }
 
-    /// <summary>Everything visible, in drawing order.</summary>
+    /// <summary>Everything visible, in drawing order, in a new list.</summary>
     public List<UiDrawCommand> BuildDrawList()
     {
         var list = new List<UiDrawCommand>();
+        BuildDrawList(list);
+        return list;
+    }
+
+    /// <summary>Everything visible, in drawing order, into a list the caller keeps between frames (cleared first).</summary>
+    public void BuildDrawList(List<UiDrawCommand> into)
+    {
+        into.Clear();
+        var list = into;
         Collect();
         foreach (var e in m_entries)
         {
@@ -93,8 +103,6 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
             var clip = e.ClipBottomLeft is { } c ? (UiRect?)new UiRect(c.X, m_engine.Screen.Height - c.YMax, c.Width, c.Height) : null;
             e.Graphic.Populate(new UiDrawContext(e.Rect.Rect, e.Rect.ToScreen, e.Group.Alpha, clip, e.SortingOrder, m_engine.Screen.Height), list);
         }
-
-        return list;
     }
 
     public void Run(FrameStage stage)
@@ -108,7 +116,7 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
             var roots = SortingRoots();
             for (var i = 0; i < roots.Count; i++)
             {
-                LayoutGroup.RebuildAll(roots[i].RectTransform);
+                LayoutGroup.RebuildAll(roots[i].RectTransform, m_groups);
             }
         }
     }

@@ -163,4 +163,29 @@ public sealed class DrawListTests
         Assert.Equal(960f - 100f, c.Position.Y, 3);
         Assert.Equal(new Vector2(40, 20), new Vector2(MathF.Round(c.Size.X, 3), MathF.Round(c.Size.Y, 3)));
     }
+
+    [Fact]
+    public void A_kept_list_is_refilled_with_exactly_what_a_new_list_holds()
+    {
+        using var rig = new UiRig();
+        var canvas = rig.Canvas("ui");
+        var panel = UiRig.Element(canvas.SceneObject, "panel", new UiRect(0, 0, 200, 100));
+        panel.SceneObject.AddComponent<Image>().Sprite = "UI/panel.png";
+        UiRig.Element(panel.SceneObject, "label", new UiRect(10, 10, 100, 30)).SceneObject.AddComponent<TextLabel>().Text = "Score";
+        var badge = UiRig.Element(panel.SceneObject, "badge", new UiRect(150, 10, 20, 20));
+        badge.SceneObject.AddComponent<Image>();
+        var kept = new List<UiDrawCommand> { new() { Kind = UiDrawKind.Text, Text = "left from last frame" } };
+        rig.T.Frames(1);
+
+        rig.Ui.BuildDrawList(kept);
+        Assert.Equal(rig.Ui.BuildDrawList(), kept);
+        Assert.Equal(3, kept.Count);
+
+        badge.SceneObject.SetActive(false);
+        rig.T.Frames(1);
+        rig.Ui.BuildDrawList(kept);
+
+        Assert.Equal(rig.Ui.BuildDrawList(), kept);
+        Assert.Equal(new[] { "UI/panel.png", null }, kept.Select(c => c.Sprite));
+    }
 }

@@ -105,4 +105,69 @@ public sealed class LayoutGroupTests
 
         Assert.Equal(new Vector2(7, 50), child.ScreenBounds.Min);
     }
+
+    [Fact]
+    public void A_group_follows_children_coming_and_going_between_frames()
+    {
+        using var rig = new UiRig();
+        var canvas = rig.Canvas("ui");
+        var row = UiRig.Element(canvas.SceneObject, "row", new UiRect(0, 0, 500, 100));
+        var group = row.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        group.Spacing = 10;
+        group.ChildControlWidth = true;
+        RectTransform Child(string name, float width)
+        {
+            var c = RectTransform.CreateChild(row.SceneObject, name);
+            c.SceneObject.AddComponent<LayoutElement>().PreferredWidth = width;
+            return c;
+        }
+
+        var a = Child("a", 40);
+        var b = Child("b", 60);
+        var c = Child("c", 20);
+        rig.T.Frames(1);
+        Assert.Equal(new[] { 0f, 50f, 120f }, new[] { a, b, c }.Select(r => r.ScreenBounds.X));
+
+        // Fewer children than last frame, then more: nothing left over from the earlier pass may count.
+        b.SceneObject.SetActive(false);
+        rig.T.Frames(1);
+        Assert.Equal(new[] { 0f, 50f }, new[] { a, c }.Select(r => r.ScreenBounds.X));
+
+        var d = Child("d", 30);
+        var e = Child("e", 70);
+        group.ReverseArrangement = true;
+        rig.T.Frames(1);
+        Assert.Equal(new[] { 150f, 120f, 80f, 0f }, new[] { a, c, d, e }.Select(r => r.ScreenBounds.X));
+        Assert.Equal(new[] { 40f, 20f, 30f, 70f }, new[] { a, c, d, e }.Select(r => r.Size.X));
+        Assert.Equal(new Vector2(40 + 20 + 30 + 70 + (3 * 10), 100), group.PreferredSize);
+    }
+
+    public static TheoryData<string, string, int> Texts => new()
+    {
+        // text, its widest line, lines
+        { "", "", 1 },
+        { "Score", "Score", 1 },
+        { "Wide line\nabc", "Wide line", 2 },
+        { "ab\nlonger one\nx", "longer one", 3 },
+        { "trailing\n", "trailing", 2 },
+        { "\n\n", "", 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Texts))]
+    public void Measured_text_is_as_wide_as_its_widest_line_and_a_line_high_per_line(string text, string widest, int lines)
+    {
+        var measurer = new ApproximateTextMeasurer();
+
+        var size = measurer.Measure(text, 20, null);
+
+        var line = 0f;
+        foreach (var ch in widest)
+        {
+            line += measurer.Measure(ch.ToString(), 20, null).X;
+        }
+
+        Assert.Equal(line, size.X, 3);
+        Assert.Equal(lines * ApproximateTextMeasurer.LineHeight * 20, size.Y, 3);
+    }
 }
