@@ -26,29 +26,12 @@ public sealed class BlockStone : Component
     public IEnumerator Appear(Transform placement)
     {
         var placed = placement.Position;
-        if (m_appearFxTemplate != null)
-        {
-            var effect = m_appearFxTemplate(SceneObject.Scene);
-            effect.Transform.Position = new Vector3(placed.X, 0, placed.Z);
-            effect.Transform.Rotation = Quaternion.Identity;
-            effect.Play();
-            Engine.DestroyAfter(effect.SceneObject, EffectLifetime);
-        }
+        Engine.PlayEffect(SceneObject.Scene, m_appearFxTemplate, new Vector3(placed.X, 0, placed.Z), EffectLifetime);
 
+        // The template's own position is the slab's offset from the placement.
         var localOffset = Transform.Position;
-        var start = placed - (Vector3.UnitY * m_offset);
-        Transform.Position = start;
-        Transform.Rotation = placement.Rotation;
         SetShape(false);
-        yield return RoutineUtility.LerpRoutine(
-            Engine.Time,
-            t =>
-            {
-                t = Math.Clamp(t, 0f, 1f);
-                Transform.Position = start + ((placement.Position + localOffset - start) * t);
-                Transform.Rotation = placement.Rotation;
-            },
-            m_appearTime);
+        yield return Transform.RiseTo(Engine.Time, placement, placed - (Vector3.UnitY * m_offset), localOffset, m_appearTime);
         SetShape(true);
     }
 

@@ -1,8 +1,11 @@
 using System.Collections;
+using System.Numerics;
 using Zarvo.Platform;
 using Zarvo.Platform.Assets;
+using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Routines;
 using Zarvo.Platform.Scenes;
+using Zarvo.Platform.Timing;
 
 namespace Zarvo.Game.Game;
 
@@ -14,6 +17,40 @@ internal static class EngineExtensions
     /// <summary>The injector the engine offers as a service, if any: what a template instantiated without one of its own uses.</summary>
     public static IObjectInjector? ObjectInjector(this Engine engine) =>
         engine.Services.TryGet<IObjectInjector>(out var injector) ? injector : null;
+
+    /// <summary>Plays a one-shot effect at a point of the scene and removes it after its lifetime.</summary>
+    public static void PlayEffect(this Engine engine, Scene scene, Func<Scene, ParticleEmitter>? template, Vector3 position, float lifetime)
+    {
+        if (template == null)
+        {
+            return;
+        }
+
+        var effect = template(scene);
+        effect.Transform.Position = position;
+        effect.Transform.Rotation = Quaternion.Identity;
+        effect.Play();
+        engine.DestroyAfter(effect.SceneObject, lifetime);
+    }
+
+    /// <summary>
+    /// Lifts a body from <paramref name="start"/> to its placement (plus <paramref name="offset"/>) over the given
+    /// game seconds, following the placement if it moves meanwhile.
+    /// </summary>
+    public static IEnumerator RiseTo(this Transform body, GameTime time, Transform placement, Vector3 start, Vector3 offset, float seconds)
+    {
+        body.Position = start;
+        body.Rotation = placement.Rotation;
+        return RoutineUtility.LerpRoutine(
+            time,
+            t =>
+            {
+                t = Math.Clamp(t, 0f, 1f);
+                body.Position = start + ((placement.Position + offset - start) * t);
+                body.Rotation = placement.Rotation;
+            },
+            seconds);
+    }
 
     private static IEnumerator DestroyLater(Engine engine, SceneObject target, float seconds)
     {

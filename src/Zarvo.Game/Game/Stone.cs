@@ -36,21 +36,11 @@ public sealed class Stone : Component, ICollisionListener
     public IEnumerator AppearRoutine(Transform placement)
     {
         var placed = placement.Position;
-        PlayEffect(m_appearFxTemplate, new Vector3(placed.X, 0, placed.Z));
-        var start = placed - (Vector3.UnitY * m_offset);
-        Transform.Position = start;
-        Transform.Rotation = placement.Rotation;
+        Engine.PlayEffect(SceneObject.Scene, m_appearFxTemplate, new Vector3(placed.X, 0, placed.Z), EffectLifetime);
         SetShape(false);
-        yield return RoutineUtility.LerpRoutine(
-            Engine.Time,
-            t =>
-            {
-                // Follows the placement, so a fighter that moves while summoning keeps its stone in front.
-                t = Math.Clamp(t, 0f, 1f);
-                Transform.Position = start + ((placement.Position - start) * t);
-                Transform.Rotation = placement.Rotation;
-            },
-            m_appearTime);
+
+        // Follows the placement, so a fighter that moves while summoning keeps its stone in front.
+        yield return Transform.RiseTo(Engine.Time, placement, placed - (Vector3.UnitY * m_offset), Vector3.Zero, m_appearTime);
         Appeared = true;
         SetShape(true);
         StartRoutine(HoldOn(placement));
@@ -97,7 +87,7 @@ public sealed class Stone : Component, ICollisionListener
 
         if (collision.ContactCount > 0)
         {
-            PlayEffect(m_hitedFxTemplate, collision.GetContact(0).Point);
+            Engine.PlayEffect(SceneObject.Scene, m_hitedFxTemplate, collision.GetContact(0).Point, EffectLifetime);
         }
 
         // A full-size stone survives a clash with another stone; a smaller one breaks.
@@ -130,20 +120,6 @@ public sealed class Stone : Component, ICollisionListener
         var delta = target - current;
         var distance = delta.Length();
         return distance <= maxDistance || distance < 1e-6f ? target : current + (delta * (maxDistance / distance));
-    }
-
-    private void PlayEffect(Func<Scene, ParticleEmitter>? template, Vector3 position)
-    {
-        if (template == null)
-        {
-            return;
-        }
-
-        var effect = template(SceneObject.Scene);
-        effect.Transform.Position = position;
-        effect.Transform.Rotation = Quaternion.Identity;
-        effect.Play();
-        Engine.DestroyAfter(effect.SceneObject, EffectLifetime);
     }
 
     private void SetShape(bool on)
