@@ -111,7 +111,8 @@ public class CommandLineTests
         var input = dir.Write("tap.input", "3 press 270 600\n5 release\n");
         var log = dir.PathOf("logs/run.log");
 
-        var (code, _, _) = Run("--headless", "--frames", "8", "--input", input, "--log", log);
+        // A test never touches the player's own preferences.
+        var (code, _, _) = Run("--headless", "--frames", "8", "--input", input, "--log", log, "--prefs", dir.PathOf("prefs.json"));
 
         Assert.Equal(Program.ExitOk, code);
         var text = File.ReadAllText(log);
