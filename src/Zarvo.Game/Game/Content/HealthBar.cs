@@ -16,11 +16,7 @@ internal static class HealthBar
     /// <summary>Builds the bar's canvas under <paramref name="parent"/> and returns the fill to scale.</summary>
     public static Image Build(SceneObject parent)
     {
-        var hud = parent.CreateChild("Hud");
-        hud.AddComponent<Canvas>().SortingOrder = 10;
-        var scaler = hud.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.MatchWidthOrHeight = 0f;
+        var hud = DuelHud.MakeCanvas(parent.CreateChild("Hud"), 10);
 
         var frame = RectTransform.CreateChild(hud, "OpponentBar");
         frame.AnchorMin = frame.AnchorMax = new Vector2(0.5f, 1f);

@@ -25,11 +25,7 @@ public static class DuelScene
         camera.ClearColor = Color.FromHex("#9CC7E8");
         var follow = cameraObject.AddComponent<DuelCamera>();
 
-        var hud = scene.CreateObject("SandboxHud");
-        hud.AddComponent<Canvas>().SortingOrder = 20;
-        var scaler = hud.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.MatchWidthOrHeight = 0f;
+        var hud = DuelHud.MakeCanvas(scene.CreateObject("SandboxHud"), 20);
         BuildHint(hud);
 
         // The result: a dark card across the middle, the outcome big, how to go on below it.
