@@ -3,7 +3,7 @@ using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Routines;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Game.Demo;
+namespace Zarvo.Demo;
 
 /// <summary>A tap shakes the camera, flashes the vignette red and bursts dust from the rock.</summary>
 public sealed class DemoFeedback : Component
