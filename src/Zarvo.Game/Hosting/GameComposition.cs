@@ -11,6 +11,11 @@ namespace Zarvo.Hosting;
 /// <summary>The one composition step both the headless and the windowed program go through.</summary>
 public static class GameComposition
 {
+    /// <summary>The machine's UTC clock. Only the composition picks it; everything else is handed a clock.</summary>
+#pragma warning disable RS0030
+    public static TimeProvider UtcClock => TimeProvider.System;
+#pragma warning restore RS0030
+
     /// <summary>Composes the game into the host; disposing the result undoes what is process-wide.</summary>
     public static IDisposable Compose(GameHost host, IProgramHost programHost, GameOptions options, ILog log)
     {

@@ -23,11 +23,12 @@ internal static class StoneTemplates
     /// <summary>Wide enough to cover a dodge-free fighter, low enough to sink below a thrown stone's path.</summary>
     public static readonly Vector3 BlockSize = new(2.2f, 1.8f, 0.45f);
 
-    private static readonly Mesh s_rock = MeshBuilder.Rock(StoneRadius, seed: 7, lumpiness: 0.22f);
+    private static readonly Mesh RockMesh = MeshBuilder.Rock(StoneRadius, seed: 7, lumpiness: 0.22f);
+
     // The slab with rough lumps on its top edge breaking the box outline into something hewn, as one mesh (one draw).
-    private static readonly Mesh s_slab = StaticBatching.Merge("Slab", SlabPieces());
-    private static readonly Material s_rockMaterial = Material.Lit(DuelPalette.Rock, "Rock");
-    private static readonly Material s_slabMaterial = Material.Lit(DuelPalette.Slab, "Slab");
+    private static readonly Mesh SlabMesh = StaticBatching.Merge("Slab", SlabPieces());
+    private static readonly Material RockMaterial = Material.Lit(DuelPalette.Rock, "Rock");
+    private static readonly Material SlabMaterial = Material.Lit(DuelPalette.Slab, "Slab");
 
     /// <summary>The stone template's build; the root stays asleep until it is injected.</summary>
     internal static void BuildStone(SceneObject root)
@@ -45,8 +46,8 @@ internal static class StoneTemplates
         view.Layer = DuelLayers.Stone;
         view.Transform.LocalScale = new Vector3(StoneStartScale);
         var renderer = view.AddComponent<MeshRenderer>();
-        renderer.Mesh = s_rock;
-        renderer.SharedMaterial = s_rockMaterial;
+        renderer.Mesh = RockMesh;
+        renderer.SharedMaterial = RockMaterial;
         var shape = view.AddComponent<SphereCollider>();
         shape.Radius = StoneRadius;
 
@@ -71,8 +72,8 @@ internal static class StoneTemplates
 
         var view = root.CreateChild("View");
         var slab = view.AddComponent<MeshRenderer>();
-        slab.Mesh = s_slab;
-        slab.SharedMaterial = s_slabMaterial;
+        slab.Mesh = SlabMesh;
+        slab.SharedMaterial = SlabMaterial;
 
         var release = root.CreateChild("ReleaseParticles");
         release.Layer = DuelLayers.Effects;
