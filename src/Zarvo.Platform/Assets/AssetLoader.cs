@@ -33,6 +33,9 @@ public sealed class AssetLoader
 
     public AssetCatalogue Catalogue { get; }
 
+    /// <summary>The engine's log, where load failures go.</summary>
+    public Logging.ILog Log => m_engine.Log;
+
     public bool ReadsOnWorker { get; }
 
     /// <summary>Injects instantiated templates when the caller names no injector; else the engine's <see cref="IObjectInjector"/> service is used, if any.</summary>
@@ -45,6 +48,23 @@ public sealed class AssetLoader
         engine.Services.Set(catalogue);
         engine.Services.Set(loader);
         return loader;
+    }
+
+    /// <summary>
+    /// Loads by guid alone: text that is not 32 lowercase hexadecimal digits fails (in a later frame, logged) and is
+    /// never looked up as an address, so an id handed around as text cannot name another asset or a path.
+    /// </summary>
+    public AsyncOperation<T> LoadByGuidAsync<T>(string? guid)
+        where T : class
+    {
+        if (AssetCatalogue.IsGuid(guid))
+        {
+            return LoadAsync<T>(guid!);
+        }
+
+        var op = new AsyncOperation<T>();
+        FailLater(op, m_engine.Time.FrameCount, $"'{guid}' is not an asset guid (32 lowercase hexadecimal digits).");
+        return op;
     }
 
     public AsyncOperation<T> LoadAsync<T>(string key)

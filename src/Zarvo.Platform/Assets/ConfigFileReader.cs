@@ -13,7 +13,7 @@ namespace Zarvo.Platform.Assets;
 /// </summary>
 public static class ConfigFileReader
 {
-    private static readonly JsonSerializer s_serializer = JsonSerializer.Create(AssetCatalogue.ConfigSettings);
+    private static readonly JsonSerializer Serializer = JsonSerializer.Create(AssetCatalogue.ConfigSettings);
 
     public static T Read<T>(string path, ILog log)
         where T : class, new() => (T)Read(typeof(T), path, log);
@@ -57,7 +57,7 @@ public static class ConfigFileReader
 
             try
             {
-                var value = member.Value.ToObject(property.PropertyType, s_serializer);
+                var value = member.Value.ToObject(property.PropertyType, Serializer);
                 if (value == null && property.PropertyType.IsValueType && Nullable.GetUnderlyingType(property.PropertyType) == null)
                 {
                     throw new JsonSerializationException("null is not a value of this field");

@@ -16,10 +16,10 @@ public class AssetsProvider
     private readonly ILog m_log;
     private readonly List<AsyncOperation> m_preloaded = new();
 
-    public AssetsProvider(AssetLoader loader, ILog log)
+    public AssetsProvider(AssetLoader loader, ILog? log = null)
     {
         m_loader = loader;
-        m_log = log;
+        m_log = log ?? loader.Log;
     }
 
     /// <summary>Raised once every labelled asset has loaded or failed.</summary>
@@ -66,19 +66,9 @@ public class AssetsProvider
         };
     }
 
-    /// <summary>Anything that is not a guid fails (logged), and is never taken as an address or a path.</summary>
+    /// <summary>Loads the asset with this guid; anything that is not a guid fails (logged) and is never taken as an address or a path.</summary>
     public AsyncOperation<T> LoadByGuid<T>(string? assetGuid)
-        where T : class
-    {
-        if (!AssetCatalogue.IsGuid(assetGuid))
-        {
-            var op = m_loader.LoadAsync<T>("\0");
-            m_log.Error($"'{assetGuid}' is not an asset guid.");
-            return op;
-        }
-
-        return m_loader.LoadAsync<T>(assetGuid!);
-    }
+        where T : class => m_loader.LoadByGuidAsync<T>(assetGuid);
 
     public AsyncOperation<T> LoadByName<T>(string assetName)
         where T : class => m_loader.LoadAsync<T>(assetName);

@@ -72,12 +72,6 @@ public sealed class CoreInstaller : Installer
         {
             container.Bind<SceneContexts>().FromMethod(c => c.Resolve<Engine>().Services.TryGet<SceneContexts>(out var s) ? s : SceneContexts.Install(c.Resolve<Engine>(), c)).AsCached();
         }
-
-        if (!container.HasBinding<TimeProvider>())
-        {
-            // The timed bonus counts wall-clock time between runs.
-            container.BindInstance(TimeProvider.System);
-        }
     }
 
     private static void BindIfMissing<T>(DiContainer container, T instance)

@@ -45,9 +45,13 @@ public sealed class MetaCoreInstaller : Installer
         container.DeclareSignal<HideModuleSignal>().OptionalSubscriber();
         container.Bind<AssetsProvider>().AsSingle();
         container.BindFactory<PreloadAssetsCommand, PreloadAssetsCommand.Factory>();
+        // Without a UI manager (tools, tests) modules still load and show; their panels report failure.
+        // Decided when first asked: the UI installer runs after this one.
         if (!container.HasBinding<IModulePanels>())
         {
-            container.Bind<IModulePanels>().To<NoModulePanels>().AsSingle();
+            container.Bind<IModulePanels>().FromMethod(c => c.HasBinding<UI.UIManager>()
+                ? new UiModulePanels(c.Resolve<UI.UIManager>(), c.Resolve<UI.Loading.UILoadingAwaiter>())
+                : new NoModulePanels(c.Resolve<Platform.Logging.ILog>())).AsSingle();
         }
 
         if (!container.HasBinding<BootLimits>())

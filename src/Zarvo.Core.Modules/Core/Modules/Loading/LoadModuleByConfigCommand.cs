@@ -7,11 +7,11 @@ namespace Zarvo.Core.Modules.Loading;
 /// <summary>Loads a module from its template, or else from its scenes in order. At boot, a module not flagged to load on start is skipped.</summary>
 public class LoadModuleByConfigCommand : AbstractCommand
 {
-    private readonly LoadingModuleConfig _config;
-    private readonly bool _onStart;
-    private readonly MacroCommandsFactory _macroCommandsFactory;
-    private readonly LoadModuleSceneCommand.Factory _loadModuleSceneCommandFactory;
-    private readonly LoadModuleTemplateCommand.Factory _loadModuleTemplateCommandFactory;
+    private readonly LoadingModuleConfig m_config;
+    private readonly bool m_onStart;
+    private readonly MacroCommandsFactory m_macroCommandsFactory;
+    private readonly LoadModuleSceneCommand.Factory m_loadModuleSceneCommandFactory;
+    private readonly LoadModuleTemplateCommand.Factory m_loadModuleTemplateCommandFactory;
     private readonly ILog m_log;
 
     public LoadModuleByConfigCommand(
@@ -22,35 +22,35 @@ public class LoadModuleByConfigCommand : AbstractCommand
         LoadModuleTemplateCommand.Factory loadModuleTemplateCommandFactory,
         ILog log)
     {
-        _config = config;
-        _onStart = onStart;
-        _macroCommandsFactory = macroCommandsFactory;
-        _loadModuleSceneCommandFactory = loadModuleSceneCommandFactory;
-        _loadModuleTemplateCommandFactory = loadModuleTemplateCommandFactory;
+        m_config = config;
+        m_onStart = onStart;
+        m_macroCommandsFactory = macroCommandsFactory;
+        m_loadModuleSceneCommandFactory = loadModuleSceneCommandFactory;
+        m_loadModuleTemplateCommandFactory = loadModuleTemplateCommandFactory;
         m_log = log;
     }
 
-    public LoadingModuleConfig Config => _config;
+    public LoadingModuleConfig Config => m_config;
 
     public override void Execute()
     {
-        if (_onStart && !_config.LoadOnStart)
+        if (m_onStart && !m_config.LoadOnStart)
         {
             OnCompleted(true);
             return;
         }
 
-        m_log.Info($"Loading module {_config.Name}.");
-        var sequence = _macroCommandsFactory.Create(MacroCommandType.Sequence)!;
-        if (_config.IsAssetRefValid)
+        m_log.Info($"Loading module {m_config.Name}.");
+        var sequence = m_macroCommandsFactory.Create(MacroCommandType.Sequence)!;
+        if (m_config.IsAssetRefValid)
         {
-            sequence.Add(_loadModuleTemplateCommandFactory.Create(_config.ModuleRef!));
+            sequence.Add(m_loadModuleTemplateCommandFactory.Create(m_config.ModuleRef!));
         }
         else
         {
-            foreach (var scene in _config.Scenes)
+            foreach (var scene in m_config.Scenes)
             {
-                sequence.Add(_loadModuleSceneCommandFactory.Create(scene));
+                sequence.Add(m_loadModuleSceneCommandFactory.Create(scene));
             }
         }
 
@@ -61,7 +61,7 @@ public class LoadModuleByConfigCommand : AbstractCommand
     private void OnSequenceCompleted(ICommand command, bool result)
     {
         command.Completed -= OnSequenceCompleted;
-        m_log.Info($"Module {_config.Name} loaded: {result}.");
+        m_log.Info($"Module {m_config.Name} loaded: {result}.");
         OnCompleted(result);
     }
 

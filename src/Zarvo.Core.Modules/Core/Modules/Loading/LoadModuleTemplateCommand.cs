@@ -15,7 +15,7 @@ namespace Zarvo.Core.Modules.Loading;
 /// </summary>
 public class LoadModuleTemplateCommand : AbstractCommand
 {
-    private readonly ModuleAssetRef _moduleRef;
+    private readonly ModuleAssetRef m_moduleRef;
     private readonly AssetLoader m_loader;
     private readonly DiContainer m_root;
     private readonly Engine m_engine;
@@ -23,7 +23,7 @@ public class LoadModuleTemplateCommand : AbstractCommand
 
     public LoadModuleTemplateCommand(ModuleAssetRef moduleRef, AssetLoader loader, DiContainer root, Engine engine, ILog log)
     {
-        _moduleRef = moduleRef;
+        m_moduleRef = moduleRef;
         m_loader = loader;
         m_root = root;
         m_engine = engine;
@@ -34,12 +34,12 @@ public class LoadModuleTemplateCommand : AbstractCommand
 
     public override void Execute()
     {
-        var load = _moduleRef.LoadAssetAsync(m_loader);
+        var load = m_moduleRef.LoadAssetAsync(m_loader);
         load.Completed += _ =>
         {
             if (!load.Succeeded)
             {
-                m_log.Error($"Module template {_moduleRef} failed to load: {load.Error}");
+                m_log.Error($"Module template {m_moduleRef} failed to load: {load.Error}");
                 OnCompleted(false);
                 return;
             }
@@ -53,8 +53,8 @@ public class LoadModuleTemplateCommand : AbstractCommand
             catch (Exception e)
             {
                 container?.Dispose();
-                _moduleRef.ReleaseAsset(m_loader);
-                m_log.Error($"Module template {_moduleRef} could not be made: {e.Message}");
+                m_moduleRef.ReleaseAsset(m_loader);
+                m_log.Error($"Module template {m_moduleRef} could not be made: {e.Message}");
                 OnCompleted(false);
                 return;
             }

@@ -26,7 +26,7 @@ public abstract class DependedUiBase : BaseModule
     {
     }
 
-    protected virtual object? CreatePanelData() => null;
+    protected virtual UI.UIPanelData? CreatePanelData() => new();
 
     protected override void OnLoadAssets()
     {

@@ -7,7 +7,7 @@ public interface IModulePanels
 {
     void LoadPanel(string panelId, Action<bool> loaded);
 
-    void ShowPanel(string panelId, object? data, DiContainer? injectContainer, Action? showed);
+    void ShowPanel(string panelId, UI.UIPanelData? data, DiContainer? injectContainer, Action? showed);
 
     void HidePanel(string panelId);
 

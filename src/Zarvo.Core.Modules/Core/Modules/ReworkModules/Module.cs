@@ -13,8 +13,8 @@ public class Module : BaseModule
     [Inject(Optional = true)]
     private readonly Context? m_context = null;
 
-    internal Camera? _camera;
-    internal SceneObject? _environment;
+    internal Camera? m_camera;
+    internal SceneObject? m_environment;
 
     public override Type BaseClass => typeof(Module);
 
@@ -25,14 +25,14 @@ public class Module : BaseModule
 
     public Camera? Camera
     {
-        get => _camera;
-        set => _camera = value;
+        get => m_camera;
+        set => m_camera = value;
     }
 
     public SceneObject? Environment
     {
-        get => _environment;
-        set => _environment = value;
+        get => m_environment;
+        set => m_environment = value;
     }
 
     protected override void OnInit() => ApplyVisibility(IsShowed.CurrentValue);
@@ -58,14 +58,14 @@ public class Module : BaseModule
 
     private void ApplyVisibility(bool visible)
     {
-        if (_camera != null && !_camera.IsDestroyed)
+        if (m_camera != null && !m_camera.IsDestroyed)
         {
-            _camera.Enabled = visible;
+            m_camera.Enabled = visible;
         }
 
-        if (_environment != null && !_environment.IsDestroyed)
+        if (m_environment != null && !m_environment.IsDestroyed)
         {
-            _environment.SetActive(visible);
+            m_environment.SetActive(visible);
         }
     }
 }

@@ -25,7 +25,7 @@ public abstract class ModuleUi<TModule> : DependedUi<TModule, Module>
 
     protected override void OnUIShowed() => Module.OnShowed();
 
-    protected override object? CreatePanelData() => new ModuleUiPanelData<TModule>(Module);
+    protected override UI.UIPanelData? CreatePanelData() => new ModuleUiPanelData<TModule>(Module);
 
     private void FollowShowed(bool showed)
     {

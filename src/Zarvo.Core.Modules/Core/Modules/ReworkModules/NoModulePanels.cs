@@ -28,7 +28,7 @@ public sealed class NoModulePanels : IModulePanels
         loaded(false);
     }
 
-    public void ShowPanel(string panelId, object? data, DiContainer? injectContainer, Action? showed) =>
+    public void ShowPanel(string panelId, UI.UIPanelData? data, DiContainer? injectContainer, Action? showed) =>
         m_log.Error($"Panel {panelId} cannot show: no UI manager is installed.");
 
     public void HidePanel(string panelId)

@@ -1,0 +1,7 @@
+namespace Zarvo.Analytics;
+
+/// <summary>Told the number of each level just completed.</summary>
+public interface ILevelCompleteListener
+{
+    void OnLevelComplete(int levelNumber);
+}
