@@ -67,7 +67,7 @@ public static class GameComposition
     }
 
     /// <summary>The root container in its fixed installer order, with the scene contexts every scene is injected from.</summary>
-    public static DiContainer ComposeRoot(GameHost host, AssetCatalogue catalogue, string? language, ILog log)
+    public static DiContainer ComposeRoot(GameHost host, AssetCatalogue catalogue, string? language, ILog log, Action<RootContext>? arrange = null)
     {
         var engine = host.Engine;
         var container = new DiContainer(log);
@@ -75,6 +75,7 @@ public static class GameComposition
         CoreInstaller.RootContextRegistration(context, engine);
         LoaderConfigs.RootContextRegistration(context);
         context.CodeInstallers.Add(new GameInstaller(catalogue, language, log));
+        arrange?.Invoke(context);
         context.Install();
         container.Resolve<SceneContexts>();
         engine.Services.Set<IObjectInjector>(container);
