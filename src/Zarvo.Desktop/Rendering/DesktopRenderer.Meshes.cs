@@ -7,7 +7,7 @@ namespace Zarvo.Desktop.Rendering;
 
 public sealed partial class DesktopRenderer
 {
-    private int DrawCamera(Platform.Rendering.Camera camera)
+    private void DrawCamera(Platform.Rendering.Camera camera)
     {
         var width = m_engine.Screen.Width;
         var height = m_engine.Screen.Height;
@@ -16,6 +16,7 @@ public sealed partial class DesktopRenderer
             case CameraClearFlags.Skybox:
                 Raylib.ClearBackground(ToRaylib(camera.ClearColor));
                 DrawSky(camera, width, height);
+                m_world.Stats.ScreenPasses++;
                 break;
             case CameraClearFlags.SolidColor:
                 Raylib.ClearBackground(ToRaylib(camera.ClearColor));
@@ -47,6 +48,7 @@ public sealed partial class DesktopRenderer
 
         var particlesDrawn = false;
         var count = 0;
+        var screen = new Vector2(width, height);
         foreach (var item in m_items)
         {
             if (!particlesDrawn && item.Queue >= RenderQueue.Transparent)
@@ -55,7 +57,7 @@ public sealed partial class DesktopRenderer
                 particlesDrawn = true;
             }
 
-            if (Draw(item, cameraPos, lightDir, lightColor, ambient, new Vector2(width, height)))
+            if (Draw(item, cameraPos, lightDir, lightColor, ambient, screen))
             {
                 count++;
             }
@@ -76,15 +78,17 @@ public sealed partial class DesktopRenderer
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        return count;
+        m_world.Stats.MeshDraws += count;
     }
 
     private void CollectItems(Platform.Rendering.Camera camera)
     {
         m_items.Clear();
         var eye = camera.ViewPosition;
-        foreach (var r in m_world.Renderers)
+        var renderers = m_world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             var material = r.SharedMaterial;
             if (r.Mesh == null || material == null || r.Mesh.TriangleCount == 0 || (camera.CullingMask & (1 << r.SceneObject.Layer)) == 0)
             {
@@ -128,15 +132,8 @@ public sealed partial class DesktopRenderer
         }
 
         var globals = m_world.Globals;
-        foreach (var k in item.Material.Keywords)
-        {
-            m_keywords.Add(k);
-        }
-
-        foreach (var k in globals.Keywords)
-        {
-            m_keywords.Add(k);
-        }
+        AddKeywords(item.Material.KeywordSet);
+        AddKeywords(globals.KeywordSet);
 
         if (program.GlobalsFrame != m_frame || program.GlobalsVersion != globals.Version)
         {
@@ -157,8 +154,8 @@ public sealed partial class DesktopRenderer
         var transparent = item.Queue >= RenderQueue.Transparent;
         if (transparent)
         {
-            var src = item.Material.Floats.TryGetValue("_BlendSrc", out var s) ? (int)s : (int)BlendFactor.SrcAlpha;
-            var dst = item.Material.Floats.TryGetValue("_BlendDst", out var d) ? (int)d : (int)BlendFactor.OneMinusSrcAlpha;
+            var src = item.Material.FloatTable.TryGetValue("_BlendSrc", out var s) ? (int)s : (int)BlendFactor.SrcAlpha;
+            var dst = item.Material.FloatTable.TryGetValue("_BlendDst", out var d) ? (int)d : (int)BlendFactor.OneMinusSrcAlpha;
             Rlgl.SetBlendFactors(GlBlend(src), GlBlend(dst), GlFuncAdd);
             Rlgl.SetBlendMode(BlendMode.Custom);
             Rlgl.DisableDepthMask();
@@ -195,11 +192,24 @@ public sealed partial class DesktopRenderer
         return true;
     }
 
+    private void AddKeywords(HashSet<string> keywords)
+    {
+        if (keywords.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var k in keywords)
+        {
+            m_keywords.Add(k);
+        }
+    }
+
     private unsafe void BindTextures(ref Raylib_cs.Material material, PMaterial source, ShaderGlobals globals)
     {
         var main = source.MainTexture;
         material.Maps[0].Texture = main != null && Texture(main) is { } t ? t : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var lutPath = source.Textures.TryGetValue("_ColorGrade_LUT", out var own) ? own : globals.GetTexture("_ColorGrade_LUT");
+        var lutPath = source.TextureTable.TryGetValue("_ColorGrade_LUT", out var own) ? own : globals.GetTexture("_ColorGrade_LUT");
         material.Maps[1].Texture = lutPath != null && Texture(lutPath) is { } lut ? lut : default;
     }
 }

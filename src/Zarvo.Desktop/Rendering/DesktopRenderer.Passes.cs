@@ -21,11 +21,17 @@ public sealed partial class DesktopRenderer
         program.UploadGlobals(globals, m_keywords);
         program.GlobalsFrame = -1;
         program.SetVec2("u_screenSize", new Vector2(width, height));
-        var material = sky ?? new PMaterial(ShaderNames.Sky);
-        if (sky == null)
+        var material = sky;
+        if (material == null)
         {
-            material.SetColor("_TopColor", camera.ClearColor);
-            material.SetColor("_BottomColor", camera.ClearColor);
+            // Without a sky the clear colour fills it; one kept material, updated only when the colour moves.
+            material = m_plainSky ??= new PMaterial(ShaderNames.Sky);
+            var clear = camera.ClearColor.ToVector4();
+            if (material.GetVector("_TopColor") != clear || !material.HasProperty("_TopColor"))
+            {
+                material.SetVector("_TopColor", clear);
+                material.SetVector("_BottomColor", clear);
+            }
         }
 
         program.UploadMaterial(material, globals, m_keywords);
@@ -47,8 +53,10 @@ public sealed partial class DesktopRenderer
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var emitter in m_world.Emitters)
+        var emitters = m_world.Emitters;
+        for (var i = 0; i < emitters.Count; i++)
         {
+            var emitter = emitters[i];
             foreach (var p in emitter.Particles)
             {
                 var size = emitter.SizeOf(p) / 2f;
@@ -70,6 +78,7 @@ public sealed partial class DesktopRenderer
 
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        m_world.Stats.ParticleBatches++;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
@@ -89,8 +98,10 @@ public sealed partial class DesktopRenderer
         // The pixel font needs wide gaps to read; a smooth font wants only a touch of air.
         var spacingPerSize = font.Texture.Id == builtIn.Texture.Id ? 1f / 10f : 1f / 32f;
         var scale = m_engine.Screen.Height / 960f;
-        foreach (var label in m_world.Labels)
+        var labels = m_world.Labels;
+        for (var i = 0; i < labels.Count; i++)
         {
+            var label = labels[i];
             if (string.IsNullOrEmpty(label.Text))
             {
                 continue;
@@ -110,13 +121,15 @@ public sealed partial class DesktopRenderer
             {
                 var shadow = new RColor(0, 0, 0, (int)(200 * Math.Clamp(label.Color.A, 0f, 1f)));
                 var o = MathF.Max(1f, size / 14f);
-                foreach (var d in new[] { new Vector2(-o, 0), new Vector2(o, 0), new Vector2(0, -o), new Vector2(0, o) })
-                {
-                    Raylib.DrawTextEx(font, label.Text, at + d, size, spacing, shadow);
-                }
+                Raylib.DrawTextEx(font, label.Text, at + new Vector2(-o, 0), size, spacing, shadow);
+                Raylib.DrawTextEx(font, label.Text, at + new Vector2(o, 0), size, spacing, shadow);
+                Raylib.DrawTextEx(font, label.Text, at + new Vector2(0, -o), size, spacing, shadow);
+                Raylib.DrawTextEx(font, label.Text, at + new Vector2(0, o), size, spacing, shadow);
+                m_world.Stats.TextDraws += 4;
             }
 
             Raylib.DrawTextEx(font, label.Text, at, size, spacing, ToRaylib(label.Color));
+            m_world.Stats.TextDraws++;
         }
     }
 
@@ -150,5 +163,6 @@ public sealed partial class DesktopRenderer
         Raylib.BeginShaderMode(m_vignette.Shader);
         Raylib.DrawRectangle(0, 0, width, height, RColor.White);
         Raylib.EndShaderMode();
+        m_world.Stats.ScreenPasses++;
     }
 }

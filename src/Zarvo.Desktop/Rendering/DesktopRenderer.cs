@@ -28,8 +28,13 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
     private readonly HashSet<string> m_warned = new(StringComparer.Ordinal);
     private readonly List<(int Order, int Sequence, IOverlayPainter Painter)> m_overlays = new();
     private readonly List<DrawItem> m_items = new();
+
+    // The painters as of the last change, walked by index so one may add or remove a painter while painting.
+    private readonly List<IOverlayPainter> m_overlayOrder = new();
     private ShaderProgram? m_vignette;
+    private PMaterial? m_plainSky;
     private int m_overlaySequence;
+    private bool m_overlaysChanged;
     private long m_frame;
     private (string Path, long Frame)? m_screenshot;
 
@@ -62,9 +67,23 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
         }
     }
 
-    public void AddOverlay(IOverlayPainter painter, int order = 0) => m_overlays.Add((order, m_overlaySequence++, painter));
+    public void AddOverlay(IOverlayPainter painter, int order = 0)
+    {
+        m_overlays.Add((order, m_overlaySequence++, painter));
+        m_overlaysChanged = true;
+    }
 
-    public void RemoveOverlay(IOverlayPainter painter) => m_overlays.RemoveAll(o => o.Painter == painter);
+    public void RemoveOverlay(IOverlayPainter painter)
+    {
+        for (var i = m_overlays.Count - 1; i >= 0; i--)
+        {
+            if (m_overlays[i].Painter == painter)
+            {
+                m_overlays.RemoveAt(i);
+                m_overlaysChanged = true;
+            }
+        }
+    }
 
     /// <summary>Writes the window's picture to a PNG at the given frame (or the next drawn one if that has passed).</summary>
     public void RequestScreenshot(string path, long frame) => m_screenshot = (path, frame);
@@ -72,6 +91,8 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
     void IFrameSystem.Run(FrameStage stage)
     {
         m_frame = m_engine.Time.FrameCount;
+        var stats = m_world.Stats;
+        stats.Clear();
         Raylib.BeginDrawing();
         var cameras = m_world.CamerasInDrawOrder();
         if (cameras.Count == 0)
@@ -79,13 +100,12 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
             Raylib.ClearBackground(new RColor(20, 20, 24, 255));
         }
 
-        var drawn = 0;
-        foreach (var camera in cameras)
+        for (var i = 0; i < cameras.Count; i++)
         {
-            drawn += DrawCamera(camera);
+            DrawCamera(cameras[i]);
         }
 
-        LastDrawCount = drawn;
+        LastDrawCount = stats.MeshDraws;
         var main = m_world.MainCamera;
         if (main != null)
         {
@@ -93,19 +113,7 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
             DrawVignette(main);
         }
 
-        m_overlays.Sort((a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
-        foreach (var (_, _, painter) in m_overlays.ToArray())
-        {
-            try
-            {
-                painter.Paint();
-            }
-            catch (Exception e)
-            {
-                m_engine.Log.Error($"Overlay {painter.GetType().Name} failed: {e}");
-            }
-        }
-
+        PaintOverlays();
         Rlgl.DrawRenderBatchActive();
         if (m_screenshot is { } shot && m_frame >= shot.Frame)
         {
@@ -169,6 +177,34 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
         BlendFactor.SrcAlphaSaturate => 0x0308,
         _ => 1,
     };
+
+    private void PaintOverlays()
+    {
+        if (m_overlaysChanged)
+        {
+            m_overlaysChanged = false;
+            m_overlays.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence));
+            m_overlayOrder.Clear();
+            foreach (var (_, _, painter) in m_overlays)
+            {
+                m_overlayOrder.Add(painter);
+            }
+        }
+
+        var count = m_overlayOrder.Count;
+        for (var i = 0; i < count && i < m_overlayOrder.Count; i++)
+        {
+            var painter = m_overlayOrder[i];
+            try
+            {
+                painter.Paint();
+            }
+            catch (Exception e)
+            {
+                m_engine.Log.Error($"Overlay {painter.GetType().Name} failed: {e}");
+            }
+        }
+    }
 
     private void Warn(string key, string message)
     {

@@ -8,7 +8,7 @@ using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
-namespace Zarvo.Game.Hosting;
+namespace Zarvo.Hosting;
 
 /// <summary>
 /// Developer overlay, toggled with F1: frame rate, worst frame, game clock, physics bodies, scenes and the

@@ -8,6 +8,16 @@ public sealed partial class PhysicsWorld
 {
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
+    private void RecyclePairs()
+    {
+        for (var i = 0; i < m_released.Count; i++)
+        {
+            m_freePairs.Push(m_released[i]);
+        }
+
+        m_released.Clear();
+    }
+
     private void DropPairs(Collider c)
     {
         if (m_pairs.Count == 0)
@@ -22,6 +32,7 @@ public sealed partial class PhysicsWorld
             {
                 pair.Dropped = true;
                 m_ended.Add(key);
+                m_released.Add(pair);
             }
         }
 
@@ -59,12 +70,16 @@ public sealed partial class PhysicsWorld
 
     private void RemoveDroppedArbiters()
     {
-        foreach (var arbiter in m_dropArbiters.Distinct())
+        foreach (var arbiter in m_dropArbiters)
         {
-            m_world.Remove(arbiter);
+            if (m_dropSeen.Add(arbiter))
+            {
+                m_world.Remove(arbiter);
+            }
         }
 
         m_dropArbiters.Clear();
+        m_dropSeen.Clear();
     }
 
     private void CollectContacts()
@@ -108,7 +123,8 @@ public sealed partial class PhysicsWorld
                         continue;
                     }
 
-                    pair = new ContactPair(a, b);
+                    pair = m_freePairs.Count > 0 ? m_freePairs.Pop() : new ContactPair();
+                    pair.Reset(a, b);
                     m_pairs.Add(key, pair);
                 }
 
@@ -139,6 +155,7 @@ public sealed partial class PhysicsWorld
             pair.ForA.ClearContacts();
             pair.ForB.ClearContacts();
             m_events.Add((pair, CollisionEventKind.Exit));
+            m_released.Add(pair);
         }
 
         m_ended.Clear();

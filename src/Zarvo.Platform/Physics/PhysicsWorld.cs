@@ -27,6 +27,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private readonly List<(ContactPair Pair, CollisionEventKind Kind)> m_events = new();
     private readonly List<long> m_ended = new();
     private readonly List<Arbiter> m_dropArbiters = new();
+    private readonly HashSet<Arbiter> m_dropSeen = new();
+
+    // Pairs whose contact ended or lost a side: reports of this step may still name them, so they go back to the
+    // free list only when the next step begins.
+    private readonly List<ContactPair> m_released = new();
+    private readonly Stack<ContactPair> m_freePairs = new();
     private readonly List<Component> m_listeners = new();
     private readonly uint[] m_collideMasks = new uint[LayerCount];
     private readonly DynamicTree.RayCastFilterPre m_rayFilter;
@@ -151,6 +157,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             return;
         }
 
+        RecyclePairs();
         PrepareStep(dt);
         m_world.Step(dt, multiThread: false);
         StepCount++;

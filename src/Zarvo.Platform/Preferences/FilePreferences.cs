@@ -30,7 +30,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
     /// <summary>Far above any real profile; a bigger file is refused rather than read into memory.</summary>
     public const long DefaultMaxFileBytes = 8 * 1024 * 1024;
 
-    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly IPreferencesFiles m_files;
     private readonly ILog m_log;
@@ -57,7 +57,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
         m_log = log;
         m_files = files;
         m_maxFileBytes = maxFileBytes;
-        m_text = new StreamWriter(m_buffer, s_utf8, bufferSize: 4096, leaveOpen: true) { NewLine = "\n" };
+        m_text = new StreamWriter(m_buffer, Utf8, bufferSize: 4096, leaveOpen: true) { NewLine = "\n" };
         m_lock = PreferencesLock.Acquire(Path, m_log.Warning);
         Load();
     }

@@ -21,9 +21,9 @@ internal static class PreferencesFormat
     // Bounds what junk can make the reader walk; a newer format may still nest a little.
     private const int MaxDepth = 64;
 
-    private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-    private static readonly byte[] s_checksumMarker = Encoding.ASCII.GetBytes("\"checksum\": \"");
-    private static readonly string s_placeholder = new('0', DigestChars);
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly byte[] ChecksumMarker = Encoding.ASCII.GetBytes("\"checksum\": \"");
+    private static readonly string Placeholder = new('0', DigestChars);
 
     /// <summary>Writes the whole document into <paramref name="output"/> (cleared first), checksum included.</summary>
     public static void Write(PreferenceTable table, MemoryStream output, StreamWriter text)
@@ -35,7 +35,7 @@ internal static class PreferencesFormat
             json.WritePropertyName("format");
             json.WriteValue(Current);
             json.WritePropertyName("checksum");
-            json.WriteValue(s_placeholder);
+            json.WriteValue(Placeholder);
             WriteSection(json, table, "ints", static (w, v) => w.WriteValue((int)v), typeof(int));
             WriteSection(json, table, "floats", WriteFloat, typeof(float));
             WriteSection(json, table, "strings", static (w, v) => w.WriteValue((string)v), typeof(string));
@@ -64,7 +64,7 @@ internal static class PreferencesFormat
         var seen = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            using var reader = new JsonTextReader(new StreamReader(new MemoryStream(bytes, 0, length), s_strictUtf8, detectEncodingFromByteOrderMarks: false))
+            using var reader = new JsonTextReader(new StreamReader(new MemoryStream(bytes, 0, length), StrictUtf8, detectEncodingFromByteOrderMarks: false))
             {
                 DateParseHandling = DateParseHandling.None,
                 FloatParseHandling = FloatParseHandling.Double,
@@ -237,13 +237,13 @@ internal static class PreferencesFormat
     private static int FindDigest(ReadOnlySpan<byte> bytes)
     {
         var head = bytes[..Math.Min(bytes.Length, 96)];
-        var at = head.IndexOf(s_checksumMarker);
+        var at = head.IndexOf(ChecksumMarker);
         if (at < 0)
         {
             return -1;
         }
 
-        var start = at + s_checksumMarker.Length;
+        var start = at + ChecksumMarker.Length;
         return start + DigestChars < bytes.Length && bytes[start + DigestChars] == (byte)'"' ? start : -1;
     }
 

@@ -1,4 +1,4 @@
-using Zarvo.Game.Hosting;
+using Zarvo.Hosting;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Tests.Support;

@@ -3,7 +3,7 @@ using Zarvo.Platform.Physics;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Game.Game.Content;
+namespace Zarvo.Game.Content;
 
 /// <summary>A sand circle of the fighters' ten-unit reach on a grass field, edged with a white ring of posts.</summary>
 internal static class ArenaBuilder

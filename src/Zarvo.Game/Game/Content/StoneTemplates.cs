@@ -3,7 +3,7 @@ using Zarvo.Platform.Physics;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Game.Game.Content;
+namespace Zarvo.Game.Content;
 
 /// <summary>The stone, the block and their dust and shard effects.</summary>
 internal static class StoneTemplates
@@ -23,11 +23,11 @@ internal static class StoneTemplates
     /// <summary>Wide enough to cover a dodge-free fighter, low enough to sink below a thrown stone's path.</summary>
     public static readonly Vector3 BlockSize = new(2.2f, 1.8f, 0.45f);
 
-    private static readonly Mesh s_rock = MeshBuilder.Rock(StoneRadius, seed: 7, lumpiness: 0.22f);
-    private static readonly Mesh s_slab = MeshBuilder.Box(BlockSize);
-    private static readonly Mesh s_slabChunk = MeshBuilder.Rock(0.35f, seed: 3, lumpiness: 0.3f, subdivisions: 1);
-    private static readonly Material s_rockMaterial = Material.Lit(DuelPalette.Rock, "Rock");
-    private static readonly Material s_slabMaterial = Material.Lit(DuelPalette.Slab, "Slab");
+    private static readonly Mesh RockMesh = MeshBuilder.Rock(StoneRadius, seed: 7, lumpiness: 0.22f);
+    private static readonly Mesh SlabMesh = MeshBuilder.Box(BlockSize);
+    private static readonly Mesh SlabChunkMesh = MeshBuilder.Rock(0.35f, seed: 3, lumpiness: 0.3f, subdivisions: 1);
+    private static readonly Material RockMaterial = Material.Lit(DuelPalette.Rock, "Rock");
+    private static readonly Material SlabMaterial = Material.Lit(DuelPalette.Slab, "Slab");
 
     /// <summary>The stone template's build; the root stays asleep until it is injected.</summary>
     internal static void BuildStone(SceneObject root)
@@ -45,8 +45,8 @@ internal static class StoneTemplates
         view.Layer = DuelLayers.Stone;
         view.Transform.LocalScale = new Vector3(StoneStartScale);
         var renderer = view.AddComponent<MeshRenderer>();
-        renderer.Mesh = s_rock;
-        renderer.SharedMaterial = s_rockMaterial;
+        renderer.Mesh = RockMesh;
+        renderer.SharedMaterial = RockMaterial;
         var shape = view.AddComponent<SphereCollider>();
         shape.Radius = StoneRadius;
 
@@ -71,8 +71,8 @@ internal static class StoneTemplates
 
         var view = root.CreateChild("View");
         var slab = view.AddComponent<MeshRenderer>();
-        slab.Mesh = s_slab;
-        slab.SharedMaterial = s_slabMaterial;
+        slab.Mesh = SlabMesh;
+        slab.SharedMaterial = SlabMaterial;
 
         // Rough lumps on the top edge break the box outline into something hewn.
         for (var i = 0; i < 3; i++)
@@ -81,8 +81,8 @@ internal static class StoneTemplates
             chunk.Transform.LocalPosition = new Vector3((i - 1) * 0.7f, (BlockSize.Y / 2f) - 0.05f, 0);
             chunk.Transform.LocalScale = new Vector3(1.1f, 0.55f, 0.75f);
             var r = chunk.AddComponent<MeshRenderer>();
-            r.Mesh = s_slabChunk;
-            r.SharedMaterial = s_slabMaterial;
+            r.Mesh = SlabChunkMesh;
+            r.SharedMaterial = SlabMaterial;
         }
 
         var release = root.CreateChild("ReleaseParticles");
