@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Reflection;
 using System.Text;
 using Newtonsoft.Json;
 using R3;
@@ -101,8 +102,10 @@ public sealed class Storage : IStorage
             loadingObject.Persistence = record;
             return true;
         }
-        catch (Exception e)
+        catch (Exception caught)
         {
+            // Serialization callbacks arrive wrapped; the log names the reason, not the wrapper.
+            var e = caught is TargetInvocationException { InnerException: { } inner } ? inner : caught;
             m_log.Error($"Error on load {loadingObject.GetType().FullName} by key '{keyName}': {e.Message}\r\n{e.StackTrace}");
             if (installing)
             {
