@@ -14,7 +14,7 @@ echo "== windowed smoke test (Xvfb)"
 out="$(mktemp -d)"
 # No sound card on CI machines: the game must run without one.
 xvfb-run -a -s "-screen 0 1024x1024x24" \
-  dotnet run -c Release --project src/Zarvo.Game -- \
+  dotnet run -c Release --project src/Zarvo.Launcher -- \
     --input tests/Smoke/tap.input --screenshot "$out/smoke.png" --screenshot-frame 90 --frames 300 \
     --log "$out/smoke.log" --prefs "$out/preferences.json"
 test -s "$out/smoke.log" || { echo "no log file written"; exit 1; }

@@ -4,7 +4,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Zarvo.Game.Game.Content;
+using Zarvo.Game.Content;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;

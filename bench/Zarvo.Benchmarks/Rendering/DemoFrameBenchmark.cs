@@ -4,7 +4,7 @@ using Raylib_cs;
 using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Rendering;
 using Zarvo.Game;
-using Zarvo.Game.Demo;
+using Zarvo.Demo;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Rendering;
 

@@ -5,8 +5,10 @@ namespace Zarvo.Storage;
 /// <summary>Base of every persisted model: one record, stored under the model's full type name.</summary>
 public abstract class DataModel : IPersistence
 {
+#pragma warning disable IDE1006 // the design names this field so
     private SaveDataCommand.Factory? _saveDataCommandFactory;
     private LoadDataCommand.Factory? _loadDataCommandFactory;
+#pragma warning restore IDE1006
 
     public virtual bool JustCreate { get; set; }
 

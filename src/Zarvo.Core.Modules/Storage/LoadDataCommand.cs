@@ -9,9 +9,11 @@ namespace Zarvo.Storage;
 /// </summary>
 public class LoadDataCommand : AbstractCommand
 {
+#pragma warning disable IDE1006 // the design names this field so
     private readonly IStorage _storage;
     private readonly IPersistence _data;
     private readonly SaveDataCommand.Factory _saveDataFactory;
+#pragma warning restore IDE1006
 
     public LoadDataCommand(IStorage storage, IPersistence data, SaveDataCommand.Factory saveDataFactory)
     {

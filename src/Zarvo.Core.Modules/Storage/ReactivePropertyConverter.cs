@@ -12,7 +12,7 @@ namespace Zarvo.Storage;
 /// </summary>
 public sealed class ReactivePropertyConverter : JsonConverter
 {
-    private static readonly ConcurrentDictionary<Type, Handler?> s_handlers = new();
+    private static readonly ConcurrentDictionary<Type, Handler?> Handlers = new();
 
     public override bool CanConvert(Type objectType) => HandlerFor(objectType) != null;
 
@@ -50,7 +50,7 @@ public sealed class ReactivePropertyConverter : JsonConverter
         return target;
     }
 
-    private static Handler? HandlerFor(Type type) => s_handlers.GetOrAdd(type, static t =>
+    private static Handler? HandlerFor(Type type) => Handlers.GetOrAdd(type, static t =>
     {
         for (var current = t; current != null; current = current.BaseType)
         {

@@ -5,8 +5,10 @@ namespace Zarvo.Storage;
 /// <summary>Writes a model's record under its key; completes with whether the store took it.</summary>
 public class SaveDataCommand : AbstractCommand
 {
+#pragma warning disable IDE1006 // the design names this field so
     private readonly IStorage _storage;
     private readonly IPersistence _data;
+#pragma warning restore IDE1006
 
     public SaveDataCommand(IStorage storage, IPersistence data)
     {

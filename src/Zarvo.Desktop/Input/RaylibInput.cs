@@ -7,23 +7,23 @@ namespace Zarvo.Desktop.Input;
 /// <summary>The window's mouse as the one pointer, and the keyboard mapped to <see cref="Key"/>.</summary>
 public sealed class RaylibInput : IInputSource
 {
-    private static readonly KeyboardKey[] s_map = BuildMap();
-    private readonly bool[] m_down = new bool[s_map.Length];
+    private static readonly KeyboardKey[] Map = BuildMap();
+    private readonly bool[] m_down = new bool[Map.Length];
 
     public bool PointerDown { get; private set; }
 
     public Vector2 PointerPosition { get; private set; }
 
     /// <summary>The Raylib key for one of ours (Null when there is none).</summary>
-    public static KeyboardKey ToRaylib(Key key) => (int)key < s_map.Length ? s_map[(int)key] : KeyboardKey.Null;
+    public static KeyboardKey ToRaylib(Key key) => (int)key < Map.Length ? Map[(int)key] : KeyboardKey.Null;
 
     public void Poll(long frame)
     {
         PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         PointerPosition = Raylib.GetMousePosition();
-        for (var i = 1; i < s_map.Length; i++)
+        for (var i = 1; i < Map.Length; i++)
         {
-            m_down[i] = s_map[i] != KeyboardKey.Null && Raylib.IsKeyDown(s_map[i]);
+            m_down[i] = Map[i] != KeyboardKey.Null && Raylib.IsKeyDown(Map[i]);
         }
     }
 

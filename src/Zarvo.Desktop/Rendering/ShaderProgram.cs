@@ -1,37 +1,61 @@
 using System.Numerics;
 using Raylib_cs;
-using Zarvo.Platform.Logging;
 using Zarvo.Platform.Rendering;
 
 namespace Zarvo.Desktop.Rendering;
 
-/// <summary>A compiled shader with its uniform locations and the material properties it resets per draw.</summary>
+/// <summary>
+/// A compiled shader with its uniforms resolved once to slots, and the material properties it resets per draw.
+/// Every slot remembers the value last sent, so a draw pushes only what changed: most draws send a colour or nothing.
+/// </summary>
 internal sealed class ShaderProgram
 {
-    private readonly Dictionary<string, int> m_locations = new(StringComparer.Ordinal);
-    private readonly HashSet<string> m_fromMaterial = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> m_slotByName = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, int> m_slotByKeyword = new(StringComparer.Ordinal);
+    private readonly (int Slot, string Name, float Fallback)[] m_floatDefaults;
+    private readonly (int Slot, string Name, Vector4 Fallback)[] m_vectorDefaults;
+    private readonly HashSet<string> m_declared = new(StringComparer.Ordinal);
+    private readonly List<string> m_fromMaterial = new();
     private readonly Material4 m_material;
+    private Slot[] m_slots = new Slot[16];
+    private int m_slotCount;
 
     public ShaderProgram(string name, Shader shader, ShaderDefinition definition)
     {
         Name = name;
         Shader = shader;
-        FloatDefaults = definition.FloatDefaults;
-        VectorDefaults = definition.VectorDefaults;
         CullBack = definition.CullBack;
         IgnoreDepth = definition.IgnoreDepth;
-
         m_material = new Material4(shader);
+
+        m_floatDefaults = new (int, string, float)[definition.FloatDefaults.Count];
+        var i = 0;
+        foreach (var (uniform, fallback) in definition.FloatDefaults)
+        {
+            m_floatDefaults[i++] = (SlotOf(uniform), uniform, fallback);
+            m_declared.Add(uniform);
+        }
+
+        m_vectorDefaults = new (int, string, Vector4)[definition.VectorDefaults.Count];
+        i = 0;
+        foreach (var (uniform, fallback) in definition.VectorDefaults)
+        {
+            m_vectorDefaults[i++] = (SlotOf(uniform), uniform, fallback);
+            m_declared.Add(uniform);
+        }
+    }
+
+    private enum Kind
+    {
+        Float,
+        Vec2,
+        Vec3,
+        Vec4,
     }
 
     public string Name { get; }
 
     public Shader Shader { get; }
-
-    /// <summary>Per-material values every draw sets, so one material's value never leaks into the next.</summary>
-    public IReadOnlyDictionary<string, float> FloatDefaults { get; }
-
-    public IReadOnlyDictionary<string, Vector4> VectorDefaults { get; }
 
     public bool CullBack { get; }
 
@@ -42,90 +66,72 @@ internal sealed class ShaderProgram
 
     public int GlobalsVersion { get; set; } = -1;
 
+    /// <summary>Uniform values actually sent to the driver so far (unchanged values are not sent again).</summary>
+    public long Uploads { get; private set; }
+
     public ref Raylib_cs.Material RaylibMaterial => ref m_material.Value;
 
-    public int Location(string uniform)
+    /// <summary>The uniform's slot, looked up in the shader the first time its name is seen.</summary>
+    public int SlotOf(string uniform)
     {
-        if (!m_locations.TryGetValue(uniform, out var loc))
+        if (!m_slotByName.TryGetValue(uniform, out var slot))
         {
-            loc = Raylib.GetShaderLocation(Shader, uniform);
-            m_locations[uniform] = loc;
+            slot = AddSlot(Raylib.GetShaderLocation(Shader, uniform));
+            m_slotByName[uniform] = slot;
         }
 
-        return loc;
+        return slot;
     }
 
-    public void SetFloat(string uniform, float value)
-    {
-        var loc = Location(uniform);
-        if (loc >= 0)
-        {
-            Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Float);
-        }
-    }
+    public int Location(string uniform) => m_slots[SlotOf(uniform)].Location;
 
-    public void SetVec2(string uniform, Vector2 value)
-    {
-        var loc = Location(uniform);
-        if (loc >= 0)
-        {
-            Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec2);
-        }
-    }
+    public void SetFloat(string uniform, float value) => Set(SlotOf(uniform), new Vector4(value, 0, 0, 0), Kind.Float);
 
-    public void SetVec3(string uniform, Vector3 value)
-    {
-        var loc = Location(uniform);
-        if (loc >= 0)
-        {
-            Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec3);
-        }
-    }
+    public void SetVec2(string uniform, Vector2 value) => Set(SlotOf(uniform), new Vector4(value, 0, 0), Kind.Vec2);
 
-    public void SetVec4(string uniform, Vector4 value)
-    {
-        var loc = Location(uniform);
-        if (loc >= 0)
-        {
-            Raylib.SetShaderValue(Shader, loc, value, ShaderUniformDataType.Vec4);
-        }
-    }
+    public void SetVec3(string uniform, Vector3 value) => Set(SlotOf(uniform), new Vector4(value, 0), Kind.Vec3);
 
-    /// <summary>Uploads every global value the shader has a uniform for.</summary>
-    public void UploadGlobals(ShaderGlobals globals, IEnumerable<string> knownKeywords)
+    public void SetVec4(string uniform, Vector4 value) => Set(SlotOf(uniform), value, Kind.Vec4);
+
+    /// <summary>Uploads every global value the shader has a uniform for, and each known keyword as its global state.</summary>
+    public void UploadGlobals(ShaderGlobals globals, HashSet<string> knownKeywords)
     {
-        foreach (var (name, v) in globals.Floats)
+        foreach (var (name, v) in globals.FloatTable)
         {
             SetFloat(name, v);
         }
 
-        foreach (var (name, v) in globals.Vectors)
+        foreach (var (name, v) in globals.VectorTable)
         {
             SetVec4(name, v);
         }
 
         foreach (var keyword in knownKeywords)
         {
-            SetFloat("kw_" + keyword, globals.IsKeywordEnabled(keyword) ? 1f : 0f);
+            Set(KeywordSlot(keyword), new Vector4(globals.IsKeywordEnabled(keyword) ? 1f : 0f, 0, 0, 0), Kind.Float);
         }
-
     }
 
     /// <summary>
     /// Sets a material's values: declared defaults first, then its own properties. Values a previous
     /// material set over a global are put back to the global first.
     /// </summary>
-    public void UploadMaterial(Platform.Rendering.Material material, ShaderGlobals globals, IEnumerable<string> knownKeywords)
+    public void UploadMaterial(Platform.Rendering.Material material, ShaderGlobals globals, HashSet<string> knownKeywords)
     {
-        foreach (var name in m_fromMaterial)
+        var floats = material.FloatTable;
+        var vectors = material.VectorTable;
+        var globalFloats = globals.FloatTable;
+        var globalVectors = globals.VectorTable;
+        for (var i = 0; i < m_fromMaterial.Count; i++)
         {
+            var name = m_fromMaterial[i];
             if (!material.HasProperty(name))
             {
-                if (globals.Floats.TryGetValue(name, out var f))
+                if (globalFloats.TryGetValue(name, out var f))
                 {
                     SetFloat(name, f);
                 }
-                else if (globals.Vectors.TryGetValue(name, out var v))
+                else if (globalVectors.TryGetValue(name, out var v))
                 {
                     SetVec4(name, v);
                 }
@@ -133,28 +139,29 @@ internal sealed class ShaderProgram
         }
 
         m_fromMaterial.Clear();
-        foreach (var (name, fallback) in FloatDefaults)
+        foreach (var (slot, name, fallback) in m_floatDefaults)
         {
-            SetFloat(name, material.Floats.TryGetValue(name, out var f) ? f : globals.Floats.TryGetValue(name, out var g) ? g : fallback);
+            var value = floats.TryGetValue(name, out var f) ? f : globalFloats.TryGetValue(name, out var g) ? g : fallback;
+            Set(slot, new Vector4(value, 0, 0, 0), Kind.Float);
         }
 
-        foreach (var (name, fallback) in VectorDefaults)
+        foreach (var (slot, name, fallback) in m_vectorDefaults)
         {
-            SetVec4(name, material.Vectors.TryGetValue(name, out var v) ? v : globals.Vectors.TryGetValue(name, out var g) ? g : fallback);
+            Set(slot, vectors.TryGetValue(name, out var v) ? v : globalVectors.TryGetValue(name, out var g) ? g : fallback, Kind.Vec4);
         }
 
-        foreach (var (name, v) in material.Floats)
+        foreach (var (name, v) in floats)
         {
-            if (!IsDeclared(name) && Location(name) >= 0)
+            if (!m_declared.Contains(name) && Location(name) >= 0)
             {
                 SetFloat(name, v);
                 m_fromMaterial.Add(name);
             }
         }
 
-        foreach (var (name, v) in material.Vectors)
+        foreach (var (name, v) in vectors)
         {
-            if (!IsDeclared(name) && Location(name) >= 0)
+            if (!m_declared.Contains(name) && Location(name) >= 0)
             {
                 SetVec4(name, v);
                 m_fromMaterial.Add(name);
@@ -163,11 +170,67 @@ internal sealed class ShaderProgram
 
         foreach (var keyword in knownKeywords)
         {
-            SetFloat("kw_" + keyword, globals.IsKeywordEnabled(keyword) || material.IsKeywordEnabled(keyword) ? 1f : 0f);
+            var on = globals.IsKeywordEnabled(keyword) || material.IsKeywordEnabled(keyword);
+            Set(KeywordSlot(keyword), new Vector4(on ? 1f : 0f, 0, 0, 0), Kind.Float);
         }
     }
 
-    private bool IsDeclared(string name) => FloatDefaults.ContainsKey(name) || VectorDefaults.ContainsKey(name);
+    private int KeywordSlot(string keyword)
+    {
+        if (!m_slotByKeyword.TryGetValue(keyword, out var slot))
+        {
+            slot = SlotOf("kw_" + keyword);
+            m_slotByKeyword[keyword] = slot;
+        }
+
+        return slot;
+    }
+
+    private int AddSlot(int location)
+    {
+        if (m_slotCount == m_slots.Length)
+        {
+            Array.Resize(ref m_slots, m_slots.Length * 2);
+        }
+
+        m_slots[m_slotCount] = new Slot { Location = location };
+        return m_slotCount++;
+    }
+
+    private void Set(int slot, Vector4 value, Kind kind)
+    {
+        ref var s = ref m_slots[slot];
+        if (s.Location < 0 || (s.IsSet && s.Value == value))
+        {
+            return;
+        }
+
+        s.Value = value;
+        s.IsSet = true;
+        Uploads++;
+        switch (kind)
+        {
+            case Kind.Float:
+                Raylib.SetShaderValue(Shader, s.Location, value.X, ShaderUniformDataType.Float);
+                break;
+            case Kind.Vec2:
+                Raylib.SetShaderValue(Shader, s.Location, new Vector2(value.X, value.Y), ShaderUniformDataType.Vec2);
+                break;
+            case Kind.Vec3:
+                Raylib.SetShaderValue(Shader, s.Location, new Vector3(value.X, value.Y, value.Z), ShaderUniformDataType.Vec3);
+                break;
+            default:
+                Raylib.SetShaderValue(Shader, s.Location, value, ShaderUniformDataType.Vec4);
+                break;
+        }
+    }
+
+    private struct Slot
+    {
+        public int Location;
+        public bool IsSet;
+        public Vector4 Value;
+    }
 
     private sealed class Material4
     {

@@ -9,7 +9,7 @@ using RColor = Raylib_cs.Color;
 namespace Zarvo.Desktop.Ui;
 
 /// <summary>
-/// Draws the UI's draw list with raylib after the 3D view. Fonts load with <see cref="Raylib.LoadFontEx"/> at a
+/// Draws the UI's draw list with raylib after the 3D view. Fonts load with <c>Raylib.LoadFontEx</c> at a
 /// large base size and scale down; textures load on first use. Paths are relative to the content root.
 /// A font or texture that cannot be loaded is reported once and drawn as the default font or a plain rectangle.
 /// </summary>

@@ -3,7 +3,7 @@ using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Routines;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Game.Demo;
+namespace Zarvo.Demo;
 
 /// <summary>A tap shakes the camera, flashes the vignette red and bursts dust from the rock.</summary>
 public sealed class DemoFeedback : Component
@@ -44,12 +44,12 @@ public sealed class DemoFeedback : Component
 
     private IEnumerator Flash(Vignette vignette)
     {
-        const float duration = 0.5f;
+        const float Duration = 0.5f;
         vignette.Enabled = true;
         var start = Engine.Time.Time;
-        while (Engine.Time.Time - start < duration)
+        while (Engine.Time.Time - start < Duration)
         {
-            var t = (float)((Engine.Time.Time - start) / duration);
+            var t = (float)((Engine.Time.Time - start) / Duration);
             vignette.Color = vignette.Color.WithAlpha(0.6f * MathF.Sin(MathF.PI * t));
             yield return null;
         }

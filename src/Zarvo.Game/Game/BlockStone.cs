@@ -4,7 +4,7 @@ using Zarvo.Platform.Physics;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Game.Game;
+namespace Zarvo.Game;
 
 /// <summary>The shield: a slab that rises in front of its fighter, stops stones, and sinks when released.</summary>
 public sealed class BlockStone : Component

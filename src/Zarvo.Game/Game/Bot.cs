@@ -5,7 +5,7 @@ using Zarvo.Platform.Routines;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
-namespace Zarvo.Game.Game;
+namespace Zarvo.Game;
 
 /// <summary>
 /// The opponent: keeps its distance from the player every physics step and runs a fixed cycle of

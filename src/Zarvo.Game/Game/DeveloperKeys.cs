@@ -1,4 +1,4 @@
-namespace Zarvo.Game.Game;
+namespace Zarvo.Game;
 
 /// <summary>Whether this build has the developer keys: development builds only, never the one players run.</summary>
 internal static class DeveloperKeys

@@ -7,7 +7,7 @@ using Zarvo.Platform.Routines;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.Timing;
 
-namespace Zarvo.Game.Game;
+namespace Zarvo.Game;
 
 internal static class EngineExtensions
 {

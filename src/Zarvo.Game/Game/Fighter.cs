@@ -7,7 +7,7 @@ using Zarvo.Platform.Physics;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Game.Game;
+namespace Zarvo.Game;
 
 /// <summary>
 /// One of the two duellists: a physics body with hit points that summons and throws stones,

@@ -1,7 +1,7 @@
 using Zarvo.Platform.Animation;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Game.Game;
+namespace Zarvo.Game;
 
 /// <summary>Turns the fighter's actions into parameters of its animation state machine.</summary>
 public sealed class FighterView : Component

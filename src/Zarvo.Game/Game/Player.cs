@@ -4,7 +4,7 @@ using Zarvo.Platform.Input;
 using Zarvo.Platform.Input.Gestures;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Game.Game;
+namespace Zarvo.Game;
 
 /// <summary>
 /// The player's controller: hold a steady finger to summon, lift it to throw, swipe down to throw,

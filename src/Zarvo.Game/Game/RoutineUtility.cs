@@ -2,7 +2,7 @@ using System.Collections;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Timing;
 
-namespace Zarvo.Game.Game;
+namespace Zarvo.Game;
 
 /// <summary>Small timed routines shared by the stones, the camera feedback and the in-level panel.</summary>
 public static class RoutineUtility

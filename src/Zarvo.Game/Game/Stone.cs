@@ -4,7 +4,7 @@ using Zarvo.Platform.Physics;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Game.Game;
+namespace Zarvo.Game;
 
 /// <summary>
 /// The projectile: rises out of the ground to its fighter's placement, is held there while it grows,

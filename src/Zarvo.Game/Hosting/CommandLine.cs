@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zarvo.Game.Hosting;
+namespace Zarvo.Hosting;
 
 /// <summary>Parses the game's command line; a bad option or value is an error with a message, never a guess.</summary>
 public static class CommandLine
@@ -8,7 +8,7 @@ public static class CommandLine
     public const int MinSize = 64;
     public const int MaxSize = 8192;
 
-    private static readonly HashSet<string> s_known = new(StringComparer.Ordinal)
+    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
         "--width", "--height", "--headless", "--frames", "--input", "--screenshot", "--screenshot-frame", "--prefs", "--scene", "--log", "--help",
     };
@@ -56,7 +56,7 @@ public static class CommandLine
                 name = arg;
             }
 
-            if (!s_known.Contains(name))
+            if (!Known.Contains(name))
             {
                 return Fail($"unknown option '{name}'");
             }

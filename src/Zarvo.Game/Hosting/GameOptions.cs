@@ -1,6 +1,7 @@
+using Zarvo.Game;
 using Zarvo.Platform.Preferences;
 
-namespace Zarvo.Game.Hosting;
+namespace Zarvo.Hosting;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record GameOptions

@@ -1,6 +1,6 @@
 using Zarvo.Platform.Logging;
 
-namespace Zarvo.Game.Hosting;
+namespace Zarvo.Hosting;
 
 /// <summary>The last few warnings and errors, for the debug overlay.</summary>
 internal sealed class RecentLogSink : ILogSink

@@ -8,7 +8,7 @@ internal sealed class InjectionInfo
 {
     private const BindingFlags DeclaredInstance = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    private static readonly ConcurrentDictionary<Type, InjectionInfo> s_cache = new();
+    private static readonly ConcurrentDictionary<Type, InjectionInfo> Cache = new();
 
     private readonly Lazy<(ConstructorInfo Constructor, InjectionSite[] Parameters)> m_constructor;
 
@@ -88,7 +88,7 @@ internal sealed class InjectionInfo
 
     public InjectionSite[] ConstructorParameters => m_constructor.Value.Parameters;
 
-    public static InjectionInfo Of(Type type) => s_cache.GetOrAdd(type, t => new InjectionInfo(t));
+    public static InjectionInfo Of(Type type) => Cache.GetOrAdd(type, t => new InjectionInfo(t));
 
     private (ConstructorInfo, InjectionSite[]) FindConstructor()
     {

@@ -14,9 +14,9 @@ public sealed class InputState
     /// <summary>Distinct failures logged per source; a source whose messages change every frame stops there.</summary>
     internal const int MaxReportedFailures = 8;
 
-    private static readonly Key[] s_keys = Enum.GetValues<Key>();
-    private readonly bool[] m_down = new bool[s_keys.Length];
-    private readonly bool[] m_wasDown = new bool[s_keys.Length];
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private readonly bool[] m_down = new bool[Keys.Length];
+    private readonly bool[] m_wasDown = new bool[Keys.Length];
     private readonly ILog m_log;
     private readonly HashSet<string> m_reportedFailures = new(StringComparer.Ordinal);
     private IInputSource? m_source;
@@ -73,9 +73,9 @@ public sealed class InputState
             source.Poll(frame);
             down = source.PointerDown;
             position = source.PointerPosition;
-            for (var i = 1; i < s_keys.Length; i++)
+            for (var i = 1; i < Keys.Length; i++)
             {
-                m_down[i] = source.IsKeyDown(s_keys[i]);
+                m_down[i] = source.IsKeyDown(Keys[i]);
             }
         }
         catch (Exception e)

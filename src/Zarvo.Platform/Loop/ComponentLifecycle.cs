@@ -8,7 +8,7 @@ namespace Zarvo.Platform.Loop;
 /// <summary>Calls the life-cycle methods of components and keeps the per-frame call lists.</summary>
 public sealed class ComponentLifecycle
 {
-    private static readonly ConcurrentDictionary<Type, (bool Update, bool Fixed, bool Late)> s_overrides = new();
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool Fixed, bool Late)> OverrideCache = new();
 
     private readonly ILog m_log;
     private readonly CallbackList m_update = new(CallbackKind.Update);
@@ -144,7 +144,7 @@ public sealed class ComponentLifecycle
 
     internal void RunLateUpdate() => m_late.Run(m_callLate);
 
-    private static (bool Update, bool Fixed, bool Late) Overrides(Type t) => s_overrides.GetOrAdd(t, static type => (
+    private static (bool Update, bool Fixed, bool Late) Overrides(Type t) => OverrideCache.GetOrAdd(t, static type => (
         IsOverridden(type, "Update"),
         IsOverridden(type, "FixedUpdate"),
         IsOverridden(type, "LateUpdate")));

@@ -15,7 +15,7 @@ public sealed class FilePreferences : IPreferences
     public const string TempSuffix = ".tmp";
     public const string CorruptSuffix = ".corrupt-";
 
-    private static readonly UTF8Encoding s_utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly IPreferencesFiles m_files;
     private readonly ILog m_log;
@@ -74,7 +74,7 @@ public sealed class FilePreferences : IPreferences
                 m_files.CreateDirectory(directory);
             }
 
-            var bytes = s_utf8.GetBytes(m_table.ToJson());
+            var bytes = Utf8.GetBytes(m_table.ToJson());
             using (var stream = m_files.Create(temp))
             {
                 stream.Write(bytes, 0, bytes.Length);

@@ -53,13 +53,23 @@ public sealed class EngineReactive
 
     /// <summary>
     /// Makes these clocks R3's defaults (operators given no provider use them) and routes R3's unhandled
-    /// errors to the engine log. The defaults are process-wide: a host calls this once at start-up.
+    /// errors to the engine log. The defaults are process-wide: the program's composition sets them once; disposing
+    /// the result puts back what was there before (a program run inside a test process leaves no dead engine behind).
     /// </summary>
-    public void UseAsObservableDefaults()
+    public IDisposable UseAsObservableDefaults()
     {
+        var frames = ObservableSystem.DefaultFrameProvider;
+        var time = ObservableSystem.DefaultTimeProvider;
+        var handler = ObservableSystem.GetUnhandledExceptionHandler();
         ObservableSystem.DefaultFrameProvider = Update;
         ObservableSystem.DefaultTimeProvider = GameTime;
         var log = Engine.Log;
         ObservableSystem.RegisterUnhandledExceptionHandler(e => log.Error($"Unhandled reactive error: {e}"));
+        return Disposable.Create(() =>
+        {
+            ObservableSystem.DefaultFrameProvider = frames;
+            ObservableSystem.DefaultTimeProvider = time;
+            ObservableSystem.RegisterUnhandledExceptionHandler(handler);
+        });
     }
 }

@@ -19,8 +19,9 @@ public sealed class CameraImpulses
     public Vector3 OffsetAt(double time)
     {
         var sum = Vector3.Zero;
-        foreach (var impulse in m_active)
+        for (var i = 0; i < m_active.Count; i++)
         {
+            var impulse = m_active[i];
             sum += impulse.OffsetAt(time - impulse.StartTime);
         }
 
@@ -28,5 +29,22 @@ public sealed class CameraImpulses
     }
 
     /// <summary>Forgets impulses that have run their course.</summary>
-    public void Prune(double time) => m_active.RemoveAll(i => time - i.StartTime >= i.Duration);
+    public void Prune(double time)
+    {
+        // In place, keeping the order; a lambda here would capture the time and allocate every frame.
+        var kept = 0;
+        for (var i = 0; i < m_active.Count; i++)
+        {
+            var impulse = m_active[i];
+            if (time - impulse.StartTime < impulse.Duration)
+            {
+                m_active[kept++] = impulse;
+            }
+        }
+
+        if (kept < m_active.Count)
+        {
+            m_active.RemoveRange(kept, m_active.Count - kept);
+        }
+    }
 }

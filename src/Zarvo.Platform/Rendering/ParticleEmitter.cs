@@ -12,7 +12,7 @@ namespace Zarvo.Platform.Rendering;
 /// </summary>
 public sealed class ParticleEmitter : Component
 {
-    private Particle[] m_particles = new Particle[64];
+    private Particle[] m_particles = Array.Empty<Particle>();
     private GlobalRandom? m_random;
     private float m_elapsed;
     private float m_rateCarry;
@@ -113,6 +113,12 @@ public sealed class ParticleEmitter : Component
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
         var cosSpread = MathF.Cos(Math.Clamp(SpreadAngle, 0f, 180f) * MathUtil.Deg2Rad);
+        var needed = (int)Math.Min(MaxParticles, (long)ParticleCount + count);
+        if (needed > m_particles.Length)
+        {
+            Grow(needed);
+        }
+
         for (var i = 0; i < count && ParticleCount < MaxParticles; i++)
         {
             // Uniform direction over the spherical cap around +Y, then into the object's frame.
@@ -128,10 +134,6 @@ public sealed class ParticleEmitter : Component
                 offset = Vector3.Transform(new Vector3(rr * MathF.Cos(aa), 0f, rr * MathF.Sin(aa)), rotation);
             }
 
-            if (ParticleCount == m_particles.Length)
-            {
-                Array.Resize(ref m_particles, Math.Min(MaxParticles, m_particles.Length * 2));
-            }
 
             m_particles[ParticleCount++] = new Particle
             {
@@ -140,6 +142,25 @@ public sealed class ParticleEmitter : Component
                 Lifetime = random.Range(MinLifetime, MaxLifetime),
                 SizeFactor = 1f + (SizeVariation * random.Range(-1f, 1f)),
             };
+        }
+    }
+
+    /// <summary>A buffer of at least the length (and twice the old one) from the engine's pool; the old one goes back to it.</summary>
+    private void Grow(int length)
+    {
+        var pool = RenderWorld.Of(Engine).ParticlePool;
+        var bigger = pool.Rent(Math.Max(length, m_particles.Length * 2));
+        m_particles.AsSpan(0, ParticleCount).CopyTo(bigger);
+        ReleaseBuffer();
+        m_particles = bigger;
+    }
+
+    private void ReleaseBuffer()
+    {
+        if (m_particles.Length > 0)
+        {
+            RenderWorld.Of(Engine).ParticlePool.Return(m_particles);
+            m_particles = Array.Empty<Particle>();
         }
     }
 
@@ -209,5 +230,6 @@ public sealed class ParticleEmitter : Component
     {
         RenderWorld.Of(Engine).Remove(this);
         Stop(clear: true);
+        ReleaseBuffer();
     }
 }

@@ -15,6 +15,7 @@ public sealed class RenderWorld : IFrameSystem
     private readonly List<DirectionalLight> m_lights = new();
     private readonly List<TextLabel3D> m_labels = new();
     private readonly List<ParticleEmitter> m_emitters = new();
+    private readonly List<Camera> m_drawOrder = new();
     private int m_nextSeed = 0x5EED;
 
     private RenderWorld(Engine engine)
@@ -25,6 +26,12 @@ public sealed class RenderWorld : IFrameSystem
     }
 
     public ShaderGlobals Globals { get; } = new();
+
+    /// <summary>Draw calls of the last drawn frame.</summary>
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>Particle buffers handed from finished effects to new ones.</summary>
+    internal ParticlePool ParticlePool { get; } = new();
 
     public CameraImpulses Impulses { get; }
 
@@ -73,12 +80,28 @@ public sealed class RenderWorld : IFrameSystem
         return world;
     }
 
-    /// <summary>Cameras by ascending depth: the order they draw in.</summary>
-    public List<Camera> CamerasInDrawOrder()
+    /// <summary>Cameras by ascending depth (equal depths in the order they were enabled): the order they draw in.
+    /// The list is kept and refilled by the next call.</summary>
+    public IReadOnlyList<Camera> CamerasInDrawOrder()
     {
-        var list = new List<Camera>(m_cameras);
-        list.Sort((a, b) => a.Depth.CompareTo(b.Depth));
-        return list;
+        m_drawOrder.Clear();
+        m_drawOrder.AddRange(m_cameras);
+
+        // A stable insertion sort: a frame's handful of cameras, and no comparer to allocate.
+        for (var i = 1; i < m_drawOrder.Count; i++)
+        {
+            var c = m_drawOrder[i];
+            var j = i - 1;
+            while (j >= 0 && m_drawOrder[j].Depth > c.Depth)
+            {
+                m_drawOrder[j + 1] = m_drawOrder[j];
+                j--;
+            }
+
+            m_drawOrder[j + 1] = c;
+        }
+
+        return m_drawOrder;
     }
 
     void IFrameSystem.Run(FrameStage stage)

@@ -29,6 +29,15 @@ public abstract class ShaderValues
 
     public IReadOnlyCollection<string> Keywords => m_keywords;
 
+    // The concrete tables, for renderers walking them every frame without boxing an enumerator.
+    internal Dictionary<string, float> FloatTable => m_floats;
+
+    internal Dictionary<string, Vector4> VectorTable => m_vectors;
+
+    internal Dictionary<string, string?> TextureTable => m_textures;
+
+    internal HashSet<string> KeywordSet => m_keywords;
+
     public void SetFloat(string name, float value)
     {
         m_floats[name] = value;

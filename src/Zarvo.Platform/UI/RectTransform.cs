@@ -12,14 +12,14 @@ namespace Zarvo.Platform.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    private static readonly Vector2 s_half = new(0.5f, 0.5f);
+    private static readonly Vector2 Half = new(0.5f, 0.5f);
 
-    public Vector2 AnchorMin { get; set; } = s_half;
+    public Vector2 AnchorMin { get; set; } = Half;
 
-    public Vector2 AnchorMax { get; set; } = s_half;
+    public Vector2 AnchorMax { get; set; } = Half;
 
     /// <summary>The point the element turns and scales around, as shares of its own size.</summary>
-    public Vector2 Pivot { get; set; } = s_half;
+    public Vector2 Pivot { get; set; } = Half;
 
     public Vector2 AnchoredPosition { get; set; }
 

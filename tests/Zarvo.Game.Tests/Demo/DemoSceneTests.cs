@@ -1,4 +1,4 @@
-using Zarvo.Game.Demo;
+using Zarvo.Demo;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Tests.Support;
 

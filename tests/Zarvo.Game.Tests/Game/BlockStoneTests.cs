@@ -1,4 +1,4 @@
-using Zarvo.Game.Game;
+using Zarvo.Game;
 using Zarvo.Game.Tests.Support;
 using Zarvo.Platform.Rendering;
 

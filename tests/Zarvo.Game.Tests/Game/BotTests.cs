@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zarvo.Game.Game;
+using Zarvo.Game;
 using Zarvo.Game.Tests.Support;
 using Zarvo.Platform.Animation;
 
@@ -9,7 +9,7 @@ public sealed class BotTests
 {
     // The opponent's cycle: what it does, and when, in seconds from the cycle's start. Throws wait for the
     // stone to rise, so they come at the later of their step and the end of the rise.
-    private static readonly (double At, string Action)[] s_cycle =
+    private static readonly (double At, string Action)[] Cycle =
     {
         (0.0, "dodge left"),
         (1.0, "summon"),
@@ -70,7 +70,7 @@ public sealed class BotTests
         // The routine starts with the controller's Start, on the frame after it is enabled.
         var t0 = actions.First(a => a.Action == "dodge left").Time;
         Assert.InRange(t0 - start, 0, 0.05);
-        var expected = Enumerable.Range(0, 2).SelectMany(c => s_cycle.Select(a => (t0 + (c * CycleLength) + a.At, a.Action))).ToList();
+        var expected = Enumerable.Range(0, 2).SelectMany(c => Cycle.Select(a => (t0 + (c * CycleLength) + a.At, a.Action))).ToList();
         Assert.Equal(expected.Count + 1, actions.Count); // and the third cycle's first dodge
         for (var i = 0; i < expected.Count; i++)
         {

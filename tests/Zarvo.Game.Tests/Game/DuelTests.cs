@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zarvo.Game.Game;
+using Zarvo.Game;
 using Zarvo.Game.Tests.Support;
 
 namespace Zarvo.Game.Tests.Game;
@@ -34,7 +34,7 @@ public sealed class DuelTests
     /// </summary>
     private sealed class ScriptedPlayer
     {
-        private static readonly Vector2 s_middle = new(0.5f, 0.5f);
+        private static readonly Vector2 Middle = new(0.5f, 0.5f);
         private readonly DuelFixture m_d;
         private readonly HashSet<Stone> m_seen = new();
         private double m_nextSwipe;
@@ -70,7 +70,7 @@ public sealed class DuelTests
 
         private void Swipe(float dy)
         {
-            m_d.Swipe(s_middle, s_middle + new Vector2(0f, dy));
+            m_d.Swipe(Middle, Middle + new Vector2(0f, dy));
             Swipes++;
             m_nextSwipe = m_d.Time + 0.4;
         }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zarvo.Game.Game;
+using Zarvo.Game;
 using Zarvo.Game.Tests.Support;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;

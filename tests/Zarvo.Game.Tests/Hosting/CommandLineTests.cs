@@ -1,4 +1,4 @@
-using Zarvo.Game.Hosting;
+using Zarvo.Hosting;
 
 namespace Zarvo.Game.Tests.Hosting;
 
@@ -29,7 +29,7 @@ public class CommandLineTests
     {
         var (code, stdout, stderr) = Run(line.Split(' '));
 
-        Assert.Equal(Program.ExitUsage, code);
+        Assert.Equal(GameProgram.ExitUsage, code);
         Assert.Contains(message, stderr);
         Assert.Contains("Usage: Zarvo.Game", stderr);
         Assert.Equal(string.Empty, stdout);
@@ -40,7 +40,7 @@ public class CommandLineTests
     {
         var (code, _, stderr) = Run("--headless", "--frames", "1", "--scene", "Nowhere");
 
-        Assert.Equal(Program.ExitUsage, code);
+        Assert.Equal(GameProgram.ExitUsage, code);
         Assert.Contains("--scene 'Nowhere' is not a scene of this game (scenes: duel, Demo)", stderr);
     }
 
@@ -54,7 +54,7 @@ public class CommandLineTests
 
         var (code, _, stderr) = Run("--headless", "--frames", "1", "--input", path, "--log", dir.PathOf("z.log"));
 
-        Assert.Equal(Program.ExitUsage, code);
+        Assert.Equal(GameProgram.ExitUsage, code);
         Assert.Contains(message, stderr);
     }
 
@@ -64,7 +64,7 @@ public class CommandLineTests
         using var dir = new TempFolder();
         var (code, _, stderr) = Run("--headless", "--frames", "1", "--input", dir.PathOf("none.input"));
 
-        Assert.Equal(Program.ExitUsage, code);
+        Assert.Equal(GameProgram.ExitUsage, code);
         Assert.Contains("--input", stderr);
     }
 
@@ -73,7 +73,7 @@ public class CommandLineTests
     {
         var (code, stdout, stderr) = Run("--help");
 
-        Assert.Equal(Program.ExitOk, code);
+        Assert.Equal(GameProgram.ExitOk, code);
         Assert.Contains("--screenshot-frame N", stdout);
         Assert.Equal(string.Empty, stderr);
     }
@@ -114,7 +114,7 @@ public class CommandLineTests
         // A test never touches the player's own preferences.
         var (code, _, _) = Run("--headless", "--frames", "8", "--input", input, "--log", log, "--prefs", dir.PathOf("prefs.json"));
 
-        Assert.Equal(Program.ExitOk, code);
+        Assert.Equal(GameProgram.ExitOk, code);
         var text = File.ReadAllText(log);
         Assert.Contains("Ran 8 frames headless.", text);
         Assert.Contains("Exiting with code 0.", text);
@@ -124,7 +124,7 @@ public class CommandLineTests
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
-        var code = Program.Run(args, stdout, stderr);
+        var code = GameProgram.Run(args, stdout, stderr);
         return (code, stdout.ToString(), stderr.ToString());
     }
 

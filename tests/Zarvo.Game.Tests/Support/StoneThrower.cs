@@ -1,6 +1,6 @@
 using System.Numerics;
-using Zarvo.Game.Game;
-using Zarvo.Game.Game.Content;
+using Zarvo.Game;
+using Zarvo.Game.Content;
 using Zarvo.Platform;
 
 namespace Zarvo.Game.Tests.Support;

@@ -28,8 +28,8 @@ public sealed class AssetLoaderWorkerTests : IDisposable
         Assert.False(op.IsDone);
 
         // The worker's read takes real time, which headless frames do not: wait on the wall clock, frame by frame.
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!op.IsDone && clock.Elapsed < TimeSpan.FromSeconds(30))
+        var clock = new Zarvo.Platform.Timing.SystemClock();
+        while (!op.IsDone && clock.Seconds < 30)
         {
             m_rig.Test.Host.RunFrame();
             Thread.Sleep(1);

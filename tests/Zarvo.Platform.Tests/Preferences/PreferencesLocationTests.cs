@@ -5,9 +5,9 @@ namespace Zarvo.Platform.Tests.Preferences;
 
 public sealed class PreferencesLocationTests
 {
-    private static readonly string s_root = Path.GetFullPath(Path.Combine(Path.GetTempPath(), "zarvo-location"));
+    private static readonly string Root = Path.GetFullPath(Path.Combine(Path.GetTempPath(), "zarvo-location"));
 
-    private static string Under(string name) => Path.Combine(s_root, name);
+    private static string Under(string name) => Path.Combine(Root, name);
 
     [Theory]
     [InlineData("cmd", "env", "set", PreferencesLocationSource.CommandLine, "cmd")]
@@ -52,7 +52,7 @@ public sealed class PreferencesLocationTests
     {
         var capture = new CapturingLogSink();
         var path = Under("p.json");
-        var env = new Dictionary<string, string?> { ["HOME"] = s_root };
+        var env = new Dictionary<string, string?> { ["HOME"] = Root };
         if (source == PreferencesLocationSource.Environment)
         {
             env[PreferencesLocation.EnvironmentVariable] = path;

@@ -83,4 +83,22 @@ public class ImpulseTests
 
         return peak;
     }
+
+    [Fact]
+    public void Pruning_drops_only_finished_impulses_and_keeps_the_others_in_order()
+    {
+        var impulses = new CameraImpulses();
+        var a = new CameraImpulse(Vector3.UnitX, 10, 1f, 0);
+        var b = new CameraImpulse(Vector3.UnitY, 10, 5f, 0);
+        var c = new CameraImpulse(Vector3.UnitZ, 10, 0.5f, 1);
+        var d = new CameraImpulse(Vector3.One, 10, 3f, 1);
+        impulses.Add(a);
+        impulses.Add(b);
+        impulses.Add(c);
+        impulses.Add(d);
+
+        impulses.Prune(1.5);
+
+        Assert.Equal(new[] { b, d }, impulses.Active);
+    }
 }

@@ -146,5 +146,55 @@ public class ParticleEmitterTests
         Assert.Contains(fx.Particles.ToArray(), p => new Vector2(p.Position.X, p.Position.Z).Length() > 1f);
     }
 
+    [Fact]
+    public void Effects_spawned_after_finished_ones_reuse_their_buffers_and_allocate_no_particles()
+    {
+        using var t = new TestHost();
+        var pool = RenderWorld.Of(t.Engine).ParticlePool;
+        void SpawnAndFinish(int burst)
+        {
+            var fx = Emitter(t);
+            fx.BurstCount = burst;
+            fx.MinLifetime = fx.MaxLifetime = 0.05f;
+            fx.Play();
+            Assert.Equal(burst, fx.ParticleCount);
+            t.Frames(5);
+            Assert.Equal(0, fx.ParticleCount);
+            t.Engine.DestroyImmediate(fx.SceneObject);
+        }
+
+        SpawnAndFinish(150);
+        Assert.Equal(1, pool.FreeCount);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var fx = Emitter(t);
+        fx.BurstCount = 150;
+        fx.Play();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // A 256-particle buffer is 9 KB; what is left is the object and its components.
+        Assert.Equal(0, pool.FreeCount);
+        Assert.True(allocated < 4000, $"allocated {allocated} B");
+        Assert.Equal(150, fx.ParticleCount);
+    }
+
+    [Fact]
+    public void Particles_survive_a_buffer_growing_mid_effect()
+    {
+        using var t = new TestHost();
+        var fx = Emitter(t);
+        fx.MinLifetime = fx.MaxLifetime = 10f;
+        fx.SpreadAngle = 0f;
+        fx.MinSpeed = fx.MaxSpeed = 0f;
+        fx.Gravity = Vector3.Zero;
+        fx.Transform.Position = new Vector3(1, 2, 3);
+        fx.Emit(60);
+        fx.Transform.Position = new Vector3(4, 5, 6);
+        fx.Emit(100);
+
+        Assert.Equal(160, fx.ParticleCount);
+        Assert.All(fx.Particles[..60].ToArray(), p => Assert.Equal(new Vector3(1, 2, 3), p.Position));
+        Assert.All(fx.Particles[60..].ToArray(), p => Assert.Equal(new Vector3(4, 5, 6), p.Position));
+    }
+
     private static ParticleEmitter Emitter(TestHost t) => t.Engine.CreateObject("Fx").AddComponent<ParticleEmitter>();
 }

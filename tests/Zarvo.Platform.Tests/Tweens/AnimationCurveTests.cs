@@ -33,9 +33,9 @@ public sealed class AnimationCurveTests
     public void An_ease_in_out_curve_is_flat_at_both_ends()
     {
         var c = AnimationCurve.EaseInOut(0f, 0f, 1f, 1f);
-        const float h = 1e-3f;
-        Assert.True(c.Evaluate(h) / h < 0.01f);
-        Assert.True((1f - c.Evaluate(1f - h)) / h < 0.01f);
+        const float H = 1e-3f;
+        Assert.True(c.Evaluate(H) / H < 0.01f);
+        Assert.True((1f - c.Evaluate(1f - H)) / H < 0.01f);
     }
 
     [Fact]

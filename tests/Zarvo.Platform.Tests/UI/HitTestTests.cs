@@ -7,8 +7,8 @@ namespace Zarvo.Platform.Tests.UI;
 
 public sealed class HitTestTests
 {
-    private static readonly UiRect s_box = new(100, 100, 200, 200);
-    private static readonly Vector2 s_inside = new(200, 200);
+    private static readonly UiRect Box = new(100, 100, 200, 200);
+    private static readonly Vector2 Inside = new(200, 200);
 
     public static TheoryData<string, int, int, int?, bool, string> Canvases => new()
     {
@@ -29,20 +29,20 @@ public sealed class HitTestTests
         using var rig = new UiRig();
         var clicks = new List<string>();
         var a = rig.Canvas("A", orderA);
-        UiRig.Button(a.SceneObject, "A", s_box, clicks);
+        UiRig.Button(a.SceneObject, "A", Box, clicks);
         if (nestedOrder is { } order)
         {
             var nested = a.SceneObject.CreateChild("nested").AddComponent<Canvas>();
             nested.RectTransform.Stretch();
             nested.SortingOrder = order;
             nested.OverrideSorting = overrides;
-            UiRig.Button(nested.SceneObject, "nested", s_box, clicks);
+            UiRig.Button(nested.SceneObject, "nested", Box, clicks);
         }
 
         var b = rig.Canvas("B", orderB);
-        UiRig.Button(b.SceneObject, "B", s_box, clicks);
+        UiRig.Button(b.SceneObject, "B", Box, clicks);
 
-        rig.Tap(s_inside);
+        rig.Tap(Inside);
 
         Assert.True(new[] { expected }.SequenceEqual(clicks), $"{name}: clicked {string.Join(",", clicks)}");
     }
@@ -53,12 +53,12 @@ public sealed class HitTestTests
         using var rig = new UiRig();
         var clicks = new List<string>();
         var canvas = rig.Canvas("ui");
-        var first = UiRig.Button(canvas.SceneObject, "first", s_box, clicks);
-        UiRig.Button(canvas.SceneObject, "second", s_box, clicks);
+        var first = UiRig.Button(canvas.SceneObject, "first", Box, clicks);
+        UiRig.Button(canvas.SceneObject, "second", Box, clicks);
 
-        rig.Tap(s_inside);
+        rig.Tap(Inside);
         first.Transform.SetAsLastSibling();
-        rig.Tap(s_inside);
+        rig.Tap(Inside);
 
         Assert.Equal(new[] { "second", "first" }, clicks);
     }
@@ -81,7 +81,7 @@ public sealed class HitTestTests
         using var rig = new UiRig();
         var clicks = new List<string>();
         var canvas = rig.Canvas("ui");
-        UiRig.Button(canvas.SceneObject, "bottom", s_box, clicks);
+        UiRig.Button(canvas.SceneObject, "bottom", Box, clicks);
         var holder = UiRig.Element(canvas.SceneObject, "holder", new UiRect(0, 0, 540, 960));
         var group = holder.SceneObject.AddComponent<CanvasGroup>();
         group.Alpha = alpha;
@@ -89,7 +89,7 @@ public sealed class HitTestTests
         group.BlocksRaycasts = blocks;
         UiRig.Button(holder.SceneObject, "top", new UiRect(100, 100, 300, 300), clicks);
 
-        rig.Tap(s_inside);
+        rig.Tap(Inside);
 
         Assert.Equal(expected, string.Concat(clicks));
         Assert.Equal(overUiOutsideBottom, rig.Ui.IsOverUi(rig.TopLeft(new Vector2(350, 350))));
@@ -103,14 +103,14 @@ public sealed class HitTestTests
         var canvas = rig.Canvas("ui");
         canvas.SceneObject.AddComponent<CanvasGroup>().Interactable = false;
         var inner = UiRig.Element(canvas.SceneObject, "inner", new UiRect(0, 0, 540, 960));
-        var button = UiRig.Button(inner.SceneObject, "button", s_box, clicks);
+        var button = UiRig.Button(inner.SceneObject, "button", Box, clicks);
 
-        rig.Tap(s_inside);
+        rig.Tap(Inside);
         Assert.Empty(clicks);
         Assert.False(button.Click());
 
         inner.SceneObject.AddComponent<CanvasGroup>().IgnoreParentGroups = true;
-        rig.Tap(s_inside);
+        rig.Tap(Inside);
         Assert.Equal(new[] { "button" }, clicks);
     }
 
@@ -129,7 +129,7 @@ public sealed class HitTestTests
         using var rig = new UiRig();
         var clicks = new List<string>();
         var canvas = rig.Canvas("ui");
-        UiRig.Button(canvas.SceneObject, name, s_box, clicks);
+        UiRig.Button(canvas.SceneObject, name, Box, clicks);
 
         rig.Drag(new Vector2(px, py), new Vector2(rx, ry));
 
@@ -142,16 +142,16 @@ public sealed class HitTestTests
         using var rig = new UiRig();
         var clicks = new List<string>();
         var canvas = rig.Canvas("ui");
-        var button = UiRig.Button(canvas.SceneObject, "button", s_box, clicks);
+        var button = UiRig.Button(canvas.SceneObject, "button", Box, clicks);
         var image = button.GetComponent<Image>()!;
         var label = RectTransform.CreateChild(button.SceneObject, "label").Stretch().SceneObject.AddComponent<TextLabel>();
         label.RaycastTarget = true;
         label.Text = "OK";
         var f = rig.T.Host.Input.CurrentFrame + 1;
-        rig.T.Host.Input.PressAt(f, rig.TopLeft(s_inside)).ReleaseAt(f + 1);
+        rig.T.Host.Input.PressAt(f, rig.TopLeft(Inside)).ReleaseAt(f + 1);
 
         rig.T.Frames(1);
-        Assert.Same(label, rig.Ui.Raycast(rig.TopLeft(s_inside)));
+        Assert.Same(label, rig.Ui.Raycast(rig.TopLeft(Inside)));
         Assert.True(button.IsPressed);
         Assert.NotEqual(Color.White, image.Color);
 
@@ -170,7 +170,7 @@ public sealed class HitTestTests
         using var rig = new UiRig();
         var clicks = new List<string>();
         var canvas = rig.Canvas("ui");
-        var button = UiRig.Button(canvas.SceneObject, "button", s_box, clicks);
+        var button = UiRig.Button(canvas.SceneObject, "button", Box, clicks);
         switch (how)
         {
             case "inactive": button.SceneObject.SetActive(false); break;
@@ -180,7 +180,7 @@ public sealed class HitTestTests
             default: button.GetComponent<Image>()!.RaycastTarget = false; break;
         }
 
-        rig.Tap(s_inside);
+        rig.Tap(Inside);
 
         Assert.Empty(clicks);
     }
@@ -191,7 +191,7 @@ public sealed class HitTestTests
         using var rig = new UiRig();
         var log = new List<string>();
         var canvas = rig.Canvas("ui");
-        var button = UiRig.Button(canvas.SceneObject, "button", s_box);
+        var button = UiRig.Button(canvas.SceneObject, "button", Box);
         void Once()
         {
             log.Add("once");
@@ -200,8 +200,8 @@ public sealed class HitTestTests
         }
 
         button.OnClick.AddListener(Once);
-        rig.Tap(s_inside);
-        rig.Tap(s_inside);
+        rig.Tap(Inside);
+        rig.Tap(Inside);
 
         Assert.Equal(new[] { "once", "later" }, log);
     }
@@ -211,12 +211,12 @@ public sealed class HitTestTests
     {
         using var rig = new UiRig();
         var canvas = rig.Canvas("ui");
-        UiRig.Button(canvas.SceneObject, "button", s_box);
+        UiRig.Button(canvas.SceneObject, "button", Box);
         var gestures = GestureService.Get(rig.Engine);
         var downs = new List<Finger>();
         gestures.FingerDown += downs.Add;
 
-        rig.Tap(s_inside);
+        rig.Tap(Inside);
         rig.Tap(new Vector2(400, 400));
 
         Assert.Equal(new[] { true, false }, downs.Select(f => f.StartedOverUi));

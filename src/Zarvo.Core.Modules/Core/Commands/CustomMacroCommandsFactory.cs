@@ -3,8 +3,10 @@ namespace Zarvo.Core.Commands;
 /// <summary>Makes a composite of the requested kind from the two composite factories.</summary>
 public class CustomMacroCommandsFactory
 {
+#pragma warning disable IDE1006 // the design names this field so
     private readonly SequenceCommand.Factory _sequenceCommandFactory;
     private readonly ParallelCommand.Factory _parallelCommandFactory;
+#pragma warning restore IDE1006
 
     public CustomMacroCommandsFactory(SequenceCommand.Factory sequenceCommandFactory, ParallelCommand.Factory parallelCommandFactory)
     {

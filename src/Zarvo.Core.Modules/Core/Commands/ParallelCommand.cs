@@ -9,7 +9,9 @@ namespace Zarvo.Core.Commands;
 /// </summary>
 public class ParallelCommand : MacroCommand
 {
+#pragma warning disable IDE1006 // the design names this field so
     private readonly List<ICommand> _commands = new();
+#pragma warning restore IDE1006
     private readonly ILog m_log;
 
     public ParallelCommand(ILog log)

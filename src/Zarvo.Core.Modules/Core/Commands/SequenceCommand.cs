@@ -5,7 +5,9 @@ namespace Zarvo.Core.Commands;
 /// <summary>Runs its members one after another and stops at the first failure.</summary>
 public class SequenceCommand : MacroCommand
 {
+#pragma warning disable IDE1006 // the design names this field so
     private readonly Queue<ICommand> _commands = new();
+#pragma warning restore IDE1006
     private readonly ILog m_log;
 
     public SequenceCommand(ILog log)

@@ -3,7 +3,7 @@ using Zarvo.Platform.Physics;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Game.Game.Content;
+namespace Zarvo.Game.Content;
 
 /// <summary>A sand circle of the fighters' ten-unit reach on a grass field, edged with a white ring of posts.</summary>
 internal static class ArenaBuilder
@@ -44,6 +44,9 @@ internal static class ArenaBuilder
             p.Transform.LocalPosition = OnCircle((i + 0.5f) * 360f / Posts, Fighter.ArenaRadius + 0.35f, 0.3f);
             Render(p, post, line);
         }
+
+        // The arena never moves: its discs, ring and posts draw as one mesh per material.
+        StaticBatching.Combine(arena);
 
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(50f, -30f, 0f));

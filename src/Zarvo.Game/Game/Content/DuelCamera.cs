@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Game.Game.Content;
+namespace Zarvo.Game.Content;
 
 /// <summary>
 /// Keeps the view high behind the player's right shoulder, looking at the opponent, so a portrait screen

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
-namespace Zarvo.Game.Game.Content;
+namespace Zarvo.Game.Content;
 
 /// <summary>The duel's screen-space canvases share one portrait reference size, so they scale together.</summary>
 internal static class DuelHud

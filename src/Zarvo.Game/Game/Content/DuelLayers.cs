@@ -1,4 +1,4 @@
-namespace Zarvo.Game.Game.Content;
+namespace Zarvo.Game.Content;
 
 /// <summary>Physics and render layers of the duel.</summary>
 internal static class DuelLayers

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Game.Game.Content;
+namespace Zarvo.Game.Content;
 
 /// <summary>
 /// One fight's objects: the player's and the opponent's fighters with their controllers, both disabled

@@ -1,6 +1,6 @@
 using Zarvo.Platform.Rendering;
 
-namespace Zarvo.Game.Game.Content;
+namespace Zarvo.Game.Content;
 
 internal static class DuelPalette
 {

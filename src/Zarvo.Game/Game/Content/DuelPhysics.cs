@@ -1,7 +1,7 @@
 using Zarvo.Platform;
 using Zarvo.Platform.Physics;
 
-namespace Zarvo.Game.Game.Content;
+namespace Zarvo.Game.Content;
 
 /// <summary>The physics the duel's authored forces are tuned for.</summary>
 internal static class DuelPhysics

@@ -1,7 +1,7 @@
 using Zarvo.Platform.Audio;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Game.Game.Content;
+namespace Zarvo.Game.Content;
 
 /// <summary>
 /// The fight's sound effects, played from one lasting source so a sound outlives the stone that made it.

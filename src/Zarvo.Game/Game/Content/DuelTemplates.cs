@@ -2,7 +2,7 @@ using Zarvo.Platform.Animation;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Physics;
 
-namespace Zarvo.Game.Game.Content;
+namespace Zarvo.Game.Content;
 
 /// <summary>The duel's object templates and their catalogue addresses; one instance of each serves every catalogue.</summary>
 internal static class DuelTemplates

@@ -2,7 +2,7 @@ using System.Numerics;
 using Zarvo.Platform.Animation;
 using Zarvo.Platform.Tweens;
 
-namespace Zarvo.Game.Game.Content;
+namespace Zarvo.Game.Content;
 
 /// <summary>
 /// The fighter's animation graph. Summon and Block hold a pose while their bool is on; Hit and the two

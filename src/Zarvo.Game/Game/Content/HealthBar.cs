@@ -3,7 +3,7 @@ using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
-namespace Zarvo.Game.Game.Content;
+namespace Zarvo.Game.Content;
 
 /// <summary>
 /// The opponent's health bar across the top of the screen. The fill turns about its left end, so scaling

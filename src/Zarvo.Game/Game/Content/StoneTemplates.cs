@@ -3,7 +3,7 @@ using Zarvo.Platform.Physics;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Game.Game.Content;
+namespace Zarvo.Game.Content;
 
 /// <summary>The stone, the block and their dust and shard effects.</summary>
 internal static class StoneTemplates
@@ -23,11 +23,12 @@ internal static class StoneTemplates
     /// <summary>Wide enough to cover a dodge-free fighter, low enough to sink below a thrown stone's path.</summary>
     public static readonly Vector3 BlockSize = new(2.2f, 1.8f, 0.45f);
 
-    private static readonly Mesh s_rock = MeshBuilder.Rock(StoneRadius, seed: 7, lumpiness: 0.22f);
-    private static readonly Mesh s_slab = MeshBuilder.Box(BlockSize);
-    private static readonly Mesh s_slabChunk = MeshBuilder.Rock(0.35f, seed: 3, lumpiness: 0.3f, subdivisions: 1);
-    private static readonly Material s_rockMaterial = Material.Lit(DuelPalette.Rock, "Rock");
-    private static readonly Material s_slabMaterial = Material.Lit(DuelPalette.Slab, "Slab");
+    private static readonly Mesh RockMesh = MeshBuilder.Rock(StoneRadius, seed: 7, lumpiness: 0.22f);
+
+    // The slab with rough lumps on its top edge breaking the box outline into something hewn, as one mesh (one draw).
+    private static readonly Mesh SlabMesh = StaticBatching.Merge("Slab", SlabPieces());
+    private static readonly Material RockMaterial = Material.Lit(DuelPalette.Rock, "Rock");
+    private static readonly Material SlabMaterial = Material.Lit(DuelPalette.Slab, "Slab");
 
     /// <summary>The stone template's build; the root stays asleep until it is injected.</summary>
     internal static void BuildStone(SceneObject root)
@@ -45,8 +46,8 @@ internal static class StoneTemplates
         view.Layer = DuelLayers.Stone;
         view.Transform.LocalScale = new Vector3(StoneStartScale);
         var renderer = view.AddComponent<MeshRenderer>();
-        renderer.Mesh = s_rock;
-        renderer.SharedMaterial = s_rockMaterial;
+        renderer.Mesh = RockMesh;
+        renderer.SharedMaterial = RockMaterial;
         var shape = view.AddComponent<SphereCollider>();
         shape.Radius = StoneRadius;
 
@@ -71,19 +72,8 @@ internal static class StoneTemplates
 
         var view = root.CreateChild("View");
         var slab = view.AddComponent<MeshRenderer>();
-        slab.Mesh = s_slab;
-        slab.SharedMaterial = s_slabMaterial;
-
-        // Rough lumps on the top edge break the box outline into something hewn.
-        for (var i = 0; i < 3; i++)
-        {
-            var chunk = view.CreateChild("Chunk" + i);
-            chunk.Transform.LocalPosition = new Vector3((i - 1) * 0.7f, (BlockSize.Y / 2f) - 0.05f, 0);
-            chunk.Transform.LocalScale = new Vector3(1.1f, 0.55f, 0.75f);
-            var r = chunk.AddComponent<MeshRenderer>();
-            r.Mesh = s_slabChunk;
-            r.SharedMaterial = s_slabMaterial;
-        }
+        slab.Mesh = SlabMesh;
+        slab.SharedMaterial = SlabMaterial;
 
         var release = root.CreateChild("ReleaseParticles");
         release.Layer = DuelLayers.Effects;
@@ -124,6 +114,20 @@ internal static class StoneTemplates
         emitter.EndColor = DuelPalette.Rock.WithAlpha(0f);
         emitter.Gravity = new Vector3(0, -12f, 0);
         return emitter;
+    }
+
+    private static (Mesh, Matrix4x4)[] SlabPieces()
+    {
+        var chunk = MeshBuilder.Rock(0.35f, seed: 3, lumpiness: 0.3f, subdivisions: 1);
+        var pieces = new (Mesh, Matrix4x4)[4];
+        pieces[0] = (MeshBuilder.Box(BlockSize), Matrix4x4.Identity);
+        for (var i = 0; i < 3; i++)
+        {
+            var at = new Vector3((i - 1) * 0.7f, (BlockSize.Y / 2f) - 0.05f, 0);
+            pieces[i + 1] = (chunk, Matrix4x4.CreateScale(1.1f, 0.55f, 0.75f) * Matrix4x4.CreateTranslation(at));
+        }
+
+        return pieces;
     }
 
     private static void Dust(ParticleEmitter emitter, int burst, float radius)

@@ -1,7 +1,7 @@
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
-namespace Zarvo.Game.Game.Sandbox;
+namespace Zarvo.Game.Sandbox;
 
 /// <summary>
 /// A line of help on the controls at the start of the first fight. It fades out once the player first

@@ -1,10 +1,10 @@
 using System.Collections;
-using Zarvo.Game.Game.Content;
+using Zarvo.Game.Content;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
-namespace Zarvo.Game.Game.Sandbox;
+namespace Zarvo.Game.Sandbox;
 
 /// <summary>
 /// Runs fights back to back without the session flow: starts one at once, shows the outcome on a panel when a

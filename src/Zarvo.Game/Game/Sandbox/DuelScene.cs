@@ -1,10 +1,10 @@
 using System.Numerics;
-using Zarvo.Game.Game.Content;
+using Zarvo.Game.Content;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
-namespace Zarvo.Game.Game.Sandbox;
+namespace Zarvo.Game.Sandbox;
 
 /// <summary>The duel sandbox scene: the arena, a camera behind the player, and fights back to back.</summary>
 public static class DuelScene

@@ -1,6 +1,6 @@
-using Zarvo.Game.Game;
-using Zarvo.Game.Game.Content;
-using Zarvo.Game.Game.Sandbox;
+using Zarvo.Game;
+using Zarvo.Game.Content;
+using Zarvo.Game.Sandbox;
 using Zarvo.Game.Tests.Support;
 using Zarvo.Platform.Audio;
 using Zarvo.Platform.Tests.Support;

@@ -1,5 +1,5 @@
-using Zarvo.Game.Game;
-using Zarvo.Game.Game.Content;
+using Zarvo.Game;
+using Zarvo.Game.Content;
 using Zarvo.Game.Tests.Support;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Injection;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Zarvo.Game.Game.Sandbox;
+using Zarvo.Game.Sandbox;
 using Zarvo.Platform.Tests.Support;
 using Zarvo.Platform.UI;
 

@@ -1,5 +1,5 @@
-using Zarvo.Game.Game;
-using Zarvo.Game.Game.Sandbox;
+using Zarvo.Game;
+using Zarvo.Game.Sandbox;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.UI;
 using Zarvo.Platform.Tests.Support;

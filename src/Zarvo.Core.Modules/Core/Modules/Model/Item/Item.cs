@@ -5,7 +5,9 @@ namespace Modules.Core.Modules.Scripts.Model.Item;
 public abstract class Item : IItem
 {
     private readonly ReactiveProperty<double> m_reactiveValue = new(0);
+#pragma warning disable IDE1006 // the design names this field so
     private double _value;
+#pragma warning restore IDE1006
 
     public string? Id { get; set; }
 

@@ -11,7 +11,7 @@ public class User : DataModel<UserModel>
 {
     private readonly ReactiveProperty<double> m_coinsCountReactive = new(0);
     private IDisposable? m_coinsSubscriber;
-    private TimeProvider m_clock = TimeProvider.System;
+    private TimeProvider? m_clock;
     private RoutineScheduler? m_routines;
 
     /// <summary>The coin balance as the UI observes it.</summary>
@@ -33,7 +33,10 @@ public class User : DataModel<UserModel>
             m_coinsSubscriber?.Dispose();
             Data.StopBonusCheck();
             base.Persistence = value;
-            Data.UseClock(m_clock, m_routines);
+            if (m_clock != null)
+            {
+                Data.UseClock(m_clock, m_routines);
+            }
             var coins = GetOrCreateItem<CoinsCurrency>();
             m_coinsSubscriber = coins.ReactiveValue.Subscribe(v => m_coinsCountReactive.Value = v);
             Data.AfterLoad();

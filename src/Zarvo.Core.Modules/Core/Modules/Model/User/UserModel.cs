@@ -17,7 +17,8 @@ public class UserModel
     private readonly ReactiveProperty<bool> m_isBonusTimeActive = new(false);
     private readonly List<IItem> m_items = new();
     private readonly List<IItem> m_equippedItems = new();
-    private TimeProvider m_clock = TimeProvider.System;
+    // Handed over by the composition; until then no bonus can be running.
+    private TimeProvider? m_clock;
     private RoutineScheduler? m_routines;
     private Routine? m_activeBonusWaiter;
 
@@ -64,16 +65,17 @@ public class UserModel
     public void SetBonusTime(float multiplierPercents, float durationSeconds)
     {
         FirstBonusTimeReceived = true;
-        CurrentTimeBonus.EndTime = (m_clock.GetUtcNow().UtcDateTime + TimeSpan.FromSeconds(durationSeconds)).Ticks;
+        var clock = m_clock ?? throw new InvalidOperationException("A timed bonus needs the UTC clock: call UseClock first.");
+        CurrentTimeBonus.EndTime = (clock.GetUtcNow().UtcDateTime + TimeSpan.FromSeconds(durationSeconds)).Ticks;
         CurrentTimeBonus.AddPercentes = multiplierPercents - 100;
         RefreshBonusActive();
         StartBonusCheck();
     }
 
-    public bool GetIsBonusTimeActive() => CurrentTimeBonus.EndTime > m_clock.GetUtcNow().UtcDateTime.Ticks;
+    public bool GetIsBonusTimeActive() => m_clock != null && CurrentTimeBonus.EndTime > m_clock.GetUtcNow().UtcDateTime.Ticks;
 
     public TimeSpan GetBonusTimeLeft() => GetIsBonusTimeActive()
-        ? TimeSpan.FromTicks(CurrentTimeBonus.EndTime - m_clock.GetUtcNow().UtcDateTime.Ticks)
+        ? TimeSpan.FromTicks(CurrentTimeBonus.EndTime - m_clock!.GetUtcNow().UtcDateTime.Ticks)
         : TimeSpan.Zero;
 
     public float GetBonusTime(float gameTime) => GetIsBonusTimeActive() ? CurrentTimeBonus.AddPercentes * gameTime / 100 : 0;

@@ -1,10 +1,10 @@
-using Zarvo.Game.Demo;
-using Zarvo.Game.Game.Sandbox;
-using Zarvo.Game.Hosting;
+using Zarvo.Demo;
+using Zarvo.Game.Sandbox;
+using Zarvo.Hosting;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Tests.Support;
 
-namespace Zarvo.Game.Tests;
+namespace Zarvo.Game.Tests.Game;
 
 public sealed class GameScenesTests
 {

@@ -1,5 +1,5 @@
-using Zarvo.Game.Demo;
-using Zarvo.Game.Game.Sandbox;
+using Zarvo.Demo;
+using Zarvo.Game.Sandbox;
 using Zarvo.Platform;
 using Zarvo.Platform.Scenes;
 

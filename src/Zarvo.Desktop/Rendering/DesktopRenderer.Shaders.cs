@@ -1,0 +1,64 @@
+using System.Numerics;
+using Raylib_cs;
+using Zarvo.Platform.Rendering;
+
+namespace Zarvo.Desktop.Rendering;
+
+public sealed partial class DesktopRenderer
+{
+    private void RegisterBuiltIns()
+    {
+        var lit = new ShaderDefinition(ShaderSources.MeshVertex, ShaderSources.LitFragment)
+        {
+            FloatDefaults = new Dictionary<string, float> { ["_Specular"] = 0f },
+            VectorDefaults = new Dictionary<string, Vector4> { ["_Color"] = Vector4.One, ["_EmissionColor"] = Vector4.Zero },
+        };
+        m_definitions[ShaderNames.Lit] = lit;
+        m_definitions[ShaderNames.Unlit] = new ShaderDefinition(ShaderSources.MeshVertex, ShaderSources.UnlitFragment)
+        {
+            VectorDefaults = new Dictionary<string, Vector4> { ["_Color"] = Vector4.One },
+        };
+        m_definitions[ShaderNames.Sky] = new ShaderDefinition(ShaderSources.ScreenVertex, ShaderSources.SkyFragment)
+        {
+            VectorDefaults = new Dictionary<string, Vector4> { ["_TopColor"] = new(0.35f, 0.6f, 0.9f, 1f), ["_BottomColor"] = new(0.8f, 0.88f, 0.95f, 1f) },
+            CullBack = false,
+        };
+        m_definitions[ShaderNames.VignetteFrame] = new ShaderDefinition(ShaderSources.VignetteFrameVertex, ShaderSources.VignetteFrameFragment)
+        {
+            FloatDefaults = new Dictionary<string, float> { ["_Width"] = 0f, ["_Ratio"] = 1f, ["_Vertical"] = 1f, ["_Transparency"] = 1f },
+            VectorDefaults = new Dictionary<string, Vector4> { ["_Tint"] = Vector4.One },
+            CullBack = false,
+            IgnoreDepth = true,
+        };
+    }
+
+    private ShaderProgram? Program(string name)
+    {
+        if (m_programs.TryGetValue(name, out var cached))
+        {
+            return cached;
+        }
+
+        ShaderProgram? program = null;
+        if (!m_definitions.TryGetValue(name, out var definition))
+        {
+            Warn($"shader:{name}", $"Shader '{name}' is unknown; drawing with {ShaderNames.Lit}.");
+            program = name == ShaderNames.Lit ? null : Program(ShaderNames.Lit);
+        }
+        else
+        {
+            var shader = Raylib.LoadShaderFromMemory(definition.VertexSource, definition.FragmentSource);
+            if (shader.Id == 0 || !Raylib.IsShaderValid(shader))
+            {
+                Warn($"shader:{name}", $"Shader '{name}' did not compile (see the Raylib log lines above).");
+            }
+            else
+            {
+                program = new ShaderProgram(name, shader, definition);
+            }
+        }
+
+        m_programs[name] = program;
+        return program;
+    }
+}

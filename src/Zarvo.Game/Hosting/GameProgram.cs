@@ -1,0 +1,98 @@
+using Zarvo.Game;
+using Zarvo.Platform.Input;
+using Zarvo.Platform.Logging;
+
+namespace Zarvo.Hosting;
+
+/// <summary>The whole program but its window: the command line, the log, the composition and the run.</summary>
+public static class GameProgram
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>0 when it ran, 2 for a bad command line, 1 when running failed. Without a window only headless runs work.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, IProgramHost? window = null)
+    {
+        var (parsed, error) = CommandLine.Parse(args);
+        if (parsed == null)
+        {
+            return UsageError(stderr, error!);
+        }
+
+        if (parsed.ShowHelp)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        var options = parsed;
+        if (!GameScenes.Names.Contains(options.SceneName, StringComparer.Ordinal))
+        {
+            return UsageError(stderr, $"--scene '{options.SceneName}' is not a scene of this game (scenes: {string.Join(", ", GameScenes.Names)})");
+        }
+
+        var programHost = options.Headless ? new HeadlessProgramHost() : window;
+        if (programHost == null)
+        {
+            return UsageError(stderr, "this build has no window; run with --headless --frames N");
+        }
+
+        ScriptedInput? script = null;
+        if (options.InputScriptPath != null)
+        {
+            try
+            {
+                script = ScriptedInput.Parse(File.ReadAllText(options.InputScriptPath));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                return UsageError(stderr, $"--input '{options.InputScriptPath}': {e.Message}");
+            }
+        }
+
+        FileLogSink file;
+        try
+        {
+            file = new FileLogSink(options.EffectiveLogPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return UsageError(stderr, $"--log '{options.EffectiveLogPath}' cannot be written: {e.Message}");
+        }
+
+        using (file)
+        {
+            var log = new Log(new ConsoleLogSink(), file);
+            log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
+            log.Info($"Preferences: {options.EffectivePreferencesPath}; log: {file.Path}");
+            try
+            {
+                using var host = programHost.Open(options, log);
+                if (script != null)
+                {
+                    host.InputSource = script;
+                }
+
+                using var composed = GameComposition.Compose(host, programHost, options, log);
+                var code = programHost.Run(host, options, log);
+                log.Info($"Exiting with code {code}.");
+                return code;
+            }
+            catch (Exception e)
+            {
+                log.Error($"Fatal: {e}");
+                stderr.WriteLine($"Zarvo.Game: {e.Message}");
+                return ExitFailure;
+            }
+        }
+    }
+
+    private static int UsageError(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"Zarvo.Game: {message}");
+        stderr.WriteLine();
+        stderr.WriteLine(CommandLine.Usage);
+        return ExitUsage;
+    }
+}

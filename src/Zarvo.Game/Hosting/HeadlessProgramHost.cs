@@ -1,0 +1,27 @@
+using Zarvo.Platform.Audio;
+using Zarvo.Platform.Hosting;
+using Zarvo.Platform.Logging;
+
+namespace Zarvo.Hosting;
+
+/// <summary>Runs the program without a window: a fixed frame time on a hand-driven clock and no sound device.</summary>
+public sealed class HeadlessProgramHost : IProgramHost
+{
+    public GameHost Open(GameOptions options, ILog log)
+    {
+        var host = new HeadlessHost(log);
+        host.Engine.Screen.Width = options.Width;
+        host.Engine.Screen.Height = options.Height;
+        return host;
+    }
+
+    public void InstallAudio(GameHost host) => AudioSystem.Get(host.Engine);
+
+    public int Run(GameHost host, GameOptions options, ILog log)
+    {
+        var headless = (HeadlessHost)host;
+        headless.RunFrames((int)options.Frames!.Value);
+        log.Info($"Ran {host.Engine.Time.FrameCount} frames headless.");
+        return GameProgram.ExitOk;
+    }
+}

@@ -1,0 +1,49 @@
+using Zarvo.Desktop.Audio;
+using Zarvo.Desktop.Hosting;
+using Zarvo.Desktop.Ui;
+using Zarvo.Hosting;
+using Zarvo.Platform.Audio;
+using Zarvo.Platform.Hosting;
+using Zarvo.Platform.Logging;
+
+namespace Zarvo.Launcher;
+
+/// <summary>Runs the program in a Raylib window: drawing, UI painting, the sound device and screenshots.</summary>
+public sealed class DesktopProgramHost : IProgramHost
+{
+    public GameHost Open(GameOptions options, ILog log)
+    {
+        var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height });
+        RaylibUiPainter.Attach(host.Engine, host.Renderer);
+        return host;
+    }
+
+    // Machines without a sound card (CI under Xvfb) get one warning and a silent game.
+    public void InstallAudio(GameHost host) =>
+        AudioSystem.Install(host.Engine, () => RaylibAudioBackend.TryOpen(AppContext.BaseDirectory, host.Engine.Log));
+
+    public int Run(GameHost host, GameOptions options, ILog log)
+    {
+        var window = (DesktopHost)host;
+        bool? screenshotOk = null;
+        if (options.ScreenshotPath != null)
+        {
+            window.Renderer.ScreenshotTaken += (_, ok) =>
+            {
+                screenshotOk = ok;
+                window.RequestClose();
+            };
+            window.Renderer.RequestScreenshot(options.ScreenshotPath, options.ScreenshotFrame);
+        }
+
+        var frames = window.Run(options.Frames ?? 0);
+        log.Info($"Ran {frames} frames in the window.");
+        if (options.ScreenshotPath != null && screenshotOk != true)
+        {
+            log.Error(screenshotOk == null ? "The window closed before the screenshot frame." : "The screenshot could not be written.");
+            return GameProgram.ExitFailure;
+        }
+
+        return GameProgram.ExitOk;
+    }
+}

@@ -1,0 +1,297 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Zarvo.Platform.Scenes;
+
+namespace Zarvo.Platform.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    internal void AddBody(Rigidbody rb)
+    {
+        if (IsDisposed || rb.Body != null)
+        {
+            return;
+        }
+
+        rb.Attach(this, m_world);
+        m_bodies.Add(rb);
+        m_ownersDirty = true;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.Body == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < m_colliders.Count; i++)
+        {
+            if (m_colliders[i].Owner == rb)
+            {
+                Detach(m_colliders[i]);
+            }
+        }
+
+        var body = rb.Detach();
+        if (body != null && !IsDisposed)
+        {
+            m_world.Remove(body);
+        }
+
+        m_bodies.Remove(rb);
+        m_ownersDirty = true;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (IsDisposed || c.World == this)
+        {
+            return;
+        }
+
+        c.World = this;
+        c.Id = ++m_nextColliderId;
+        c.OwnerResolved = false;
+        m_colliders.Add(c);
+        Refresh(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this)
+        {
+            return;
+        }
+
+        Detach(c);
+        c.World = null;
+        m_colliders.Remove(c);
+    }
+
+    /// <summary>True once the object or one of its parents is destroyed or waiting to be destroyed at the end of the frame.</summary>
+    private static bool IsGoing(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p.IsDestroyed || p.DestroyQueued)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsLive(Collider c)
+    {
+        if (c.Host == null || c.IsDestroyed || !c.IsEnabledNow || c.SceneObjectOrNull == null || IsGoing(c.SceneObject))
+        {
+            return false;
+        }
+
+        return c.Owner == null || (c.Owner.Body != null && c.Owner.IsEnabledNow && !IsGoing(c.Owner.SceneObject));
+    }
+
+    private static Rigidbody? FindBody(SceneObject o, out bool blocked)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            var components = p.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is Rigidbody rb && !rb.IsDestroyed)
+                {
+                    // A switched-off body keeps its colliders out of the simulation.
+                    blocked = rb.Body == null;
+                    return blocked ? null : rb;
+                }
+            }
+        }
+
+        blocked = false;
+        return null;
+    }
+
+    private void PrepareStep(float dt)
+    {
+        RemoveGoing();
+        for (var i = m_colliders.Count - 1; i >= 0; i--)
+        {
+            Refresh(m_colliders[i]);
+        }
+
+        m_ownersDirty = false;
+        if (m_matrixChanged)
+        {
+            m_matrixChanged = false;
+            DropFilteredContacts();
+        }
+
+        for (var i = 0; i < m_bodies.Count; i++)
+        {
+            m_bodies[i].PrepareStep(dt);
+        }
+    }
+
+    /// <summary>Finds the collider's body, rebuilds its shape when size, scale or placement changed, and moves static ones.</summary>
+    private void Refresh(Collider c)
+    {
+        var owner = c.Owner;
+        var blocked = false;
+        if (m_ownersDirty || !c.OwnerResolved)
+        {
+            owner = FindBody(c.SceneObject, out blocked);
+            c.OwnerResolved = true;
+        }
+        else if (c.Shape == null && owner == null)
+        {
+            // Still without a shape: either blocked by a switched-off body or never built.
+            owner = FindBody(c.SceneObject, out blocked);
+        }
+
+        if (blocked)
+        {
+            Detach(c);
+            return;
+        }
+
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        var offset = Vector3.Zero;
+        var rotation = Quaternion.Identity;
+        if (owner != null && owner.SceneObject != c.SceneObject)
+        {
+            var bodyRotation = owner.Transform.Rotation;
+            var inverse = Quaternion.Conjugate(bodyRotation);
+            offset = Vector3.Transform(t.Position - owner.Transform.Position, inverse);
+            rotation = Quaternion.Normalize(inverse * t.Rotation);
+        }
+
+        if (c.Shape == null || owner != c.Owner || c.BuiltVersion != c.GeometryVersion || scale != c.BuiltScale || offset != c.BuiltOffset || rotation != c.BuiltRotation)
+        {
+            Build(c, owner, scale, offset, rotation);
+        }
+
+        if (owner == null && c.Host != null)
+        {
+            var position = t.Position;
+            var orientation = t.Rotation;
+            if (position != c.StaticPosition || orientation != c.StaticRotation)
+            {
+                c.Host.Position = position.ToJ();
+                c.Host.Orientation = orientation.ToJ();
+                c.StaticPosition = position;
+                c.StaticRotation = orientation;
+            }
+        }
+    }
+
+    private void Build(Collider c, Rigidbody? owner, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        if (owner != c.Owner)
+        {
+            Detach(c);
+        }
+        else
+        {
+            RemoveShape(c);
+        }
+
+        var shape = c.CreateShape(scale);
+        var translation = offset + Vector3.Transform(c.Center * scale, rotation);
+        var shapeRotation = Quaternion.Normalize(rotation * c.ShapeRotation);
+        if (translation != Vector3.Zero || !JitterMath.IsIdentity(shapeRotation))
+        {
+            shape = new TransformedShape(shape, translation.ToJ(), JMatrix.CreateFromQuaternion(shapeRotation.ToJ()));
+        }
+
+        RigidBody host;
+        if (owner != null)
+        {
+            host = owner.Body!;
+            owner.MassDirty = true;
+        }
+        else if (c.Host != null)
+        {
+            host = c.Host;
+        }
+        else
+        {
+            host = m_world.CreateRigidBody();
+            host.MotionType = MotionType.Static;
+            host.Tag = c;
+            c.StaticPosition = c.Transform.Position;
+            c.StaticRotation = c.Transform.Rotation;
+            host.Position = c.StaticPosition.ToJ();
+            host.Orientation = c.StaticRotation.ToJ();
+        }
+
+        host.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        m_byShape[shape.ShapeId] = c;
+        c.Shape = shape;
+        c.Host = host;
+        c.Owner = owner;
+        c.BuiltVersion = c.GeometryVersion;
+        c.BuiltScale = scale;
+        c.BuiltOffset = offset;
+        c.BuiltRotation = rotation;
+    }
+
+    private void RemoveShape(Collider c)
+    {
+        var shape = c.Shape;
+        if (shape == null)
+        {
+            return;
+        }
+
+        m_byShape.Remove(shape.ShapeId);
+        c.Shape = null;
+        if (shape.RigidBody != null && !IsDisposed)
+        {
+            shape.RigidBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        if (c.Owner != null)
+        {
+            c.Owner.MassDirty = true;
+        }
+    }
+
+    /// <summary>Takes the collider out of the simulation: shape, own static body, and its contacts without reports.</summary>
+    private void Detach(Collider c)
+    {
+        RemoveShape(c);
+        if (c.Owner == null && c.Host != null && !IsDisposed)
+        {
+            m_world.Remove(c.Host);
+        }
+
+        c.Host = null;
+        c.Owner = null;
+        DropPairs(c);
+    }
+
+    /// <summary>Bodies and colliders of objects destroyed (even if only queued for the frame's end) leave the simulation.</summary>
+    private void RemoveGoing()
+    {
+        for (var i = m_bodies.Count - 1; i >= 0; i--)
+        {
+            if (i < m_bodies.Count && IsGoing(m_bodies[i].SceneObject))
+            {
+                RemoveBody(m_bodies[i]);
+            }
+        }
+
+        for (var i = m_colliders.Count - 1; i >= 0; i--)
+        {
+            if (i < m_colliders.Count && IsGoing(m_colliders[i].SceneObject))
+            {
+                RemoveCollider(m_colliders[i]);
+            }
+        }
+    }
+}
