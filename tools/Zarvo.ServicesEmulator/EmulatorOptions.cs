@@ -16,6 +16,9 @@ public sealed class EmulatorOptions
     /// <summary>When set, uploads with another API key are refused with 400 (nothing names the key back).</summary>
     public string? ApiKey { get; set; }
 
+    /// <summary>The clock that stamps what arrives; the program hands it the machine's.</summary>
+    public TimeProvider? Clock { get; set; }
+
     /// <summary>Uploads with more events than this are refused with 413.</summary>
     public int MaxEventsPerRequest { get; set; } = 2000;
 }

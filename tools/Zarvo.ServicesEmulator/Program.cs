@@ -2,7 +2,9 @@ using System.Globalization;
 using Zarvo.ServicesEmulator;
 
 // Starts the services emulator until Ctrl+C: dotnet run --project tools/Zarvo.ServicesEmulator -- [options]
-var options = new EmulatorOptions { RemoteValuesPath = Path.Combine(AppContext.BaseDirectory, "remote-values.json") };
+#pragma warning disable RS0030 // the program is where the machine's clock is chosen
+var options = new EmulatorOptions { RemoteValuesPath = Path.Combine(AppContext.BaseDirectory, "remote-values.json"), Clock = TimeProvider.System };
+#pragma warning restore RS0030
 var url = "http://127.0.0.1:5080";
 for (var i = 0; i < args.Length; i++)
 {

@@ -122,7 +122,7 @@ public sealed class ServicesEmulatorApp : IAsyncDisposable
             body = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
         }
 
-        var received = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var received = NowMs;
         var fault = Faults.Take(route);
         var status = 0;
         try
@@ -275,8 +275,8 @@ public sealed class ServicesEmulatorApp : IAsyncDisposable
             return (400, answer.ToJsonString());
         }
 
-        Store.Add(body, accepted, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
-        return (200, $"{{\"code\":200,\"events_ingested\":{accepted.Count},\"payload_size_bytes\":{Encoding.UTF8.GetByteCount(body)},\"server_upload_time\":{DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()}}}");
+        Store.Add(body, accepted, NowMs);
+        return (200, $"{{\"code\":200,\"events_ingested\":{accepted.Count},\"payload_size_bytes\":{Encoding.UTF8.GetByteCount(body)},\"server_upload_time\":{NowMs}}}");
     }
 
     private (int Status, string Body) RemoteValues(string body)
@@ -306,6 +306,8 @@ public sealed class ServicesEmulatorApp : IAsyncDisposable
 
     private (int Status, string Body) Geo(string body) =>
         (200, new JsonObject { ["country"] = Options.GeoCountry, ["cc"] = Options.GeoCountryCode }.ToJsonString());
+
+    private long NowMs => Options.Clock?.GetUtcNow().ToUnixTimeMilliseconds() ?? 0;
 
     private static string? Text(JsonNode? node) => node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
 

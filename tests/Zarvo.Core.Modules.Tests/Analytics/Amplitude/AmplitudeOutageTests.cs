@@ -15,20 +15,20 @@ public sealed class AmplitudeOutageTests : IAsyncLifetime
     [Fact]
     public void Ten_minutes_of_outage_with_a_restart_in_the_middle_lose_and_repeat_nothing()
     {
-        const int perSecond = 2;
-        const int outageSeconds = 600;
+        const int PerSecond = 2;
+        const int OutageSeconds = 600;
         using var rig = new AmplitudeRig(m_emulator, m_emulator.Folder.File("queue.jsonl"), frameTime: 0.5f);
         m_emulator.App.Faults.Add(new FaultRule { Route = "events", Status = 503 });
         var sent = 0;
 
-        for (var second = 0; second < outageSeconds; second++)
+        for (var second = 0; second < OutageSeconds; second++)
         {
-            if (second == outageSeconds / 2)
+            if (second == OutageSeconds / 2)
             {
                 rig.Restart();
             }
 
-            for (var i = 0; i < perSecond; i++)
+            for (var i = 0; i < PerSecond; i++)
             {
                 rig.Client.LogEvent("tick", new Dictionary<string, object?> { ["n"] = sent++ });
             }
