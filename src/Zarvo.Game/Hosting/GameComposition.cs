@@ -17,7 +17,8 @@ public static class GameComposition
 #pragma warning restore RS0030
 
     /// <summary>Composes the game into the host; disposing the result undoes what is process-wide.</summary>
-    public static IDisposable Compose(GameHost host, IProgramHost programHost, GameOptions options, ILog log)
+    /// <param name="preferences">the profile's store, already open (and so locked) by the program</param>
+    public static IDisposable Compose(GameHost host, IProgramHost programHost, GameOptions options, ILog log, FilePreferences preferences)
     {
         var engine = host.Engine;
         programHost.InstallAudio(host);
@@ -25,8 +26,7 @@ public static class GameComposition
         // One engine per process here, so R3's default frame and time providers can be ours.
         var defaults = EngineReactive.Of(engine).UseAsObservableDefaults();
 
-        var location = PreferencesLocation.Resolve(options.PreferencesPath, settingPath: null, engine.Log);
-        PreferencesAutoSave.Install(engine, new FilePreferences(location.Path, engine.Log));
+        PreferencesAutoSave.Install(engine, preferences);
         var catalogue = new AssetCatalogue();
         DuelTemplates.Register(catalogue);
 
