@@ -63,7 +63,12 @@ public static class GameProgram
 
         using (file)
         {
-            var log = new Log(new ConsoleLogSink(), file);
+            // Every sink is chosen here, for headless and windowed runs alike.
+            RecentLogSink? recent = null;
+#if DEVELOPMENT
+            recent = new RecentLogSink();
+#endif
+            var log = recent == null ? new Log(new ConsoleLogSink(), file) : new Log(new ConsoleLogSink(), file, recent);
             log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
             log.Info($"Preferences: {options.EffectivePreferencesPath}; log: {file.Path}");
             try
@@ -74,7 +79,7 @@ public static class GameProgram
                     host.InputSource = script;
                 }
 
-                using var composed = GameComposition.Compose(host, programHost, options, log);
+                using var composed = GameComposition.Compose(host, programHost, options, recent);
                 var code = programHost.Run(host, options, log);
                 log.Info($"Exiting with code {code}.");
                 return code;
