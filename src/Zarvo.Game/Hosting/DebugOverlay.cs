@@ -11,7 +11,7 @@ using Zarvo.Platform.UI;
 namespace Zarvo.Hosting;
 
 /// <summary>
-/// Developer overlay, toggled with F1: frame rate, worst frame, game clock, physics bodies, scenes and the
+/// Developer overlay, toggled with F1: frame rate, worst frame, game clock, physics bodies, draw calls, scenes and the
 /// latest warnings. Lives in the persistent scene so it survives scene loads.
 /// </summary>
 internal sealed class DebugOverlay : Component
@@ -45,7 +45,7 @@ internal sealed class DebugOverlay : Component
         panel.AnchorMax = new Vector2(0f, 1f);
         panel.Pivot = new Vector2(0f, 1f);
         panel.AnchoredPosition = new Vector2(8, -112);
-        panel.SizeDelta = new Vector2(Math.Min(524, engine.Screen.Width - 16), 132);
+        panel.SizeDelta = new Vector2(Math.Min(524, engine.Screen.Width - 16), 150);
         var back = panel.SceneObject.AddComponent<Image>();
         back.Color = Color.FromHex("#000000B0");
         back.RaycastTarget = false;
@@ -107,6 +107,12 @@ internal sealed class DebugOverlay : Component
         m_text.Append(c, $"game {time.Time:0.0} s   real {time.RealTime:0.0} s   scale {time.TimeScale:0.##}\n");
         var bodies = Engine.Services.TryGet<PhysicsWorld>(out var world) ? world.BodyCount.ToString(c) : "-";
         m_text.Append(c, $"bodies {bodies}   routines {Engine.Routines.RunningCount}   step {time.FixedDeltaTime * 1000f:0} ms\n");
+        if (Engine.Services.TryGet<RenderWorld>(out var render))
+        {
+            var stats = render.Stats;
+            m_text.Append(c, $"draws {stats.DrawCalls} (meshes {stats.MeshDraws}, passes {stats.ScreenPasses}, particles {stats.ParticleBatches}, text {stats.TextDraws})\n");
+        }
+
         m_text.Append("scenes ").AppendJoin(", ", Engine.Scenes.LoadedScenes.Select(s => s.Name)).Append('\n');
         foreach (var line in m_recent?.Snapshot() ?? Array.Empty<string>())
         {

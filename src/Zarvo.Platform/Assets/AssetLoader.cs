@@ -47,6 +47,23 @@ public sealed class AssetLoader
         return loader;
     }
 
+    /// <summary>
+    /// Loads by guid alone: text that is not 32 lowercase hexadecimal digits fails (in a later frame, logged) and is
+    /// never looked up as an address, so an id handed around as text cannot name another asset or a path.
+    /// </summary>
+    public AsyncOperation<T> LoadByGuidAsync<T>(string? guid)
+        where T : class
+    {
+        if (AssetCatalogue.IsGuid(guid))
+        {
+            return LoadAsync<T>(guid!);
+        }
+
+        var op = new AsyncOperation<T>();
+        FailLater(op, m_engine.Time.FrameCount, $"'{guid}' is not an asset guid (32 lowercase hexadecimal digits).");
+        return op;
+    }
+
     public AsyncOperation<T> LoadAsync<T>(string key)
         where T : class
     {

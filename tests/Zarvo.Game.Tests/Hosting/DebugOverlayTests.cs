@@ -27,6 +27,7 @@ public sealed class DebugOverlayTests
         Assert.True(overlay.IsShown);
         Assert.Contains("60 fps", overlay.Text);
         Assert.Contains("scenes " + GameScenes.DefaultScene, overlay.Text);
+        Assert.Contains("draws 0 (meshes 0", overlay.Text);
         Assert.Contains("W first warning", overlay.Text);
         Assert.Contains("E boom", overlay.Text);
         Assert.DoesNotContain("stack frame", overlay.Text);

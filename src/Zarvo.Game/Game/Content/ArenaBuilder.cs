@@ -45,6 +45,9 @@ internal static class ArenaBuilder
             Render(p, post, line);
         }
 
+        // The arena never moves: its discs, ring and posts draw as one mesh per material.
+        StaticBatching.Combine(arena);
+
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(50f, -30f, 0f));
         var light = sun.AddComponent<DirectionalLight>();

@@ -125,6 +125,10 @@ internal static class FighterTemplate
 
         Arm(figure, "ArmL", -1f, clothMaterial, skin);
         Arm(figure, "ArmR", 1f, clothMaterial, skin);
+
+        // Legs and belt move with the figure, face and nose with the head: each set draws as one mesh.
+        StaticBatching.Combine(figure, directChildrenOnly: true);
+        StaticBatching.Combine(head, directChildrenOnly: true);
     }
 
     // Arms pivot at the shoulder so the clips can swing them.

@@ -24,8 +24,9 @@ internal static class StoneTemplates
     public static readonly Vector3 BlockSize = new(2.2f, 1.8f, 0.45f);
 
     private static readonly Mesh RockMesh = MeshBuilder.Rock(StoneRadius, seed: 7, lumpiness: 0.22f);
-    private static readonly Mesh SlabMesh = MeshBuilder.Box(BlockSize);
-    private static readonly Mesh SlabChunkMesh = MeshBuilder.Rock(0.35f, seed: 3, lumpiness: 0.3f, subdivisions: 1);
+
+    // The slab with rough lumps on its top edge breaking the box outline into something hewn, as one mesh (one draw).
+    private static readonly Mesh SlabMesh = StaticBatching.Merge("Slab", SlabPieces());
     private static readonly Material RockMaterial = Material.Lit(DuelPalette.Rock, "Rock");
     private static readonly Material SlabMaterial = Material.Lit(DuelPalette.Slab, "Slab");
 
@@ -74,17 +75,6 @@ internal static class StoneTemplates
         slab.Mesh = SlabMesh;
         slab.SharedMaterial = SlabMaterial;
 
-        // Rough lumps on the top edge break the box outline into something hewn.
-        for (var i = 0; i < 3; i++)
-        {
-            var chunk = view.CreateChild("Chunk" + i);
-            chunk.Transform.LocalPosition = new Vector3((i - 1) * 0.7f, (BlockSize.Y / 2f) - 0.05f, 0);
-            chunk.Transform.LocalScale = new Vector3(1.1f, 0.55f, 0.75f);
-            var r = chunk.AddComponent<MeshRenderer>();
-            r.Mesh = SlabChunkMesh;
-            r.SharedMaterial = SlabMaterial;
-        }
-
         var release = root.CreateChild("ReleaseParticles");
         release.Layer = DuelLayers.Effects;
         Dust(release.AddComponent<ParticleEmitter>(), 30, BlockSize.X / 2f);
@@ -124,6 +114,20 @@ internal static class StoneTemplates
         emitter.EndColor = DuelPalette.Rock.WithAlpha(0f);
         emitter.Gravity = new Vector3(0, -12f, 0);
         return emitter;
+    }
+
+    private static (Mesh, Matrix4x4)[] SlabPieces()
+    {
+        var chunk = MeshBuilder.Rock(0.35f, seed: 3, lumpiness: 0.3f, subdivisions: 1);
+        var pieces = new (Mesh, Matrix4x4)[4];
+        pieces[0] = (MeshBuilder.Box(BlockSize), Matrix4x4.Identity);
+        for (var i = 0; i < 3; i++)
+        {
+            var at = new Vector3((i - 1) * 0.7f, (BlockSize.Y / 2f) - 0.05f, 0);
+            pieces[i + 1] = (chunk, Matrix4x4.CreateScale(1.1f, 0.55f, 0.75f) * Matrix4x4.CreateTranslation(at));
+        }
+
+        return pieces;
     }
 
     private static void Dust(ParticleEmitter emitter, int burst, float radius)

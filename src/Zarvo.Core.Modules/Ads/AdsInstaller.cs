@@ -1,0 +1,42 @@
+using Zarvo.Ads.Simulator;
+using Zarvo.Platform.Injection;
+
+namespace Zarvo.Ads;
+
+/// <summary>
+/// The ads layer's default bindings: the real-time clock ads run on, the simulator as the <see cref="IAds"/>
+/// with its fresh configuration, and the proxy that decorates whatever <see cref="IAds"/> ends up bound (a
+/// network installer may replace the simulator later).
+/// </summary>
+public sealed class AdsInstaller : Installer
+{
+    private readonly TimeProvider m_realTime;
+
+    /// <param name="realTime">The engine's real-time provider, so timers fire on the main thread.</param>
+    public AdsInstaller(TimeProvider realTime)
+    {
+        m_realTime = realTime ?? throw new ArgumentNullException(nameof(realTime));
+    }
+
+    public override void InstallBindings(DiContainer container)
+    {
+        InstallDefaults(container, m_realTime);
+        InstallProxy(container);
+    }
+
+    /// <summary>The clock, the simulation configuration and the simulator as <see cref="IAds"/>.</summary>
+    public static void InstallDefaults(DiContainer container, TimeProvider realTime)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        container.BindInstance(new AdsClock(realTime));
+        container.BindInstance(new ZarvoAdsSimulationConfig());
+        container.Bind(typeof(IAds), typeof(ZarvoAdsSimulator)).To(typeof(ZarvoAdsSimulator)).AsSingle();
+    }
+
+    /// <summary>Every <see cref="IAds"/> handed out, here and in child containers, is the proxy.</summary>
+    public static void InstallProxy(DiContainer container)
+    {
+        ArgumentNullException.ThrowIfNull(container);
+        container.Decorate<IAds>().With<ZarvoAdsProxy>();
+    }
+}

@@ -1,0 +1,27 @@
+using Newtonsoft.Json;
+
+namespace Zarvo.Ads.Simulator;
+
+/// <summary>How the ads simulator plays a rewarded video; changes take effect at the next request.</summary>
+[JsonObject(MemberSerialization.OptIn)]
+public sealed class ZarvoAdsSimulationConfig
+{
+    [JsonProperty("m_rewardCase")]
+    private AdsRewardCase m_rewardCase = AdsRewardCase.RewardWatched;
+
+    [JsonProperty("m_delayToEndAds")]
+    private float m_delayToEndAds = 0.3f;
+
+    public AdsRewardCase RewardCase
+    {
+        get => m_rewardCase;
+        set => m_rewardCase = value;
+    }
+
+    /// <summary>Real seconds a simulated rewarded video runs.</summary>
+    public float DelayToEndAds
+    {
+        get => m_delayToEndAds;
+        set => m_delayToEndAds = value;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Zarvo.Core.UI;
+
+/// <summary>Marker for types that provide panel paths.</summary>
+public interface IPanelPathProvider
+{
+}
