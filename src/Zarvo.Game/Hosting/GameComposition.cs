@@ -32,7 +32,8 @@ public static class GameComposition
     }
 
     /// <summary>Composes the game into the host; disposing the result disposes the root container and puts R3's defaults back.</summary>
-    public static IDisposable Compose(GameHost host, IProgramHost programHost, GameOptions options, RecentLogSink? recentLog = null)
+    /// <param name="preferences">the profile's store, already open (and so locked) by the program</param>
+    public static IDisposable Compose(GameHost host, IProgramHost programHost, GameOptions options, FilePreferences preferences, RecentLogSink? recentLog = null)
     {
         var engine = host.Engine;
 
@@ -40,8 +41,7 @@ public static class GameComposition
         var defaults = engine.Services.Get<EngineReactive>().UseAsObservableDefaults();
         programHost.OpenAudioDevice(host);
 
-        var location = PreferencesLocation.Resolve(options.PreferencesPath, settingPath: null, engine.Log);
-        PreferencesAutoSave.Install(engine, new FilePreferences(location.Path, engine.Log));
+        PreferencesAutoSave.Install(engine, preferences);
         var catalogue = new AssetCatalogue();
         DuelTemplates.Register(catalogue);
 

@@ -4,6 +4,7 @@ using Zarvo.Platform.Assets;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Physics;
+using Zarvo.Platform.Preferences;
 using Zarvo.Platform.Reactive;
 using Zarvo.Platform.Tests.Support;
 
@@ -31,7 +32,8 @@ public sealed class GameCompositionTests : IDisposable
         var options = new GameOptions { Headless = true, Frames = 3, PreferencesPath = Path.Combine(m_folder, "prefs.json") };
         using var host = programHost.Open(options, new Log(capture));
 
-        using (GameComposition.Compose(host, programHost, options))
+        using var prefs = new FilePreferences(options.PreferencesPath!, host.Engine.Log);
+        using (GameComposition.Compose(host, programHost, options, prefs))
         {
             var reactive = host.Engine.Services.Get<EngineReactive>();
             Assert.Same(reactive.Update, ObservableSystem.DefaultFrameProvider);
@@ -51,7 +53,8 @@ public sealed class GameCompositionTests : IDisposable
         var options = new GameOptions { Headless = true, Frames = 1, PreferencesPath = Path.Combine(m_folder, "prefs.json") };
         using var host = programHost.Open(options, new Log(new CapturingLogSink()));
 
-        using (GameComposition.Compose(host, programHost, options))
+        using var prefs = new FilePreferences(options.PreferencesPath!, host.Engine.Log);
+        using (GameComposition.Compose(host, programHost, options, prefs))
         {
             var injector = host.Engine.Services.Get<IObjectInjector>();
             var container = Assert.IsType<DiContainer>(injector);
