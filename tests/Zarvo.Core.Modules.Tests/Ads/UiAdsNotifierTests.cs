@@ -53,5 +53,5 @@ public sealed class UiAdsNotifierTests : IDisposable
 
     public void Dispose() => m_rig.Dispose();
 
-    private AdsClock Clock() => new(EngineReactive.Of(m_rig.Engine).RealTime);
+    private AdsClock Clock() => new(m_rig.Engine.Services.Get<EngineReactive>().RealTime);
 }
