@@ -91,6 +91,13 @@ public static class GameProgram
 
                 log.RemoveSink(early);
                 log.AddSink(file);
+
+                // Every sink is chosen here, for headless and windowed runs alike.
+                RecentLogSink? recent = null;
+#if DEVELOPMENT
+                recent = new RecentLogSink();
+                log.AddSink(recent);
+#endif
                 using var crashes = CrashLog.Install(log);
                 log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
                 log.Info($"Preferences: {preferences.Path}; log: {file.Path}");
@@ -102,7 +109,7 @@ public static class GameProgram
                         host.InputSource = script;
                     }
 
-                    using var composed = GameComposition.Compose(host, programHost, options, log, preferences);
+                    using var composed = GameComposition.Compose(host, programHost, options, preferences, recent);
                     var code = programHost.Run(host, options, log);
                     log.Info($"Exiting with code {code}.");
                     return code;

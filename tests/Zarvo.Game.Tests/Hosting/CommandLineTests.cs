@@ -4,6 +4,7 @@ using Zarvo.Platform.Preferences;
 
 namespace Zarvo.Game.Tests.Hosting;
 
+[Collection(ProcessDefaults.Collection)]
 public class CommandLineTests
 {
     [Theory]
