@@ -1,8 +1,11 @@
+using R3;
 using Zarvo.Core.Localization;
 using Zarvo.Core.Modules.Installers;
 using Zarvo.Core.Modules.Loading;
 using Zarvo.Game;
+using Zarvo.Game.Ads;
 using Zarvo.Game.Content;
+using Zarvo.Game.Content.Ui;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Injection;
@@ -12,7 +15,12 @@ using Zarvo.Platform.Reactive;
 
 namespace Zarvo.Hosting;
 
-/// <summary>The one composition step both the headless and the windowed program go through.</summary>
+/// <summary>
+/// The one composition step both the headless and the windowed program go through: R3's defaults, the sound device,
+/// the preferences, the assets from the content manifest, the root container with its installers in their fixed
+/// order, then the first scene (the boot scene unless --scene names another). The host has already installed the
+/// engine's systems (<see cref="Platform.EngineSystems"/>) and the program built the log.
+/// </summary>
 public static class GameComposition
 {
     public const string ManifestFile = "manifest.json";
@@ -32,45 +40,73 @@ public static class GameComposition
         typeof(BootLimits), typeof(LoadingSettings), typeof(TermsTable),
     }.ToDictionary(t => t.Name, StringComparer.Ordinal);
 
-    /// <summary>Composes the game into the host; disposing the result undoes what is process-wide.</summary>
-    public static IDisposable Compose(GameHost host, IProgramHost programHost, GameOptions options, ILog log)
+    /// <summary>The object templates the content manifest may name, built in code.</summary>
+    public static IReadOnlyDictionary<string, ObjectTemplate> Templates { get; } =
+        DuelTemplates.ByName.Append(new(PopupTemplates.NotificationAddress, PopupTemplates.Notification)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+
+    /// <summary>
+    /// The game's code installers, after the framework's core installer, in ascending <see cref="IInstaller.Order"/>
+    /// (ties in this order). The engine's own installer runs before all of them.
+    /// </summary>
+    public static IEnumerable<IInstaller> Installers(GameHost host, GameOptions options)
+    {
+        yield return new UtcClockInstaller(UtcClock);
+        yield return new SimulatedAdsInstaller(host.Engine);
+    }
+
+    /// <summary>Composes the game into the host; disposing the result disposes the root container and puts R3's defaults back.</summary>
+    /// <param name="preferences">the profile's store, already open (and so locked) by the program</param>
+    public static IDisposable Compose(GameHost host, IProgramHost programHost, GameOptions options, FilePreferences preferences, RecentLogSink? recentLog = null)
     {
         var engine = host.Engine;
-        programHost.InstallAudio(host);
 
-        // One engine per process here, so R3's default frame and time providers can be ours.
-        var defaults = EngineReactive.Of(engine).UseAsObservableDefaults();
+        // One engine per program run, so R3's default frame and time providers can be ours, headless or windowed.
+        var defaults = engine.Services.Get<EngineReactive>().UseAsObservableDefaults();
+        programHost.OpenAudioDevice(host);
 
-        var location = PreferencesLocation.Resolve(options.PreferencesPath, settingPath: null, engine.Log);
-        PreferencesAutoSave.Install(engine, new FilePreferences(location.Path, engine.Log));
+        PreferencesAutoSave.Install(engine, preferences);
         var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), engine.Log);
+        PopupTemplates.Register(catalogue);
 
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
         AssetLoader.Install(engine, catalogue, readOnWorker: !options.Headless);
         GameScenes.Register(engine);
-        var root = ComposeRoot(host, catalogue, options.Language, log);
+        var container = ComposeRoot(host, catalogue, options.Language, engine.Log, context =>
+        {
+            foreach (var installer in RootContext.Sorted(Installers(host, options)))
+            {
+                context.CodeInstallers.Add(installer);
+            }
+        });
+
         engine.Scenes.LoadScene(options.SceneName);
 #if DEVELOPMENT
-        var recent = new RecentLogSink();
-        (engine.Log as Log)?.AddSink(recent);
-        DebugOverlay.Install(engine, recent);
+        if (recentLog != null)
+        {
+            DebugOverlay.Install(engine, recentLog);
+        }
 #endif
-        return new Composed(defaults, root);
+        return Disposable.Combine(container, defaults);
     }
 
     /// <summary>The catalogue from the content manifest; each bad entry is logged naming it and left out.</summary>
     public static AssetCatalogue LoadCatalogue(string contentRoot, ILog log)
     {
         var catalogue = new AssetCatalogue(contentRoot);
-        AssetManifest.Load(Path.Combine(contentRoot, ManifestFile), catalogue, DuelTemplates.ByName, ConfigTypes, log);
+        AssetManifest.Load(Path.Combine(contentRoot, ManifestFile), catalogue, Templates, ConfigTypes, log);
         return catalogue;
     }
 
-    /// <summary>The root container in its fixed installer order, with the scene contexts every scene is injected from.</summary>
+    /// <summary>
+    /// The root container: the engine's facilities, then the framework's installers in their fixed order (core
+    /// installer, code installers, the loader configurations, component and template installers), with the scene
+    /// contexts every scene's objects are injected from before they wake.
+    /// </summary>
     public static DiContainer ComposeRoot(GameHost host, AssetCatalogue catalogue, string? language, ILog log, Action<RootContext>? arrange = null)
     {
         var engine = host.Engine;
         var container = new DiContainer(log);
+        container.Install(new EngineInstaller(engine));
         var context = new RootContext(container, catalogue, Types, log);
         CoreInstaller.RootContextRegistration(context, engine);
         LoaderConfigs.RootContextRegistration(context);
@@ -78,7 +114,9 @@ public static class GameComposition
         arrange?.Invoke(context);
         context.Install();
         container.Resolve<SceneContexts>();
-        engine.Services.Set<IObjectInjector>(container);
+
+        // Templates instantiated without an injector of their own are injected from the root container.
+        engine.Services.Add<IObjectInjector>(container);
         return container;
     }
 
@@ -97,7 +135,6 @@ public static class GameComposition
 
         public override void InstallBindings(DiContainer container)
         {
-            container.BindInstance(UtcClock);
             container.BindInstance(Read<BootLimits>("Configs/BootLimits"));
             container.BindInstance(Read<LoadingSettings>("Configs/LoadingSettings"));
             var device = LocalizationService.DeviceLanguage(Environment.GetEnvironmentVariable);
@@ -116,24 +153,6 @@ public static class GameComposition
                 m_log.Error($"Configuration {key}: {e.Message}; the defaults are used.");
                 return new T();
             }
-        }
-    }
-
-    private sealed class Composed : IDisposable
-    {
-        private readonly IDisposable m_defaults;
-        private readonly DiContainer m_root;
-
-        public Composed(IDisposable defaults, DiContainer root)
-        {
-            m_defaults = defaults;
-            m_root = root;
-        }
-
-        public void Dispose()
-        {
-            m_root.Dispose();
-            m_defaults.Dispose();
         }
     }
 }

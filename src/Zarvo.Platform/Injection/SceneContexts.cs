@@ -30,7 +30,7 @@ public sealed class SceneContexts : IDisposable
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(root);
         var contexts = new SceneContexts(engine, root);
-        engine.Services.Set(contexts);
+        engine.Services.Add(contexts);
         return contexts;
     }
 

@@ -61,9 +61,11 @@ public sealed class BootTests : IDisposable
     [Fact]
     public void A_corrupt_user_record_is_kept_aside_and_the_boot_still_reaches_the_main_module()
     {
-        var prefs = new FilePreferences(Path.Combine(m_folder, "prefs.json"), new Log());
-        prefs.SetString(UserKey, "{ not json");
-        Assert.True(prefs.TrySave(out _));
+        using (var prefs = new FilePreferences(Path.Combine(m_folder, "prefs.json"), new Log()))
+        {
+            prefs.SetString(UserKey, "{ not json");
+            Assert.True(prefs.TrySave(out _));
+        }
 
         using var boot = Boot();
 
@@ -156,6 +158,7 @@ public sealed class BootTests : IDisposable
         {
             Root.Dispose();
             Host.Dispose();
+            Preferences.Dispose();
         }
     }
 

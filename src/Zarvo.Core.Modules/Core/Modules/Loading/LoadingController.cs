@@ -75,7 +75,13 @@ public sealed class LoadingController : Component
             return;
         }
 
-        Engine.Services.Set(new Holder(this));
+        if (!Engine.Services.TryGet<Holder>(out var holder))
+        {
+            holder = new Holder();
+            Engine.Services.Add(holder);
+        }
+
+        holder.Instance = this;
         if (m_settings != null)
         {
             UseVantrelLoadings = m_settings.UseVantrelLoadings;
@@ -235,11 +241,6 @@ public sealed class LoadingController : Component
 
     private sealed class Holder
     {
-        public Holder(LoadingController instance)
-        {
-            Instance = instance;
-        }
-
-        public LoadingController Instance { get; }
+        public LoadingController? Instance { get; set; }
     }
 }
