@@ -108,12 +108,19 @@ public static class BootScene
         backImage.Color = Color.FromHex("#3B2F2A");
         backImage.RaycastTarget = false;
 
+        // The game's icon: our two stones on a sand tile.
         var icon = RectTransform.CreateChild(screen, "GameIcon");
         icon.AnchorMin = icon.AnchorMax = new Vector2(0.5f, 0.62f);
         icon.SizeDelta = new Vector2(300, 300);
         var iconImage = icon.SceneObject.AddComponent<Image>();
-        iconImage.Color = Color.FromHex("#8D7B68");
+        iconImage.Color = Color.FromHex("#D9B77A");
         iconImage.RaycastTarget = false;
+        var leftIcon = Stone(icon.SceneObject, "LeftStone", Color.FromHex("#6E5E4F"), new Vector2(90, 150));
+        leftIcon.AnchoredPosition = new Vector2(-45, -10);
+        leftIcon.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.2f);
+        var rightIcon = Stone(icon.SceneObject, "RightStone", Color.FromHex("#8D7B68"), new Vector2(80, 120));
+        rightIcon.AnchoredPosition = new Vector2(50, -25);
+        rightIcon.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.2f);
         var title = RectTransform.CreateChild(screen, "Title");
         title.AnchorMin = title.AnchorMax = new Vector2(0.5f, 0.45f);
         title.SizeDelta = new Vector2(1000, 160);
