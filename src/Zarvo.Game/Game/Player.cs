@@ -24,7 +24,7 @@ public sealed class Player : Component
 
     protected override void Start()
     {
-        m_gestures = GestureService.Get(Engine);
+        m_gestures = Engine.Services.Get<IGestureService>();
         StartRoutine(TouchRoutine());
     }
 

@@ -2,6 +2,7 @@ using Zarvo.Hosting;
 
 namespace Zarvo.Game.Tests.Hosting;
 
+[Collection(ProcessDefaults.Collection)]
 public class CommandLineTests
 {
     [Theory]
