@@ -37,7 +37,7 @@ internal sealed class BareDuelFrame : IDisposable
     public BareDuelFrame(DesktopHost host)
     {
         var engine = host.Engine;
-        var world = RenderWorld.Of(engine);
+        var world = engine.Services.Get<RenderWorld>();
         var camera = world.MainCamera ?? throw new InvalidOperationException("The duel has no camera.");
         m_width = engine.Screen.Width;
         m_height = engine.Screen.Height;
@@ -94,7 +94,7 @@ internal sealed class BareDuelFrame : IDisposable
         CaptureMeshes(world, camera);
         CaptureParticles(world);
         CaptureLabels(world, camera, engine.Screen.Height);
-        UiSystem.Get(engine).BuildDrawList(m_ui);
+        engine.Services.Get<UiSystem>().BuildDrawList(m_ui);
     }
 
     public int MeshDraws => m_items.Count;
@@ -228,9 +228,9 @@ internal sealed class BareDuelFrame : IDisposable
         Set(s, "u_cameraPos", eye);
     }
 
-    private void CaptureMeshes(RenderWorld world, Platform.Rendering.Camera camera)
+    private void CaptureMeshes(RenderWorld world, Zarvo.Platform.Rendering.Camera camera)
     {
-        var uploaded = new Dictionary<Platform.Rendering.Mesh, Raylib_cs.Mesh>();
+        var uploaded = new Dictionary<Zarvo.Platform.Rendering.Mesh, Raylib_cs.Mesh>();
         var eye = camera.ViewPosition;
         var found = new List<(Item Item, int Queue, float Distance)>();
         foreach (var r in world.Renderers)
@@ -272,7 +272,7 @@ internal sealed class BareDuelFrame : IDisposable
         }
     }
 
-    private void CaptureLabels(RenderWorld world, Platform.Rendering.Camera camera, int screenHeight)
+    private void CaptureLabels(RenderWorld world, Zarvo.Platform.Rendering.Camera camera, int screenHeight)
     {
         var scale = screenHeight / 960f;
         foreach (var label in world.Labels)

@@ -2,6 +2,7 @@ using System.Globalization;
 using Zarvo.Hosting;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
 
 namespace Zarvo.Benchmarks.Ratios;
 
@@ -23,7 +24,8 @@ internal static class HeadlessDuelMeasure
             var log = new Log();
             var programHost = new HeadlessProgramHost();
             using var host = (HeadlessHost)programHost.Open(options, log);
-            using var composed = GameComposition.Compose(host, programHost, options, log);
+            using var preferences = new FilePreferences(options.PreferencesPath!, log);
+            using var composed = GameComposition.Compose(host, programHost, options, preferences);
             host.UseInput(FightScript.Build(60 * (int)(RoundSeconds * (rounds + 8))));
             using var bare = new BareDuelWorld();
 

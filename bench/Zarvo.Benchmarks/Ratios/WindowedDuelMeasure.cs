@@ -4,6 +4,7 @@ using Zarvo.Desktop.Ui;
 using Zarvo.Hosting;
 using Zarvo.Launcher;
 using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Timing;
 
@@ -31,7 +32,8 @@ internal static class WindowedDuelMeasure
             using var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height }, clock);
             RaylibUiPainter.Attach(host.Engine, host.Renderer);
             var programHost = new DesktopProgramHost();
-            using var composed = GameComposition.Compose(host, programHost, options, log);
+            using var preferences = new FilePreferences(options.PreferencesPath!, log);
+            using var composed = GameComposition.Compose(host, programHost, options, preferences);
             var totalFrames = 600 + (rounds * Block) + 3600 + 200;
             host.InputSource = FightScript.Build(totalFrames);
             host.Engine.Time.TargetFrameRate = 0;
@@ -59,7 +61,7 @@ internal static class WindowedDuelMeasure
             long allocated = 0;
             var drawCalls = new List<int>();
             var meshDraws = new List<int>();
-            var stats = RenderWorld.Of(host.Engine).Stats;
+            var stats = host.Engine.Services.Get<RenderWorld>().Stats;
             for (var r = 0; r < rounds; r++)
             {
                 for (var i = 0; i < Block; i++)
