@@ -21,6 +21,11 @@ public sealed class DesktopHost : GameHost
         : base(new SystemClock(), log)
     {
         options ??= new DesktopHostOptions();
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            throw new HostUnavailableException(noDisplay);
+        }
+
         RaylibLog.Attach(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         var flags = (ConfigFlags)0;

@@ -1,4 +1,5 @@
 using Zarvo.Game;
+using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
@@ -112,6 +113,12 @@ public static class GameProgram
                     var code = programHost.Run(host, options, log);
                     log.Info($"Exiting with code {code}.");
                     return code;
+                }
+                catch (HostUnavailableException e)
+                {
+                    log.Error(e.Message);
+                    stderr.WriteLine($"Zarvo.Game: {e.Message}");
+                    return ExitFailure;
                 }
                 catch (Exception e)
                 {
