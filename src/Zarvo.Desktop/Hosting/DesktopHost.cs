@@ -22,6 +22,11 @@ public sealed class DesktopHost : GameHost
         : base(clock ?? new SystemClock(), log)
     {
         options ??= new DesktopHostOptions();
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            throw new HostUnavailableException(noDisplay);
+        }
+
         RaylibLog.Attach(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         var flags = (ConfigFlags)0;

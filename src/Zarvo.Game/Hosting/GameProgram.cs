@@ -1,4 +1,5 @@
 using Zarvo.Game;
+using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
@@ -57,7 +58,7 @@ public static class GameProgram
         var console = new ConsoleLogSink();
         var early = new CapturingLogSink();
         var log = new Log(console, early);
-        var location = PreferencesLocation.Resolve(options.PreferencesPath, settingPath: null, log);
+        var location = PreferencesLocation.Resolve(GameSettings.Preferences, options.PreferencesPath, settingPath: null, log);
         FilePreferences preferences;
         try
         {
@@ -112,6 +113,12 @@ public static class GameProgram
                     var code = programHost.Run(host, options, log);
                     log.Info($"Exiting with code {code}.");
                     return code;
+                }
+                catch (HostUnavailableException e)
+                {
+                    log.Error(e.Message);
+                    stderr.WriteLine($"Zarvo.Game: {e.Message}");
+                    return ExitFailure;
                 }
                 catch (Exception e)
                 {
