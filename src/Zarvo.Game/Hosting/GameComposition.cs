@@ -42,7 +42,10 @@ public static class GameComposition
 
     /// <summary>The object templates the content manifest may name, built in code.</summary>
     public static IReadOnlyDictionary<string, ObjectTemplate> Templates { get; } =
-        DuelTemplates.ByName.Append(new(PopupTemplates.NotificationAddress, PopupTemplates.Notification)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+        DuelTemplates.ByName
+            .Append(new(PopupTemplates.NotificationAddress, PopupTemplates.Notification))
+            .Append(new(UiTemplates.LoadingAddress, UiTemplates.Loading))
+            .ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
 
     /// <summary>
     /// The game's code installers, after the framework's core installer, in ascending <see cref="IInstaller.Order"/>
@@ -111,6 +114,7 @@ public static class GameComposition
         CoreInstaller.RootContextRegistration(context, engine);
         LoaderConfigs.RootContextRegistration(context);
         context.CodeInstallers.Add(new GameInstaller(catalogue, language, log));
+        context.ComponentInstallers.Add(new Zarvo.Core.UI.UiInstaller(engine, UiTemplates.Manager));
         arrange?.Invoke(context);
         context.Install();
         container.Resolve<SceneContexts>();

@@ -56,6 +56,12 @@ public sealed class BootTests : IDisposable
         Assert.Null(boot.Host.Engine.Scenes.GetSceneByName(BootScene.Name));
         Assert.True(Log("Module DuelModule registered.") < Log("Boot [frame " + frames[steps.IndexOf("progress 0.99")] + "]: progress 0.99"));
         Assert.Empty(m_capture.Messages(LogLevel.Error));
+
+        // The show ran behind the loading overlay, which is down again once the module is up.
+        boot.Host.RunFrames(60);
+        var overlays = boot.Host.Engine.Scenes.Persistent.FindAll<Zarvo.Core.UI.Loading.LoadingPanel>(includeInactive: true);
+        Assert.False(boot.Root.Resolve<Zarvo.Core.UI.UIManager>().IsShow(Zarvo.Core.UI.UIPanels.LoadingPanel));
+        Assert.DoesNotContain(overlays, o => o.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
