@@ -10,7 +10,7 @@ public static class CommandLine
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--width", "--height", "--headless", "--frames", "--input", "--screenshot", "--screenshot-frame", "--prefs", "--scene", "--log", "--help",
+        "--width", "--height", "--headless", "--frames", "--input", "--screenshot", "--screenshot-frame", "--prefs", "--scene", "--log", "--services", "--help",
     };
 
     public const string Usage = """
@@ -27,6 +27,8 @@ public static class CommandLine
           --prefs PATH            preferences file (default: the user's data folder)
           --scene NAME            scene to start in (default: the game's first scene)
           --log FILE              log file (default: zarvo.log next to the preferences)
+          --services URL          reach every outside service at URL, e.g. the local
+                                  services emulator (https, or http on this machine)
           --help                  show this help
         """;
 
@@ -152,6 +154,14 @@ public static class CommandLine
                     break;
                 case "--log":
                     options = options with { LogPath = value };
+                    break;
+                case "--services":
+                    if (Zarvo.Analytics.Services.ServiceEndpoint.Parse(value, out var problem) == null)
+                    {
+                        return Fail($"--services: {problem}");
+                    }
+
+                    options = options with { ServicesUrl = value };
                     break;
                 default:
                     return Fail($"unknown option '{name}'");

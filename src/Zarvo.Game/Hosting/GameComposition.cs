@@ -27,11 +27,15 @@ public static class GameComposition
     /// The root container's installers, run in ascending <see cref="IInstaller.Order"/> (ties in this order): the
     /// engine's first, then the game's. Modules and boot add theirs here.
     /// </summary>
-    public static IEnumerable<IInstaller> Installers(GameHost host, GameOptions options)
+    public static IEnumerable<IInstaller> Installers(GameHost host, GameOptions options, IPreferences preferences)
     {
         yield return new EngineInstaller(host.Engine);
         yield return new UtcClockInstaller(UtcClock);
         yield return new SimulatedAdsInstaller(host.Engine);
+        foreach (var installer in ServicesInstallers.Create(host.Engine, options, preferences))
+        {
+            yield return installer;
+        }
     }
 
     /// <summary>Composes the game into the host; disposing the result disposes the root container and puts R3's defaults back.</summary>
@@ -53,7 +57,7 @@ public static class GameComposition
         AssetLoader.Install(engine, catalogue, readOnWorker: !options.Headless);
 
         var container = new DiContainer(engine.Log);
-        container.InstallInOrder(Installers(host, options));
+        container.InstallInOrder(Installers(host, options, preferences));
         container.FinishInstall();
 
         // Templates instantiated without an injector of their own are injected from the root container.
