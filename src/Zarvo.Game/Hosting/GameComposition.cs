@@ -1,5 +1,7 @@
 using Zarvo.Game;
+using Zarvo.Game.Ads;
 using Zarvo.Game.Content;
+using Zarvo.Game.Content.Ui;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Injection;
@@ -29,6 +31,7 @@ public static class GameComposition
     {
         yield return new EngineInstaller(host.Engine);
         yield return new UtcClockInstaller(UtcClock);
+        yield return new SimulatedAdsInstaller(host.Engine);
     }
 
     /// <summary>Composes the game into the host; disposing the result disposes the root container and puts R3's defaults back.</summary>
@@ -44,6 +47,7 @@ public static class GameComposition
         PreferencesAutoSave.Install(engine, preferences);
         var catalogue = new AssetCatalogue();
         DuelTemplates.Register(catalogue);
+        PopupTemplates.Register(catalogue);
 
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
         AssetLoader.Install(engine, catalogue, readOnWorker: !options.Headless);
