@@ -41,6 +41,9 @@ public sealed class ZarvoAdsInstaller : Installer
         container.Unbind<IAnalytics>();
         container.Bind<IAnalytics>().FromInstance(hub);
 
+        // The meta installer's decoration: consumers get the proxy, which adds "secs_in_game".
+        InstallProxy(container);
+
         var objects = ServiceObjects.Begin(container, m_engine);
         foreach (var type in m_settings.Backends)
         {

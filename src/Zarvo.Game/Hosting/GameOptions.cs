@@ -29,6 +29,9 @@ public sealed record GameOptions
 
     public string? LogPath { get; init; }
 
+    /// <summary>The language forced by --lang; null chooses the device's.</summary>
+    public string? Language { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>One base address for every outside service (the local emulator, say); null keeps the settings file's.</summary>

@@ -28,6 +28,5 @@ public static class ServicesInstallers
         yield return new FirebaseInstaller(engine, settings, preferences, options.DataFolder);
         yield return new GeoInstaller(engine, settings, preferences, options.DataFolder);
         yield return new IdfaInstaller();
-        yield return new ServicesCoreInstaller(preferences);
     }
 }
