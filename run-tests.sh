@@ -22,4 +22,15 @@ test -s "$out/smoke.log" || { echo "no log file written"; exit 1; }
 warnings="$(grep -c 'No audio device' "$out/smoke.log" || true)"
 test "$warnings" -le 1 || { echo "the missing sound device was reported $warnings times"; exit 1; }
 python3 tests/Smoke/check_screenshot.py "$out/smoke.png" 540 960
+
+echo "== windowed start without a display"
+# No native crash: a clear message naming the way out, and a non-zero exit.
+set +e
+nodisplay="$(env -u DISPLAY dotnet run -c Release --no-build --project src/Zarvo.Launcher -- --frames 5 \
+  --log "$out/nodisplay.log" --prefs "$out/nodisplay.json" 2>&1)"
+code=$?
+set -e
+test "$code" -eq 1 || { echo "a start without a display exited $code, not 1: $nodisplay"; exit 1; }
+grep -q "No display to open the window on: DISPLAY is not set. Run without a window with --headless" <<<"$nodisplay" \
+  || { echo "no clear message without a display: $nodisplay"; exit 1; }
 echo "windowed smoke test passed ($out)"

@@ -19,8 +19,8 @@ public sealed class DesktopProgramHost : IProgramHost
     }
 
     // Machines without a sound card (CI under Xvfb) get one warning and a silent game.
-    public void InstallAudio(GameHost host) =>
-        AudioSystem.Install(host.Engine, () => RaylibAudioBackend.TryOpen(AppContext.BaseDirectory, host.Engine.Log));
+    public void OpenAudioDevice(GameHost host) =>
+        host.Engine.Services.Get<AudioSystem>().OpenDevice(() => RaylibAudioBackend.TryOpen(AppContext.BaseDirectory, host.Engine.Log));
 
     public int Run(GameHost host, GameOptions options, ILog log)
     {

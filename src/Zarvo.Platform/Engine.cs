@@ -81,6 +81,10 @@ public sealed class Engine : IDisposable
         RebuildStage(stage);
     }
 
+    /// <summary>The systems of a stage with their orders, in the order they run.</summary>
+    public IReadOnlyList<(IFrameSystem System, int Order)> SystemsOf(FrameStage stage) =>
+        m_systems.Where(s => s.Stage == stage).OrderBy(s => s.Order).Select(s => (s.System, s.Order)).ToArray();
+
     public void RemoveSystem(IFrameSystem system)
     {
         m_systems.RemoveAll(s => s.System == system);

@@ -43,7 +43,7 @@ public class AnimationBenchmark
             m_figures[i].Graph = graph;
         }
 
-        m_tweens = TweenRunner.For(engine);
+        m_tweens = engine.Services.Get<TweenRunner>();
         var values = new float[800];
         for (var i = 0; i < values.Length; i++)
         {

@@ -32,7 +32,7 @@ public class PhysicsStepBenchmark
     public void Setup()
     {
         m_host = new HeadlessHost(new Log(), Step);
-        m_ours = PhysicsWorld.Install(m_host.Engine);
+        m_ours = m_host.Engine.Services.Get<PhysicsWorld>();
         m_ours.AllowSleeping = false;
         var ground = m_host.Engine.CreateObject("ground");
         ground.Transform.Position = new Vector3(0, -0.5f, 0);

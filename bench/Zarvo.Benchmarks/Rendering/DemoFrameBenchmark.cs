@@ -34,7 +34,7 @@ public class DemoFrameBenchmark
         m_host.Run(120);
 
         // The bare loop draws a snapshot of the same scene with plain Raylib calls.
-        var world = RenderWorld.Of(m_host.Engine);
+        var world = m_host.Engine.Services.Get<RenderWorld>();
         var camera = world.MainCamera!;
         m_camera = new Camera3D
         {

@@ -26,7 +26,7 @@ public class UiBenchmark
     {
         m_host = new HeadlessHost(new Log(), 1f / 60f);
         var engine = m_host.Engine;
-        m_ui = UiSystem.Get(engine);
+        m_ui = engine.Services.Get<UiSystem>();
         for (var c = 0; c < 3; c++)
         {
             var root = engine.CreateObject("canvas" + c);

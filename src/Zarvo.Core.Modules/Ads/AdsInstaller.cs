@@ -33,10 +33,18 @@ public sealed class AdsInstaller : Installer
         container.Bind(typeof(IAds), typeof(ZarvoAdsSimulator)).To(typeof(ZarvoAdsSimulator)).AsSingle();
     }
 
-    /// <summary>Every <see cref="IAds"/> handed out, here and in child containers, is the proxy.</summary>
+    /// <summary>
+    /// Every <see cref="IAds"/> handed out, here and in child containers, is the proxy; its "Error, try again"
+    /// goes to the UI's notification popup unless a notifier is bound already.
+    /// </summary>
     public static void InstallProxy(DiContainer container)
     {
         ArgumentNullException.ThrowIfNull(container);
+        if (!container.HasBinding<IAdsNotifier>())
+        {
+            container.Bind<IAdsNotifier>().To<UiAdsNotifier>().AsSingle();
+        }
+
         container.Decorate<IAds>().With<ZarvoAdsProxy>();
     }
 }

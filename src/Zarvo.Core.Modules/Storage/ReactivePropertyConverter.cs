@@ -8,7 +8,7 @@ namespace Zarvo.Storage;
 
 /// <summary>
 /// Stores a reactive value as {"Value": v, "HasValue": true}. Reading sets the existing reactive value in
-/// place, so its subscribers stay attached; only "Value" is applied.
+/// place, so its subscribers stay attached; only "Value" is applied, and one without a "Value" fails the read.
 /// </summary>
 public sealed class ReactivePropertyConverter : JsonConverter
 {
@@ -42,11 +42,13 @@ public sealed class ReactivePropertyConverter : JsonConverter
         var handler = HandlerFor(objectType)!;
         var stored = JObject.Load(reader);
         var target = existingValue ?? handler.Create();
-        if (stored.TryGetValue("Value", StringComparison.Ordinal, out var token))
+        // A reactive value without its value says nothing the model could show: the record is rejected, not guessed at.
+        if (!stored.TryGetValue("Value", StringComparison.Ordinal, out var token) || token.Type == JTokenType.Null)
         {
-            handler.Write(target, token.ToObject(handler.ValueType, serializer));
+            throw new JsonSerializationException($"The reactive value at '{stored.Path}' has no \"Value\".");
         }
 
+        handler.Write(target, token.ToObject(handler.ValueType, serializer));
         return target;
     }
 

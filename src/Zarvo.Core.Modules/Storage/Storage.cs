@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
 using Newtonsoft.Json;
 using R3;
 using Zarvo.Platform.Logging;
@@ -14,15 +17,19 @@ public sealed class Storage : IStorage
     /// <summary>Appended to a key to name where an unreadable text is kept.</summary>
     public const string BackupSuffix = ".unreadable";
 
+    // Records are a few levels deep; a text nested deeper than this is damage, not data.
+    private const int MaxDepth = 32;
+
     private readonly IPreferences m_preferences;
     private readonly ILog m_log;
-    private readonly JsonSerializerSettings m_settings;
+    private readonly JsonSerializer m_serializer;
+    private readonly StringBuilder m_text = new();
 
     public Storage(IPreferences preferences, ILog log, StoredTypeBinder? binder = null)
     {
         m_preferences = preferences;
         m_log = log;
-        m_settings = StoredJson.CreateSettings(binder ?? StoredTypeBinder.Default);
+        m_serializer = JsonSerializer.Create(StoredJson.CreateSettings(binder ?? StoredTypeBinder.Default));
     }
 
     public Observable<bool> HasProperty(string propertyName) => Observable.Return(HasText(propertyName));
@@ -37,7 +44,7 @@ public sealed class Storage : IStorage
         try
         {
             var record = savingObject.Persistence ?? throw new InvalidOperationException("The model has no record to save.");
-            text = JsonConvert.SerializeObject(record, record.GetType(), m_settings);
+            text = WriteRecord(record);
             m_preferences.SetString(keyName, text);
         }
         catch (Exception e)
@@ -56,6 +63,18 @@ public sealed class Storage : IStorage
         return true;
     }
 
+    // One pass from the record to its text; the builder is kept between saves.
+    private string WriteRecord(object record)
+    {
+        m_text.Clear();
+        using (var writer = new JsonTextWriter(new StringWriter(m_text, CultureInfo.InvariantCulture)) { Formatting = Formatting.Indented })
+        {
+            m_serializer.Serialize(writer, record, record.GetType());
+        }
+
+        return m_text.ToString();
+    }
+
     /// <summary>The backup key an unreadable text under <paramref name="keyName"/> is kept under first.</summary>
     public static string BackupKey(string keyName, int attempt = 1) =>
         attempt <= 1 ? keyName + BackupSuffix : $"{keyName}{BackupSuffix}.{attempt}";
@@ -65,20 +84,61 @@ public sealed class Storage : IStorage
     private bool LoadNow(IPersistence loadingObject, string keyName)
     {
         var text = string.Empty;
+        object? current = null;
+        var installing = false;
         try
         {
             text = m_preferences.HasKey(keyName) ? m_preferences.GetString(keyName) : string.Empty;
-            var current = loadingObject.Persistence ?? throw new InvalidOperationException("The model has no current record to read into.");
-            var record = JsonConvert.DeserializeObject(text, current.GetType(), m_settings)
-                ?? throw new JsonSerializationException("The stored text holds no record.");
+            current = loadingObject.Persistence ?? throw new InvalidOperationException("The model has no current record to read into.");
+
+            // Read into a fresh record and check it whole; the model's data changes only once it passed.
+            var record = ReadRecord(text, current.GetType());
+            if (record is IValidatedRecord validated && validated.FindProblem() is { } problem)
+            {
+                throw new InvalidDataException(problem);
+            }
+
+            installing = true;
             loadingObject.Persistence = record;
             return true;
         }
-        catch (Exception e)
+        catch (Exception caught)
         {
+            // Serialization callbacks arrive wrapped; the log names the reason, not the wrapper.
+            var e = caught is TargetInvocationException { InnerException: { } inner } ? inner : caught;
             m_log.Error($"Error on load {loadingObject.GetType().FullName} by key '{keyName}': {e.Message}\r\n{e.StackTrace}");
+            if (installing)
+            {
+                Reinstall(loadingObject, current!);
+            }
+
             KeepAside(keyName, text);
             return false;
+        }
+    }
+
+    private object ReadRecord(string text, Type type)
+    {
+        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double, MaxDepth = MaxDepth };
+        var record = m_serializer.Deserialize(reader, type) ?? throw new JsonSerializationException("The stored text holds no record.");
+        if (reader.Read())
+        {
+            throw new JsonSerializationException($"Text after the end of the record at line {reader.LineNumber}, position {reader.LinePosition}.");
+        }
+
+        return record;
+    }
+
+    // A setter that failed half-way must not leave the model on a half-installed record.
+    private void Reinstall(IPersistence loadingObject, object previous)
+    {
+        try
+        {
+            loadingObject.Persistence = previous;
+        }
+        catch (Exception e)
+        {
+            m_log.Error($"Error on load {loadingObject.GetType().FullName}: the previous record could not be put back: {e.Message}");
         }
     }
 

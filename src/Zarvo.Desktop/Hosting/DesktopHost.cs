@@ -21,6 +21,11 @@ public sealed class DesktopHost : GameHost
         : base(new SystemClock(), log)
     {
         options ??= new DesktopHostOptions();
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            throw new HostUnavailableException(noDisplay);
+        }
+
         RaylibLog.Attach(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         var flags = (ConfigFlags)0;
@@ -49,8 +54,8 @@ public sealed class DesktopHost : GameHost
         Input = new RaylibInput();
         InputSource = Input;
         Renderer = new DesktopRenderer(Engine);
-        Engine.Services.Set(Renderer);
-        Engine.AddSystem(FrameStage.Render, Renderer);
+        Engine.Services.Add(Renderer);
+        Engine.AddSystem(FrameStage.Render, Renderer, FrameOrder.Renderer);
         log.Info($"Window {options.Width}x{options.Height} open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
     }
 

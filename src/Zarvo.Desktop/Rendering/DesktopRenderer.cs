@@ -41,7 +41,7 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
     public DesktopRenderer(Engine engine)
     {
         m_engine = engine;
-        m_world = RenderWorld.Of(engine);
+        m_world = engine.Services.Get<RenderWorld>();
         RegisterBuiltIns();
     }
 

@@ -33,7 +33,7 @@ public sealed class RaylibUiPainter : IOverlayPainter, IDisposable
         m_engine = engine;
         m_contentRoot = contentRoot ?? AppContext.BaseDirectory;
         DefaultFontPath = defaultFont;
-        UiSystem.Get(engine).TextMeasurer = new RaylibTextMeasurer(FontFor);
+        engine.Services.Get<UiSystem>().TextMeasurer = new RaylibTextMeasurer(FontFor);
     }
 
     public string DefaultFontPath { get; }
@@ -56,7 +56,7 @@ public sealed class RaylibUiPainter : IOverlayPainter, IDisposable
     public void Paint()
     {
         var commands = m_commands;
-        UiSystem.Get(m_engine).BuildDrawList(commands);
+        m_engine.Services.Get<UiSystem>().BuildDrawList(commands);
         LastCommandCount = commands.Count;
         m_clip = null;
         foreach (var c in commands)

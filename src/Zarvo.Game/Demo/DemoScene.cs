@@ -16,7 +16,7 @@ public static class DemoScene
 
     private static void Build(Scene scene)
     {
-        var world = RenderWorld.Of(scene.Engine);
+        var world = scene.Engine.Services.Get<RenderWorld>();
         var sky = new Material(ShaderNames.Sky, "Sky");
         sky.SetColor("_TopColor", Color.FromHex("#5B8FD6"));
         sky.SetColor("_BottomColor", Color.FromHex("#E8D9C0"));

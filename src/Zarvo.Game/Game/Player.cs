@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Input.Gestures;
+using Zarvo.Platform.Logging;
 using Zarvo.Platform.Scenes;
 
 namespace Zarvo.Game;
@@ -24,7 +25,7 @@ public sealed class Player : Component
 
     protected override void Start()
     {
-        m_gestures = GestureService.Get(Engine);
+        m_gestures = Engine.Services.Get<IGestureService>();
         StartRoutine(TouchRoutine());
     }
 
@@ -77,7 +78,7 @@ public sealed class Player : Component
 
             if (finger.WentDown)
             {
-                log.Info("down");
+                log.Debug("down");
                 downTime = Engine.Time.RealTime;
 
                 // Next frame goes straight to the hold and release tests with this same finger.
@@ -88,14 +89,14 @@ public sealed class Player : Component
             var movement = finger.ScreenDelta.LengthSquared();
             if (now - downTime >= m_gestures.TapThreshold && movement <= SteadyMovementSquared)
             {
-                log.Info(string.Format(CultureInfo.InvariantCulture, "{0}  {1}", now - downTime, movement));
+                log.Debug(string.Format(CultureInfo.InvariantCulture, "{0}  {1}", now - downTime, movement));
                 downTime = Cleared;
                 m_stoneFighter?.TryCreateBigStone();
             }
 
             if (finger.WentUp)
             {
-                log.Info("up");
+                log.Debug("up");
                 downTime = Cleared;
                 if (m_stoneFighter != null)
                 {
@@ -121,7 +122,7 @@ public sealed class Player : Component
             yield break;
         }
 
-        Engine.Log.Info(string.Format(CultureInfo.InvariantCulture, "y {0}", Math.Abs(dy)));
+        Engine.Log.Debug(string.Format(CultureInfo.InvariantCulture, "y {0}", Math.Abs(dy)));
         if (dy < 0)
         {
             if (m_stoneFighter != null)

@@ -1,6 +1,8 @@
 using Zarvo.Game;
+using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
 
 namespace Zarvo.Hosting;
 
@@ -51,39 +53,79 @@ public static class GameProgram
             }
         }
 
-        FileLogSink file;
+        // The profile is taken before anything is written: a second game on the same profile stops here,
+        // before it could touch the first one's saves or its log.
+        var console = new ConsoleLogSink();
+        var early = new CapturingLogSink();
+        var log = new Log(console, early);
+        var location = PreferencesLocation.Resolve(options.PreferencesPath, settingPath: null, log);
+        FilePreferences preferences;
         try
         {
-            file = new FileLogSink(options.EffectiveLogPath);
+            preferences = new FilePreferences(location.Path, log);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (PreferencesInUseException e)
         {
-            return UsageError(stderr, $"--log '{options.EffectiveLogPath}' cannot be written: {e.Message}");
+            stderr.WriteLine($"Zarvo.Game: {e.Message}");
+            return ExitFailure;
         }
 
-        using (file)
+        using (preferences)
         {
-            var log = new Log(new ConsoleLogSink(), file);
-            log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
-            log.Info($"Preferences: {options.EffectivePreferencesPath}; log: {file.Path}");
+            FileLogSink file;
             try
             {
-                using var host = programHost.Open(options, log);
-                if (script != null)
+                file = new FileLogSink(options.EffectiveLogPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return UsageError(stderr, $"--log '{options.EffectiveLogPath}' cannot be written: {e.Message}");
+            }
+
+            using (file)
+            {
+                foreach (var (level, message) in early.Entries)
                 {
-                    host.InputSource = script;
+                    file.Write(level, message);
                 }
 
-                using var composed = GameComposition.Compose(host, programHost, options, log);
-                var code = programHost.Run(host, options, log);
-                log.Info($"Exiting with code {code}.");
-                return code;
-            }
-            catch (Exception e)
-            {
-                log.Error($"Fatal: {e}");
-                stderr.WriteLine($"Zarvo.Game: {e.Message}");
-                return ExitFailure;
+                log.RemoveSink(early);
+                log.AddSink(file);
+
+                // Every sink is chosen here, for headless and windowed runs alike.
+                RecentLogSink? recent = null;
+#if DEVELOPMENT
+                recent = new RecentLogSink();
+                log.AddSink(recent);
+#endif
+                using var crashes = CrashLog.Install(log);
+                log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
+                log.Info($"Preferences: {preferences.Path}; log: {file.Path}");
+                try
+                {
+                    using var host = programHost.Open(options, log);
+                    if (script != null)
+                    {
+                        host.InputSource = script;
+                    }
+
+                    using var composed = GameComposition.Compose(host, programHost, options, preferences, recent);
+                    var code = programHost.Run(host, options, log);
+                    log.Info($"Exiting with code {code}.");
+                    return code;
+                }
+                catch (HostUnavailableException e)
+                {
+                    log.Error(e.Message);
+                    stderr.WriteLine($"Zarvo.Game: {e.Message}");
+                    return ExitFailure;
+                }
+                catch (Exception e)
+                {
+                    log.Error($"Fatal: {e}");
+                    stderr.WriteLine($"Zarvo.Game: {e.Message}");
+                    return ExitFailure;
+                }
             }
         }
     }

@@ -1,4 +1,3 @@
-using Zarvo.Platform.Audio;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
 
@@ -15,7 +14,10 @@ public sealed class HeadlessProgramHost : IProgramHost
         return host;
     }
 
-    public void InstallAudio(GameHost host) => AudioSystem.Get(host.Engine);
+    // Headless runs stay on the engine's silence, without a warning.
+    public void OpenAudioDevice(GameHost host)
+    {
+    }
 
     public int Run(GameHost host, GameOptions options, ILog log)
     {

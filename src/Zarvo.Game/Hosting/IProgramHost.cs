@@ -12,8 +12,8 @@ public interface IProgramHost
     /// <summary>Opens the host (a window has its drawing attached); nothing of the game is in it yet.</summary>
     GameHost Open(GameOptions options, ILog log);
 
-    /// <summary>Installs the engine's sound output: the machine's device, or silence when there is none.</summary>
-    void InstallAudio(GameHost host);
+    /// <summary>Opens this machine's sound device for the engine's sound output (which starts silent).</summary>
+    void OpenAudioDevice(GameHost host);
 
     /// <summary>Runs frames until the host ends or the options' limits are met; returns the program's exit code.</summary>
     int Run(GameHost host, GameOptions options, ILog log);

@@ -3,7 +3,7 @@ using Zarvo.Platform.Logging;
 namespace Zarvo.Hosting;
 
 /// <summary>The last few warnings and errors, for the debug overlay.</summary>
-internal sealed class RecentLogSink : ILogSink
+public sealed class RecentLogSink : ILogSink
 {
     private readonly Queue<string> m_lines = new();
     private readonly int m_capacity;

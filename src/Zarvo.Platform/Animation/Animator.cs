@@ -226,7 +226,7 @@ public sealed partial class Animator : Component
         }
     }
 
-    protected override void OnEnable() => AnimatorSystem.For(Engine).Register(this);
+    protected override void OnEnable() => Engine.Services.Get<AnimatorSystem>().Register(this);
 
-    protected override void OnDisable() => AnimatorSystem.For(Engine).Unregister(this);
+    protected override void OnDisable() => Engine.Services.Get<AnimatorSystem>().Unregister(this);
 }

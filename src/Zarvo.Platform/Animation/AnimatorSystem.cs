@@ -11,7 +11,6 @@ namespace Zarvo.Platform.Animation;
 /// </summary>
 public sealed class AnimatorSystem : IFrameSystem
 {
-    public const int StageOrder = 0;
 
     private readonly GameTime m_time;
     private readonly ILog m_log;
@@ -41,18 +40,11 @@ public sealed class AnimatorSystem : IFrameSystem
         }
     }
 
-    /// <summary>The engine's animator system, installed on first use.</summary>
-    public static AnimatorSystem For(Engine engine)
+    internal static void Install(Engine engine)
     {
-        if (engine.Services.TryGet<AnimatorSystem>(out var system))
-        {
-            return system;
-        }
-
-        system = new AnimatorSystem(engine.Time, engine.Log);
-        engine.Services.Set(system);
-        engine.AddSystem(FrameStage.PostUpdate, system, StageOrder);
-        return system;
+        var system = new AnimatorSystem(engine.Time, engine.Log);
+        engine.Services.Add(system);
+        engine.AddSystem(FrameStage.PostUpdate, system, FrameOrder.Animators);
     }
 
     public void Run(FrameStage stage)

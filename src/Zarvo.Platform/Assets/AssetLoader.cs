@@ -42,8 +42,8 @@ public sealed class AssetLoader
     public static AssetLoader Install(Engine engine, AssetCatalogue catalogue, bool readOnWorker = true)
     {
         var loader = new AssetLoader(engine, catalogue, readOnWorker);
-        engine.Services.Set(catalogue);
-        engine.Services.Set(loader);
+        engine.Services.Add(catalogue);
+        engine.Services.Add(loader);
         return loader;
     }
 

@@ -73,7 +73,7 @@ public sealed class AudioSource : Scenes.Component
             return;
         }
 
-        m_main = AudioSystem.Get(Engine).Backend.Play(Clip, EffectiveVolume(1f), m_pitch, Loop, Kind);
+        m_main = Engine.Services.Get<AudioSystem>().Backend.Play(Clip, EffectiveVolume(1f), m_pitch, Loop, Kind);
     }
 
     /// <summary>Plays the clip once over whatever is playing, at this source's volume times the scale.</summary>
@@ -85,7 +85,7 @@ public sealed class AudioSource : Scenes.Component
         }
 
         Prune();
-        var voice = AudioSystem.Get(Engine).Backend.Play(clip, EffectiveVolume(volumeScale), m_pitch, false, AudioSourceKind.Effect);
+        var voice = Engine.Services.Get<AudioSystem>().Backend.Play(clip, EffectiveVolume(volumeScale), m_pitch, false, AudioSourceKind.Effect);
         m_oneShots.Add((voice, volumeScale));
     }
 

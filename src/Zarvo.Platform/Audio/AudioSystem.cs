@@ -3,8 +3,8 @@ using Zarvo.Platform.Loop;
 namespace Zarvo.Platform.Audio;
 
 /// <summary>
-/// The engine's sound output. A host opens a device with <see cref="Install"/>; when that fails the game runs on
-/// silent, with one warning in the log. Without any install (headless runs) sources go to a silent backend quietly.
+/// The engine's sound output. It starts silent; the composition opens the host's device with <see cref="OpenDevice"/>,
+/// and when that fails the game runs on silent, with one warning in the log. Headless runs stay silent quietly.
 /// </summary>
 public sealed class AudioSystem : IFrameSystem, IDisposable
 {
@@ -18,19 +18,20 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         Backend = backend;
     }
 
-    public IAudioBackend Backend { get; }
+    public IAudioBackend Backend { get; private set; }
 
     public bool IsSilent => !Backend.IsAudible;
 
     /// <summary>
-    /// Opens the device the host offers; a null result, an exception or a backend that is not audible means there is
-    /// no device, and the silent backend takes its place.
+    /// Opens the device the host offers, in place of the silence; a null result, an exception or a backend that is
+    /// not audible means there is no device, and the game stays silent. Sounds already playing silently stay so.
     /// </summary>
-    public static AudioSystem Install(Engine engine, Func<IAudioBackend?> openDevice)
+    public void OpenDevice(Func<IAudioBackend?> openDevice)
     {
-        if (engine.Services.TryGet<AudioSystem>(out var existing))
+        ArgumentNullException.ThrowIfNull(openDevice);
+        if (Backend.IsAudible)
         {
-            return existing;
+            throw new InvalidOperationException("A sound device is already open on this engine.");
         }
 
         IAudioBackend? device = null;
@@ -47,26 +48,23 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         if (device is not { IsAudible: true })
         {
             device?.Dispose();
-            engine.Log.Warning(reason == null ? NoDeviceWarning : $"{NoDeviceWarning} ({reason})");
-            device = new SilentAudioBackend();
+            m_engine.Log.Warning(reason == null ? NoDeviceWarning : $"{NoDeviceWarning} ({reason})");
+            return;
         }
 
-        return Register(engine, device);
+        var silent = Backend;
+        Backend = device;
+        silent.Dispose();
     }
-
-    /// <summary>The installed system, or a silent one installed now.</summary>
-    public static AudioSystem Get(Engine engine) =>
-        engine.Services.TryGet<AudioSystem>(out var existing) ? existing : Register(engine, new SilentAudioBackend());
 
     public void Run(FrameStage stage) => Backend.Update(m_engine.Time.UnscaledDeltaTime);
 
     public void Dispose() => Backend.Dispose();
 
-    private static AudioSystem Register(Engine engine, IAudioBackend backend)
+    internal static void Install(Engine engine)
     {
-        var system = new AudioSystem(engine, backend);
-        engine.Services.Set(system);
-        engine.AddSystem(FrameStage.PostLateUpdate, system);
-        return system;
+        var system = new AudioSystem(engine, new SilentAudioBackend());
+        engine.Services.Add(system);
+        engine.AddSystem(FrameStage.PostLateUpdate, system, FrameOrder.Audio);
     }
 }

@@ -5,7 +5,7 @@ using Zarvo.Platform.Timing;
 namespace Zarvo.Platform.Hosting;
 
 /// <summary>
-/// What every host shares: an engine, an input source and a frame step. The desktop host adds a window
+/// What every host shares: an engine with the platform's systems (<see cref="EngineSystems"/>), an input source and a frame step. The desktop host adds a window
 /// and drawing; the headless host a hand-driven clock. Game code sees only the engine.
 /// </summary>
 public abstract class GameHost : IDisposable
@@ -14,6 +14,7 @@ public abstract class GameHost : IDisposable
     {
         Engine = new Engine(clock, log);
         Engine.BindMainThread();
+        EngineSystems.Install(Engine);
     }
 
     public Engine Engine { get; }

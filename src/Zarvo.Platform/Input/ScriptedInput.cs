@@ -46,27 +46,48 @@ public sealed class ScriptedInput : IInputSource
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             try
             {
-                var frame = long.Parse(parts[0], CultureInfo.InvariantCulture);
-                switch (parts[1].ToLowerInvariant())
+                if (parts.Length < 2)
+                {
+                    throw new FormatException("expected a frame number and an event");
+                }
+
+                if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
+                {
+                    throw new FormatException($"the frame '{parts[0]}' is not a whole number of 0 or more");
+                }
+
+                var kind = parts[1].ToLowerInvariant();
+                switch (kind)
                 {
                     case "press":
-                        input.PressAt(frame, new Vector2(Float(parts[2]), Float(parts[3])));
+                        Expect(parts, 4, "press X Y");
+                        input.PressAt(frame, new Vector2(Coordinate(parts[2]), Coordinate(parts[3])));
                         break;
                     case "move":
-                        input.MoveAt(frame, new Vector2(Float(parts[2]), Float(parts[3])));
+                        Expect(parts, 4, "move X Y");
+                        input.MoveAt(frame, new Vector2(Coordinate(parts[2]), Coordinate(parts[3])));
                         break;
                     case "release":
+                        Expect(parts, 2, "release");
                         input.ReleaseAt(frame);
                         break;
                     case "key":
-                        var key = Enum.Parse<Key>(parts[2], ignoreCase: true);
-                        if (parts[3].Equals("down", StringComparison.OrdinalIgnoreCase))
+                        Expect(parts, 4, "key NAME down|up");
+                        if (!Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(parts[2], out _))
                         {
-                            input.KeyDownAt(frame, key);
+                            throw new FormatException($"unknown key '{parts[2]}'");
                         }
-                        else
+
+                        switch (parts[3].ToLowerInvariant())
                         {
-                            input.KeyUpAt(frame, key);
+                            case "down":
+                                input.KeyDownAt(frame, key);
+                                break;
+                            case "up":
+                                input.KeyUpAt(frame, key);
+                                break;
+                            default:
+                                throw new FormatException($"the key state '{parts[3]}' is neither 'down' nor 'up'");
                         }
 
                         break;
@@ -74,7 +95,7 @@ public sealed class ScriptedInput : IInputSource
                         throw new FormatException($"unknown event '{parts[1]}'");
                 }
             }
-            catch (Exception e) when (e is FormatException or IndexOutOfRangeException or ArgumentException or OverflowException)
+            catch (FormatException e)
             {
                 throw new FormatException($"Input script line {lineNo}: '{line}': {e.Message}", e);
             }
@@ -130,7 +151,18 @@ public sealed class ScriptedInput : IInputSource
 
     public bool IsKeyDown(Key key) => m_keys.Contains(key);
 
-    private static float Float(string s) => float.Parse(s, CultureInfo.InvariantCulture);
+    private static void Expect(string[] parts, int count, string form)
+    {
+        if (parts.Length != count)
+        {
+            throw new FormatException($"expected '<frame> {form}' ({count} fields), got {parts.Length}");
+        }
+    }
+
+    private static float Coordinate(string s) =>
+        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && float.IsFinite(value)
+            ? value
+            : throw new FormatException($"the coordinate '{s}' is not a finite number");
 
     private ScriptedInput Add(long frame, Action<ScriptedInput> apply)
     {

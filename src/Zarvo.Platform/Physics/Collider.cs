@@ -65,7 +65,7 @@ public abstract class Collider : Component
 
     protected void Changed() => GeometryVersion++;
 
-    protected override void OnEnable() => PhysicsWorld.Of(Engine).AddCollider(this);
+    protected override void OnEnable() => Engine.Services.Get<PhysicsWorld>().AddCollider(this);
 
     protected override void OnDisable() => World?.RemoveCollider(this);
 }

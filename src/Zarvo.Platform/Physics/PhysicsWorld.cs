@@ -74,22 +74,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     internal World Jitter => m_world;
 
-    /// <summary>Puts a physics world on the engine, stepping in the frame loop's physics step (once per engine).</summary>
-    public static PhysicsWorld Install(Engine engine)
+    /// <summary>Puts a physics world on the engine, stepping in the frame loop's physics step.</summary>
+    internal static void Install(Engine engine)
     {
-        if (engine.Services.TryGet<PhysicsWorld>(out var existing))
-        {
-            return existing;
-        }
-
         var world = new PhysicsWorld(engine);
-        engine.Services.Set(world);
-        engine.AddSystem(FrameStage.FixedStep, world);
-        return world;
+        engine.Services.Add(world);
+        engine.AddSystem(FrameStage.FixedStep, world, FrameOrder.Physics);
     }
-
-    /// <summary>The engine's physics world, installed on first use.</summary>
-    public static PhysicsWorld Of(Engine engine) => engine.Services.TryGet<PhysicsWorld>(out var world) ? world : Install(engine);
 
     /// <summary>Whether colliders on the two layers pass through each other without contact.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)

@@ -380,7 +380,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    protected override void OnEnable() => PhysicsWorld.Of(Engine).AddBody(this);
+    protected override void OnEnable() => Engine.Services.Get<PhysicsWorld>().AddBody(this);
 
     protected override void OnDisable() => m_world?.RemoveBody(this);
 

@@ -5,7 +5,11 @@ internal interface IPreferencesFiles
 {
     bool Exists(string path);
 
-    string ReadAllText(string path);
+    /// <summary>What the path names (links followed) and its size, without opening it.</summary>
+    (FileNodeKind Kind, long Size) Probe(string path);
+
+    /// <summary>The file's bytes (a buffer and how much of it holds the file); fails past <paramref name="maxBytes"/>.</summary>
+    (byte[] Bytes, int Length) ReadAllBytes(string path, long maxBytes);
 
     void CreateDirectory(string directory);
 
@@ -22,4 +26,7 @@ internal interface IPreferencesFiles
     void Move(string source, string destination);
 
     void Delete(string path);
+
+    /// <summary>Makes the folder's renames durable where the platform allows it.</summary>
+    void SyncDirectory(string directory);
 }

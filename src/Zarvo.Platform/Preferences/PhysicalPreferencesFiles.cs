@@ -6,11 +6,53 @@ internal sealed class PhysicalPreferencesFiles : IPreferencesFiles
 
     public bool Exists(string path) => File.Exists(path);
 
-    public string ReadAllText(string path) => File.ReadAllText(path);
+    public (FileNodeKind Kind, long Size) Probe(string path)
+    {
+        if (NativeFiles.Probe(path) is { } known)
+        {
+            return known;
+        }
+
+        // Elsewhere the attributes tell folders and devices apart; the read's own limit guards the rest.
+        var info = new FileInfo(path);
+        if (!info.Exists)
+        {
+            return Directory.Exists(path) ? (FileNodeKind.Directory, 0) : (FileNodeKind.Missing, 0);
+        }
+
+        return (info.Attributes & FileAttributes.Device) != 0 ? (FileNodeKind.Device, 0) : (FileNodeKind.Regular, info.Length);
+    }
+
+    public (byte[] Bytes, int Length) ReadAllBytes(string path, long maxBytes)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+        var buffer = new byte[(int)Math.Min(Math.Max(stream.Length, 0) + 1, maxBytes + 1)];
+        var length = 0;
+        while (true)
+        {
+            if (length == buffer.Length)
+            {
+                if (length > maxBytes)
+                {
+                    throw new IOException($"{path} holds more than {maxBytes} bytes.");
+                }
+
+                Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1));
+            }
+
+            var read = stream.Read(buffer, length, buffer.Length - length);
+            if (read == 0)
+            {
+                return (buffer, length);
+            }
+
+            length += read;
+        }
+    }
 
     public void CreateDirectory(string directory) => Directory.CreateDirectory(directory);
 
-    public Stream Create(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    public Stream Create(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1);
 
     public void FlushToDisk(Stream stream)
     {
@@ -29,4 +71,6 @@ internal sealed class PhysicalPreferencesFiles : IPreferencesFiles
     public void Move(string source, string destination) => File.Move(source, destination, overwrite: false);
 
     public void Delete(string path) => File.Delete(path);
+
+    public void SyncDirectory(string directory) => NativeFiles.SyncDirectory(directory);
 }

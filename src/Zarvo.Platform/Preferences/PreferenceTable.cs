@@ -1,18 +1,14 @@
-using System.Globalization;
-using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
-
 namespace Zarvo.Platform.Preferences;
 
 /// <summary>
-/// The typed values behind every preferences store, and their JSON document. A key holds one kind of
-/// value at a time; reading it as another kind gives the caller's default.
+/// The typed values behind every preferences store. A key holds one kind of
+/// value at a time; reading it as another kind gives the caller's default. The file's bytes are
+/// <see cref="PreferencesFormat"/>'s.
 /// </summary>
 internal sealed class PreferenceTable
 {
-    private const int FormatVersion = 1;
-
     private readonly Dictionary<string, object> m_values = new(StringComparer.Ordinal);
+    private string[]? m_sortedKeys;
 
     public int Count => m_values.Count;
 
@@ -35,119 +31,54 @@ internal sealed class PreferenceTable
             return false;
         }
 
+        if (old == null)
+        {
+            m_sortedKeys = null;
+        }
+
         m_values[key] = value;
         return true;
     }
 
-    public bool Delete(string key) => m_values.Remove(Checked(key));
+    public bool Delete(string key)
+    {
+        if (!m_values.Remove(Checked(key)))
+        {
+            return false;
+        }
+
+        m_sortedKeys = null;
+        return true;
+    }
 
     public bool Clear()
     {
         var had = m_values.Count > 0;
         m_values.Clear();
+        m_sortedKeys = null;
         return had;
     }
 
     public Dictionary<string, object> Snapshot() => new(m_values, StringComparer.Ordinal);
 
-    public string ToJson()
+    /// <summary>The keys in ordinal order, kept until a key is added or removed (a save walks them every time).</summary>
+    public IReadOnlyList<string> SortedKeys
     {
-        var ints = new JObject();
-        var floats = new JObject();
-        var strings = new JObject();
-        foreach (var (key, value) in m_values.OrderBy(p => p.Key, StringComparer.Ordinal))
+        get
         {
-            switch (value)
+            if (m_sortedKeys == null)
             {
-                case int i:
-                    ints[key] = i;
-                    break;
-                case float f:
-                    floats[key] = float.IsFinite(f) ? new JValue(f) : new JValue(f.ToString(CultureInfo.InvariantCulture));
-                    break;
-                case string s:
-                    strings[key] = s;
-                    break;
-            }
-        }
-
-        var root = new JObject
-        {
-            ["format"] = FormatVersion,
-            ["ints"] = ints,
-            ["floats"] = floats,
-            ["strings"] = strings,
-        };
-        return root.ToString(Formatting.Indented);
-    }
-
-    /// <summary>Reads a whole document or nothing: a document that breaks any rule is rejected as a whole.</summary>
-    public static PreferenceTable FromJson(string text)
-    {
-        JObject root;
-        try
-        {
-            root = JObject.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"not a JSON object: {e.Message}", e);
-        }
-
-        var table = new PreferenceTable();
-        foreach (var (key, token) in Section(root, "ints"))
-        {
-            // An integer beyond 64 bits is parsed as a BigInteger; it must fail the document, not overflow.
-            if (token is not JValue { Value: long value } || value < int.MinValue || value > int.MaxValue)
-            {
-                throw new FormatException($"int '{key}' holds {token.Type} {token}");
+                var keys = m_values.Keys.ToArray();
+                Array.Sort(keys, StringComparer.Ordinal);
+                m_sortedKeys = keys;
             }
 
-            table.m_values[key] = (int)value;
-        }
-
-        foreach (var (key, token) in Section(root, "floats"))
-        {
-            table.m_values[key] = token.Type switch
-            {
-                JTokenType.Float => (float)(double)token,
-                JTokenType.Integer when token is JValue { Value: long whole } => (float)whole,
-                JTokenType.String when float.TryParse((string?)token, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => f,
-                _ => throw new FormatException($"float '{key}' holds {token.Type} {token}"),
-            };
-        }
-
-        foreach (var (key, token) in Section(root, "strings"))
-        {
-            if (token.Type != JTokenType.String)
-            {
-                throw new FormatException($"string '{key}' holds {token.Type} {token}");
-            }
-
-            table.m_values[key] = (string)token!;
-        }
-
-        return table;
-    }
-
-    private static IEnumerable<(string Key, JToken Token)> Section(JObject root, string name)
-    {
-        var section = root[name];
-        if (section == null)
-        {
-            yield break;
-        }
-
-        if (section is not JObject o)
-        {
-            throw new FormatException($"section '{name}' is {section.Type}, not an object");
-        }
-
-        foreach (var p in o.Properties())
-        {
-            yield return (p.Name, p.Value);
+            return m_sortedKeys;
         }
     }
+
+    /// <summary>The stored value of a key that exists.</summary>
+    public object Raw(string key) => m_values[key];
 
     private static string Checked(string key)
     {

@@ -30,9 +30,9 @@ public sealed class PreferencesAutoSave : IFrameSystem, IDisposable
     public static PreferencesAutoSave Install(Engine engine, FilePreferences preferences, double interval = 1)
     {
         var autoSave = new PreferencesAutoSave(engine, preferences, interval);
-        engine.Services.Set<IPreferences>(preferences);
-        engine.Services.Set(preferences);
-        engine.AddSystem(FrameStage.EndOfFrame, autoSave);
+        engine.Services.Add<IPreferences>(preferences);
+        engine.Services.Add(preferences);
+        engine.AddSystem(FrameStage.EndOfFrame, autoSave, FrameOrder.PreferencesAutoSave);
         return autoSave;
     }
 

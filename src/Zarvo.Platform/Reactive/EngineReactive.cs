@@ -6,7 +6,7 @@ namespace Zarvo.Platform.Reactive;
 /// <summary>
 /// The reactive clocks of one engine: per-frame and end-of-frame frame providers and time providers over
 /// scaled game time and real time, all stepped by the engine's frame loop. One instance per engine, kept in
-/// <see cref="Engine.Services"/>.
+/// <see cref="Engine.Services"/> and installed with the engine's systems.
 /// </summary>
 public sealed class EngineReactive
 {
@@ -33,22 +33,14 @@ public sealed class EngineReactive
     /// <summary>Real time, unaffected by the time scale.</summary>
     public EngineTimeProvider RealTime { get; }
 
-    /// <summary>The engine's reactive clocks, installed on first use.</summary>
-    public static EngineReactive Of(Engine engine)
+    internal static void Install(Engine engine)
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        if (engine.Services.TryGet<EngineReactive>(out var existing))
-        {
-            return existing;
-        }
-
         var reactive = new EngineReactive(engine);
-        engine.AddSystem(FrameStage.PostUpdate, reactive.Update);
-        engine.AddSystem(FrameStage.PostUpdate, reactive.GameTime);
-        engine.AddSystem(FrameStage.PostUpdate, reactive.RealTime);
-        engine.AddSystem(FrameStage.EndOfFrame, reactive.EndOfFrame);
-        engine.Services.Set(reactive);
-        return reactive;
+        engine.AddSystem(FrameStage.PostUpdate, reactive.Update, FrameOrder.ReactiveFrames);
+        engine.AddSystem(FrameStage.PostUpdate, reactive.GameTime, FrameOrder.ReactiveGameTime);
+        engine.AddSystem(FrameStage.PostUpdate, reactive.RealTime, FrameOrder.ReactiveRealTime);
+        engine.AddSystem(FrameStage.EndOfFrame, reactive.EndOfFrame, FrameOrder.ReactiveEndOfFrame);
+        engine.Services.Add(reactive);
     }
 
     /// <summary>

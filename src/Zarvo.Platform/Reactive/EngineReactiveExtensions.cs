@@ -5,7 +5,7 @@ namespace Zarvo.Platform.Reactive;
 /// <summary>Reactive streams on an engine's clocks; every value arrives on the main thread inside a frame.</summary>
 public static class EngineReactiveExtensions
 {
-    public static EngineReactive Reactive(this Engine engine) => EngineReactive.Of(engine);
+    public static EngineReactive Reactive(this Engine engine) => engine.Services.Get<EngineReactive>();
 
     /// <summary>Once per frame, after Update and frame routines.</summary>
     public static Observable<Unit> EveryUpdate(this Engine engine) => Observable.EveryUpdate(engine.Reactive().Update);

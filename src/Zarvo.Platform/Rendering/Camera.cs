@@ -85,7 +85,7 @@ public sealed class Camera : Component
         return (ViewPosition + (dir * NearClip / local.Z), dir);
     }
 
-    protected override void OnEnable() => RenderWorld.Of(Engine).Add(this);
+    protected override void OnEnable() => Engine.Services.Get<RenderWorld>().Add(this);
 
-    protected override void OnDisable() => RenderWorld.Of(Engine).Remove(this);
+    protected override void OnDisable() => Engine.Services.Get<RenderWorld>().Remove(this);
 }

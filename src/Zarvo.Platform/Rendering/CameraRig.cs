@@ -15,8 +15,8 @@ public sealed class CameraRig : Component
     public Vignette Vignette { get; } = new();
 
     /// <summary>The shake this frame, in world units.</summary>
-    public Vector3 Offset => IsActiveAndEnabled ? RenderWorld.Of(Engine).Impulses.OffsetAt(Engine.Time.Time) * Gain : Vector3.Zero;
+    public Vector3 Offset => IsActiveAndEnabled ? Engine.Services.Get<RenderWorld>().Impulses.OffsetAt(Engine.Time.Time) * Gain : Vector3.Zero;
 
     /// <summary>Stops every active shake (all rigs share the impulses).</summary>
-    public void ClearAllImpulses() => RenderWorld.Of(Engine).Impulses.Clear();
+    public void ClearAllImpulses() => Engine.Services.Get<RenderWorld>().Impulses.Clear();
 }

@@ -16,7 +16,7 @@ public sealed class DirectionalLight : Component
     /// <summary>The way the light travels (from the light toward the lit surface).</summary>
     public Vector3 Direction => Transform.Forward;
 
-    protected override void OnEnable() => RenderWorld.Of(Engine).Add(this);
+    protected override void OnEnable() => Engine.Services.Get<RenderWorld>().Add(this);
 
-    protected override void OnDisable() => RenderWorld.Of(Engine).Remove(this);
+    protected override void OnDisable() => Engine.Services.Get<RenderWorld>().Remove(this);
 }

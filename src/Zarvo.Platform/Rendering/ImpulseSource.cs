@@ -21,5 +21,5 @@ public sealed class ImpulseSource : Component
     public void GenerateImpulseWithForce(float force) => GenerateImpulse(DefaultVelocity * force);
 
     public void GenerateImpulse(Vector3 velocity) =>
-        RenderWorld.Of(Engine).Impulses.Add(new CameraImpulse(velocity, Frequency, Duration, Engine.Time.Time));
+        Engine.Services.Get<RenderWorld>().Impulses.Add(new CameraImpulse(velocity, Frequency, Duration, Engine.Time.Time));
 }

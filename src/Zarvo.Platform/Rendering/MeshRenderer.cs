@@ -50,7 +50,7 @@ public sealed class MeshRenderer : Component
 
     public int RenderQueue => RenderQueueOverride ?? m_shared?.RenderQueue ?? Rendering.RenderQueue.Geometry;
 
-    protected override void OnEnable() => RenderWorld.Of(Engine).Add(this);
+    protected override void OnEnable() => Engine.Services.Get<RenderWorld>().Add(this);
 
-    protected override void OnDisable() => RenderWorld.Of(Engine).Remove(this);
+    protected override void OnDisable() => Engine.Services.Get<RenderWorld>().Remove(this);
 }

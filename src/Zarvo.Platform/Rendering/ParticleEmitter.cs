@@ -109,7 +109,7 @@ public sealed class ParticleEmitter : Component
             return;
         }
 
-        var random = m_random ??= new GlobalRandom(Seed ?? RenderWorld.Of(Engine).NextSeed());
+        var random = m_random ??= new GlobalRandom(Seed ?? Engine.Services.Get<RenderWorld>().NextSeed());
         var origin = Transform.Position;
         var rotation = Transform.Rotation;
         var cosSpread = MathF.Cos(Math.Clamp(SpreadAngle, 0f, 180f) * MathUtil.Deg2Rad);
@@ -148,7 +148,7 @@ public sealed class ParticleEmitter : Component
     /// <summary>A buffer of at least the length (and twice the old one) from the engine's pool; the old one goes back to it.</summary>
     private void Grow(int length)
     {
-        var pool = RenderWorld.Of(Engine).ParticlePool;
+        var pool = Engine.Services.Get<RenderWorld>().ParticlePool;
         var bigger = pool.Rent(Math.Max(length, m_particles.Length * 2));
         m_particles.AsSpan(0, ParticleCount).CopyTo(bigger);
         ReleaseBuffer();
@@ -159,7 +159,7 @@ public sealed class ParticleEmitter : Component
     {
         if (m_particles.Length > 0)
         {
-            RenderWorld.Of(Engine).ParticlePool.Return(m_particles);
+            Engine.Services.Get<RenderWorld>().ParticlePool.Return(m_particles);
             m_particles = Array.Empty<Particle>();
         }
     }
@@ -219,7 +219,7 @@ public sealed class ParticleEmitter : Component
 
     protected override void OnEnable()
     {
-        RenderWorld.Of(Engine).Add(this);
+        Engine.Services.Get<RenderWorld>().Add(this);
         if (PlayOnEnable)
         {
             Play();
@@ -228,7 +228,7 @@ public sealed class ParticleEmitter : Component
 
     protected override void OnDisable()
     {
-        RenderWorld.Of(Engine).Remove(this);
+        Engine.Services.Get<RenderWorld>().Remove(this);
         Stop(clear: true);
         ReleaseBuffer();
     }

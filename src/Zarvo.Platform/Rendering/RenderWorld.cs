@@ -22,7 +22,6 @@ public sealed class RenderWorld : IFrameSystem
     {
         m_engine = engine;
         Impulses = new CameraImpulses();
-        engine.AddSystem(FrameStage.PostUpdate, this, order: 100);
     }
 
     public ShaderGlobals Globals { get; } = new();
@@ -68,16 +67,11 @@ public sealed class RenderWorld : IFrameSystem
 
     public DirectionalLight? MainLight => m_lights.Count > 0 ? m_lights[0] : null;
 
-    /// <summary>The engine's render world, made on first use.</summary>
-    public static RenderWorld Of(Engine engine)
+    internal static void Install(Engine engine)
     {
-        if (!engine.Services.TryGet<RenderWorld>(out var world))
-        {
-            world = new RenderWorld(engine);
-            engine.Services.Set(world);
-        }
-
-        return world;
+        var world = new RenderWorld(engine);
+        engine.Services.Add(world);
+        engine.AddSystem(FrameStage.PostUpdate, world, FrameOrder.RenderWorld);
     }
 
     /// <summary>Cameras by ascending depth (equal depths in the order they were enabled): the order they draw in.

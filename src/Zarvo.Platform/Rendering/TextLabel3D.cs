@@ -21,7 +21,7 @@ public sealed class TextLabel3D : Component
 
     public Vector3 WorldPosition => Transform.Position + Offset;
 
-    protected override void OnEnable() => RenderWorld.Of(Engine).Add(this);
+    protected override void OnEnable() => Engine.Services.Get<RenderWorld>().Add(this);
 
-    protected override void OnDisable() => RenderWorld.Of(Engine).Remove(this);
+    protected override void OnDisable() => Engine.Services.Get<RenderWorld>().Remove(this);
 }

@@ -30,7 +30,7 @@ public static class TransformTweenExtensions
     public static int DoKill(this Transform transform, bool complete = false) => Runner(transform).Kill(transform.SceneObject, complete);
 
     /// <summary>Ends the tweens whose target is this object or its transform.</summary>
-    public static int DoKill(this SceneObject sceneObject, bool complete = false) => TweenRunner.For(sceneObject.Engine).Kill(sceneObject, complete);
+    public static int DoKill(this SceneObject sceneObject, bool complete = false) => sceneObject.Engine.Services.Get<TweenRunner>().Kill(sceneObject, complete);
 
-    private static TweenRunner Runner(Transform transform) => TweenRunner.For(transform.SceneObject.Engine);
+    private static TweenRunner Runner(Transform transform) => transform.SceneObject.Engine.Services.Get<TweenRunner>();
 }

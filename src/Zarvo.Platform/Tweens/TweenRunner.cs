@@ -7,12 +7,10 @@ namespace Zarvo.Platform.Tweens;
 
 /// <summary>
 /// Makes tweens and steps them once per frame in <see cref="FrameStage.PostUpdate"/> (after the animation machines),
-/// each on game time or, if it asks, real time. One runner per engine: <see cref="For"/>. Stepping allocates nothing.
+/// each on game time or, if it asks, real time. One runner per engine, found in its services. Stepping allocates nothing.
 /// </summary>
 public sealed class TweenRunner : IFrameSystem
 {
-    /// <summary>Runs after <see cref="Animation.AnimatorSystem.StageOrder"/>, so a tween can override an animated pose.</summary>
-    public const int StageOrder = 10;
 
     private static readonly Func<float, float, float, float> LerpFloat = static (a, b, t) => a + ((b - a) * t);
     private static readonly Func<Vector2, Vector2, float, Vector2> LerpVector2 = static (a, b, t) => a + ((b - a) * t);
@@ -54,18 +52,11 @@ public sealed class TweenRunner : IFrameSystem
 
     internal long CurrentFrame => m_time.FrameCount;
 
-    /// <summary>The engine's runner, installed on first use.</summary>
-    public static TweenRunner For(Engine engine)
+    internal static void Install(Engine engine)
     {
-        if (engine.Services.TryGet<TweenRunner>(out var runner))
-        {
-            return runner;
-        }
-
-        runner = new TweenRunner(engine.Time, engine.Log);
-        engine.Services.Set(runner);
-        engine.AddSystem(FrameStage.PostUpdate, runner, StageOrder);
-        return runner;
+        var runner = new TweenRunner(engine.Time, engine.Log);
+        engine.Services.Add(runner);
+        engine.AddSystem(FrameStage.PostUpdate, runner, FrameOrder.Tweens);
     }
 
     public ValueTween<float> To(Func<float> getter, Action<float> setter, float end, float duration) =>

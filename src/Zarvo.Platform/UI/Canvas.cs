@@ -41,7 +41,7 @@ public sealed class Canvas : Component
 
     protected override void Awake() => RectTransform.Of(SceneObject);
 
-    protected override void OnEnable() => UiSystem.Get(Engine).Register(this);
+    protected override void OnEnable() => Engine.Services.Get<UiSystem>().Register(this);
 
-    protected override void OnDisable() => UiSystem.Get(Engine).Unregister(this);
+    protected override void OnDisable() => Engine.Services.Get<UiSystem>().Unregister(this);
 }

@@ -23,7 +23,7 @@ public sealed class TextLabel : Graphic
     public string? Font { get; set; }
 
     /// <summary>The text's size at its font size in canvas units, by the UI's text measurer.</summary>
-    public Vector2 PreferredSize => UiSystem.Get(Engine).TextMeasurer.Measure(Text, FontSize, Font);
+    public Vector2 PreferredSize => Engine.Services.Get<UiSystem>().TextMeasurer.Measure(Text, FontSize, Font);
 
     public override void Populate(UiDrawContext context, List<UiDrawCommand> into)
     {

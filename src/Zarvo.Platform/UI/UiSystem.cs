@@ -35,20 +35,13 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
     /// <summary>Whether the pointer is now over an element that takes input.</summary>
     public bool IsPointerOverUi => IsOverUi(m_engine.Input.PointerPosition);
 
-    /// <summary>The engine's UI system, installed on first use.</summary>
-    public static UiSystem Get(Engine engine)
+    internal static void Install(Engine engine)
     {
-        if (engine.Services.TryGet<UiSystem>(out var existing))
-        {
-            return existing;
-        }
-
         var system = new UiSystem(engine);
-        engine.Services.Set(system);
-        engine.Services.Set<IPointerOverUi>(system);
-        engine.AddSystem(FrameStage.EarlyUpdate, system, order: 50);
-        engine.AddSystem(FrameStage.PostLateUpdate, system, order: 50);
-        return system;
+        engine.Services.Add(system);
+        engine.Services.Add<IPointerOverUi>(system);
+        engine.AddSystem(FrameStage.EarlyUpdate, system, FrameOrder.UiInput);
+        engine.AddSystem(FrameStage.PostLateUpdate, system, FrameOrder.UiLayout);
     }
 
     public bool IsOverUi(Vector2 topLeftPixels) => Raycast(topLeftPixels) != null;

@@ -16,15 +16,28 @@ public sealed class PreferencesFileRoundTripTests : IDisposable
     private const string CrystalsTag = "Modules.Core.Modules.Scripts.Model.Item.Currency.CrystalsCurrency, Zarvo.Core.Modules";
     private readonly TempFolder m_folder = new();
     private readonly CapturingLogSink m_capture = new();
+    private FilePreferences? m_store;
 
-    public void Dispose() => m_folder.Dispose();
+    public void Dispose()
+    {
+        m_store?.Dispose();
+        m_folder.Dispose();
+    }
+
+    /// <summary>The store a new run opens; the run before has ended and released the file.</summary>
+    private FilePreferences OpenStore()
+    {
+        m_store?.Dispose();
+        m_store = new FilePreferences(PrefsPath, new Log(m_capture));
+        return m_store;
+    }
 
     private string PrefsPath => m_folder.File("prefs.json");
 
     /// <summary>Everything one run owns: store, storage, factories, the user, loaded.</summary>
     private (User User, IStorage Storage) StartRun()
     {
-        var storage = new global::Zarvo.Storage.Storage(new FilePreferences(PrefsPath, new Log(m_capture)), new Log(m_capture));
+        var storage = new global::Zarvo.Storage.Storage(OpenStore(), new Log(m_capture));
         var save = new SaveDataCommand.Factory(storage);
         var user = new User();
         user.Construct(save, new LoadDataCommand.Factory(storage, save));
@@ -104,7 +117,7 @@ public sealed class PreferencesFileRoundTripTests : IDisposable
     [Fact]
     public void An_unreadable_user_text_on_disk_survives_a_later_save_under_its_backup_key()
     {
-        var seed = new FilePreferences(PrefsPath, new Log(m_capture));
+        var seed = OpenStore();
         seed.SetString(Key, "{\"Items\":[{\"$type\":\"Some.Tool, Evil\"}]}");
         Assert.True(seed.TrySave(out _));
 

@@ -105,10 +105,11 @@ public sealed class StorageTests
         { "{\"Count\":9,\"Unknown\":{\"Deep\":[1,2]},\"ReadOnlyCount\":100}", r => Assert.Equal((9, 7), (r.Count, r.ReadOnlyCount)) },
         { "{\"Name\":null,\"Amount\":1e3}", r => Assert.Equal(((string?)null, 1000.0), (r.Name, r.Amount)) },
         { "{\"Level\":{\"Value\":5,\"HasValue\":false}}", r => Assert.Equal(5, r.Level.Value) },
-        { "{\"Level\":{\"HasValue\":true}}", r => Assert.Equal(0, r.Level.Value) },
         { $"{{\"Items\":[{{\"$type\":\"{Coins}\",\"Value\":7.5}},{{\"$type\":\"Modules.Core.Modules.Scripts.Model.Item.Currency.CrystalsCurrency, Zarvo.Core.Modules\",\"Id\":\"c\"}}]}}",
             r => Assert.Equal(new[] { "CoinsCurrency:Coins:7.5", "CrystalsCurrency:c:0" }, r.Items.Select(i => $"{i.GetType().Name}:{i.Id}:{i.Value}")) },
         { "{}", r => Assert.Equal((3, 0, 0), (r.Count, r.Level.Value, r.Items.Count)) },
+        { $"{{\"Items\":[{{\"$type\":\"{Coins}\",\"ReactiveValue\":{{\"Value\":12.0,\"HasValue\":true}},\"Value\":12.0}},{{\"$type\":\"{Coins}\",\"Value\":3.0}}]}}",
+            r => Assert.Equal(new[] { (12.0, 12.0), (3.0, 3.0) }, r.Items.Select(i => (i.Value, i.ReactiveValue.CurrentValue))) },
     };
 
     [Theory]
@@ -135,6 +136,12 @@ public sealed class StorageTests
         { "{\"Items\":[{\"$type\":\"System.IO.FileInfo, System.IO.FileSystem\",\"FileName\":\"x\"}]}", "system type" },
         { "{\"Items\":[{\"$type\":\"Zarvo.Core.Modules.Tests.Storage.ForeignItem, Zarvo.Core.Modules.Tests\"}]}", "item type off the list" },
         { $"{{\"$type\":\"{Coins}\"}}", "tagged root" },
+        { "{\"Level\":{\"HasValue\":true}}", "reactive value without a value" },
+        { "{\"Level\":{\"Value\":null,\"HasValue\":true}}", "reactive value with a null value" },
+        { $"{{\"Items\":[{{\"$type\":\"{Coins}\",\"ReactiveValue\":{{\"Value\":1250.0,\"HasValue\":true}}}}]}}", "item without its value" },
+        { $"{{\"Items\":[{{\"$type\":\"{Coins}\",\"ReactiveValue\":{{\"Value\":1250.0,\"HasValue\":true}},\"Value\":0.0}}]}}", "item whose two numbers disagree" },
+        { $"{{\"Items\":[{{\"$type\":\"{Coins}\",\"Value\":0.0,\"ReactiveValue\":{{\"Value\":1250.0,\"HasValue\":true}}}}]}}", "item whose two numbers disagree, value first" },
+        { "{\"Count\":1} {\"Count\":2}", "two documents" },
     };
 
     [Theory]

@@ -17,7 +17,7 @@ public sealed class AdsRig : IDisposable
     {
         Host = new TestHost(FrameSeconds);
         Host.Frames(1);
-        Clock = new AdsClock(EngineReactive.Of(Host.Engine).RealTime);
+        Clock = new AdsClock(Host.Engine.Services.Get<EngineReactive>().RealTime);
         Analytics = new RecordingAnalytics(Journal);
     }
 

@@ -12,7 +12,7 @@ public class DemoSceneTests
         using var t = new TestHost();
         GameScenes.Register(t.Engine);
         t.Engine.Scenes.LoadScene(DemoScene.Name);
-        var world = RenderWorld.Of(t.Engine);
+        var world = t.Engine.Services.Get<RenderWorld>();
         var camera = world.MainCamera!;
         var rig = camera.SceneObject.GetComponentInParent<CameraRig>()!;
         var dust = world.Emitters.Single();

@@ -36,7 +36,7 @@ public sealed class GameScenesTests
         t.Frames(2);
 
         Assert.Equal(name, t.Engine.Scenes.ActiveScene.Name);
-        Assert.NotNull(RenderWorld.Of(t.Engine).MainCamera);
+        Assert.NotNull(t.Engine.Services.Get<RenderWorld>().MainCamera);
         Assert.Contains(t.Engine.Scenes.ActiveScene.FindAll<Zarvo.Platform.Scenes.Component>(includeInactive: true), c => c.GetType() == marker);
         Assert.Empty(t.Capture.Messages(Zarvo.Platform.Logging.LogLevel.Error));
     }

@@ -24,7 +24,11 @@ public sealed class PlayerTests
         d.Seconds(1);
         Assert.Equal(10 - cost, d.Bot.Hp);
         Assert.Equal(10, d.Player.Hp);
-        Assert.True(d.Test.Capture.Contains(LogLevel.Info, "y 0.2"));
+#if DEBUG
+        Assert.True(d.Test.Capture.Contains(LogLevel.Debug, "y 0.2"));
+#else
+        Assert.DoesNotContain(d.Test.Capture.Entries, e => e.Message.StartsWith("y ", StringComparison.Ordinal));
+#endif
     }
 
     [Fact]
@@ -94,7 +98,6 @@ public sealed class PlayerTests
         Assert.Null(d.Player.Stone);
         Assert.True(d.RunUntil(() => d.Player.Stone != null, 0.3));
         var stone = d.Player.Stone!;
-        Assert.Contains(d.Test.Capture.Messages(LogLevel.Info), m => m.Contains("  ", StringComparison.Ordinal));
 
         d.Seconds(1.2); // risen and grown while held
         Assert.Same(stone, d.Player.Stone);
@@ -105,8 +108,14 @@ public sealed class PlayerTests
         Assert.True(d.RunUntil(() => d.Bot.Hp < 10, 1.5));
         d.Seconds(1);
         Assert.Equal(8, d.Bot.Hp);
-        Assert.True(d.Test.Capture.Contains(LogLevel.Info, "down"));
-        Assert.True(d.Test.Capture.Contains(LogLevel.Info, "up"));
+#if DEBUG
+        Assert.True(d.Test.Capture.Contains(LogLevel.Debug, "down"));
+        Assert.True(d.Test.Capture.Contains(LogLevel.Debug, "up"));
+        Assert.Contains(d.Test.Capture.Messages(LogLevel.Debug), m => m.Contains("  ", StringComparison.Ordinal));
+#else
+        // A release build writes no input traces at all: holding a finger must not grow the log.
+        Assert.DoesNotContain(d.Test.Capture.Entries, e => e.Level == LogLevel.Debug || e.Message is "down" or "up" || e.Message.Contains("  ", StringComparison.Ordinal));
+#endif
     }
 
     [Fact]

@@ -1,7 +1,10 @@
 using Zarvo.Hosting;
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
 
 namespace Zarvo.Game.Tests.Hosting;
 
+[Collection(ProcessDefaults.Collection)]
 public class CommandLineTests
 {
     [Theory]
@@ -47,6 +50,18 @@ public class CommandLineTests
     [Theory]
     [InlineData("10 press 1\n", "Input script line 1")]
     [InlineData("# fine\nabc release\n", "Input script line 2")]
+    [InlineData("1 release\n2 key A sideways\n", "Input script line 2: '2 key A sideways': the key state 'sideways' is neither 'down' nor 'up'")]
+    [InlineData("5 release now\n", "Input script line 1: '5 release now': expected '<frame> release' (2 fields), got 3")]
+    [InlineData("5 press 1 2 3\n", "expected '<frame> press X Y' (4 fields), got 5")]
+    [InlineData("5 key A down extra\n", "expected '<frame> key NAME down|up' (4 fields), got 5")]
+    [InlineData("-3 release\n", "Input script line 1: '-3 release': the frame '-3' is not a whole number of 0 or more")]
+    [InlineData("+3 release\n", "the frame '+3' is not a whole number of 0 or more")]
+    [InlineData("5 press NaN 10\n", "the coordinate 'NaN' is not a finite number")]
+    [InlineData("5 move 1 Infinity\n", "the coordinate 'Infinity' is not a finite number")]
+    [InlineData("5 move 1 1e39\n", "the coordinate '1e39' is not a finite number")]
+    [InlineData("5 key Nokey down\n", "unknown key 'Nokey'")]
+    [InlineData("5 key 99 down\n", "unknown key '99'")]
+    [InlineData("\n\n5\n", "Input script line 3: '5': expected a frame number and an event")]
     public void A_broken_input_script_is_a_usage_error_with_its_line(string script, string message)
     {
         using var dir = new TempFolder();
@@ -118,6 +133,38 @@ public class CommandLineTests
         var text = File.ReadAllText(log);
         Assert.Contains("Ran 8 frames headless.", text);
         Assert.Contains("Exiting with code 0.", text);
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_profile_says_so_exits_and_leaves_the_first_ones_log_alone()
+    {
+        using var dir = new TempFolder();
+        var prefs = dir.PathOf("prefs.json");
+        var log = dir.Write("zarvo.log", "the first game's log\n");
+        using var first = new FilePreferences(prefs, new Log());
+
+        var (code, _, stderr) = Run("--headless", "--frames", "3", "--prefs", prefs);
+
+        Assert.Equal(GameProgram.ExitFailure, code);
+        Assert.Equal($"Zarvo.Game: The game is already running with the profile {prefs}. Close the other window first, or start this one with its own file: --prefs <other file>.", stderr.Trim());
+        Assert.DoesNotContain("Usage", stderr);
+        Assert.Equal("the first game's log\n", File.ReadAllText(log));
+        Assert.False(File.Exists(log + ".1"));
+    }
+
+    [Fact]
+    public void Each_start_keeps_the_logs_of_earlier_runs()
+    {
+        using var dir = new TempFolder();
+        var log = dir.PathOf("run.log");
+        for (var run = 1; run <= 3; run++)
+        {
+            Assert.Equal(GameProgram.ExitOk, Run("--headless", "--frames", $"{run}", "--log", log, "--prefs", dir.PathOf("prefs.json")).Code);
+        }
+
+        Assert.Contains("Ran 3 frames headless.", File.ReadAllText(log));
+        Assert.Contains("Ran 2 frames headless.", File.ReadAllText(log + ".1"));
+        Assert.Contains("Ran 1 frames headless.", File.ReadAllText(log + ".2"));
     }
 
     private static (int Code, string Stdout, string Stderr) Run(params string[] args)

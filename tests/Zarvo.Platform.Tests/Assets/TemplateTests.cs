@@ -97,7 +97,7 @@ public sealed class TemplateTests : IDisposable
     [Fact]
     public void Instantiating_without_a_named_injector_uses_the_loaders_then_the_engines()
     {
-        m_rig.Engine.Services.Set<IObjectInjector>(new RecordingInjector(m_journal, "service"));
+        m_rig.Engine.Services.Add<IObjectInjector>(new RecordingInjector(m_journal, "service"));
         var fromService = m_rig.Loader.InstantiateAsync("Level");
         m_rig.Frames(1);
 

@@ -23,7 +23,8 @@ public sealed class AudioTests
             _ => () => inaudible,
         };
 
-        var audio = AudioSystem.Install(t.Engine, open);
+        var audio = t.Engine.Services.Get<AudioSystem>();
+        audio.OpenDevice(open);
         var source = t.Engine.CreateObject("sfx").AddComponent<AudioSource>();
         for (var i = 0; i < 5; i++)
         {
@@ -47,7 +48,7 @@ public sealed class AudioTests
     {
         using var t = new TestHost();
         var device = new RecordingAudioBackend();
-        AudioSystem.Install(t.Engine, () => device);
+        t.Engine.Services.Get<AudioSystem>().OpenDevice(() => device);
         var source = t.Engine.CreateObject("music").AddComponent<AudioSource>();
         source.Kind = AudioSourceKind.Music;
         source.Loop = true;
@@ -67,7 +68,7 @@ public sealed class AudioTests
     {
         using var t = new TestHost();
         var device = new RecordingAudioBackend();
-        AudioSystem.Install(t.Engine, () => device);
+        t.Engine.Services.Get<AudioSystem>().OpenDevice(() => device);
         var source = t.Engine.CreateObject("sfx").AddComponent<AudioSource>();
         source.Clip = new AudioClip("a.wav");
         source.Volume = 0.8f;
@@ -98,7 +99,7 @@ public sealed class AudioTests
     {
         using var t = new TestHost();
         var device = new RecordingAudioBackend();
-        AudioSystem.Install(t.Engine, () => device);
+        t.Engine.Services.Get<AudioSystem>().OpenDevice(() => device);
         var source = t.Engine.CreateObject("sfx").AddComponent<AudioSource>();
         source.Clip = new AudioClip("a.wav");
 
@@ -126,7 +127,7 @@ public sealed class AudioTests
     {
         using var t = new TestHost();
         var device = new RecordingAudioBackend();
-        AudioSystem.Install(t.Engine, () => device);
+        t.Engine.Services.Get<AudioSystem>().OpenDevice(() => device);
         var source = t.Engine.CreateObject("sfx").AddComponent<AudioSource>();
         Assert.False(source.IsPlaying);
 
@@ -160,7 +161,7 @@ public sealed class AudioTests
         t.Host.RunSeconds(seconds);
 
         Assert.Equal(playing, source.IsPlaying);
-        Assert.True(AudioSystem.Get(t.Engine).IsSilent);
+        Assert.True(t.Engine.Services.Get<AudioSystem>().IsSilent);
         Assert.Empty(t.Capture.Messages(LogLevel.Warning));
     }
 

@@ -30,7 +30,7 @@ public sealed class GestureServiceTests
         string name, float fx, float fy, float tx, float ty, int frames, ReleaseKind kind, SwipeDirection direction)
     {
         using var t = new TestHost();
-        var gestures = GestureService.Get(t.Engine);
+        var gestures = t.Engine.Services.Get<IGestureService>();
         var released = new List<Finger>();
         gestures.FingerUp += released.Add;
         t.Host.Input.Drag(new Vector2(fx, fy), new Vector2(tx, ty), frames);
@@ -47,7 +47,7 @@ public sealed class GestureServiceTests
     public void Frame_flags_follow_one_press_move_and_release()
     {
         using var t = new TestHost();
-        var gestures = GestureService.Get(t.Engine);
+        var gestures = t.Engine.Services.Get<IGestureService>();
         t.Host.Input.PressAt(2, new Vector2(100, 900)).MoveAt(3, new Vector2(130, 860)).ReleaseAt(4);
 
         t.Frames(1);
@@ -82,7 +82,7 @@ public sealed class GestureServiceTests
     public void A_new_press_after_a_release_is_a_new_finger_with_its_own_start()
     {
         using var t = new TestHost();
-        var gestures = GestureService.Get(t.Engine);
+        var gestures = t.Engine.Services.Get<IGestureService>();
         var downs = new List<Finger>();
         gestures.FingerDown += downs.Add;
         t.Host.Input.PressAt(1, new Vector2(10, 10)).ReleaseAt(2).PressAt(3, new Vector2(50, 960));
@@ -99,7 +99,7 @@ public sealed class GestureServiceTests
     public void Tap_and_swipe_events_fire_once_each_with_the_release_event()
     {
         using var t = new TestHost();
-        var gestures = GestureService.Get(t.Engine);
+        var gestures = t.Engine.Services.Get<IGestureService>();
         var log = new List<string>();
         gestures.FingerUp += _ => log.Add("up");
         gestures.FingerTap += _ => log.Add("tap");
@@ -116,8 +116,8 @@ public sealed class GestureServiceTests
     public void Fingers_that_start_on_the_ui_are_marked_and_can_be_left_out()
     {
         using var t = new TestHost();
-        t.Engine.Services.Set<IPointerOverUi>(new LeftHalfIsUi());
-        var gestures = GestureService.Get(t.Engine);
+        t.Engine.Services.Replace<IPointerOverUi>(new LeftHalfIsUi());
+        var gestures = t.Engine.Services.Get<IGestureService>();
         t.Host.Input.PressAt(1, new Vector2(100, 100));
 
         t.Frames(1);
@@ -135,7 +135,7 @@ public sealed class GestureServiceTests
     public void The_tap_threshold_is_the_settings_value_and_drives_the_classification()
     {
         using var t = new TestHost();
-        var gestures = GestureService.Get(t.Engine);
+        var gestures = t.Engine.Services.Get<IGestureService>();
         gestures.Settings.TapThreshold = 0.5f;
         Finger? up = null;
         gestures.FingerUp += f => up = f;

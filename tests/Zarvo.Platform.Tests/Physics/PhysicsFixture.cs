@@ -14,7 +14,7 @@ internal sealed class PhysicsFixture : IDisposable
     {
         Host = new TestHost(frameTime);
         Engine.Time.FixedDeltaTime = Step;
-        World = PhysicsWorld.Install(Engine);
+        World = Engine.Services.Get<PhysicsWorld>();
 
         // The first frame only starts the clock; from here on every frame is one physics step.
         Host.Frames(1);

@@ -7,6 +7,11 @@ public enum FileStep
     Create,
     Write,
     Flush,
+
+    /// <summary>Moving the current file to the previous generation.</summary>
+    Rotate,
+
+    /// <summary>Renaming the temp file over the current one.</summary>
     Replace,
 }
 
@@ -33,7 +38,17 @@ internal sealed class FaultyFiles : IPreferencesFiles
 
     public bool Exists(string path) => m_real.Exists(path);
 
-    public string ReadAllText(string path) => m_real.ReadAllText(path);
+    public int DirectorySyncs { get; private set; }
+
+    public (FileNodeKind Kind, long Size) Probe(string path) => m_real.Probe(path);
+
+    public (byte[] Bytes, int Length) ReadAllBytes(string path, long maxBytes) => m_real.ReadAllBytes(path, maxBytes);
+
+    public void SyncDirectory(string directory)
+    {
+        DirectorySyncs++;
+        m_real.SyncDirectory(directory);
+    }
 
     public void CreateDirectory(string directory) => m_real.CreateDirectory(directory);
 
@@ -51,7 +66,7 @@ internal sealed class FaultyFiles : IPreferencesFiles
 
     public void Replace(string source, string destination)
     {
-        Hit(FileStep.Replace);
+        Hit(destination.EndsWith(FilePreferences.PreviousSuffix, StringComparison.Ordinal) ? FileStep.Rotate : FileStep.Replace);
         m_real.Replace(source, destination);
     }
 

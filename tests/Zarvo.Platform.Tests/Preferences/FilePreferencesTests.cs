@@ -10,6 +10,7 @@ public sealed class FilePreferencesTests : IDisposable
     private readonly TempFolder m_folder = new();
     private readonly CapturingLogSink m_capture = new();
     private readonly Log m_log;
+    private FilePreferences? m_open;
 
     public FilePreferencesTests()
     {
@@ -107,28 +108,36 @@ public sealed class FilePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_save_renames_the_temp_file_over_the_old_one_and_leaves_no_temp_file()
+    public void A_save_renames_the_temp_file_over_the_old_one_and_keeps_the_one_before_as_the_previous_generation()
     {
-        var prefs = Open();
+        var files = new FaultyFiles();
+        var prefs = Open(files);
         prefs.SetInt("level", 1);
         Assert.True(prefs.TrySave(out _));
         prefs.SetInt("level", 2);
         Assert.True(prefs.TrySave(out _));
 
-        Assert.Equal(new[] { "preferences.json" }, m_folder.FileNames());
+        Assert.Equal(new[] { "preferences.json", "preferences.json.lock", "preferences.json.previous" }, m_folder.FileNames());
         var document = JObject.Parse(File.ReadAllText(PrefsPath));
+        Assert.Equal(2, (int)document["format"]!);
+        Assert.Matches("^[0-9a-f]{64}$", (string)document["checksum"]!);
         Assert.Equal(2, (int)document["ints"]!["level"]!);
+        Assert.Equal(1, (int)JObject.Parse(File.ReadAllText(PrefsPath + ".previous"))["ints"]!["level"]!);
+        Assert.Equal(2, files.DirectorySyncs);
     }
 
     [Fact]
     public void A_save_creates_missing_folders()
     {
         var path = m_folder.File(Path.Combine("a", "b", "preferences.json"));
-        var prefs = new FilePreferences(path, m_log);
-        prefs.SetString("s", "x");
+        using (var prefs = new FilePreferences(path, m_log))
+        {
+            prefs.SetString("s", "x");
+            Assert.True(prefs.TrySave(out _));
+        }
 
-        Assert.True(prefs.TrySave(out _));
-        Assert.Equal("x", new FilePreferences(path, m_log).GetString("s"));
+        using var fresh = new FilePreferences(path, m_log);
+        Assert.Equal("x", fresh.GetString("s"));
     }
 
     [Theory]
@@ -137,16 +146,19 @@ public sealed class FilePreferencesTests : IDisposable
     [InlineData(FileStep.Write, 0.5)]
     [InlineData(FileStep.Write, 0.99)]
     [InlineData(FileStep.Flush, 1.0)]
+    [InlineData(FileStep.Rotate, 1.0)]
     [InlineData(FileStep.Replace, 1.0)]
     public void A_crash_in_the_middle_of_a_save_keeps_the_previously_saved_file(FileStep crashAt, double written)
     {
         var first = Open();
+        first.SetInt("level", 2);
+        Assert.True(first.TrySave(out _));
         first.SetInt("level", 3);
         first.SetString("name", "old");
         Assert.True(first.TrySave(out _));
 
         var files = new FaultyFiles();
-        var crashing = new FilePreferences(PrefsPath, m_log, files);
+        var crashing = Open(files);
         crashing.SetInt("level", 4);
         crashing.SetString("name", new string('n', 4000));
         files.CrashAt = crashAt;
@@ -159,14 +171,19 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal("old", fresh.GetString("name"));
         Assert.Null(fresh.BackupPath);
         Assert.Empty(m_capture.Messages(LogLevel.Error));
-        Assert.Equal(new[] { "preferences.json" }, m_folder.FileNames());
+        Assert.DoesNotContain(m_folder.FileNames(), n => n.Contains(".corrupt", StringComparison.Ordinal) || n.EndsWith(".tmp", StringComparison.Ordinal));
+
+        // The next save after the crash goes on from there and keeps a good previous generation.
+        fresh.SetInt("level", 5);
+        Assert.True(fresh.TrySave(out _));
+        Assert.Equal(5, Open().GetInt("level"));
     }
 
     [Fact]
     public void The_next_save_after_a_crash_writes_over_the_leftover_temp_file()
     {
         var files = new FaultyFiles { CrashAt = FileStep.Write, WrittenFraction = 0.5 };
-        var crashing = new FilePreferences(PrefsPath, m_log, files);
+        var crashing = Open(files);
         crashing.SetInt("level", 9);
         Assert.Throws<SimulatedCrashException>(() => crashing.TrySave(out _));
         Assert.True(File.Exists(PrefsPath + FilePreferences.TempSuffix));
@@ -175,13 +192,14 @@ public sealed class FilePreferencesTests : IDisposable
         files.CrashAt = null;
         Assert.True(crashing.TrySave(out _));
         Assert.Equal(9, Open().GetInt("level"));
-        Assert.Equal(new[] { "preferences.json" }, m_folder.FileNames());
+        Assert.Equal(new[] { "preferences.json", "preferences.json.lock" }, m_folder.FileNames());
     }
 
     [Theory]
     [InlineData(FileStep.Create)]
     [InlineData(FileStep.Write)]
     [InlineData(FileStep.Flush)]
+    [InlineData(FileStep.Rotate)]
     [InlineData(FileStep.Replace)]
     public void A_failed_save_reports_why_logs_an_error_and_keeps_the_values(FileStep failAt)
     {
@@ -189,8 +207,9 @@ public sealed class FilePreferencesTests : IDisposable
         first.SetInt("level", 3);
         Assert.True(first.TrySave(out _));
 
-        var files = new FaultyFiles { FailAt = failAt };
-        var prefs = new FilePreferences(PrefsPath, m_log, files);
+        var files = new FaultyFiles();
+        var prefs = Open(files);
+        files.FailAt = failAt;
         prefs.SetInt("level", 4);
 
         Assert.False(prefs.TrySave(out var error));
@@ -198,8 +217,7 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.True(m_capture.Contains(LogLevel.Error, $"disk failed at {failAt}"));
         Assert.Equal(4, prefs.GetInt("level"));
         Assert.True(prefs.IsDirty);
-        Assert.Equal(3, Open().GetInt("level"));
-        Assert.Equal(new[] { "preferences.json" }, m_folder.FileNames());
+        Assert.DoesNotContain("preferences.json.tmp", m_folder.FileNames());
 
         files.FailAt = null;
         Assert.True(prefs.TrySave(out _));
@@ -219,7 +237,15 @@ public sealed class FilePreferencesTests : IDisposable
         { "int holds text", "{ \"ints\": { \"level\": \"3\" } }" },
         { "float holds bool", "{ \"floats\": { \"volume\": true } }" },
         { "string holds number", "{ \"strings\": { \"name\": 5 } }" },
-        { "trailing text", "{ \"ints\": { \"level\": 3 } } trailing" },
+        { "trailing text", "{ \"format\": 1, \"ints\": { \"level\": 3 } } trailing" },
+        { "no format", "{ \"ints\": { \"level\": 3 } }" },
+        { "unknown format", "{ \"format\": 0, \"ints\": { \"level\": 3 } }" },
+        { "section name damaged", "{ \"format\": 1, \"ints\": {}, \"floats\": {}, \"Strings\": { \"user\": \"{}\" } }" },
+        { "unknown section", "{ \"format\": 1, \"ints\": {}, \"extra\": 1 }" },
+        { "duplicate key", "{ \"format\": 1, \"ints\": { \"level\": 3, \"level\": 4 } }" },
+        { "comment", "{ \"format\": 1, /* hi */ \"ints\": {} }" },
+        { "format 2 without checksum", "{ \"format\": 2, \"ints\": {}, \"floats\": {}, \"strings\": {} }" },
+        { "deep nesting", "{ \"format\": 1, \"ints\": " + new string('[', 5000) + new string(']', 5000) + " }" },
     };
 
     [Theory]
@@ -231,6 +257,7 @@ public sealed class FilePreferencesTests : IDisposable
         var prefs = Open();
 
         Assert.False(prefs.HasKey("level"), what);
+        Assert.Null(prefs.ReadOnlyReason);
         Assert.Equal(PrefsPath + ".corrupt-1", prefs.BackupPath);
         Assert.Equal(content, File.ReadAllText(prefs.BackupPath!));
         Assert.False(File.Exists(PrefsPath));
@@ -247,6 +274,7 @@ public sealed class FilePreferencesTests : IDisposable
     {
         File.WriteAllText(PrefsPath, "first");
         Assert.Equal(PrefsPath + ".corrupt-1", Open().BackupPath);
+        m_open!.Dispose();
         File.WriteAllText(PrefsPath, "second");
         Assert.Equal(PrefsPath + ".corrupt-2", Open().BackupPath);
 
@@ -255,18 +283,23 @@ public sealed class FilePreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_file_that_cannot_be_read_or_moved_is_logged_and_the_store_starts_empty()
+    public void A_file_without_read_rights_is_reported_left_untouched_and_never_saved_over()
     {
-        var prefs = new FilePreferences(PrefsPath, m_log, new UnreadableFiles());
+        File.WriteAllText(PrefsPath, "{ \"format\": 1, \"ints\": { \"level\": 7 } }");
 
-        Assert.False(prefs.HasKey("anything"));
+        var prefs = Open(new UnreadableFiles());
+
+        Assert.False(prefs.HasKey("level"));
         Assert.Null(prefs.BackupPath);
-        Assert.True(m_capture.Contains(LogLevel.Error, "is denied"));
-        Assert.True(m_capture.Contains(LogLevel.Error, "could not be moved"));
+        Assert.Contains(m_capture.Messages(LogLevel.Error), m => m.Contains($"Preferences file {PrefsPath}: it cannot be read", StringComparison.Ordinal)
+            && m.Contains("check the file's permissions", StringComparison.Ordinal) && m.Contains("It is left untouched and the game runs from memory", StringComparison.Ordinal));
 
         prefs.SetInt("level", 2);
-        Assert.True(prefs.TrySave(out _));
-        Assert.Equal(2, Open().GetInt("level"));
+        Assert.False(prefs.TrySave(out var error));
+        Assert.Contains("not saved", error);
+        Assert.Equal(2, prefs.GetInt("level"));
+        Assert.Equal("{ \"format\": 1, \"ints\": { \"level\": 7 } }", File.ReadAllText(PrefsPath));
+        Assert.DoesNotContain(m_folder.FileNames(), n => n.Contains(".corrupt", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -276,10 +309,14 @@ public sealed class FilePreferencesTests : IDisposable
 
         Assert.False(prefs.HasKey("level"));
         Assert.Empty(m_capture.Messages(LogLevel.Error));
-        Assert.Empty(m_folder.FileNames());
+        Assert.Equal(new[] { "preferences.json.lock" }, m_folder.FileNames());
     }
 
-    public void Dispose() => m_folder.Dispose();
+    public void Dispose()
+    {
+        m_open?.Dispose();
+        m_folder.Dispose();
+    }
 
     private static void Set(IPreferences prefs, string key, object value)
     {
@@ -304,15 +341,32 @@ public sealed class FilePreferencesTests : IDisposable
         _ => prefs.GetString(key, "<default>"),
     };
 
-    private FilePreferences Open() => new(PrefsPath, m_log);
+    /// <summary>A fresh store on the file, as the next run would open it; the one before is closed first.</summary>
+    private FilePreferences Open()
+    {
+        m_open?.Dispose();
+        m_open = new FilePreferences(PrefsPath, m_log);
+        return m_open;
+    }
+
+    private FilePreferences Open(IPreferencesFiles files, long maxBytes = FilePreferences.DefaultMaxFileBytes)
+    {
+        m_open?.Dispose();
+        m_open = new FilePreferences(PrefsPath, m_log, files, maxBytes);
+        return m_open;
+    }
 
     private sealed class UnreadableFiles : IPreferencesFiles
     {
         private readonly IPreferencesFiles m_real = PhysicalPreferencesFiles.Instance;
 
-        public bool Exists(string path) => path.EndsWith(".json", StringComparison.Ordinal) || m_real.Exists(path);
+        public bool Exists(string path) => m_real.Exists(path);
 
-        public string ReadAllText(string path) => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        public (FileNodeKind Kind, long Size) Probe(string path) => m_real.Probe(path);
+
+        public (byte[] Bytes, int Length) ReadAllBytes(string path, long maxBytes) => throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+
+        public void SyncDirectory(string directory) => m_real.SyncDirectory(directory);
 
         public void CreateDirectory(string directory) => m_real.CreateDirectory(directory);
 

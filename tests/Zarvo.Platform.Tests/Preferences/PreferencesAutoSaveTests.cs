@@ -16,30 +16,31 @@ public sealed class PreferencesAutoSaveTests : IDisposable
     public void Changed_values_reach_the_disk_at_most_once_per_interval_and_at_shutdown()
     {
         var host = new HeadlessHost(m_log, frameTime: 0.1f);
-        var prefs = new FilePreferences(PrefsPath, m_log);
+        using var prefs = new FilePreferences(PrefsPath, m_log);
         PreferencesAutoSave.Install(host.Engine, prefs, interval: 1);
         Assert.Same(prefs, host.Engine.Services.Get<IPreferences>());
 
         prefs.SetInt("level", 1);
         host.RunFrames(1);
-        Assert.Equal(1, OnDisk().GetInt("level"));
+        Assert.Equal(1, OnDisk().GetInt("level", 0));
 
         prefs.SetInt("level", 2);
         host.RunFrames(5);
-        Assert.Equal(1, OnDisk().GetInt("level"));
+        Assert.Equal(1, OnDisk().GetInt("level", 0));
         host.RunFrames(6);
-        Assert.Equal(2, OnDisk().GetInt("level"));
+        Assert.Equal(2, OnDisk().GetInt("level", 0));
 
         prefs.SetInt("level", 3);
         host.Dispose();
-        Assert.Equal(3, OnDisk().GetInt("level"));
+        Assert.Equal(3, OnDisk().GetInt("level", 0));
     }
 
     [Fact]
     public void A_store_without_changes_is_not_written()
     {
         using var host = new HeadlessHost(m_log);
-        PreferencesAutoSave.Install(host.Engine, new FilePreferences(PrefsPath, m_log));
+        using var prefs = new FilePreferences(PrefsPath, m_log);
+        PreferencesAutoSave.Install(host.Engine, prefs);
 
         host.RunFrames(120);
 
@@ -48,5 +49,10 @@ public sealed class PreferencesAutoSaveTests : IDisposable
 
     public void Dispose() => m_folder.Dispose();
 
-    private FilePreferences OnDisk() => new(PrefsPath, m_log);
+    /// <summary>What a later run would read; the running store keeps the file locked, so this reads the bytes.</summary>
+    private PreferenceTable OnDisk()
+    {
+        var bytes = File.ReadAllBytes(PrefsPath);
+        return PreferencesFormat.Read(bytes, bytes.Length).Table!;
+    }
 }

@@ -83,7 +83,7 @@ public class CameraTests
         var low = t.Engine.CreateObject("Low").AddComponent<Camera>();
         var high = t.Engine.CreateObject("High").AddComponent<Camera>();
         high.Depth = 5;
-        var world = RenderWorld.Of(t.Engine);
+        var world = t.Engine.Services.Get<RenderWorld>();
         Assert.Same(high, world.MainCamera);
 
         high.Enabled = false;

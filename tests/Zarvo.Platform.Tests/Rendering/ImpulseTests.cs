@@ -25,7 +25,7 @@ public class ImpulseTests
         Assert.NotEqual(camera.Transform.Position, camera.ViewPosition);
 
         t.Frames(12);
-        Assert.Equal(0, RenderWorld.Of(t.Engine).Impulses.ActiveCount);
+        Assert.Equal(0, t.Engine.Services.Get<RenderWorld>().Impulses.ActiveCount);
         Assert.Equal(Vector3.Zero, rig.Offset);
         Assert.Equal(camera.Transform.Position, camera.ViewPosition);
     }
@@ -40,11 +40,11 @@ public class ImpulseTests
         source.GenerateImpulse();
         source.GenerateImpulseWithForce(2f);
         t.Frames(3);
-        Assert.Equal(2, RenderWorld.Of(t.Engine).Impulses.ActiveCount);
+        Assert.Equal(2, t.Engine.Services.Get<RenderWorld>().Impulses.ActiveCount);
 
         rig.ClearAllImpulses();
 
-        Assert.Equal(0, RenderWorld.Of(t.Engine).Impulses.ActiveCount);
+        Assert.Equal(0, t.Engine.Services.Get<RenderWorld>().Impulses.ActiveCount);
         Assert.Equal(Vector3.Zero, rig.Offset);
     }
 

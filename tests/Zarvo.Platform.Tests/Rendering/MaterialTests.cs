@@ -33,7 +33,7 @@ public class MaterialTests
     public void Only_enabled_renderers_on_active_objects_are_drawn()
     {
         using var t = new TestHost();
-        var world = RenderWorld.Of(t.Engine);
+        var world = t.Engine.Services.Get<RenderWorld>();
         var r = t.Engine.CreateObject("R").AddComponent<MeshRenderer>();
         Assert.Contains(r, world.Renderers);
 

@@ -150,7 +150,7 @@ public class ParticleEmitterTests
     public void Effects_spawned_after_finished_ones_reuse_their_buffers_and_allocate_no_particles()
     {
         using var t = new TestHost();
-        var pool = RenderWorld.Of(t.Engine).ParticlePool;
+        var pool = t.Engine.Services.Get<RenderWorld>().ParticlePool;
         void SpawnAndFinish(int burst)
         {
             var fx = Emitter(t);

@@ -27,7 +27,7 @@ public sealed class StaticBatchingTests
         t.Frames(1);
 
         Assert.Equal(1, saved);
-        var shown = RenderWorld.Of(t.Engine).Renderers;
+        var shown = t.Engine.Services.Get<RenderWorld>().Renderers;
         Assert.Equal(2, shown.Count);
         var merged = Assert.Single(shown, r => r.SharedMaterial == white);
         Assert.False(a.Enabled);

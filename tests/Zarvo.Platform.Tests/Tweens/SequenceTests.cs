@@ -11,7 +11,7 @@ public sealed class SequenceTests
     {
         var t = new TestHost(Frame);
         t.Frames(1);
-        return (t, TweenRunner.For(t.Engine));
+        return (t, t.Engine.Services.Get<TweenRunner>());
     }
 
     [Fact]

@@ -15,7 +15,7 @@ public sealed class TweenTests
     {
         var t = new TestHost(Frame);
         t.Frames(1);
-        return (t, TweenRunner.For(t.Engine));
+        return (t, t.Engine.Services.Get<TweenRunner>());
     }
 
     private static void Near(Vector3 expected, Vector3 actual) =>
@@ -53,7 +53,7 @@ public sealed class TweenTests
         var value = 0f;
         Tween? tween = null;
         var maker = t.Engine.CreateObject("maker").AddComponent<Maker>();
-        maker.Make = () => tween = TweenRunner.For(t.Engine).To(() => value, v => value = v, 1f, 0.5f).SetEase(Ease.Linear);
+        maker.Make = () => tween = t.Engine.Services.Get<TweenRunner>().To(() => value, v => value = v, 1f, 0.5f).SetEase(Ease.Linear);
 
         t.Frames(1);
         Assert.NotNull(tween);
@@ -139,8 +139,8 @@ public sealed class TweenTests
 
         Assert.False(move.IsActive || scale.IsActive);
         Assert.True(other.IsActive);
-        Assert.False(TweenRunner.For(t.Engine).IsTweening(a));
-        Assert.True(TweenRunner.For(t.Engine).IsTweening(b));
+        Assert.False(t.Engine.Services.Get<TweenRunner>().IsTweening(a));
+        Assert.True(t.Engine.Services.Get<TweenRunner>().IsTweening(b));
     }
 
     [Fact]

@@ -235,7 +235,7 @@ public sealed class HitTestTests
         using var rig = new UiRig();
         var canvas = rig.Canvas("ui");
         UiRig.Button(canvas.SceneObject, "button", Box);
-        var gestures = GestureService.Get(rig.Engine);
+        var gestures = rig.Engine.Services.Get<IGestureService>();
         var downs = new List<Finger>();
         gestures.FingerDown += downs.Add;
 

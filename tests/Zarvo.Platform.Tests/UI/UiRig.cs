@@ -11,7 +11,7 @@ internal sealed class UiRig : IDisposable
     public UiRig()
     {
         T = new TestHost();
-        Ui = UiSystem.Get(T.Engine);
+        Ui = T.Engine.Services.Get<UiSystem>();
     }
 
     public TestHost T { get; }

@@ -136,7 +136,7 @@ public class UIPanel : Component
 
     private static void KillTweensBelow(SceneObject o)
     {
-        TweenRunner.For(o.Engine).Kill(o);
+        o.Engine.Services.Get<TweenRunner>().Kill(o);
         var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {

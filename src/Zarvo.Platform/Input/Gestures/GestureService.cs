@@ -35,19 +35,11 @@ public sealed class GestureService : IGestureService, IFrameSystem
 
     public GestureSettings Settings { get; }
 
-    /// <summary>The engine's gesture service, installed on first use.</summary>
-    public static IGestureService Get(Engine engine)
+    internal static void Install(Engine engine)
     {
-        if (engine.Services.TryGet<IGestureService>(out var existing))
-        {
-            return existing;
-        }
-
         var service = new GestureService(engine);
-        engine.Services.Set<IGestureService>(service);
-        // Before the UI hands out presses (order 50), so "started over UI" sees the UI the press landed on.
-        engine.AddSystem(FrameStage.EarlyUpdate, service, order: 40);
-        return service;
+        engine.Services.Add<IGestureService>(service);
+        engine.AddSystem(FrameStage.EarlyUpdate, service, FrameOrder.Gestures);
     }
 
     /// <summary>Top-left-origin pixels (as windows report them) to the bottom-left origin fingers use.</summary>

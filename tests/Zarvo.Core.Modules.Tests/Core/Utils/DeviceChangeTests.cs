@@ -14,7 +14,7 @@ public sealed class DeviceChangeTests : IDisposable
     public DeviceChangeTests()
     {
         DeviceChange.ResetForTests();
-        m_host.Engine.Services.Set<IDeviceOrientationSource>(m_orientation);
+        m_host.Engine.Services.Add<IDeviceOrientationSource>(m_orientation);
         DeviceChange.OnResolutionChange += size => m_events.Add($"size {size.X}x{size.Y}");
         DeviceChange.OnOrientationChange += o => m_events.Add($"orientation {o}");
     }

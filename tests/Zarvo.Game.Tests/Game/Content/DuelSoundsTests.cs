@@ -103,7 +103,7 @@ public sealed class DuelSoundsTests
     {
         using var t = new TestHost();
         var audio = new RecordingAudio();
-        AudioSystem.Install(t.Engine, () => audio);
+        t.Engine.Services.Get<AudioSystem>().OpenDevice(() => audio);
         GameScenes.Register(t.Engine);
         t.Engine.Scenes.LoadScene(DuelScene.Name);
         t.Frames(3);
@@ -119,7 +119,7 @@ public sealed class DuelSoundsTests
     private static RecordingAudio Install(DuelFixture d)
     {
         var audio = new RecordingAudio();
-        AudioSystem.Install(d.Engine, () => audio);
+        d.Engine.Services.Get<AudioSystem>().OpenDevice(() => audio);
         return audio;
     }
 }

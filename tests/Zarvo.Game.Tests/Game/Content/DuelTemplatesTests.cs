@@ -110,7 +110,7 @@ public sealed class DuelTemplatesTests
     {
         using var duel = new DuelFixture();
         var injector = new RecordingInjector();
-        duel.Engine.Services.Set<IObjectInjector>(injector);
+        duel.Engine.Services.Add<IObjectInjector>(injector);
 
         Component made = action == "stone" ? duel.Player.TryCreateBigStone()! : CreateBlock(duel.Player);
 
@@ -124,7 +124,7 @@ public sealed class DuelTemplatesTests
         using var container = new DiContainer(test.Engine.Log);
         container.FinishInstall();
         var injector = new RecordingInjector(container);
-        test.Engine.Services.Set<IObjectInjector>(injector);
+        test.Engine.Services.Add<IObjectInjector>(injector);
         var parent = test.Engine.CreateObject("Level");
 
         var fighter = FighterTemplate.Instantiate(parent, "Tester", DuelPalette.BotCloth);

@@ -112,7 +112,7 @@ public class LoadingPanel : UIPanel
 
     private void ShowVisual(double now)
     {
-        var tweens = TweenRunner.For(Engine);
+        var tweens = Engine.Services.Get<TweenRunner>();
         if (BgImage != null)
         {
             var bg = BgImage;

@@ -1,3 +1,5 @@
+using System.Runtime.Serialization;
+using Newtonsoft.Json;
 using R3;
 
 namespace Modules.Core.Modules.Scripts.Model.Item;
@@ -8,6 +10,7 @@ public abstract class Item : IItem
 #pragma warning disable IDE1006 // the design names this field so
     private double _value;
 #pragma warning restore IDE1006
+    private bool m_reading;
 
     public string? Id { get; set; }
 
@@ -20,9 +23,34 @@ public abstract class Item : IItem
         set
         {
             _value = value;
-            m_reactiveValue.Value = value;
+            if (!m_reading)
+            {
+                m_reactiveValue.Value = value;
+            }
         }
     }
 
     public abstract bool IsEquipable { get; set; }
+
+    // While an item is read, "Value" and "ReactiveValue" land apart so the two stored numbers can be compared:
+    // the balance shown must be the balance stored, so an item whose numbers disagree fails the read.
+    [OnDeserializing]
+    private void OnReading(StreamingContext context)
+    {
+        m_reading = true;
+        m_reactiveValue.Value = double.NaN;
+    }
+
+    [OnDeserialized]
+    private void OnRead(StreamingContext context)
+    {
+        m_reading = false;
+        var shown = m_reactiveValue.Value;
+        if (!double.IsNaN(shown) && !shown.Equals(_value))
+        {
+            throw new JsonSerializationException($"Item '{Id}' stores \"Value\" {_value} but \"ReactiveValue\" {shown}.");
+        }
+
+        m_reactiveValue.Value = _value;
+    }
 }

@@ -30,6 +30,14 @@ public class User : DataModel<UserModel>
         set
         {
             ArgumentNullException.ThrowIfNull(value);
+
+            // Checked before anything changes: a record the user cannot hold leaves the current one in place.
+            var record = (UserModel)value;
+            if (record.FindProblem() is { } problem)
+            {
+                throw new ArgumentException($"The user record cannot be installed: {problem}", nameof(value));
+            }
+
             m_coinsSubscriber?.Dispose();
             Data.StopBonusCheck();
             base.Persistence = value;

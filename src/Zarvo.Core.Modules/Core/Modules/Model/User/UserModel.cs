@@ -2,13 +2,15 @@ using System.Collections;
 using Modules.Core.Modules.Scripts.Model.Item;
 using Newtonsoft.Json;
 using R3;
+using Modules.Core.Modules.Scripts.Model.Item.Currency;
 using Zarvo.Platform.Routines;
+using Zarvo.Storage;
 
 // The stored key and tags are fixed texts; these types keep the names they were first stored under.
 namespace Modules.Core.Modules.Scripts.Model.User;
 
 /// <summary>The user's stored record: progress, attempts, items, a timed bonus and two preference flags.</summary>
-public class UserModel
+public class UserModel : IValidatedRecord
 {
     /// <summary>Stored explicitly: the one public field of the record.</summary>
     [JsonProperty]
@@ -60,6 +62,57 @@ public class UserModel
     {
         m_clock = clock;
         m_routines = routines;
+    }
+
+    /// <summary>
+    /// What the user model needs of a record before it may hold it: no missing items, and exactly one way to
+    /// read the balance: at most one coin item, with the coin id, and no other item under that id (it would
+    /// take the coin item's merges and lookups). A record that breaks this is rejected whole, never repaired.
+    /// </summary>
+    public string? FindProblem()
+    {
+        if (CurrentTimeBonus == null)
+        {
+            return "CurrentTimeBonus is missing.";
+        }
+
+        var coinItems = 0;
+        for (var i = 0; i < m_items.Count; i++)
+        {
+            var item = m_items[i];
+            if (item == null)
+            {
+                return $"Items[{i}] is null.";
+            }
+
+            if (item is CoinsCurrency)
+            {
+                coinItems++;
+                if (!string.Equals(item.Id, CoinsCurrency.CoinsId, StringComparison.Ordinal))
+                {
+                    return $"Items[{i}] is the coin item but has the id '{item.Id}', not '{CoinsCurrency.CoinsId}'.";
+                }
+            }
+            else if (string.Equals(item.Id, CoinsCurrency.CoinsId, StringComparison.Ordinal))
+            {
+                return $"Items[{i}] is a {item.GetType().Name} with the coin item's id '{CoinsCurrency.CoinsId}'.";
+            }
+        }
+
+        if (coinItems > 1)
+        {
+            return $"Items holds {coinItems} coin items; a user has one balance.";
+        }
+
+        for (var i = 0; i < m_equippedItems.Count; i++)
+        {
+            if (m_equippedItems[i] == null)
+            {
+                return $"EquippedItems[{i}] is null.";
+            }
+        }
+
+        return null;
     }
 
     public void SetBonusTime(float multiplierPercents, float durationSeconds)

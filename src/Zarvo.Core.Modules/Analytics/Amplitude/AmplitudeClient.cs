@@ -1,0 +1,419 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+using Microsoft.Extensions.Http.Resilience;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
+using Polly;
+using Zarvo.Analytics.Services;
+using Zarvo.Core.Utils;
+using Zarvo.Platform.Logging;
+
+namespace Zarvo.Analytics.Amplitude;
+
+/// <summary>
+/// Speaks Amplitude's HTTP V2 events API. Events go to the on-disk queue first and leave it only when the
+/// server accepted them (2xx). Uploads are batched; 429, 5xx and network failures are retried with growing
+/// waits by the resilience pipeline, re-sending the very same body, so every retry carries the same
+/// insert_id values; a 413 halves the batch; a 400 drops only the events it names.
+/// <see cref="Tick"/> runs on the main thread; answers are brought back to it through the dispatcher.
+/// </summary>
+public sealed class AmplitudeClient : IDisposable
+{
+    private readonly AmplitudeSettings m_settings;
+    private readonly AmplitudeEventQueue m_queue;
+    private readonly FrameTimeProvider m_time;
+    private readonly ILog m_log;
+    private readonly Action<Action> m_postToMainThread;
+    private readonly HttpClient m_http;
+    private readonly CountingHandler m_counter;
+    private readonly CancellationTokenSource m_stop = new();
+    private readonly List<QueuedEvent> m_batch = new();
+    private readonly Dictionary<string, bool> m_trackingOptions = new();
+    private Uri? m_endpoint;
+    private string m_apiKey = "";
+    private int m_batchLimit;
+    private double m_nextUploadAt;
+    private bool m_sending;
+    private volatile bool m_answerPosted;
+    private bool m_logging;
+    private bool m_disposed;
+
+    /// <param name="transport">The handler that reaches the network; a default socket handler when null.</param>
+    public AmplitudeClient(AmplitudeSettings settings, AmplitudeEventQueue queue, FrameTimeProvider time, ILog log, Action<Action> postToMainThread, string deviceId, HttpMessageHandler? transport = null)
+    {
+        m_settings = settings;
+        m_queue = queue;
+        m_time = time;
+        m_log = log;
+        m_postToMainThread = postToMainThread;
+        DeviceId = deviceId;
+        m_batchLimit = Math.Max(1, settings.BatchSize);
+        m_nextUploadAt = Now + settings.FlushIntervalSeconds;
+        m_counter = new CountingHandler { InnerHandler = transport ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) } };
+        m_http = new HttpClient(new ResilienceHandler(BuildPipeline(settings, time)) { InnerHandler = m_counter })
+        {
+            // Attempts are timed by the pipeline on the game's clock.
+            Timeout = Timeout.InfiniteTimeSpan,
+        };
+    }
+
+    public string DeviceId { get; }
+
+    public AmplitudeEventQueue Queue => m_queue;
+
+    /// <summary>The batch size the next upload uses (halved by 413 answers, grown back by accepted ones).</summary>
+    public int BatchLimit => m_batchLimit;
+
+    public bool IsInitialized => m_endpoint != null;
+
+    /// <summary>
+    /// True when nothing will happen until the clock moves or a frame runs: no upload in flight, or its
+    /// answer already waiting for the main thread, or its retry waiting on a timer. Tests step the clock by it.
+    /// </summary>
+    public bool IsSettled => !m_sending || m_answerPosted || (m_counter.InFlight == 0 && m_time.PendingTimers > 0);
+
+    public IReadOnlyDictionary<string, bool> TrackingOptions => m_trackingOptions;
+
+    private double Now => m_time.GetTimestamp() / (double)m_time.TimestampFrequency;
+
+    public void SetLogging(bool enabled) => m_logging = enabled;
+
+    public void SetTrackingOptions(IReadOnlyDictionary<string, bool> options)
+    {
+        foreach (var pair in options)
+        {
+            m_trackingOptions[pair.Key] = pair.Value;
+        }
+    }
+
+    /// <summary>Points the client at its endpoint. A bad address is logged; events are then kept, not sent.</summary>
+    public void Init(string serverUrl, string apiKey)
+    {
+        m_apiKey = apiKey;
+        m_endpoint = ServiceEndpoint.Parse(serverUrl, out var problem);
+        if (m_endpoint == null)
+        {
+            m_log.Error($"Amplitude: the events endpoint {problem}; events are kept on disk and not sent");
+        }
+        else if (string.IsNullOrWhiteSpace(apiKey))
+        {
+            m_endpoint = null;
+            m_log.Error("Amplitude: no API key is set (setting or environment); events are kept on disk and not sent");
+        }
+    }
+
+    /// <summary>Adds one event to the queue; it is uploaded with the next batch.</summary>
+    public void LogEvent(string eventType, IReadOnlyDictionary<string, object?>? properties)
+    {
+        var insertId = Guid.NewGuid().ToString("N");
+        m_queue.Enqueue(new QueuedEvent(insertId, EventJson(eventType, properties, insertId)));
+    }
+
+    /// <summary>Starts an upload when one is due. Main thread, once a frame.</summary>
+    public void Tick()
+    {
+        if (m_sending || m_endpoint == null || m_queue.Count == 0 || m_disposed)
+        {
+            return;
+        }
+
+        if (m_queue.Count < m_batchLimit && Now < m_nextUploadAt)
+        {
+            return;
+        }
+
+        Upload();
+    }
+
+    public void Dispose()
+    {
+        if (m_disposed)
+        {
+            return;
+        }
+
+        m_disposed = true;
+        m_stop.Cancel();
+        m_http.Dispose();
+        m_stop.Dispose();
+    }
+
+    private void Upload()
+    {
+        m_queue.Peek(m_batchLimit, m_batch);
+        var batch = m_batch.ToArray();
+        var body = new StringBuilder(64 + (batch.Length * 256));
+        body.Append("{\"api_key\":").Append(JsonConvert.ToString(m_apiKey)).Append(",\"events\":[");
+        for (var i = 0; i < batch.Length; i++)
+        {
+            if (i > 0)
+            {
+                body.Append(',');
+            }
+
+            body.Append(batch[i].Json);
+        }
+
+        body.Append("]}");
+        var request = new HttpRequestMessage(HttpMethod.Post, m_endpoint)
+        {
+            Content = new StringContent(body.ToString(), Encoding.UTF8, "application/json"),
+        };
+
+        m_sending = true;
+        m_answerPosted = false;
+        _ = SendAsync(request, batch);
+    }
+
+    private async Task SendAsync(HttpRequestMessage request, QueuedEvent[] batch)
+    {
+        int status;
+        string text;
+        try
+        {
+            using (request)
+            using (var response = await m_http.SendAsync(request, m_stop.Token).ConfigureAwait(false))
+            {
+                status = (int)response.StatusCode;
+                text = await response.Content.ReadAsStringAsync(m_stop.Token).ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or Polly.Timeout.TimeoutRejectedException or ObjectDisposedException)
+        {
+            status = 0;
+            text = e.Message;
+        }
+
+        if (m_stop.IsCancellationRequested)
+        {
+            return;
+        }
+
+        m_answerPosted = true;
+        m_postToMainThread(() => OnAnswer(batch, status, text));
+    }
+
+    private void OnAnswer(QueuedEvent[] batch, int status, string text)
+    {
+        m_sending = false;
+        m_answerPosted = false;
+        if (m_disposed)
+        {
+            return;
+        }
+
+        if (status is >= 200 and < 300)
+        {
+            m_queue.Remove(batch);
+            m_batchLimit = Math.Min(Math.Max(1, m_settings.BatchSize), m_batchLimit * 2);
+            if (m_logging)
+            {
+                m_log.Info($"Amplitude accepted {batch.Length} events");
+            }
+
+            m_nextUploadAt = Now + m_settings.FlushIntervalSeconds;
+            return;
+        }
+
+        if (status == (int)HttpStatusCode.RequestEntityTooLarge)
+        {
+            OnTooLarge(batch);
+            return;
+        }
+
+        if (status == (int)HttpStatusCode.BadRequest && DropNamedEvents(batch, text))
+        {
+            m_nextUploadAt = Now;
+            return;
+        }
+
+        var reason = status == 0 ? Redact(text) : $"status {status}";
+        m_log.Warning($"Amplitude upload of {batch.Length} events failed ({reason}); they stay queued ({m_queue.Count} waiting) and are sent again in {m_settings.FailureBackoffSeconds} s");
+        m_nextUploadAt = Now + m_settings.FailureBackoffSeconds;
+    }
+
+    private void OnTooLarge(QueuedEvent[] batch)
+    {
+        if (batch.Length > 1)
+        {
+            m_batchLimit = Math.Max(1, batch.Length / 2);
+            m_log.Warning($"Amplitude: a batch of {batch.Length} events was too large; sending {m_batchLimit} at a time");
+            m_nextUploadAt = Now;
+            return;
+        }
+
+        // A single event the server will never take would block every later one.
+        m_queue.Remove(batch);
+        m_log.Error($"Amplitude: event {EventType(batch[0])} is too large for the server and was dropped");
+        m_nextUploadAt = Now;
+    }
+
+    /// <summary>Drops the events a 400 answer names as invalid; false when it names none (the whole request was refused).</summary>
+    private bool DropNamedEvents(QueuedEvent[] batch, string text)
+    {
+        var named = new SortedSet<int>();
+        try
+        {
+            var answer = JObject.Parse(text);
+            foreach (var group in new[] { "events_with_invalid_fields", "events_with_missing_fields" })
+            {
+                if (answer[group] is not JObject fields)
+                {
+                    continue;
+                }
+
+                foreach (var field in fields.Properties())
+                {
+                    if (field.Value is not JArray indices)
+                    {
+                        continue;
+                    }
+
+                    foreach (var index in indices)
+                    {
+                        if (index.Type == JTokenType.Integer && index.Value<long>() is var i && i >= 0 && i < batch.Length)
+                        {
+                            named.Add((int)i);
+                        }
+                    }
+                }
+            }
+        }
+        catch (JsonException)
+        {
+            // Not Amplitude's error shape: nothing is named.
+        }
+
+        if (named.Count == 0)
+        {
+            m_log.Error($"Amplitude refused an upload of {batch.Length} events (status 400) without naming events; they stay queued. Check the API key and endpoint settings");
+            return false;
+        }
+
+        var dropped = named.Select(i => batch[i]).ToList();
+        m_queue.Remove(dropped);
+        m_log.Error($"Amplitude refused {dropped.Count} of {batch.Length} events as invalid and they were dropped: {string.Join(", ", dropped.Select(EventType).Distinct())}; the others are sent again");
+        return true;
+    }
+
+    private string Redact(string text) =>
+        m_apiKey.Length == 0 ? text : text.Replace(m_apiKey, "***", StringComparison.Ordinal);
+
+    private static string EventType(QueuedEvent e)
+    {
+        try
+        {
+            return JObject.Parse(e.Json).Value<string>("event_type") ?? "?";
+        }
+        catch (JsonException)
+        {
+            return "?";
+        }
+    }
+
+    private string EventJson(string eventType, IReadOnlyDictionary<string, object?>? properties, string insertId)
+    {
+        var text = new StringWriter(CultureInfo.InvariantCulture);
+        using (var json = new JsonTextWriter(text))
+        {
+            json.WriteStartObject();
+            json.WritePropertyName("event_type");
+            json.WriteValue(eventType);
+            json.WritePropertyName("device_id");
+            json.WriteValue(DeviceId);
+            json.WritePropertyName("time");
+            json.WriteValue(m_time.GetUtcNow().ToUnixTimeMilliseconds());
+            json.WritePropertyName("insert_id");
+            json.WriteValue(insertId);
+            json.WritePropertyName("platform");
+            json.WriteValue(m_settings.Platform);
+            if (m_settings.AppVersion.Length > 0)
+            {
+                json.WritePropertyName("app_version");
+                json.WriteValue(m_settings.AppVersion);
+            }
+
+            if (m_trackingOptions.TryGetValue("disableIPAddress", out var noIp) && !noIp)
+            {
+                // Lets the server place the event by the upload's address.
+                json.WritePropertyName("ip");
+                json.WriteValue("$remote");
+            }
+
+            json.WritePropertyName("event_properties");
+            json.WriteStartObject();
+            if (properties != null)
+            {
+                foreach (var pair in properties)
+                {
+                    json.WritePropertyName(pair.Key);
+                    WriteValue(json, pair.Value);
+                }
+            }
+
+            json.WriteEndObject();
+            json.WriteEndObject();
+        }
+
+        return text.ToString();
+    }
+
+    private static void WriteValue(JsonTextWriter json, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                json.WriteNull();
+                break;
+            case string or bool or int or long or short or byte or uint or ulong or decimal:
+                json.WriteValue(value);
+                break;
+            case float f when float.IsFinite(f):
+                json.WriteValue(f);
+                break;
+            case double d when double.IsFinite(d):
+                json.WriteValue(d);
+                break;
+            default:
+                // Anything else (and NaN or infinities, which JSON has no number for) goes as text.
+                json.WriteValue(Convert.ToString(value, CultureInfo.InvariantCulture));
+                break;
+        }
+    }
+
+    private static ResiliencePipeline<HttpResponseMessage> BuildPipeline(AmplitudeSettings settings, TimeProvider time) =>
+        new ResiliencePipelineBuilder<HttpResponseMessage> { TimeProvider = time }
+            .AddRetry(new HttpRetryStrategyOptions
+            {
+                MaxRetryAttempts = Math.Max(1, settings.RetryAttempts),
+                BackoffType = DelayBackoffType.Exponential,
+                UseJitter = true,
+                Delay = TimeSpan.FromSeconds(settings.RetryDelaySeconds),
+                MaxDelay = TimeSpan.FromSeconds(settings.RetryMaxDelaySeconds),
+                ShouldRetryAfterHeader = true,
+            })
+            .AddTimeout(TimeSpan.FromSeconds(settings.AttemptTimeoutSeconds))
+            .Build();
+
+    /// <summary>Counts requests on the wire, below the retries.</summary>
+    private sealed class CountingHandler : DelegatingHandler
+    {
+        private int m_inFlight;
+
+        public int InFlight => Volatile.Read(ref m_inFlight);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            Interlocked.Increment(ref m_inFlight);
+            try
+            {
+                return await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref m_inFlight);
+            }
+        }
+    }
+}

@@ -1,0 +1,119 @@
+using Zarvo.Platform.Scenes;
+
+namespace Zarvo.Analytics;
+
+/// <summary>
+/// Base of a backend bound to one analytics service: takes events whose mask holds its type, sends them
+/// while consent allows and the service is ready, queues them before that, drops them once refused.
+/// </summary>
+public abstract class AnalyticsManager : Component
+{
+    private ZarvoAdsAnalytics? m_hub;
+
+    public AnalyticsStatus SendStatus { get; private set; } = AnalyticsStatus.Enabled;
+
+    public List<AnalyticsEvent> AwaitingAnalyticsEvents { get; } = new();
+
+    public abstract AnalyticsType AnalyticsType { get; }
+
+    public abstract bool IsInitialized { get; }
+
+    /// <summary>The hub this backend registers with; the process-wide one unless set before it is enabled.</summary>
+    public ZarvoAdsAnalytics Hub
+    {
+        get => m_hub ?? ZarvoAdsAnalytics.Instance;
+        set => m_hub = value;
+    }
+
+    protected override void Awake()
+    {
+        if (SceneObject.Parent == null)
+        {
+            Engine.Scenes.DontDestroyOnLoad(SceneObject);
+        }
+    }
+
+    protected override void OnEnable() => Hub.RegisterAnalyticsManager(this);
+
+    protected override void OnDisable() => Hub.UnregisterAnalyticsManager(this);
+
+    public virtual void OnShareAnalyticsDataValueSet(AnalyticsStatus status)
+    {
+        SendStatus = status;
+        if (status == AnalyticsStatus.Disabled)
+        {
+            AwaitingAnalyticsEvents.Clear();
+        }
+        else if (status.IsEnabled() && IsInitialized)
+        {
+            SendAwaitingAnalyticsEvents();
+        }
+    }
+
+    public virtual void OnInitialized()
+    {
+        if (SendStatus.IsEnabled())
+        {
+            SendAwaitingAnalyticsEvents();
+        }
+    }
+
+    /// <summary>Hands the event to the service's client.</summary>
+    protected abstract void SendEvent(string eventName, Dictionary<string, object?> parameters);
+
+    public void CustomEvent(AnalyticsEvent analyticsEvent, AnalyticsType analyticsType)
+    {
+        if ((analyticsType & AnalyticsType) != AnalyticsType)
+        {
+            return;
+        }
+
+        if (SendStatus == AnalyticsStatus.Disabled)
+        {
+            return;
+        }
+
+        if (SendStatus.IsEnabled() && IsInitialized)
+        {
+            try
+            {
+                SendEvent(analyticsEvent.Name, analyticsEvent.Parameters);
+            }
+            catch (Exception e)
+            {
+                // One failing client must not stop the others or the caller's frame.
+                Engine.Log.Error($"{GetType().Name} could not send {analyticsEvent.Name}: {e.Message}");
+                return;
+            }
+
+            LogEvent(analyticsEvent);
+        }
+        else
+        {
+            AwaitingAnalyticsEvents.Add(analyticsEvent);
+        }
+    }
+
+    public void SendAwaitingAnalyticsEvents()
+    {
+        for (var i = 0; i < AwaitingAnalyticsEvents.Count; i++)
+        {
+            CustomEvent(AwaitingAnalyticsEvents[i], AnalyticsType);
+        }
+
+        AwaitingAnalyticsEvents.Clear();
+    }
+
+    public void LogEvent(AnalyticsEvent analyticsEvent) =>
+        Engine.Log.Info("[event_" + TypeName(AnalyticsType) + "] " + analyticsEvent);
+
+    private static string TypeName(AnalyticsType type) => type switch
+    {
+        AnalyticsType.Facebook => "facebook",
+        AnalyticsType.AppMetrica => "appmetrica",
+        AnalyticsType.Firebase => "firebase",
+        AnalyticsType.Appsflyer => "appsflyer",
+        AnalyticsType.Amplitude => "amplitude",
+        _ => type.ToString().ToLowerInvariant(),
+    };
+}

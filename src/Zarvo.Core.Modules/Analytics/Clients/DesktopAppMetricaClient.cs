@@ -1,0 +1,27 @@
+namespace Zarvo.Analytics.Clients;
+
+/// <summary>Desktop stand-in: keeps every AppMetrica call in a JSON-lines file.</summary>
+public sealed class DesktopAppMetricaClient : IAppMetricaClient
+{
+    private readonly JsonLinesRecorder m_recorder;
+
+    public DesktopAppMetricaClient(JsonLinesRecorder recorder)
+    {
+        m_recorder = recorder;
+    }
+
+    public bool StatisticsSending { get; private set; } = true;
+
+    public void SetStatisticsSending(bool enabled)
+    {
+        StatisticsSending = enabled;
+        m_recorder.Record("set_statistics_sending", j => JsonLinesRecorder.WriteMember(j, "enabled", enabled));
+    }
+
+    public void ReportEvent(string eventName, IReadOnlyDictionary<string, object?> parameters) =>
+        m_recorder.Record("report_event", j =>
+        {
+            JsonLinesRecorder.WriteMember(j, "name", eventName);
+            JsonLinesRecorder.WriteParameters(j, parameters);
+        });
+}

@@ -1,0 +1,21 @@
+namespace Zarvo.Analytics.Clients;
+
+/// <summary>Desktop stand-in: keeps every Firebase Analytics call in a JSON-lines file.</summary>
+public sealed class DesktopFirebaseAnalyticsClient : IFirebaseAnalyticsClient
+{
+    private readonly JsonLinesRecorder m_recorder;
+
+    public DesktopFirebaseAnalyticsClient(JsonLinesRecorder recorder)
+    {
+        m_recorder = recorder;
+    }
+
+    public void SetAnalyticsCollectionEnabled(bool enabled) => m_recorder.Record("set_analytics_collection_enabled", j => JsonLinesRecorder.WriteMember(j, "enabled", enabled));
+
+    public void LogEvent(string eventName, IReadOnlyList<KeyValuePair<string, string>> parameters) =>
+        m_recorder.Record("log_event", j =>
+        {
+            JsonLinesRecorder.WriteMember(j, "name", eventName);
+            JsonLinesRecorder.WriteParameters(j, parameters);
+        });
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using Newtonsoft.Json;
+using Zarvo.Analytics.Services;
+
+namespace Zarvo.Analytics.Clients;
+
+/// <summary>
+/// Keeps, one JSON object per line, every call a desktop stand-in for an outside client receives, so what
+/// the game would send is on disk to read instead of silently dropped. Lines are written off the main thread.
+/// </summary>
+public sealed class JsonLinesRecorder
+{
+    private readonly string m_path;
+    private readonly BackgroundFileWriter m_writer;
+    private readonly TimeProvider m_time;
+
+    public JsonLinesRecorder(string path, BackgroundFileWriter writer, TimeProvider time)
+    {
+        m_path = path;
+        m_writer = writer;
+        m_time = time;
+    }
+
+    public string Path => m_path;
+
+    /// <summary>Writes {"time": ms, "call": call, ...members}.</summary>
+    public void Record(string call, Action<JsonTextWriter>? members = null)
+    {
+        var text = new StringWriter(CultureInfo.InvariantCulture);
+        using (var json = new JsonTextWriter(text))
+        {
+            json.WriteStartObject();
+            json.WritePropertyName("time");
+            json.WriteValue(m_time.GetUtcNow().ToUnixTimeMilliseconds());
+            json.WritePropertyName("call");
+            json.WriteValue(call);
+            members?.Invoke(json);
+            json.WriteEndObject();
+        }
+
+        text.Write('\n');
+        m_writer.Append(m_path, text.ToString());
+    }
+
+    /// <summary>A value as JSON: numbers, text and flags as they are; anything else as its invariant text.</summary>
+    public static void WriteValue(JsonTextWriter json, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                json.WriteNull();
+                break;
+            case string or bool or int or long or short or byte or uint or ulong or decimal:
+                json.WriteValue(value);
+                break;
+            case float f when float.IsFinite(f):
+                json.WriteValue(f);
+                break;
+            case double d when double.IsFinite(d):
+                json.WriteValue(d);
+                break;
+            default:
+                json.WriteValue(Convert.ToString(value, CultureInfo.InvariantCulture));
+                break;
+        }
+    }
+
+    public static void WriteMember(JsonTextWriter json, string name, object? value)
+    {
+        json.WritePropertyName(name);
+        WriteValue(json, value);
+    }
+
+    public static void WriteParameters<TValue>(JsonTextWriter json, IEnumerable<KeyValuePair<string, TValue>>? parameters)
+    {
+        json.WritePropertyName("parameters");
+        json.WriteStartObject();
+        if (parameters != null)
+        {
+            foreach (var pair in parameters)
+            {
+                WriteMember(json, pair.Key, pair.Value);
+            }
+        }
+
+        json.WriteEndObject();
+    }
+}

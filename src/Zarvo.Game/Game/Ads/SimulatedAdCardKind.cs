@@ -1,0 +1,8 @@
+namespace Zarvo.Game.Ads;
+
+public enum SimulatedAdCardKind
+{
+    None,
+    Interstitial,
+    Rewarded,
+}

@@ -1,0 +1,81 @@
+using Zarvo.Analytics.Amplitude;
+using Zarvo.Analytics.Services;
+using Zarvo.Core.Modules.Tests.Support;
+using Zarvo.Platform.Logging;
+
+namespace Zarvo.Core.Modules.Tests.Analytics.Amplitude;
+
+public sealed class AmplitudeEventQueueTests : IDisposable
+{
+    private readonly TempFolder m_folder = new();
+    private readonly CapturingLogSink m_capture = new();
+    private readonly Log m_log;
+    private readonly BackgroundFileWriter m_writer;
+
+    public AmplitudeEventQueueTests()
+    {
+        m_log = new Log(m_capture);
+        m_writer = new BackgroundFileWriter(m_log);
+    }
+
+    private string Path => m_folder.File("queue.jsonl");
+
+    public void Dispose()
+    {
+        m_writer.Dispose();
+        m_folder.Dispose();
+    }
+
+    private static QueuedEvent Event(int n) => new($"id{n:D4}", $"{{\"event_type\":\"e\",\"insert_id\":\"id{n:D4}\",\"event_properties\":{{\"n\":{n}}}}}");
+
+    private AmplitudeEventQueue Reopen(int capacity = 100)
+    {
+        m_writer.Flush();
+        return new AmplitudeEventQueue(Path, capacity, m_writer, m_log);
+    }
+
+    [Fact]
+    public void Events_survive_a_restart_in_order_and_removed_ones_stay_gone()
+    {
+        var queue = new AmplitudeEventQueue(Path, 100, m_writer, m_log);
+        for (var i = 0; i < 5; i++)
+        {
+            queue.Enqueue(Event(i));
+        }
+
+        queue.Remove(new[] { queue.Items[0], queue.Items[1] });
+        queue.Enqueue(Event(5));
+
+        Assert.Equal(new[] { "id0002", "id0003", "id0004", "id0005" }, Reopen().Items.Select(e => e.InsertId));
+    }
+
+    [Fact]
+    public void Beyond_its_capacity_the_oldest_are_dropped_and_counted_and_the_file_stays_bounded()
+    {
+        var queue = new AmplitudeEventQueue(Path, 10, m_writer, m_log);
+        for (var i = 0; i < 35; i++)
+        {
+            queue.Enqueue(Event(i));
+        }
+
+        Assert.Equal(25, queue.DroppedCount);
+        Assert.Equal(Enumerable.Range(25, 10).Select(i => $"id{i:D4}"), queue.Items.Select(e => e.InsertId));
+        Assert.Contains(m_capture.Messages(LogLevel.Warning), m => m.Contains("oldest events dropped", StringComparison.Ordinal));
+        m_writer.Flush();
+        Assert.InRange(File.ReadAllLines(Path).Length, 10, 11);
+        Assert.Equal(queue.Items.Select(e => e.InsertId), Reopen(10).Items.Select(e => e.InsertId));
+    }
+
+    [Fact]
+    public void A_line_cut_short_by_a_crash_is_set_aside_and_the_rest_load()
+    {
+        File.WriteAllText(Path, Event(0).Json + "\n" + Event(1).Json + "\n{\"event_type\":\"e\",\"ins");
+
+        var queue = Reopen();
+
+        Assert.Equal(new[] { "id0000", "id0001" }, queue.Items.Select(e => e.InsertId));
+        m_writer.Flush();
+        Assert.Equal("{\"event_type\":\"e\",\"ins", File.ReadAllText(Path + ".rejected").Trim());
+        Assert.Equal(2, File.ReadAllLines(Path).Length);
+    }
+}

@@ -1,0 +1,66 @@
+using R3;
+using Zarvo.Hosting;
+using Zarvo.Platform.Assets;
+using Zarvo.Platform.Injection;
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Physics;
+using Zarvo.Platform.Preferences;
+using Zarvo.Platform.Reactive;
+using Zarvo.Platform.Tests.Support;
+
+namespace Zarvo.Game.Tests.Hosting;
+
+[Collection(ProcessDefaults.Collection)]
+public sealed class GameCompositionTests : IDisposable
+{
+    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "zarvo-compose-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(m_folder))
+        {
+            Directory.Delete(m_folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_headless_composition_makes_the_engines_clocks_R3s_defaults_and_puts_the_old_ones_back()
+    {
+        var before = ObservableSystem.DefaultFrameProvider;
+        var capture = new CapturingLogSink();
+        var programHost = new HeadlessProgramHost();
+        var options = new GameOptions { Headless = true, Frames = 3, PreferencesPath = Path.Combine(m_folder, "prefs.json") };
+        using var host = programHost.Open(options, new Log(capture));
+
+        using var prefs = new FilePreferences(options.PreferencesPath!, host.Engine.Log);
+        using (GameComposition.Compose(host, programHost, options, prefs))
+        {
+            var reactive = host.Engine.Services.Get<EngineReactive>();
+            Assert.Same(reactive.Update, ObservableSystem.DefaultFrameProvider);
+            Assert.Same(reactive.GameTime, ObservableSystem.DefaultTimeProvider);
+            programHost.Run(host, options, host.Engine.Log);
+        }
+
+        Assert.Same(before, ObservableSystem.DefaultFrameProvider);
+        Assert.Empty(capture.Messages(LogLevel.Error));
+        Assert.Empty(capture.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_root_container_hands_out_the_engines_own_systems_and_injects_templates()
+    {
+        var programHost = new HeadlessProgramHost();
+        var options = new GameOptions { Headless = true, Frames = 1, PreferencesPath = Path.Combine(m_folder, "prefs.json") };
+        using var host = programHost.Open(options, new Log(new CapturingLogSink()));
+
+        using var prefs = new FilePreferences(options.PreferencesPath!, host.Engine.Log);
+        using (GameComposition.Compose(host, programHost, options, prefs))
+        {
+            var injector = host.Engine.Services.Get<IObjectInjector>();
+            var container = Assert.IsType<DiContainer>(injector);
+            Assert.Same(host.Engine.Services.Get<PhysicsWorld>(), container.Resolve<PhysicsWorld>());
+            Assert.Same(GameComposition.UtcClock, container.Resolve<TimeProvider>());
+            Assert.Equal(options.SceneName, host.Engine.Scenes.ActiveScene.Name);
+        }
+    }
+}

@@ -1,0 +1,36 @@
+using System.Globalization;
+using Zarvo.ServicesEmulator;
+
+// Starts the services emulator until Ctrl+C: dotnet run --project tools/Zarvo.ServicesEmulator -- [options]
+#pragma warning disable RS0030 // the program is where the machine's clock is chosen
+var options = new EmulatorOptions { RemoteValuesPath = Path.Combine(AppContext.BaseDirectory, "remote-values.json"), Clock = TimeProvider.System };
+#pragma warning restore RS0030
+var url = "http://127.0.0.1:5080";
+for (var i = 0; i < args.Length; i++)
+{
+    string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+    switch (args[i])
+    {
+        case "--url": url = Next(); break;
+        case "--db": options.DatabasePath = Next(); break;
+        case "--remote-values": options.RemoteValuesPath = Next(); break;
+        case "--geo-cc": options.GeoCountryCode = Next(); break;
+        case "--geo-country": options.GeoCountry = Next(); break;
+        case "--max-events": options.MaxEventsPerRequest = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+        case "--require-key-from-env": options.ApiKey = Environment.GetEnvironmentVariable(Next()); break;
+        default:
+            Console.Error.WriteLine($"unknown option {args[i]}; options: --url URL --db FILE --remote-values FILE --geo-cc CC --geo-country NAME --max-events N --require-key-from-env VAR");
+            return 2;
+    }
+}
+
+await using var emulator = await ServicesEmulatorApp.StartAsync(options, url, quiet: false);
+Console.WriteLine($"Services emulator on {emulator.BaseAddress} (events {ServicesEmulatorApp.EventsPath}, remote values {ServicesEmulatorApp.RemoteConfigPath}, geo {ServicesEmulatorApp.GeoPath}); data in {Path.GetFullPath(options.DatabasePath)}");
+var done = new TaskCompletionSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    done.TrySetResult();
+};
+await done.Task;
+return 0;
