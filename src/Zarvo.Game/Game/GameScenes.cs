@@ -1,5 +1,6 @@
 using Zarvo.Demo;
 using Zarvo.Game.Sandbox;
+using Zarvo.Panels.Gallery;
 using Zarvo.Platform;
 using Zarvo.Platform.Scenes;
 
@@ -11,7 +12,7 @@ public static class GameScenes
     /// <summary>The program opens on a fight; the demo stays one --scene away.</summary>
     public const string DefaultScene = DuelScene.Name;
 
-    public static IReadOnlyList<SceneDefinition> All { get; } = new[] { DuelScene.Definition, DemoScene.Definition };
+    public static IReadOnlyList<SceneDefinition> All { get; } = new[] { DuelScene.Definition, DemoScene.Definition, GalleryScene.Definition };
 
     public static IEnumerable<string> Names => All.Select(d => d.Name);
 

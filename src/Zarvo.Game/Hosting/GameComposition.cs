@@ -1,5 +1,8 @@
 using Zarvo.Game;
+using Zarvo.Core.UI;
+using Zarvo.Core.UI.Debug;
 using Zarvo.Game.Content;
+using Zarvo.Panels;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Injection;
@@ -29,6 +32,7 @@ public static class GameComposition
     {
         yield return new EngineInstaller(host.Engine);
         yield return new UtcClockInstaller(UtcClock);
+        yield return new UiInstaller(host.Engine, PanelTemplates.Manager);
     }
 
     /// <summary>Composes the game into the host; disposing the result disposes the root container and puts R3's defaults back.</summary>
@@ -44,6 +48,7 @@ public static class GameComposition
         PreferencesAutoSave.Install(engine, preferences);
         var catalogue = new AssetCatalogue();
         DuelTemplates.Register(catalogue);
+        PanelTemplates.Register(catalogue);
 
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
         AssetLoader.Install(engine, catalogue, readOnWorker: !options.Headless);
@@ -62,6 +67,8 @@ public static class GameComposition
         {
             DebugOverlay.Install(engine, recentLog);
         }
+
+        DebugOptionsPanel.Install(engine, container.Resolve<DebugOptions>());
 #endif
         return Disposable.Combine(container, defaults);
     }

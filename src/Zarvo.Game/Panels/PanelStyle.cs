@@ -23,6 +23,8 @@ internal static class PanelStyle
     public static readonly Color LoadingBack = Color.FromHex("#1B2A3A");
     public static readonly Color Spinner = Color.FromHex("#D9C08C");
 
+    public static readonly Color Page = Color.FromHex("#E8D9C0");
+
     public static readonly Color HoverTint = new(1.12f, 1.12f, 1.12f);
     public static readonly Color PressedTint = new(0.75f, 0.75f, 0.78f);
 
