@@ -89,8 +89,11 @@ internal static class PanelTemplates
         }
 
         panel.LoadingTransform = spinner.SceneObject;
-        var word = PanelWidgets.At(spinner.SceneObject, "Word", new Vector2(0.5f, 0f), new Vector2(300, 40), new Vector2(0, -50));
-        PanelWidgets.Label(word.SceneObject, "Text", "Loading…", PanelStyle.MessageSize, PanelStyle.Card);
+        var word = PanelWidgets.At(content.SceneObject, "Word", new Vector2(0.5f, 0.5f), new Vector2(300, 40), new Vector2(0, -50));
+        var caption = PanelWidgets.Label(word.SceneObject, "Text", "Loading…", PanelStyle.MessageSize, PanelStyle.Card.WithAlpha(0f));
+        var fade = word.SceneObject.AddComponent<FadeWith>();
+        fade.Source = panel.BgImage;
+        fade.Target = caption;
 
         // Fading the whole cover out on hide; showing keeps it invisible until the overlay decides to appear.
         panel.Animators.Add(PanelAnimations.Animate(content.SceneObject, PanelMotion.Fade));
