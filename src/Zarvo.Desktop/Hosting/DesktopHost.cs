@@ -17,8 +17,9 @@ public sealed class DesktopHost : GameHost
     private int m_appliedFrameRate = -1;
     private bool m_closeRequested;
 
-    public DesktopHost(ILog log, DesktopHostOptions? options = null)
-        : base(new SystemClock(), log)
+    /// <param name="clock">The real clock the frames read; the machine's own by default (a benchmark may pace frames by hand).</param>
+    public DesktopHost(ILog log, DesktopHostOptions? options = null, IRealClock? clock = null)
+        : base(clock ?? new SystemClock(), log)
     {
         options ??= new DesktopHostOptions();
         if (DisplayCheck.Problem() is { } noDisplay)

@@ -1,7 +1,9 @@
 using Zarvo.Game;
 using Zarvo.Core.UI;
 using Zarvo.Core.UI.Debug;
+using Zarvo.Game.Ads;
 using Zarvo.Game.Content;
+using Zarvo.Game.Content.Ui;
 using Zarvo.Panels;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Hosting;
@@ -33,6 +35,7 @@ public static class GameComposition
         yield return new EngineInstaller(host.Engine);
         yield return new UtcClockInstaller(UtcClock);
         yield return new UiInstaller(host.Engine, PanelTemplates.Manager);
+        yield return new SimulatedAdsInstaller(host.Engine);
     }
 
     /// <summary>Composes the game into the host; disposing the result disposes the root container and puts R3's defaults back.</summary>
@@ -49,6 +52,9 @@ public static class GameComposition
         var catalogue = new AssetCatalogue();
         DuelTemplates.Register(catalogue);
         PanelTemplates.Register(catalogue);
+
+        // Registers only what the panel templates left out.
+        PopupTemplates.Register(catalogue);
 
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
         AssetLoader.Install(engine, catalogue, readOnWorker: !options.Headless);
