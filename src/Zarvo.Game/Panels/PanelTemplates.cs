@@ -15,8 +15,6 @@ namespace Zarvo.Panels;
 /// </summary>
 internal static class PanelTemplates
 {
-    public const string Label = "Panels";
-
     public static ObjectTemplate Manager { get; } = new("UI", root =>
     {
         var manager = root.AddComponent<UIManager>();
@@ -99,13 +97,14 @@ internal static class PanelTemplates
         panel.Animators.Add(PanelAnimations.Animate(content.SceneObject, PanelMotion.Fade));
     }, typeof(LoadingPanel));
 
-    public static void Register(AssetCatalogue catalogue)
+    /// <summary>The panel templates by the name the content manifest gives them; their ids are the manifest's.</summary>
+    public static IReadOnlyList<KeyValuePair<string, ObjectTemplate>> ByName { get; } = new KeyValuePair<string, ObjectTemplate>[]
     {
-        catalogue.RegisterTemplate(UIPanels.ConfirmPopupPanel, "Panels/ConfirmPopupPanel", ConfirmPopup, Label);
-        catalogue.RegisterTemplate(UIPanels.DialoguePopupPanel, "Panels/DialoguePopupPanel", DialoguePopup, Label);
-        catalogue.RegisterTemplate(UIPanels.NotificationPopupPanel, "Panels/NotificationPopupPanel", NotificationPopup, Label);
-        catalogue.RegisterTemplate(UIPanels.LoadingPanel, "Panels/LoadingPanel", Loading, Label);
-    }
+        new("UI/ConfirmPopupPanel", ConfirmPopup),
+        new("UI/DialoguePopupPanel", DialoguePopup),
+        new("UI/NotificationPopupPanel", NotificationPopup),
+        new("UI/LoadingPanel", Loading),
+    };
 
     /// <summary>A dimmed backdrop that takes every click, and a card that pops up in its middle.</summary>
     private static T Popup<T>(SceneObject root, string title, out RectTransform card)
