@@ -1,7 +1,6 @@
 using Zarvo.Game;
 using Zarvo.Game.Ads;
 using Zarvo.Game.Content;
-using Zarvo.Game.Content.Ui;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Injection;
@@ -47,7 +46,6 @@ public static class GameComposition
         PreferencesAutoSave.Install(engine, preferences);
         var catalogue = new AssetCatalogue();
         DuelTemplates.Register(catalogue);
-        PopupTemplates.Register(catalogue);
 
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
         AssetLoader.Install(engine, catalogue, readOnWorker: !options.Headless);
