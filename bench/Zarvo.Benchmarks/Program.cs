@@ -1,8 +1,27 @@
 using BenchmarkDotNet.Running;
+using Zarvo.Benchmarks.Ratios;
 
 namespace Zarvo.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    /// <summary>
+    /// <c>--ratios</c> runs every measure beside its bare baseline and prints the table of ratios; <c>--profile</c> the
+    /// headless frame split; anything else goes to BenchmarkDotNet (<c>--filter '*'</c>).
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        if (args.Contains(StartupMeasure.BareWindowArgument))
+        {
+            return StartupMeasure.BareWindow();
+        }
+
+        if (args.Contains("--ratios") || args.Contains("--profile"))
+        {
+            return RatioRunner.Run(args, Console.Out);
+        }
+
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

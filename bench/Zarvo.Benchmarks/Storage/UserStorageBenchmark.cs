@@ -2,6 +2,7 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using Modules.Core.Modules.Scripts.Model.Item.Currency;
 using Modules.Core.Modules.Scripts.Model.User;
+using Newtonsoft.Json.Linq;
 using R3;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
@@ -10,8 +11,8 @@ using Zarvo.Storage;
 namespace Zarvo.Benchmarks.Storage;
 
 /// <summary>
-/// Saving and loading the user record through storage and the file preferences store, against
-/// writing and reading the same text's bytes to a file directly (the floor any store pays).
+/// Saving and loading the user record through storage and the file preferences store, against the floor any store
+/// pays for the same text: a durable raw write (flushed to disk and renamed into place) and a raw read and parse.
 /// </summary>
 [MemoryDiagnoser]
 public class UserStorageBenchmark
@@ -42,27 +43,42 @@ public class UserStorageBenchmark
         m_key = m_user.GetDefaultSaveKey();
         m_user.Save();
         m_bytes = Encoding.UTF8.GetBytes(preferences.GetString(m_key));
+        DurableRawWrite();
     }
 
     [GlobalCleanup]
     public void Cleanup() => Directory.Delete(m_dir, recursive: true);
 
+    /// <summary>The floor of a save that survives a crash: the bytes to a temporary file, flushed to disk, renamed over the old one.</summary>
     [Benchmark(Baseline = true)]
-    public int RawFileWriteRead()
+    public int DurableRawWrite()
     {
-        File.WriteAllBytes(m_rawPath, m_bytes);
-        return File.ReadAllBytes(m_rawPath).Length;
+        var temp = m_rawPath + ".tmp";
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            stream.Write(m_bytes);
+            stream.Flush(flushToDisk: true);
+        }
+
+        File.Move(temp, m_rawPath, overwrite: true);
+        return m_bytes.Length;
     }
 
+    /// <summary>The floor of a load: the file's text read and parsed.</summary>
     [Benchmark]
-    public bool StorageSaveLoad()
+    public int RawReadParse() => JToken.Parse(File.ReadAllText(m_rawPath)).Count();
+
+    [Benchmark]
+    public bool StorageSave() => m_storage.Save(m_user, m_key);
+
+    [Benchmark]
+    public bool StorageLoad()
     {
-        var saved = m_storage.Save(m_user, m_key);
         var loaded = false;
         using (m_storage.Load(m_user, m_key).Subscribe(r => loaded = r))
         {
         }
 
-        return saved && loaded;
+        return loaded;
     }
 }

@@ -14,6 +14,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly ILog m_log;
     private readonly Dictionary<string, Sound?> m_sounds = new(StringComparer.Ordinal);
     private readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> m_lengths = new(StringComparer.Ordinal);
     private readonly List<IRaylibVoice> m_voices = new();
     private bool m_disposed;
 
@@ -109,6 +110,8 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return voice;
     }
 
+    public float LengthOf(AudioClip clip) => m_lengths.TryGetValue(clip.Path, out var seconds) ? seconds : clip.Length;
+
     public void Update(float realDeltaTime)
     {
         for (var i = m_voices.Count - 1; i >= 0; i--)
@@ -164,7 +167,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
             return null;
         }
 
-        clip.Length = LengthOf(sound);
+        m_lengths[clip.Path] = LengthOf(sound);
         var voice = new EffectVoice(Raylib.LoadSoundAlias(sound), loop);
         Raylib.PlaySound(voice.Sound);
         return voice;
@@ -180,7 +183,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
 
         music.Looping = loop;
-        clip.Length = Raylib.GetMusicTimeLength(music);
+        m_lengths[clip.Path] = Raylib.GetMusicTimeLength(music);
         Raylib.PlayMusicStream(music);
         return new MusicVoice(music);
     }

@@ -192,7 +192,7 @@ public sealed partial class DesktopRenderer
         return true;
     }
 
-    private void AddKeywords(HashSet<string> keywords)
+    private void AddKeywords(KeywordSet keywords)
     {
         if (keywords.Count == 0)
         {

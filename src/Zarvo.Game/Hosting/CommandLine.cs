@@ -10,7 +10,7 @@ public static class CommandLine
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--width", "--height", "--headless", "--frames", "--input", "--screenshot", "--screenshot-frame", "--prefs", "--scene", "--log", "--help",
+        "--width", "--height", "--headless", "--frames", "--input", "--screenshot", "--screenshot-frame", "--prefs", "--scene", "--log", "--lang", "--help",
     };
 
     public const string Usage = """
@@ -25,7 +25,8 @@ public static class CommandLine
           --screenshot FILE.png   save the window's picture, then exit
           --screenshot-frame N    frame of the screenshot (default 60)
           --prefs PATH            preferences file (default: the user's data folder)
-          --scene NAME            scene to start in (default: the game's first scene)
+          --scene NAME            open this scene directly (default: boot into the main module)
+          --lang LANGUAGE         language by name or code (default: the device's, else English)
           --log FILE              log file (default: zarvo.log next to the preferences)
           --help                  show this help
         """;
@@ -149,6 +150,9 @@ public static class CommandLine
                     break;
                 case "--scene":
                     options = options with { SceneName = value! };
+                    break;
+                case "--lang":
+                    options = options with { Language = value! };
                     break;
                 case "--log":
                     options = options with { LogPath = value };

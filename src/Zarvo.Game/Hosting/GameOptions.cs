@@ -29,10 +29,13 @@ public sealed record GameOptions
 
     public string? LogPath { get; init; }
 
+    /// <summary>The language forced by --lang; null chooses the device's.</summary>
+    public string? Language { get; init; }
+
     public bool ShowHelp { get; init; }
 
     /// <summary>The preferences file: the command line, else ZARVO_PREFS_PATH, else the per-user data folder.</summary>
-    public string EffectivePreferencesPath => PreferencesLocation.Resolve(PreferencesPath, settingPath: null).Path;
+    public string EffectivePreferencesPath => PreferencesLocation.Resolve(GameSettings.Preferences, PreferencesPath, settingPath: null).Path;
 
     /// <summary>The user's data folder: where the preferences live.</summary>
     public string DataFolder

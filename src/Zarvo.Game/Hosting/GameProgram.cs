@@ -58,7 +58,7 @@ public static class GameProgram
         var console = new ConsoleLogSink();
         var early = new CapturingLogSink();
         var log = new Log(console, early);
-        var location = PreferencesLocation.Resolve(options.PreferencesPath, settingPath: null, log);
+        var location = PreferencesLocation.Resolve(GameSettings.Preferences, options.PreferencesPath, settingPath: null, log);
         FilePreferences preferences;
         try
         {

@@ -29,8 +29,8 @@ public sealed class AudioClip
     /// <summary>The file name without folder and extension.</summary>
     public string Name => System.IO.Path.GetFileNameWithoutExtension(Path);
 
-    /// <summary>Seconds, when known (a backend that loads the file fills it in); 0 when not known.</summary>
-    public float Length { get; internal set; }
+    /// <summary>Seconds, when given with the clip; 0 when not known. A device knows the decoded length: <see cref="IAudioBackend.LengthOf"/>.</summary>
+    public float Length { get; }
 
     public override string ToString() => Path;
 }

@@ -57,6 +57,9 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         silent.Dispose();
     }
 
+    /// <summary>The clip's length in seconds as the sound output knows it (0 when unknown).</summary>
+    public float LengthOf(AudioClip clip) => Backend.LengthOf(clip);
+
     public void Run(FrameStage stage) => Backend.Update(m_engine.Time.UnscaledDeltaTime);
 
     public void Dispose() => Backend.Dispose();

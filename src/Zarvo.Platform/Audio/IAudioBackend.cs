@@ -9,6 +9,9 @@ public interface IAudioBackend : IDisposable
     /// <summary>Starts the clip; a clip that cannot be loaded yields a voice that has already ended.</summary>
     IAudioVoice Play(AudioClip clip, float volume, float pitch, bool loop, AudioSourceKind kind);
 
+    /// <summary>The clip's seconds as this backend knows them: decoded once it has played, else the clip's own <see cref="AudioClip.Length"/>.</summary>
+    float LengthOf(AudioClip clip);
+
     /// <summary>Once per frame, with real seconds since the last call (streams refill, ended voices are let go).</summary>
     void Update(float realDeltaTime);
 }

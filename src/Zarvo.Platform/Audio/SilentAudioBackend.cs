@@ -21,6 +21,8 @@ public sealed class SilentAudioBackend : IAudioBackend
         return voice;
     }
 
+    public float LengthOf(AudioClip clip) => clip.Length;
+
     public void Update(float realDeltaTime)
     {
         foreach (var v in m_voices)

@@ -30,13 +30,13 @@ public abstract class ShaderValues
     public IReadOnlyCollection<string> Keywords => m_keywords;
 
     // The concrete tables, for renderers walking them every frame without boxing an enumerator.
-    internal Dictionary<string, float> FloatTable => m_floats;
+    public ShaderTable<float> FloatTable => new(m_floats);
 
-    internal Dictionary<string, Vector4> VectorTable => m_vectors;
+    public ShaderTable<Vector4> VectorTable => new(m_vectors);
 
-    internal Dictionary<string, string?> TextureTable => m_textures;
+    public ShaderTable<string?> TextureTable => new(m_textures);
 
-    internal HashSet<string> KeywordSet => m_keywords;
+    public KeywordSet KeywordSet => new(m_keywords);
 
     public void SetFloat(string name, float value)
     {

@@ -15,6 +15,8 @@ internal sealed class RecordingAudio : IAudioBackend
         return new Voice();
     }
 
+    public float LengthOf(AudioClip clip) => clip.Length;
+
     public void Update(float realDeltaTime)
     {
     }

@@ -20,6 +20,8 @@ internal sealed class RecordingAudioBackend : IAudioBackend
         return v;
     }
 
+    public float LengthOf(AudioClip clip) => clip.Length;
+
     public void Update(float realDeltaTime)
     {
     }

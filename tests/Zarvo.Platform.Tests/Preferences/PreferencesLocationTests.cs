@@ -5,6 +5,8 @@ namespace Zarvo.Platform.Tests.Preferences;
 
 public sealed class PreferencesLocationTests
 {
+    private static readonly PreferencesLocationSettings Names = new("ZarvoDuel", "preferences.json", "ZARVO_PREFS_PATH", "--prefs");
+
     private static readonly string Root = Path.GetFullPath(Path.Combine(Path.GetTempPath(), "zarvo-location"));
 
     private static string Under(string name) => Path.Combine(Root, name);
@@ -25,19 +27,20 @@ public sealed class PreferencesLocationTests
         var capture = new CapturingLogSink();
         var env = new Dictionary<string, string?>
         {
-            [PreferencesLocation.EnvironmentVariable] = environment == null ? null : environment.Trim().Length == 0 ? environment : Under(environment),
+            [Names.EnvironmentVariable] = environment == null ? null : environment.Trim().Length == 0 ? environment : Under(environment),
             ["HOME"] = Under("home"),
             ["XDG_DATA_HOME"] = null,
         };
 
         var location = PreferencesLocation.Resolve(
+            Names,
             commandLine == null ? null : commandLine.Trim().Length == 0 ? commandLine : Under(commandLine),
             setting == null ? null : setting.Trim().Length == 0 ? setting : Under(setting),
             new Log(capture),
             k => env.GetValueOrDefault(k));
 
         Assert.Equal(expected, location.Source);
-        var expectedPath = expectedName != null ? Under(expectedName) : PreferencesLocation.DefaultPath(k => env.GetValueOrDefault(k));
+        var expectedPath = expectedName != null ? Under(expectedName) : PreferencesLocation.DefaultPath(Names, k => env.GetValueOrDefault(k));
         Assert.Equal(expectedPath, location.Path);
         var line = Assert.Single(capture.Messages(LogLevel.Info));
         Assert.Contains(location.Path, line, StringComparison.Ordinal);
@@ -55,10 +58,11 @@ public sealed class PreferencesLocationTests
         var env = new Dictionary<string, string?> { ["HOME"] = Root };
         if (source == PreferencesLocationSource.Environment)
         {
-            env[PreferencesLocation.EnvironmentVariable] = path;
+            env[Names.EnvironmentVariable] = path;
         }
 
         PreferencesLocation.Resolve(
+            Names,
             source == PreferencesLocationSource.CommandLine ? path : null,
             source == PreferencesLocationSource.Setting ? path : null,
             new Log(capture),
@@ -70,7 +74,7 @@ public sealed class PreferencesLocationTests
     [Fact]
     public void A_relative_path_is_made_absolute()
     {
-        var location = PreferencesLocation.Resolve("rel/prefs.json", null, null, _ => null);
+        var location = PreferencesLocation.Resolve(Names, "rel/prefs.json", null, null, _ => null);
 
         Assert.True(Path.IsPathRooted(location.Path));
         Assert.EndsWith(Path.Combine("rel", "prefs.json"), location.Path, StringComparison.Ordinal);
@@ -85,26 +89,12 @@ public sealed class PreferencesLocationTests
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
         {
-            Assert.EndsWith(Path.Combine("ZarvoDuel", "preferences.json"), PreferencesLocation.DefaultPath(_ => null), StringComparison.Ordinal);
+            Assert.EndsWith(Path.Combine("ZarvoDuel", "preferences.json"), PreferencesLocation.DefaultPath(Names, _ => null), StringComparison.Ordinal);
             return;
         }
 
         var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdgDataHome, ["HOME"] = home };
 
-        Assert.Equal(expected, PreferencesLocation.DefaultPath(k => env.GetValueOrDefault(k)));
-    }
-
-    [Theory]
-    [InlineData(new[] { "--prefs", "/tmp/p.json" }, "/tmp/p.json")]
-    [InlineData(new[] { "--headless", "--prefs", "a b.json", "--seed", "3" }, "a b.json")]
-    [InlineData(new[] { "--prefs=/x/y.json" }, "/x/y.json")]
-    [InlineData(new[] { "--prefs", "first", "--prefs", "second" }, "second")]
-    [InlineData(new[] { "--prefs" }, null)]
-    [InlineData(new[] { "--prefs=" }, null)]
-    [InlineData(new[] { "--preferences", "x" }, null)]
-    [InlineData(new string[0], null)]
-    public void The_command_line_option_is_read_in_both_spellings(string[] args, string? expected)
-    {
-        Assert.Equal(expected, PreferencesLocation.FromCommandLine(args));
+        Assert.Equal(expected, PreferencesLocation.DefaultPath(Names, k => env.GetValueOrDefault(k)));
     }
 }

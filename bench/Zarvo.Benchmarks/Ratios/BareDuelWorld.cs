@@ -1,0 +1,63 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Zarvo.Game.Content;
+
+namespace Zarvo.Benchmarks.Ratios;
+
+/// <summary>
+/// A bare Jitter2 world with the duel's bodies: the ground, two upright capsule fighters, a slab and a stone thrown
+/// every second and a half, stepped at the duel's fixed step.
+/// </summary>
+internal sealed class BareDuelWorld : IDisposable
+{
+    private readonly World m_world = new();
+    private readonly RigidBody m_stone;
+    private long m_steps;
+
+    public BareDuelWorld()
+    {
+        var ground = m_world.CreateRigidBody();
+        ground.AddShape(new BoxShape(60, 1, 60));
+        ground.Position = new JVector(0, -0.5f, 0);
+        ground.MotionType = MotionType.Static;
+
+        foreach (var z in new[] { -6f, 6f })
+        {
+            var fighter = m_world.CreateRigidBody();
+            fighter.AddShape(new CapsuleShape(FighterTemplate.BodyRadius, FighterTemplate.BodyHeight - (2 * FighterTemplate.BodyRadius)));
+            fighter.Position = new JVector(0, FighterTemplate.BodyHeight / 2f, z);
+            fighter.SetMassInertia(FighterTemplate.Mass);
+            fighter.AllowedMotion = MotionAxes.LinearX | MotionAxes.LinearY | MotionAxes.LinearZ;
+            fighter.Friction = 0.6f;
+        }
+
+        var slab = m_world.CreateRigidBody();
+        slab.AddShape(new BoxShape(StoneTemplates.BlockSize.X, StoneTemplates.BlockSize.Y, StoneTemplates.BlockSize.Z));
+        slab.Position = new JVector(0, StoneTemplates.BlockSize.Y / 2f, -3.9f);
+        slab.MotionType = MotionType.Static;
+
+        m_stone = m_world.CreateRigidBody();
+        m_stone.AddShape(new SphereShape(StoneTemplates.StoneRadius * StoneTemplates.StoneStartScale * 2f));
+        m_stone.SetMassInertia(StoneTemplates.StoneMass);
+        m_stone.AffectedByGravity = false;
+    }
+
+    public void RunSeconds(double seconds)
+    {
+        var steps = (int)Math.Round(seconds / DuelPhysics.FixedStep);
+        for (var i = 0; i < steps; i++, m_steps++)
+        {
+            if (m_steps % 75 == 0)
+            {
+                m_stone.Position = new JVector(0, 1.2f, 4.6f);
+                m_stone.Velocity = new JVector(0, 0, -14f);
+            }
+
+            m_world.Step(DuelPhysics.FixedStep, multiThread: false);
+        }
+    }
+
+    public void Dispose() => m_world.Dispose();
+}

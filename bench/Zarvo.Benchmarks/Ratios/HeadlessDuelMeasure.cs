@@ -1,0 +1,71 @@
+using System.Globalization;
+using Zarvo.Hosting;
+using Zarvo.Platform.Hosting;
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
+
+namespace Zarvo.Benchmarks.Ratios;
+
+/// <summary>
+/// The headless duel as the program composes it (a scripted player against the bot) against <see cref="BareDuelWorld"/>,
+/// ten seconds of game time each, in alternating rounds.
+/// </summary>
+internal static class HeadlessDuelMeasure
+{
+    private const double RoundSeconds = 10;
+
+    public static void Run(List<RatioRow> rows, List<string> notes, bool quick)
+    {
+        var rounds = quick ? 5 : 15;
+        var folder = Directory.CreateTempSubdirectory("zarvo-ratio-");
+        try
+        {
+            var options = new GameOptions { Headless = true, PreferencesPath = Path.Combine(folder.FullName, "prefs.json") };
+            var log = new Log();
+            var programHost = new HeadlessProgramHost();
+            using var host = (HeadlessHost)programHost.Open(options, log);
+            using var preferences = new FilePreferences(options.PreferencesPath!, log);
+            using var composed = GameComposition.Compose(host, programHost, options, preferences);
+            host.UseInput(FightScript.Build(60 * (int)(RoundSeconds * (rounds + 8))));
+            using var bare = new BareDuelWorld();
+
+            host.RunSeconds(RoundSeconds);
+            bare.RunSeconds(RoundSeconds);
+
+            var project = new List<double>();
+            var baseline = new List<double>();
+            long allocated = 0;
+            long frames = 0;
+            for (var r = 0; r < rounds; r++)
+            {
+                var start = host.Engine.Time.FrameCount;
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stats.Now();
+                host.RunSeconds(RoundSeconds);
+                var t1 = Stats.Now();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                frames += host.Engine.Time.FrameCount - start;
+                project.Add(RoundSeconds * 1000 / Stats.Ms(t0, t1));
+
+                t0 = Stats.Now();
+                bare.RunSeconds(RoundSeconds);
+                baseline.Add(RoundSeconds * 1000 / Stats.Ms(t0, Stats.Now()));
+            }
+
+            var p = Stats.Median(project);
+            var b = Stats.Median(baseline);
+            rows.Add(new RatioRow("Headless duel, simulated s per real s", Times(p), Times(b), p / b, 0.6, true));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Headless duel: {allocated / (double)frames:0.#} B allocated per frame over {frames} frames of fight."));
+
+            var gen0 = GC.CollectionCount(0);
+            host.RunSeconds(60);
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"60 s of headless fight: {GC.CollectionCount(0) - gen0} gen-0 collections."));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static string Times(double x) => x.ToString("N0", CultureInfo.InvariantCulture) + "×";
+}

@@ -1,0 +1,148 @@
+using System.Globalization;
+using Zarvo.Hosting;
+using Zarvo.Platform;
+using Zarvo.Platform.Hosting;
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Loop;
+using Zarvo.Platform.Preferences;
+
+namespace Zarvo.Benchmarks.Ratios;
+
+/// <summary>
+/// Where a headless duel frame goes: every frame system is timed on its own, and the stretches between the stages
+/// (the components' FixedUpdate, Update and LateUpdate, routines, destroys) are timed by markers at each stage's edges.
+/// </summary>
+internal static class HeadlessProfile
+{
+    public static void Run(TextWriter output, bool quick)
+    {
+        var folder = Directory.CreateTempSubdirectory("zarvo-profile-");
+        try
+        {
+            var options = new GameOptions { Headless = true, PreferencesPath = Path.Combine(folder.FullName, "prefs.json") };
+            var log = new Log();
+            var programHost = new HeadlessProgramHost();
+            using var host = (HeadlessHost)programHost.Open(options, log);
+            using var preferences = new FilePreferences(options.PreferencesPath!, log);
+            using var composed = GameComposition.Compose(host, programHost, options, preferences);
+            var seconds = quick ? 20 : 60;
+            host.UseInput(FightScript.Build(60 * (seconds + 20)));
+            host.RunSeconds(10);
+
+            var clock = new SegmentClock();
+            Instrument(host.Engine, clock);
+            var frames = (int)(seconds * 60);
+            var t0 = Stats.Now();
+            for (var i = 0; i < frames; i++)
+            {
+                clock.Mark("frame start");
+                host.RunFrame();
+                clock.Mark("frame end");
+            }
+
+            var total = Stats.Ms(t0, Stats.Now()) * 1000 / frames;
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Headless duel frame: {total:0.0} µs per frame over {frames} frames ({seconds} s of fight, timing markers included)."));
+            output.WriteLine();
+            output.WriteLine("| Part of the frame | µs per frame | B allocated per frame |");
+            output.WriteLine("|---|---|---|");
+            foreach (var (name, ms) in clock.Totals.OrderByDescending(t => t.Value))
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {ms * 1000 / frames:0.00} | {clock.Bytes[name] / (double)frames:0.#} |"));
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static void Instrument(Engine engine, SegmentClock clock)
+    {
+        foreach (var stage in Enum.GetValues<FrameStage>())
+        {
+            foreach (var (system, order) in engine.SystemsOf(stage))
+            {
+                engine.RemoveSystem(system);
+                engine.AddSystem(stage, new Timed(system, clock), order);
+            }
+
+            engine.AddSystem(stage, new Marker(clock, "before " + stage), int.MinValue);
+            engine.AddSystem(stage, new Marker(clock, "after " + stage), int.MaxValue);
+        }
+    }
+
+    /// <summary>Adds the time since the last mark to the stretch named by the last mark and this one.</summary>
+    private sealed class SegmentClock
+    {
+        private long m_last = Stats.Now();
+        private long m_lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        private string m_lastName = "frame start";
+
+        public Dictionary<string, double> Totals { get; } = new();
+
+        public Dictionary<string, long> Bytes { get; } = new();
+
+        public void Mark(string name)
+        {
+            var now = Stats.Now();
+            Add(Describe(m_lastName, name), Stats.Ms(m_last, now));
+            m_last = Stats.Now();
+            m_lastName = name;
+        }
+
+        public void Enter()
+        {
+            var now = Stats.Now();
+            Add(Describe(m_lastName, "a system"), Stats.Ms(m_last, now));
+            m_last = now;
+        }
+
+        public void Leave(string key, string after)
+        {
+            var now = Stats.Now();
+            Add(key, Stats.Ms(m_last, now));
+            m_last = Stats.Now();
+            m_lastName = after;
+        }
+
+        private static string Describe(string from, string to) => (from, to) switch
+        {
+            ("frame start", "before EarlyUpdate") => "clock and input start",
+            ("after EarlyUpdate", "before FixedStep") or ("after FixedStep", "before FixedStep") => "posted work, FixedUpdate, physics-wait routines",
+            ("after FixedStep", "before PostUpdate") or ("after EarlyUpdate", "before PostUpdate") => "posted work, Start, Update, frame routines",
+            ("after PostUpdate", "before PostLateUpdate") => "LateUpdate",
+            ("after PostLateUpdate", "before Render") or ("after Render", "before EndOfFrame") => "end-of-frame routines and callbacks",
+            ("after EndOfFrame", "frame end") => "destroys at the end of the frame",
+            _ when from.StartsWith("after ", StringComparison.Ordinal) && to.StartsWith("before ", StringComparison.Ordinal) => "between stages",
+            _ => "stage edges",
+        };
+
+        private void Add(string name, double ms)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            Totals[name] = Totals.GetValueOrDefault(name) + ms;
+            Bytes[name] = Bytes.GetValueOrDefault(name) + (bytes - m_lastBytes);
+
+            // The tables themselves grow only while new names appear, so steady frames measure the frame alone.
+            m_lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
+    }
+
+    private sealed class Marker(SegmentClock clock, string name) : IFrameSystem
+    {
+        public void Run(FrameStage stage) => clock.Mark(name);
+    }
+
+    private sealed class Timed(IFrameSystem inner, SegmentClock clock) : IFrameSystem
+    {
+        private readonly string m_key = "system " + inner.GetType().Name;
+        private readonly string m_after = "after " + inner.GetType().Name;
+
+        public void Run(FrameStage stage)
+        {
+            clock.Enter();
+            inner.Run(stage);
+            clock.Leave(m_key, m_after);
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace Zarvo.Benchmarks.Ratios;
+
+/// <summary>
+/// Every project measure beside its bare baseline, in one run, and a table of the ratios with their targets.
+/// <c>--ratios [--quick] [--no-window] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile</c> prints the headless frame split.
+/// </summary>
+internal static class RatioRunner
+{
+    public static int Run(IReadOnlyList<string> args, TextWriter output)
+    {
+        var quick = args.Contains("--quick");
+        var windowed = !args.Contains("--no-window") && HasDisplay();
+        var launcherAt = IndexOf(args, "--launcher");
+        var launcher = launcherAt >= 0 && launcherAt + 1 < args.Count ? Path.GetFullPath(args[launcherAt + 1]) : null;
+        if (args.Contains("--profile"))
+        {
+            HeadlessProfile.Run(output, quick);
+            return 0;
+        }
+
+        var rows = new List<RatioRow>();
+        var notes = new List<string>();
+        if (windowed)
+        {
+            output.WriteLine("Windowed duel frame vs the bare Raylib-cs replay…");
+            WindowedDuelMeasure.Run(rows, notes, quick);
+        }
+        else
+        {
+            notes.Add("No display: the windowed frame and start-up were skipped (run under xvfb-run).");
+        }
+
+        output.WriteLine("Headless duel vs bare Jitter2…");
+        HeadlessDuelMeasure.Run(rows, notes, quick);
+        if (windowed)
+        {
+            output.WriteLine("Start-up to first frame vs a bare window…");
+            StartupMeasure.Run(rows, notes, quick, launcher);
+        }
+
+        output.WriteLine("Storage vs raw files…");
+        StorageMeasure.Run(rows, quick);
+
+        output.WriteLine();
+        output.WriteLine("| Measure | Project | Bare, same run | Ratio | Target | Met |");
+        output.WriteLine("|---|---|---|---|---|---|");
+        foreach (var r in rows)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {r.Measure} | {r.Project} | {r.Bare} | {r.Ratio:0.00}× | {r.TargetText} | {(r.Met ? "yes" : "no")} |"));
+        }
+
+        output.WriteLine();
+        foreach (var n in notes)
+        {
+            output.WriteLine("- " + n);
+        }
+
+        return 0;
+    }
+
+    private static int IndexOf(IReadOnlyList<string> args, string name)
+    {
+        for (var i = 0; i < args.Count; i++)
+        {
+            if (args[i] == name)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private static bool HasDisplay() => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+
+namespace Zarvo.Benchmarks.Ratios;
+
+/// <summary>
+/// Process start to first drawn frame: the launcher opening the duel against a bare Raylib-cs window, each started
+/// the same way (<c>dotnet app.dll</c>) in alternating runs, timed from the start call to the line each prints once its
+/// first frame is on screen.
+/// </summary>
+internal static class StartupMeasure
+{
+    public const string BareWindowArgument = "--bare-window";
+    private const string BareMarker = "bare: first frame drawn";
+    private const string GameMarker = "Ran 1 frames in the window.";
+
+    public static void Run(List<RatioRow> rows, List<string> notes, bool quick, string? launcher)
+    {
+        var here = AppContext.BaseDirectory;
+        launcher ??= Path.Combine(here, "Zarvo.Launcher.dll");
+        var bench = Path.Combine(here, "Zarvo.Benchmarks.dll");
+        var folder = Directory.CreateTempSubdirectory("zarvo-start-");
+        try
+        {
+            var gameArgs = new[] { launcher, "--frames", "1", "--prefs", Path.Combine(folder.FullName, "prefs.json"), "--log", Path.Combine(folder.FullName, "zarvo.log") };
+            var bareArgs = new[] { bench, BareWindowArgument };
+
+            // One of each first, so disk caches are warm for both.
+            Time(gameArgs, GameMarker);
+            Time(bareArgs, BareMarker);
+            var game = new List<double>();
+            var bare = new List<double>();
+            for (var i = 0; i < (quick ? 3 : 7); i++)
+            {
+                game.Add(Time(gameArgs, GameMarker));
+                bare.Add(Time(bareArgs, BareMarker));
+            }
+
+            var g = Stats.Median(game);
+            var b = Stats.Median(bare);
+            rows.Add(new RatioRow("Start to first drawn frame, median", Ms(g), Ms(b), g / b, 1.5, false));
+            notes.Add($"Start-up measured on {Path.GetFileName(Path.GetDirectoryName(launcher))}/{Path.GetFileName(launcher)}.");
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>The child side of the bare baseline: a window, one cleared frame, a line on stdout, gone.</summary>
+    public static int BareWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(91, 143, 214, 255));
+        Raylib.EndDrawing();
+        Console.Out.WriteLine(BareMarker);
+        Console.Out.Flush();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static double Time(string[] args, string marker)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        var seen = -1L;
+        var t0 = Stats.Now();
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        string? line;
+        while ((line = process.StandardOutput.ReadLine()) != null)
+        {
+            if (seen < 0 && line.Contains(marker, StringComparison.Ordinal))
+            {
+                seen = Stats.Now();
+            }
+        }
+
+        process.WaitForExit();
+        if (seen < 0)
+        {
+            throw new InvalidOperationException($"'{string.Join(' ', args)}' never printed '{marker}' (exit code {process.ExitCode}).");
+        }
+
+        return Stats.Ms(t0, seen);
+    }
+
+    private static string Ms(double ms) => ms.ToString("0", CultureInfo.InvariantCulture) + " ms";
+}

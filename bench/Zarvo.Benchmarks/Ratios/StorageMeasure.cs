@@ -1,0 +1,58 @@
+using System.Globalization;
+using Zarvo.Benchmarks.Storage;
+
+namespace Zarvo.Benchmarks.Ratios;
+
+/// <summary>The user record saved and loaded through storage against a durable raw write and a raw read and parse, interleaved.</summary>
+internal static class StorageMeasure
+{
+    public static void Run(List<RatioRow> rows, bool quick)
+    {
+        var bench = new UserStorageBenchmark();
+        bench.Setup();
+        try
+        {
+            var rounds = quick ? 40 : 150;
+            var save = new List<double>();
+            var write = new List<double>();
+            var load = new List<double>();
+            var read = new List<double>();
+            for (var i = 0; i < rounds + 10; i++)
+            {
+                var t0 = Stats.Now();
+                bench.StorageSave();
+                var t1 = Stats.Now();
+                bench.DurableRawWrite();
+                var t2 = Stats.Now();
+                bench.StorageLoad();
+                var t3 = Stats.Now();
+                bench.RawReadParse();
+                var t4 = Stats.Now();
+                if (i >= 10)
+                {
+                    save.Add(Stats.Ms(t0, t1));
+                    write.Add(Stats.Ms(t1, t2));
+                    load.Add(Stats.Ms(t2, t3));
+                    read.Add(Stats.Ms(t3, t4));
+                }
+            }
+
+            rows.Add(Row("Storage save vs durable raw write, median", save, write));
+            rows.Add(Row("Storage load vs raw read and parse, median", load, read));
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
+    }
+
+    // No target was set for storage; 2× of the floor is the line drawn here.
+    private static RatioRow Row(string name, List<double> project, List<double> bare)
+    {
+        var p = Stats.Median(project);
+        var b = Stats.Median(bare);
+        return new RatioRow(name, Us(p), Us(b), p / b, 2, false);
+    }
+
+    private static string Us(double ms) => (ms * 1000).ToString("0", CultureInfo.InvariantCulture) + " µs";
+}

@@ -1,0 +1,121 @@
+using System.Globalization;
+using Zarvo.Desktop.Hosting;
+using Zarvo.Desktop.Ui;
+using Zarvo.Hosting;
+using Zarvo.Launcher;
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
+using Zarvo.Platform.Rendering;
+using Zarvo.Platform.Timing;
+
+namespace Zarvo.Benchmarks.Ratios;
+
+/// <summary>
+/// The duel in the window as the launcher composes it, frame by frame, against <see cref="BareDuelFrame"/> replaying a
+/// frame of it, in alternating blocks in one process and one window. Frames are drawn uncapped; the game clock moves
+/// 1/60 s per frame, so each frame does the work of a frame of 60 fps play.
+/// </summary>
+internal static class WindowedDuelMeasure
+{
+    private const double FrameSeconds = 1.0 / 60.0;
+
+    public static void Run(List<RatioRow> rows, List<string> notes, bool quick)
+    {
+        var rounds = quick ? 6 : 20;
+        const int Block = 30;
+        var folder = Directory.CreateTempSubdirectory("zarvo-ratio-");
+        try
+        {
+            var options = new GameOptions { PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
+            var log = new Log();
+            var clock = new ManualClock();
+            using var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height }, clock);
+            RaylibUiPainter.Attach(host.Engine, host.Renderer);
+            var programHost = new DesktopProgramHost();
+            using var preferences = new FilePreferences(options.PreferencesPath!, log);
+            using var composed = GameComposition.Compose(host, programHost, options, preferences);
+            var totalFrames = 600 + (rounds * Block) + 3600 + 200;
+            host.InputSource = FightScript.Build(totalFrames);
+            host.Engine.Time.TargetFrameRate = 0;
+
+            void Frame()
+            {
+                clock.Advance(FrameSeconds);
+                host.RunFrame();
+            }
+
+            // Warm-up: shaders, meshes and the JIT; then the first stones are in the air.
+            for (var i = 0; i < 300; i++)
+            {
+                Frame();
+            }
+
+            using var bare = new BareDuelFrame(host);
+            for (var i = 0; i < 60; i++)
+            {
+                bare.Draw();
+            }
+
+            var project = new List<double>();
+            var baseline = new List<double>();
+            long allocated = 0;
+            var drawCalls = new List<int>();
+            var meshDraws = new List<int>();
+            var stats = host.Engine.Services.Get<RenderWorld>().Stats;
+            for (var r = 0; r < rounds; r++)
+            {
+                for (var i = 0; i < Block; i++)
+                {
+                    var bytes = GC.GetAllocatedBytesForCurrentThread();
+                    var t0 = Stats.Now();
+                    Frame();
+                    var t1 = Stats.Now();
+                    allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    project.Add(Stats.Ms(t0, t1));
+                    drawCalls.Add(stats.DrawCalls);
+                    meshDraws.Add(stats.MeshDraws);
+                }
+
+                for (var i = 0; i < Block; i++)
+                {
+                    var t0 = Stats.Now();
+                    bare.Draw();
+                    baseline.Add(Stats.Ms(t0, Stats.Now()));
+                }
+            }
+
+            var pm = Stats.Median(project);
+            var bm = Stats.Median(baseline);
+            var p95 = Stats.Percentile(project, 0.95);
+            var b95 = Stats.Percentile(baseline, 0.95);
+            rows.Add(new RatioRow("Windowed duel frame, median", Ms(pm), Ms(bm), pm / bm, 1.15, false));
+            rows.Add(new RatioRow("Windowed duel frame, p95", Ms(p95), Ms(b95), p95 / b95, 1.25, false));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Draw calls per duel frame (median): {Stats.Median(drawCalls.Select(d => (double)d).ToList()):0} (meshes {Stats.Median(meshDraws.Select(d => (double)d).ToList()):0}); the bare replay issues {bare.MeshDraws} mesh draws."));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Windowed steady play: {allocated / (double)project.Count:0.#} B allocated per frame over {project.Count} measured frames (bare loop: 0 by construction of its snapshot)."));
+
+            // A minute of play at 60 fps: how many collections did it cost?
+            var gen0 = GC.CollectionCount(0);
+            var gen1 = GC.CollectionCount(1);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 3600; i++)
+            {
+                Frame();
+            }
+
+            var minute = GC.GetAllocatedBytesForCurrentThread() - before;
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"60 s of windowed fight (3,600 frames): {GC.CollectionCount(0) - gen0} gen-0 and {GC.CollectionCount(1) - gen1} gen-1 collections, {minute / 3600.0:0.#} B per frame."));
+        }
+        finally
+        {
+            try
+            {
+                folder.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    private static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture) + " ms";
+}
