@@ -30,9 +30,9 @@ public sealed class GameCompositionTests : IDisposable
         var capture = new CapturingLogSink();
         var programHost = new HeadlessProgramHost();
         var options = new GameOptions { Headless = true, Frames = 3, PreferencesPath = Path.Combine(m_folder, "prefs.json") };
-        using var host = programHost.Open(options, new Log(capture));
-
-        using var prefs = new FilePreferences(options.PreferencesPath!, host.Engine.Log);
+        var log = new Log(capture);
+        using var prefs = new FilePreferences(options.PreferencesPath!, log);
+        using var host = programHost.Open(options, log);
         using (GameComposition.Compose(host, programHost, options, prefs))
         {
             var reactive = host.Engine.Services.Get<EngineReactive>();
