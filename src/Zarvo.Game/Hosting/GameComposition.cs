@@ -3,9 +3,11 @@ using Zarvo.Core.Localization;
 using Zarvo.Core.Modules.Installers;
 using Zarvo.Core.Modules.Loading;
 using Zarvo.Game;
+using Zarvo.Core.UI;
+using Zarvo.Core.UI.Debug;
 using Zarvo.Game.Ads;
 using Zarvo.Game.Content;
-using Zarvo.Game.Content.Ui;
+using Zarvo.Panels;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Injection;
@@ -42,16 +44,21 @@ public static class GameComposition
 
     /// <summary>The object templates the content manifest may name, built in code.</summary>
     public static IReadOnlyDictionary<string, ObjectTemplate> Templates { get; } =
-        DuelTemplates.ByName.Append(new(PopupTemplates.NotificationAddress, PopupTemplates.Notification)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+        DuelTemplates.ByName.Concat(PanelTemplates.ByName).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
 
     /// <summary>
     /// The game's code installers, after the framework's core installer, in ascending <see cref="IInstaller.Order"/>
     /// (ties in this order). The engine's own installer runs before all of them.
     /// </summary>
-    public static IEnumerable<IInstaller> Installers(GameHost host, GameOptions options)
+    public static IEnumerable<IInstaller> Installers(GameHost host, GameOptions options, IPreferences preferences)
     {
         yield return new UtcClockInstaller(UtcClock);
+        yield return new UiInstaller(host.Engine, PanelTemplates.Manager);
         yield return new SimulatedAdsInstaller(host.Engine);
+        foreach (var installer in ServicesInstallers.Create(host.Engine, options, preferences))
+        {
+            yield return installer;
+        }
     }
 
     /// <summary>Composes the game into the host; disposing the result disposes the root container and puts R3's defaults back.</summary>
@@ -66,14 +73,13 @@ public static class GameComposition
 
         PreferencesAutoSave.Install(engine, preferences);
         var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), engine.Log);
-        PopupTemplates.Register(catalogue);
 
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
         AssetLoader.Install(engine, catalogue, readOnWorker: !options.Headless);
         GameScenes.Register(engine);
         var container = ComposeRoot(host, catalogue, options.Language, engine.Log, context =>
         {
-            foreach (var installer in RootContext.Sorted(Installers(host, options)))
+            foreach (var installer in RootContext.Sorted(Installers(host, options, preferences)))
             {
                 context.CodeInstallers.Add(installer);
             }
@@ -85,6 +91,8 @@ public static class GameComposition
         {
             DebugOverlay.Install(engine, recentLog);
         }
+
+        DebugOptionsPanel.Install(engine, container.Resolve<DebugOptions>());
 #endif
         return Disposable.Combine(container, defaults);
     }
