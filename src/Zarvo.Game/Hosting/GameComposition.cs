@@ -50,11 +50,15 @@ public static class GameComposition
     /// The game's code installers, after the framework's core installer, in ascending <see cref="IInstaller.Order"/>
     /// (ties in this order). The engine's own installer runs before all of them.
     /// </summary>
-    public static IEnumerable<IInstaller> Installers(GameHost host, GameOptions options)
+    public static IEnumerable<IInstaller> Installers(GameHost host, GameOptions options, IPreferences preferences)
     {
         yield return new UtcClockInstaller(UtcClock);
         yield return new UiInstaller(host.Engine, PanelTemplates.Manager);
         yield return new SimulatedAdsInstaller(host.Engine);
+        foreach (var installer in ServicesInstallers.Create(host.Engine, options, preferences))
+        {
+            yield return installer;
+        }
     }
 
     /// <summary>Composes the game into the host; disposing the result disposes the root container and puts R3's defaults back.</summary>
@@ -75,7 +79,7 @@ public static class GameComposition
         GameScenes.Register(engine);
         var container = ComposeRoot(host, catalogue, options.Language, engine.Log, context =>
         {
-            foreach (var installer in RootContext.Sorted(Installers(host, options)))
+            foreach (var installer in RootContext.Sorted(Installers(host, options, preferences)))
             {
                 context.CodeInstallers.Add(installer);
             }

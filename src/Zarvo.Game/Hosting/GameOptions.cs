@@ -34,6 +34,9 @@ public sealed record GameOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>One base address for every outside service (the local emulator, say); null keeps the settings file's.</summary>
+    public string? ServicesUrl { get; init; }
+
     /// <summary>The preferences file: the command line, else ZARVO_PREFS_PATH, else the per-user data folder.</summary>
     public string EffectivePreferencesPath => PreferencesLocation.Resolve(GameSettings.Preferences, PreferencesPath, settingPath: null).Path;
 

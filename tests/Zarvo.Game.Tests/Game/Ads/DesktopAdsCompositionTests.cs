@@ -28,8 +28,11 @@ public sealed class DesktopAdsCompositionTests : IDisposable
     {
         var programHost = new HeadlessProgramHost();
         var options = new GameOptions { Headless = true, Frames = 1, PreferencesPath = Path.Combine(m_folder, "prefs.json") };
-        using var host = programHost.Open(options, new Log(new CapturingLogSink()));
-        using var prefs = new FilePreferences(options.PreferencesPath!, host.Engine.Log);
+        var log = new Log(new CapturingLogSink());
+
+        // As the program does: the store outlives the host, whose closing saves what changed.
+        using var prefs = new FilePreferences(options.PreferencesPath!, log);
+        using var host = programHost.Open(options, log);
         using (GameComposition.Compose(host, programHost, options, prefs))
         {
             var container = Assert.IsType<DiContainer>(host.Engine.Services.Get<IObjectInjector>());
