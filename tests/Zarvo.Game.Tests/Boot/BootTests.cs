@@ -55,8 +55,7 @@ public sealed class BootTests : IDisposable
         Assert.True(boot.MainModule.IsShowed.CurrentValue);
         Assert.Null(boot.Host.Engine.Scenes.GetSceneByName(BootScene.Name));
         Assert.True(Log("Module DuelModule registered.") < Log("Boot [frame " + frames[steps.IndexOf("progress 0.99")] + "]: progress 0.99"));
-        // The outside services have no endpoint here and say so; the boot itself has nothing to report.
-        Assert.DoesNotContain(m_capture.Messages(LogLevel.Error), m => m.StartsWith("Boot", StringComparison.Ordinal) || m.Contains("odule", StringComparison.Ordinal));
+        Assert.Empty(m_capture.Messages(LogLevel.Error));
 
         // The show ran behind the loading overlay, which is down again once the module is up.
         boot.Host.RunFrames(60);
@@ -107,8 +106,7 @@ public sealed class BootTests : IDisposable
         Assert.True(m_capture.Contains(LogLevel.Error, "Boot: waiter SilentWaiter did not answer within 1 s; ended without it."));
         var steps = boot.Controller.Steps;
         var waited = steps.First(s => s.Step == "progress 0.75").Frame - steps.First(s => s.Step == "waiters").Frame;
-        // One second for the silent waiter, plus the frames the two service waiters take to hear their refusals.
-        Assert.InRange(waited, 60, 66);
+        Assert.InRange(waited, 60, 62);
     }
 
     [Fact]
@@ -161,7 +159,9 @@ public sealed class BootTests : IDisposable
         var options = new GameOptions { Headless = true, PreferencesPath = Path.Combine(m_folder, "prefs.json") };
         var root = GameComposition.ComposeRoot(host, catalogue, "English", log, context =>
         {
-            context.CodeInstallers.AddRange(RootContext.Sorted(GameComposition.Installers(host, options, prefs)));
+            // The outside services answer on real time from sockets, which a frame-driven test cannot pace: left out here.
+            var services = ServicesInstallers.Create(host.Engine, options, prefs).Select(i => i.GetType()).ToHashSet();
+            context.CodeInstallers.AddRange(RootContext.Sorted(GameComposition.Installers(host, options, prefs).Where(i => !services.Contains(i.GetType()))));
             context.CodeInstallers.Add(new LimitsInstaller());
             arrange?.Invoke(context);
         });
