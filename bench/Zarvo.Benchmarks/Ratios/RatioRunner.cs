@@ -14,6 +14,19 @@ internal static class RatioRunner
         var windowed = !args.Contains("--no-window") && HasDisplay();
         var launcherAt = IndexOf(args, "--launcher");
         var launcher = launcherAt >= 0 && launcherAt + 1 < args.Count ? Path.GetFullPath(args[launcherAt + 1]) : null;
+        if (args.Contains("--boot-only"))
+        {
+            var bootRows = new List<RatioRow>();
+            var bootNotes = new List<string>();
+            BootMeasure.Run(bootRows, bootNotes, quick, launcher);
+            foreach (var r in bootRows)
+            {
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {r.Measure} | {r.Project} | {r.Bare} | {r.Ratio:0.00}× | {r.TargetText} | {(r.Met ? "yes" : "no")} |"));
+            }
+
+            bootNotes.ForEach(n => output.WriteLine("- " + n));
+            return 0;
+        }
         if (args.Contains("--profile"))
         {
             HeadlessProfile.Run(output, quick);
@@ -38,6 +51,8 @@ internal static class RatioRunner
         {
             output.WriteLine("Start-up to first frame vs a bare window…");
             StartupMeasure.Run(rows, notes, quick, launcher);
+            output.WriteLine("Boot to the main module vs a bare window…");
+            BootMeasure.Run(rows, notes, quick, launcher);
         }
 
         output.WriteLine("Storage vs raw files…");
