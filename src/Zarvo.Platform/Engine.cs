@@ -41,6 +41,7 @@ public sealed class Engine : IDisposable
         Scenes = new SceneManager(this);
         Input = new InputState(Log);
         Screen = new Screen();
+        Application = new Hosting.ApplicationEvents(Log);
         m_byStage = new IFrameSystem[Enum.GetValues<FrameStage>().Length][];
         Array.Fill(m_byStage, Array.Empty<IFrameSystem>());
     }
@@ -62,6 +63,9 @@ public sealed class Engine : IDisposable
     public InputState Input { get; }
 
     public Screen Screen { get; }
+
+    /// <summary>Pause, focus and quit notifications from the host.</summary>
+    public Hosting.ApplicationEvents Application { get; }
 
     public ServiceRegistry Services { get; } = new();
 

@@ -1,4 +1,5 @@
 using Zarvo.Analytics;
+using Zarvo.Core.Localization;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Logging;
 
@@ -95,8 +96,9 @@ public sealed class ZarvoAdsProxy : IAds, IDisposable
     [InjectOptional]
     public IAdsNotifier? Notifier { get; set; }
 
+    /// <summary>Translates the notification; without one, or without the term, the English text shows.</summary>
     [InjectOptional]
-    public IAdsTranslator? Translator { get; set; }
+    public ILocalization? Localization { get; set; }
 
     /// <summary>A rewarded video started through the proxy has not ended yet.</summary>
     public bool IsUnderShowing { get; private set; }
@@ -199,8 +201,9 @@ public sealed class ZarvoAdsProxy : IAds, IDisposable
 
     private void ShowTryAgain()
     {
-        var message = Translator?.Translate(ErrorTryAgainTerm);
-        if (string.IsNullOrEmpty(message))
+        // The service answers a term it lacks with the term itself.
+        var message = Localization?.Get(ErrorTryAgainTerm);
+        if (string.IsNullOrEmpty(message) || message == ErrorTryAgainTerm)
         {
             message = ErrorTryAgainFallback;
         }

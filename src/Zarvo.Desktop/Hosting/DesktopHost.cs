@@ -10,11 +10,13 @@ namespace Zarvo.Desktop.Hosting;
 
 /// <summary>
 /// Runs the game in a Raylib window: the real clock, mouse and keyboard input, drawing in
-/// <see cref="FrameStage.Render"/>, and the frame rate the game asks for (60 by default, no vertical sync).
+/// <see cref="FrameStage.Render"/>, and the frame rate and vertical sync the game asks for (60 by default, no vertical sync),
+/// and focus, minimise and close as the application's focus, pause and quit notifications.
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
     private int m_appliedFrameRate = -1;
+    private bool? m_appliedVSync;
     private bool m_closeRequested;
 
     /// <param name="clock">The real clock the frames read; the machine's own by default (a benchmark may pace frames by hand).</param>
@@ -79,6 +81,7 @@ public sealed class DesktopHost : GameHost
             frames++;
         }
 
+        Engine.Application.RaiseQuit();
         return frames;
     }
 
@@ -99,6 +102,25 @@ public sealed class DesktopHost : GameHost
             Raylib.SetTargetFPS(Math.Max(0, rate));
             m_appliedFrameRate = rate;
         }
+
+        var vsync = Engine.Time.VSync;
+        if (vsync != m_appliedVSync)
+        {
+            if (vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+
+            m_appliedVSync = vsync;
+        }
+
+        // A minimised window is the desktop's "sent to the background".
+        Engine.Application.SetFocus(Raylib.IsWindowFocused());
+        Engine.Application.SetPaused(Raylib.IsWindowMinimized());
     }
 
     private void UpdateScreen()

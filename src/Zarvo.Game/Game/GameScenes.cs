@@ -1,5 +1,6 @@
 using Zarvo.Demo;
 using Zarvo.Game.Sandbox;
+using Zarvo.Panels.Gallery;
 using Zarvo.Platform;
 using Zarvo.Platform.Scenes;
 
@@ -8,10 +9,11 @@ namespace Zarvo.Game;
 /// <summary>The scenes the program can start in, registered on an engine in build order.</summary>
 public static class GameScenes
 {
-    /// <summary>The program opens on a fight; the demo stays one --scene away.</summary>
-    public const string DefaultScene = DuelScene.Name;
+    /// <summary>The program boots into the main module; the duel sandbox and the demo stay one --scene away.</summary>
+    public const string DefaultScene = Boot.BootScene.Name;
 
-    public static IReadOnlyList<SceneDefinition> All { get; } = new[] { DuelScene.Definition, DemoScene.Definition };
+    /// <summary>The boot scene has build index 0.</summary>
+    public static IReadOnlyList<SceneDefinition> All { get; } = new[] { Boot.BootScene.Definition, DuelScene.Definition, DuelScene.ModuleDefinition, DemoScene.Definition, GalleryScene.Definition };
 
     public static IEnumerable<string> Names => All.Select(d => d.Name);
 

@@ -10,7 +10,7 @@ public static class CommandLine
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--width", "--height", "--headless", "--frames", "--input", "--screenshot", "--screenshot-frame", "--prefs", "--scene", "--log", "--help",
+        "--width", "--height", "--headless", "--frames", "--input", "--screenshot", "--screenshot-frame", "--prefs", "--scene", "--log", "--lang", "--services", "--help",
     };
 
     public const string Usage = """
@@ -25,8 +25,11 @@ public static class CommandLine
           --screenshot FILE.png   save the window's picture, then exit
           --screenshot-frame N    frame of the screenshot (default 60)
           --prefs PATH            preferences file (default: the user's data folder)
-          --scene NAME            scene to start in (default: the game's first scene)
+          --scene NAME            open this scene directly (default: boot into the main module)
+          --lang LANGUAGE         language by name or code (default: the device's, else English)
           --log FILE              log file (default: zarvo.log next to the preferences)
+          --services URL          reach every outside service at URL, e.g. the local
+                                  services emulator (https, or http on this machine)
           --help                  show this help
         """;
 
@@ -150,8 +153,19 @@ public static class CommandLine
                 case "--scene":
                     options = options with { SceneName = value! };
                     break;
+                case "--lang":
+                    options = options with { Language = value! };
+                    break;
                 case "--log":
                     options = options with { LogPath = value };
+                    break;
+                case "--services":
+                    if (Zarvo.Analytics.Services.ServiceEndpoint.Parse(value, out var problem) == null)
+                    {
+                        return Fail($"--services: {problem}");
+                    }
+
+                    options = options with { ServicesUrl = value };
                     break;
                 default:
                     return Fail($"unknown option '{name}'");

@@ -1,37 +1,64 @@
+using R3;
+using Zarvo.Core.Localization;
+using Zarvo.Core.Modules.Installers;
+using Zarvo.Core.Modules.Loading;
 using Zarvo.Game;
+using Zarvo.Core.UI;
+using Zarvo.Core.UI.Debug;
 using Zarvo.Game.Ads;
 using Zarvo.Game.Content;
-using Zarvo.Game.Content.Ui;
+using Zarvo.Panels;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Injection;
+using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
 using Zarvo.Platform.Reactive;
-using R3;
 
 namespace Zarvo.Hosting;
 
 /// <summary>
 /// The one composition step both the headless and the windowed program go through: R3's defaults, the sound device,
-/// the preferences, the assets, the root container with its installers, then the first scene. The host has already
-/// installed the engine's systems (<see cref="Platform.EngineSystems"/>) and the program built the log.
+/// the preferences, the assets from the content manifest, the root container with its installers in their fixed
+/// order, then the first scene (the boot scene unless --scene names another). The host has already installed the
+/// engine's systems (<see cref="Platform.EngineSystems"/>) and the program built the log.
 /// </summary>
 public static class GameComposition
 {
+    public const string ManifestFile = "manifest.json";
+
     /// <summary>The machine's UTC clock. Only the composition picks it; everything else is handed a clock.</summary>
 #pragma warning disable RS0030
     public static TimeProvider UtcClock => TimeProvider.System;
 #pragma warning restore RS0030
 
-    /// <summary>
-    /// The root container's installers, run in ascending <see cref="IInstaller.Order"/> (ties in this order): the
-    /// engine's first, then the game's. Modules and boot add theirs here.
-    /// </summary>
-    public static IEnumerable<IInstaller> Installers(GameHost host, GameOptions options)
+    /// <summary>The game's own libraries: the only places configurations may name classes from.</summary>
+    public static GameTypes Types { get; } = new(typeof(GameComposition).Assembly, typeof(LoaderConfigs).Assembly);
+
+    /// <summary>The configuration types the content manifest may name.</summary>
+    public static IReadOnlyDictionary<string, Type> ConfigTypes { get; } = new[]
     {
-        yield return new EngineInstaller(host.Engine);
+        typeof(LoaderConfigsFile), typeof(CoreLoaderConfigsFile), typeof(LoadingModuleConfigFile), typeof(ConfigsInstallerFile),
+        typeof(BootLimits), typeof(LoadingSettings), typeof(TermsTable),
+    }.ToDictionary(t => t.Name, StringComparer.Ordinal);
+
+    /// <summary>The object templates the content manifest may name, built in code.</summary>
+    public static IReadOnlyDictionary<string, ObjectTemplate> Templates { get; } =
+        DuelTemplates.ByName.Concat(PanelTemplates.ByName).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+
+    /// <summary>
+    /// The game's code installers, after the framework's core installer, in ascending <see cref="IInstaller.Order"/>
+    /// (ties in this order). The engine's own installer runs before all of them.
+    /// </summary>
+    public static IEnumerable<IInstaller> Installers(GameHost host, GameOptions options, IPreferences preferences)
+    {
         yield return new UtcClockInstaller(UtcClock);
+        yield return new UiInstaller(host.Engine, PanelTemplates.Manager);
         yield return new SimulatedAdsInstaller(host.Engine);
+        foreach (var installer in ServicesInstallers.Create(host.Engine, options, preferences))
+        {
+            yield return installer;
+        }
     }
 
     /// <summary>Composes the game into the host; disposing the result disposes the root container and puts R3's defaults back.</summary>
@@ -45,28 +72,95 @@ public static class GameComposition
         programHost.OpenAudioDevice(host);
 
         PreferencesAutoSave.Install(engine, preferences);
-        var catalogue = new AssetCatalogue();
-        DuelTemplates.Register(catalogue);
-        PopupTemplates.Register(catalogue);
+        var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), engine.Log);
 
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
         AssetLoader.Install(engine, catalogue, readOnWorker: !options.Headless);
-
-        var container = new DiContainer(engine.Log);
-        container.InstallInOrder(Installers(host, options));
-        container.FinishInstall();
-
-        // Templates instantiated without an injector of their own are injected from the root container.
-        engine.Services.Add<IObjectInjector>(container);
-
         GameScenes.Register(engine);
+        var container = ComposeRoot(host, catalogue, options.Language, engine.Log, context =>
+        {
+            foreach (var installer in RootContext.Sorted(Installers(host, options, preferences)))
+            {
+                context.CodeInstallers.Add(installer);
+            }
+        });
+
         engine.Scenes.LoadScene(options.SceneName);
 #if DEVELOPMENT
         if (recentLog != null)
         {
             DebugOverlay.Install(engine, recentLog);
         }
+
+        DebugOptionsPanel.Install(engine, container.Resolve<DebugOptions>());
 #endif
         return Disposable.Combine(container, defaults);
+    }
+
+    /// <summary>The catalogue from the content manifest; each bad entry is logged naming it and left out.</summary>
+    public static AssetCatalogue LoadCatalogue(string contentRoot, ILog log)
+    {
+        var catalogue = new AssetCatalogue(contentRoot);
+        AssetManifest.Load(Path.Combine(contentRoot, ManifestFile), catalogue, Templates, ConfigTypes, log);
+        return catalogue;
+    }
+
+    /// <summary>
+    /// The root container: the engine's facilities, then the framework's installers in their fixed order (core
+    /// installer, code installers, the loader configurations, component and template installers), with the scene
+    /// contexts every scene's objects are injected from before they wake.
+    /// </summary>
+    public static DiContainer ComposeRoot(GameHost host, AssetCatalogue catalogue, string? language, ILog log, Action<RootContext>? arrange = null)
+    {
+        var engine = host.Engine;
+        var container = new DiContainer(log);
+        container.Install(new EngineInstaller(engine));
+        var context = new RootContext(container, catalogue, Types, log);
+        CoreInstaller.RootContextRegistration(context, engine);
+        LoaderConfigs.RootContextRegistration(context);
+        context.CodeInstallers.Add(new GameInstaller(catalogue, language, log));
+        arrange?.Invoke(context);
+        context.Install();
+        container.Resolve<SceneContexts>();
+
+        // Templates instantiated without an injector of their own are injected from the root container.
+        engine.Services.Add<IObjectInjector>(container);
+        return container;
+    }
+
+    private sealed class GameInstaller : Installer
+    {
+        private readonly AssetCatalogue m_catalogue;
+        private readonly string? m_language;
+        private readonly ILog m_log;
+
+        public GameInstaller(AssetCatalogue catalogue, string? language, ILog log)
+        {
+            m_catalogue = catalogue;
+            m_language = language;
+            m_log = log;
+        }
+
+        public override void InstallBindings(DiContainer container)
+        {
+            container.BindInstance(Read<BootLimits>("Configs/BootLimits"));
+            container.BindInstance(Read<LoadingSettings>("Configs/LoadingSettings"));
+            var device = LocalizationService.DeviceLanguage(Environment.GetEnvironmentVariable);
+            container.Bind<ILocalization>().FromInstance(new LocalizationService(LocalizationService.ReadTables(m_catalogue), m_log, m_language, device));
+        }
+
+        private T Read<T>(string key)
+            where T : class, new()
+        {
+            try
+            {
+                return m_catalogue.LoadConfigNow<T>(key);
+            }
+            catch (Exception e) when (e is KeyNotFoundException or InvalidCastException)
+            {
+                m_log.Error($"Configuration {key}: {e.Message}; the defaults are used.");
+                return new T();
+            }
+        }
     }
 }

@@ -29,7 +29,13 @@ public sealed record GameOptions
 
     public string? LogPath { get; init; }
 
+    /// <summary>The language forced by --lang; null chooses the device's.</summary>
+    public string? Language { get; init; }
+
     public bool ShowHelp { get; init; }
+
+    /// <summary>One base address for every outside service (the local emulator, say); null keeps the settings file's.</summary>
+    public string? ServicesUrl { get; init; }
 
     /// <summary>The preferences file: the command line, else ZARVO_PREFS_PATH, else the per-user data folder.</summary>
     public string EffectivePreferencesPath => PreferencesLocation.Resolve(GameSettings.Preferences, PreferencesPath, settingPath: null).Path;

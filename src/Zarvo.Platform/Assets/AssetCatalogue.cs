@@ -90,6 +90,36 @@ public sealed class AssetCatalogue
         return Add(guid, address, labels, AssetKind.Config, configType, full, new AssetSource(() => ReadConfig(configType, full), touchesDisk: true, staysLoaded: true));
     }
 
+    /// <summary>
+    /// A configuration file read field by field (<see cref="ConfigFileReader"/>): bad fields are logged and keep
+    /// their defaults, so the asset always loads. Read once and shared, whether loaded now or through the loader.
+    /// </summary>
+    public AssetEntry RegisterCheckedConfigFile(Type configType, string guid, string? address, string path, Logging.ILog log, params string[] labels)
+    {
+        ArgumentNullException.ThrowIfNull(configType);
+        ArgumentNullException.ThrowIfNull(log);
+        var full = Resolve(path);
+        var value = new Lazy<object>(() => ConfigFileReader.Read(configType, full, log), LazyThreadSafetyMode.ExecutionAndPublication);
+        return Add(guid, address, labels, AssetKind.Config, configType, full, new AssetSource(() => value.Value, touchesDisk: true, staysLoaded: true));
+    }
+
+    /// <summary>Reads a configuration asset at once (for start-up composition, before the first frame); throws when it cannot.</summary>
+    public T LoadConfigNow<T>(string key)
+        where T : class
+    {
+        if (!TryFind(key, out var entry))
+        {
+            throw new KeyNotFoundException($"No asset has the guid or address '{key}'.");
+        }
+
+        if (entry.Kind != AssetKind.Config || !typeof(T).IsAssignableFrom(entry.AssetType))
+        {
+            throw new InvalidCastException($"Asset {entry} is a {entry.AssetType.Name}, not a {typeof(T).Name} configuration.");
+        }
+
+        return (T)entry.Source.Read();
+    }
+
     public AssetEntry RegisterFile(string guid, string? address, FileAssetKind kind, string path, params string[] labels)
     {
         var full = Resolve(path);

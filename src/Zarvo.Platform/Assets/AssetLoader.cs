@@ -33,6 +33,9 @@ public sealed class AssetLoader
 
     public AssetCatalogue Catalogue { get; }
 
+    /// <summary>The engine's log, where load failures go.</summary>
+    public Logging.ILog Log => m_engine.Log;
+
     public bool ReadsOnWorker { get; }
 
     /// <summary>Injects instantiated templates when the caller names no injector; else the engine's <see cref="IObjectInjector"/> service is used, if any.</summary>

@@ -35,6 +35,7 @@ public abstract class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        Engine.Application.RaiseQuit();
         Engine.Dispose();
         GC.SuppressFinalize(this);
     }

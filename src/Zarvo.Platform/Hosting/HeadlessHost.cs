@@ -64,6 +64,13 @@ public sealed class HeadlessHost : GameHost
         return condition();
     }
 
+    /// <summary>As a phone sending the game to the background and back: the game hears pause, then resume.</summary>
+    public void Pause() => Engine.Application.SetPaused(true);
+
+    public void Resume() => Engine.Application.SetPaused(false);
+
+    public void SetFocus(bool focused) => Engine.Application.SetFocus(focused);
+
     /// <summary>Runs as many frames as cover the given real seconds.</summary>
     public void RunSeconds(double seconds) => RunFrames((int)Math.Ceiling((seconds / FrameTime) - 1e-6));
 

@@ -21,6 +21,9 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>True while the scene's definition builds it: new root objects start asleep.</summary>
+    internal bool IsBuilding { get; set; }
+
     public IReadOnlyList<SceneObject> RootObjects => m_roots;
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -35,7 +38,7 @@ public sealed class Scene
             return parent.CreateChild(name);
         }
 
-        var o = new SceneObject(this, name);
+        var o = new SceneObject(this, name) { Suspended = IsBuilding };
         m_roots.Add(o);
         return o;
     }

@@ -25,6 +25,12 @@ public sealed class SceneManager
 
     public event Action<Scene>? SceneUnloaded;
 
+    /// <summary>
+    /// Raised once a scene's objects are built and before any of them wakes, so a scene context can inject them;
+    /// after the per-load preparation of <see cref="LoadSceneAsync(string, LoadSceneMode, Action{Scene}?)"/>.
+    /// </summary>
+    public event Action<Scene>? SceneBuilt;
+
     /// <summary>Holds objects kept alive across scene loads.</summary>
     public Scene Persistent { get; }
 
@@ -73,9 +79,12 @@ public sealed class SceneManager
         m_active = scene;
     }
 
-    public AsyncOperation<Scene> LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(IndexOf(name), mode, name);
+    public AsyncOperation<Scene> LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(IndexOf(name), mode, name, null);
 
-    public AsyncOperation<Scene> LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(buildIndex, mode, buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>As <see cref="LoadSceneAsync(string, LoadSceneMode)"/>; <paramref name="prepare"/> sees the built scene before its objects wake.</summary>
+    public AsyncOperation<Scene> LoadSceneAsync(string name, LoadSceneMode mode, Action<Scene>? prepare) => LoadSceneAsync(IndexOf(name), mode, name, prepare);
+
+    public AsyncOperation<Scene> LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) => LoadSceneAsync(buildIndex, mode, buildIndex.ToString(System.Globalization.CultureInfo.InvariantCulture), null);
 
     /// <summary>Loads at once. For hosts starting up and for tests; game code uses the asynchronous form.</summary>
     public Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
@@ -86,7 +95,7 @@ public sealed class SceneManager
             throw new ArgumentException($"Scene '{name}' is not registered.", nameof(name));
         }
 
-        return LoadNow(index, mode);
+        return LoadNow(index, mode, null);
     }
 
     /// <summary>A new empty scene loaded beside the others.</summary>
@@ -125,7 +134,7 @@ public sealed class SceneManager
         }
     }
 
-    private AsyncOperation<Scene> LoadSceneAsync(int index, LoadSceneMode mode, string label)
+    private AsyncOperation<Scene> LoadSceneAsync(int index, LoadSceneMode mode, string label, Action<Scene>? prepare)
     {
         var op = new AsyncOperation<Scene>();
         if (index < 0 || index >= m_registry.Count)
@@ -141,7 +150,7 @@ public sealed class SceneManager
             Scene scene;
             try
             {
-                scene = LoadNow(index, mode);
+                scene = LoadNow(index, mode, prepare);
             }
             catch (Exception e)
             {
@@ -155,7 +164,7 @@ public sealed class SceneManager
         return op;
     }
 
-    private Scene LoadNow(int index, LoadSceneMode mode)
+    private Scene LoadNow(int index, LoadSceneMode mode, Action<Scene>? prepare)
     {
         var definition = m_registry[index];
         if (mode == LoadSceneMode.Single)
@@ -173,7 +182,27 @@ public sealed class SceneManager
             m_active = scene;
         }
 
-        definition.Build(scene);
+        // Root objects stay asleep while the scene is built and prepared, as a template's do.
+        scene.IsBuilding = true;
+        try
+        {
+            definition.Build(scene);
+            prepare?.Invoke(scene);
+            Notify(SceneBuilt, h => ((Action<Scene>)h)(scene), "SceneBuilt");
+        }
+        finally
+        {
+            scene.IsBuilding = false;
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                if (root.Suspended && !root.IsDestroyed)
+                {
+                    root.Suspended = false;
+                    root.OnHierarchyActiveMaybeChanged(false);
+                }
+            }
+        }
+
         Notify(SceneLoaded, h => ((Action<Scene, LoadSceneMode>)h)(scene, mode), "SceneLoaded");
         return scene;
     }

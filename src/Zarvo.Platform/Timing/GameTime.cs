@@ -51,6 +51,9 @@ public sealed class GameTime
 
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Whether the window waits for the display's vertical sync (the target frame rate still caps it).</summary>
+    public bool VSync { get; set; }
+
     internal void BeginFrame(double realNow)
     {
         var unscaled = FrameCount == 0 ? 0f : (float)Math.Min(realNow - RealTime, MaximumDeltaTime);

@@ -6,12 +6,15 @@ namespace Zarvo.Platform.UI;
 /// <summary>
 /// Raises <see cref="OnClick"/> when pressed and released over it (over its own graphics or its children's).
 /// It reacts only while <see cref="Interactable"/>, enabled, active, and every canvas group above lets it.
-/// While held it tints its <see cref="TargetGraphic"/> with <see cref="PressedTint"/>.
+/// While the pointer is over it, it tints its <see cref="TargetGraphic"/> with <see cref="HoverTint"/>; while held, with
+/// <see cref="PressedTint"/>.
 /// </summary>
-public sealed class Button : Component, IPointerHandler
+public sealed class Button : Component, IPointerHandler, IPointerHoverHandler
 {
     private Color m_restColor;
     private bool m_pressed;
+    private bool m_hovered;
+    private bool m_tinted;
 
     public UiEvent OnClick { get; } = new();
 
@@ -22,7 +25,12 @@ public sealed class Button : Component, IPointerHandler
 
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
 
+    /// <summary>White leaves a hovered button as it is.</summary>
+    public Color HoverTint { get; set; } = Color.White;
+
     public bool IsPressed => m_pressed;
+
+    public bool IsHovered => m_hovered;
 
     public bool IsInteractable() => Interactable && IsActiveAndEnabled && CanvasGroup.StateOf(SceneObject).Interactable;
 
@@ -46,21 +54,32 @@ public sealed class Button : Component, IPointerHandler
         }
 
         m_pressed = true;
-        var g = Target();
-        if (g != null)
-        {
-            m_restColor = g.Color;
-            g.Color = m_restColor * PressedTint;
-        }
+        Tint();
     }
 
     public void OnPointerUp(PointerEvent e) => Release();
 
     public void OnPointerClick(PointerEvent e) => Click();
 
+    public void OnPointerEnter()
+    {
+        m_hovered = true;
+        Tint();
+    }
+
+    public void OnPointerExit()
+    {
+        m_hovered = false;
+        Tint();
+    }
+
     protected override void Awake() => RectTransform.Of(SceneObject);
 
-    protected override void OnDisable() => Release();
+    protected override void OnDisable()
+    {
+        m_hovered = false;
+        Release();
+    }
 
     private void Release()
     {
@@ -70,10 +89,42 @@ public sealed class Button : Component, IPointerHandler
         }
 
         m_pressed = false;
+        Tint();
+    }
+
+    /// <summary>Colours the target from its rest colour, kept while any tint is on, by the strongest state.</summary>
+    private void Tint()
+    {
         var g = Target();
-        if (g != null)
+        if (g == null)
+        {
+            return;
+        }
+
+        var hover = m_hovered && IsInteractable();
+        if (!m_tinted)
+        {
+            if (!m_pressed && !hover)
+            {
+                return;
+            }
+
+            m_restColor = g.Color;
+            m_tinted = true;
+        }
+
+        if (m_pressed)
+        {
+            g.Color = m_restColor * PressedTint;
+        }
+        else if (hover)
+        {
+            g.Color = m_restColor * HoverTint;
+        }
+        else
         {
             g.Color = m_restColor;
+            m_tinted = false;
         }
     }
 

@@ -15,6 +15,8 @@ public sealed class CanvasScaler : Component
 
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
 
+    public CanvasScreenMatchMode ScreenMatchMode { get; set; } = CanvasScreenMatchMode.MatchWidthOrHeight;
+
     /// <summary>0 matches the width, 1 the height; between blends them on a log scale.</summary>
     public float MatchWidthOrHeight
     {
@@ -33,6 +35,13 @@ public sealed class CanvasScaler : Component
         if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || screenWidth <= 0 || screenHeight <= 0)
         {
             return 1f;
+        }
+
+        if (ScreenMatchMode != CanvasScreenMatchMode.MatchWidthOrHeight)
+        {
+            var byWidth = screenWidth / ReferenceResolution.X;
+            var byHeight = screenHeight / ReferenceResolution.Y;
+            return ScreenMatchMode == CanvasScreenMatchMode.Shrink ? MathF.Min(byWidth, byHeight) : MathF.Max(byWidth, byHeight);
         }
 
         // Blending in log space keeps a 2x-wide and a 2x-tall screen symmetric around the reference.

@@ -24,6 +24,7 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
     private readonly List<Canvas> m_roots = new();
     private readonly List<LayoutGroup> m_groups = new();
     private IPointerHandler? m_pressed;
+    private IPointerHoverHandler? m_hovered;
 
     private UiSystem(Engine engine) => m_engine = engine;
 
@@ -124,14 +125,17 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
 
     internal void Unregister(Canvas canvas) => m_canvases.Remove(canvas);
 
-    private static IPointerHandler? HandlerFor(Graphic? g)
+    private static IPointerHandler? HandlerFor(Graphic? g) => FirstOnPath<IPointerHandler>(g);
+
+    private static T? FirstOnPath<T>(Graphic? g)
+        where T : class
     {
         for (var o = g?.SceneObjectOrNull; o != null; o = o.Parent)
         {
             var components = o.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is IPointerHandler h && components[i].IsActiveAndEnabled)
+                if (components[i] is T h && components[i].IsActiveAndEnabled)
                 {
                     return h;
                 }
@@ -144,6 +148,7 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
     private void DispatchPointer()
     {
         var input = m_engine.Input;
+        UpdateHover(input);
         if (input.PointerPressedThisFrame)
         {
             var hit = Raycast(input.PointerPosition);
@@ -163,6 +168,27 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
                 pressed.OnPointerClick(e);
             }
         }
+    }
+
+    /// <summary>Hover follows the pointer: tested only when it moved or pressed, or when the hovered element went away.</summary>
+    private void UpdateHover(Input.InputState input)
+    {
+        var stale = m_hovered is Component { IsActiveAndEnabled: false };
+        if (!stale && input.PointerDelta == Vector2.Zero && !input.PointerPressedThisFrame && !input.PointerReleasedThisFrame)
+        {
+            return;
+        }
+
+        var over = FirstOnPath<IPointerHoverHandler>(Raycast(input.PointerPosition));
+        if (over == m_hovered)
+        {
+            return;
+        }
+
+        var left = m_hovered;
+        m_hovered = over;
+        left?.OnPointerExit();
+        over?.OnPointerEnter();
     }
 
     private Vector2 ToBottomLeft(Vector2 topLeft) => new(topLeft.X, m_engine.Screen.Height - topLeft.Y);

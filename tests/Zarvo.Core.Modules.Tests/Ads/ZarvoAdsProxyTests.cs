@@ -17,7 +17,7 @@ public sealed class ZarvoAdsProxyTests : IDisposable
         m_proxy = new ZarvoAdsProxy(m_manager, m_rig.Analytics, m_rig.Clock, m_rig.Log)
         {
             Notifier = new RecordingNotifier(m_rig.Journal),
-            Translator = m_translator,
+            Localization = m_translator,
         };
     }
 

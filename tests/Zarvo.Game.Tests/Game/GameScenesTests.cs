@@ -9,18 +9,14 @@ namespace Zarvo.Game.Tests.Game;
 public sealed class GameScenesTests
 {
     [Fact]
-    public void A_plain_start_opens_on_a_fight_in_progress()
+    public void A_plain_start_boots_and_the_boot_scene_has_build_index_zero()
     {
         var (options, _) = CommandLine.Parse(Array.Empty<string>());
         using var t = new TestHost();
         GameScenes.Register(t.Engine);
-        t.Engine.Scenes.LoadScene(options!.SceneName);
-        t.Frames(3);
 
-        var sandbox = t.Engine.Scenes.ActiveScene.FindAll<DuelSandbox>().Single();
-        Assert.Equal(DuelScene.Name, t.Engine.Scenes.ActiveScene.Name);
-        Assert.True(sandbox.Level!.Player.IsActiveAndEnabled && sandbox.Level.Bot.IsActiveAndEnabled);
-        Assert.False(sandbox.IsOver);
+        Assert.Equal(Zarvo.Game.Boot.BootScene.Name, options!.SceneName);
+        Assert.Equal(0, t.Engine.Scenes.IndexOf(options.SceneName));
     }
 
     [Theory]

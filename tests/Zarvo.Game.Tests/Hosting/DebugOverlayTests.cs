@@ -1,3 +1,4 @@
+using Zarvo.Game.Sandbox;
 using Zarvo.Hosting;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;
@@ -15,7 +16,7 @@ public sealed class DebugOverlayTests
         ((Log)t.Engine.Log).AddSink(recent);
         var overlay = DebugOverlay.Install(t.Engine, recent);
         GameScenes.Register(t.Engine);
-        t.Engine.Scenes.LoadScene(GameScenes.DefaultScene);
+        t.Engine.Scenes.LoadScene(DuelScene.Name);
         Assert.False(overlay.IsShown);
 
         t.Host.Input.KeyDownAt(2, DebugOverlay.ToggleKey).KeyUpAt(3, DebugOverlay.ToggleKey);
@@ -26,14 +27,14 @@ public sealed class DebugOverlayTests
 
         Assert.True(overlay.IsShown);
         Assert.Contains("60 fps", overlay.Text);
-        Assert.Contains("scenes " + GameScenes.DefaultScene, overlay.Text);
+        Assert.Contains("scenes " + DuelScene.Name, overlay.Text);
         Assert.Contains("draws 0 (meshes 0", overlay.Text);
         Assert.Contains("W first warning", overlay.Text);
         Assert.Contains("E boom", overlay.Text);
         Assert.DoesNotContain("stack frame", overlay.Text);
         Assert.DoesNotContain("not shown", overlay.Text);
 
-        t.Engine.Scenes.LoadSceneAsync(GameScenes.DefaultScene);
+        t.Engine.Scenes.LoadSceneAsync(DuelScene.Name);
         t.Host.Input.KeyDownAt(50, Key.F1).KeyUpAt(51, Key.F1);
         t.Frames(20);
         Assert.False(overlay.IsDestroyed);

@@ -53,6 +53,28 @@ public sealed class ContainerCompositionTests
     }
 
     [Fact]
+    public void On_a_childs_own_binding_its_decorators_wrap_first_and_its_parents_go_around_them()
+    {
+        var (log, _) = NewLog();
+        using var root = new DiContainer(log);
+        root.Bind<IAds>().To<SimulatedAds>().AsSingle();
+        root.Decorate<IAds>().With((inner, _) => new Named($"root({inner.Name})"));
+        root.FinishInstall();
+        using var child = root.CreateChild();
+        child.Bind<IAds>().To<NetworkAds>().AsSingle();
+        child.Decorate<IAds>().With((inner, _) => new Named($"child({inner.Name})"));
+        child.FinishInstall();
+        using var grandchild = child.CreateChild();
+        grandchild.Bind<IAds>().FromInstance(new Named("own"));
+        grandchild.Decorate<IAds>().With((inner, _) => new Named($"grandchild({inner.Name})"));
+        grandchild.FinishInstall();
+
+        Assert.Equal("root(simulated)", root.Resolve<IAds>().Name);
+        Assert.Equal("root(child(network))", child.Resolve<IAds>().Name);
+        Assert.Equal("root(child(grandchild(own)))", grandchild.Resolve<IAds>().Name);
+    }
+
+    [Fact]
     public void A_child_sees_its_parents_bindings_and_its_own_override_them_only_for_itself()
     {
         var (log, _) = NewLog();

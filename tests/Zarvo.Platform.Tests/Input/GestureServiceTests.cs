@@ -43,6 +43,40 @@ public sealed class GestureServiceTests
         Assert.Equal(kind == ReleaseKind.Tap, finger.IsTap);
     }
 
+    // Frames of a quarter second, exact in binary: the hold ends exactly on, or a frame past, the 1 s swipe limit.
+    [Theory]
+    [InlineData(2, ReleaseKind.Swipe)]
+    [InlineData(3, ReleaseKind.Swipe)]
+    [InlineData(4, ReleaseKind.Release)]
+    public void A_swipe_held_exactly_its_maximum_time_still_counts(int frames, ReleaseKind kind)
+    {
+        using var t = new TestHost(0.25f);
+        var gestures = t.Engine.Services.Get<IGestureService>();
+        var released = new List<Finger>();
+        gestures.FingerUp += released.Add;
+        t.Host.Input.Drag(new Vector2(100, 500), new Vector2(400, 500), frames);
+
+        t.Frames(frames + 2);
+
+        var finger = Assert.Single(released);
+        Assert.Equal((frames + 1) * 0.25f, finger.Age);
+        Assert.Equal(kind, finger.Release);
+    }
+
+    [Theory]
+    [InlineData(0.999f, ReleaseKind.Swipe)]
+    [InlineData(1f, ReleaseKind.Swipe)]
+    [InlineData(1.001f, ReleaseKind.Release)]
+    public void The_classifier_keeps_a_swipe_up_to_and_including_the_maximum_time(float held, ReleaseKind kind)
+    {
+        var settings = new GestureSettings();
+
+        var (release, _) = GestureClassifier.Classify(new Vector2(0, 0), new Vector2(300, 0), held, 540, 960, settings);
+
+        Assert.Equal(1f, settings.SwipeMaxDuration);
+        Assert.Equal(kind, release);
+    }
+
     [Fact]
     public void Frame_flags_follow_one_press_move_and_release()
     {

@@ -19,6 +19,11 @@ public class MeshBuilderTests
         new Shape("smooth rock", () => MeshBuilder.Rock(0.6f, seed: 3, lumpiness: 0f, subdivisions: 1), true, null),
     };
 
+    // Only the rows each test can judge: open shapes have no inside, and lumpy or coarse ones no exact size.
+    public static TheoryData<Shape> ClosedBuilders => Where(s => s.Closed);
+
+    public static TheoryData<Shape> SizedBuilders => Where(s => s.HalfExtent != null);
+
     [Theory]
     [MemberData(nameof(Builders))]
     public void Triangles_are_whole_in_range_and_not_degenerate(Shape shape)
@@ -52,14 +57,9 @@ public class MeshBuilderTests
     }
 
     [Theory]
-    [MemberData(nameof(Builders))]
+    [MemberData(nameof(ClosedBuilders))]
     public void Closed_shapes_face_outward_and_have_no_holes(Shape shape)
     {
-        if (!shape.Closed)
-        {
-            return;
-        }
-
         var (name, mesh) = (shape.Name, shape.Build());
 
         // Every shape here is star-shaped about its centre, so each face must point away from it.
@@ -88,14 +88,10 @@ public class MeshBuilderTests
     }
 
     [Theory]
-    [MemberData(nameof(Builders))]
+    [MemberData(nameof(SizedBuilders))]
     public void Bounds_match_the_requested_size(Shape shape)
     {
-        if (shape.HalfExtent is not { } halfExtent)
-        {
-            return;
-        }
-
+        var halfExtent = shape.HalfExtent!.Value;
         var (min, max) = shape.Build().Bounds;
         AssertNear(halfExtent, max, shape.Name);
         AssertNear(-halfExtent, min, shape.Name);
@@ -160,5 +156,20 @@ public class MeshBuilderTests
     public sealed record Shape(string Name, Func<Mesh> Build, bool Closed, Vector3? HalfExtent)
     {
         public override string ToString() => Name;
+    }
+
+    private static TheoryData<Shape> Where(Func<Shape, bool> keep)
+    {
+        var rows = new TheoryData<Shape>();
+        foreach (var row in Builders)
+        {
+            var shape = row;
+            if (keep(shape))
+            {
+                rows.Add(shape);
+            }
+        }
+
+        return rows;
     }
 }

@@ -161,6 +161,29 @@ public sealed class HitTestTests
         Assert.Equal(Color.White, image.Color);
     }
 
+    [Fact]
+    public void A_button_tints_while_the_pointer_is_over_it_and_returns_to_its_colour_when_it_leaves()
+    {
+        using var rig = new UiRig();
+        var canvas = rig.Canvas("ui");
+        var button = UiRig.Button(canvas.SceneObject, "button", Box, new List<string>());
+        button.HoverTint = new Color(0.5f, 0.5f, 0.5f);
+        var image = button.GetComponent<Image>()!;
+        rig.T.Frames(2);
+        var f = rig.T.Host.Input.CurrentFrame + 1;
+        rig.T.Host.Input.MoveAt(f, rig.TopLeft(Inside)).MoveAt(f + 2, new Vector2(1, 1));
+
+        rig.T.Frames(1);
+        Assert.True(button.IsHovered);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f), image.Color);
+        rig.T.Frames(1);
+        Assert.True(button.IsHovered);
+
+        rig.T.Frames(1);
+        Assert.False(button.IsHovered);
+        Assert.Equal(Color.White, image.Color);
+    }
+
     public static TheoryData<string> Unclickables => new() { "inactive", "disabled button", "not interactable", "canvas disabled", "not a raycast target" };
 
     [Theory]

@@ -77,6 +77,18 @@ public sealed class RectLayoutTests
         AssertRect(new UiRect(20, 40, 200, 100), rt.ScreenBounds);
     }
 
+    [Theory]
+    [InlineData(CanvasScreenMatchMode.Shrink, 540, 960, 1f)]
+    [InlineData(CanvasScreenMatchMode.Shrink, 960, 540, 0.5625f)]
+    [InlineData(CanvasScreenMatchMode.Shrink, 1080, 1920, 2f)]
+    [InlineData(CanvasScreenMatchMode.Expand, 960, 540, 1.7777778f)]
+    public void Shrink_keeps_the_whole_reference_area_on_screen_and_expand_covers_the_screen(CanvasScreenMatchMode mode, int w, int h, float factor)
+    {
+        var scaler = new CanvasScaler { ReferenceResolution = new Vector2(540, 960), ScreenMatchMode = mode };
+
+        Assert.Equal(factor, scaler.ComputeScaleFactor(w, h), 5);
+    }
+
     public static TheoryData<string, float, float[], float[]> Turns => new()
     {
         // name, z degrees, local scale x/y, expected bounds of a centred 100 x 50 element

@@ -27,7 +27,7 @@ public sealed class JsonLinesRecorder
     public void Record(string call, Action<JsonTextWriter>? members = null)
     {
         var text = new StringWriter(CultureInfo.InvariantCulture);
-        using (var json = new JsonTextWriter(text))
+        using (var json = new JsonTextWriter(text) { CloseOutput = false })
         {
             json.WriteStartObject();
             json.WritePropertyName("time");

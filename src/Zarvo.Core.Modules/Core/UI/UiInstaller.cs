@@ -1,5 +1,6 @@
 using Zarvo.Core.Assets;
 using Zarvo.Core.UI.Commands;
+using Zarvo.Core.UI.Debug;
 using Zarvo.Core.UI.Loading;
 using Zarvo.Platform;
 using Zarvo.Platform.Assets;
@@ -10,7 +11,8 @@ namespace Zarvo.Core.UI;
 
 /// <summary>
 /// Installs the UI framework: the manager (one instance, made from its template in the persistent scene), the
-/// loading awaiter, the six panel command factories and the four panel signals (which may fire unheard).
+/// loading awaiter, the six panel command factories, the four panel signals (which may fire unheard) and the
+/// developer options.
 /// </summary>
 public sealed class UiInstaller : Installer
 {
@@ -38,8 +40,11 @@ public sealed class UiInstaller : Installer
 
         var template = m_managerTemplate;
         var engine = m_engine;
-        container.Bind<UIManager>().FromMethod(c => MakeManager(engine, template, c)).AsSingle();
+        container.Bind<UIManager>().FromMethod(c => MakeManager(engine, template, c)).AsSingle().NonLazy();
         container.Bind<UILoadingAwaiter>().AsSingle().NonLazy();
+
+        // Present in every build so any part can add its options; only development builds draw them.
+        container.Bind<DebugOptions>().AsSingle();
 
         container.BindFactory<string, LoadPanelCommand, LoadPanelCommand.Factory>();
         container.BindFactory<string, Camera?, UIPanelData?, DiContainer, bool, ShowPanelCommand, ShowPanelCommand.Factory>();

@@ -31,6 +31,10 @@ public class WaitersController : IWaitersController, IInitializable
 
     public MacroCommandsFactory MacroCommandsFactory { get; }
 
+    /// <summary>Wraps each waiter's command when the loader is built; none leaves them as they are.</summary>
+    [Inject(Optional = true)]
+    public IWaiterGuard? Guard { get; set; }
+
     /// <summary>Called once the members are filled in: builds the loader up front when auto-start is on.</summary>
     public void Init()
     {
@@ -60,7 +64,7 @@ public class WaitersController : IWaitersController, IInitializable
             var command = waiter.GetWaiter();
             if (command != null)
             {
-                sequence.Add(command);
+                sequence.Add(Guard?.Guard(waiter, command) ?? command);
             }
         }
 

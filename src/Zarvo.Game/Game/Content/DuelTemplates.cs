@@ -27,6 +27,14 @@ internal static class DuelTemplates
 
     public static ObjectTemplate BlockStone { get; } = new("BlockStone", StoneTemplates.BuildBlock, typeof(BlockStone), typeof(BoxCollider));
 
+    /// <summary>The templates by the names the content manifest uses.</summary>
+    public static IReadOnlyDictionary<string, ObjectTemplate> ByName { get; } = new Dictionary<string, ObjectTemplate>(StringComparer.Ordinal)
+    {
+        [FighterAddress] = Fighter,
+        [StoneBigAddress] = StoneBig,
+        [BlockStoneAddress] = BlockStone,
+    };
+
     /// <summary>Registers the three templates under their addresses, with guids made from the addresses.</summary>
     public static void Register(AssetCatalogue catalogue)
     {

@@ -11,7 +11,20 @@ public static class DuelScene
 {
     public const string Name = "duel";
 
+    /// <summary>The duel as a module's scene: the same fight, whose camera and fights wait until the module is shown.</summary>
+    public const string ModuleSceneName = "DuelModule";
+
     public static SceneDefinition Definition { get; } = new(Name, Build);
+
+    public static SceneDefinition ModuleDefinition { get; } = new(ModuleSceneName, BuildModule);
+
+    private static void BuildModule(Scene scene)
+    {
+        Build(scene);
+        var module = scene.CreateObject("DuelModule").AddComponent<Zarvo.Game.Boot.DuelModule>();
+        module.Camera = scene.FindAll<Camera>(includeInactive: true).FirstOrDefault();
+        module.Environment = scene.RootObjects.FirstOrDefault(o => o.Name == "Sandbox");
+    }
 
     private static void Build(Scene scene)
     {

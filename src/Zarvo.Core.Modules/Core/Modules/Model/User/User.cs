@@ -54,6 +54,18 @@ public class User : DataModel<UserModel>
     private IItem CoinItem => GetItem<CoinsCurrency>()
         ?? throw new InvalidOperationException("The user has no coin item before it has been loaded.");
 
+    /// <summary>Filled in by the container: with a clock bound, the timed bonus runs in the game.</summary>
+    [Zarvo.Platform.Injection.Inject]
+    public void InjectClock(
+        [Zarvo.Platform.Injection.Inject(Optional = true)] TimeProvider? clock,
+        [Zarvo.Platform.Injection.Inject(Optional = true)] RoutineScheduler? routines)
+    {
+        if (clock != null && routines != null)
+        {
+            UseClock(clock, routines);
+        }
+    }
+
     /// <summary>The UTC clock for the timed bonus and the main-thread scheduler for its once-a-second check.</summary>
     public void UseClock(TimeProvider clock, RoutineScheduler routines)
     {

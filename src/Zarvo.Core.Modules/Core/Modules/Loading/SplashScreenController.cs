@@ -1,0 +1,74 @@
+using System.Collections;
+using Zarvo.Platform.Animation;
+using Zarvo.Platform.Routines;
+using Zarvo.Platform.Scenes;
+
+namespace Zarvo.Core.Modules.Loading;
+
+/// <summary>
+/// The maker's splash: fires the animation's "show" once it plays at 1 / <see cref="ScreenTime"/> speed, and is done
+/// when the animation has left "default" and come back to it, or at the latest <see cref="ScreenTime"/> + 1 s later.
+/// </summary>
+public sealed class SplashScreenController : Component
+{
+    public const string ShowTrigger = "show";
+    public const string DefaultState = "default";
+
+    private Routine? m_routine;
+
+    public float ScreenTime { get; set; } = 2.5f;
+
+    public Animator? Animation { get; set; }
+
+    public bool IsShow => m_routine != null && m_routine.IsRunning;
+
+    /// <summary>Whether the last show ended by the time limit instead of the animation.</summary>
+    public bool EndedByLimit { get; private set; }
+
+    public void Initialize()
+    {
+        SceneObject.SetActive(true);
+        EndedByLimit = false;
+        m_routine = StartRoutine(Show());
+    }
+
+    public void DeInitialize()
+    {
+        StopRoutine(m_routine);
+        m_routine = null;
+        SceneObject.SetActive(false);
+    }
+
+    private IEnumerator Show()
+    {
+        var start = Engine.Time.RealTime;
+        var limit = ScreenTime + 1f;
+        var left = false;
+        if (Animation != null && Animation.Graph != null)
+        {
+            Animation.Speed = 1f / Math.Max(0.01f, ScreenTime);
+            Animation.SetTrigger(ShowTrigger);
+        }
+
+        while (true)
+        {
+            yield return null;
+            var state = Animation != null && Animation.Graph != null ? Animation.CurrentStateName() : DefaultState;
+            if (state != DefaultState)
+            {
+                left = true;
+            }
+            else if (left)
+            {
+                yield break;
+            }
+
+            if (Engine.Time.RealTime - start >= limit)
+            {
+                EndedByLimit = true;
+                Engine.Log.Warning($"The splash did not come back to '{DefaultState}' within {limit:0.##} s; it ends here.");
+                yield break;
+            }
+        }
+    }
+}

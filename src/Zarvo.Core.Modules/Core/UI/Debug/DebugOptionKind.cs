@@ -1,0 +1,9 @@
+namespace Zarvo.Core.UI.Debug;
+
+public enum DebugOptionKind
+{
+    Bool,
+    Int,
+    Text,
+    Action,
+}

@@ -1,0 +1,11 @@
+using Zarvo.Core.UI;
+
+namespace Zarvo.Panels;
+
+/// <summary>Ids of the game's own panels (catalogue guids), beside the framework's <see cref="UIPanels"/>.</summary>
+[AssetPathProvider]
+public static class GamePanels
+{
+    /// <summary>The gallery's own controls, shown as a panel like any other.</summary>
+    public const string GalleryPanel = "5c0b3e7a91d24f6e8a4c2b1d9e0f7a36";
+}

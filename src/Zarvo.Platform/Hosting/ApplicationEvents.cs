@@ -1,0 +1,85 @@
+namespace Zarvo.Platform.Hosting;
+
+/// <summary>
+/// What the host tells the game about the application itself: pause and resume (minimised or sent away),
+/// focus gained and lost, and quitting. Each change is raised once; repeating the current state raises nothing.
+/// Listeners are called on the main thread; a throwing listener is logged and the others still hear.
+/// </summary>
+public sealed class ApplicationEvents
+{
+    private readonly Logging.ILog m_log;
+
+    internal ApplicationEvents(Logging.ILog log)
+    {
+        m_log = log;
+    }
+
+    /// <summary>True when pausing, false when resuming.</summary>
+    public event Action<bool>? Pause;
+
+    /// <summary>True when focus is gained, false when it is lost.</summary>
+    public event Action<bool>? Focus;
+
+    public event Action? Quit;
+
+    public bool IsPaused { get; private set; }
+
+    public bool HasFocus { get; private set; } = true;
+
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Hosts report the application's pause state; a repeat of the current state is ignored.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == IsPaused || IsQuitting)
+        {
+            return;
+        }
+
+        IsPaused = paused;
+        Raise(Pause, h => ((Action<bool>)h)(paused), "pause");
+    }
+
+    public void SetFocus(bool focused)
+    {
+        if (focused == HasFocus || IsQuitting)
+        {
+            return;
+        }
+
+        HasFocus = focused;
+        Raise(Focus, h => ((Action<bool>)h)(focused), "focus");
+    }
+
+    /// <summary>Raised once, before the host tears the game down.</summary>
+    public void RaiseQuit()
+    {
+        if (IsQuitting)
+        {
+            return;
+        }
+
+        IsQuitting = true;
+        Raise(Quit, h => ((Action)h)(), "quit");
+    }
+
+    private void Raise(Delegate? handlers, Action<Delegate> call, string what)
+    {
+        if (handlers == null)
+        {
+            return;
+        }
+
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                call(h);
+            }
+            catch (Exception e)
+            {
+                m_log.Error($"An application {what} listener failed: {e}");
+            }
+        }
+    }
+}

@@ -1,0 +1,180 @@
+using Zarvo.Core.Commands;
+using Zarvo.Core.Modules.Installers;
+using Zarvo.Core.Modules.Loading;
+using Zarvo.Core.Modules.ReworkModules;
+using Zarvo.Core.Waiting;
+using Zarvo.Game.Boot;
+using Zarvo.Hosting;
+using Zarvo.Platform.Assets;
+using Zarvo.Platform.Hosting;
+using Zarvo.Platform.Injection;
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
+using Xunit.Abstractions;
+
+namespace Zarvo.Game.Tests.Boot;
+
+/// <summary>The whole boot, headless, from the first frame to the main module shown, with the shipped content.</summary>
+public sealed class BootTests : IDisposable
+{
+    private const string UserKey = "Modules.Core.Modules.Scripts.Model.User.User";
+
+    private readonly ITestOutputHelper m_output;
+    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "zarvo-boot-" + Guid.NewGuid().ToString("N"));
+    private readonly CapturingLogSink m_capture = new();
+
+    public BootTests(ITestOutputHelper output)
+    {
+        m_output = output;
+        Directory.CreateDirectory(m_folder);
+    }
+
+    public void Dispose() => Directory.Delete(m_folder, recursive: true);
+
+    [Fact]
+    public void A_boot_runs_its_steps_in_order_with_the_progress_steps_and_shows_the_main_module()
+    {
+        using var boot = Boot();
+        var steps = boot.Controller.Steps.Select(s => s.Step).ToList();
+        Assert.Equal(
+            new[]
+            {
+                "language English", "splash", "loading screen", "progress 0.45", "preload", "waiters", "progress 0.75",
+                "data models and modules", "progress 0.99", "show main module DuelModule", "main module DuelModule shown: True",
+                "progress 1.00", "boot scene unloaded", "loading complete",
+            },
+            steps);
+        Assert.Equal(new[] { 0.45f, 0.75f, 0.99f, 1f }, boot.Controller.LoadingScreenController!.Targets);
+        var frames = boot.Controller.Steps.Select(s => s.Frame).ToList();
+        Assert.Equal(frames.OrderBy(f => f), frames);
+
+        // The splash runs its 2.5 s animation (150 frames at 60 fps), not its 3.5 s limit.
+        var splash = frames[steps.IndexOf("loading screen")] - frames[steps.IndexOf("splash")];
+        Assert.InRange(splash, 150, 160);
+        Assert.False(boot.Controller.SplashScreenController!.EndedByLimit);
+        Assert.True(boot.MainModule.IsShowed.CurrentValue);
+        Assert.Null(boot.Host.Engine.Scenes.GetSceneByName(BootScene.Name));
+        Assert.True(Log("Module DuelModule registered.") < Log("Boot [frame " + frames[steps.IndexOf("progress 0.99")] + "]: progress 0.99"));
+        Assert.Empty(m_capture.Messages(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_corrupt_user_record_is_kept_aside_and_the_boot_still_reaches_the_main_module()
+    {
+        using (var prefs = new FilePreferences(Path.Combine(m_folder, "prefs.json"), new Log()))
+        {
+            prefs.SetString(UserKey, "{ not json");
+            Assert.True(prefs.TrySave(out _));
+        }
+
+        using var boot = Boot();
+
+        Assert.True(boot.MainModule.IsShowed.CurrentValue);
+        Assert.True(m_capture.Contains(LogLevel.Error, "Boot: data model User failed to load; it keeps its default record."));
+        Assert.Equal("{ not json", boot.Preferences.GetString(UserKey + ".unreadable"));
+    }
+
+    [Fact]
+    public void A_waiter_that_never_answers_is_ended_at_its_limit_and_named_and_the_boot_goes_on()
+    {
+        using var boot = Boot(context => context.CodeInstallers.Add(new WaiterInstaller()));
+
+        Assert.True(boot.MainModule.IsShowed.CurrentValue);
+        Assert.True(m_capture.Contains(LogLevel.Error, "Boot: waiter SilentWaiter did not answer within 1 s; ended without it."));
+        var steps = boot.Controller.Steps;
+        var waited = steps.First(s => s.Step == "progress 0.75").Frame - steps.First(s => s.Step == "waiters").Frame;
+        Assert.InRange(waited, 60, 62);
+    }
+
+    [Fact]
+    public void A_module_whose_template_is_missing_ends_its_load_with_the_reason_and_the_boot_goes_on()
+    {
+        var content = CopyContent();
+        File.WriteAllText(Path.Combine(content, "Configs/Modules/Ghost.json"), """
+            { "Name": "GhostModule", "LoadMode": "LoadOnStart, UnloadOnHide", "ModuleRef": "0123456789abcdef0123456789abcdef" }
+            """);
+        File.WriteAllText(Path.Combine(content, "Configs/LoaderConfigs.json"), """
+            { "MainModuleConfig": "DuelModule", "Configs": [ "Configs/Modules/Ghost", "Configs/Modules/DuelModule" ] }
+            """);
+        var manifest = File.ReadAllText(Path.Combine(content, GameComposition.ManifestFile));
+        manifest = manifest.Replace("\"assets\": [", """
+            "assets": [ { "id": "fedcba9876543210fedcba9876543210", "address": "Configs/Modules/Ghost", "kind": "Config", "type": "LoadingModuleConfigFile", "file": "Configs/Modules/Ghost.json" },
+            """, StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(content, GameComposition.ManifestFile), manifest);
+
+        using var boot = Boot(contentRoot: content);
+
+        Assert.True(boot.MainModule.IsShowed.CurrentValue);
+        Assert.True(m_capture.Contains(LogLevel.Error, "Module template 0123456789abcdef0123456789abcdef failed to load"));
+        Assert.True(m_capture.Contains(LogLevel.Error, "Boot: module GhostModule failed to load; the other modules still load."));
+    }
+
+    private int Log(string fragment) => m_capture.Entries.ToList().FindIndex(e => e.Message.Contains(fragment, StringComparison.Ordinal));
+
+    private string CopyContent()
+    {
+        var target = Path.Combine(m_folder, "Content");
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Content"), "*", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "Content"), file);
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(target, relative))!);
+            File.Copy(file, Path.Combine(target, relative));
+        }
+
+        return target;
+    }
+
+    private Booted Boot(Action<RootContext>? arrange = null, string? contentRoot = null)
+    {
+        var log = new Log(m_capture);
+        var host = new HeadlessHost(log);
+        var prefs = new FilePreferences(Path.Combine(m_folder, "prefs.json"), log);
+        PreferencesAutoSave.Install(host.Engine, prefs);
+        var catalogue = GameComposition.LoadCatalogue(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content"), log);
+        AssetLoader.Install(host.Engine, catalogue, readOnWorker: false);
+        GameScenes.Register(host.Engine);
+        var root = GameComposition.ComposeRoot(host, catalogue, "English", log, context =>
+        {
+            context.CodeInstallers.Add(new LimitsInstaller());
+            arrange?.Invoke(context);
+        });
+        host.Engine.Scenes.LoadScene(BootScene.Name);
+        host.RunFrame();
+        var controller = LoadingController.InstanceOf(host.Engine)!;
+        var done = host.RunUntil(() => controller.IsComplete, 60 * 30);
+        foreach (var (level, message) in m_capture.Entries.Where(e => e.Level != LogLevel.Info || e.Message.StartsWith("Boot", StringComparison.Ordinal)))
+        {
+            m_output.WriteLine($"{level}: {message}");
+        }
+
+        Assert.True(done, "the boot did not complete within 30 s of game time");
+        var module = root.Resolve<ModulesContainer>().GetModule("DuelModule");
+        return new Booted(host, root, controller, module, prefs);
+    }
+
+    private sealed record Booted(HeadlessHost Host, DiContainer Root, LoadingController Controller, Module MainModule, FilePreferences Preferences) : IDisposable
+    {
+        public void Dispose()
+        {
+            Root.Dispose();
+            Host.Dispose();
+            Preferences.Dispose();
+        }
+    }
+
+    private sealed class LimitsInstaller : Installer
+    {
+        public override void InstallBindings(DiContainer container) =>
+            container.Rebind<BootLimits>().FromInstance(new BootLimits { WaiterSeconds = 1f, ModuleLoadSeconds = 2f, PreloadSeconds = 2f });
+    }
+
+    private sealed class WaiterInstaller : Installer
+    {
+        public override void InstallBindings(DiContainer container) => container.Bind<IWaiter>().To<SilentWaiter>().AsSingle();
+    }
+
+    private sealed class SilentWaiter : IWaiter
+    {
+        public AbstractCommand GetWaiter() => new ActionCommand(_ => { });
+    }
+}
