@@ -1,3 +1,4 @@
+using Zarvo.Ads.Simulator;
 using R3;
 using Zarvo.Core.Localization;
 using Zarvo.Core.Modules.Installers;
@@ -92,7 +93,9 @@ public static class GameComposition
             DebugOverlay.Install(engine, recentLog);
         }
 
-        DebugOptionsPanel.Install(engine, container.Resolve<DebugOptions>());
+        var debugOptions = container.Resolve<DebugOptions>();
+        container.Resolve<ZarvoAdsSimulatorDebug>().AddTo(debugOptions);
+        DebugOptionsPanel.Install(engine, debugOptions);
 #endif
         return Disposable.Combine(container, defaults);
     }
