@@ -170,6 +170,8 @@ public sealed class IronSourceAdManagerTests : IDisposable
         command.Execute();
         Assert.True(result);
         Assert.Contains("client:track network True", m_rig.Journal);
+        Assert.NotNull(container.Resolve<IronSourceDebug>());
+        Assert.NotNull(container.Resolve<ShowInterstitialCommand.Factory>());
     }
 
     [Fact]
@@ -201,10 +203,15 @@ public sealed class IronSourceAdManagerTests : IDisposable
     [Fact]
     public void The_debug_actions_reach_the_client()
     {
-        var debug = new IronSourceDebug(m_client);
-        debug.ValidateIntegration();
-        debug.SetAdaptersDebug();
+        var options = new Zarvo.Core.UI.Debug.DebugOptions();
+        new IronSourceDebug(m_client).AddTo(options);
+        foreach (var action in options.InCategory(IronSourceDebug.Category).Cast<Zarvo.Core.UI.Debug.DebugActionOption>())
+        {
+            action.Invoke();
+        }
+
         Assert.Equal(["client:validate integration", "client:adapters debug True"], m_rig.Journal);
+        Assert.Equal("test-1.0", Assert.Single(options.InCategory(IronSourceDebug.InfoCategory)).Display);
     }
 
     public void Dispose() => m_rig.Dispose();
