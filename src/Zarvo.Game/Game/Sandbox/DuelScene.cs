@@ -57,6 +57,10 @@ public static class DuelScene
     {
         var hint = UiBlock.Under(hud, "ControlsHint").Across(1f).Placed(new Vector2(0, -230), new Vector2(-80, 110));
         hint.Image(Color.FromHex("#1E1A1870"));
+        var landscape = hint.Object.AddComponent<LandscapePlacement>();
+        landscape.Anchor = new Vector2(0f, 1f);
+        landscape.Position = new Vector2(40, -40);
+        landscape.Size = new Vector2(900, 110);
         hint.Child("Text").Filling().Text(ControlsHint.Text, 34f, Color.White);
         hint.Object.AddComponent<ControlsHint>().FadeWith(hint.Object.AddComponent<CanvasGroup>());
     }

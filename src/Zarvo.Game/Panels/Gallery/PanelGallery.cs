@@ -31,6 +31,9 @@ internal sealed class PanelGallery : Component
 
     public string LastAnswer { get; private set; } = "—";
 
+    /// <summary>Answers given by popups since the gallery opened.</summary>
+    public int Answers { get; private set; }
+
     public void ShowConfirm() => m_ui.ShowPanel(UIPanels.ConfirmPopupPanel, ConfirmData(), null, null, m_instant);
 
     public void ShowDialogue() => m_ui.ShowPanel(UIPanels.DialoguePopupPanel, DialogueData(), null, null, m_instant);
@@ -78,7 +81,7 @@ internal sealed class PanelGallery : Component
             m_options.AddAction("Gallery", "Show notification", ShowNotification);
         }
 
-        Answer("—");
+        Show("—");
     }
 
     protected override void OnDestroy()
@@ -125,6 +128,12 @@ internal sealed class PanelGallery : Component
     };
 
     private void Answer(string what)
+    {
+        Answers++;
+        Show(what);
+    }
+
+    private void Show(string what)
     {
         LastAnswer = what;
         if (Status != null)
