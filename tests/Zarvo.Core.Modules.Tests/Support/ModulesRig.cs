@@ -107,6 +107,22 @@ public sealed class ModulesRig : IDisposable
 
         public void HidePanel(string panelId) => Calls.Add("hide " + panelId);
 
+        /// <summary>Set: the next panel shown is still loading until <see cref="FinishPanelLoad"/>.</summary>
+        public bool PanelStillLoading { get; set; }
+
+        public Action? PendingPanelLoad { get; private set; }
+
+        public Commands.ICommand ShowPanelCommand(string panelId, UI.UIPanelData? data, DiContainer? injectContainer, Action? showAction, bool showInstance, out Action<Action>? whenLoaded)
+        {
+            Calls.Add("show panel " + panelId);
+            whenLoaded = PanelStillLoading ? callback => PendingPanelLoad = callback : null;
+            var command = new Commands.ActionCommand(done => done(true));
+            command.Execute();
+            return command;
+        }
+
+        public void FinishPanelLoad() => PendingPanelLoad?.Invoke();
+
         public void ShowLoading()
         {
             Calls.Add("show loading");
