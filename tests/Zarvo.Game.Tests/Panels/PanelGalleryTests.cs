@@ -38,7 +38,8 @@ public sealed class PanelGalleryTests : IDisposable
         m_composition = GameComposition.Compose(m_gameHost, programHost, options, m_prefs);
         Host.RunFrames(3);
         Ui = ((DiContainer)m_gameHost.Engine.Services.Get<IObjectInjector>()).Resolve<UIManager>();
-        Gallery = m_gameHost.Engine.Scenes.ActiveScene.RootObjects.Select(o => o.GetComponent<PanelGallery>()).First(g => g != null)!;
+        Assert.True(Host.RunUntil(() => Ui.IsShow(GamePanels.GalleryPanel), 60));
+        Gallery = Ui.TryGetPanel<PanelGallery>()!;
     }
 
     private HeadlessHost Host => (HeadlessHost)m_gameHost;
@@ -106,7 +107,8 @@ public sealed class PanelGalleryTests : IDisposable
         Host.RunFrames(30);
 
         Assert.Null(Ui.TryGetPanel(UIPanels.ConfirmPopupPanel));
-        Assert.Equal(new[] { UIPanels.DialoguePopupPanel }, Ui.RegisteredPanelIds);
+        Assert.Equal(new[] { GamePanels.GalleryPanel, UIPanels.DialoguePopupPanel }, Ui.RegisteredPanelIds);
+        Assert.Equal("GalleryPanel", Ui.GetPanelNameById(GamePanels.GalleryPanel));
         Assert.Single(Ui.Layers[PanelLayers.Popups].Panels);
     }
 
