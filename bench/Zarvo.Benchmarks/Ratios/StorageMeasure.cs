@@ -15,6 +15,7 @@ internal static class StorageMeasure
             var rounds = quick ? 40 : 150;
             var save = new List<double>();
             var write = new List<double>();
+            var synced = new List<double>();
             var load = new List<double>();
             var read = new List<double>();
             for (var i = 0; i < rounds + 10; i++)
@@ -28,17 +29,21 @@ internal static class StorageMeasure
                 var t3 = Stats.Now();
                 bench.RawReadParse();
                 var t4 = Stats.Now();
+                bench.DurableRawWriteSynced();
+                var t5 = Stats.Now();
                 if (i >= 10)
                 {
                     save.Add(Stats.Ms(t0, t1));
                     write.Add(Stats.Ms(t1, t2));
                     load.Add(Stats.Ms(t2, t3));
                     read.Add(Stats.Ms(t3, t4));
+                    synced.Add(Stats.Ms(t4, t5));
                 }
             }
 
-            rows.Add(Row("Storage save vs durable raw write, median", save, write));
-            rows.Add(Row("Storage load vs raw read and parse, median", load, read));
+            rows.Add(Row("Storage save vs durable raw write (flush + rename), median", save, write, 1.3));
+            rows.Add(Row("Storage save vs durable raw write + folder sync, median", save, synced, 1.3));
+            rows.Add(Row("Storage load (open store + user) vs raw read and parse to the record, median", load, read, 1.5));
         }
         finally
         {
@@ -46,12 +51,11 @@ internal static class StorageMeasure
         }
     }
 
-    // No target was set for storage; 2× of the floor is the line drawn here.
-    private static RatioRow Row(string name, List<double> project, List<double> bare)
+    private static RatioRow Row(string name, List<double> project, List<double> bare, double target)
     {
         var p = Stats.Median(project);
         var b = Stats.Median(bare);
-        return new RatioRow(name, Us(p), Us(b), p / b, 2, false);
+        return new RatioRow(name, Us(p), Us(b), p / b, target, false);
     }
 
     private static string Us(double ms) => (ms * 1000).ToString("0", CultureInfo.InvariantCulture) + " µs";

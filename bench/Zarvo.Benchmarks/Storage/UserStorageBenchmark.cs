@@ -1,7 +1,7 @@
-using System.Text;
 using BenchmarkDotNet.Attributes;
 using Modules.Core.Modules.Scripts.Model.Item.Currency;
 using Modules.Core.Modules.Scripts.Model.User;
+using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using R3;
 using Zarvo.Platform.Logging;
@@ -11,17 +11,24 @@ using Zarvo.Storage;
 namespace Zarvo.Benchmarks.Storage;
 
 /// <summary>
-/// Saving and loading the user record through storage and the file preferences store, against the floor any store
-/// pays for the same text: a durable raw write (flushed to disk and renamed into place) and a raw read and parse.
+/// Saving and loading the user record through storage and the file preferences store (checksum, previous
+/// generation, folder sync), against the floor any store pays for the same file: its bytes written durably
+/// (flushed to disk and renamed into place) and read back and parsed down to the user record.
 /// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
 public class UserStorageBenchmark
 {
+    private readonly Log m_log = new();
     private string m_dir = null!;
     private string m_rawPath = null!;
+    private string m_loadPath = null!;
     private byte[] m_bytes = null!;
     private User m_user = null!;
+    private User m_loaded = null!;
+    private FilePreferences m_store = null!;
     private IStorage m_storage = null!;
+    private JsonSerializer m_serializer = null!;
     private string m_key = null!;
 
     [GlobalSetup]
@@ -30,11 +37,11 @@ public class UserStorageBenchmark
         m_dir = Path.Combine(Path.GetTempPath(), "zarvo-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(m_dir);
         m_rawPath = Path.Combine(m_dir, "raw.json");
-        var preferences = new FilePreferences(Path.Combine(m_dir, "prefs.json"), new Log());
-        m_storage = new global::Zarvo.Storage.Storage(preferences, new Log());
-        var save = new SaveDataCommand.Factory(m_storage);
-        m_user = new User();
-        m_user.Construct(save, new LoadDataCommand.Factory(m_storage, save));
+        m_loadPath = Path.Combine(m_dir, "load.json");
+        var path = Path.Combine(m_dir, "prefs.json");
+        m_store = new FilePreferences(path, m_log);
+        m_storage = new global::Zarvo.Storage.Storage(m_store, m_log);
+        m_user = NewUser(m_storage);
         m_user.Load();
         m_user.CoinsCount = 1250;
         m_user.Data.CurrentLevelIndex.Value = 12;
@@ -42,19 +49,28 @@ public class UserStorageBenchmark
         m_user.AddItem(new CrystalsCurrency { Id = "blue", Value = 3, IsEquipable = true });
         m_key = m_user.GetDefaultSaveKey();
         m_user.Save();
-        m_bytes = Encoding.UTF8.GetBytes(preferences.GetString(m_key));
+
+        // The running store holds its file; a load reads a copy, as the next start would read the file.
+        m_bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(m_loadPath, m_bytes);
+        m_serializer = JsonSerializer.Create(StoredJson.CreateSettings(StoredTypeBinder.Default));
+        m_loaded = new User();
         DurableRawWrite();
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(m_dir, recursive: true);
+    public void Cleanup()
+    {
+        m_store.Dispose();
+        Directory.Delete(m_dir, recursive: true);
+    }
 
-    /// <summary>The floor of a save that survives a crash: the bytes to a temporary file, flushed to disk, renamed over the old one.</summary>
+    /// <summary>The floor of a save that survives a crash: the file's bytes to a temporary file, flushed to disk, renamed over the old one.</summary>
     [Benchmark(Baseline = true)]
     public int DurableRawWrite()
     {
         var temp = m_rawPath + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 1))
         {
             stream.Write(m_bytes);
             stream.Flush(flushToDisk: true);
@@ -64,21 +80,46 @@ public class UserStorageBenchmark
         return m_bytes.Length;
     }
 
-    /// <summary>The floor of a load: the file's text read and parsed.</summary>
+    /// <summary>The same, with the folder synced after the rename as the store does (so the rename itself survives a power cut).</summary>
     [Benchmark]
-    public int RawReadParse() => JToken.Parse(File.ReadAllText(m_rawPath)).Count();
+    public int DurableRawWriteSynced()
+    {
+        var length = DurableRawWrite();
+        NativeFiles.SyncDirectory(m_dir);
+        return length;
+    }
+
+    /// <summary>The floor of a load: the file read, parsed, and its user record read into a fresh record.</summary>
+    [Benchmark]
+    public int RawReadParse()
+    {
+        var document = JObject.Parse(File.ReadAllText(m_rawPath));
+        var text = (string)document["strings"]![m_key]!;
+        using var reader = new JsonTextReader(new StringReader(text));
+        return m_serializer.Deserialize<UserModel>(reader)!.CurrentLevelNumber;
+    }
 
     [Benchmark]
     public bool StorageSave() => m_storage.Save(m_user, m_key);
 
+    /// <summary>A start's load: the store opened from disk (lock, checks, checksum) and the user record installed.</summary>
     [Benchmark]
     public bool StorageLoad()
     {
+        using var store = new FilePreferences(m_loadPath, m_log);
         var loaded = false;
-        using (m_storage.Load(m_user, m_key).Subscribe(r => loaded = r))
+        using (new global::Zarvo.Storage.Storage(store, m_log).Load(m_loaded, m_key).Subscribe(r => loaded = r))
         {
         }
 
         return loaded;
+    }
+
+    private static User NewUser(IStorage storage)
+    {
+        var save = new SaveDataCommand.Factory(storage);
+        var user = new User();
+        user.Construct(save, new LoadDataCommand.Factory(storage, save));
+        return user;
     }
 }

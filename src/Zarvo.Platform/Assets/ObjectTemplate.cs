@@ -70,6 +70,7 @@ public sealed class ObjectTemplate
     private SceneObject Fill(Engine engine, SceneObject root, IObjectInjector? injector, Vector3? position, Quaternion? rotation)
     {
         root.Suspended = true;
+        root.SourceTemplate = this;
         try
         {
             m_build(root);

@@ -16,6 +16,20 @@ internal sealed class ArgumentSet
 
     public int Count => m_args.Length;
 
+    /// <summary>Whether an argument not yet taken fits the type (taking none).</summary>
+    public bool Fits(Type siteType)
+    {
+        for (var i = 0; i < m_args.Length; i++)
+        {
+            if (!m_used[i] && siteType.IsAssignableFrom(m_args[i].Type))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public bool TryTake(Type siteType, out object? value)
     {
         for (var i = 0; i < m_args.Length; i++)

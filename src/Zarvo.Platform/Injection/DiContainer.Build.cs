@@ -41,14 +41,6 @@ public sealed partial class DiContainer
 
         m_state = State.Installed;
 
-        foreach (var b in m_bindings)
-        {
-            if (b.Kind == ProviderKind.Instance && b.Contracts.Contains(typeof(IDisposable)))
-            {
-                m_owned.Add((IDisposable)b.Instance!);
-            }
-        }
-
         var queued = m_injectQueue.ToArray();
         m_injectQueue.Clear();
         foreach (var o in queued)
@@ -119,37 +111,167 @@ public sealed partial class DiContainer
         builder.RegisterInstance(this).As<DiContainer>().As<IObjectInjector>().ExternallyOwned();
         builder.RegisterInstance(Signals).As<SignalBus>().ExternallyOwned();
 
-        var singles = new Dictionary<Type, object>();
+        // Single bindings of one concrete type share one object: one registration, each binding forwarding to it.
+        var singles = m_bindings
+            .Where(b => b.Kind == ProviderKind.Type && b.Scope == BindingScope.Single)
+            .GroupBy(b => b.CreatedType)
+            .Where(g => g.Count() > 1)
+            .ToDictionary(g => g.First(), g => g.ToList());
+        var shared = new HashSet<Binding>(singles.Values.SelectMany(g => g.Skip(1)));
         foreach (var b in m_bindings)
         {
-            if (b.Kind == ProviderKind.Type && b.Scope == BindingScope.Single)
+            if (shared.Contains(b))
             {
-                if (singles.TryGetValue(b.CreatedType, out var shared))
-                {
-                    b.RawKey = shared;
-                    continue;
-                }
-
-                singles.Add(b.CreatedType, b.RawKey);
+                continue;
             }
 
-            var raw = RegistrationBuilder.ForDelegate(typeof(object), (c, p) => CreateRaw(b, c, p))
-                .Keyed(b.RawKey, typeof(object))
-                .ExternallyOwned();
-            if (b.IsShared)
-            {
-                raw.SingleInstance();
-            }
+            var grouped = singles.TryGetValue(b, out var group) ? group : null;
+            var forwarded = grouped != null || b.Contracts.Any(IsDecorated);
+            Provide(builder, b, forwarded);
 
-            builder.RegisterComponent(raw.CreateRegistration());
+            foreach (var member in grouped ?? [])
+            {
+                member.RawKey = b.RawKey;
+            }
         }
 
+        // Forwarded contracts, in binding order so the last binding of a contract still wins.
         foreach (var b in m_bindings)
         {
+            if (!shared.Contains(b) && !singles.ContainsKey(b) && !b.Contracts.Any(IsDecorated))
+            {
+                continue;
+            }
+
             foreach (var contract in b.Contracts)
             {
                 RegisterContract(builder, b, contract);
             }
+        }
+
+        foreach (var d in m_decorators.Where(d => d.DecoratorType != null))
+        {
+            AutofacWiring.Reflect(builder, d.DecoratorType!).Keyed(d, d.DecoratorType!).ExternallyOwned();
+        }
+    }
+
+    private bool IsDecorated(Type contract)
+    {
+        for (var c = this; c != null; c = c.Parent)
+        {
+            if (c.m_decorators.Any(d => d.Contract == contract))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The binding's services on its registration: its contracts, or only the key its forwarders resolve.</summary>
+    private static void Expose<TLimit, TActivatorData, TStyle>(IRegistrationBuilder<TLimit, TActivatorData, TStyle> registration, Binding b, bool forwarded)
+    {
+        // The object itself, under the key forwarders, eager creation and initialisation resolve.
+        registration.Keyed(b.RawKey, typeof(object));
+        if (forwarded)
+        {
+            return;
+        }
+
+        foreach (var contract in b.Contracts)
+        {
+            if (b.Id == null)
+            {
+                registration.As(contract);
+            }
+            else
+            {
+                registration.Keyed(b.Id, contract);
+            }
+        }
+    }
+
+    /// <summary>The Autofac registration that makes the binding's object, with its lifetime and ownership.</summary>
+    private void Provide(ContainerBuilder builder, Binding b, bool forwarded)
+    {
+        switch (b.Kind)
+        {
+            case ProviderKind.Instance:
+            {
+                var instance = builder.RegisterInstance(b.Instance!);
+
+                // A bound instance is the caller's: only one bound as IDisposable is the container's to dispose.
+                if (b.Contracts.Contains(typeof(IDisposable)))
+                {
+                    instance.OnRelease(Release);
+                }
+                else
+                {
+                    instance.ExternallyOwned();
+                }
+
+                Expose(instance, b, forwarded);
+                return;
+            }
+
+            case ProviderKind.Method:
+            {
+                var method = builder.Register(_ => b.Method!(this) ?? throw new InjectionException($"The method bound to {b.Describe()} returned null."));
+                Expose(Lifetime(method, b), b, forwarded);
+                return;
+            }
+
+            case ProviderKind.Factory:
+            {
+                var spec = b.Factory!;
+                if (spec.CustomFactoryType != null)
+                {
+                    AutofacWiring.Reflect(builder, spec.CustomFactoryType).Keyed(spec, spec.CustomFactoryType).SingleInstance().ExternallyOwned();
+                }
+                else
+                {
+                    AutofacWiring.Reflect(builder, spec.ProductType).Keyed(spec, spec.ProductType).InstancePerDependency().ExternallyOwned();
+                }
+
+                var factory = AutofacWiring.Reflect(builder, b.CreatedType).SingleInstance().ExternallyOwned()
+                    .OnActivated(e => ((PlaceholderFactoryBase)e.Instance).Attach(FactoryMaker(spec, e.Context.Resolve<ILifetimeScope>())));
+                Expose(factory, b, forwarded);
+                return;
+            }
+
+            default:
+                Expose(Lifetime(AutofacWiring.Reflect(builder, b.CreatedType), b), b, forwarded);
+                return;
+        }
+    }
+
+    private IRegistrationBuilder<TLimit, TActivatorData, TStyle> Lifetime<TLimit, TActivatorData, TStyle>(IRegistrationBuilder<TLimit, TActivatorData, TStyle> registration, Binding b)
+    {
+        if (b.IsShared)
+        {
+            // Shared objects the container made are its own: released (disposed) with it, latest made first.
+            return registration.SingleInstance().OnRelease(o => Release(o!));
+        }
+
+        // Transients are handed to the caller: the container neither tracks nor disposes them.
+        return registration.InstancePerDependency().ExternallyOwned();
+    }
+
+    /// <summary>Disposes an object the container owns, once across the container tree; a throwing disposal is logged.</summary>
+    private void Release(object o)
+    {
+        if (o is not IDisposable disposable || !m_tree.MarkDisposed(o))
+        {
+            return;
+        }
+
+        try
+        {
+            disposable.Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Disposing {o.GetType().Name} with its container failed: {e}");
         }
     }
 
@@ -197,64 +319,35 @@ public sealed partial class DiContainer
         foreach (var d in decorators)
         {
             current = d.DecoratorType != null
-                ? TypeInjector.Create(d.DecoratorType, context, new ArgumentSet([new TypedArg(d.Contract, current)]))
+                ? DecoratorScope(d, context).ResolveKeyed(d, d.DecoratorType, new RunTimeArguments(new ArgumentSet([new TypedArg(d.Contract, current)])))
                 : d.Wrap!(current, d.Owner) ?? throw new InjectionException($"A decorator of {TypeNames.Of(d.Contract)} returned null.");
-            if (b.IsShared && current is IDisposable disposable)
+            if (b.IsShared && current is IDisposable)
             {
-                m_owned.Add(disposable);
+                var wrapper = current;
+                context.Resolve<ILifetimeScope>().Disposer.AddInstanceForDisposal(new Releasing(() => Release(wrapper)));
             }
         }
 
         return current;
     }
 
-    private object CreateRaw(Binding b, IComponentContext context, IEnumerable<Parameter> parameters)
-    {
-        object created;
-        switch (b.Kind)
-        {
-            case ProviderKind.Instance:
-                return b.Instance!;
-            case ProviderKind.Method:
-                created = b.Method!(this) ?? throw new InjectionException($"The method bound to {b.Describe()} returned null.");
-                break;
-            case ProviderKind.Factory:
-                var factory = (PlaceholderFactoryBase)TypeInjector.Create(b.CreatedType, context, ArgumentSet.Empty);
-                factory.Attach(FactoryMaker(b.Factory!));
-                return factory;
-            default:
-                created = TypeInjector.Create(b.CreatedType, context, b.IsShared ? ArgumentSet.Empty : ArgumentsOf(parameters));
-                break;
-        }
+    /// <summary>A decorator type is registered by the container that declared it; a child's resolution finds it there.</summary>
+    private static IComponentContext DecoratorScope(Decorator d, IComponentContext context) =>
+        context.IsRegisteredWithKey(d, d.DecoratorType!) ? context : d.Owner.Scope;
 
-        if (b.IsShared && created is IDisposable disposable)
-        {
-            m_owned.Add(disposable);
-        }
-
-        return created;
-    }
-
-    /// <summary>Autofac's Func&lt;T1, ..., T&gt; relationship hands typed arguments in; a transient takes them like a factory's.</summary>
-    private static ArgumentSet ArgumentsOf(IEnumerable<Parameter> parameters)
-    {
-        var typed = parameters.OfType<TypedParameter>().Select(p => new TypedArg(p.Type, p.Value)).ToArray();
-        return typed.Length == 0 ? ArgumentSet.Empty : new ArgumentSet(typed);
-    }
-
-    private Func<TypedArg[], object?> FactoryMaker(FactorySpec spec)
+    private Func<TypedArg[], object?> FactoryMaker(FactorySpec spec, ILifetimeScope scope)
     {
         if (spec.CustomFactoryType == null)
         {
             // Products are handed to the caller: the container neither tracks nor disposes them.
-            return args => Guard(() => TypeInjector.Create(spec.ProductType, Scope, new ArgumentSet(args)), TypeNames.Of(spec.ProductType));
+            return args => Guard(() => scope.ResolveKeyed(spec, spec.ProductType, new RunTimeArguments(new ArgumentSet(args))), TypeNames.Of(spec.ProductType));
         }
 
         var create = spec.FactoryInterface.GetMethod("Create")!;
         object? custom = null;
         return args =>
         {
-            custom ??= Guard(() => TypeInjector.Create(spec.CustomFactoryType, Scope, ArgumentSet.Empty), TypeNames.Of(spec.CustomFactoryType));
+            custom ??= Guard(() => scope.ResolveKeyed(spec, spec.CustomFactoryType), TypeNames.Of(spec.CustomFactoryType));
             try
             {
                 // A custom maker may answer null (an unknown kind); the caller gets it as it is.
@@ -266,5 +359,10 @@ public sealed partial class DiContainer
                 throw;
             }
         };
+    }
+
+    private sealed class Releasing(Action release) : IDisposable
+    {
+        public void Dispose() => release();
     }
 }

@@ -6,6 +6,8 @@ namespace Zarvo.Platform.Injection;
 
 public sealed partial class DiContainer
 {
+    private static readonly object InstantiateKey = new();
+
     private ILifetimeScope Scope
     {
         get
@@ -56,7 +58,7 @@ public sealed partial class DiContainer
     {
         ArgumentNullException.ThrowIfNull(instance);
         var scope = Scope;
-        Guard(() => TypeInjector.Inject(instance, scope, ArgumentSet.Empty), TypeNames.Of(instance.GetType()));
+        Guard(() => MemberInjector.Fill(instance, scope, ArgumentSet.Empty), TypeNames.Of(instance.GetType()));
     }
 
     /// <summary>Creates a new <typeparamref name="T"/> (not bound, not tracked) with these arguments taken by type.</summary>
@@ -66,7 +68,14 @@ public sealed partial class DiContainer
     {
         var scope = Scope;
         var typed = args.Select(a => new TypedArg(a?.GetType() ?? throw new ArgumentException("A null argument has no type to match; use a factory for it.", nameof(args)), a)).ToArray();
-        return Guard(() => TypeInjector.Create(type, scope, new ArgumentSet(typed)), TypeNames.Of(type));
+        return Guard(
+            () =>
+            {
+                // Made by Autofac under the container's rules in a scope of its own, which neither keeps nor disposes it.
+                using var once = scope.BeginLifetimeScope(b => AutofacWiring.Reflect(b, type).Keyed(InstantiateKey, type).ExternallyOwned());
+                return once.ResolveKeyed(InstantiateKey, type, new RunTimeArguments(new ArgumentSet(typed)));
+            },
+            TypeNames.Of(type));
     }
 
     private static InjectionException Unbound(Type contract, object? id) =>

@@ -19,7 +19,6 @@ public sealed partial class DiContainer : IObjectInjector, IDisposable
     private readonly List<Decorator> m_decorators = new();
     private readonly List<object> m_injectQueue = new();
     private readonly List<DiContainer> m_children = new();
-    private readonly List<IDisposable> m_owned = new();
     private readonly ContainerTree m_tree;
     private State m_state;
     private int m_nextBindingIndex;
@@ -91,25 +90,7 @@ public sealed partial class DiContainer : IObjectInjector, IDisposable
             m_children[i].Dispose();
         }
 
-        for (var i = m_owned.Count - 1; i >= 0; i--)
-        {
-            var owned = m_owned[i];
-            if (!m_tree.MarkDisposed(owned))
-            {
-                continue;
-            }
-
-            try
-            {
-                owned.Dispose();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Disposing {owned.GetType().Name} with its container failed: {e}");
-            }
-        }
-
-        m_owned.Clear();
+        // Autofac releases what this container owns, latest made first (see Release).
         Signals.Dispose();
         m_scope?.Dispose();
         Parent?.m_children.Remove(this);

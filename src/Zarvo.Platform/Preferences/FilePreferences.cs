@@ -38,6 +38,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
     private readonly PreferencesLock? m_lock;
     private readonly MemoryStream m_buffer = new();
     private readonly StreamWriter m_text;
+    private readonly string? m_directory;
     private PreferenceTable m_table = new();
 
     // The current file is a good generation (read or written by this store) and may become the previous one.
@@ -54,6 +55,9 @@ public sealed class FilePreferences : IPreferences, IDisposable
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         Path = System.IO.Path.GetFullPath(path);
+        TempPath = Path + TempSuffix;
+        PreviousPath = Path + PreviousSuffix;
+        m_directory = System.IO.Path.GetDirectoryName(Path);
         m_log = log;
         m_files = files;
         m_maxFileBytes = maxFileBytes;
@@ -64,9 +68,9 @@ public sealed class FilePreferences : IPreferences, IDisposable
 
     public string Path { get; }
 
-    public string TempPath => Path + TempSuffix;
+    public string TempPath { get; }
 
-    public string PreviousPath => Path + PreviousSuffix;
+    public string PreviousPath { get; }
 
     /// <summary>Values changed since the last successful save (or load).</summary>
     public bool IsDirty { get; private set; }
@@ -108,9 +112,9 @@ public sealed class FilePreferences : IPreferences, IDisposable
         }
 
         var temp = TempPath;
+        var directory = m_directory;
         try
         {
-            var directory = System.IO.Path.GetDirectoryName(Path);
             if (!string.IsNullOrEmpty(directory))
             {
                 m_files.CreateDirectory(directory);

@@ -35,6 +35,9 @@ public sealed class SceneObject
 
     public string Tag { get; set; } = "Untagged";
 
+    /// <summary>The template this object is the root of an instance of, if any: a copy is another instance of it.</summary>
+    public Assets.ObjectTemplate? SourceTemplate { get; internal set; }
+
     public bool ActiveSelf => m_activeSelf;
 
     public bool ActiveInHierarchy => m_activeSelf && !Suspended && !IsDestroyed && (Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchy);

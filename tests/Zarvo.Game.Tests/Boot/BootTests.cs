@@ -56,6 +56,29 @@ public sealed class BootTests : IDisposable
         Assert.Null(boot.Host.Engine.Scenes.GetSceneByName(BootScene.Name));
         Assert.True(Log("Module DuelModule registered.") < Log("Boot [frame " + frames[steps.IndexOf("progress 0.99")] + "]: progress 0.99"));
         Assert.Empty(m_capture.Messages(LogLevel.Error));
+
+        // The show ran behind the loading overlay, which is down again once the module is up.
+        boot.Host.RunFrames(60);
+        var overlays = boot.Host.Engine.Scenes.Persistent.FindAll<Zarvo.Core.UI.Loading.LoadingPanel>(includeInactive: true);
+        Assert.False(boot.Root.Resolve<Zarvo.Core.UI.UIManager>().IsShow(Zarvo.Core.UI.UIPanels.LoadingPanel));
+        Assert.DoesNotContain(overlays, o => o.SceneObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Progress_saved_in_one_run_is_loaded_by_the_boot_of_the_next()
+    {
+        using (var first = Boot())
+        {
+            var user = first.Root.Resolve<Modules.Core.Modules.Scripts.Model.User.User>();
+            Assert.True(user.JustCreate);
+            user.CoinsCount = 42;
+            Assert.True(user.Save().IsCompleted);
+        }
+
+        using var second = Boot();
+        var loaded = second.Root.Resolve<Modules.Core.Modules.Scripts.Model.User.User>();
+        Assert.False(loaded.JustCreate);
+        Assert.Equal(42, loaded.CoinsCount);
     }
 
     [Fact]
@@ -133,8 +156,12 @@ public sealed class BootTests : IDisposable
         var catalogue = GameComposition.LoadCatalogue(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content"), log);
         AssetLoader.Install(host.Engine, catalogue, readOnWorker: false);
         GameScenes.Register(host.Engine);
+        var options = new GameOptions { Headless = true, PreferencesPath = Path.Combine(m_folder, "prefs.json") };
         var root = GameComposition.ComposeRoot(host, catalogue, "English", log, context =>
         {
+            // The outside services answer on real time from sockets, which a frame-driven test cannot pace: left out here.
+            var services = ServicesInstallers.Create(host.Engine, options, prefs).Select(i => i.GetType()).ToHashSet();
+            context.CodeInstallers.AddRange(RootContext.Sorted(GameComposition.Installers(host, options, prefs).Where(i => !services.Contains(i.GetType()))));
             context.CodeInstallers.Add(new LimitsInstaller());
             arrange?.Invoke(context);
         });

@@ -134,9 +134,17 @@ public class UIPanel : Component
         KillTweensBelow(SceneObject);
     }
 
+    /// <summary>Tweens may target an object or one of its components (a group's fade targets the group).</summary>
     private static void KillTweensBelow(SceneObject o)
     {
-        o.Engine.Services.Get<TweenRunner>().Kill(o);
+        var tweens = o.Engine.Services.Get<TweenRunner>();
+        tweens.Kill(o);
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            tweens.Kill(components[i]);
+        }
+
         var children = o.Transform.Children;
         for (var i = 0; i < children.Count; i++)
         {

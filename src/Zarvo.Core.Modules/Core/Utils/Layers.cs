@@ -2,7 +2,7 @@ using Zarvo.Platform.Scenes;
 
 namespace Zarvo.Core.Utils;
 
-/// <summary>The project's named layers and their indices, resolved once on first use.</summary>
+/// <summary>The framework's named layers, defined in the platform's shared layer table.</summary>
 public static class Layers
 {
     public const string DEFAULT = "Default";
@@ -13,36 +13,31 @@ public static class Layers
     public const string HOURGLASS = "Hourglass";
     public const string HOURGLASS_BALL = "HourglassBall";
 
-    // The project's layer table: index of each named layer; -1 for a name it does not have.
-    private static readonly string[] Table =
-    {
-        DEFAULT, "TransparentFX", "Ignore Raycast", string.Empty, "Water", UI, string.Empty, string.Empty,
-        UI3D, BOMB, FLY_ITEM, HOURGLASS, HOURGLASS_BALL,
-    };
+    // The framework's layers in the shared table; the engine's own (Default, UI) are defined by the platform.
+    private static readonly int DefaultIndex = LayerRegistry.NameToLayer(DEFAULT);
+    private static readonly int UiIndex = LayerRegistry.NameToLayer(UI);
+    private static readonly int Ui3DIndex = LayerRegistry.Define(UI3D, 8);
+    private static readonly int BombIndex = LayerRegistry.Define(BOMB, 9);
+    private static readonly int FlyItemIndex = LayerRegistry.Define(FLY_ITEM, 10);
+    private static readonly int HourglassIndex = LayerRegistry.Define(HOURGLASS, 11);
+    private static readonly int HourglassBallIndex = LayerRegistry.Define(HOURGLASS_BALL, 12);
 
-    private static readonly Lazy<int> Default = new(() => NameToLayer(DEFAULT));
-    private static readonly Lazy<int> Ui = new(() => NameToLayer(UI));
-    private static readonly Lazy<int> Ui3d = new(() => NameToLayer(UI3D));
-    private static readonly Lazy<int> Bomb = new(() => NameToLayer(BOMB));
-    private static readonly Lazy<int> FlyItem = new(() => NameToLayer(FLY_ITEM));
-    private static readonly Lazy<int> Hourglass = new(() => NameToLayer(HOURGLASS));
-    private static readonly Lazy<int> HourglassBall = new(() => NameToLayer(HOURGLASS_BALL));
+    public static int DEFAULT_INDEX => DefaultIndex;
 
-    public static int DEFAULT_INDEX => Default.Value;
+    public static int UI_INDEX => UiIndex;
 
-    public static int UI_INDEX => Ui.Value;
+    public static int UI3D_INDEX => Ui3DIndex;
 
-    public static int UI3D_INDEX => Ui3d.Value;
+    public static int BOMB_INDEX => BombIndex;
 
-    public static int BOMB_INDEX => Bomb.Value;
+    public static int FLY_ITEM_INDEX => FlyItemIndex;
 
-    public static int FLY_ITEM_INDEX => FlyItem.Value;
+    public static int HOURGLASS_INDEX => HourglassIndex;
 
-    public static int HOURGLASS_INDEX => Hourglass.Value;
+    public static int HOURGLASS_BALL_INDEX => HourglassBallIndex;
 
-    public static int HOURGLASS_BALL_INDEX => HourglassBall.Value;
-
-    public static int NameToLayer(string name) => string.IsNullOrEmpty(name) ? -1 : Array.IndexOf(Table, name);
+    /// <summary>Every framework layer is defined before a name is looked up, so lookups see the whole table.</summary>
+    public static int NameToLayer(string name) => Ui3DIndex >= 0 ? LayerRegistry.NameToLayer(name) : -1;
 
     /// <summary>Sets the layer on the object and every descendant, inactive ones included.</summary>
     public static void SetLayerOnAll(SceneObject obj, int layer)

@@ -18,32 +18,10 @@ internal static class HealthBar
     {
         var hud = DuelHud.MakeCanvas(parent.CreateChild("Hud"), 10);
 
-        var frame = RectTransform.CreateChild(hud, "OpponentBar");
-        frame.AnchorMin = frame.AnchorMax = new Vector2(0.5f, 1f);
-        frame.Pivot = new Vector2(0.5f, 1f);
-        frame.AnchoredPosition = new Vector2(0, -150);
-        frame.SizeDelta = Size + new Vector2(12, 12);
-        var back = frame.SceneObject.AddComponent<Image>();
-        back.Color = Color.FromHex("#2A2320CC");
-        back.RaycastTarget = false;
-
-        var fillRect = RectTransform.CreateChild(frame.SceneObject, "Fill");
-        fillRect.AnchorMin = new Vector2(0f, 0.5f);
-        fillRect.AnchorMax = new Vector2(0f, 0.5f);
-        fillRect.Pivot = new Vector2(0f, 0.5f);
-        fillRect.AnchoredPosition = new Vector2(6, 0);
-        fillRect.SizeDelta = Size;
-        var fill = fillRect.SceneObject.AddComponent<Image>();
-        fill.Color = Color.FromHex("#E0453A");
-        fill.RaycastTarget = false;
-
-        var caption = RectTransform.CreateChild(frame.SceneObject, "Caption");
-        caption.Stretch();
-        var text = caption.SceneObject.AddComponent<TextLabel>();
-        text.Text = "OPPONENT";
-        text.FontSize = 30f;
-        text.Color = Color.White;
-        text.RaycastTarget = false;
+        var frame = UiBlock.Under(hud, "OpponentBar").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -150), Size + new Vector2(12, 12));
+        frame.Image(Color.FromHex("#2A2320CC"));
+        var fill = frame.Child("Fill").AnchoredAt(UiBlock.MiddleLeft).Placed(new Vector2(6, 0), Size).Image(Color.FromHex("#E0453A"));
+        frame.Child("Caption").Filling().Text("OPPONENT", 30f, Color.White);
         return fill;
     }
 }

@@ -13,9 +13,12 @@ internal sealed class ControlsHint : Component
     internal const float ShowSeconds = 6f;
     internal const float FadeSeconds = 0.6f;
 
-    internal CanvasGroup? m_group;
+    private CanvasGroup? m_group;
     private float m_shown;
     private float m_fade = -1f;
+
+    /// <summary>The group whose alpha the hint fades.</summary>
+    public void FadeWith(CanvasGroup group) => m_group = group;
 
     public bool IsFading => m_fade >= 0f;
 

@@ -16,11 +16,11 @@ internal sealed class DuelSandbox : Component
     internal const string LoseText = "You lose";
     internal const string RestartHint = "Tap to play again";
 
-    internal TextLabel? m_banner;
-    internal SceneObject? m_resultPanel;
-    internal DuelCamera? m_camera;
-    internal DuelSounds? m_sounds;
-    internal Func<Scene, DuelLevel>? m_buildLevel;
+    private TextLabel? m_banner;
+    private SceneObject? m_resultPanel;
+    private DuelCamera? m_camera;
+    private DuelSounds? m_sounds;
+    private Func<Scene, DuelLevel>? m_buildLevel;
 
     public DuelLevel? Level { get; private set; }
 
@@ -28,6 +28,16 @@ internal sealed class DuelSandbox : Component
     public int Fights { get; private set; }
 
     public bool IsOver { get; private set; }
+
+    /// <summary>What the sandbox drives: the fight sounds, the result text and its panel, the camera; and optionally how a level is built.</summary>
+    public void Configure(DuelSounds? sounds, TextLabel? banner, SceneObject? resultPanel, DuelCamera? camera, Func<Scene, DuelLevel>? buildLevel = null)
+    {
+        m_sounds = sounds;
+        m_banner = banner;
+        m_resultPanel = resultPanel;
+        m_camera = camera;
+        m_buildLevel = buildLevel;
+    }
 
     protected override void Start() => StartRoutine(Run());
 

@@ -42,65 +42,22 @@ public static class DuelScene
         BuildHint(hud);
 
         // The result: a dark card across the middle, the outcome big, how to go on below it.
-        var panelRect = RectTransform.CreateChild(hud, "ResultPanel");
-        panelRect.AnchorMin = new Vector2(0f, 0.5f);
-        panelRect.AnchorMax = new Vector2(1f, 0.5f);
-        panelRect.AnchoredPosition = new Vector2(0, 200);
-        panelRect.SizeDelta = new Vector2(-120, 400);
-        var card = panelRect.SceneObject.AddComponent<Image>();
-        card.Color = Color.FromHex("#1E1A18F0");
-        card.RaycastTarget = false;
-
-        var bannerRect = RectTransform.CreateChild(panelRect.SceneObject, "Banner");
-        bannerRect.AnchorMin = new Vector2(0f, 0.5f);
-        bannerRect.AnchorMax = new Vector2(1f, 0.5f);
-        bannerRect.AnchoredPosition = new Vector2(0, 60);
-        bannerRect.SizeDelta = new Vector2(0, 160);
-        var banner = bannerRect.SceneObject.AddComponent<TextLabel>();
-        banner.FontSize = 110f;
-        banner.Color = Color.FromHex("#FFF4C2");
-        banner.RaycastTarget = false;
-
-        var againRect = RectTransform.CreateChild(panelRect.SceneObject, "PlayAgain");
-        againRect.AnchorMin = new Vector2(0f, 0.5f);
-        againRect.AnchorMax = new Vector2(1f, 0.5f);
-        againRect.AnchoredPosition = new Vector2(0, -100);
-        againRect.SizeDelta = new Vector2(0, 80);
-        var again = againRect.SceneObject.AddComponent<TextLabel>();
-        again.Text = DuelSandbox.RestartHint;
-        again.FontSize = 54f;
-        again.Color = Color.White;
-        again.RaycastTarget = false;
-        panelRect.SceneObject.SetActive(false);
+        var panel = UiBlock.Under(hud, "ResultPanel").Across(0.5f).Placed(new Vector2(0, 200), new Vector2(-120, 400));
+        panel.Image(Color.FromHex("#1E1A18F0"));
+        var banner = panel.Child("Banner").Across(0.5f).Placed(new Vector2(0, 60), new Vector2(0, 160)).Text(string.Empty, 110f, Color.FromHex("#FFF4C2"));
+        panel.Child("PlayAgain").Across(0.5f).Placed(new Vector2(0, -100), new Vector2(0, 80)).Text(DuelSandbox.RestartHint, 54f, Color.White);
+        panel.Object.SetActive(false);
 
         var sandboxObject = scene.CreateObject("Sandbox");
         var sounds = sandboxObject.AddComponent<DuelSounds>();
-        var sandbox = sandboxObject.AddComponent<DuelSandbox>();
-        sandbox.m_sounds = sounds;
-        sandbox.m_banner = banner;
-        sandbox.m_resultPanel = panelRect.SceneObject;
-        sandbox.m_camera = follow;
+        sandboxObject.AddComponent<DuelSandbox>().Configure(sounds, banner, panel.Object, follow);
     }
 
     private static void BuildHint(SceneObject hud)
     {
-        var rect = RectTransform.CreateChild(hud, "ControlsHint");
-        rect.AnchorMin = new Vector2(0f, 1f);
-        rect.AnchorMax = new Vector2(1f, 1f);
-        rect.Pivot = new Vector2(0.5f, 1f);
-        rect.AnchoredPosition = new Vector2(0, -230);
-        rect.SizeDelta = new Vector2(-80, 110);
-        var back = rect.SceneObject.AddComponent<Image>();
-        back.Color = Color.FromHex("#1E1A1870");
-        back.RaycastTarget = false;
-        var textRect = RectTransform.CreateChild(rect.SceneObject, "Text");
-        textRect.Stretch();
-        var text = textRect.SceneObject.AddComponent<TextLabel>();
-        text.Text = ControlsHint.Text;
-        text.FontSize = 34f;
-        text.Color = Color.White;
-        text.RaycastTarget = false;
-        var hint = rect.SceneObject.AddComponent<ControlsHint>();
-        hint.m_group = rect.SceneObject.AddComponent<CanvasGroup>();
+        var hint = UiBlock.Under(hud, "ControlsHint").Across(1f).Placed(new Vector2(0, -230), new Vector2(-80, 110));
+        hint.Image(Color.FromHex("#1E1A1870"));
+        hint.Child("Text").Filling().Text(ControlsHint.Text, 34f, Color.White);
+        hint.Object.AddComponent<ControlsHint>().FadeWith(hint.Object.AddComponent<CanvasGroup>());
     }
 }

@@ -54,11 +54,12 @@ public sealed class SplashScreenController : Component
         {
             yield return null;
             var state = Animation != null && Animation.Graph != null ? Animation.CurrentStateName() : DefaultState;
-            if (state != DefaultState)
+            // An animator not yet evaluated has no state: that is neither leaving nor coming back.
+            if (state.Length > 0 && state != DefaultState)
             {
                 left = true;
             }
-            else if (left)
+            else if (left && state == DefaultState)
             {
                 yield break;
             }

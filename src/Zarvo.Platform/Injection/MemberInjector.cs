@@ -4,43 +4,16 @@ using Autofac;
 
 namespace Zarvo.Platform.Injection;
 
-/// <summary>Creates objects and fills their injected members from an Autofac context.</summary>
-internal static class TypeInjector
+/// <summary>
+/// The container's own injection rules, run from Autofac's activation hook and for existing objects: [Inject]
+/// fields and properties (any visibility, readonly fields too), then [Inject] methods, base classes first; by
+/// identifier; optional; lists of every binding; run-time arguments by type.
+/// </summary>
+internal static class MemberInjector
 {
-    public static object Create(Type type, IComponentContext context, ArgumentSet args)
+    public static void Fill(object instance, IComponentContext context, ArgumentSet args)
     {
-        var info = InjectionInfo.Of(type);
-        var sites = info.ConstructorParameters;
-        var values = new object?[sites.Length];
-        for (var i = 0; i < sites.Length; i++)
-        {
-            values[i] = ResolveParameter(sites[i], context, args);
-        }
-
-        object instance;
-        try
-        {
-            instance = info.Constructor.Invoke(values);
-        }
-        catch (TargetInvocationException e) when (e.InnerException != null)
-        {
-            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
-        }
-
-        InjectMembers(instance, info, context, args);
-        args.EnsureAllTaken(type);
-        return instance;
-    }
-
-    public static void Inject(object instance, IComponentContext context, ArgumentSet args)
-    {
-        InjectMembers(instance, InjectionInfo.Of(instance.GetType()), context, args);
-        args.EnsureAllTaken(instance.GetType());
-    }
-
-    private static void InjectMembers(object instance, InjectionInfo info, IComponentContext context, ArgumentSet args)
-    {
+        var info = InjectionInfo.Of(instance.GetType());
         foreach (var (member, site) in info.Members)
         {
             if (!TryResolve(site, context, args, out var value))
@@ -75,11 +48,13 @@ internal static class TypeInjector
                 ExceptionDispatchInfo.Capture(e.InnerException).Throw();
             }
         }
+
+        args.EnsureAllTaken(instance.GetType());
     }
 
-    private static object? ResolveParameter(InjectionSite site, IComponentContext context, ArgumentSet args)
+    public static object? ResolveParameter(InjectionSite site, IComponentContext context, ArgumentSet? args = null)
     {
-        if (TryResolve(site, context, args, out var value))
+        if (TryResolve(site, context, args ?? ArgumentSet.Empty, out var value))
         {
             return value;
         }
@@ -120,6 +95,7 @@ internal static class TypeInjector
         throw new InjectionException($"Nothing is bound to {TypeNames.Contract(site.Type, site.Id)} in this container or its parents (needed by {site.Name}).");
     }
 
+    /// <summary>Autofac's implicit collections, with two rules of ours: a concrete List is filled too, and a required list may not be empty.</summary>
     private static bool TryResolveCollection(InjectionSite site, IComponentContext context, out object? value)
     {
         var element = site.CollectionElement!;
