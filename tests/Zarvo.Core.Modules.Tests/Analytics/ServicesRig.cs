@@ -67,8 +67,11 @@ public sealed class ServicesRig : IDisposable
 
     public DiContainer Container { get; }
 
-    /// <summary>How long a frame waits in real time for an answer in flight; a hung one just costs this per frame.</summary>
-    public TimeSpan PatiencePerFrame { get; set; } = TimeSpan.FromMilliseconds(25);
+    /// <summary>How long a frame waits in real time for a remote-values answer in flight; a test of a hung one lowers it.</summary>
+    public TimeSpan ConfigPatience { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>The same for the geolocation answer.</summary>
+    public TimeSpan GeoPatience { get; set; } = TimeSpan.FromSeconds(2);
 
     public double Now => Host.Clock.Seconds;
 
@@ -99,6 +102,7 @@ public sealed class ServicesRig : IDisposable
     public double? RunWaiters(double maxSeconds = 60)
     {
         var loader = Container.Resolve<IWaitersController>().GetWaitersLoader();
+        m_loader = loader;
         var done = false;
         loader.Completed += (_, _) => done = true;
         var start = Now;
@@ -122,13 +126,18 @@ public sealed class ServicesRig : IDisposable
         return true;
     }
 
+    private Zarvo.Core.Commands.AbstractCommand? m_loader;
+
+    public List<string> Trace { get; } = new();
+
     public void Frame()
     {
-        Wait(Firebase.Fetching);
-        Wait(Geo.Pending);
+        Trace.Add($"{Now:F1} fetch={Firebase.Fetching?.Status} geo={Geo.Pending?.Status} tried={Firebase.IsFetchTried.CurrentValue} loader={m_loader?.IsCompleted} log={Capture.Entries.Count}");
+        Wait(Firebase.Fetching, ConfigPatience);
+        Wait(Geo.Pending, GeoPatience);
         if (Container.TryResolve<AmplitudeClient>(out var amplitude))
         {
-            SpinWait.SpinUntil(() => amplitude.IsSettled, PatiencePerFrame);
+            SpinWait.SpinUntil(() => amplitude.IsSettled, TimeSpan.FromSeconds(5));
         }
 
         Host.RunFrame();
@@ -140,13 +149,13 @@ public sealed class ServicesRig : IDisposable
         Host.Dispose();
     }
 
-    private void Wait(Task? task)
+    private static void Wait(Task? task, TimeSpan patience)
     {
         if (task is { IsCompleted: false })
         {
             try
             {
-                task.Wait(PatiencePerFrame);
+                task.Wait(patience);
             }
             catch (AggregateException)
             {

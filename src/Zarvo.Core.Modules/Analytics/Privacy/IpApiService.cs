@@ -46,7 +46,7 @@ public sealed class IpApiService : IDisposable
     /// <summary>The last answer; null before the first look-up.</summary>
     public GeoData? GeoData => m_geoData;
 
-    /// <summary>The look-up in flight, once started (tools and tests wait on it).</summary>
+    /// <summary>The look-up in flight, once started; it ends when its answer is queued for the main thread (tools and tests wait on it).</summary>
     public Task? Pending { get; private set; }
 
     /// <summary>True unless the machine reports it has no network at all.</summary>
@@ -64,9 +64,7 @@ public sealed class IpApiService : IDisposable
         }
 
         var limit = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.1f, m_settings.TimeoutSeconds)), m_time);
-        var request = RequestAsync(endpoint, limit.Token);
-        Pending = request;
-        request.ContinueWith(
+        Pending = RequestAsync(endpoint, limit.Token).ContinueWith(
             t =>
             {
                 limit.Dispose();

@@ -61,7 +61,7 @@ public sealed class FirebaseManager : Component
 
     public IReadOnlyDictionary<string, string> DefaultConfigs => m_defaultConfigs;
 
-    /// <summary>The fetch in flight, once started (tools and tests wait on it).</summary>
+    /// <summary>The fetch in flight, once started; it ends when its answer is queued for the main thread (tools and tests wait on it).</summary>
     public Task? Fetching { get; private set; }
 
     /// <summary>The hub "ab_segment" goes to; the process-wide one unless set.</summary>
@@ -173,8 +173,7 @@ public sealed class FirebaseManager : Component
             fetch = Task.FromException<IReadOnlyDictionary<string, string>>(e);
         }
 
-        Fetching = fetch;
-        fetch.ContinueWith(
+        Fetching = fetch.ContinueWith(
             t => Engine.Dispatcher.Post(() => OnFetched(t)),
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,

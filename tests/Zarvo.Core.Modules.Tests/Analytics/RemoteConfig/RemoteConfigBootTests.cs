@@ -81,6 +81,12 @@ public sealed class RemoteConfigBootTests : IAsyncLifetime
         }
 
         using var rig = Rig(fault == "refused" ? ClosedPort() : null);
+        if (fault is "hang" or "drip")
+        {
+            // Only the game clock runs out on these; a frame need not wait long in real time.
+            rig.ConfigPatience = TimeSpan.FromMilliseconds(20);
+        }
+
         var config = new SampleConfig();
         rig.Registry.Add(config);
         var recorders = rig.Start();
@@ -89,7 +95,7 @@ public sealed class RemoteConfigBootTests : IAsyncLifetime
         var took = rig.RunWaiters();
 
         Assert.NotNull(took);
-        Assert.InRange(took!.Value, 0, TimeoutSeconds + 0.5);
+        Assert.True(took!.Value <= TimeoutSeconds + 0.5, string.Join("\n", rig.Trace.Take(30)) + "\n" + string.Join("\n", rig.Capture.Entries.Select(e => e.Message).Where(m => !m.StartsWith("[event", StringComparison.Ordinal))));
         Assert.Equal(45f, config.InterstitialTimeout);
         Assert.Equal(3, config.ShowMultiplierEachLevel);
         Assert.Equal(new[] { 2, 3 }, Assert.Single(config.Items).Multipliers);
@@ -117,6 +123,7 @@ public sealed class RemoteConfigBootTests : IAsyncLifetime
         var report = Assert.Single(rig.Capture.Messages(LogLevel.Error), m => m.StartsWith("[remote_config_issue]: ", StringComparison.Ordinal));
         Assert.Contains("\"applicationversion\":\"1.2.3\"", report, StringComparison.Ordinal);
         Assert.Contains("{\"parametername\":\"interstitial_timeout\",\"receivedvalue\":\"abc\",\"appliedvalue\":\"45.0\"}", report, StringComparison.Ordinal);
+        rig.Container.Resolve<BackgroundFileWriter>().Flush();
         var crash = File.ReadAllText(m_emulator.Folder.File("analytics/crash-reports.jsonl"));
         Assert.Contains("non_fatal", crash, StringComparison.Ordinal);
     }
@@ -132,7 +139,7 @@ public sealed class RemoteConfigBootTests : IAsyncLifetime
 
         var took = rig.RunWaiters();
 
-        Assert.InRange(took!.Value, 0, TimeoutSeconds);
+        Assert.True(took!.Value < TimeoutSeconds, string.Join("\n", rig.Trace.Take(30)));
         Assert.Equal(12.5f, config.InterstitialTimeout);
         Assert.Equal(4, config.ShowMultiplierEachLevel);
         Assert.Equal(1, Assert.Single(config.Items).Level);
