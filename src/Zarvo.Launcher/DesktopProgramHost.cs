@@ -13,6 +13,8 @@ public sealed class DesktopProgramHost : IProgramHost
 {
     public GameHost Open(GameOptions options, ILog log)
     {
+        // Opening the window keeps this thread waiting on the display; the game's code warms up beside it.
+        GameComposition.WarmUpInBackground();
         var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height });
         RaylibUiPainter.Attach(host.Engine, host.Renderer);
         return host;

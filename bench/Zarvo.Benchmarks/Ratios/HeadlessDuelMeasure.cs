@@ -36,15 +36,22 @@ internal static class HeadlessDuelMeasure
             var baseline = new List<double>();
             long allocated = 0;
             long frames = 0;
+            long quiet = 0;
             for (var r = 0; r < rounds; r++)
             {
-                var start = host.Engine.Time.FrameCount;
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var n = (int)Math.Round(RoundSeconds * 60);
                 var t0 = Stats.Now();
-                host.RunSeconds(RoundSeconds);
+                for (var i = 0; i < n; i++)
+                {
+                    var bytes = GC.GetAllocatedBytesForCurrentThread();
+                    host.RunFrame();
+                    var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    allocated += frameBytes;
+                    quiet += frameBytes == 0 ? 1 : 0;
+                }
+
                 var t1 = Stats.Now();
-                allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                frames += host.Engine.Time.FrameCount - start;
+                frames += n;
                 project.Add(RoundSeconds * 1000 / Stats.Ms(t0, t1));
 
                 t0 = Stats.Now();
@@ -55,7 +62,7 @@ internal static class HeadlessDuelMeasure
             var p = Stats.Median(project);
             var b = Stats.Median(baseline);
             rows.Add(new RatioRow("Headless duel, simulated s per real s", Times(p), Times(b), p / b, 0.6, true));
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Headless duel: {allocated / (double)frames:0.#} B allocated per frame over {frames} frames of fight."));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Headless duel: {allocated / (double)frames:0.#} B allocated per frame over {frames} frames of fight, {100.0 * quiet / frames:0}% of them allocating nothing."));
 
             var gen0 = GC.CollectionCount(0);
             host.RunSeconds(60);

@@ -31,6 +31,8 @@ internal static class HeadlessProfile
 
             var clock = new SegmentClock();
             Instrument(host.Engine, clock);
+            clock.Mark("frame end");
+            clock.Reset();
             var frames = (int)(seconds * 60);
             var t0 = Stats.Now();
             for (var i = 0; i < frames; i++)
@@ -49,6 +51,19 @@ internal static class HeadlessProfile
             {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {ms * 1000 / frames:0.00} | {clock.Bytes[name] / (double)frames:0.#} |"));
             }
+
+            if (Environment.GetEnvironmentVariable("ZARVO_SAMPLE_ALLOCATIONS") == "1")
+            {
+                using var sampler = new AllocationSampler();
+                output.WriteLine();
+                output.WriteLine("Allocation samples (one per ~100 KB) by type over 600 s of fight:");
+                host.RunSeconds(600);
+                foreach (var (type, n) in sampler.ByType.OrderByDescending(t => t.Value).Take(25))
+                {
+                    output.WriteLine($"{n,5}  {type}");
+                }
+            }
+
         }
         finally
         {
@@ -81,6 +96,15 @@ internal static class HeadlessProfile
         public Dictionary<string, double> Totals { get; } = new();
 
         public Dictionary<string, long> Bytes { get; } = new();
+
+        /// <summary>Forgets what was counted so far (the instrumenting itself).</summary>
+        public void Reset()
+        {
+            Totals.Clear();
+            Bytes.Clear();
+            m_last = Stats.Now();
+            m_lastBytes = GC.GetAllocatedBytesForCurrentThread();
+        }
 
         public void Mark(string name)
         {

@@ -4,7 +4,7 @@ namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
 /// Every project measure beside its bare baseline, in one run, and a table of the ratios with their targets.
-/// <c>--ratios [--quick] [--no-window] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile</c> prints the headless frame split.
+/// <c>--ratios [--quick] [--no-window] [--only windowed|headless|startup|boot|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile</c> prints the headless frame split.
 /// </summary>
 internal static class RatioRunner
 {
@@ -14,6 +14,9 @@ internal static class RatioRunner
         var windowed = !args.Contains("--no-window") && HasDisplay();
         var launcherAt = IndexOf(args, "--launcher");
         var launcher = launcherAt >= 0 && launcherAt + 1 < args.Count ? Path.GetFullPath(args[launcherAt + 1]) : null;
+        var onlyAt = IndexOf(args, "--only");
+        var only = onlyAt >= 0 && onlyAt + 1 < args.Count ? args[onlyAt + 1] : null;
+        bool Wanted(string name) => only == null || only == name;
         if (args.Contains("--profile"))
         {
             HeadlessProfile.Run(output, quick);
@@ -22,26 +25,39 @@ internal static class RatioRunner
 
         var rows = new List<RatioRow>();
         var notes = new List<string>();
-        if (windowed)
+        if (windowed && Wanted("windowed"))
         {
             output.WriteLine("Windowed duel frame vs the bare Raylib-cs replay…");
             WindowedDuelMeasure.Run(rows, notes, quick);
         }
-        else
+        else if (!windowed)
         {
             notes.Add("No display: the windowed frame and start-up were skipped (run under xvfb-run).");
         }
 
-        output.WriteLine("Headless duel vs bare Jitter2…");
-        HeadlessDuelMeasure.Run(rows, notes, quick);
-        if (windowed)
+        if (Wanted("headless"))
+        {
+            output.WriteLine("Headless duel vs bare Jitter2…");
+            HeadlessDuelMeasure.Run(rows, notes, quick);
+        }
+
+        if (windowed && Wanted("startup"))
         {
             output.WriteLine("Start-up to first frame vs a bare window…");
             StartupMeasure.Run(rows, notes, quick, launcher);
         }
 
-        output.WriteLine("Storage vs raw files…");
-        StorageMeasure.Run(rows, quick);
+        if (windowed && Wanted("boot"))
+        {
+            output.WriteLine("Boot to the main module vs a bare window…");
+            BootMeasure.Run(rows, notes, quick, launcher);
+        }
+
+        if (Wanted("storage"))
+        {
+            output.WriteLine("Storage vs raw files…");
+            StorageMeasure.Run(rows, quick);
+        }
 
         output.WriteLine();
         output.WriteLine("| Measure | Project | Bare, same run | Ratio | Target | Met |");

@@ -59,6 +59,7 @@ internal static class WindowedDuelMeasure
             var project = new List<double>();
             var baseline = new List<double>();
             long allocated = 0;
+            var quiet = 0;
             var drawCalls = new List<int>();
             var meshDraws = new List<int>();
             var stats = host.Engine.Services.Get<RenderWorld>().Stats;
@@ -70,7 +71,9 @@ internal static class WindowedDuelMeasure
                     var t0 = Stats.Now();
                     Frame();
                     var t1 = Stats.Now();
-                    allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    allocated += frameBytes;
+                    quiet += frameBytes == 0 ? 1 : 0;
                     project.Add(Stats.Ms(t0, t1));
                     drawCalls.Add(stats.DrawCalls);
                     meshDraws.Add(stats.MeshDraws);
@@ -91,7 +94,7 @@ internal static class WindowedDuelMeasure
             rows.Add(new RatioRow("Windowed duel frame, median", Ms(pm), Ms(bm), pm / bm, 1.15, false));
             rows.Add(new RatioRow("Windowed duel frame, p95", Ms(p95), Ms(b95), p95 / b95, 1.25, false));
             notes.Add(string.Create(CultureInfo.InvariantCulture, $"Draw calls per duel frame (median): {Stats.Median(drawCalls.Select(d => (double)d).ToList()):0} (meshes {Stats.Median(meshDraws.Select(d => (double)d).ToList()):0}); the bare replay issues {bare.MeshDraws} mesh draws."));
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Windowed steady play: {allocated / (double)project.Count:0.#} B allocated per frame over {project.Count} measured frames (bare loop: 0 by construction of its snapshot)."));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Windowed steady play: {allocated / (double)project.Count:0.#} B allocated per frame over {project.Count} measured frames, {100.0 * quiet / project.Count:0}% of them allocating nothing (the rest: stones, slabs and effects being made)."));
 
             // A minute of play at 60 fps: how many collections did it cost?
             var gen0 = GC.CollectionCount(0);

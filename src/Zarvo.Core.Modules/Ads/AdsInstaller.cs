@@ -24,13 +24,16 @@ public sealed class AdsInstaller : Installer
         InstallProxy(container);
     }
 
-    /// <summary>The clock, the simulation configuration and the simulator as <see cref="IAds"/>.</summary>
+    /// <summary>The clock, the simulation configuration, the simulator as <see cref="IAds"/> and the interstitial wait.</summary>
     public static void InstallDefaults(DiContainer container, TimeProvider realTime)
     {
         ArgumentNullException.ThrowIfNull(container);
         container.BindInstance(new AdsClock(realTime));
         container.BindInstance(new ZarvoAdsSimulationConfig());
         container.Bind(typeof(IAds), typeof(ZarvoAdsSimulator)).To(typeof(ZarvoAdsSimulator)).AsSingle();
+
+        // Level ends wait on an interstitial through this, so a close that never comes cannot hold them.
+        container.Bind<ShowInterstitialCommand.Factory>().AsSingle();
     }
 
     /// <summary>

@@ -50,6 +50,10 @@ public sealed class DesktopHost : GameHost
             throw new InvalidOperationException("The window could not be opened (is there a display? under CI run with xvfb-run).");
         }
 
+        // The driver and GL lines are logged while the window opens; after that Raylib's per-mesh and per-texture
+        // notes would only fill the log, so only its warnings (shader compile errors among them) and errors go on.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
         // Escape is a game key (back), not "quit"; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);

@@ -1,3 +1,4 @@
+using Zarvo.Ads.Simulator;
 using R3;
 using Zarvo.Core.Localization;
 using Zarvo.Core.Modules.Installers;
@@ -92,10 +93,41 @@ public static class GameComposition
             DebugOverlay.Install(engine, recentLog);
         }
 
-        DebugOptionsPanel.Install(engine, container.Resolve<DebugOptions>());
+        var debugOptions = container.Resolve<DebugOptions>();
+        container.Resolve<ZarvoAdsSimulatorDebug>().AddTo(debugOptions);
+        DebugOptionsPanel.Install(engine, debugOptions);
 #endif
         return Disposable.Combine(container, defaults);
     }
+
+    /// <summary>
+    /// Composes a throwaway root and duel into a headless engine of its own on a worker thread, and lets it run two
+    /// frames, so the real composition finds the libraries' caches filled, the static content built and the code
+    /// compiled. The window host starts it just before it opens the window, which holds the main thread for a while.
+    /// Nothing of it is shared with the real game: its own engine, a silent log, no store, no sound, no R3 defaults.
+    /// The task's result says whether it ran through (a failed warm-up only loses the time it would have saved).
+    /// </summary>
+    public static Task<bool> WarmUpInBackground() => Task.Run(static () =>
+    {
+        try
+        {
+            var log = new Log();
+            using var host = new HeadlessHost(log);
+            var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), log);
+            AssetLoader.Install(host.Engine, catalogue, readOnWorker: false);
+            GameScenes.Register(host.Engine);
+            using var root = ComposeRoot(host, catalogue, language: null, log, context => context.CodeInstallers.Add(new WarmUpStoreInstaller()));
+            host.Engine.Scenes.LoadScene(Game.Sandbox.DuelScene.Name);
+            host.RunFrames(2);
+            return true;
+        }
+#pragma warning disable CA1031
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            return false;
+        }
+    });
 
     /// <summary>The catalogue from the content manifest; each bad entry is logged naming it and left out.</summary>
     public static AssetCatalogue LoadCatalogue(string contentRoot, ILog log)
@@ -162,5 +194,11 @@ public static class GameComposition
                 return new T();
             }
         }
+    }
+
+    /// <summary>The warm-up's store: in memory, so it never touches the player's files.</summary>
+    private sealed class WarmUpStoreInstaller : Installer
+    {
+        public override void InstallBindings(DiContainer container) => container.Bind<IPreferences>().FromInstance(new MemoryPreferences());
     }
 }

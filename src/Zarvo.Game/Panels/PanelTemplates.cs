@@ -104,6 +104,7 @@ internal static class PanelTemplates
         new("UI/DialoguePopupPanel", DialoguePopup),
         new("UI/NotificationPopupPanel", NotificationPopup),
         new("UI/LoadingPanel", Loading),
+        new("UI/GalleryPanel", Gallery.GalleryScene.Panel),
     };
 
     /// <summary>A dimmed backdrop that takes every click, and a card that pops up in its middle.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Zarvo.Platform.Physics;
 
@@ -20,4 +21,15 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
         => new BoxShape(Positive(m_size.X * scale.X), Positive(m_size.Y * scale.Y), Positive(m_size.Z * scale.Z));
+
+    internal override bool TryResize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not BoxShape box)
+        {
+            return false;
+        }
+
+        box.Size = new JVector(Positive(m_size.X * scale.X), Positive(m_size.Y * scale.Y), Positive(m_size.Z * scale.Z));
+        return true;
+    }
 }

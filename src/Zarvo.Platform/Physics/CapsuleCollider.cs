@@ -53,6 +53,23 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
+        var (radius, length) = SizeFor(scale);
+        return new CapsuleShape(radius, length);
+    }
+
+    internal override bool TryResize(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not CapsuleShape capsule)
+        {
+            return false;
+        }
+
+        (capsule.Radius, capsule.Length) = SizeFor(scale);
+        return true;
+    }
+
+    private (float Radius, float Length) SizeFor(Vector3 scale)
+    {
         var a = Vector3.Abs(scale);
         var (along, across) = m_direction switch
         {
@@ -62,6 +79,6 @@ public sealed class CapsuleCollider : Collider
         };
         var radius = Positive(m_radius * across);
         var length = Math.Max(0f, (Math.Abs(m_height) * along) - (2f * radius));
-        return new CapsuleShape(radius, length);
+        return (radius, length);
     }
 }

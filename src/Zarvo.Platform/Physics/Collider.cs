@@ -58,6 +58,9 @@ public abstract class Collider : Component
     /// <summary>The shape centred on the collider's origin, in its local axes, at the given world scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
 
+    /// <summary>Gives a shape this collider built the size for a new scale, in place; false when it cannot.</summary>
+    internal virtual bool TryResize(RigidBodyShape shape, Vector3 scale) => false;
+
     /// <summary>Rotation of the library shape within the collider's axes (capsules lie along their chosen axis).</summary>
     internal virtual Quaternion ShapeRotation => Quaternion.Identity;
 

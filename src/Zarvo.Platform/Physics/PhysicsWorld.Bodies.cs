@@ -170,7 +170,11 @@ public sealed partial class PhysicsWorld
             rotation = Quaternion.Normalize(inverse * t.Rotation);
         }
 
-        if (c.Shape == null || owner != c.Owner || c.BuiltVersion != c.GeometryVersion || scale != c.BuiltScale || offset != c.BuiltOffset || rotation != c.BuiltRotation)
+        if (c.Shape == null || owner != c.Owner || c.BuiltVersion != c.GeometryVersion)
+        {
+            Build(c, owner, scale, offset, rotation);
+        }
+        else if ((scale != c.BuiltScale || offset != c.BuiltOffset || rotation != c.BuiltRotation) && !Reshape(c, owner, scale, offset, rotation))
         {
             Build(c, owner, scale, offset, rotation);
         }
@@ -238,6 +242,39 @@ public sealed partial class PhysicsWorld
         c.BuiltScale = scale;
         c.BuiltOffset = offset;
         c.BuiltRotation = rotation;
+    }
+
+    /// <summary>
+    /// A collider growing or moving on an awake body changes its shape in place rather than building a new one every
+    /// step (a stone grows for a second). False when only a rebuild will do.
+    /// </summary>
+    private static bool Reshape(Collider c, Rigidbody? owner, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        if (owner?.Body is not { IsActive: true } || c.Shape == null)
+        {
+            return false;
+        }
+
+        var translation = offset + Vector3.Transform(c.Center * scale, rotation);
+        var shapeRotation = Quaternion.Normalize(rotation * c.ShapeRotation);
+        var placed = translation != Vector3.Zero || !JitterMath.IsIdentity(shapeRotation);
+        var wrapper = c.Shape as TransformedShape;
+        if (placed != (wrapper != null) || !c.TryResize(wrapper?.OriginalShape ?? c.Shape, scale))
+        {
+            return false;
+        }
+
+        if (wrapper != null)
+        {
+            wrapper.Translation = translation.ToJ();
+            wrapper.Transformation = JMatrix.CreateFromQuaternion(shapeRotation.ToJ());
+        }
+
+        owner.MassDirty = true;
+        c.BuiltScale = scale;
+        c.BuiltOffset = offset;
+        c.BuiltRotation = rotation;
+        return true;
     }
 
     private void RemoveShape(Collider c)

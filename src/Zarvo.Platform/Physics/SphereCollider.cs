@@ -18,9 +18,18 @@ public sealed class SphereCollider : Collider
         }
     }
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(RadiusFor(scale));
+
+    internal override bool TryResize(RigidBodyShape shape, Vector3 scale)
     {
-        var s = Math.Max(Math.Abs(scale.X), Math.Max(Math.Abs(scale.Y), Math.Abs(scale.Z)));
-        return new SphereShape(Positive(m_radius * s));
+        if (shape is not SphereShape sphere)
+        {
+            return false;
+        }
+
+        sphere.Radius = RadiusFor(scale);
+        return true;
     }
+
+    private float RadiusFor(Vector3 scale) => Positive(m_radius * Math.Max(Math.Abs(scale.X), Math.Max(Math.Abs(scale.Y), Math.Abs(scale.Z))));
 }

@@ -64,7 +64,7 @@ internal static class PreferencesFormat
         var seen = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            using var reader = new JsonTextReader(new StreamReader(new MemoryStream(bytes, 0, length), StrictUtf8, detectEncodingFromByteOrderMarks: false))
+            using var reader = new JsonTextReader(new StringReader(StrictUtf8.GetString(bytes, 0, length)))
             {
                 DateParseHandling = DateParseHandling.None,
                 FloatParseHandling = FloatParseHandling.Double,

@@ -166,6 +166,53 @@ public sealed class ColliderTests
         Assert.InRange(stone.Transform.Position.Y, 0.97f, 1.01f);
     }
 
+    [Theory]
+    [InlineData("sphere", false)]
+    [InlineData("sphere", true)]
+    [InlineData("box", false)]
+    [InlineData("box", true)]
+    [InlineData("capsule", false)]
+    public void A_collider_growing_on_a_held_body_keeps_its_shape_object_and_reaches_its_new_size(string kind, bool offset)
+    {
+        using var f = new PhysicsFixture();
+        var stone = f.Engine.CreateObject("stone");
+        stone.Transform.Position = new Vector3(0, 5, 0);
+        var rb = stone.AddComponent<Rigidbody>();
+        rb.IsKinematic = true;
+        var view = stone.CreateChild("view");
+        if (offset)
+        {
+            view.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+        }
+
+        Collider collider = kind switch
+        {
+            "sphere" => view.AddComponent<SphereCollider>(),
+            "box" => view.AddComponent<BoxCollider>(),
+            _ => view.AddComponent<CapsuleCollider>(),
+        };
+        view.Transform.LocalScale = new Vector3(0.4f);
+        f.Frames(2);
+        var built = collider.Shape;
+        Assert.NotNull(built);
+
+        for (var i = 1; i <= 30; i++)
+        {
+            view.Transform.LocalScale = new Vector3(0.4f + (i * 0.02f));
+            stone.Transform.Position = new Vector3(0, 5, i * 0.01f);
+            f.Frames(1);
+        }
+
+        Assert.Same(built, collider.Shape);
+
+        // A ray down the middle meets the top of the grown shape: scale 1 makes it 0.5 above the view's centre
+        // (the capsule is 2 tall).
+        var top = kind == "capsule" ? 1f : 0.5f;
+        var centre = view.Transform.Position;
+        Assert.True(f.World.Raycast(centre + new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(10f - top, hit.Distance, 2);
+    }
+
     [Fact]
     public void A_static_collider_follows_its_transform()
     {

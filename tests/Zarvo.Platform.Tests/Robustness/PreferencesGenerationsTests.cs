@@ -185,6 +185,19 @@ public sealed class PreferencesGenerationsTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_at_the_preferences_path_is_refused_and_left_as_it_is()
+    {
+        Directory.CreateDirectory(PrefsPath);
+
+        var prefs = Open();
+
+        Assert.Contains(Errors, e => e.Contains("it is not a regular file but a folder, so it is not read", StringComparison.Ordinal));
+        prefs.SetInt("level", 1);
+        Assert.False(prefs.TrySave(out _));
+        Assert.True(Directory.Exists(PrefsPath));
+    }
+
+    [Fact]
     public void A_file_over_the_size_limit_is_refused_and_left_as_it_is()
     {
         var big = "{ \"format\": 1, \"strings\": { \"s\": \"" + new string('x', 5000) + "\" } }";

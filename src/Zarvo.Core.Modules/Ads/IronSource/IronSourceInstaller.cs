@@ -43,5 +43,8 @@ public sealed class IronSourceInstaller : Installer
         container.Unbind<IAds>();
         container.BindInterfacesAndSelfTo<IronSourceAdManager>().AsCached();
         container.Bind<IWaiter>().To<IronSourceInitializer>().AsCached();
+
+        // Development builds list it on the debug options panel (IronSourceDebug.AddTo).
+        container.Bind<IronSourceDebug>().AsSingle();
     }
 }

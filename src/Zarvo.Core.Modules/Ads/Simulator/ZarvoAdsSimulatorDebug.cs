@@ -1,3 +1,4 @@
+using Zarvo.Core.UI.Debug;
 using Zarvo.Platform.Preferences;
 
 namespace Zarvo.Ads.Simulator;
@@ -40,6 +41,18 @@ public sealed class ZarvoAdsSimulatorDebug
     {
         get => m_preferences.GetInt(AbstractAdManager.NoAdsKey, 0) != 0;
         set => m_preferences.SetInt(AbstractAdManager.NoAdsKey, value ? 1 : 0);
+    }
+
+    /// <summary>Lists these options on the debug options panel under <see cref="Category"/>.</summary>
+    public void AddTo(DebugOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        options.AddInt(Category, "Rewarded outcome", () => (int)RewardCase, v => RewardCase = (AdsRewardCase)v, (int)AdsRewardCase.None, (int)AdsRewardCase.NoInternet);
+        options.AddText(Category, "Outcome is", () => RewardCase.ToString());
+        options.AddInt(Category, "Video seconds", () => VideoSeconds, v => VideoSeconds = v, 0, 30);
+        options.AddBool(Category, AbstractAdManager.NoAdsKey, () => NoAds, v => NoAds = v);
+        options.AddAction(Category, "Preview interstitial", PreviewInterstitial);
+        options.AddAction(Category, "Preview rewarded video", PreviewRewardedVideo);
     }
 
     public void PreviewInterstitial() => m_ads.ShowInterstitial("debug_preview");

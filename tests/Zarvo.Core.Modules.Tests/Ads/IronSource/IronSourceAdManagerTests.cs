@@ -170,6 +170,31 @@ public sealed class IronSourceAdManagerTests : IDisposable
         command.Execute();
         Assert.True(result);
         Assert.Contains("client:track network True", m_rig.Journal);
+        Assert.NotNull(container.Resolve<IronSourceDebug>());
+        Assert.NotNull(container.Resolve<ShowInterstitialCommand.Factory>());
+    }
+
+    [Fact]
+    public void The_cooldown_is_the_remote_interstitial_timeout_and_the_configuration_joins_the_remote_values()
+    {
+        var registry = new Zarvo.Analytics.RemoteConfig.RemoteConfigRegistry();
+        _ = new IronSourceAdManager(m_client, m_config, m_rig.Analytics, m_rig.Preferences, m_rig.Clock, m_rig.Log, registry);
+        Assert.Same(m_config, Assert.Single(registry.Configs));
+
+        // As the boot applies remote values: every marked field of the configuration and its bases.
+        var field = Enumerable.Empty<System.Reflection.FieldInfo>();
+        for (var type = m_config.GetType(); type != null; type = type.BaseType)
+        {
+            field = field.Concat(type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly));
+        }
+
+        var (info, remote) = Assert.Single(
+            field.Select(f => (f, r: (Zarvo.Analytics.RemoteConfig.RemoteField?)System.Reflection.CustomAttributeExtensions.GetCustomAttribute<Zarvo.Analytics.RemoteConfig.RemoteField>(f, true))),
+            p => p.r != null);
+        Assert.Equal(AbstractAdConfig.InterstitialTimeoutKey, remote!.Name);
+        Assert.True(remote.TryParse("12.5", out var value));
+        info.SetValue(m_config, value);
+        Assert.Equal(12.5f, m_config.InterstitialTimeout);
     }
 
     [Fact]
@@ -201,10 +226,15 @@ public sealed class IronSourceAdManagerTests : IDisposable
     [Fact]
     public void The_debug_actions_reach_the_client()
     {
-        var debug = new IronSourceDebug(m_client);
-        debug.ValidateIntegration();
-        debug.SetAdaptersDebug();
+        var options = new Zarvo.Core.UI.Debug.DebugOptions();
+        new IronSourceDebug(m_client).AddTo(options);
+        foreach (var action in options.InCategory(IronSourceDebug.Category).Cast<Zarvo.Core.UI.Debug.DebugActionOption>())
+        {
+            action.Invoke();
+        }
+
         Assert.Equal(["client:validate integration", "client:adapters debug True"], m_rig.Journal);
+        Assert.Equal("test-1.0", Assert.Single(options.InCategory(IronSourceDebug.InfoCategory)).Display);
     }
 
     public void Dispose() => m_rig.Dispose();
