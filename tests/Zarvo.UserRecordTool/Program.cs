@@ -22,6 +22,19 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        try
+        {
+            return Run(args);
+        }
+        catch (PreferencesInUseException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 3;
+        }
+    }
+
+    private static int Run(string[] args)
+    {
         switch (args)
         {
             case ["write" or "read", var path]:

@@ -4,7 +4,7 @@ namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
 /// Every project measure beside its bare baseline, in one run, and a table of the ratios with their targets.
-/// <c>--ratios [--quick] [--no-window] [--only windowed|headless|startup|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window]</c> prints the frame split.
+/// <c>--ratios [--quick] [--no-window] [--only windowed|headless|startup|boot|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window]</c> prints the frame split.
 /// </summary>
 internal static class RatioRunner
 {
@@ -45,6 +45,12 @@ internal static class RatioRunner
         {
             output.WriteLine("Start-up to first frame vs a bare window…");
             StartupMeasure.Run(rows, notes, quick, launcher);
+        }
+
+        if (windowed && Wanted("boot"))
+        {
+            output.WriteLine("Boot to the main module vs a bare window…");
+            BootMeasure.Run(rows, notes, quick, launcher);
         }
 
         if (Wanted("storage"))

@@ -6,6 +6,6 @@ namespace Zarvo.Panels;
 [AssetPathProvider]
 public static class GamePanels
 {
-    /// <summary>The gallery's own controls, shown as a panel like any other.</summary>
+    /// <summary>The panel gallery's buttons (<c>--scene gallery</c>), shown as a screen like any other.</summary>
     public const string GalleryPanel = "5c0b3e7a91d24f6e8a4c2b1d9e0f7a36";
 }

@@ -32,8 +32,14 @@ internal sealed class PanelMotionBehaviour : AnimatorStateBehaviour
         Write(animator, state.Length <= 0f ? 1f : 0f);
     }
 
-    public override void OnStateUpdate(Animator animator, AnimatorStateInfo state, int layerIndex) =>
-        Write(animator, state.Length <= 0f ? 1f : Math.Clamp(state.NormalizedTime, 0f, 1f));
+    /// <summary>A resting state was set on entry; only the moving ones write every frame.</summary>
+    public override void OnStateUpdate(Animator animator, AnimatorStateInfo state, int layerIndex)
+    {
+        if (state.Length > 0f)
+        {
+            Write(animator, Math.Clamp(state.NormalizedTime, 0f, 1f));
+        }
+    }
 
     private void Write(Animator animator, float progress)
     {

@@ -36,8 +36,8 @@ public sealed class FilePreferences : IPreferences, IDisposable
     private readonly ILog m_log;
     private readonly long m_maxFileBytes;
     private readonly PreferencesLock? m_lock;
-    private readonly MemoryStream m_buffer = new();
-    private readonly StreamWriter m_text;
+    private MemoryStream? m_buffer;
+    private StreamWriter? m_text;
     private readonly string? m_directory;
     private PreferenceTable m_table = new();
 
@@ -61,7 +61,6 @@ public sealed class FilePreferences : IPreferences, IDisposable
         m_log = log;
         m_files = files;
         m_maxFileBytes = maxFileBytes;
-        m_text = new StreamWriter(m_buffer, Utf8, bufferSize: 4096, leaveOpen: true) { NewLine = "\n" };
         m_lock = PreferencesLock.Acquire(Path, m_log.Warning);
         Load();
     }
@@ -120,6 +119,9 @@ public sealed class FilePreferences : IPreferences, IDisposable
                 m_files.CreateDirectory(directory);
             }
 
+            // Kept from save to save; a run that never saves never pays for them.
+            m_buffer ??= new MemoryStream();
+            m_text ??= new StreamWriter(m_buffer, Utf8, bufferSize: 4096, leaveOpen: true) { NewLine = "\n" };
             PreferencesFormat.Write(m_table, m_buffer, m_text);
             using (var stream = m_files.Create(temp))
             {
@@ -162,8 +164,8 @@ public sealed class FilePreferences : IPreferences, IDisposable
 
         m_disposed = true;
         m_lock?.Dispose();
-        m_text.Dispose();
-        m_buffer.Dispose();
+        m_text?.Dispose();
+        m_buffer?.Dispose();
     }
 
     private static bool IsFileFault(Exception e) =>
@@ -216,7 +218,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
                 return;
             default:
                 // Left exactly as it is: a newer game's file, a special or huge file, a file without read rights.
-                ReadOnlyReason = current.Problem;
+                ReadOnlyReason = $"{Path} is left as it is: {current.Problem}";
                 var fallback = OpenPrevious(null);
                 m_log.Error($"Preferences file {Path}: {current.Problem}. It is left untouched and the game runs from memory "
                     + (fallback != null ? $"with the previous generation {fallback}" : "with empty preferences")

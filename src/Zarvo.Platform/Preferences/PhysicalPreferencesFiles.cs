@@ -25,8 +25,15 @@ internal sealed class PhysicalPreferencesFiles : IPreferencesFiles
 
     public (byte[] Bytes, int Length) ReadAllBytes(string path, long maxBytes)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-        var buffer = new byte[(int)Math.Min(Math.Max(stream.Length, 0) + 1, maxBytes + 1)];
+        using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var expected = RandomAccess.GetLength(handle);
+        if (expected > maxBytes)
+        {
+            throw new IOException($"{path} holds more than {maxBytes} bytes.");
+        }
+
+        // One byte more than announced, so a file that grew since is noticed rather than cut.
+        var buffer = new byte[(int)Math.Min(Math.Max(expected, 0) + 1, maxBytes + 1)];
         var length = 0;
         while (true)
         {
@@ -40,7 +47,7 @@ internal sealed class PhysicalPreferencesFiles : IPreferencesFiles
                 Array.Resize(ref buffer, (int)Math.Min((long)buffer.Length * 2, maxBytes + 1));
             }
 
-            var read = stream.Read(buffer, length, buffer.Length - length);
+            var read = RandomAccess.Read(handle, buffer.AsSpan(length), length);
             if (read == 0)
             {
                 return (buffer, length);

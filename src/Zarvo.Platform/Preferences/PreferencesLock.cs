@@ -1,3 +1,5 @@
+using Microsoft.Win32.SafeHandles;
+
 namespace Zarvo.Platform.Preferences;
 
 /// <summary>
@@ -9,11 +11,11 @@ internal sealed class PreferencesLock : IDisposable
 {
     public const string Suffix = ".lock";
 
-    private readonly FileStream m_stream;
+    private readonly SafeFileHandle m_handle;
 
-    private PreferencesLock(FileStream stream)
+    private PreferencesLock(SafeFileHandle handle)
     {
-        m_stream = stream;
+        m_handle = handle;
     }
 
     /// <summary>The lock, or null when the folder cannot hold a lock file (the store goes on; its saves report the same fault).</summary>
@@ -30,7 +32,7 @@ internal sealed class PreferencesLock : IDisposable
             }
 
             // FileShare.None is an exclusive advisory lock on Unix and a sharing lock on Windows.
-            return new PreferencesLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 1));
+            return new PreferencesLock(File.OpenHandle(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
         catch (IOException e) when (IsHeldElsewhere(e))
         {
@@ -43,7 +45,7 @@ internal sealed class PreferencesLock : IDisposable
         }
     }
 
-    public void Dispose() => m_stream.Dispose();
+    public void Dispose() => m_handle.Dispose();
 
     // EWOULDBLOCK (Unix) and ERROR_SHARING_VIOLATION / ERROR_LOCK_VIOLATION (Windows).
     private static bool IsHeldElsewhere(IOException e) => (e.HResult & 0xFFFF) is 11 or 32 or 33 || e.HResult == 35;

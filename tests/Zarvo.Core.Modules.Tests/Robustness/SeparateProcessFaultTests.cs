@@ -21,6 +21,32 @@ public sealed class SeparateProcessFaultTests : IDisposable
     }
 
     [Fact]
+    public void A_second_process_on_a_profile_in_use_is_refused_with_the_message_and_the_first_one_saves_on()
+    {
+        var path = m_folder.File("prefs.json");
+        using var first = Process.Start(Start("save-loop", path))!;
+        try
+        {
+            Assert.StartsWith("start", first.StandardOutput.ReadLine());
+            Assert.StartsWith("ack", first.StandardOutput.ReadLine());
+
+            var (code, _, errors) = Run("read", path);
+
+            Assert.Equal(3, code);
+            Assert.Equal($"The game is already running with the profile {path}. Close the other window first, or start this one with its own file: --prefs <other file>.", errors.Trim());
+            for (var i = 0; i < 5; i++)
+            {
+                Assert.StartsWith("ack", first.StandardOutput.ReadLine());
+            }
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+    }
+
+    [Fact]
     public void A_crash_writes_its_stack_trace_to_the_log_before_the_process_ends()
     {
         var log = m_folder.File("crash.log");
@@ -33,7 +59,7 @@ public sealed class SeparateProcessFaultTests : IDisposable
         Assert.Contains("   at Zarvo.UserRecordTool.Program", text, StringComparison.Ordinal);
     }
 
-    private static (int Code, string Output, string Errors) Run(params string[] args)
+    private static ProcessStartInfo Start(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zarvo.UserRecordTool.dll"));
@@ -44,7 +70,12 @@ public sealed class SeparateProcessFaultTests : IDisposable
 
         // The crash case prints a core-dump notice on some machines; nothing of it matters here.
         start.Environment["DOTNET_DbgEnableMiniDump"] = "0";
-        using var process = Process.Start(start)!;
+        return start;
+    }
+
+    private static (int Code, string Output, string Errors) Run(params string[] args)
+    {
+        using var process = Process.Start(Start(args))!;
         var errors = process.StandardError.ReadToEndAsync();
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();

@@ -62,7 +62,7 @@ public sealed class UserRecordLoadTests
     }
 
     [Fact]
-    public void A_rejected_record_on_the_first_load_leaves_the_default_user_with_a_usable_balance_after_a_retry()
+    public void A_rejected_record_on_the_first_load_leaves_the_default_user_as_it_was()
     {
         m_rig.Preferences.SetString(Key, $"{{\"Items\":[{Coin(1250)},null]}}");
         var user = m_rig.Model<User>();

@@ -17,7 +17,8 @@ namespace Zarvo.Core.Modules.Tests.Support;
 /// </summary>
 public sealed class ModulesRig : IDisposable
 {
-    public ModulesRig(IEnumerable<LoadingModuleConfig> configs, string? main = null, Action<Engine, AssetCatalogue>? content = null, BootLimits? limits = null)
+    /// <param name="withUi">install the real UI manager instead of the recording panels</param>
+    public ModulesRig(IEnumerable<LoadingModuleConfig> configs, string? main = null, Action<Engine, AssetCatalogue>? content = null, BootLimits? limits = null, bool withUi = false)
     {
         Host = new TestHost();
         Catalogue = new AssetCatalogue();
@@ -28,7 +29,15 @@ public sealed class ModulesRig : IDisposable
         Root = new DiContainer(Engine.Log);
         Root.Install(new Platform.Hosting.EngineInstaller(Engine));
         Root.Install(new CoreInstaller(Engine));
-        Root.BindInstance<IModulePanels>(Panels);
+        if (withUi)
+        {
+            Root.Install(new UI.UiInstaller(Engine, UiRig.ManagerTemplate));
+        }
+        else
+        {
+            Root.BindInstance<IModulePanels>(Panels);
+        }
+
         Root.BindInstance(limits ?? new BootLimits());
         Root.Install(new LoaderConfigs(list, list.Find(c => c.Name == main)));
         Root.FinishInstall();
@@ -106,6 +115,22 @@ public sealed class ModulesRig : IDisposable
         }
 
         public void HidePanel(string panelId) => Calls.Add("hide " + panelId);
+
+        /// <summary>Set: the next panel shown is still loading until <see cref="FinishPanelLoad"/>.</summary>
+        public bool PanelStillLoading { get; set; }
+
+        public Action? PendingPanelLoad { get; private set; }
+
+        public Commands.ICommand ShowPanelCommand(string panelId, UI.UIPanelData? data, DiContainer? injectContainer, Action? showAction, bool showInstance, out Action<Action>? whenLoaded)
+        {
+            Calls.Add("show panel " + panelId);
+            whenLoaded = PanelStillLoading ? callback => PendingPanelLoad = callback : null;
+            var command = new Commands.ActionCommand(done => done(true));
+            command.Execute();
+            return command;
+        }
+
+        public void FinishPanelLoad() => PendingPanelLoad?.Invoke();
 
         public void ShowLoading()
         {

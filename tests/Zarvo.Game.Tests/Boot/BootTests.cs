@@ -64,6 +64,19 @@ public sealed class BootTests : IDisposable
         Assert.DoesNotContain(overlays, o => o.SceneObject.ActiveInHierarchy);
     }
 
+    [Theory]
+    [InlineData("de", "Tippe, um noch einmal zu spielen", "GEGNER")]
+    [InlineData("en", "Tap to play again", "OPPONENT")]
+    public void The_language_asked_for_is_the_one_the_duel_speaks(string language, string playAgain, string opponent)
+    {
+        using var boot = Boot(language: language);
+
+        var labels = boot.Host.Engine.Scenes.LoadedScenes.SelectMany(s => s.FindAll<Zarvo.Platform.UI.TextLabel>(includeInactive: true)).Select(l => l.Text).ToList();
+        Assert.Contains(playAgain, labels);
+        Assert.Contains(opponent, labels);
+        Assert.DoesNotContain(m_capture.Messages(LogLevel.Warning), m => m.StartsWith("Term '", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Progress_saved_in_one_run_is_loaded_by_the_boot_of_the_next()
     {
@@ -79,6 +92,10 @@ public sealed class BootTests : IDisposable
         var loaded = second.Root.Resolve<Modules.Core.Modules.Scripts.Model.User.User>();
         Assert.False(loaded.JustCreate);
         Assert.Equal(42, loaded.CoinsCount);
+
+        // The composition handed the user its clock: a timed bonus runs in the game.
+        loaded.Data.SetBonusTime(200f, 60f);
+        Assert.True(loaded.Data.IsBonusTimeActive.CurrentValue);
     }
 
     [Fact]
@@ -147,7 +164,7 @@ public sealed class BootTests : IDisposable
         return target;
     }
 
-    private Booted Boot(Action<RootContext>? arrange = null, string? contentRoot = null)
+    private Booted Boot(Action<RootContext>? arrange = null, string? contentRoot = null, string language = "English")
     {
         var log = new Log(m_capture);
         var host = new HeadlessHost(log);
@@ -157,7 +174,7 @@ public sealed class BootTests : IDisposable
         AssetLoader.Install(host.Engine, catalogue, readOnWorker: false);
         GameScenes.Register(host.Engine);
         var options = new GameOptions { Headless = true, PreferencesPath = Path.Combine(m_folder, "prefs.json") };
-        var root = GameComposition.ComposeRoot(host, catalogue, "English", log, context =>
+        var root = GameComposition.ComposeRoot(host, catalogue, language, log, context =>
         {
             // The outside services answer on real time from sockets, which a frame-driven test cannot pace: left out here.
             var services = ServicesInstallers.Create(host.Engine, options, prefs).Select(i => i.GetType()).ToHashSet();

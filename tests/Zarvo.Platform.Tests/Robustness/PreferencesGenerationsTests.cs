@@ -110,6 +110,15 @@ public sealed class PreferencesGenerationsTests : IDisposable
     }
 
     [Fact]
+    public void A_hand_edited_format_1_file_saved_with_a_byte_order_mark_still_loads()
+    {
+        File.WriteAllBytes(PrefsPath, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(System.Text.Encoding.UTF8.GetBytes("{ \"format\": 1, \"ints\": { \"level\": 4 } }")).ToArray());
+
+        Assert.Equal(4, Open().GetInt("level"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_newer_format_is_left_as_it_is_the_previous_generation_opens_and_nothing_is_saved_over_it()
     {
         SaveTwoGenerations();
@@ -185,6 +194,19 @@ public sealed class PreferencesGenerationsTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_at_the_preferences_path_is_refused_and_left_as_it_is()
+    {
+        Directory.CreateDirectory(PrefsPath);
+
+        var prefs = Open();
+
+        Assert.Contains(Errors, e => e.Contains("it is not a regular file but a folder, so it is not read", StringComparison.Ordinal));
+        prefs.SetInt("level", 1);
+        Assert.False(prefs.TrySave(out _));
+        Assert.True(Directory.Exists(PrefsPath));
+    }
+
+    [Fact]
     public void A_file_over_the_size_limit_is_refused_and_left_as_it_is()
     {
         var big = "{ \"format\": 1, \"strings\": { \"s\": \"" + new string('x', 5000) + "\" } }";
@@ -197,14 +219,12 @@ public sealed class PreferencesGenerationsTests : IDisposable
         Assert.Equal(big, File.ReadAllText(PrefsPath));
     }
 
-    [Fact]
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_file_without_read_rights_is_left_untouched()
     {
-        if (OperatingSystem.IsWindows() || Environment.UserName == "root")
-        {
-            // Root reads any file; the refusal itself is covered through the file seam in FilePreferencesTests.
-            return;
-        }
+        // Root reads any file; the refusal itself is covered through the file seam in FilePreferencesTests.
+        Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "file modes cannot refuse this user a read");
 
         File.WriteAllText(PrefsPath, "{ \"format\": 1, \"ints\": { \"level\": 7 } }");
         File.SetUnixFileMode(PrefsPath, UnixFileMode.None);

@@ -15,7 +15,9 @@ internal static class DuelHud
         hud.AddComponent<Canvas>().SortingOrder = sortingOrder;
         var scaler = hud.AddComponent<CanvasScaler>();
         scaler.ReferenceResolution = ReferenceResolution;
-        scaler.MatchWidthOrHeight = 0f;
+        // Halfway between width and height: a portrait window scales as if by width (unchanged), a landscape one
+        // draws the HUD at the same pixel size instead of blowing it up to the window's width.
+        scaler.MatchWidthOrHeight = 0.5f;
         return hud;
     }
 }

@@ -20,8 +20,15 @@ internal static class HealthBar
 
         var frame = UiBlock.Under(hud, "OpponentBar").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -150), Size + new Vector2(12, 12));
         frame.Image(Color.FromHex("#2A2320CC"));
+        var landscape = frame.Object.AddComponent<LandscapePlacement>();
+        landscape.Anchor = new Vector2(1f, 1f);
+        landscape.Position = new Vector2(-40, -40);
+        landscape.Size = Size + new Vector2(12, 12);
         var fill = frame.Child("Fill").AnchoredAt(UiBlock.MiddleLeft).Placed(new Vector2(6, 0), Size).Image(Color.FromHex("#E0453A"));
-        frame.Child("Caption").Filling().Text("OPPONENT", 30f, Color.White);
+        LocalizedText.Attach(frame.Child("Caption").Filling().Text("OPPONENT", 30f, Color.White), "duel_opponent");
+
+        // Built at run time rather than from a template: its caption gets the current language here.
+        parent.Engine.ObjectInjector()?.InjectTree(hud);
         return fill;
     }
 }

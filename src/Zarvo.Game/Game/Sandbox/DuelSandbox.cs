@@ -15,6 +15,12 @@ internal sealed class DuelSandbox : Component
     internal const string WinText = "You win!";
     internal const string LoseText = "You lose";
     internal const string RestartHint = "Tap to play again";
+    internal const string WinTerm = "duel_win";
+    internal const string LoseTerm = "duel_lose";
+    internal const string RestartTerm = "duel_play_again";
+
+    [Zarvo.Platform.Injection.Inject(Optional = true)]
+    private readonly Zarvo.Core.Localization.ILocalization? m_localization = null;
 
     private TextLabel? m_banner;
     private SceneObject? m_resultPanel;
@@ -87,7 +93,7 @@ internal sealed class DuelSandbox : Component
 
             Level.SetControllersEnabled(false);
             IsOver = true;
-            SetBanner(Level.PlayerWon ? WinText : LoseText);
+            SetBanner(Level.PlayerWon ? LocalizedText.Term(m_localization, WinTerm, WinText) : LocalizedText.Term(m_localization, LoseTerm, LoseText));
 
             // A whole click, so the press that restarts is not taken as the new fight's first touch.
             var input = Engine.Input;

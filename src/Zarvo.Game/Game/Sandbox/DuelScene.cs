@@ -45,7 +45,7 @@ public static class DuelScene
         var panel = UiBlock.Under(hud, "ResultPanel").Across(0.5f).Placed(new Vector2(0, 200), new Vector2(-120, 400));
         panel.Image(Color.FromHex("#1E1A18F0"));
         var banner = panel.Child("Banner").Across(0.5f).Placed(new Vector2(0, 60), new Vector2(0, 160)).Text(string.Empty, 110f, Color.FromHex("#FFF4C2"));
-        panel.Child("PlayAgain").Across(0.5f).Placed(new Vector2(0, -100), new Vector2(0, 80)).Text(DuelSandbox.RestartHint, 54f, Color.White);
+        LocalizedText.Attach(panel.Child("PlayAgain").Across(0.5f).Placed(new Vector2(0, -100), new Vector2(0, 80)).Text(DuelSandbox.RestartHint, 54f, Color.White), DuelSandbox.RestartTerm);
         panel.Object.SetActive(false);
 
         var sandboxObject = scene.CreateObject("Sandbox");
@@ -57,7 +57,11 @@ public static class DuelScene
     {
         var hint = UiBlock.Under(hud, "ControlsHint").Across(1f).Placed(new Vector2(0, -230), new Vector2(-80, 110));
         hint.Image(Color.FromHex("#1E1A1870"));
-        hint.Child("Text").Filling().Text(ControlsHint.Text, 34f, Color.White);
+        var landscape = hint.Object.AddComponent<LandscapePlacement>();
+        landscape.Anchor = new Vector2(0f, 1f);
+        landscape.Position = new Vector2(40, -40);
+        landscape.Size = new Vector2(900, 110);
+        LocalizedText.Attach(hint.Child("Text").Filling().Text(ControlsHint.Text, 34f, Color.White), ControlsHint.Term);
         hint.Object.AddComponent<ControlsHint>().FadeWith(hint.Object.AddComponent<CanvasGroup>());
     }
 }

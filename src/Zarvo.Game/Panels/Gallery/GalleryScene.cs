@@ -25,7 +25,10 @@ public static class GalleryScene
     /// <summary>Where button <paramref name="index"/> is on a 540 × 960 window, in top-left pixels (for input scripts).</summary>
     public static Vector2 ButtonCentre(int index) => new(270, 480 - (FirstButtonY - (index * ButtonSpacing)));
 
-    private static ObjectTemplate Controls { get; } = new("Gallery", BuildControls, typeof(PanelGallery));
+    /// <summary>The gallery's own panel, catalogued under <see cref="GamePanels.GalleryPanel"/>.</summary>
+    internal static ObjectTemplate Panel { get; } = new("GalleryPanel", BuildPanel, typeof(PanelGallery));
+
+    private static ObjectTemplate Opener { get; } = new("GalleryOpener", root => root.AddComponent<GalleryOpener>(), typeof(GalleryOpener));
 
     private static void Build(Scene scene)
     {
@@ -33,16 +36,14 @@ public static class GalleryScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = Color.FromHex("#9CC7E8");
         scene.Engine.Services.TryGet<IObjectInjector>(out var injector);
-        Controls.Instantiate(scene, injector);
+        Opener.Instantiate(scene, injector);
     }
 
-    private static void BuildControls(SceneObject root)
+    private static void BuildPanel(SceneObject root)
     {
-        root.AddComponent<Canvas>().SortingOrder = 0;
-        var scaler = root.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = PanelStyle.ReferenceResolution;
-        scaler.ScreenMatchMode = CanvasScreenMatchMode.Shrink;
+        RectTransform.Of(root).Stretch();
         var gallery = root.AddComponent<PanelGallery>();
+        gallery.LayerOrder = PanelLayers.Screens;
 
         var page = PanelWidgets.At(root, "Page", new Vector2(0.5f, 0.5f), PanelStyle.ReferenceResolution);
         PanelWidgets.Paint(page, PanelStyle.Page);

@@ -10,16 +10,14 @@ using Zarvo.Platform.UI;
 namespace Zarvo.Panels.Gallery;
 
 /// <summary>
-/// Try the UI without the game: buttons that show, hide and change every popup and the loading overlay through the
-/// UI manager, and a line saying what the last popup answered.
+/// Try the UI without the game: a panel of buttons that show, hide and change every popup and the loading overlay
+/// through the UI manager, and a line saying what the last popup answered.
 /// </summary>
-internal sealed class PanelGallery : Component
+internal sealed class PanelGallery : UIPanel
 {
     /// <summary>How long the sample load behind the overlay takes, long enough for the overlay to appear.</summary>
     public const float SampleLoadSeconds = 2.5f;
 
-    [Inject]
-    private readonly UIManager m_ui = null!;
     [Inject]
     private readonly UILoadingAwaiter m_loading = null!;
     [Inject(Optional = true)]
@@ -31,11 +29,14 @@ internal sealed class PanelGallery : Component
 
     public string LastAnswer { get; private set; } = "—";
 
-    public void ShowConfirm() => m_ui.ShowPanel(UIPanels.ConfirmPopupPanel, ConfirmData(), null, null, m_instant);
+    /// <summary>Answers given by popups since the gallery opened.</summary>
+    public int Answers { get; private set; }
 
-    public void ShowDialogue() => m_ui.ShowPanel(UIPanels.DialoguePopupPanel, DialogueData(), null, null, m_instant);
+    public void ShowConfirm() => Ui.ShowPanel(UIPanels.ConfirmPopupPanel, ConfirmData(), null, null, m_instant);
 
-    public void ShowNotification() => m_ui.ShowPanel(UIPanels.NotificationPopupPanel, new NotificationPopupPanelData
+    public void ShowDialogue() => Ui.ShowPanel(UIPanels.DialoguePopupPanel, DialogueData(), null, null, m_instant);
+
+    public void ShowNotification() => Ui.ShowPanel(UIPanels.NotificationPopupPanel, new NotificationPopupPanelData
     {
         Message = "The video is not ready yet.\nTry again in a moment.",
         LifeTime = 2.5f,
@@ -43,16 +44,16 @@ internal sealed class PanelGallery : Component
 
     public void ShowLoading()
     {
-        m_ui.ShowPanel(UIPanels.LoadingPanel, null, null, null, m_instant);
+        Ui.ShowPanel(UIPanels.LoadingPanel, null, null, null, m_instant);
         StartRoutine(SampleLoad());
     }
 
     /// <summary>Shows the confirm popup and, once it is up, changes it for the dialogue: both animate at once.</summary>
     public void ConfirmThenChange()
     {
-        if (m_ui.IsShow(UIPanels.ConfirmPopupPanel))
+        if (Ui.IsShow(UIPanels.ConfirmPopupPanel))
         {
-            m_ui.ChangePanel(UIPanels.ConfirmPopupPanel, UIPanels.DialoguePopupPanel, DialogueData(), null, null, m_instant);
+            Ui.ChangePanel(UIPanels.ConfirmPopupPanel, UIPanels.DialoguePopupPanel, DialogueData(), null, null, m_instant);
             return;
         }
 
@@ -64,26 +65,30 @@ internal sealed class PanelGallery : Component
     {
         foreach (var id in new[] { UIPanels.ConfirmPopupPanel, UIPanels.DialoguePopupPanel, UIPanels.NotificationPopupPanel, UIPanels.LoadingPanel })
         {
-            m_ui.HidePanel(id, null, m_instant);
+            Ui.HidePanel(id, null, m_instant);
         }
     }
 
-    protected override void Start()
+    private UIManager Ui => UIManager ?? throw new InvalidOperationException("The gallery is shown only through the UI manager.");
+
+    public override void Initialize(UIPanelData? data)
     {
-        m_ui.EventPanelShow += OnPanelShown;
+        base.Initialize(data);
+        Ui.EventPanelShow += OnPanelShown;
         if (m_options != null)
         {
             m_options.AddBool("Gallery", "Instant transitions", () => m_instant, v => m_instant = v);
-            m_options.AddText("Gallery", "Panels shown", () => m_ui.RegisteredPanelIds.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            m_options.AddText("Gallery", "Panels shown", () => Ui.RegisteredPanelIds.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
             m_options.AddAction("Gallery", "Show notification", ShowNotification);
         }
 
-        Answer("—");
+        Show("—");
     }
 
-    protected override void OnDestroy()
+    public override void DeInitialize()
     {
-        m_ui.EventPanelShow -= OnPanelShown;
+        base.DeInitialize();
+        Ui.EventPanelShow -= OnPanelShown;
         if (m_options != null)
         {
             m_options.Remove("Gallery", "Instant transitions");
@@ -97,7 +102,7 @@ internal sealed class PanelGallery : Component
         if (m_changeWhenShown && id == UIPanels.ConfirmPopupPanel)
         {
             m_changeWhenShown = false;
-            m_ui.ChangePanel(UIPanels.ConfirmPopupPanel, UIPanels.DialoguePopupPanel, DialogueData(), null, null, m_instant);
+            Ui.ChangePanel(UIPanels.ConfirmPopupPanel, UIPanels.DialoguePopupPanel, DialogueData(), null, null, m_instant);
         }
     }
 
@@ -106,7 +111,7 @@ internal sealed class PanelGallery : Component
         yield return new Zarvo.Platform.Routines.WaitForSeconds(SampleLoadSeconds);
         m_loading.Wait(() =>
         {
-            m_ui.HidePanel(UIPanels.LoadingPanel, null, m_instant);
+            Ui.HidePanel(UIPanels.LoadingPanel, null, m_instant);
             Answer("the load finished");
         });
     }
@@ -125,6 +130,12 @@ internal sealed class PanelGallery : Component
     };
 
     private void Answer(string what)
+    {
+        Answers++;
+        Show(what);
+    }
+
+    private void Show(string what)
     {
         LastAnswer = what;
         if (Status != null)

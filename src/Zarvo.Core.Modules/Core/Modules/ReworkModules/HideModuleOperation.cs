@@ -16,6 +16,7 @@ public class HideModuleOperation : ModuleOperation
     private readonly IModulePanels m_uiManager;
     private readonly ILog m_log;
     private SequenceCommand? m_sequenceCommand;
+    private Action<Action>? m_whenPanelLoaded;
     private bool m_hidden;
 
     public HideModuleOperation(
@@ -52,8 +53,57 @@ public class HideModuleOperation : ModuleOperation
         return true;
     }
 
+    /// <summary>
+    /// Before the start: show a panel instead of hiding alone. A panel still loading keeps the module up until it
+    /// has loaded; then the module hides and the operation completes once, with true.
+    /// </summary>
+    public void AndShowPanel(string panelGuid, UI.UIPanelData? data = null, DiContainer? injectContainer = null, Action? showAction = null, bool showInstance = false)
+    {
+        var sequence = m_sequenceCommandFactory.Create();
+        m_sequenceCommand = sequence;
+        var command = m_uiManager.ShowPanelCommand(panelGuid, data, injectContainer, showAction, showInstance, out m_whenPanelLoaded);
+        if (m_whenPanelLoaded != null)
+        {
+            return;
+        }
+
+        // The manager has started the command already: the sequence waits for it rather than running it again.
+        // One that finished inside the request (an update of a panel already up) counts as done.
+        var done = command is AbstractCommand { IsCompleted: true };
+        var ok = done;
+        Action<bool>? waiting = null;
+        command.Completed += (_, result) =>
+        {
+            done = true;
+            ok = result;
+            waiting?.Invoke(result);
+        };
+        sequence.Add(ActionCommandFactory.Create(finish =>
+        {
+            if (done)
+            {
+                finish(ok);
+            }
+            else
+            {
+                waiting = finish;
+            }
+        }));
+        sequence.Add(HideStep());
+    }
+
     protected override void Start()
     {
+        if (m_whenPanelLoaded != null)
+        {
+            m_whenPanelLoaded(() =>
+            {
+                HideNow();
+                OnCompleted(true);
+            });
+            return;
+        }
+
         var sequence = Sequence;
         sequence.Completed += OnSequenceCompleted;
         sequence.Execute();

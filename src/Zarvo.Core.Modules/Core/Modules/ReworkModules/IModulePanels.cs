@@ -11,6 +11,12 @@ public interface IModulePanels
 
     void HidePanel(string panelId);
 
+    /// <summary>
+    /// Asks for a panel to show and hands back its (already started) command; <paramref name="whenLoaded"/> is set
+    /// when that command is a show whose panel has not loaded yet: it calls back once the panel has loaded.
+    /// </summary>
+    Commands.ICommand ShowPanelCommand(string panelId, UI.UIPanelData? data, DiContainer? injectContainer, Action? showAction, bool showInstance, out Action<Action>? whenLoaded);
+
     /// <summary>Shows the loading overlay without waiting for it.</summary>
     void ShowLoading();
 

@@ -35,6 +35,13 @@ public sealed class NoModulePanels : IModulePanels
     {
     }
 
+    public Commands.ICommand ShowPanelCommand(string panelId, UI.UIPanelData? data, DiContainer? injectContainer, Action? showAction, bool showInstance, out Action<Action>? whenLoaded)
+    {
+        m_log.Error($"Panel {panelId} cannot show: no UI manager is installed.");
+        whenLoaded = null;
+        return new Commands.ActionCommand(done => done(false));
+    }
+
     public void ShowLoading()
     {
     }

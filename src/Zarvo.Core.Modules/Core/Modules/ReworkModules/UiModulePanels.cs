@@ -29,6 +29,34 @@ public sealed class UiModulePanels : IModulePanels
 
     public void HidePanel(string panelId) => m_uiManager.HidePanel(panelId);
 
+    public Commands.ICommand ShowPanelCommand(string panelId, UIPanelData? data, DiContainer? injectContainer, Action? showAction, bool showInstance, out Action<Action>? whenLoaded)
+    {
+        var command = m_uiManager.ShowPanel(panelId, data, injectContainer, showAction, showInstance);
+        whenLoaded = null;
+        if (command is UI.Commands.ShowPanelCommand show && !show.PanelLoaded)
+        {
+            whenLoaded = callback =>
+            {
+                // It may have loaded between the request and the operation's start.
+                if (show.PanelLoaded)
+                {
+                    callback();
+                    return;
+                }
+
+                void OnLoaded()
+                {
+                    show.PanelLoadedEvent -= OnLoaded;
+                    callback();
+                }
+
+                show.PanelLoadedEvent += OnLoaded;
+            };
+        }
+
+        return command;
+    }
+
     public void ShowLoading() => m_uiManager.ShowPanel(UIPanels.LoadingPanel);
 
     public void WaitLoading(Action callback) => m_uiLoadingAwaiter.Wait(callback);

@@ -113,6 +113,30 @@ public sealed class ModuleOperationsTests : IDisposable
         Assert.Equal(m_rig.Controller.Container.GetModule(nameof(ShopModule)), m_rig.Controller.Container.GetActiveModule());
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hide_that_shows_a_panel_keeps_the_module_up_until_a_loading_panel_has_loaded(bool stillLoading)
+    {
+        Show(nameof(ShopModule));
+        var shop = m_rig.Controller.Container.GetModule(nameof(ShopModule));
+        m_rig.Panels.PanelStillLoading = stillLoading;
+        var completions = 0;
+
+        var hide = m_rig.Controller.HideModule(shop);
+        hide.AndShowPanel("0123456789abcdef0123456789abcdef");
+        hide.Completed += (_, ok) => completions += ok ? 1 : 100;
+        m_rig.Frames(2);
+        Assert.Equal(stillLoading, shop.IsShowed.CurrentValue);
+
+        m_rig.Panels.FinishPanelLoad();
+        m_rig.Frames(2);
+
+        Assert.False(shop.IsShowed.CurrentValue);
+        Assert.Equal(1, completions);
+        Assert.Contains("show panel 0123456789abcdef0123456789abcdef", m_rig.Panels.Calls);
+    }
+
     [Fact]
     public void A_show_that_fails_hides_the_overlay_and_completes_with_false()
     {

@@ -1,0 +1,32 @@
+using Zarvo.Core.Localization;
+using Zarvo.Platform.Injection;
+using Zarvo.Platform.Scenes;
+using Zarvo.Platform.UI;
+
+namespace Zarvo.Game.Content;
+
+/// <summary>Puts a term of the current language into its label as it wakes; without localization the authored English stays.</summary>
+internal sealed class LocalizedText : Component
+{
+    internal string m_key = string.Empty;
+
+    public static TextLabel Attach(TextLabel label, string key)
+    {
+        label.SceneObject.AddComponent<LocalizedText>().m_key = key;
+        return label;
+    }
+
+    /// <summary>The term, or <paramref name="english"/> where no localization is installed.</summary>
+    public static string Term(ILocalization? localization, string key, string english) => localization?.Get(key) ?? english;
+
+    /// <summary>Injected before the object wakes (inactive ones too), so the first frame already shows the term.</summary>
+    [Inject]
+    public void Localize([Inject(Optional = true)] ILocalization? localization)
+    {
+        var label = SceneObject.GetComponent<TextLabel>();
+        if (label != null && localization != null)
+        {
+            label.Text = localization.Get(m_key);
+        }
+    }
+}
