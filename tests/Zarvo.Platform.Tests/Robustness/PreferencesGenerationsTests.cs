@@ -219,14 +219,12 @@ public sealed class PreferencesGenerationsTests : IDisposable
         Assert.Equal(big, File.ReadAllText(PrefsPath));
     }
 
-    [Fact]
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_file_without_read_rights_is_left_untouched()
     {
-        if (OperatingSystem.IsWindows() || Environment.UserName == "root")
-        {
-            // Root reads any file; the refusal itself is covered through the file seam in FilePreferencesTests.
-            return;
-        }
+        // Root reads any file; the refusal itself is covered through the file seam in FilePreferencesTests.
+        Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "file modes cannot refuse this user a read");
 
         File.WriteAllText(PrefsPath, "{ \"format\": 1, \"ints\": { \"level\": 7 } }");
         File.SetUnixFileMode(PrefsPath, UnixFileMode.None);

@@ -23,7 +23,11 @@ public sealed class UIManagerRulesTests : IDisposable
         m_rig.Manager.HidePanel(id, () => hidden++);
         m_rig.Frames(2);
         Assert.Equal(UIPanel.PanelState.Hiding, old.State);
-        m_rig.Manager.ShowPanel(id);
+
+        // Instant, so the new instance is listed before the old one's hide completes.
+        m_rig.Manager.ShowPanel(id, null, null, null, true);
+        Assert.True(m_rig.Host.Host.RunUntil(() => m_rig.Manager.IsShow(id), 30));
+        Assert.False(old.IsDestroyed);
         Assert.True(m_rig.Host.Host.RunUntil(() => old.IsDestroyed && m_rig.Manager.IsShow(id), 120));
 
         var current = m_rig.Manager.TryGetPanel(id);
