@@ -22,11 +22,16 @@ public sealed class ApplicationEvents
 
     public event Action? Quit;
 
+    /// <summary>The game asked to quit (a quit button); the host ends the run after the current frame.</summary>
+    public event Action? QuitRequested;
+
     public bool IsPaused { get; private set; }
 
     public bool HasFocus { get; private set; } = true;
 
     public bool IsQuitting { get; private set; }
+
+    public bool IsQuitRequested { get; private set; }
 
     /// <summary>Hosts report the application's pause state; a repeat of the current state is ignored.</summary>
     public void SetPaused(bool paused)
@@ -49,6 +54,18 @@ public sealed class ApplicationEvents
 
         HasFocus = focused;
         Raise(Focus, h => ((Action<bool>)h)(focused), "focus");
+    }
+
+    /// <summary>Asks the host to end the run; <see cref="Quit"/> follows when it does. Repeats are ignored.</summary>
+    public void RequestQuit()
+    {
+        if (IsQuitRequested || IsQuitting)
+        {
+            return;
+        }
+
+        IsQuitRequested = true;
+        Raise(QuitRequested, h => ((Action)h)(), "quit request");
     }
 
     /// <summary>Raised once, before the host tears the game down.</summary>
