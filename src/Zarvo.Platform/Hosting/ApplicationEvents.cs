@@ -42,7 +42,7 @@ public sealed class ApplicationEvents
         }
 
         IsPaused = paused;
-        Raise(Pause, h => ((Action<bool>)h)(paused), "pause");
+        Raise(Pause, paused, "pause");
     }
 
     public void SetFocus(bool focused)
@@ -53,7 +53,7 @@ public sealed class ApplicationEvents
         }
 
         HasFocus = focused;
-        Raise(Focus, h => ((Action<bool>)h)(focused), "focus");
+        Raise(Focus, focused, "focus");
     }
 
     /// <summary>Asks the host to end the run; <see cref="Quit"/> follows when it does. Repeats are ignored.</summary>
@@ -77,10 +77,27 @@ public sealed class ApplicationEvents
         }
 
         IsQuitting = true;
-        Raise(Quit, h => ((Action)h)(), "quit");
+        if (Quit == null)
+        {
+            return;
+        }
+
+        foreach (var h in Quit.GetInvocationList())
+        {
+            try
+            {
+                ((Action)h)();
+            }
+            catch (Exception e)
+            {
+                m_log.Error($"An application quit listener failed: {e}");
+            }
+        }
     }
 
-    private void Raise(Delegate? handlers, Action<Delegate> call, string what)
+    // No lambda over the value here: hosts report the state every frame, and a captured parameter would cost an
+    // allocation on every call, change or not.
+    private void Raise(Action<bool>? handlers, bool value, string what)
     {
         if (handlers == null)
         {
@@ -91,7 +108,7 @@ public sealed class ApplicationEvents
         {
             try
             {
-                call(h);
+                ((Action<bool>)h)(value);
             }
             catch (Exception e)
             {
