@@ -65,7 +65,7 @@ public sealed class ApplicationEvents
         }
 
         IsQuitRequested = true;
-        Raise(QuitRequested, h => ((Action)h)(), "quit request");
+        Raise(QuitRequested, "quit request");
     }
 
     /// <summary>Raised once, before the host tears the game down.</summary>
@@ -77,12 +77,17 @@ public sealed class ApplicationEvents
         }
 
         IsQuitting = true;
-        if (Quit == null)
+        Raise(Quit, "quit");
+    }
+
+    private void Raise(Action? handlers, string what)
+    {
+        if (handlers == null)
         {
             return;
         }
 
-        foreach (var h in Quit.GetInvocationList())
+        foreach (var h in handlers.GetInvocationList())
         {
             try
             {
@@ -90,7 +95,7 @@ public sealed class ApplicationEvents
             }
             catch (Exception e)
             {
-                m_log.Error($"An application quit listener failed: {e}");
+                m_log.Error($"An application {what} listener failed: {e}");
             }
         }
     }
