@@ -73,6 +73,7 @@ public static class GameComposition
         programHost.OpenAudioDevice(host);
 
         PreferencesAutoSave.Install(engine, preferences);
+        SaveOnQuit.Install(engine, preferences);
         var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), engine.Log);
 
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
@@ -87,6 +88,7 @@ public static class GameComposition
         });
 
         engine.Scenes.LoadScene(options.SceneName);
+        PausePanel.Install(engine);
 #if DEVELOPMENT
         if (recentLog != null)
         {
