@@ -31,16 +31,10 @@ public class MenuPanel : UIPanel
 
     public ModulesController? ModulesController => m_modulesController;
 
-    public override void Initialize(UIPanelData? data)
-    {
-        base.Initialize(data);
-        PlayButton?.OnClick.AddListener(OnStartGame);
-    }
-
-    public override void DeInitialize()
+    public override void HidePanel(bool hideInstance)
     {
         PlayButton?.OnClick.RemoveListener(OnStartGame);
-        base.DeInitialize();
+        base.HidePanel(hideInstance);
     }
 
     public override void ShowPanel(bool showInstance)
@@ -52,6 +46,8 @@ public class MenuPanel : UIPanel
             LevelLabel.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, number);
         }
 
+        PlayButton?.OnClick.RemoveListener(OnStartGame);
+        PlayButton?.OnClick.AddListener(OnStartGame);
         base.ShowPanel(showInstance);
 
         // Optional: a game without the rate-us module still has a working menu.

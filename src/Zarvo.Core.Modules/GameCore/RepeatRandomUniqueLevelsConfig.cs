@@ -15,6 +15,11 @@ public sealed class RepeatRandomUniqueLevelsConfig : RepeatLevelsConfig
     public const string LastIndexKey = "rrulc.rlli";
     public const string LastLevelKey = "rrulc.rlll";
 
+    /// <summary>The last few answers as "index:k" pairs, so an earlier index asked again (the level just won, for its analytics) gets the same level.</summary>
+    public const string HistoryKey = "rrulc.rlh";
+
+    public const int HistoryLength = 8;
+
     [Inject]
     private readonly IPreferences m_preferences = null!;
 
@@ -27,6 +32,15 @@ public sealed class RepeatRandomUniqueLevelsConfig : RepeatLevelsConfig
         if (level == m_preferences.GetInt(LastLevelKey, -1) && last >= 0 && last < repeat.Count)
         {
             return repeat[last];
+        }
+
+        var history = History().ToList();
+        foreach (var (index, answer) in history)
+        {
+            if (index == level && answer < repeat.Count)
+            {
+                return repeat[answer];
+            }
         }
 
         // Indexes left over from a longer list are dropped.
@@ -51,7 +65,24 @@ public sealed class RepeatRandomUniqueLevelsConfig : RepeatLevelsConfig
         m_preferences.SetInt(LastIndexKey, k);
         m_preferences.SetInt(LastLevelKey, level);
         m_preferences.SetString(RemainingKey, Join(queue));
+        history.Add((level, k));
+        m_preferences.SetString(HistoryKey, string.Join(',', history.Skip(Math.Max(0, history.Count - HistoryLength))
+            .Select(h => h.Index.ToString(CultureInfo.InvariantCulture) + ":" + h.Answer.ToString(CultureInfo.InvariantCulture))));
         return repeat[k];
+    }
+
+    private IEnumerable<(int Index, int Answer)> History()
+    {
+        foreach (var pair in m_preferences.GetString(HistoryKey, string.Empty).Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = pair.Split(':');
+            if (parts.Length == 2
+                && int.TryParse(parts[0], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var index)
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var answer))
+            {
+                yield return (index, answer);
+            }
+        }
     }
 
     private static IEnumerable<int> Parse(string text)
