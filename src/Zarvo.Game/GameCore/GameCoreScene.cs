@@ -21,6 +21,7 @@ public static class GameCoreScene
     public const string FlowGraphAsset = "Configs/GameCore/FlowGraph";
 
     public const string TapHint = "Tap to start";
+    public const string TapTerm = "level_tap_to_start";
 
     public static SceneDefinition Definition { get; } = new(Name, Build);
 
@@ -35,6 +36,8 @@ public static class GameCoreScene
         var camera = cameraObject.AddComponent<Camera>();
         camera.FieldOfView = 48f;
         camera.ClearColor = Color.FromHex("#9CC7E8");
+        cameraObject.Transform.Position = new Vector3(0.9f, 7.2f, -11.5f);
+        cameraObject.Transform.LookAt(new Vector3(0, -2.2f, 6f));
         var follow = cameraObject.AddComponent<DuelCamera>();
         var shaker = rig.AddComponent<CameraShaker>();
         shaker.m_postEffects = cameraRig;
@@ -103,7 +106,7 @@ public static class GameCoreScene
             .Text("LEVEL1", 64f, Color.FromHex("#FFF4C2"));
         var hint = UiBlock.Under(hud, "TapHint").Across(0.42f).Placed(Vector2.Zero, new Vector2(-200, 120));
         hint.Image(Color.FromHex("#1E1A18B0"));
-        hint.Child("Text").Filling().Text(TapHint, 56f, Color.White);
+        LocalizedText.Attach(hint.Child("Text").Filling().Text(TapHint, 56f, Color.White), TapTerm);
         panel.m_tap2Block = hint.Object;
 
         var bar = UiBlock.Under(hud, "PlayerBar").AnchoredAt(new Vector2(0.5f, 0f)).Placed(new Vector2(0, 120), HealthBar.Size + new Vector2(12, 12));
@@ -112,7 +115,7 @@ public static class GameCoreScene
         fill.Type = ImageType.Filled;
         fill.FillMethod = ImageFillMethod.Horizontal;
         fill.FillAmount = 1f;
-        bar.Child("Caption").Filling().Text("YOU", 30f, Color.White);
+        LocalizedText.Attach(bar.Child("Caption").Filling().Text("YOU", 30f, Color.White), "level_you");
         panel.m_hpBar = fill;
         hud.SetActive(false);
         return panel;

@@ -11,6 +11,7 @@ namespace Zarvo.GameCore;
 internal static class MenuPanelTemplate
 {
     public const string PlayText = "PLAY";
+    public const string PlayTerm = "menu_play";
 
     /// <summary>Centre of the play button on the 540 × 960 reference, from the panel's centre.</summary>
     public static readonly Vector2 PlayOffset = new(0, -200);
@@ -28,7 +29,8 @@ internal static class MenuPanelTemplate
         PanelWidgets.Label(title.SceneObject, "Text", "ZARVO DUEL", 52f, Color.FromHex("#FFF4C2"));
         var level = PanelWidgets.At(band.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, 10));
         panel.LevelLabel = PanelWidgets.Label(level.SceneObject, "Text", "LEVEL 1", 40f, Color.White);
-        var (button, _) = PanelWidgets.Button(root, "Play", PlayText, PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(280, 96), PlayOffset);
+        var (button, label) = PanelWidgets.Button(root, "Play", PlayText, PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(280, 96), PlayOffset);
+        Game.Content.LocalizedText.Attach(label, PlayTerm);
         panel.PlayButton = button;
     }
 }
