@@ -1,12 +1,19 @@
 using Newtonsoft.Json;
+using Zarvo.Analytics.RemoteConfig;
 
 namespace Zarvo.Ads;
 
-/// <summary>The ad rules' tunables, shared by every network's configuration. A fresh asset has the defaults.</summary>
+/// <summary>
+/// The ad rules' tunables, shared by every network's configuration. A fresh asset has the defaults; the cooldown
+/// can be tuned remotely under "interstitial_timeout".
+/// </summary>
 [JsonObject(MemberSerialization.OptIn)]
-public abstract class AbstractAdConfig
+public abstract class AbstractAdConfig : RemoteConfig
 {
+    public const string InterstitialTimeoutKey = "interstitial_timeout";
+
     [JsonProperty("m_interstitialTimeout")]
+    [RemoteFloatField(InterstitialTimeoutKey)]
     private float m_interstitialTimeout = 30f;
 
     [JsonProperty("m_interstitialReloadTimeoutSec")]

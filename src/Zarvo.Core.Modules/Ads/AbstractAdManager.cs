@@ -1,4 +1,5 @@
 using Zarvo.Analytics;
+using Zarvo.Analytics.RemoteConfig;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
@@ -27,13 +28,15 @@ public abstract partial class AbstractAdManager : IAds, IInitializable, IDisposa
 
     private string m_placement = string.Empty;
 
-    protected AbstractAdManager(AbstractAdConfig adsConfig, IAnalytics analytics, IPreferences preferences, AdsClock clock, ILog log)
+    /// <param name="remoteConfigs">where the boot's remote values are applied; the configuration joins it</param>
+    protected AbstractAdManager(AbstractAdConfig adsConfig, IAnalytics analytics, IPreferences preferences, AdsClock clock, ILog log, RemoteConfigRegistry? remoteConfigs = null)
     {
         m_adsConfig = adsConfig ?? throw new ArgumentNullException(nameof(adsConfig));
         m_analytics = analytics ?? throw new ArgumentNullException(nameof(analytics));
         m_preferences = preferences ?? throw new ArgumentNullException(nameof(preferences));
         m_clock = clock ?? throw new ArgumentNullException(nameof(clock));
         m_log = log ?? throw new ArgumentNullException(nameof(log));
+        remoteConfigs?.Add(adsConfig);
     }
 
     public event Action<bool>? EventOnRewardedVideoAvailabilityChanged;

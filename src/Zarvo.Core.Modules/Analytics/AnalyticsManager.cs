@@ -1,3 +1,4 @@
+using Zarvo.Platform.Injection;
 using Zarvo.Platform.Scenes;
 
 namespace Zarvo.Analytics;
@@ -8,6 +9,7 @@ namespace Zarvo.Analytics;
 /// </summary>
 public abstract class AnalyticsManager : Component
 {
+    [Inject(Optional = true)]
     private ZarvoAdsAnalytics? m_hub;
 
     public AnalyticsStatus SendStatus { get; private set; } = AnalyticsStatus.Enabled;

@@ -17,9 +17,12 @@ public sealed class ZarvoAdsInstaller : Installer
     private readonly ServicesSettings m_settings;
     private readonly IPreferences m_preferences;
     private readonly string m_dataFolder;
+    private readonly ZarvoAdsAnalytics m_hub;
 
-    public ZarvoAdsInstaller(Engine engine, ServicesSettings settings, IPreferences preferences, string dataFolder)
+    /// <param name="hub">the hub to bind; the process-wide one unless given (tests give their own)</param>
+    public ZarvoAdsInstaller(Engine engine, ServicesSettings settings, IPreferences preferences, string dataFolder, ZarvoAdsAnalytics? hub = null)
     {
+        m_hub = hub ?? ZarvoAdsAnalytics.Instance;
         m_engine = engine;
         m_settings = settings;
         m_preferences = preferences;
@@ -36,10 +39,11 @@ public sealed class ZarvoAdsInstaller : Installer
             container.BindInterfacesAndSelfTo<UAEventsController>().AsSingle().NonLazy();
         }
 
-        var hub = ZarvoAdsAnalytics.Instance;
+        var hub = m_hub;
         hub.Log = m_engine.Log;
         container.Unbind<IAnalytics>();
         container.Bind<IAnalytics>().FromInstance(hub);
+        container.BindInstance(hub);
 
         // The meta installer's decoration: consumers get the proxy, which adds "secs_in_game".
         InstallProxy(container);

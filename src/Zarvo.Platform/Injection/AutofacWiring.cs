@@ -21,6 +21,12 @@ internal static class AutofacWiring
             .WithParameter(SiteParameter.Instance)
             .OnActivating(e => MemberInjector.Fill(e.Instance!, e.Context, RunTimeArguments.In(e.Parameters)));
 
+    /// <summary>What a constructor parameter asks for, read once per parameter.</summary>
+    public static InjectionSite SiteOf(ParameterInfo pi) =>
+        Sites.GetOrAdd(pi, static p => InjectionSite.ForParameter(p, TypeNames.Of(p.Member.DeclaringType!)));
+
+    private static readonly ConcurrentDictionary<ParameterInfo, InjectionSite> Sites = new();
+
     /// <summary>
     /// Hands Autofac the one constructor the container uses: the one marked [Inject], else the public one with the
     /// most parameters (non-public ones only when there is no public one); a tie is an error.
@@ -40,11 +46,9 @@ internal static class AutofacWiring
     {
         public static readonly SiteParameter Instance = new();
 
-        private static readonly ConcurrentDictionary<ParameterInfo, InjectionSite> Sites = new();
-
         public override bool CanSupplyValue(ParameterInfo pi, IComponentContext context, [NotNullWhen(true)] out Func<object?>? valueProvider)
         {
-            var site = Sites.GetOrAdd(pi, p => InjectionSite.ForParameter(p, TypeNames.Of(p.Member.DeclaringType!)));
+            var site = SiteOf(pi);
             valueProvider = () => MemberInjector.ResolveParameter(site, context);
             return true;
         }
@@ -80,7 +84,7 @@ internal sealed class RunTimeArguments : Parameter
     public override bool CanSupplyValue(ParameterInfo pi, IComponentContext context, [NotNullWhen(true)] out Func<object?>? valueProvider)
     {
         var type = pi.ParameterType;
-        if (pi.GetCustomAttribute<InjectAttribute>()?.Id != null || !Args.Fits(type))
+        if (Args.Count == 0 || AutofacWiring.SiteOf(pi).Id != null || !Args.Fits(type))
         {
             valueProvider = null;
             return false;

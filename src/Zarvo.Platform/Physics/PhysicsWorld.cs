@@ -42,11 +42,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private bool m_matrixChanged;
     private int m_rayLayerMask;
     private bool m_dispatching;
+    private readonly int m_emptyWorldBodies;
 
     public PhysicsWorld(Engine engine)
     {
         m_engine = engine;
         m_world = new World();
+        m_emptyWorldBodies = m_world.RigidBodies.Count;
         m_world.BroadPhaseFilter = new PairFilter(this);
         Array.Fill(m_collideMasks, uint.MaxValue);
         m_rayFilter = RayAccepts;
@@ -150,7 +152,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
         RecyclePairs();
         PrepareStep(dt);
-        m_world.Step(dt, multiThread: false);
+        // Every engine has a world now, used or not: an empty one has nothing to step but would cost its overhead.
+        if (m_world.RigidBodies.Count > m_emptyWorldBodies)
+        {
+            m_world.Step(dt, multiThread: false);
+        }
+
         StepCount++;
         for (var i = 0; i < m_bodies.Count; i++)
         {

@@ -218,7 +218,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
                 return;
             default:
                 // Left exactly as it is: a newer game's file, a special or huge file, a file without read rights.
-                ReadOnlyReason = current.Problem;
+                ReadOnlyReason = $"{Path} is left as it is: {current.Problem}";
                 var fallback = OpenPrevious(null);
                 m_log.Error($"Preferences file {Path}: {current.Problem}. It is left untouched and the game runs from memory "
                     + (fallback != null ? $"with the previous generation {fallback}" : "with empty preferences")

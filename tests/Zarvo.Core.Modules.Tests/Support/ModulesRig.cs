@@ -17,7 +17,8 @@ namespace Zarvo.Core.Modules.Tests.Support;
 /// </summary>
 public sealed class ModulesRig : IDisposable
 {
-    public ModulesRig(IEnumerable<LoadingModuleConfig> configs, string? main = null, Action<Engine, AssetCatalogue>? content = null, BootLimits? limits = null)
+    /// <param name="withUi">install the real UI manager instead of the recording panels</param>
+    public ModulesRig(IEnumerable<LoadingModuleConfig> configs, string? main = null, Action<Engine, AssetCatalogue>? content = null, BootLimits? limits = null, bool withUi = false)
     {
         Host = new TestHost();
         Catalogue = new AssetCatalogue();
@@ -28,7 +29,15 @@ public sealed class ModulesRig : IDisposable
         Root = new DiContainer(Engine.Log);
         Root.Install(new Platform.Hosting.EngineInstaller(Engine));
         Root.Install(new CoreInstaller(Engine));
-        Root.BindInstance<IModulePanels>(Panels);
+        if (withUi)
+        {
+            Root.Install(new UI.UiInstaller(Engine, UiRig.ManagerTemplate));
+        }
+        else
+        {
+            Root.BindInstance<IModulePanels>(Panels);
+        }
+
         Root.BindInstance(limits ?? new BootLimits());
         Root.Install(new LoaderConfigs(list, list.Find(c => c.Name == main)));
         Root.FinishInstall();

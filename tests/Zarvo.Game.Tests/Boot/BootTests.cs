@@ -92,6 +92,10 @@ public sealed class BootTests : IDisposable
         var loaded = second.Root.Resolve<Modules.Core.Modules.Scripts.Model.User.User>();
         Assert.False(loaded.JustCreate);
         Assert.Equal(42, loaded.CoinsCount);
+
+        // The composition handed the user its clock: a timed bonus runs in the game.
+        loaded.Data.SetBonusTime(200f, 60f);
+        Assert.True(loaded.Data.IsBonusTimeActive.CurrentValue);
     }
 
     [Fact]

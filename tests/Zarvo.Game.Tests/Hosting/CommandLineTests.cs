@@ -28,6 +28,8 @@ public class CommandLineTests
     [InlineData("--screenshot a.png --screenshot-frame x", "--screenshot-frame must be a whole number of at least 1, not 'x'")]
     [InlineData("--screenshot a.png --screenshot-frame 90 --frames 30", "--frames 30 ends before the screenshot at frame 90")]
     [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--services http://services.example.com", "--services: 'http://services.example.com' must use https (plain http is only for this machine)")]
+    [InlineData("--services nowhere", "--services: 'nowhere' is not an absolute address")]
     public void Bad_command_lines_exit_with_2_a_message_and_the_usage(string line, string message)
     {
         var (code, stdout, stderr) = Run(line.Split(' '));
@@ -96,9 +98,10 @@ public class CommandLineTests
     [Fact]
     public void Good_options_are_read_in_both_spellings()
     {
-        var (options, error) = CommandLine.Parse(new[] { "--width=720", "--height", "1280", "--screenshot", "out/s.PNG", "--screenshot-frame", "12", "--prefs", "/tmp/p/prefs.json", "--input", "in.txt" });
+        var (options, error) = CommandLine.Parse(new[] { "--width=720", "--height", "1280", "--screenshot", "out/s.PNG", "--screenshot-frame", "12", "--prefs", "/tmp/p/prefs.json", "--input", "in.txt", "--services=http://127.0.0.1:5080" });
 
         Assert.Null(error);
+        Assert.Equal("http://127.0.0.1:5080", options!.ServicesUrl);
         Assert.Equal(720, options!.Width);
         Assert.Equal(1280, options.Height);
         Assert.Equal("out/s.PNG", options.ScreenshotPath);

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Zarvo.Analytics;
+using Zarvo.Analytics.RemoteConfig;
+using Zarvo.Platform.Injection;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
 
@@ -16,8 +18,15 @@ public sealed class IronSourceAdManager : AbstractAdManager
     private readonly IIronSourceClient m_client;
     private bool m_isInitialized;
 
-    public IronSourceAdManager(IIronSourceClient client, AbstractAdConfig adsConfig, IAnalytics analytics, IPreferences preferences, AdsClock clock, ILog log)
-        : base(adsConfig, analytics, preferences, clock, log)
+    public IronSourceAdManager(
+        IIronSourceClient client,
+        AbstractAdConfig adsConfig,
+        IAnalytics analytics,
+        IPreferences preferences,
+        AdsClock clock,
+        ILog log,
+        [Inject(Optional = true)] RemoteConfigRegistry? remoteConfigs = null)
+        : base(adsConfig, analytics, preferences, clock, log, remoteConfigs)
     {
         m_client = client ?? throw new ArgumentNullException(nameof(client));
         if (adsConfig is not IronSourceAdConfig)

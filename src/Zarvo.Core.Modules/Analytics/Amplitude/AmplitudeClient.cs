@@ -388,7 +388,7 @@ public sealed class AmplitudeClient : IDisposable
             {
                 MaxRetryAttempts = Math.Max(1, settings.RetryAttempts),
                 BackoffType = DelayBackoffType.Exponential,
-                UseJitter = true,
+                UseJitter = settings.RetryJitter,
                 Delay = TimeSpan.FromSeconds(settings.RetryDelaySeconds),
                 MaxDelay = TimeSpan.FromSeconds(settings.RetryMaxDelaySeconds),
                 ShouldRetryAfterHeader = true,

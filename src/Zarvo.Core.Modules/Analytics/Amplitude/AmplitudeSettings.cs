@@ -29,6 +29,9 @@ public sealed class AmplitudeSettings
 
     public double RetryDelaySeconds { get; init; } = 1;
 
+    /// <summary>Spreads the retry waits so many clients do not retry in step.</summary>
+    public bool RetryJitter { get; init; } = true;
+
     public double RetryMaxDelaySeconds { get; init; } = 60;
 
     /// <summary>Seconds one attempt may take before it counts as failed.</summary>

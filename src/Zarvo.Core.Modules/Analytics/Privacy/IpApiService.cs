@@ -46,6 +46,9 @@ public sealed class IpApiService : IDisposable
     /// <summary>The last answer; null before the first look-up.</summary>
     public GeoData? GeoData => m_geoData;
 
+    /// <summary>The look-up in flight, once started; it ends when its answer is queued for the main thread (tools and tests wait on it).</summary>
+    public Task? Pending { get; private set; }
+
     /// <summary>True unless the machine reports it has no network at all.</summary>
     public bool HasInternet => m_isReachable();
 
@@ -61,7 +64,7 @@ public sealed class IpApiService : IDisposable
         }
 
         var limit = new CancellationTokenSource(TimeSpan.FromSeconds(Math.Max(0.1f, m_settings.TimeoutSeconds)), m_time);
-        RequestAsync(endpoint, limit.Token).ContinueWith(
+        Pending = RequestAsync(endpoint, limit.Token).ContinueWith(
             t =>
             {
                 limit.Dispose();

@@ -37,9 +37,9 @@ public static class ConfigMapper
 
         if (remote.TryParse(manager.GetDefaultConfig(remote.Name), out var fallback) && Fits(field, fallback))
         {
+            // The last good text stays as it was: a refused answer leaves the kept values untouched.
             field.SetValue(origin, fallback);
             var applied = JsonConvert.SerializeObject(field.GetValue(origin));
-            manager.SetDefaultValue(remote.Name, applied);
             manager.HandleRemoteConfigIssue(remote.Name, received, applied);
         }
     }

@@ -39,6 +39,8 @@ public sealed class FirebaseManager : Component
     private readonly Dictionary<string, string> m_defaultConfigs = new(StringComparer.Ordinal);
     private IReadOnlyDictionary<string, string> m_activated = new Dictionary<string, string>();
     private CancellationTokenSource? m_fetchLimit;
+
+    [Inject(Optional = true)]
     private ZarvoAdsAnalytics? m_hub;
 
     /// <summary>The manager of the running game; the last one created.</summary>
@@ -58,6 +60,9 @@ public sealed class FirebaseManager : Component
     public string GroupID => m_isReady.Value ? GetConfig(FirebaseConfig.GroupIdKey) : string.Empty;
 
     public IReadOnlyDictionary<string, string> DefaultConfigs => m_defaultConfigs;
+
+    /// <summary>The fetch in flight, once started; it ends when its answer is queued for the main thread (tools and tests wait on it).</summary>
+    public Task? Fetching { get; private set; }
 
     /// <summary>The hub "ab_segment" goes to; the process-wide one unless set.</summary>
     public ZarvoAdsAnalytics Hub
@@ -168,7 +173,7 @@ public sealed class FirebaseManager : Component
             fetch = Task.FromException<IReadOnlyDictionary<string, string>>(e);
         }
 
-        fetch.ContinueWith(
+        Fetching = fetch.ContinueWith(
             t => Engine.Dispatcher.Post(() => OnFetched(t)),
             CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously,

@@ -132,6 +132,7 @@ public sealed class ServicesSettings
                 FlushIntervalSeconds = Amplitude.FlushIntervalSeconds,
                 RetryAttempts = Amplitude.RetryAttempts,
                 RetryDelaySeconds = Amplitude.RetryDelaySeconds,
+                RetryJitter = Amplitude.RetryJitter,
                 RetryMaxDelaySeconds = Amplitude.RetryMaxDelaySeconds,
                 AttemptTimeoutSeconds = Amplitude.AttemptTimeoutSeconds,
                 FailureBackoffSeconds = Amplitude.FailureBackoffSeconds,

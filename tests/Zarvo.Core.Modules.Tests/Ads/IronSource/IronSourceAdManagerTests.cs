@@ -175,6 +175,29 @@ public sealed class IronSourceAdManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_cooldown_is_the_remote_interstitial_timeout_and_the_configuration_joins_the_remote_values()
+    {
+        var registry = new Zarvo.Analytics.RemoteConfig.RemoteConfigRegistry();
+        _ = new IronSourceAdManager(m_client, m_config, m_rig.Analytics, m_rig.Preferences, m_rig.Clock, m_rig.Log, registry);
+        Assert.Same(m_config, Assert.Single(registry.Configs));
+
+        // As the boot applies remote values: every marked field of the configuration and its bases.
+        var field = Enumerable.Empty<System.Reflection.FieldInfo>();
+        for (var type = m_config.GetType(); type != null; type = type.BaseType)
+        {
+            field = field.Concat(type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly));
+        }
+
+        var (info, remote) = Assert.Single(
+            field.Select(f => (f, r: (Zarvo.Analytics.RemoteConfig.RemoteField?)System.Reflection.CustomAttributeExtensions.GetCustomAttribute<Zarvo.Analytics.RemoteConfig.RemoteField>(f, true))),
+            p => p.r != null);
+        Assert.Equal(AbstractAdConfig.InterstitialTimeoutKey, remote!.Name);
+        Assert.True(remote.TryParse("12.5", out var value));
+        info.SetValue(m_config, value);
+        Assert.Equal(12.5f, m_config.InterstitialTimeout);
+    }
+
+    [Fact]
     public void In_the_authoring_tool_the_simulator_stays_and_the_client_is_never_started()
     {
         using var container = Container(inAuthoringTool: true);

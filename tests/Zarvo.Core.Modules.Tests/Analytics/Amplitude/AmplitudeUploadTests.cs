@@ -92,7 +92,7 @@ public sealed class AmplitudeUploadTests : IAsyncLifetime
     public void Server_errors_are_retried_with_growing_waits_and_the_same_insert_ids()
     {
         m_emulator.App.Faults.Add(new FaultRule { Route = "events", Status = 503, Times = 3 });
-        using var rig = Rig(new AmplitudeSettings { RetryDelaySeconds = 2, RetryMaxDelaySeconds = 60 });
+        using var rig = Rig(new AmplitudeSettings { RetryDelaySeconds = 2, RetryMaxDelaySeconds = 60, RetryJitter = false });
         rig.Client.LogEvent("a", null);
         var times = new List<double>();
         var seen = 0;
@@ -113,7 +113,7 @@ public sealed class AmplitudeUploadTests : IAsyncLifetime
         Assert.Equal(new[] { 503, 503, 503, 200 }, uploads.Select(u => u.Status));
         Assert.Single(uploads.Select(u => Events(u)[0].Value<string>("insert_id")).Distinct());
         var waits = times.Zip(times.Skip(1), (a, b) => b - a).ToList();
-        Assert.True(waits[2] > waits[0], $"waits {string.Join(", ", waits)} should grow");
+        Assert.True(waits[0] >= 1.5 && waits[1] > waits[0] && waits[2] > waits[1], $"waits {string.Join(", ", waits)} should grow from 2 s");
         Assert.Single(m_emulator.App.Store.Events());
     }
 

@@ -66,6 +66,28 @@ public sealed class LoadingController : Component
         SetCameraActive(false);
     }
 
+    /// <summary>Level switch: unloads the active scene first (stopping there if that cannot start), then loads the named one and makes it active.</summary>
+    public IEnumerator ChangeLevelScene(string sceneName)
+    {
+        SetCameraActive(true);
+        var unload = Engine.Scenes.UnloadSceneAsync(Engine.Scenes.ActiveScene);
+        yield return unload;
+        if (!unload.Succeeded)
+        {
+            SetCameraActive(false);
+            yield break;
+        }
+
+        var load = Engine.Scenes.LoadSceneAsync(sceneName, LoadSceneMode.Additive);
+        yield return load;
+        if (load.Succeeded && load.Result!.IsLoaded)
+        {
+            Engine.Scenes.SetActiveScene(load.Result);
+        }
+
+        SetCameraActive(false);
+    }
+
     protected override void Start()
     {
         var existing = InstanceOf(Engine);

@@ -1,0 +1,131 @@
+using Newtonsoft.Json.Linq;
+using Zarvo.Analytics;
+using Zarvo.Analytics.Amplitude;
+using Zarvo.Analytics.Services;
+using Zarvo.Core.Modules.Tests.Support;
+
+namespace Zarvo.Core.Modules.Tests.Analytics;
+
+public sealed class ServicesSessionTests : IAsyncLifetime
+{
+    private const string Sentinel = "sentinel-9d2e41b7c0";
+
+    private EmulatorFixture m_emulator = null!;
+
+    public async Task InitializeAsync() => m_emulator = await EmulatorFixture.StartAsync(o => o.ApiKey = Sentinel);
+
+    public async Task DisposeAsync() => await m_emulator.DisposeAsync();
+
+    private ServicesRig Rig() => new(m_emulator, s => new ServicesSettings
+    {
+        Amplitude = new AmplitudeSettings { ApiKey = Sentinel, ProdUrl = s.Amplitude.ProdUrl, QueuePath = s.Amplitude.QueuePath, FlushIntervalSeconds = 5 },
+        RemoteConfigUrl = s.RemoteConfigUrl,
+        RemoteConfig = s.RemoteConfig,
+        Geo = s.Geo,
+        AppsFlyer = s.AppsFlyer,
+        Backends = s.Backends,
+    });
+
+    private List<JObject> Calls(string file)
+    {
+        var path = m_emulator.Folder.File(Path.Combine("analytics", file + ".jsonl"));
+        return File.Exists(path) ? File.ReadAllLines(path).Select(JObject.Parse).ToList() : new List<JObject>();
+    }
+
+    [Fact]
+    public void Each_service_receives_the_parameters_in_its_own_form()
+    {
+        using var rig = Rig();
+        rig.Start();
+        rig.RunUntil(() => rig.Firebase.IsReady.CurrentValue, 5);
+        rig.Frame();
+
+        rig.Hub.CustomEvent("shape", new Dictionary<string, object?> { ["n"] = 3, ["rate"] = 1.5, ["none"] = null }, AnalyticsType.All, false);
+        rig.Container.Resolve<BackgroundFileWriter>().Flush();
+
+        JObject Parameters(string file, string call) => (JObject)Calls(file).Last(c => (string?)c["call"] == call && (string?)c["name"] == "shape")["parameters"]!;
+        Assert.Equal(new JObject { ["n"] = "3", ["rate"] = "1.5", ["none"] = "NULL" }, Parameters("appsflyer", "send_event"));
+        Assert.Equal(new JObject { ["n"] = "3", ["rate"] = "1.5", ["none"] = "NULL" }, Parameters("firebase-analytics", "log_event"));
+        Assert.Equal(new JObject { ["n"] = 3, ["rate"] = 1.5, ["none"] = null }, Parameters("appmetrica", "report_event"));
+        Assert.Equal(0.0, (double)Calls("facebook").Last(c => (string?)c["name"] == "shape")["value_to_sum"]!);
+        Assert.Contains(rig.Container.Resolve<AmplitudeClient>().Queue.Items, e => e.Json.Contains("\"event_type\":\"shape\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Facebook_events_sent_before_its_client_is_ready_go_out_in_order_before_its_switches_are_set()
+    {
+        using var rig = Rig();
+        rig.Start();
+        rig.Hub.CustomEvent("early_a", null, AnalyticsType.Facebook, false);
+        rig.Hub.CustomEvent("early_b", null, AnalyticsType.Facebook, false);
+
+        rig.RunUntil(() => Calls("facebook").Count(c => (string?)c["call"] == "set_advertiser_id_collection") > 0 || rig.Now > 2, 3);
+        rig.Container.Resolve<BackgroundFileWriter>().Flush();
+
+        // The session's own install event queues too; it is not this test's.
+        var calls = Calls("facebook").Select(c => (string)c["call"]! + (c["name"] is { } n ? ":" + n : string.Empty)).Where(c => c != "log_app_event:bi_install").ToList();
+        Assert.Equal(new[] { "init", "activate_app", "log_app_event:early_a", "log_app_event:early_b", "set_auto_log_app_events", "set_advertiser_id_collection" }, calls.Take(6));
+    }
+
+    [Fact]
+    public void Refusing_consent_anonymises_the_appsflyer_user_and_agreeing_again_sends_without_undoing_it()
+    {
+        using var rig = Rig();
+        rig.Start();
+        rig.Frame();
+
+        rig.Hub.OnShareAnalyticsDataValueSet(AnalyticsStatus.Disabled);
+        rig.Hub.CustomEvent("refused", null, AnalyticsType.All, false);
+        rig.Hub.OnShareAnalyticsDataValueSet(AnalyticsStatus.Enabled);
+        rig.Hub.CustomEvent("agreed", null, AnalyticsType.All, false);
+        rig.Container.Resolve<BackgroundFileWriter>().Flush();
+
+        var calls = Calls("appsflyer");
+        Assert.Single(calls, c => (string?)c["call"] == "anonymize_user" && (bool)c["anonymize"]!);
+        Assert.DoesNotContain(calls, c => (string?)c["call"] == "anonymize_user" && !(bool)c["anonymize"]!);
+        Assert.DoesNotContain(calls, c => (string?)c["name"] == "refused");
+        Assert.Contains(calls, c => (string?)c["name"] == "agreed");
+        Assert.Contains(Calls("appmetrica"), c => (string?)c["call"] == "set_statistics_sending" && !(bool)c["enabled"]!);
+    }
+
+    [Fact]
+    public void The_api_key_never_shows_in_the_log_the_files_or_event_properties_across_a_session_yet_reaches_the_server()
+    {
+        var console = new StringWriter();
+        var before = Console.Out;
+        Console.SetOut(console);
+        try
+        {
+            using var rig = Rig();
+            rig.Start();
+            rig.RunWaiters();
+            for (var second = 0; second < 60; second++)
+            {
+                for (var i = 0; i < 5; i++)
+                {
+                    rig.Hub.CustomEvent("tick", new Dictionary<string, object?> { ["n"] = (second * 5) + i }, AnalyticsType.All, true);
+                }
+
+                rig.RunUntil(() => false, 1);
+            }
+
+            Assert.True(rig.RunUntil(() => rig.Container.Resolve<AmplitudeClient>().Queue.Count == 0, 60));
+            rig.Container.Resolve<BackgroundFileWriter>().Flush();
+
+            Assert.Equal(300, m_emulator.App.Store.Events().Count(e => e.EventType == "tick"));
+            Assert.DoesNotContain(rig.Capture.Entries, e => e.Message.Contains(Sentinel, StringComparison.Ordinal));
+            foreach (var file in Directory.GetFiles(m_emulator.Folder.File("analytics")))
+            {
+                Assert.DoesNotContain(Sentinel, File.ReadAllText(file), StringComparison.Ordinal);
+            }
+
+            Assert.DoesNotContain(m_emulator.App.Store.Events(), e => ((JObject)JObject.Parse(e.Json)["event_properties"]!).ToString().Contains(Sentinel, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Console.SetOut(before);
+        }
+
+        Assert.DoesNotContain(Sentinel, console.ToString(), StringComparison.Ordinal);
+    }
+}
