@@ -40,7 +40,7 @@ public static class GameComposition
     public static IReadOnlyDictionary<string, Type> ConfigTypes { get; } = new[]
     {
         typeof(LoaderConfigsFile), typeof(CoreLoaderConfigsFile), typeof(LoadingModuleConfigFile), typeof(ConfigsInstallerFile),
-        typeof(BootLimits), typeof(LoadingSettings), typeof(TermsTable),
+        typeof(BootLimits), typeof(LoadingSettings), typeof(TermsTable), typeof(Core.Modules.Meta.Audio.AudioDatabase),
     }.ToDictionary(t => t.Name, StringComparer.Ordinal);
 
     /// <summary>The object templates the content manifest may name, built in code.</summary>
@@ -73,6 +73,7 @@ public static class GameComposition
         programHost.OpenAudioDevice(host);
 
         PreferencesAutoSave.Install(engine, preferences);
+        SaveOnQuit.Install(engine, preferences);
         var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), engine.Log);
 
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
@@ -87,6 +88,7 @@ public static class GameComposition
         });
 
         engine.Scenes.LoadScene(options.SceneName);
+        PausePanel.Install(engine);
 #if DEVELOPMENT
         if (recentLog != null)
         {
@@ -151,6 +153,7 @@ public static class GameComposition
         CoreInstaller.RootContextRegistration(context, engine);
         LoaderConfigs.RootContextRegistration(context);
         context.CodeInstallers.Add(new GameInstaller(catalogue, language, log));
+        context.CodeInstallers.Add(GameAudio.Installer(engine, catalogue, log));
         arrange?.Invoke(context);
         context.Install();
         container.Resolve<SceneContexts>();
