@@ -91,6 +91,8 @@ internal sealed class BareDuelFrame : IDisposable
             m_vignette = v;
         }
 
+        // Raylib's frame cap is global: the bare frames run uncapped like the game's.
+        Raylib.SetTargetFPS(0);
         CaptureMeshes(world, camera);
         CaptureParticles(world);
         CaptureLabels(world, camera, engine.Screen.Height);

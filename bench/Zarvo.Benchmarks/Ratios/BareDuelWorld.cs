@@ -16,8 +16,10 @@ internal sealed class BareDuelWorld : IDisposable
     private readonly RigidBody m_stone;
     private long m_steps;
 
-    public BareDuelWorld()
+    /// <param name="allowSleep">false keeps every body awake, as fighters driven every frame are in the game</param>
+    public BareDuelWorld(bool allowSleep = true)
     {
+        m_world.AllowDeactivation = allowSleep;
         var ground = m_world.CreateRigidBody();
         ground.AddShape(new BoxShape(60, 1, 60));
         ground.Position = new JVector(0, -0.5f, 0);

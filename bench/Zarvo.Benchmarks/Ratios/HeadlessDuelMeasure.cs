@@ -26,11 +26,20 @@ internal static class HeadlessDuelMeasure
             using var host = (HeadlessHost)programHost.Open(options, log);
             using var preferences = new FilePreferences(options.PreferencesPath!, log);
             using var composed = GameComposition.Compose(host, programHost, options, preferences);
-            host.UseInput(FightScript.Build(60 * (int)(RoundSeconds * (rounds + 8))));
+            host.UseInput(FightScript.Build(60 * 60 * 120));
             using var bare = new BareDuelWorld();
+            using var awake = new BareDuelWorld(allowSleep: false);
+            var awakeSpeed = new List<double>();
 
-            host.RunSeconds(RoundSeconds);
-            bare.RunSeconds(RoundSeconds);
+            // Warm until the runtime has compiled the hot code at full optimisation (tiering waits on calls and time):
+            // a few real seconds of each side, so neither is timed on its first, unoptimised code.
+            var warmUntil = Stats.Now() + (long)(2.5 * System.Diagnostics.Stopwatch.Frequency);
+            while (Stats.Now() < warmUntil)
+            {
+                host.RunSeconds(RoundSeconds);
+                bare.RunSeconds(RoundSeconds);
+                awake.RunSeconds(RoundSeconds);
+            }
 
             var project = new List<double>();
             var baseline = new List<double>();
@@ -57,11 +66,17 @@ internal static class HeadlessDuelMeasure
                 t0 = Stats.Now();
                 bare.RunSeconds(RoundSeconds);
                 baseline.Add(RoundSeconds * 1000 / Stats.Ms(t0, Stats.Now()));
+
+                t0 = Stats.Now();
+                awake.RunSeconds(RoundSeconds);
+                awakeSpeed.Add(RoundSeconds * 1000 / Stats.Ms(t0, Stats.Now()));
             }
 
             var p = Stats.Median(project);
             var b = Stats.Median(baseline);
             rows.Add(new RatioRow("Headless duel, simulated s per real s", Times(p), Times(b), p / b, 0.6, true));
+            var a = Stats.Median(awakeSpeed);
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Headless duel against the bare world with its bodies kept awake (the game's fighters never rest): {Times(p)} vs {Times(a)}, {p / a:0.00}×."));
             notes.Add(string.Create(CultureInfo.InvariantCulture, $"Headless duel: {allocated / (double)frames:0.#} B allocated per frame over {frames} frames of fight, {100.0 * quiet / frames:0}% of them allocating nothing."));
 
             var gen0 = GC.CollectionCount(0);

@@ -1,73 +1,109 @@
 using System.Globalization;
+using Zarvo.Desktop.Hosting;
+using Zarvo.Desktop.Ui;
 using Zarvo.Hosting;
+using Zarvo.Launcher;
 using Zarvo.Platform;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Loop;
 using Zarvo.Platform.Preferences;
+using Zarvo.Platform.Timing;
 
 namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
-/// Where a headless duel frame goes: every frame system is timed on its own, and the stretches between the stages
+/// Where a duel frame goes (headless, or in the window with <c>--window</c>): every frame system is timed on its own, and the stretches between the stages
 /// (the components' FixedUpdate, Update and LateUpdate, routines, destroys) are timed by markers at each stage's edges.
 /// </summary>
 internal static class HeadlessProfile
 {
-    public static void Run(TextWriter output, bool quick)
+    public static void Run(TextWriter output, bool quick, bool windowed)
     {
         var folder = Directory.CreateTempSubdirectory("zarvo-profile-");
         try
         {
-            var options = new GameOptions { Headless = true, PreferencesPath = Path.Combine(folder.FullName, "prefs.json") };
+            var options = new GameOptions { Headless = !windowed, PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
             var log = new Log();
-            var programHost = new HeadlessProgramHost();
-            using var host = (HeadlessHost)programHost.Open(options, log);
-            using var preferences = new FilePreferences(options.PreferencesPath!, log);
-            using var composed = GameComposition.Compose(host, programHost, options, preferences);
             var seconds = quick ? 20 : 60;
-            host.UseInput(FightScript.Build(60 * (seconds + 20)));
-            host.RunSeconds(10);
-
-            var clock = new SegmentClock();
-            Instrument(host.Engine, clock);
-            clock.Mark("frame end");
-            clock.Reset();
-            var frames = (int)(seconds * 60);
-            var t0 = Stats.Now();
-            for (var i = 0; i < frames; i++)
+            var script = FightScript.Build(60 * 60 * 120);
+            using var preferences = new FilePreferences(options.PreferencesPath!, log);
+            if (windowed)
             {
-                clock.Mark("frame start");
-                host.RunFrame();
-                clock.Mark("frame end");
-            }
-
-            var total = Stats.Ms(t0, Stats.Now()) * 1000 / frames;
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Headless duel frame: {total:0.0} µs per frame over {frames} frames ({seconds} s of fight, timing markers included)."));
-            output.WriteLine();
-            output.WriteLine("| Part of the frame | µs per frame | B allocated per frame |");
-            output.WriteLine("|---|---|---|");
-            foreach (var (name, ms) in clock.Totals.OrderByDescending(t => t.Value))
-            {
-                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {ms * 1000 / frames:0.00} | {clock.Bytes[name] / (double)frames:0.#} |"));
-            }
-
-            if (Environment.GetEnvironmentVariable("ZARVO_SAMPLE_ALLOCATIONS") == "1")
-            {
-                using var sampler = new AllocationSampler();
-                output.WriteLine();
-                output.WriteLine("Allocation samples (one per ~100 KB) by type over 600 s of fight:");
-                host.RunSeconds(600);
-                foreach (var (type, n) in sampler.ByType.OrderByDescending(t => t.Value).Take(25))
+                var clock = new ManualClock();
+                using var window = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height }, clock);
+                RaylibUiPainter.Attach(window.Engine, window.Renderer);
+                var programHost = new DesktopProgramHost();
+                using var composed = GameComposition.Compose(window, programHost, options, preferences);
+                window.InputSource = script;
+                Profile(output, window, seconds, "Windowed", () =>
                 {
-                    output.WriteLine($"{n,5}  {type}");
-                }
+                    window.Engine.Time.TargetFrameRate = 0;
+                    clock.Advance(1.0 / 60.0);
+                    window.RunFrame();
+                });
             }
-
+            else
+            {
+                var programHost = new HeadlessProgramHost();
+                using var host = (HeadlessHost)programHost.Open(options, log);
+                using var composed = GameComposition.Compose(host, programHost, options, preferences);
+                host.UseInput(script);
+                Profile(output, host, seconds, "Headless", host.RunFrame);
+            }
         }
         finally
         {
             folder.Delete(recursive: true);
+        }
+    }
+
+    private static void Profile(TextWriter output, GameHost host, int seconds, string kind, Action frame)
+    {
+        // Warm until the hot code is compiled at full optimisation (tiering waits on calls and time).
+        var warmUntil = Stats.Now() + (2 * System.Diagnostics.Stopwatch.Frequency);
+        while (Stats.Now() < warmUntil)
+        {
+            frame();
+        }
+
+        var clock = new SegmentClock();
+        Instrument(host.Engine, clock);
+        clock.Mark("frame end");
+        clock.Reset();
+        var frames = seconds * 60;
+        var t0 = Stats.Now();
+        for (var i = 0; i < frames; i++)
+        {
+            clock.Mark("frame start");
+            frame();
+            clock.Mark("frame end");
+        }
+
+        var total = Stats.Ms(t0, Stats.Now()) * 1000 / frames;
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind} duel frame: {total:0.0} µs per frame over {frames} frames ({seconds} s of fight, timing markers included)."));
+        output.WriteLine();
+        output.WriteLine("| Part of the frame | µs per frame | B allocated per frame |");
+        output.WriteLine("|---|---|---|");
+        foreach (var (name, ms) in clock.Totals.OrderByDescending(t => t.Value))
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {name} | {ms * 1000 / frames:0.00} | {clock.Bytes[name] / (double)frames:0.#} |"));
+        }
+
+        if (Environment.GetEnvironmentVariable("ZARVO_SAMPLE_ALLOCATIONS") == "1")
+        {
+            using var sampler = new AllocationSampler();
+            output.WriteLine();
+            output.WriteLine("Allocation samples (one per ~100 KB) by type over 600 s of fight:");
+            for (var i = 0; i < 36000; i++)
+            {
+                frame();
+            }
+
+            foreach (var (type, n) in sampler.ByType.OrderByDescending(t => t.Value).Take(25))
+            {
+                output.WriteLine($"{n,5}  {type}");
+            }
         }
     }
 

@@ -4,7 +4,7 @@ namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
 /// Every project measure beside its bare baseline, in one run, and a table of the ratios with their targets.
-/// <c>--ratios [--quick] [--no-window] [--only windowed|headless|startup|boot|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile</c> prints the headless frame split.
+/// <c>--ratios [--quick] [--no-window] [--only windowed|headless|startup|boot|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window]</c> prints the frame split.
 /// </summary>
 internal static class RatioRunner
 {
@@ -19,7 +19,7 @@ internal static class RatioRunner
         bool Wanted(string name) => only == null || only == name;
         if (args.Contains("--profile"))
         {
-            HeadlessProfile.Run(output, quick);
+            HeadlessProfile.Run(output, quick, args.Contains("--window"));
             return 0;
         }
 

@@ -40,6 +40,8 @@ internal static class WindowedDuelMeasure
 
             void Frame()
             {
+                // Uncapped: the boot asks for 60 fps once it is done loading, so this is said again every frame.
+                host.Engine.Time.TargetFrameRate = 0;
                 clock.Advance(FrameSeconds);
                 host.RunFrame();
             }

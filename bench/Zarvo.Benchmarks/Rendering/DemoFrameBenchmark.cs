@@ -15,6 +15,7 @@ namespace Zarvo.Benchmarks.Rendering;
 /// Raylib loop drawing the same meshes, labels and particles in the same window. Needs a display:
 /// <c>xvfb-run -a dotnet run -c Release --project bench/Zarvo.Benchmarks -- --filter '*DemoFrame*'</c>.
 /// </summary>
+[MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 5, iterationCount: 15)]
 public class DemoFrameBenchmark
 {

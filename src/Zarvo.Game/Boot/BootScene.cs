@@ -45,12 +45,21 @@ public static class BootScene
         var mark = RectTransform.CreateChild(splash, "Mark");
         mark.Stretch();
         var group = mark.SceneObject.AddComponent<CanvasGroup>();
-        var left = Stone(mark.SceneObject, "LeftStone", Color.FromHex("#8D7B68"), new Vector2(150, 230));
-        var right = Stone(mark.SceneObject, "RightStone", Color.FromHex("#A4907C"), new Vector2(130, 190));
+
+        // The stones rise out of the ground: below its line they are masked away.
+        var field = RectTransform.CreateChild(mark.SceneObject, "Field");
+        field.AnchorMin = field.AnchorMax = new Vector2(0.5f, 0.5f);
+        field.Pivot = new Vector2(0.5f, 0f);
+        field.AnchoredPosition = new Vector2(0, SplashArtwork.GroundY);
+        field.SizeDelta = new Vector2(520, 420);
+        field.SceneObject.AddComponent<RectMask2D>();
+        var left = Stone(field.SceneObject, "LeftStone", Color.FromHex("#8D7B68"), new Vector2(150, 230));
+        var right = Stone(field.SceneObject, "RightStone", Color.FromHex("#A4907C"), new Vector2(130, 190));
+        left.AnchorMin = left.AnchorMax = right.AnchorMin = right.AnchorMax = new Vector2(0.5f, 0f);
         var ground = RectTransform.CreateChild(mark.SceneObject, "Ground");
         ground.AnchorMin = ground.AnchorMax = new Vector2(0.5f, 0.5f);
         ground.SizeDelta = new Vector2(520, 26);
-        ground.AnchoredPosition = new Vector2(0, -170);
+        ground.AnchoredPosition = new Vector2(0, SplashArtwork.GroundY - 13);
         var groundImage = ground.SceneObject.AddComponent<Image>();
         groundImage.Color = Sand;
         groundImage.RaycastTarget = false;

@@ -12,6 +12,9 @@ namespace Zarvo.Game.Boot;
 /// </summary>
 internal sealed class SplashArtwork : Component
 {
+    /// <summary>Where the ground line runs, from the screen's middle; the stones' field starts there.</summary>
+    public const float GroundY = -160f;
+
     internal Animator? m_animator;
     internal CanvasGroup? m_group;
     internal RectTransform? m_leftStone;
@@ -47,7 +50,9 @@ internal sealed class SplashArtwork : Component
             return;
         }
 
-        stone.AnchoredPosition = new Vector2(x, -160f + (rise * 260f));
+        // From just under the ground line (masked) to standing on it.
+        var height = stone.SizeDelta.Y;
+        stone.AnchoredPosition = new Vector2(x, -(height * 0.5f) + (rise * height));
         stone.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
     }
 

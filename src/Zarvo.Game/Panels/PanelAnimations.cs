@@ -33,7 +33,7 @@ internal static class PanelAnimations
         element.AddComponent<PanelMotionTarget>();
         var animator = element.AddComponent<Animator>();
         animator.Graph = Graph(motion);
-        return new UIPanelAnimator(animator, show, hide);
+        return new UIPanelAnimator(animator, show, hide) { SleepAtRest = true };
     }
 
     private static AnimatorGraph Build(PanelMotion motion)

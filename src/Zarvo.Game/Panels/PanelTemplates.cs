@@ -54,18 +54,21 @@ internal static class PanelTemplates
         panel.DeclineButtonNameLabel = declineLabel;
     }, typeof(DialoguePopupPanel));
 
-    /// <summary>A dark toast under the top edge that slides down into view; it leaves the rest of the screen usable.</summary>
+    /// <summary>
+    /// A dark toast across the lower middle, between the fighters and clear of the duel's HUD, that slides up into
+    /// view; it takes no taps, so the fight goes on under it.
+    /// </summary>
     public static ObjectTemplate NotificationPopup { get; } = new("NotificationPopupPanel", root =>
     {
         RectTransform.Of(root).Stretch();
         var panel = root.AddComponent<NotificationPopupPanel>();
         panel.LayerOrder = PanelLayers.Notifications;
-        var toast = PanelWidgets.At(root, "Toast", new Vector2(0.5f, 1f), new Vector2(460, 92), new Vector2(0, -110));
+        var toast = PanelWidgets.At(root, "Toast", new Vector2(0.5f, 0.38f), new Vector2(460, 92));
         PanelWidgets.Paint(toast, PanelStyle.Toast);
         var edge = PanelWidgets.At(toast.SceneObject, "Edge", new Vector2(0.5f, 0f), new Vector2(460, 5), new Vector2(0, 2.5f));
         PanelWidgets.Paint(edge, PanelStyle.Header);
         panel.MessageLabel = PanelWidgets.Label(toast.SceneObject, "Message", string.Empty, PanelStyle.MessageSize, PanelStyle.ToastText, 12f);
-        var slide = new UIPanelAnimator.Config { VerticalAlign = MoveVerticalAlign.Top };
+        var slide = new UIPanelAnimator.Config { VerticalAlign = MoveVerticalAlign.Bottom };
         panel.Animators.Add(PanelAnimations.Animate(toast.SceneObject, PanelMotion.Slide, slide, slide));
     }, typeof(NotificationPopupPanel));
 

@@ -22,11 +22,16 @@ public sealed class ApplicationEvents
 
     public event Action? Quit;
 
+    /// <summary>The game asked to quit (a quit button); the host ends the run after the current frame.</summary>
+    public event Action? QuitRequested;
+
     public bool IsPaused { get; private set; }
 
     public bool HasFocus { get; private set; } = true;
 
     public bool IsQuitting { get; private set; }
+
+    public bool IsQuitRequested { get; private set; }
 
     /// <summary>Hosts report the application's pause state; a repeat of the current state is ignored.</summary>
     public void SetPaused(bool paused)
@@ -37,7 +42,7 @@ public sealed class ApplicationEvents
         }
 
         IsPaused = paused;
-        Raise(Pause, h => ((Action<bool>)h)(paused), "pause");
+        Raise(Pause, paused, "pause");
     }
 
     public void SetFocus(bool focused)
@@ -48,7 +53,19 @@ public sealed class ApplicationEvents
         }
 
         HasFocus = focused;
-        Raise(Focus, h => ((Action<bool>)h)(focused), "focus");
+        Raise(Focus, focused, "focus");
+    }
+
+    /// <summary>Asks the host to end the run; <see cref="Quit"/> follows when it does. Repeats are ignored.</summary>
+    public void RequestQuit()
+    {
+        if (IsQuitRequested || IsQuitting)
+        {
+            return;
+        }
+
+        IsQuitRequested = true;
+        Raise(QuitRequested, "quit request");
     }
 
     /// <summary>Raised once, before the host tears the game down.</summary>
@@ -60,10 +77,10 @@ public sealed class ApplicationEvents
         }
 
         IsQuitting = true;
-        Raise(Quit, h => ((Action)h)(), "quit");
+        Raise(Quit, "quit");
     }
 
-    private void Raise(Delegate? handlers, Action<Delegate> call, string what)
+    private void Raise(Action? handlers, string what)
     {
         if (handlers == null)
         {
@@ -74,7 +91,29 @@ public sealed class ApplicationEvents
         {
             try
             {
-                call(h);
+                ((Action)h)();
+            }
+            catch (Exception e)
+            {
+                m_log.Error($"An application {what} listener failed: {e}");
+            }
+        }
+    }
+
+    // No lambda over the value here: hosts report the state every frame, and a captured parameter would cost an
+    // allocation on every call, change or not.
+    private void Raise(Action<bool>? handlers, bool value, string what)
+    {
+        if (handlers == null)
+        {
+            return;
+        }
+
+        foreach (var h in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<bool>)h)(value);
             }
             catch (Exception e)
             {

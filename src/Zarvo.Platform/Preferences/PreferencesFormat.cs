@@ -24,6 +24,7 @@ internal static class PreferencesFormat
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly byte[] ChecksumMarker = Encoding.ASCII.GetBytes("\"checksum\": \"");
     private static readonly string Placeholder = new('0', DigestChars);
+    private static readonly byte[] Utf8Bom = { 0xEF, 0xBB, 0xBF };
 
     /// <summary>Writes the whole document into <paramref name="output"/> (cleared first), checksum included.</summary>
     public static void Write(PreferenceTable table, MemoryStream output, StreamWriter text)
@@ -64,7 +65,9 @@ internal static class PreferencesFormat
         var seen = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            using var reader = new JsonTextReader(new StringReader(StrictUtf8.GetString(bytes, 0, length)))
+            // A byte-order mark is what an editor adds to a hand-edited file; the text after it is what counts.
+            var bom = span.StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
+            using var reader = new JsonTextReader(new StringReader(StrictUtf8.GetString(bytes, bom, length - bom)))
             {
                 DateParseHandling = DateParseHandling.None,
                 FloatParseHandling = FloatParseHandling.Double,

@@ -12,12 +12,12 @@ public class ProbePanel : UIPanel
     public int Ticks { get; private set; }
 
     /// <summary>Adds a child with the contract graph and an animator entry with the given delays.</summary>
-    public Animator AddAnimated(float seconds, float showDelay = 0f, float hideDelay = 0f, AnimatorGraph? graph = null)
+    public Animator AddAnimated(float seconds, float showDelay = 0f, float hideDelay = 0f, AnimatorGraph? graph = null, bool sleepAtRest = false)
     {
         var child = SceneObject.CreateChild("Animated" + Animators.Count);
         var animator = child.AddComponent<Animator>();
         animator.Graph = graph ?? ContractGraph.Build(seconds);
-        Animators.Add(new UIPanelAnimator(animator, new UIPanelAnimator.Config { Delay = showDelay }, new UIPanelAnimator.Config { Delay = hideDelay }));
+        Animators.Add(new UIPanelAnimator(animator, new UIPanelAnimator.Config { Delay = showDelay }, new UIPanelAnimator.Config { Delay = hideDelay }) { SleepAtRest = sleepAtRest });
         return animator;
     }
 

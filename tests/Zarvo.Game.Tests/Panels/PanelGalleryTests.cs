@@ -123,7 +123,8 @@ public sealed class PanelGalleryTests : IDisposable
         Assert.Same(Ui.Layers[PanelLayers.Notifications].Canvas, toast.LayerCanvas);
         var target = toast.GetComponentInChildren<PanelMotionTarget>()!;
         Assert.Equal(1f, target.Visibility);
-        Assert.Equal(new Vector2(0, -110), target.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.Equal(Vector2.Zero, target.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.False(target.GetComponentsInChildren<Image>().Any(i => i.RaycastTarget), "the toast takes no taps");
     }
 
     private void Tap(Vector2 at)

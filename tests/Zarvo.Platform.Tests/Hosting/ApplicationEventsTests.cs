@@ -26,4 +26,24 @@ public sealed class ApplicationEventsTests
         Assert.Equal(["pause", "blur", "focus", "resume", "quit"], heard);
         Assert.True(app.IsQuitting);
     }
+
+    [Fact]
+    public void Reporting_the_unchanged_state_every_frame_allocates_nothing()
+    {
+        using var host = new HeadlessHost();
+        var app = host.Engine.Application;
+        app.Focus += _ => { };
+        app.Pause += _ => { };
+        app.SetFocus(true);
+        app.SetPaused(false);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            app.SetFocus(true);
+            app.SetPaused(false);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

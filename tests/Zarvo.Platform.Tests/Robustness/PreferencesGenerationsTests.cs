@@ -110,6 +110,15 @@ public sealed class PreferencesGenerationsTests : IDisposable
     }
 
     [Fact]
+    public void A_hand_edited_format_1_file_saved_with_a_byte_order_mark_still_loads()
+    {
+        File.WriteAllBytes(PrefsPath, new byte[] { 0xEF, 0xBB, 0xBF }.Concat(System.Text.Encoding.UTF8.GetBytes("{ \"format\": 1, \"ints\": { \"level\": 4 } }")).ToArray());
+
+        Assert.Equal(4, Open().GetInt("level"));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
     public void A_newer_format_is_left_as_it_is_the_previous_generation_opens_and_nothing_is_saved_over_it()
     {
         SaveTwoGenerations();
@@ -210,14 +219,12 @@ public sealed class PreferencesGenerationsTests : IDisposable
         Assert.Equal(big, File.ReadAllText(PrefsPath));
     }
 
-    [Fact]
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_file_without_read_rights_is_left_untouched()
     {
-        if (OperatingSystem.IsWindows() || Environment.UserName == "root")
-        {
-            // Root reads any file; the refusal itself is covered through the file seam in FilePreferencesTests.
-            return;
-        }
+        // Root reads any file; the refusal itself is covered through the file seam in FilePreferencesTests.
+        Skip.If(OperatingSystem.IsWindows() || Environment.UserName == "root", "file modes cannot refuse this user a read");
 
         File.WriteAllText(PrefsPath, "{ \"format\": 1, \"ints\": { \"level\": 7 } }");
         File.SetUnixFileMode(PrefsPath, UnixFileMode.None);

@@ -253,6 +253,11 @@ public class UIPanel : Component
         }
 
         m_animationRoutine = null;
+        for (var i = 0; i < m_animators.Count; i++)
+        {
+            m_animators[i].Rest(show);
+        }
+
         State = target;
     }
 

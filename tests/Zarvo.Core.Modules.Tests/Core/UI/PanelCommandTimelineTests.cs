@@ -1,5 +1,6 @@
 using Zarvo.Core.Modules.Tests.Support;
 using Zarvo.Core.UI;
+using Zarvo.Core.UI.Animation;
 using Zarvo.Core.UI.Commands;
 using Zarvo.Platform.Logging;
 
@@ -160,16 +161,20 @@ public sealed class PanelCommandTimelineTests : IDisposable
         var value = new R3.ReactiveProperty<int>(0);
         var heard = new List<int>();
         panel.Subscribe(value, heard.Add);
+        var fade = panel.SceneObject.CreateChild("Fading").AddComponent<Zarvo.Platform.UI.CanvasGroup>().DoAlpha(0f, 5f);
         Assert.Equal(UIPanel.PanelState.Showing, panel.State);
 
         m_rig.Manager.HidePanel(id);
         Assert.Equal(new[] { false }, results);
-        m_rig.Frames(2);
+        m_rig.Frames(1);
+        Assert.False(fade.IsActive, "the panel's tweens end with the cancelled show");
+        m_rig.Frames(1);
 
         Assert.True(panel.IsDestroyed);
         Assert.Equal(new[] { false }, results);
         value.Value = 7;
         Assert.Equal(new[] { 0 }, heard);
+        Assert.False(fade.IsComplete, "killed, not completed");
         Assert.DoesNotContain("DeInitialize", panel.Calls);
         Assert.Empty(m_rig.Lines("HidePanelSignal"));
         Assert.Empty(m_rig.Lines("StartHidePanelSignal"));

@@ -23,7 +23,11 @@ public sealed class UIManagerRulesTests : IDisposable
         m_rig.Manager.HidePanel(id, () => hidden++);
         m_rig.Frames(2);
         Assert.Equal(UIPanel.PanelState.Hiding, old.State);
-        m_rig.Manager.ShowPanel(id);
+
+        // Instant, so the new instance is listed before the old one's hide completes.
+        m_rig.Manager.ShowPanel(id, null, null, null, true);
+        Assert.True(m_rig.Host.Host.RunUntil(() => m_rig.Manager.IsShow(id), 30));
+        Assert.False(old.IsDestroyed);
         Assert.True(m_rig.Host.Host.RunUntil(() => old.IsDestroyed && m_rig.Manager.IsShow(id), 120));
 
         var current = m_rig.Manager.TryGetPanel(id);
@@ -239,6 +243,22 @@ public sealed class UIManagerRulesTests : IDisposable
         Assert.Equal(UIPanel.PanelState.Hide, panel.State);
         Assert.All(panel.Animators, a => Assert.True(a.IsHide()));
         Assert.False(panel.Animators[1].StateMachine!.IsTriggerSet(UIPanelAnimator.PlayShowTrigger));
+    }
+
+    [Fact]
+    public void A_graph_that_may_sleep_is_off_while_its_panel_rests_and_on_again_for_the_hide()
+    {
+        var id = m_rig.AddPanel<ProbePanel>("Sleepy", p => p.AddAnimated(0.2f, sleepAtRest: true));
+        var panel = ShowAndWait(id);
+        var machine = panel.Animators[0].StateMachine!;
+
+        Assert.False(machine.Enabled);
+        Assert.True(panel.Animators[0].IsShow());
+        m_rig.Manager.HidePanel(id);
+        m_rig.Frames(2);
+        Assert.True(machine.Enabled);
+        Assert.Equal(UIPanel.PanelState.Hiding, panel.State);
+        Assert.True(m_rig.Host.Host.RunUntil(() => panel.State == UIPanel.PanelState.Hide, 60));
     }
 
     private ProbePanel ShowAndWait(string id)

@@ -43,6 +43,7 @@ public sealed class MetaCoreInstaller : Installer
         container.BindFactory<HideLoadingOperation, HideLoadingOperation.Factory>();
         container.DeclareSignal<ShowModuleSignal>().OptionalSubscriber();
         container.DeclareSignal<HideModuleSignal>().OptionalSubscriber();
+        container.DeclareSignal<Meta.Coins.CoinsAwaiter>().OptionalSubscriber();
         container.Bind<AssetsProvider>().AsSingle();
         container.BindFactory<PreloadAssetsCommand, PreloadAssetsCommand.Factory>();
         // Without a UI manager (tools, tests) modules still load and show; their panels report failure.

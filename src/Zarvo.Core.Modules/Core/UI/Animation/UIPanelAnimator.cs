@@ -37,6 +37,12 @@ public sealed class UIPanelAnimator
 
     public Config HideConfig => m_hideConfig;
 
+    /// <summary>
+    /// The graph does nothing while it rests in either state (no clip, nothing looping), so a panel switches it off
+    /// there and the next play switches it on again: shown panels then cost nothing per frame for their animation.
+    /// </summary>
+    public bool SleepAtRest { get; init; }
+
     public void PlayShow(bool showInstance) => Play(m_showConfig, showInstance, PlayHideTrigger, PlayShowTrigger);
 
     public void PlayHide(bool hideInstance) => Play(m_hideConfig, hideInstance, PlayShowTrigger, PlayHideTrigger);
@@ -44,6 +50,15 @@ public sealed class UIPanelAnimator
     public bool IsShow() => IsIn(ShowStateName);
 
     public bool IsHide() => IsIn(HideStateName);
+
+    /// <summary>Switches a resting graph off, if it may sleep and has reached <paramref name="shown"/>'s state.</summary>
+    internal void Rest(bool shown)
+    {
+        if (SleepAtRest && HasStateMachine && (shown ? IsShow() : IsHide()))
+        {
+            StateMachine!.Enabled = false;
+        }
+    }
 
     private bool IsIn(string state) => HasStateMachine && StateMachine!.LayerCount > 0 && StateMachine.CurrentStateName(0) == state;
 
@@ -55,6 +70,7 @@ public sealed class UIPanelAnimator
         }
 
         var machine = StateMachine!;
+        machine.Enabled = true;
         machine.Speed = config.Speed;
         machine.SetBool(UseInstanceParameter, instance || config.UseInstance);
         machine.SetInteger(HorizontalAlignParameter, (int)config.HorizontalAlign);

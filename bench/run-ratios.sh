@@ -1,0 +1,18 @@
+#!/bin/sh
+# Every benchmark beside its bare baseline, in one run, and the table of ratios against the targets.
+# The launcher is published as players get it (ReadyToRun) for the start-up measure; a display is needed for the
+# windowed frame and start-up, so without one the run goes under xvfb-run. Extra arguments go to the runner
+# (--quick for fewer rounds, --only windowed|headless|startup|boot|storage).
+set -e
+cd "$(dirname "$0")/.."
+out=$(mktemp -d)
+trap 'rm -rf "$out"' EXIT
+rid=$(dotnet --info | sed -n 's/^ *RID: *//p' | head -1)
+dotnet publish src/Zarvo.Launcher -c Release -r "$rid" --self-contained false -o "$out/launcher" >/dev/null
+dotnet build bench/Zarvo.Benchmarks -c Release >/dev/null
+set -- dotnet bench/Zarvo.Benchmarks/bin/Release/net10.0/Zarvo.Benchmarks.dll --ratios --launcher "$out/launcher/Zarvo.Launcher.dll" "$@"
+if [ -z "$DISPLAY" ] && command -v xvfb-run >/dev/null 2>&1; then
+  xvfb-run -a -s "-screen 0 1024x1024x24" "$@"
+else
+  "$@"
+fi

@@ -1,0 +1,28 @@
+using Zarvo.Platform.Tweens;
+
+namespace Zarvo.Core.Modules.Meta.Coins;
+
+/// <summary>An authored way of flying items to a counter; the step callback receives each delivered share.</summary>
+public abstract class FlyItemLogic
+{
+    private float m_flyTime = 1.1f;
+    private Ease m_animType = Ease.OutSine;
+
+    public float FlyTime
+    {
+        get => m_flyTime;
+        set => m_flyTime = value;
+    }
+
+    public Ease AnimType
+    {
+        get => m_animType;
+        set => m_animType = value;
+    }
+
+    public abstract void StartFlyItem(FlyItemData flyItemData, Action<double>? onStepCompleted, Action? onCompleted);
+
+    public virtual void Stop()
+    {
+    }
+}

@@ -1,0 +1,5 @@
+namespace Zarvo.ResultScreen.Panels;
+
+public class RestartPanelData : LosePanelData
+{
+}

@@ -1,0 +1,59 @@
+using Zarvo.Core.Modules.Loading;
+using Zarvo.Core.Modules.ReworkModules;
+using Zarvo.Core.Modules.Tests.Support;
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Scenes;
+
+namespace Zarvo.Core.Modules.Tests.Core.Modules.Loading;
+
+public sealed class LoadingControllerTests
+{
+    [Theory]
+    [InlineData(30, false)]
+    [InlineData(100000, true)]
+    public void A_module_that_holds_the_loading_screen_keeps_the_boot_at_its_waiters_stage_within_the_limit(int holdFrames, bool cutOff)
+    {
+        using var rig = new ModulesRig(
+            [ModulesRig.SceneModule(nameof(HoldingModule), "Holding", LoadingModuleConfig.Mode.LoadOnStart)],
+            main: nameof(HoldingModule),
+            content: (engine, _) =>
+            {
+                engine.Scenes.Register(new SceneDefinition("Boot", s => s.CreateObject("Loading").AddComponent<LoadingController>().UseVantrelLoadings = false));
+                engine.Scenes.Register(ModulesRig.ModuleScene<HoldingModule>("Holding", root => root.GetComponent<HoldingModule>()!.HoldFrames = holdFrames));
+            },
+            limits: new BootLimits { ModuleLoadSeconds = 1f });
+        rig.Engine.Scenes.LoadScene("Boot");
+        rig.Frames(1);
+        var controller = LoadingController.InstanceOf(rig.Engine)!;
+        Assert.True(rig.Host.Host.RunUntil(() => controller.IsComplete, 600));
+
+        var steps = controller.Steps;
+        var held = steps.First(s => s.Step == "progress 0.99").Frame - steps.First(s => s.Step == "data models and modules").Frame;
+        Assert.InRange(held, cutOff ? 60 : 30, cutOff ? 63 : 33);
+        Assert.Equal(cutOff, rig.Log.Contains(LogLevel.Error, "Boot: module HoldingModule held the loading screen for 1 s; the boot goes on."));
+        Assert.True(rig.Controller.Container.GetModule(nameof(HoldingModule)).IsShowed.CurrentValue);
+        Assert.Contains(steps, s => s.Step == "no splash or loading screen");
+    }
+
+    [Fact]
+    public void A_second_loading_controller_destroys_its_own_object()
+    {
+        using var rig = new ModulesRig([], content: (engine, _) =>
+            engine.Scenes.Register(new SceneDefinition("Boot", s => s.CreateObject("Loading").AddComponent<LoadingController>().UseVantrelLoadings = false)));
+        rig.Engine.Scenes.LoadScene("Boot");
+        rig.Frames(1);
+        var first = LoadingController.InstanceOf(rig.Engine);
+        rig.Engine.Scenes.LoadSceneAsync("Boot", LoadSceneMode.Additive);
+        rig.Frames(3);
+
+        Assert.Same(first, LoadingController.InstanceOf(rig.Engine));
+        Assert.Single(rig.Engine.Scenes.LoadedScenes.Append(rig.Engine.Scenes.Persistent).SelectMany(s => s.FindAll<LoadingController>(includeInactive: true)));
+    }
+
+    public sealed class HoldingModule : Module, ILoadingWaiter
+    {
+        public int HoldFrames { get; set; }
+
+        public bool NeedWaitLoadingScreen() => HoldFrames-- > 0;
+    }
+}
