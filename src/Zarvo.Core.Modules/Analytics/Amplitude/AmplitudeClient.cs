@@ -34,6 +34,7 @@ public sealed class AmplitudeClient : IDisposable
     private string m_apiKey = "";
     private int m_batchLimit;
     private double m_nextUploadAt;
+    private double m_backoffUntil;
     private bool m_sending;
     private volatile bool m_answerPosted;
     private bool m_logging;
@@ -118,7 +119,9 @@ public sealed class AmplitudeClient : IDisposable
             return;
         }
 
-        if (m_queue.Count < m_batchLimit && Now < m_nextUploadAt)
+        // A full batch goes at once, unless the last upload failed: then everything waits out the back-off.
+        var now = Now;
+        if (now < m_backoffUntil || (m_queue.Count < m_batchLimit && now < m_nextUploadAt))
         {
             return;
         }
@@ -228,9 +231,15 @@ public sealed class AmplitudeClient : IDisposable
             return;
         }
 
+        if (status == (int)HttpStatusCode.BadRequest)
+        {
+            m_backoffUntil = Now + m_settings.FailureBackoffSeconds;
+            return;
+        }
+
         var reason = status == 0 ? Redact(text) : $"status {status}";
         m_log.Warning($"Amplitude upload of {batch.Length} events failed ({reason}); they stay queued ({m_queue.Count} waiting) and are sent again in {m_settings.FailureBackoffSeconds} s");
-        m_nextUploadAt = Now + m_settings.FailureBackoffSeconds;
+        m_backoffUntil = Now + m_settings.FailureBackoffSeconds;
     }
 
     private void OnTooLarge(QueuedEvent[] batch)
