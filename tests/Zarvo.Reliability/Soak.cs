@@ -37,7 +37,17 @@ internal static class Soak
         using (GameComposition.Compose(host, programHost, options, preferences))
         {
             host.UseInput(Player(frames));
-            host.RunFrames(WarmUpFrames);
+            // Headless frames outrun the network: the boot's frames are paced near real time so the remote values
+            // (which a frame-counted wait would otherwise give up on) arrive as they would for a player.
+            for (var f = 0; f < WarmUpFrames; f++)
+            {
+                host.RunFrame();
+                if (f < 60 * 15)
+                {
+                    Thread.Sleep(1);
+                }
+            }
+
             baseline = Heap();
             timer.Reset();
             for (var f = WarmUpFrames; f < frames; f++)
@@ -47,7 +57,7 @@ internal static class Soak
 
             var growth = Heap() - baseline;
             figures.Add($"Simulated play headless ({Figures.N(seconds / 60.0)} min of game time, {Figures.N(timer.Steps)} physics steps)",
-                $"managed heap {Figures.N(baseline / 1024.0)} KB after the first minute, growth {Figures.N(growth / 1024.0)} KB",
+                $"{errors.Levels} levels started, {errors.Ended} ended; managed heap {Figures.N(baseline / 1024.0)} KB after the first minute, growth {Figures.N(growth / 1024.0)} KB",
                 "growth ≤ 1 MB", growth <= 1024 * 1024);
             figures.Add("  errors logged", Figures.N(errors.Errors) + (errors.First == null ? string.Empty : $" (first: {errors.First.Split('\n')[0]})"), "0", errors.Errors == 0);
             figures.Add("  longest physics step", $"{Figures.N(timer.WorstMs)} ms (mean {Figures.N(timer.MeanMs)} ms)", "≤ 50 ms", timer.WorstMs <= 50);
@@ -58,10 +68,24 @@ internal static class Soak
     {
         public int Errors { get; private set; }
 
+        public int Levels { get; private set; }
+
+        public int Ended { get; private set; }
+
         public string? First { get; private set; }
 
         public void Write(LogLevel level, string message)
         {
+            // One backend's line per level event, so each is counted once.
+            if (message.StartsWith("[event_amplitude] game_start_level", StringComparison.Ordinal))
+            {
+                Levels++;
+            }
+            else if (message.StartsWith("[event_amplitude] game_complete_level", StringComparison.Ordinal) || message.StartsWith("[event_amplitude] game_fail_level", StringComparison.Ordinal))
+            {
+                Ended++;
+            }
+
             if (level == LogLevel.Error)
             {
                 Errors++;
@@ -78,7 +102,7 @@ internal static class Soak
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 
-    /// <summary>A throw every second and a half, every third swipe a block, a held summon now and then, and R after every fight.</summary>
+    /// <summary>A throw every second and a half, every third swipe a block, a held summon now and then, and taps to go on after every fight.</summary>
     private static ScriptedInput Player(int frames)
     {
         var input = new ScriptedInput();
@@ -95,9 +119,13 @@ internal static class Soak
             input.Drag(middle, middle + new Vector2(0, i % 3 == 2 ? -190 : 190), 6, at);
         }
 
+        // Between fights: the menu's play button, a tap to start, a tap through the result screens, and R in the sandbox.
+        var play = new Vector2(270, 680);
         for (var f = 1000; f < frames; f += 600)
         {
-            input.KeyDownAt(f, Key.R).KeyUpAt(f + 2, Key.R);
+            input.PressAt(f, play).ReleaseAt(f + 3);
+            input.PressAt(f + 20, middle).ReleaseAt(f + 23);
+            input.KeyDownAt(f + 40, Key.R).KeyUpAt(f + 42, Key.R);
         }
 
         return input;
