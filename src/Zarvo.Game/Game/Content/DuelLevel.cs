@@ -79,6 +79,8 @@ internal sealed class DuelLevel
 
         player.Enabled = false;
         bot.Enabled = false;
+        HitFeedback.Attach(playerFighter);
+        HitFeedback.Attach(botFighter);
 
         root.SetActive(true);
         return new DuelLevel(root, player, bot);
