@@ -37,6 +37,9 @@ public sealed record GameOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>With --balance N: play every level N times per strategy headless and print the table, instead of the game.</summary>
+    public int? BalanceRuns { get; init; }
+
     /// <summary>One base address for every outside service (the local emulator, say); null keeps the settings file's.</summary>
     public string? ServicesUrl { get; init; }
 

@@ -75,6 +75,10 @@ internal sealed class DuelLevel
             bot.m_farDistance = config.Opponent.FarDistance;
             bot.m_nearForce = config.Opponent.NearForce;
             bot.m_farForce = config.Opponent.FarForce;
+            if (config.Opponent.DodgeForce > 0f)
+            {
+                botFighter.m_pushForce = config.Opponent.DodgeForce;
+            }
         }
 
         player.Enabled = false;
