@@ -13,7 +13,7 @@ namespace Zarvo.Rendering;
 /// </summary>
 public sealed class ColorMixer : Component
 {
-    public const string ShaderName = "Zarvo/ColorMix";
+    public const string ShaderName = ShaderNames.ColorMix;
     public const string ShineClip = "ColorMixShine";
     public const string MixClip = "ColorMix";
     public const float ShineSeconds = 0.4f;
