@@ -19,7 +19,7 @@ xvfb-run -a -s "-screen 0 1024x1024x24" \
     --log "$out/smoke.log" --prefs "$out/preferences.json"
 test -s "$out/smoke.log" || { echo "no log file written"; exit 1; }
 # Without --scene the program boots into the main module before the screenshot.
-grep -q "Module DuelModule shown." "$out/smoke.log" || { echo "the boot did not show the main module"; exit 1; }
+grep -q "Module GameCoreModule shown." "$out/smoke.log" || { echo "the boot did not show the main module"; exit 1; }
 grep -q "Boot \[frame [0-9]*\]: loading complete" "$out/smoke.log" || { echo "the boot did not complete"; exit 1; }
 # Without a sound device the game says so once and plays on silent.
 warnings="$(grep -c 'No audio device' "$out/smoke.log" || true)"

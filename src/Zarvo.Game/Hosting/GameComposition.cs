@@ -41,11 +41,13 @@ public static class GameComposition
     {
         typeof(LoaderConfigsFile), typeof(CoreLoaderConfigsFile), typeof(LoadingModuleConfigFile), typeof(ConfigsInstallerFile),
         typeof(BootLimits), typeof(LoadingSettings), typeof(TermsTable), typeof(Core.Modules.Meta.Audio.AudioDatabase), typeof(SceneLook),
+        typeof(GameCore.GameCoreConfig), typeof(GameCore.LevelsConfig), typeof(GameCore.LevelsConfigAddressable), typeof(GameCore.FlowGraphFile),
+        typeof(Game.FightLevelConfig),
     }.ToDictionary(t => t.Name, StringComparer.Ordinal);
 
     /// <summary>The object templates the content manifest may name, built in code.</summary>
     public static IReadOnlyDictionary<string, ObjectTemplate> Templates { get; } =
-        DuelTemplates.ByName.Concat(PanelTemplates.ByName).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+        DuelTemplates.ByName.Concat(PanelTemplates.ByName).Append(new("UI/MenuPanel", GameCore.MenuPanelTemplate.Template)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
 
     /// <summary>
     /// The game's code installers, after the framework's core installer, in ascending <see cref="IInstaller.Order"/>
