@@ -10,7 +10,7 @@ public sealed partial class DesktopRenderer
     {
         var lit = new ShaderDefinition(ShaderSources.MeshVertex, ShaderSources.LitFragment)
         {
-            FloatDefaults = new Dictionary<string, float> { ["_Specular"] = 0f, ["_Pattern"] = 0f, ["_PatternScale"] = 2f },
+            FloatDefaults = new Dictionary<string, float> { ["_Specular"] = 0f, ["_Rim"] = 0f, ["_Pattern"] = 0f, ["_PatternScale"] = 2f },
             VectorDefaults = new Dictionary<string, Vector4> { ["_Color"] = Vector4.One, ["_EmissionColor"] = Vector4.Zero, ["_PatternColor"] = Vector4.Zero },
         };
         m_definitions[ShaderNames.Lit] = lit;

@@ -111,6 +111,7 @@ internal static class ShaderSources
         uniform vec3 u_ambient;
         uniform float _UseCustomSpecDir;
         uniform vec4 _SpecDir;
+        uniform float _Rim;
         uniform float _Pattern;
         uniform vec4 _PatternColor;
         uniform float _PatternScale;
@@ -132,10 +133,21 @@ internal static class ShaderSources
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = 0.0012 + 0.003 * (1.0 - diffuse);
+            // A 3 x 3 texel box filter with bilinear edges: 4 x 4 depth compares, weighted by the sub-texel position.
+            vec2 uv = p.xy / u_shadowTexel - 0.5;
+            vec2 base = floor(uv);
+            vec2 f = uv - base;
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += (p.z - bias) > unpackDepth(texture(texture2, p.xy + vec2(x, y) * 1.5 * u_shadowTexel)) ? 0.0 : 1.0;
+            for (int x = 0; x < 4; x++)
+            {
+                float wx = x == 0 ? 1.0 - f.x : (x == 3 ? f.x : 1.0);
+                for (int y = 0; y < 4; y++)
+                {
+                    float wy = y == 0 ? 1.0 - f.y : (y == 3 ? f.y : 1.0);
+                    vec2 at = (base + vec2(float(x) - 1.0, float(y) - 1.0) + 0.5) * u_shadowTexel;
+                    lit += wx * wy * ((p.z - bias) > unpackDepth(texture(texture2, at)) ? 0.0 : 1.0);
+                }
+            }
             lit /= 9.0;
             float fade = clamp((_ShadowDistance - camDist) / max(_ShadowFalloffLength, 0.0001), 0.0, 1.0);
             return mix(1.0, lit, fade * u_shadowStrength);
@@ -167,7 +179,8 @@ internal static class ShaderSources
             vec3 specDir = _UseCustomSpecDir > 0.5 ? normalize(_SpecDir.xyz) : toLight;
             float spec = pow(max(dot(reflect(-specDir, n), toEye), 0.0), 24.0) * _Specular;
             vec3 ambient = u_ambient * (0.8 + 0.2 * n.y);
-            vec3 c = albedo.rgb * (ambient + u_lightColor * diffuse) + u_lightColor * spec + _EmissionColor.rgb;
+            float rim = _Rim * pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
+            vec3 c = albedo.rgb * (ambient + u_lightColor * diffuse) + u_lightColor * spec + _EmissionColor.rgb + vec3(rim);
             c = applyFog(c, camDist);
             finalColor = vec4(applyGrading(c), albedo.a);
         }

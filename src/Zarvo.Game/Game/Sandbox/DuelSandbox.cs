@@ -127,7 +127,7 @@ internal sealed class DuelSandbox : Component
         }
     }
 
-    private LevelLook? Look() => SceneObject.Scene.FindAll<LevelLook>().FirstOrDefault();
+    private SceneLookDirector? Look() => SceneObject.Scene.FindAll<SceneLookDirector>().FirstOrDefault();
 
     private void SetBanner(string text)
     {

@@ -40,7 +40,7 @@ public static class DuelScene
 
         var lookObject = scene.CreateObject("Look");
         lookObject.SetActive(false);
-        lookObject.AddComponent<LevelLook>().Camera = camera;
+        lookObject.AddComponent<SceneLookDirector>().Camera = camera;
         lookObject.SetActive(true);
 
         var hud = DuelHud.MakeCanvas(scene.CreateObject("SandboxHud"), 20);

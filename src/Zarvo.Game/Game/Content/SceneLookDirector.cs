@@ -14,7 +14,7 @@ namespace Zarvo.Game.Content;
 /// and a vignette frame on the camera. A look that cannot be read is logged and the defaults apply.
 /// On a lost fight the picture fades to gray (<see cref="FadeToGrayscale"/>); <see cref="ResetGrayscale"/> brings colour back.
 /// </summary>
-public sealed class LevelLook : Component
+public sealed class SceneLookDirector : Component
 {
     public const string DefaultLook = "Looks/Arena";
 
@@ -59,9 +59,24 @@ public sealed class LevelLook : Component
         }
     }
 
+    /// <summary>Reads the look at this address and puts it on the scene (a level switching looks calls this again).</summary>
+    public void Use(string address)
+    {
+        LookAddress = string.IsNullOrEmpty(address) ? DefaultLook : address;
+        Look = Read();
+        Put();
+    }
+
     protected override void Awake()
     {
         Look = Read();
+        Put();
+    }
+
+    private void Put()
+    {
+        StopRoutine(m_fade);
+        m_fade = null;
         var o = m_overrides ?? LookOverrides.None;
         Light = SceneObject.GetComponent<LightSettings>() ?? SceneObject.AddComponent<LightSettings>();
         Light.ShadowDistance = o.Shadows == false ? 0f : Look.ShadowDistance;
@@ -88,14 +103,24 @@ public sealed class LevelLook : Component
         Light.GrayscaleProgress = 1f;
         Light.Apply();
 
-        if (Camera != null && (o.Vignette ?? Look.Vignette))
+        var wanted = Camera != null && (o.Vignette ?? Look.Vignette);
+        if (wanted && Vignette == null)
         {
-            Camera.SceneObject.SetActive(false);
-            Vignette = Camera.SceneObject.AddComponent<VignetteRenderer>();
+            var cameraObject = Camera!.SceneObject;
+            var active = cameraObject.ActiveSelf;
+            cameraObject.SetActive(false);
+            Vignette = cameraObject.AddComponent<VignetteRenderer>();
             Vignette.Tint = SceneLook.ParseColor(Look.VignetteTint);
             Vignette.Texture = TexturePath(Look.VignetteTexture, "vignetteTexture");
             Vignette.Configure(Look.VignetteWidth, 1f);
-            Camera.SceneObject.SetActive(true);
+            cameraObject.SetActive(active);
+        }
+        else if (Vignette?.Material is { } frame)
+        {
+            frame.SetColor("_Tint", SceneLook.ParseColor(Look.VignetteTint));
+            frame.SetTexture(Material.MainTextureProperty, TexturePath(Look.VignetteTexture, "vignetteTexture"));
+            Vignette.SetWidth(Look.VignetteWidth);
+            Vignette.SetTransparency(wanted ? 1f : 0f);
         }
     }
 
