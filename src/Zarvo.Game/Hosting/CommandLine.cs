@@ -10,7 +10,7 @@ public static class CommandLine
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--width", "--height", "--headless", "--frames", "--input", "--screenshot", "--screenshot-frame", "--prefs", "--scene", "--log", "--lang", "--services", "--balance", "--help",
+        "--width", "--height", "--headless", "--frames", "--input", "--screenshot", "--screenshot-frame", "--prefs", "--scene", "--log", "--lang", "--services", "--balance", "--look", "--help",
     };
 
     public const string Usage = """
@@ -32,6 +32,8 @@ public static class CommandLine
                                   services emulator (https, or http on this machine)
           --balance N             play every authored level N times per player strategy,
                                   headless, and print win rates and fight lengths
+          --look SWITCHES         turn parts of the level's look on or off, e.g.
+                                  "fog=off,grading=off,grayscale=on,vignette=off,shadows=off"
           --help                  show this help
         """;
 
@@ -168,6 +170,15 @@ public static class CommandLine
                     }
 
                     options = options with { BalanceRuns = runs };
+                    break;
+                case "--look":
+                    var look = Game.Content.LookOverrides.Parse(value!, out var lookProblem);
+                    if (look == null)
+                    {
+                        return Fail($"--look: {lookProblem}");
+                    }
+
+                    options = options with { Look = look };
                     break;
                 case "--services":
                     if (Zarvo.Analytics.Services.ServiceEndpoint.Parse(value, out var problem) == null)
