@@ -26,4 +26,12 @@ for i in range(12):
             "ReactionTime":round(lerp(0.45,0.2,t),2) if i>=P.get("react",3) else 0,"ReactionChance":round(lerp(0.3,0.9,t),2) if i>=P.get("react",3) else 0,
             "BlockShare":P.get("block",0.6)},
           "ArenaColor":looks[i][0],"SkyColor":looks[i][1],"OpponentColor":looks[i][2],"Props":looks[i][3],"PropSeed":n*7+si}
-        with open(f"Content/Levels/{sid}.json","w") as f: json.dump(cfg,f,indent=2); f.write("\n")
+        # Fields this script does not write (the level's look, say) are kept from the file as it stands.
+        path=f"Content/Levels/{sid}.json"
+        try:
+            old=json.load(open(path))
+            for key,value in old.items():
+                cfg.setdefault(key,value)
+        except (OSError, ValueError):
+            pass
+        with open(path,"w") as f: json.dump(cfg,f,indent=2); f.write("\n")
