@@ -80,6 +80,9 @@ public static class GameCoreScene
         module.FlowMachine = flow;
         module.Camera = camera;
         module.Environment = arena;
+#if DEVELOPMENT
+        scene.CreateObject("DebugGame").AddComponent<DebugGame>();
+#endif
     }
 
     private static AnimatorGraph ReadGraph(Platform.Engine engine)
