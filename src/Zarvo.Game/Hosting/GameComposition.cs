@@ -41,6 +41,7 @@ public static class GameComposition
     {
         typeof(LoaderConfigsFile), typeof(CoreLoaderConfigsFile), typeof(LoadingModuleConfigFile), typeof(ConfigsInstallerFile),
         typeof(BootLimits), typeof(LoadingSettings), typeof(TermsTable),
+        typeof(ResultScreen.ResultScreenConfig), typeof(ResultScreen.LevelMultipliersConfig), typeof(Panels.Results.LevelCoinsConfig),
     }.ToDictionary(t => t.Name, StringComparer.Ordinal);
 
     /// <summary>The object templates the content manifest may name, built in code.</summary>
