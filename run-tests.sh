@@ -19,7 +19,7 @@ xvfb-run -a -s "-screen 0 1024x1024x24" \
     --log "$out/smoke.log" --prefs "$out/preferences.json"
 test -s "$out/smoke.log" || { echo "no log file written"; exit 1; }
 # Without --scene the program boots into the main module before the screenshot.
-grep -q "Module DuelModule shown." "$out/smoke.log" || { echo "the boot did not show the main module"; exit 1; }
+grep -q "Module GameCoreModule shown." "$out/smoke.log" || { echo "the boot did not show the main module"; exit 1; }
 grep -q "Boot \[frame [0-9]*\]: loading complete" "$out/smoke.log" || { echo "the boot did not complete"; exit 1; }
 # Without a sound device the game says so once and plays on silent.
 warnings="$(grep -c 'No audio device' "$out/smoke.log" || true)"
@@ -36,4 +36,26 @@ set -e
 test "$code" -eq 1 || { echo "a start without a display exited $code, not 1: $nodisplay"; exit 1; }
 grep -q "No display to open the window on: DISPLAY is not set. Run without a window with --headless" <<<"$nodisplay" \
   || { echo "no clear message without a display: $nodisplay"; exit 1; }
+
+echo "== the published linux build, from its own folder, without the SDK"
+# One publish (self-contained, ReadyToRun); the program runs with a bare PATH and no .NET on it.
+scripts/publish.sh "$out/publish" linux-x64
+published="$out/publish/linux-x64"
+repo="$PWD"
+bare=(env -i PATH=/usr/bin:/bin HOME="$out/home")
+(cd "$published" && "${bare[@]}" ./Zarvo.Launcher --headless --frames 300 --log "$out/pub-headless.log" --prefs "$out/pub-headless.json")
+grep -q "Ran 300 frames headless." "$out/pub-headless.log" || { echo "the published build did not run headless"; exit 1; }
+(cd "$published" && "${bare[@]}" DISPLAY= xvfb-run -a -s "-screen 0 1024x1024x24" ./Zarvo.Launcher \
+  --input "$repo/tests/Smoke/tap.input" --screenshot "$out/pub-window.png" --screenshot-frame 250 --frames 400 \
+  --log "$out/pub-window.log" --prefs "$out/pub-window.json" >"$out/pub-window.out" 2>&1) \
+  || { cat "$out/pub-window.out"; echo "the published build did not run in the window"; exit 1; }
+grep -q "Boot \[frame [0-9]*\]: loading complete" "$out/pub-window.log" || { echo "the published build did not boot"; exit 1; }
+python3 tests/Smoke/check_screenshot.py "$out/pub-window.png" 540 960
+# Raylib's start-up notes are in the log file and not on the console (its warnings and errors may be).
+grep -q "Raylib: .*GL" "$out/pub-window.log" || { echo "Raylib's start-up notes are missing from the log"; exit 1; }
+if grep -E "^\[(info|debug)\] +Raylib:" "$out/pub-window.out"; then echo "Raylib's start-up notes reached the console"; exit 1; fi
+# The window placement is remembered for the next start.
+grep -q '"Desktop.WindowPlacement": "-\?[0-9]*,-\?[0-9]*,540,960"' "$out/pub-window.json" \
+  || { echo "the window placement was not saved on quit"; exit 1; }
+
 echo "windowed smoke test passed ($out)"

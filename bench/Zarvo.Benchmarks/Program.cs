@@ -16,6 +16,12 @@ public static class Program
             return StartupMeasure.BareWindow();
         }
 
+        if (args.Contains("--analytics-profile"))
+        {
+            Analytics.AnalyticsFrameBenchmark.Profile(Console.Out);
+            return 0;
+        }
+
         if (args.Contains("--ratios") || args.Contains("--profile"))
         {
             return RatioRunner.Run(args, Console.Out);

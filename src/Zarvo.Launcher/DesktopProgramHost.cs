@@ -5,6 +5,7 @@ using Zarvo.Hosting;
 using Zarvo.Platform.Audio;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
 
 namespace Zarvo.Launcher;
 
@@ -38,7 +39,21 @@ public sealed class DesktopProgramHost : IProgramHost
             window.Renderer.RequestScreenshot(options.ScreenshotPath, options.ScreenshotFrame);
         }
 
+        var preferences = host.Engine.Services.Get<FilePreferences>();
+
+        // A size asked for on the command line (or a screenshot, which wants its known size) wins over the remembered one.
+        if (!options.SizeGiven && options.ScreenshotPath == null && WindowPlacement.Read(preferences, log) is { } remembered)
+        {
+            window.Apply(remembered);
+        }
+
         var frames = window.Run(options.Frames ?? 0);
+        window.Placement.Write(preferences);
+        if (preferences.IsDirty && !preferences.TrySave(out var error))
+        {
+            log.Warning($"The window placement could not be saved: {error}");
+        }
+
         log.Info($"Ran {frames} frames in the window.");
         if (options.ScreenshotPath != null && screenshotOk != true)
         {

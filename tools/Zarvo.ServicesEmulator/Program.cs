@@ -24,13 +24,27 @@ for (var i = 0; i < args.Length; i++)
     }
 }
 
+if (options.RemoteValuesPath != null)
+{
+    options.RemoteValuesPath = Path.GetFullPath(options.RemoteValuesPath);
+    if (!File.Exists(options.RemoteValuesPath))
+    {
+        Console.Error.WriteLine($"remote values file {options.RemoteValuesPath} not found; remote configuration answers no values until it exists");
+    }
+}
+
 await using var emulator = await ServicesEmulatorApp.StartAsync(options, url, quiet: false);
-Console.WriteLine($"Services emulator on {emulator.BaseAddress} (events {ServicesEmulatorApp.EventsPath}, remote values {ServicesEmulatorApp.RemoteConfigPath}, geo {ServicesEmulatorApp.GeoPath}); data in {Path.GetFullPath(options.DatabasePath)}");
+Console.WriteLine($"Services emulator on {emulator.BaseAddress} (events {ServicesEmulatorApp.EventsPath}, remote values {ServicesEmulatorApp.RemoteConfigPath}, geo {ServicesEmulatorApp.GeoPath}); data in {Path.GetFullPath(options.DatabasePath)}; remote values from {options.RemoteValuesPath}");
 var done = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) =>
 {
     e.Cancel = true;
     done.TrySetResult();
 };
+using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, signal =>
+{
+    signal.Cancel = true;
+    done.TrySetResult();
+});
 await done.Task;
 return 0;

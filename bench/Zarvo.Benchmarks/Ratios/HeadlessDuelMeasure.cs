@@ -26,14 +26,20 @@ internal static class HeadlessDuelMeasure
             using var host = (HeadlessHost)programHost.Open(options, log);
             using var preferences = new FilePreferences(options.PreferencesPath!, log);
             using var composed = GameComposition.Compose(host, programHost, options, preferences);
-            host.UseInput(FightScript.Build(60 * (int)(RoundSeconds * (rounds + 8))));
+            host.UseInput(FightScript.Build(60 * 60 * 120));
             using var bare = new BareDuelWorld();
             using var awake = new BareDuelWorld(allowSleep: false);
             var awakeSpeed = new List<double>();
 
-            host.RunSeconds(RoundSeconds);
-            bare.RunSeconds(RoundSeconds);
-            awake.RunSeconds(RoundSeconds);
+            // Warm until the runtime has compiled the hot code at full optimisation (tiering waits on calls and time):
+            // a few real seconds of each side, so neither is timed on its first, unoptimised code.
+            var warmUntil = Stats.Now() + (long)(2.5 * System.Diagnostics.Stopwatch.Frequency);
+            while (Stats.Now() < warmUntil)
+            {
+                host.RunSeconds(RoundSeconds);
+                bare.RunSeconds(RoundSeconds);
+                awake.RunSeconds(RoundSeconds);
+            }
 
             var project = new List<double>();
             var baseline = new List<double>();

@@ -26,7 +26,7 @@ internal static class HeadlessProfile
             var options = new GameOptions { Headless = !windowed, PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
             var log = new Log();
             var seconds = quick ? 20 : 60;
-            var script = FightScript.Build(60 * (seconds + 20));
+            var script = FightScript.Build(60 * 60 * 120);
             using var preferences = new FilePreferences(options.PreferencesPath!, log);
             if (windowed)
             {
@@ -60,7 +60,9 @@ internal static class HeadlessProfile
 
     private static void Profile(TextWriter output, GameHost host, int seconds, string kind, Action frame)
     {
-        for (var i = 0; i < 600; i++)
+        // Warm until the hot code is compiled at full optimisation (tiering waits on calls and time).
+        var warmUntil = Stats.Now() + (2 * System.Diagnostics.Stopwatch.Frequency);
+        while (Stats.Now() < warmUntil)
         {
             frame();
         }

@@ -26,15 +26,28 @@ internal static class StartupMeasure
             var gameArgs = new[] { launcher, "--frames", "1", "--prefs", Path.Combine(folder.FullName, "prefs.json"), "--log", Path.Combine(folder.FullName, "zarvo.log") };
             var bareArgs = new[] { bench, BareWindowArgument };
 
-            // One of each first, so disk caches are warm for both.
-            Time(gameArgs, GameMarker);
-            Time(bareArgs, BareMarker);
+            // One of each first, so disk caches are warm for both. A start that fails is reported and not counted.
+            var failures = new List<string>();
+            Time(gameArgs, GameMarker, failures);
+            Time(bareArgs, BareMarker, failures);
             var game = new List<double>();
             var bare = new List<double>();
             for (var i = 0; i < (quick ? 3 : 7); i++)
             {
-                game.Add(Time(gameArgs, GameMarker));
-                bare.Add(Time(bareArgs, BareMarker));
+                if (Time(gameArgs, GameMarker, failures) is { } g1)
+                {
+                    game.Add(g1);
+                }
+
+                if (Time(bareArgs, BareMarker, failures) is { } b1)
+                {
+                    bare.Add(b1);
+                }
+            }
+
+            foreach (var f in failures)
+            {
+                notes.Add("A start failed: " + f);
             }
 
             var g = Stats.Median(game);
@@ -62,7 +75,7 @@ internal static class StartupMeasure
         return 0;
     }
 
-    private static double Time(string[] args, string marker)
+    private static double? Time(string[] args, string marker, List<string> failures)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -73,8 +86,19 @@ internal static class StartupMeasure
         var seen = -1L;
         var t0 = Stats.Now();
         using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
-        process.ErrorDataReceived += (_, _) => { };
+        var errors = new List<string>();
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null)
+            {
+                lock (errors)
+                {
+                    errors.Add(e.Data);
+                }
+            }
+        };
         process.BeginErrorReadLine();
+        var last = new Queue<string>();
         string? line;
         while ((line = process.StandardOutput.ReadLine()) != null)
         {
@@ -82,15 +106,24 @@ internal static class StartupMeasure
             {
                 seen = Stats.Now();
             }
+
+            last.Enqueue(line);
+            if (last.Count > 3)
+            {
+                last.Dequeue();
+            }
         }
 
         process.WaitForExit();
-        if (seen < 0)
+        if (seen < 0 || process.ExitCode != 0)
         {
-            throw new InvalidOperationException($"'{string.Join(' ', args)}' never printed '{marker}' (exit code {process.ExitCode}).");
+            lock (errors)
+            {
+                failures.Add($"'{Path.GetFileName(args[0])}' exit code {process.ExitCode}{(seen < 0 ? ", no first frame" : string.Empty)}; last lines: {string.Join(" / ", last.Concat(errors.TakeLast(3)))}");
+            }
         }
 
-        return Stats.Ms(t0, seen);
+        return seen < 0 ? null : Stats.Ms(t0, seen);
     }
 
     private static string Ms(double ms) => ms.ToString("0", CultureInfo.InvariantCulture) + " ms";

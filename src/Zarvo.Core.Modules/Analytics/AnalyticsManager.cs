@@ -107,7 +107,7 @@ public abstract class AnalyticsManager : Component
     }
 
     public void LogEvent(AnalyticsEvent analyticsEvent) =>
-        Engine.Log.Info("[event_" + TypeName(AnalyticsType) + "] " + analyticsEvent);
+        Engine.Log.Info("[event_" + TypeName(AnalyticsType) + "] " + Hub.TextOf(analyticsEvent));
 
     private static string TypeName(AnalyticsType type) => type switch
     {

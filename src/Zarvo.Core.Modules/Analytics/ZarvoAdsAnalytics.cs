@@ -12,6 +12,8 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
 
     private readonly List<AnalyticsManager> m_managers = new();
     private readonly HashSet<string> m_clashesWarned = new(StringComparer.Ordinal);
+    private AnalyticsEvent? m_dispatching;
+    private string? m_dispatchText;
 
     /// <summary>A hub of its own; the game uses <see cref="Instance"/>, tests make their own.</summary>
     public ZarvoAdsAnalytics(ILog? log = null)
@@ -78,10 +80,32 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
             AddDefaults(analyticsEvent);
         }
 
-        for (var i = 0; i < m_managers.Count; i++)
+        // Every backend logs the same event: its text is made once per dispatch.
+        m_dispatching = analyticsEvent;
+        m_dispatchText = null;
+        try
         {
-            m_managers[i].CustomEvent(analyticsEvent, analyticsType);
+            for (var i = 0; i < m_managers.Count; i++)
+            {
+                m_managers[i].CustomEvent(analyticsEvent, analyticsType);
+            }
         }
+        finally
+        {
+            m_dispatching = null;
+            m_dispatchText = null;
+        }
+    }
+
+    /// <summary>The event's text form; made once for all backends while the hub hands it out.</summary>
+    internal string TextOf(AnalyticsEvent analyticsEvent)
+    {
+        if (m_dispatching is { } current && ReferenceEquals(current.Parameters, analyticsEvent.Parameters) && current.Name == analyticsEvent.Name)
+        {
+            return m_dispatchText ??= analyticsEvent.ToString();
+        }
+
+        return analyticsEvent.ToString();
     }
 
     private void AddDefaults(AnalyticsEvent analyticsEvent)

@@ -53,7 +53,12 @@ public class ResultScreenInstaller : ScriptableModuleInstaller
             var multipliers = m_container.Resolve<LevelMultipliersConfig>();
             multipliers.Random ??= m_container.Resolve<Engine>().Random;
             registry.Add(multipliers);
-            registry.Add(m_container.Resolve<ResultScreenConfig>());
+            var config = m_container.Resolve<ResultScreenConfig>();
+            registry.Add(config);
+            foreach (var problem in config.FindProblems())
+            {
+                m_container.Resolve<Engine>().Log.Error($"Configuration ResultScreenConfig: {problem}.");
+            }
         }
     }
 }

@@ -58,6 +58,7 @@ public sealed class DesktopHost : GameHost
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(180, 320);
         UpdateScreen();
+        Placement = ReadPlacement();
         Input = new RaylibInput();
         InputSource = Input;
         Renderer = new DesktopRenderer(Engine);
@@ -70,7 +71,29 @@ public sealed class DesktopHost : GameHost
 
     public RaylibInput Input { get; }
 
-    public bool CloseRequested => m_closeRequested || Raylib.WindowShouldClose();
+    public bool CloseRequested => m_closeRequested || Engine.Application.IsQuitRequested || Raylib.WindowShouldClose();
+
+    /// <summary>Where the window last stood while it was neither full screen nor minimised (what to remember for the next start).</summary>
+    public WindowPlacement Placement { get; private set; }
+
+    public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Moves and sizes the window to a remembered placement, kept on a monitor.</summary>
+    public void Apply(WindowPlacement placement)
+    {
+        Raylib.SetWindowSize(placement.Width, placement.Height);
+        Raylib.SetWindowPosition(placement.X, placement.Y);
+        UpdateScreen();
+        Placement = ReadPlacement();
+    }
+
+    /// <summary>Full screen (borderless, on the window's monitor, no video mode change) and back to the window it was.</summary>
+    public void ToggleFullScreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        UpdateScreen();
+        Engine.Log.Info(IsFullScreen ? "Full screen." : $"Windowed {Engine.Screen.Width}x{Engine.Screen.Height}.");
+    }
 
     /// <summary>Ends <see cref="Run"/> after the current frame.</summary>
     public void RequestClose() => m_closeRequested = true;
@@ -99,7 +122,18 @@ public sealed class DesktopHost : GameHost
 
     protected override void BeforeFrame()
     {
+        // F11 belongs to the window on every screen of the game.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullScreen();
+        }
+
         UpdateScreen();
+        if (!IsFullScreen && !Raylib.IsWindowMinimized())
+        {
+            Placement = ReadPlacement();
+        }
+
         var rate = Engine.Time.TargetFrameRate;
         if (rate != m_appliedFrameRate)
         {
@@ -125,6 +159,12 @@ public sealed class DesktopHost : GameHost
         // A minimised window is the desktop's "sent to the background".
         Engine.Application.SetFocus(Raylib.IsWindowFocused());
         Engine.Application.SetPaused(Raylib.IsWindowMinimized());
+    }
+
+    private static WindowPlacement ReadPlacement()
+    {
+        var position = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private void UpdateScreen()

@@ -5,7 +5,10 @@ using Zarvo.Platform.Logging;
 
 namespace Zarvo.Desktop.Hosting;
 
-/// <summary>Sends Raylib's own messages (GL driver, shader compile errors) to the game's log.</summary>
+/// <summary>
+/// Sends Raylib's own messages to the game's log: warnings and errors (shader compile errors among them) as such,
+/// everything else at the file-only level.
+/// </summary>
 internal static unsafe class RaylibLog
 {
     // Raylib calls back into a static function; it holds the one log the window belongs to.
@@ -38,7 +41,8 @@ internal static unsafe class RaylibLog
                 log.Warning(message);
                 break;
             default:
-                log.Info(message);
+                // The window library's start-up notes (driver, GL, display) are for the log file, not the player's console.
+                log.Write(LogLevel.Debug, message);
                 break;
         }
     }

@@ -20,6 +20,7 @@ public sealed class Bot : Component
     internal float m_farForce = 100f;
     internal float m_nearDistance = 10f;
     internal float m_nearForce = 100f;
+    internal OpponentSettings? m_settings;
 
     public bool IsWorking { get; set; } = true;
 
@@ -81,20 +82,27 @@ public sealed class Bot : Component
         while (true)
         {
             fighter.PushPlayer(-1);
-            yield return new WaitForSeconds(1f);
+            yield return new WaitForSeconds(Wait(0, 1f));
             fighter.TryCreateBigStone();
-            yield return new WaitForSeconds(1f);
+            yield return new WaitForSeconds(Wait(1, 1f));
             StartRoutine(fighter.PushStone());
-            yield return new WaitForSeconds(1f);
+            yield return new WaitForSeconds(Wait(2, 1f));
             fighter.CreateBlock();
-            yield return new WaitForSeconds(1f);
+            yield return new WaitForSeconds(Wait(3, 1f));
             fighter.PushPlayer(1);
-            yield return new WaitForSeconds(0.2f);
+            yield return new WaitForSeconds(Wait(4, 0.2f));
             fighter.TryCreateBigStone();
-            yield return new WaitForSeconds(0.5f);
+            yield return new WaitForSeconds(Wait(5, 0.5f));
             StartRoutine(fighter.PushStone());
-            yield return new WaitForSeconds(1f);
+            yield return new WaitForSeconds(Wait(6, 1f));
         }
+    }
+
+    /// <summary>The authored wait after cycle action <paramref name="step"/>; the fixed cycle's own when none is authored.</summary>
+    private float Wait(int step, float fixedCycle)
+    {
+        var waits = m_settings?.CycleWaits;
+        return waits != null && step < waits.Count && waits[step] > 0f ? waits[step] : fixedCycle;
     }
 
     private void OnHpChanged(Fighter fighter, int hp)

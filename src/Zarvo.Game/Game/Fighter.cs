@@ -54,7 +54,8 @@ public sealed class Fighter : Component, ICollisionListener
             m_hp = value;
             if (m_infoText != null)
             {
-                m_infoText.Text = string.Format(CultureInfo.InvariantCulture, HpFormat, value);
+                // The stored value may go below zero; the label never shows a negative number.
+                m_infoText.Text = string.Format(CultureInfo.InvariantCulture, HpFormat, Math.Max(0, value));
             }
 
             m_fighterView?.Hit();

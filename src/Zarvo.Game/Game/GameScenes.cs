@@ -13,7 +13,7 @@ public static class GameScenes
     public const string DefaultScene = Boot.BootScene.Name;
 
     /// <summary>The boot scene has build index 0.</summary>
-    public static IReadOnlyList<SceneDefinition> All { get; } = new[] { Boot.BootScene.Definition, DuelScene.Definition, DuelScene.ModuleDefinition, DemoScene.Definition, GalleryScene.Definition };
+    public static IReadOnlyList<SceneDefinition> All { get; } = new[] { Boot.BootScene.Definition, DuelScene.Definition, DuelScene.ModuleDefinition, GameCore.GameCoreScene.Definition, DemoScene.Definition, GalleryScene.Definition };
 
     public static IEnumerable<string> Names => All.Select(d => d.Name);
 

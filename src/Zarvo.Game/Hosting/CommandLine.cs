@@ -110,7 +110,7 @@ public static class CommandLine
                         return Fail($"--width must be a whole number from {MinSize} to {MaxSize}, not '{value}'");
                     }
 
-                    options = options with { Width = w };
+                    options = options with { Width = w, SizeGiven = true };
                     break;
                 case "--height":
                     if (!TryInt(value!, MinSize, MaxSize, out var h))
@@ -118,7 +118,7 @@ public static class CommandLine
                         return Fail($"--height must be a whole number from {MinSize} to {MaxSize}, not '{value}'");
                     }
 
-                    options = options with { Height = h };
+                    options = options with { Height = h, SizeGiven = true };
                     break;
                 case "--frames":
                     if (!TryInt(value!, 1, int.MaxValue, out var frames))

@@ -40,13 +40,15 @@ public static class GameComposition
     public static IReadOnlyDictionary<string, Type> ConfigTypes { get; } = new[]
     {
         typeof(LoaderConfigsFile), typeof(CoreLoaderConfigsFile), typeof(LoadingModuleConfigFile), typeof(ConfigsInstallerFile),
-        typeof(BootLimits), typeof(LoadingSettings), typeof(TermsTable),
+        typeof(BootLimits), typeof(LoadingSettings), typeof(TermsTable), typeof(Core.Modules.Meta.Audio.AudioDatabase),
+        typeof(GameCore.GameCoreConfig), typeof(GameCore.LevelsConfig), typeof(GameCore.LevelsConfigAddressable), typeof(GameCore.FlowGraphFile),
+        typeof(Game.FightLevelConfig),
         typeof(ResultScreen.ResultScreenConfig), typeof(ResultScreen.LevelMultipliersConfig), typeof(Panels.Results.LevelCoinsConfig),
     }.ToDictionary(t => t.Name, StringComparer.Ordinal);
 
     /// <summary>The object templates the content manifest may name, built in code.</summary>
     public static IReadOnlyDictionary<string, ObjectTemplate> Templates { get; } =
-        DuelTemplates.ByName.Concat(PanelTemplates.ByName).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+        DuelTemplates.ByName.Concat(PanelTemplates.ByName).Append(new("UI/MenuPanel", GameCore.MenuPanelTemplate.Template)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
 
     /// <summary>
     /// The game's code installers, after the framework's core installer, in ascending <see cref="IInstaller.Order"/>
@@ -74,6 +76,7 @@ public static class GameComposition
         programHost.OpenAudioDevice(host);
 
         PreferencesAutoSave.Install(engine, preferences);
+        SaveOnQuit.Install(engine, preferences);
         var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), engine.Log);
 
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
@@ -88,6 +91,7 @@ public static class GameComposition
         });
 
         engine.Scenes.LoadScene(options.SceneName);
+        PausePanel.Install(engine);
 #if DEVELOPMENT
         if (recentLog != null)
         {
@@ -152,6 +156,7 @@ public static class GameComposition
         CoreInstaller.RootContextRegistration(context, engine);
         LoaderConfigs.RootContextRegistration(context);
         context.CodeInstallers.Add(new GameInstaller(catalogue, language, log));
+        context.CodeInstallers.Add(GameAudio.Installer(engine, catalogue, log));
         arrange?.Invoke(context);
         context.Install();
         container.Resolve<SceneContexts>();

@@ -22,7 +22,14 @@ public sealed class HeadlessProgramHost : IProgramHost
     public int Run(GameHost host, GameOptions options, ILog log)
     {
         var headless = (HeadlessHost)host;
-        headless.RunFrames((int)options.Frames!.Value);
+        var frames = options.Frames!.Value;
+        for (long i = 0; i < frames && !host.Engine.Application.IsQuitRequested; i++)
+        {
+            headless.RunFrame();
+        }
+
+        // As the window does when it closes: the game saves on quit.
+        host.Engine.Application.RaiseQuit();
         log.Info($"Ran {host.Engine.Time.FrameCount} frames headless.");
         return GameProgram.ExitOk;
     }

@@ -22,11 +22,16 @@ public sealed class ApplicationEvents
 
     public event Action? Quit;
 
+    /// <summary>The game asked to quit (a quit button); the host ends the run after the current frame.</summary>
+    public event Action? QuitRequested;
+
     public bool IsPaused { get; private set; }
 
     public bool HasFocus { get; private set; } = true;
 
     public bool IsQuitting { get; private set; }
+
+    public bool IsQuitRequested { get; private set; }
 
     /// <summary>Hosts report the application's pause state; a repeat of the current state is ignored.</summary>
     public void SetPaused(bool paused)
@@ -51,6 +56,18 @@ public sealed class ApplicationEvents
         Raise(Focus, focused, "focus");
     }
 
+    /// <summary>Asks the host to end the run; <see cref="Quit"/> follows when it does. Repeats are ignored.</summary>
+    public void RequestQuit()
+    {
+        if (IsQuitRequested || IsQuitting)
+        {
+            return;
+        }
+
+        IsQuitRequested = true;
+        Raise(QuitRequested, "quit request");
+    }
+
     /// <summary>Raised once, before the host tears the game down.</summary>
     public void RaiseQuit()
     {
@@ -60,12 +77,17 @@ public sealed class ApplicationEvents
         }
 
         IsQuitting = true;
-        if (Quit == null)
+        Raise(Quit, "quit");
+    }
+
+    private void Raise(Action? handlers, string what)
+    {
+        if (handlers == null)
         {
             return;
         }
 
-        foreach (var h in Quit.GetInvocationList())
+        foreach (var h in handlers.GetInvocationList())
         {
             try
             {
@@ -73,7 +95,7 @@ public sealed class ApplicationEvents
             }
             catch (Exception e)
             {
-                m_log.Error($"An application quit listener failed: {e}");
+                m_log.Error($"An application {what} listener failed: {e}");
             }
         }
     }

@@ -2,7 +2,10 @@ namespace Zarvo.Platform.Logging;
 
 public enum LogLevel
 {
-    /// <summary>Traces for developers (per-frame input and the like); only development builds emit them.</summary>
+    /// <summary>
+    /// Detail for the log file only, which the console leaves out: developers' traces (per-frame input and the like,
+    /// emitted by development builds only) and the window library's start-up notes.
+    /// </summary>
     Debug = -1,
     Info = 0,
     Warning = 1,

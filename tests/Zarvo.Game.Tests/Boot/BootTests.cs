@@ -40,7 +40,7 @@ public sealed class BootTests : IDisposable
             new[]
             {
                 "language English", "splash", "loading screen", "progress 0.45", "preload", "waiters", "progress 0.75",
-                "data models and modules", "progress 0.99", "show main module DuelModule", "main module DuelModule shown: True",
+                "data models and modules", "progress 0.99", "show main module GameCoreModule", "main module GameCoreModule shown: True",
                 "progress 1.00", "boot scene unloaded", "loading complete",
             },
             steps);
@@ -54,7 +54,7 @@ public sealed class BootTests : IDisposable
         Assert.False(boot.Controller.SplashScreenController!.EndedByLimit);
         Assert.True(boot.MainModule.IsShowed.CurrentValue);
         Assert.Null(boot.Host.Engine.Scenes.GetSceneByName(BootScene.Name));
-        Assert.True(Log("Module DuelModule registered.") < Log("Boot [frame " + frames[steps.IndexOf("progress 0.99")] + "]: progress 0.99"));
+        Assert.True(Log("Module GameCoreModule registered.") < Log("Boot [frame " + frames[steps.IndexOf("progress 0.99")] + "]: progress 0.99"));
         Assert.Empty(m_capture.Messages(LogLevel.Error));
 
         // The show ran behind the loading overlay, which is down again once the module is up.
@@ -65,8 +65,8 @@ public sealed class BootTests : IDisposable
     }
 
     [Theory]
-    [InlineData("de", "Tippe, um noch einmal zu spielen", "GEGNER")]
-    [InlineData("en", "Tap to play again", "OPPONENT")]
+    [InlineData("de", "Tippe zum Start", "GEGNER")]
+    [InlineData("en", "Tap to start", "OPPONENT")]
     public void The_language_asked_for_is_the_one_the_duel_speaks(string language, string playAgain, string opponent)
     {
         using var boot = Boot(language: language);
@@ -134,7 +134,7 @@ public sealed class BootTests : IDisposable
             { "Name": "GhostModule", "LoadMode": "LoadOnStart, UnloadOnHide", "ModuleRef": "0123456789abcdef0123456789abcdef" }
             """);
         File.WriteAllText(Path.Combine(content, "Configs/LoaderConfigs.json"), """
-            { "MainModuleConfig": "DuelModule", "Configs": [ "Configs/Modules/Ghost", "Configs/Modules/DuelModule" ] }
+            { "MainModuleConfig": "GameCoreModule", "Configs": [ "Configs/Modules/Ghost", "Configs/Modules/GameCoreModule" ] }
             """);
         var manifest = File.ReadAllText(Path.Combine(content, GameComposition.ManifestFile));
         manifest = manifest.Replace("\"assets\": [", """
@@ -192,7 +192,7 @@ public sealed class BootTests : IDisposable
         }
 
         Assert.True(done, "the boot did not complete within 30 s of game time");
-        var module = root.Resolve<ModulesContainer>().GetModule("DuelModule");
+        var module = root.Resolve<ModulesContainer>().GetModule("GameCoreModule");
         return new Booted(host, root, controller, module, prefs);
     }
 

@@ -34,7 +34,9 @@ public sealed class FighterTests
         d.Player.Hp = hp;
 
         Assert.Equal(new[] { (d.Player, hp) }, seen);
-        Assert.Equal($"Hp {hp} .", d.Player.m_infoText!.Text);
+        // The stored value may go below zero; the label stops at zero.
+        Assert.Equal(hp, d.Player.Hp);
+        Assert.Equal($"Hp {Math.Max(0, hp)} .", d.Player.m_infoText!.Text);
         Assert.Equal(hitAnimation, AnimatorOf(d.Player).IsTriggerSet("Hit"));
         d.Frames(1);
         Assert.Equal(hitAnimation ? "Hit" : "Idle", AnimatorOf(d.Player).CurrentStateName());

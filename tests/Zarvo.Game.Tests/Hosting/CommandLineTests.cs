@@ -46,7 +46,7 @@ public class CommandLineTests
         var (code, _, stderr) = Run("--headless", "--frames", "1", "--scene", "Nowhere");
 
         Assert.Equal(GameProgram.ExitUsage, code);
-        Assert.Contains("--scene 'Nowhere' is not a scene of this game (scenes: boot, duel, DuelModule, Demo, gallery)", stderr);
+        Assert.Contains("--scene 'Nowhere' is not a scene of this game (scenes: boot, duel, DuelModule, GameCoreModule, Demo, gallery)", stderr);
     }
 
     [Theory]

@@ -30,10 +30,15 @@ public sealed class AmplitudeClient : IDisposable
     private readonly CancellationTokenSource m_stop = new();
     private readonly List<QueuedEvent> m_batch = new();
     private readonly Dictionary<string, bool> m_trackingOptions = new();
+    private readonly StringBuilder m_eventText = new(512);
+    private readonly string m_deviceIdJson;
+    private readonly string m_platformJson;
+    private readonly string m_appVersionJson;
     private Uri? m_endpoint;
     private string m_apiKey = "";
     private int m_batchLimit;
     private double m_nextUploadAt;
+    private double m_backoffUntil;
     private bool m_sending;
     private volatile bool m_answerPosted;
     private bool m_logging;
@@ -48,6 +53,9 @@ public sealed class AmplitudeClient : IDisposable
         m_log = log;
         m_postToMainThread = postToMainThread;
         DeviceId = deviceId;
+        m_deviceIdJson = JsonConvert.ToString(deviceId);
+        m_platformJson = JsonConvert.ToString(settings.Platform);
+        m_appVersionJson = JsonConvert.ToString(settings.AppVersion);
         m_batchLimit = Math.Max(1, settings.BatchSize);
         m_nextUploadAt = Now + settings.FlushIntervalSeconds;
         m_counter = new CountingHandler { InnerHandler = transport ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) } };
@@ -118,7 +126,9 @@ public sealed class AmplitudeClient : IDisposable
             return;
         }
 
-        if (m_queue.Count < m_batchLimit && Now < m_nextUploadAt)
+        // A full batch goes at once, unless the last upload failed: then everything waits out the back-off.
+        var now = Now;
+        if (now < m_backoffUntil || (m_queue.Count < m_batchLimit && now < m_nextUploadAt))
         {
             return;
         }
@@ -228,9 +238,15 @@ public sealed class AmplitudeClient : IDisposable
             return;
         }
 
+        if (status == (int)HttpStatusCode.BadRequest)
+        {
+            m_backoffUntil = Now + m_settings.FailureBackoffSeconds;
+            return;
+        }
+
         var reason = status == 0 ? Redact(text) : $"status {status}";
         m_log.Warning($"Amplitude upload of {batch.Length} events failed ({reason}); they stay queued ({m_queue.Count} waiting) and are sent again in {m_settings.FailureBackoffSeconds} s");
-        m_nextUploadAt = Now + m_settings.FailureBackoffSeconds;
+        m_backoffUntil = Now + m_settings.FailureBackoffSeconds;
     }
 
     private void OnTooLarge(QueuedEvent[] batch)
@@ -314,70 +330,72 @@ public sealed class AmplitudeClient : IDisposable
 
     private string EventJson(string eventType, IReadOnlyDictionary<string, object?>? properties, string insertId)
     {
-        var text = new StringWriter(CultureInfo.InvariantCulture);
-        using (var json = new JsonTextWriter(text))
+        // Built by hand into one kept buffer: this runs on the main thread for every event.
+        var json = m_eventText.Clear();
+        json.Append("{\"event_type\":").Append(JsonConvert.ToString(eventType));
+        json.Append(",\"device_id\":").Append(m_deviceIdJson);
+        json.Append(",\"time\":").Append(m_time.GetUtcNow().ToUnixTimeMilliseconds());
+        json.Append(",\"insert_id\":\"").Append(insertId).Append('"');
+        json.Append(",\"platform\":").Append(m_platformJson);
+        if (m_settings.AppVersion.Length > 0)
         {
-            json.WriteStartObject();
-            json.WritePropertyName("event_type");
-            json.WriteValue(eventType);
-            json.WritePropertyName("device_id");
-            json.WriteValue(DeviceId);
-            json.WritePropertyName("time");
-            json.WriteValue(m_time.GetUtcNow().ToUnixTimeMilliseconds());
-            json.WritePropertyName("insert_id");
-            json.WriteValue(insertId);
-            json.WritePropertyName("platform");
-            json.WriteValue(m_settings.Platform);
-            if (m_settings.AppVersion.Length > 0)
-            {
-                json.WritePropertyName("app_version");
-                json.WriteValue(m_settings.AppVersion);
-            }
-
-            if (m_trackingOptions.TryGetValue("disableIPAddress", out var noIp) && !noIp)
-            {
-                // Lets the server place the event by the upload's address.
-                json.WritePropertyName("ip");
-                json.WriteValue("$remote");
-            }
-
-            json.WritePropertyName("event_properties");
-            json.WriteStartObject();
-            if (properties != null)
-            {
-                foreach (var pair in properties)
-                {
-                    json.WritePropertyName(pair.Key);
-                    WriteValue(json, pair.Value);
-                }
-            }
-
-            json.WriteEndObject();
-            json.WriteEndObject();
+            json.Append(",\"app_version\":").Append(m_appVersionJson);
         }
 
-        return text.ToString();
+        if (m_trackingOptions.TryGetValue("disableIPAddress", out var noIp) && !noIp)
+        {
+            // Lets the server place the event by the upload's address.
+            json.Append(",\"ip\":\"$remote\"");
+        }
+
+        json.Append(",\"event_properties\":{");
+        if (properties != null)
+        {
+            var first = true;
+            foreach (var pair in properties)
+            {
+                if (!first)
+                {
+                    json.Append(',');
+                }
+
+                first = false;
+                json.Append(JsonConvert.ToString(pair.Key)).Append(':');
+                AppendValue(json, pair.Value);
+            }
+        }
+
+        return json.Append("}}").ToString();
     }
 
-    private static void WriteValue(JsonTextWriter json, object? value)
+    private static void AppendValue(StringBuilder json, object? value)
     {
         switch (value)
         {
             case null:
-                json.WriteNull();
+                json.Append("null");
                 break;
-            case string or bool or int or long or short or byte or uint or ulong or decimal:
-                json.WriteValue(value);
+            case string text:
+                json.Append(JsonConvert.ToString(text));
+                break;
+            case bool flag:
+                json.Append(flag ? "true" : "false");
+                break;
+            case int or long or short or byte or uint or ulong or sbyte or ushort:
+                json.Append(Convert.ToString(value, CultureInfo.InvariantCulture));
+                break;
+            case decimal number:
+                json.Append(JsonConvert.ToString(number));
                 break;
             case float f when float.IsFinite(f):
-                json.WriteValue(f);
+                json.Append(JsonConvert.ToString(f));
                 break;
             case double d when double.IsFinite(d):
-                json.WriteValue(d);
+                json.Append(JsonConvert.ToString(d));
                 break;
             default:
                 // Anything else (and NaN or infinities, which JSON has no number for) goes as text.
-                json.WriteValue(Convert.ToString(value, CultureInfo.InvariantCulture));
+                json.Append(JsonConvert.ToString(Convert.ToString(value, CultureInfo.InvariantCulture)));
                 break;
         }
     }

@@ -37,7 +37,7 @@ public sealed class AmplitudeEventQueue
     public void Enqueue(QueuedEvent item)
     {
         m_items.Add(item);
-        m_writer.Append(m_path, item.Json + "\n");
+        m_writer.Append(m_path, item.Json + "\n", durable: true);
         m_linesInFile++;
         if (m_items.Count > m_capacity)
         {

@@ -18,10 +18,13 @@ public sealed class DesktopAppMetricaClient : IAppMetricaClient
         m_recorder.Record("set_statistics_sending", j => JsonLinesRecorder.WriteMember(j, "enabled", enabled));
     }
 
-    public void ReportEvent(string eventName, IReadOnlyDictionary<string, object?> parameters) =>
+    public void ReportEvent(string eventName, IReadOnlyDictionary<string, object?> parameters)
+    {
+        var snapshot = JsonLinesRecorder.Snapshot(parameters);
         m_recorder.Record("report_event", j =>
         {
             JsonLinesRecorder.WriteMember(j, "name", eventName);
-            JsonLinesRecorder.WriteParameters(j, parameters);
+            JsonLinesRecorder.WriteParameters(j, snapshot);
         });
+    }
 }

@@ -31,12 +31,15 @@ public sealed class DesktopAppsFlyerClient : IAppsFlyerClient
         m_recorder.Record("start_sdk");
     }
 
-    public void SendEvent(string eventName, Dictionary<string, string> values) =>
+    public void SendEvent(string eventName, Dictionary<string, string> values)
+    {
+        var snapshot = JsonLinesRecorder.Snapshot(values);
         m_recorder.Record("send_event", j =>
         {
             JsonLinesRecorder.WriteMember(j, "name", eventName);
-            JsonLinesRecorder.WriteParameters(j, values);
+            JsonLinesRecorder.WriteParameters(j, snapshot);
         });
+    }
 
     public void AnonymizeUser(bool anonymize)
     {

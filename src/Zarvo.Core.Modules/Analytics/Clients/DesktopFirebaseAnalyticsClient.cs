@@ -12,10 +12,13 @@ public sealed class DesktopFirebaseAnalyticsClient : IFirebaseAnalyticsClient
 
     public void SetAnalyticsCollectionEnabled(bool enabled) => m_recorder.Record("set_analytics_collection_enabled", j => JsonLinesRecorder.WriteMember(j, "enabled", enabled));
 
-    public void LogEvent(string eventName, IReadOnlyList<KeyValuePair<string, string>> parameters) =>
+    public void LogEvent(string eventName, IReadOnlyList<KeyValuePair<string, string>> parameters)
+    {
+        var snapshot = JsonLinesRecorder.Snapshot(parameters);
         m_recorder.Record("log_event", j =>
         {
             JsonLinesRecorder.WriteMember(j, "name", eventName);
-            JsonLinesRecorder.WriteParameters(j, parameters);
+            JsonLinesRecorder.WriteParameters(j, snapshot);
         });
+    }
 }

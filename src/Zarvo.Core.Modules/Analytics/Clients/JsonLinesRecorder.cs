@@ -23,24 +23,35 @@ public sealed class JsonLinesRecorder
 
     public string Path => m_path;
 
-    /// <summary>Writes {"time": ms, "call": call, ...members}.</summary>
+    /// <summary>
+    /// Writes {"time": ms, "call": call, ...members}. The line is formatted on the writer's thread, so
+    /// <paramref name="members"/> must only read values the caller will not change (take a copy first).
+    /// </summary>
     public void Record(string call, Action<JsonTextWriter>? members = null)
     {
-        var text = new StringWriter(CultureInfo.InvariantCulture);
-        using (var json = new JsonTextWriter(text) { CloseOutput = false })
+        var time = m_time.GetUtcNow().ToUnixTimeMilliseconds();
+        m_writer.Append(m_path, () =>
         {
-            json.WriteStartObject();
-            json.WritePropertyName("time");
-            json.WriteValue(m_time.GetUtcNow().ToUnixTimeMilliseconds());
-            json.WritePropertyName("call");
-            json.WriteValue(call);
-            members?.Invoke(json);
-            json.WriteEndObject();
-        }
+            var text = new StringWriter(CultureInfo.InvariantCulture);
+            using (var json = new JsonTextWriter(text) { CloseOutput = false })
+            {
+                json.WriteStartObject();
+                json.WritePropertyName("time");
+                json.WriteValue(time);
+                json.WritePropertyName("call");
+                json.WriteValue(call);
+                members?.Invoke(json);
+                json.WriteEndObject();
+            }
 
-        text.Write('\n');
-        m_writer.Append(m_path, text.ToString());
+            text.Write('\n');
+            return text.ToString();
+        });
     }
+
+    /// <summary>A copy of the parameters to hand to <see cref="Record"/>.</summary>
+    public static KeyValuePair<string, TValue>[] Snapshot<TValue>(IEnumerable<KeyValuePair<string, TValue>>? parameters) =>
+        parameters?.ToArray() ?? Array.Empty<KeyValuePair<string, TValue>>();
 
     /// <summary>A value as JSON: numbers, text and flags as they are; anything else as its invariant text.</summary>
     public static void WriteValue(JsonTextWriter json, object? value)

@@ -34,10 +34,12 @@ internal sealed class DuelLevel
 
     public bool PlayerWon => PlayerFighter.Hp > 0 && BotFighter.Hp <= 0;
 
-    public static DuelLevel Build(Scene scene)
+    public static DuelLevel Build(Scene scene) => Build(scene.CreateObject("Level"), null);
+
+    /// <summary>A fight under <paramref name="root"/>, with the level's hit points and opponent when one is given.</summary>
+    public static DuelLevel Build(SceneObject root, FightLevelConfig? config)
     {
-        DuelPhysics.Configure(scene.Engine);
-        var root = scene.CreateObject("Level");
+        DuelPhysics.Configure(root.Engine);
         root.SetActive(false);
 
         var playerFighter = FighterTemplate.Instantiate(root, "PlayerFighter", DuelPalette.PlayerCloth);
@@ -45,7 +47,7 @@ internal sealed class DuelLevel
 
         // Over the player's head its label would sit on the stone it holds, as the camera sees it.
         playerFighter.m_infoText!.Transform.LocalPosition = new Vector3(0.95f, 1.05f, 0);
-        var botFighter = FighterTemplate.Instantiate(root, "BotFighter", DuelPalette.BotCloth);
+        var botFighter = FighterTemplate.Instantiate(root, "BotFighter", config?.OpponentCloth ?? DuelPalette.BotCloth);
         botFighter.Transform.LocalPosition = new Vector3(0, 0, StartDistance / 2f);
         botFighter.Transform.LocalEulerAngles = new Vector3(0, 180f, 0);
         botFighter.m_infoText!.Color = Color.FromHex("#FFD8D0");
@@ -64,11 +66,28 @@ internal sealed class DuelLevel
         bot.m_farDistance = 13.5f;
         bot.m_nearForce = 520f;
         bot.m_farForce = 520f;
+        if (config != null)
+        {
+            SetHp(playerFighter, config.PlayerHp);
+            SetHp(botFighter, config.OpponentHp);
+            bot.m_settings = config.Opponent;
+            bot.m_nearDistance = config.Opponent.NearDistance;
+            bot.m_farDistance = config.Opponent.FarDistance;
+            bot.m_nearForce = config.Opponent.NearForce;
+            bot.m_farForce = config.Opponent.FarForce;
+        }
+
         player.Enabled = false;
         bot.Enabled = false;
 
         root.SetActive(true);
         return new DuelLevel(root, player, bot);
+    }
+
+    private static void SetHp(Fighter fighter, int hp)
+    {
+        fighter.m_maxHp = Math.Max(1, hp);
+        fighter.Hp = fighter.m_maxHp;
     }
 
     public void SetControllersEnabled(bool enabled)

@@ -18,6 +18,9 @@ internal sealed class DuelSounds : Component
 
     internal const float OpponentVolume = 0.7f;
 
+    [Platform.Injection.Inject(Optional = true)]
+    private readonly Core.Modules.Meta.Audio.IAudioManager? m_audio = null;
+
     private readonly List<Watched> m_fighters = new();
     private AudioSource? m_source;
 
@@ -42,6 +45,12 @@ internal sealed class DuelSounds : Component
 
     protected override void LateUpdate()
     {
+        // The fight keeps its own source (a quieter opponent), so it follows the player's sound switch here.
+        if (m_source != null && m_audio != null && m_source.Mute == m_audio.IsSoundActive)
+        {
+            m_source.Mute = !m_audio.IsSoundActive;
+        }
+
         foreach (var w in m_fighters)
         {
             w.Check();

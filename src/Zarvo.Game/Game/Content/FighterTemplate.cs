@@ -31,6 +31,26 @@ internal static class FighterTemplate
 
     private const string ClothMaterialName = "Cloth";
 
+    // The figure's meshes are the same for every fighter (only the cloth colour differs), so they are built once.
+    // Parts that never move against each other are one mesh each: both legs with the belt, the face with its nose.
+    private static readonly Mesh LegsMesh = StaticBatching.Merge("Legs", new[]
+    {
+        (MeshBuilder.Box(new Vector3(0.2f, 0.85f, 0.24f)), Matrix4x4.CreateTranslation(-0.13f, 0.43f, 0)),
+        (MeshBuilder.Box(new Vector3(0.2f, 0.85f, 0.24f)), Matrix4x4.CreateTranslation(0.13f, 0.43f, 0)),
+        (MeshBuilder.Box(new Vector3(0.58f, 0.1f, 0.34f)), Matrix4x4.CreateTranslation(0, 0.88f, 0)),
+    });
+
+    private static readonly Mesh TorsoMesh = MeshBuilder.Box(new Vector3(0.56f, 0.72f, 0.32f));
+    private static readonly Mesh FaceMesh = StaticBatching.Merge("Face", new[]
+    {
+        (MeshBuilder.Sphere(0.21f), Matrix4x4.CreateTranslation(0, 0.2f, 0)),
+        (MeshBuilder.Box(new Vector3(0.06f, 0.08f, 0.08f)), Matrix4x4.CreateTranslation(0, 0.18f, 0.21f)),
+    });
+
+    private static readonly Mesh BandMesh = MeshBuilder.Cylinder(0.215f, 0.07f);
+    private static readonly Mesh SleeveMesh = MeshBuilder.Box(new Vector3(0.16f, 0.42f, 0.16f));
+    private static readonly Mesh HandMesh = MeshBuilder.Box(new Vector3(0.13f, 0.26f, 0.13f));
+
     /// <summary>
     /// A fighter from its template below <paramref name="parent"/>, named and in its cloth colour. Under an inactive
     /// parent it is injected but stays asleep until the caller, having wired it, activates the tree.
@@ -111,24 +131,17 @@ internal static class FighterTemplate
         var trousers = Material.Lit(DuelPalette.Trousers, "Trousers");
 
         var figure = root.CreateChild("Figure");
-        Part(figure, "LegL", MeshBuilder.Box(new Vector3(0.2f, 0.85f, 0.24f)), trousers, new Vector3(-0.13f, 0.43f, 0));
-        Part(figure, "LegR", MeshBuilder.Box(new Vector3(0.2f, 0.85f, 0.24f)), trousers, new Vector3(0.13f, 0.43f, 0));
-        Part(figure, "Torso", MeshBuilder.Box(new Vector3(0.56f, 0.72f, 0.32f)), clothMaterial, new Vector3(0, 1.21f, 0));
-        Part(figure, "Belt", MeshBuilder.Box(new Vector3(0.58f, 0.1f, 0.34f)), trousers, new Vector3(0, 0.88f, 0));
+        Part(figure, "Legs", LegsMesh, trousers, Vector3.Zero);
+        Part(figure, "Torso", TorsoMesh, clothMaterial, new Vector3(0, 1.21f, 0));
         var head = figure.CreateChild("Head");
         head.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        Part(head, "Face", MeshBuilder.Sphere(0.21f), skin, new Vector3(0, 0.2f, 0));
+        Part(head, "Face", FaceMesh, skin, Vector3.Zero);
 
         // A headband in the fighter's colour, so the two read apart from any angle.
-        Part(head, "Band", MeshBuilder.Cylinder(0.215f, 0.07f), clothMaterial, new Vector3(0, 0.27f, 0));
-        Part(head, "Nose", MeshBuilder.Box(new Vector3(0.06f, 0.08f, 0.08f)), skin, new Vector3(0, 0.18f, 0.21f));
+        Part(head, "Band", BandMesh, clothMaterial, new Vector3(0, 0.27f, 0));
 
         Arm(figure, "ArmL", -1f, clothMaterial, skin);
         Arm(figure, "ArmR", 1f, clothMaterial, skin);
-
-        // Legs and belt move with the figure, face and nose with the head: each set draws as one mesh.
-        StaticBatching.Combine(figure, directChildrenOnly: true);
-        StaticBatching.Combine(head, directChildrenOnly: true);
     }
 
     // Arms pivot at the shoulder so the clips can swing them.
@@ -137,8 +150,8 @@ internal static class FighterTemplate
         var arm = figure.CreateChild(name);
         arm.Transform.LocalPosition = new Vector3(0.37f * side, 1.52f, 0);
         arm.Transform.LocalEulerAngles = new Vector3(0, 0, 8 * side);
-        Part(arm, "Sleeve", MeshBuilder.Box(new Vector3(0.16f, 0.42f, 0.16f)), sleeve, new Vector3(0, -0.2f, 0));
-        Part(arm, "Hand", MeshBuilder.Box(new Vector3(0.13f, 0.26f, 0.13f)), skin, new Vector3(0, -0.53f, 0));
+        Part(arm, "Sleeve", SleeveMesh, sleeve, new Vector3(0, -0.2f, 0));
+        Part(arm, "Hand", HandMesh, skin, new Vector3(0, -0.53f, 0));
     }
 
     private static void Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)

@@ -22,6 +22,9 @@ internal sealed class DuelSandbox : Component
     [Zarvo.Platform.Injection.Inject(Optional = true)]
     private readonly Zarvo.Core.Localization.ILocalization? m_localization = null;
 
+    [Zarvo.Platform.Injection.Inject(Optional = true)]
+    private readonly Zarvo.Core.Modules.Meta.Audio.IAudioManager? m_audio = null;
+
     private TextLabel? m_banner;
     private SceneObject? m_resultPanel;
     private DuelCamera? m_camera;
@@ -45,7 +48,11 @@ internal sealed class DuelSandbox : Component
         m_buildLevel = buildLevel;
     }
 
-    protected override void Start() => StartRoutine(Run());
+    protected override void Start()
+    {
+        m_audio?.PlayMusic(GameAudio.MusicIngame, GameAudio.MusicFade);
+        StartRoutine(Run());
+    }
 
     /// <summary>Clears the last fight's leftovers and starts a new one.</summary>
     public void NewFight()
@@ -93,6 +100,7 @@ internal sealed class DuelSandbox : Component
 
             Level.SetControllersEnabled(false);
             IsOver = true;
+            m_audio?.PlaySound(Level.PlayerWon ? GameAudio.Win : GameAudio.Lose);
             SetBanner(Level.PlayerWon ? LocalizedText.Term(m_localization, WinTerm, WinText) : LocalizedText.Term(m_localization, LoseTerm, LoseText));
 
             // A whole click, so the press that restarts is not taken as the new fight's first touch.

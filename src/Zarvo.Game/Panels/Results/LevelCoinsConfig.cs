@@ -12,10 +12,18 @@ public sealed class LevelCoinsConfig
     [JsonProperty("m_coinsOnDefeat")]
     private int m_coinsOnDefeat;
 
-    public IReadOnlyList<int> CoinsPerLevel => m_coinsPerLevel;
+    public IReadOnlyList<int> CoinsPerLevel
+    {
+        get => m_coinsPerLevel;
+        set => m_coinsPerLevel = value?.ToArray() ?? Array.Empty<int>();
+    }
 
     /// <summary>Coins a lost level still pays (authored; 0 by default).</summary>
-    public int CoinsOnDefeat => m_coinsOnDefeat;
+    public int CoinsOnDefeat
+    {
+        get => m_coinsOnDefeat;
+        set => m_coinsOnDefeat = value;
+    }
 
     public void Set(int[] coinsPerLevel, int coinsOnDefeat = 0)
     {

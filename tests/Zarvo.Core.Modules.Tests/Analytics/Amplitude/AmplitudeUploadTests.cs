@@ -163,6 +163,23 @@ public sealed class AmplitudeUploadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void During_an_outage_a_full_queue_waits_out_the_back_off_instead_of_retrying_every_frame()
+    {
+        m_emulator.App.Faults.Add(new FaultRule { Route = "events", Status = 503 });
+        using var rig = Rig(new AmplitudeSettings { BatchSize = 2, RetryAttempts = 1, RetryDelaySeconds = 1, FailureBackoffSeconds = 30 });
+        for (var i = 0; i < 20; i++)
+        {
+            rig.Client.LogEvent("e" + i, null);
+        }
+
+        rig.RunSeconds(60);
+
+        // Each upload is one try and one retry; a failed one waits 30 s before the next.
+        Assert.InRange(Uploads().Count, 2, 8);
+        Assert.Equal(20, rig.Client.Queue.Count);
+    }
+
+    [Fact]
     public void The_api_key_is_never_logged_even_when_uploads_fail()
     {
         m_emulator.App.Faults.Add(new FaultRule { Route = "events", Status = 500, Body = $"{{\"error\":\"bad key {AmplitudeRig.ApiKey}\"}}", Times = 20 });

@@ -1,0 +1,185 @@
+using BenchmarkDotNet.Attributes;
+using Zarvo.Ads;
+using Zarvo.Analytics;
+using Zarvo.Analytics.Privacy;
+using Zarvo.Analytics.RemoteConfig;
+using Zarvo.Analytics.Services;
+using Zarvo.Core.Modules.Installers;
+using Zarvo.Core.Modules.Loading;
+using Zarvo.Core.Utils;
+using Zarvo.Game.Content;
+using Zarvo.Platform.Hosting;
+using Zarvo.Platform.Injection;
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
+using Zarvo.Platform.Reactive;
+using Zarvo.ServicesEmulator;
+
+namespace Zarvo.Benchmarks.Analytics;
+
+/// <summary>
+/// Twelve headless duel frames (a fifth of a second at 60 fps) with every analytics backend installed and one event
+/// to all of them per call, so 5 events per second (Amplitude uploading to the local emulator over loopback), beside
+/// the same frames with no analytics at all; and one frame of an otherwise empty engine with analytics installed and
+/// no event, whose allocation is the hub's and the backends' per-frame cost.
+/// </summary>
+[MemoryDiagnoser]
+[ShortRunJob]
+public class AnalyticsFrameBenchmark
+{
+    public const int FramesPerEvent = 12;
+
+    private readonly Dictionary<string, object?> m_parameters = new() { ["level"] = 3, ["placement"] = "after_result_screen" };
+    private string m_folder = null!;
+    private ServicesEmulatorApp m_emulator = null!;
+    private HeadlessHost m_off = null!;
+    private HeadlessHost m_on = null!;
+    private HeadlessHost m_idle = null!;
+    private DiContainer m_offContainer = null!;
+    private DiContainer m_onContainer = null!;
+    private DiContainer m_idleContainer = null!;
+    private IAnalytics m_analytics = null!;
+    private int m_sent;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        m_folder = Path.Combine(Path.GetTempPath(), "zarvo-bench-analytics-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(m_folder);
+        m_emulator = ServicesEmulatorApp.StartAsync(new EmulatorOptions { DatabasePath = Path.Combine(m_folder, "emulator.db") }).GetAwaiter().GetResult();
+
+        m_off = Duel();
+        m_on = Duel();
+        (m_offContainer, _) = Install(m_off, Path.Combine(m_folder, "off"), analytics: false);
+        (m_onContainer, var hub) = Install(m_on, Path.Combine(m_folder, "on"), analytics: true);
+        m_idle = new HeadlessHost(new Log(), 1f / 60f);
+        (m_idleContainer, _) = Install(m_idle, Path.Combine(m_folder, "idle"), analytics: true);
+        m_analytics = hub!;
+
+        // Warm up: starts, the fetch at start-up, first uploads, list growth.
+        for (var i = 0; i < 10; i++)
+        {
+            WithAnalytics();
+            AnalyticsOff();
+        }
+
+        m_idle.RunFrames(600);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        m_offContainer.Dispose();
+        m_onContainer.Dispose();
+        m_idleContainer.Dispose();
+        m_on.Dispose();
+        m_off.Dispose();
+        m_idle.Dispose();
+        m_emulator.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        try
+        {
+            Directory.Delete(m_folder, true);
+        }
+        catch (IOException)
+        {
+            // A writer still closing; the temp folder is the system's to clean.
+        }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void AnalyticsOff() => m_off.RunFrames(FramesPerEvent);
+
+    [Benchmark]
+    public void WithAnalytics()
+    {
+        m_parameters["level"] = m_sent++;
+        m_analytics.CustomEvent("game_complete_level", m_parameters, AnalyticsType.All, true);
+        m_on.RunFrames(FramesPerEvent);
+    }
+
+    [Benchmark]
+    public void IdleFrameWithAnalytics() => m_idle.RunFrame();
+
+    [Benchmark]
+    public void InstalledNoEvents() => m_on.RunFrames(FramesPerEvent);
+
+    [Benchmark]
+    public void EventOnly()
+    {
+        m_parameters["level"] = m_sent++;
+        m_analytics.CustomEvent("game_complete_level", m_parameters, AnalyticsType.All, true);
+    }
+
+    /// <summary>Where the time of <see cref="WithAnalytics"/> goes: the event call and the frames after it, apart.</summary>
+    public static void Profile(TextWriter output)
+    {
+        var bench = new AnalyticsFrameBenchmark();
+        bench.Setup();
+        double eventTicks = 0, frameTicks = 0, offTicks = 0;
+        const int Rounds = 3000;
+        for (var i = 0; i < Rounds; i++)
+        {
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            bench.m_analytics.CustomEvent("game_complete_level", bench.m_parameters, AnalyticsType.All, true);
+            var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            bench.m_on.RunFrames(FramesPerEvent);
+            var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+            bench.m_off.RunFrames(FramesPerEvent);
+            var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+            eventTicks += t1 - t0;
+            frameTicks += t2 - t1;
+            offTicks += t3 - t2;
+        }
+
+        var us = 1e6 / System.Diagnostics.Stopwatch.Frequency / Rounds;
+        output.WriteLine($"event {eventTicks * us:F1} us, frames with analytics {frameTicks * us:F1} us, frames without {offTicks * us:F1} us");
+        bench.Cleanup();
+    }
+
+    private static HeadlessHost Duel()
+    {
+        var host = new HeadlessHost(new Log(), 1f / 60f);
+        host.Engine.Screen.Width = 540;
+        host.Engine.Screen.Height = 960;
+        ArenaBuilder.Build(host.Engine.Scenes.ActiveScene);
+        var level = DuelLevel.Build(host.Engine.Scenes.ActiveScene);
+        level.SetControllersEnabled(true);
+        host.RunFrames(2);
+        return host;
+    }
+
+    /// <summary>The same composition either way (core, ads); with <paramref name="analytics"/> every backend, remote values and geo too.</summary>
+    private (DiContainer, IAnalytics?) Install(HeadlessHost host, string folder, bool analytics)
+    {
+        Directory.CreateDirectory(folder);
+        var engine = host.Engine;
+        var preferences = new MemoryPreferences();
+        var settings = ServicesSettings.Load(Path.Combine(folder, "none.json"), _ => null, new Log(), folder)
+            .WithServices(m_emulator.BaseAddress.ToString(), engine.Log);
+        settings = new ServicesSettings
+        {
+            Amplitude = new Zarvo.Analytics.Amplitude.AmplitudeSettings { ApiKey = "bench-key", ProdUrl = settings.Amplitude.ProdUrl, QueuePath = settings.Amplitude.QueuePath },
+            RemoteConfigUrl = settings.RemoteConfigUrl,
+            Geo = settings.Geo,
+            Backends = settings.Backends,
+        };
+        var container = new DiContainer(engine.Log);
+        container.Install(new EngineInstaller(engine), new CoreInstaller(engine));
+        container.BindInstance<TimeProvider>(new FrameTimeProvider(host.Clock, new DateTimeOffset(2026, 12, 24, 0, 0, 0, TimeSpan.Zero)));
+        container.BindInstance(new BootLimits());
+        AdsInstaller.InstallDefaults(container, engine.Services.Get<EngineReactive>().RealTime);
+        if (analytics)
+        {
+            container.InstallInOrder(new IInstaller[]
+            {
+                new ZarvoAdsInstaller(engine, settings, preferences, folder, new ZarvoAdsAnalytics()),
+                new FirebaseInstaller(engine, settings, preferences, folder),
+                new GeoInstaller(engine, settings, preferences, folder),
+            });
+        }
+
+        container.FinishInstall();
+        host.RunFrames(2);
+        return (container, analytics ? container.Resolve<IAnalytics>() : null);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Collections;
+using System.Globalization;
+using Zarvo.Platform.Scenes;
+using Zarvo.Platform.UI;
+
+namespace Zarvo.Game;
+
+/// <summary>The in-level panel: "LEVEL{n}", a hint asking for a tap, and the player's hit-point bar.</summary>
+public sealed class InGamePanel : Component
+{
+    public const string LevelFormat = "LEVEL{0}";
+
+    internal TextLabel? m_levelNumberText;
+    internal SceneObject? m_tap2Block;
+    internal Image? m_hpBar;
+    private Fighter? m_player;
+
+    /// <summary>Shows the panel with the level's label and ends once the player has tapped.</summary>
+    public IEnumerator Show(Fighter player, int levelNumber)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        SceneObject.SetActive(true);
+        m_tap2Block?.SetActive(true);
+        if (m_levelNumberText != null)
+        {
+            m_levelNumberText.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, levelNumber + 1);
+        }
+
+        if (m_hpBar != null)
+        {
+            m_hpBar.FillAmount = 1f;
+        }
+
+        yield return RoutineUtility.WaitForClick(Engine.Input);
+        m_tap2Block?.SetActive(false);
+        Watch(player);
+    }
+
+    protected override void OnDestroy() => Watch(null);
+
+    private void Watch(Fighter? player)
+    {
+        if (m_player != null)
+        {
+            m_player.HpChanged -= OnHpChanged;
+        }
+
+        m_player = player;
+        if (m_player != null)
+        {
+            m_player.HpChanged += OnHpChanged;
+        }
+    }
+
+    private void OnHpChanged(Fighter fighter, int hp)
+    {
+        if (m_hpBar != null)
+        {
+            m_hpBar.FillAmount = Math.Clamp(hp / (float)Math.Max(1, fighter.MaxHp), 0f, 1f);
+        }
+    }
+}

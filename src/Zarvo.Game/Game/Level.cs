@@ -1,0 +1,206 @@
+using System.Collections;
+using Modules.Core.Modules.Scripts.Model.User;
+using Zarvo.Analytics;
+using Zarvo.Game.Content;
+using Zarvo.GameCore;
+using Zarvo.GameCore.States;
+using Zarvo.Platform.Injection;
+using Zarvo.Platform.Input;
+using Zarvo.Platform.Scenes;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// The fight level: clears leftovers, shows the in-level panel and waits for a tap, then lets both fighters loose;
+/// when one is down it stops the fight and reports the result to the session flow. A fight that runs past the
+/// cap ends as the player's loss.
+/// </summary>
+public sealed class Level : LevelInfo
+{
+    /// <summary>Game seconds a fight may last; past it the fight ends as a loss (neither side could finish it).</summary>
+    public const float MaxFightSeconds = 150f;
+
+    internal InGamePanel? m_inGamePanel;
+    internal CameraShaker? m_cameraShaker;
+    internal DuelCamera? m_camera;
+    internal DuelSounds? m_sounds;
+    internal LevelLook? m_look;
+
+    [Inject]
+    private readonly User m_userService = null!;
+    [Inject(Optional = true)]
+    private readonly User? m_user = null;
+    [Inject]
+    private readonly ILevelResult m_levelResult = null!;
+    [Inject]
+    private readonly IAnalytics m_analytics = null!;
+    [Inject]
+    private readonly GameDataModel m_model = null!;
+    [Inject(Optional = true)]
+    private readonly GameCoreModule? m_modulesController = null;
+    [Inject(Optional = true)]
+    private readonly StateManagerProxy? m_states = null;
+
+    private DuelLevel? m_fight;
+    private SceneObject? m_fightRoot;
+
+    public User User => m_userService;
+
+    public ILevelResult LevelResult => m_levelResult;
+
+    public IAnalytics Analytics => m_analytics;
+
+    internal DuelLevel? Fight => m_fight;
+
+    /// <summary>Fighting now: the tap came and nobody is down yet.</summary>
+    public bool IsFighting { get; private set; }
+
+    /// <summary>The last fight ran into the cap.</summary>
+    public bool EndedByCap { get; private set; }
+
+    public float FightSeconds { get; private set; }
+
+    public FightLevelConfig Config => BaseLevelConfig as FightLevelConfig ?? DefaultConfig;
+
+    private static FightLevelConfig DefaultConfig { get; } = new();
+
+    public override void Initialize(LevelConfig? config)
+    {
+        base.Initialize(config);
+        Clear();
+        m_fightRoot = SceneObject.CreateChild("Fight");
+        m_fight = DuelLevel.Build(m_fightRoot, Config);
+        m_look?.Apply(Config);
+        if (m_camera != null)
+        {
+            m_camera.m_player = m_fight.PlayerFighter.Transform;
+            m_camera.m_target = m_fight.BotFighter.Transform;
+            m_camera.Snap();
+        }
+
+        m_sounds?.Watch((m_fight.PlayerFighter, 1f), (m_fight.BotFighter, DuelSounds.OpponentVolume));
+        m_cameraShaker?.Watch(m_fight.PlayerFighter);
+        StartRoutine(Run());
+    }
+
+    public override void DeInitialize()
+    {
+        Clear();
+        base.DeInitialize();
+    }
+
+    protected override void OnDisable()
+    {
+        // Hidden by the level loader: this fight is over without a result.
+        Clear();
+    }
+
+    private void Clear()
+    {
+        StopAllRoutines();
+        IsFighting = false;
+        m_cameraShaker?.Watch(null);
+        if (m_fightRoot != null && !m_fightRoot.IsDestroyed)
+        {
+            Engine.DestroyImmediate(m_fightRoot);
+        }
+
+        m_fightRoot = null;
+        m_fight = null;
+        m_inGamePanel?.SceneObject.SetActive(false);
+    }
+
+    private IEnumerator Run()
+    {
+        var fight = m_fight!;
+        ClearLeftovers();
+
+        // Shown behind the menu, the fight waits until the session plays it, so the menu's tap does not start it.
+        while (m_states != null && m_states.CurrentState is not SubLevelStartState)
+        {
+            yield return null;
+        }
+
+        var levelNumber = m_user?.Data.CurrentLevelIndex.Value ?? 0;
+        if (m_inGamePanel != null)
+        {
+            yield return m_inGamePanel.Show(fight.PlayerFighter, levelNumber);
+        }
+
+        m_analytics.CustomEvent(GameEvents.StartLevel, null, AnalyticsType.Default, true);
+        m_userService.IncAttemptsCount();
+        fight.SetControllersEnabled(true);
+        IsFighting = true;
+        EndedByCap = false;
+        FightSeconds = 0f;
+        while (fight.PlayerFighter.Hp > 0 && fight.BotFighter.Hp > 0)
+        {
+            if (DeveloperKeys.Enabled && DeveloperKey(fight))
+            {
+                yield break;
+            }
+
+            FightSeconds += Engine.Time.DeltaTime;
+            if (FightSeconds >= MaxFightSeconds)
+            {
+                Engine.Log.Warning($"Level {levelNumber + 1}: the fight reached its cap of {MaxFightSeconds} s ({fight.PlayerFighter.Hp} to {fight.BotFighter.Hp}); it ends as a loss.");
+                EndedByCap = true;
+                break;
+            }
+
+            yield return null;
+        }
+
+        IsFighting = false;
+        m_inGamePanel?.SceneObject.SetActive(false);
+        fight.SetControllersEnabled(false);
+        m_modulesController?.FlowMachine?.ResetTrigger(GameState.OnLevelRestart);
+        if (EndedByCap || fight.PlayerFighter.Hp <= 0)
+        {
+            m_model.IsWin = false;
+            m_levelResult.OnLevelFail();
+        }
+        else
+        {
+            m_model.IsWin = true;
+            m_levelResult.OnLevelComplete();
+        }
+    }
+
+    /// <summary>C: the player falls; Z: the opponent falls; A: restart. True when the fight was left by a restart.</summary>
+    private bool DeveloperKey(DuelLevel fight)
+    {
+        var input = Engine.Input;
+        if (input.IsKeyPressedThisFrame(Key.C))
+        {
+            fight.PlayerFighter.Hp = 0;
+        }
+
+        if (input.IsKeyPressedThisFrame(Key.A))
+        {
+            m_levelResult.OnLevelRestart();
+            return false;
+        }
+
+        if (input.IsKeyPressedThisFrame(Key.Z))
+        {
+            fight.BotFighter.Hp = 0;
+        }
+
+        return false;
+    }
+
+    private void ClearLeftovers()
+    {
+        var scene = SceneObject.Scene;
+        foreach (var stone in scene.FindAll<Stone>(includeInactive: true))
+        {
+            Engine.DestroyImmediate(stone.SceneObject);
+        }
+
+        foreach (var block in scene.FindAll<BlockStone>(includeInactive: true))
+        {
+            Engine.DestroyImmediate(block.SceneObject);
+        }
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Zarvo.Platform.Randomness;
+using Zarvo.Platform.Rendering;
+using Zarvo.Platform.Scenes;
+
+namespace Zarvo.Game;
+
+/// <summary>A level's own look over the shared arena: the sand's colour, the sky, and rocks around the ring.</summary>
+public sealed class LevelLook : Component
+{
+    public const int MaxProps = 16;
+
+    internal Camera? m_camera;
+    private MeshRenderer? m_sand;
+    private SceneObject? m_props;
+
+    public Color SandColor => m_sand?.SharedMaterial?.Color ?? Color.Clear;
+
+    public int PropCount => m_props == null || m_props.IsDestroyed ? 0 : m_props.Transform.ChildCount;
+
+    public void Apply(FightLevelConfig config)
+    {
+        ArgumentNullException.ThrowIfNull(config);
+        if (m_sand == null || m_sand.IsDestroyed)
+        {
+            var sand = SceneObject.CreateChild("LevelSand");
+
+            // Just above the shared sand, just inside the ring, so the boundary stays visible.
+            sand.Transform.LocalPosition = new Vector3(0, 0.012f, 0);
+            m_sand = sand.AddComponent<MeshRenderer>();
+            m_sand.Mesh = MeshBuilder.Cylinder(Fighter.ArenaRadius - 0.1f, 0.004f, 72);
+        }
+
+        m_sand.SharedMaterial = Material.Lit(config.Arena, "LevelSand");
+        if (m_camera != null)
+        {
+            m_camera.ClearColor = config.Sky;
+        }
+
+        if (m_props != null && !m_props.IsDestroyed)
+        {
+            Engine.DestroyImmediate(m_props);
+        }
+
+        m_props = SceneObject.CreateChild("Props");
+        var random = new GlobalRandom(config.PropSeed);
+        var rock = Material.Lit(Color.Lerp(config.Arena, Color.FromHex("#6B5E55"), 0.6f), "PropRock");
+        var count = Math.Clamp(config.Props, 0, MaxProps);
+        for (var i = 0; i < count; i++)
+        {
+            var angle = ((i + random.Range(0.1f, 0.9f)) / Math.Max(1, count)) * MathF.Tau;
+            var distance = Fighter.ArenaRadius + random.Range(1.5f, 6f);
+            var size = random.Range(0.4f, 1.2f);
+            var prop = m_props.CreateChild("Rock" + i);
+            prop.Transform.LocalPosition = new Vector3(MathF.Sin(angle) * distance, size * 0.4f, MathF.Cos(angle) * distance);
+            var renderer = prop.AddComponent<MeshRenderer>();
+            renderer.Mesh = MeshBuilder.Rock(size, config.PropSeed * 31 + i);
+            renderer.SharedMaterial = rock;
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Zarvo.Game;
+using Zarvo.Game.Content;
+using Zarvo.Platform.Animation;
+using Zarvo.Platform.Assets;
+using Zarvo.Platform.Rendering;
+using Zarvo.Platform.Scenes;
+using Zarvo.Platform.UI;
+
+namespace Zarvo.GameCore;
+
+/// <summary>
+/// The game-core module's scene: the arena and its camera, the flow state machine (authored in the content folder),
+/// the level loader with its fixed level object (the fight level, with its in-level panel) and the module itself.
+/// </summary>
+public static class GameCoreScene
+{
+    public const string Name = "GameCoreModule";
+
+    /// <summary>The flow state machine's graph in the content folder.</summary>
+    public const string FlowGraphAsset = "Configs/GameCore/FlowGraph";
+
+    public const string TapHint = "Tap to start";
+    public const string TapTerm = "level_tap_to_start";
+
+    public static SceneDefinition Definition { get; } = new(Name, Build);
+
+    private static void Build(Scene scene)
+    {
+        var arena = ArenaBuilder.Build(scene);
+
+        var rig = scene.CreateObject("CameraRig");
+        var cameraRig = rig.AddComponent<CameraRig>();
+        var impulse = rig.AddComponent<ImpulseSource>();
+        var cameraObject = rig.CreateChild("Camera");
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 48f;
+        camera.ClearColor = Color.FromHex("#9CC7E8");
+        cameraObject.Transform.Position = new Vector3(0.9f, 7.2f, -11.5f);
+        cameraObject.Transform.LookAt(new Vector3(0, -2.2f, 6f));
+        var follow = cameraObject.AddComponent<DuelCamera>();
+        var shaker = rig.AddComponent<CameraShaker>();
+        shaker.m_postEffects = cameraRig;
+        shaker.m_impulseSource = impulse;
+        // A quick rise to full strength, then a slower fade.
+        shaker.m_animationCurve = Platform.Tweens.AnimationCurve.FromPoints(Platform.Tweens.CurveInterpolation.Smooth, Vector2.Zero, new Vector2(0.15f, 1f), new Vector2(1f, 0f));
+
+        var sounds = scene.CreateObject("Sounds").AddComponent<DuelSounds>();
+
+        var loaderObject = scene.CreateObject("LevelLoader");
+        var loader = loaderObject.AddComponent<LevelLoader>();
+        var levelRoot = loaderObject.CreateChild("LevelRoot");
+        levelRoot.SetActive(false);
+        var levelObject = loaderObject.CreateChild("Level");
+        var level = levelObject.AddComponent<Level>();
+        level.m_camera = follow;
+        level.m_cameraShaker = shaker;
+        level.m_sounds = sounds;
+        var look = levelObject.AddComponent<LevelLook>();
+        look.m_camera = camera;
+        level.m_look = look;
+        level.m_inGamePanel = BuildInGamePanel(levelObject);
+        levelObject.SetActive(false);
+        loader.LevelRoot = levelRoot;
+        loader.LevelObject = level;
+
+        var flowObject = scene.CreateObject("FlowStateMachine");
+        var flow = flowObject.AddComponent<Animator>();
+        flow.Graph = ReadGraph(scene.Engine);
+
+        var module = scene.CreateObject(Name).AddComponent<GameCoreModule>();
+        module.LevelLoader = loader;
+        module.FlowMachine = flow;
+        module.Camera = camera;
+        module.Environment = arena;
+    }
+
+    private static AnimatorGraph ReadGraph(Platform.Engine engine)
+    {
+        var log = engine.Log;
+        if (engine.Services.TryGet<AssetCatalogue>(out var catalogue) && catalogue.TryFind(FlowGraphAsset, out _))
+        {
+            try
+            {
+                return catalogue.LoadConfigNow<FlowGraphFile>(FlowGraphAsset).Build(Hosting.GameComposition.Types, log, FlowGraphAsset);
+            }
+            catch (Exception e) when (e is InvalidCastException or InvalidOperationException or ArgumentException)
+            {
+                log.Error($"Configuration {FlowGraphAsset}: {e.Message}; the session cannot run.");
+            }
+        }
+        else
+        {
+            log.Error($"Configuration {FlowGraphAsset} is missing; the session cannot run.");
+        }
+
+        return new AnimatorGraphBuilder().Layer("Flow", l => l.State("Empty")).Build();
+    }
+
+    /// <summary>The level's label at the top, a tap hint in the middle, and the player's own hit-point bar at the bottom.</summary>
+    private static InGamePanel BuildInGamePanel(SceneObject level)
+    {
+        var hud = DuelHud.MakeCanvas(level.CreateChild("InGamePanel"), 15);
+        var panel = hud.AddComponent<InGamePanel>();
+        panel.m_levelNumberText = UiBlock.Under(hud, "LevelNumber").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -250), new Vector2(600, 90))
+            .Text("LEVEL1", 64f, Color.FromHex("#FFF4C2"));
+        var hint = UiBlock.Under(hud, "TapHint").Across(0.42f).Placed(Vector2.Zero, new Vector2(-200, 120));
+        hint.Image(Color.FromHex("#1E1A18B0"));
+        LocalizedText.Attach(hint.Child("Text").Filling().Text(TapHint, 56f, Color.White), TapTerm);
+        panel.m_tap2Block = hint.Object;
+
+        var bar = UiBlock.Under(hud, "PlayerBar").AnchoredAt(new Vector2(0.5f, 0f)).Placed(new Vector2(0, 120), HealthBar.Size + new Vector2(12, 12));
+        bar.Image(Color.FromHex("#2A2320CC"));
+        var fill = bar.Child("Fill").AnchoredAt(UiBlock.MiddleLeft).Placed(new Vector2(6, 0), HealthBar.Size).Image(Color.FromHex("#3E7CE0"));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = ImageFillMethod.Horizontal;
+        fill.FillAmount = 1f;
+        LocalizedText.Attach(bar.Child("Caption").Filling().Text("YOU", 30f, Color.White), "level_you");
+        panel.m_hpBar = fill;
+        hud.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using Zarvo.Panels;
+using Zarvo.Platform.Assets;
+using Zarvo.Platform.Rendering;
+using Zarvo.Platform.Scenes;
+using Zarvo.Platform.UI;
+
+namespace Zarvo.GameCore;
+
+/// <summary>The main menu's panel: the game's name, the coming level and a big play button over the arena.</summary>
+internal static class MenuPanelTemplate
+{
+    public const string PlayText = "PLAY";
+    public const string PlayTerm = "menu_play";
+
+    /// <summary>Centre of the play button on the 540 × 960 reference, from the panel's centre.</summary>
+    public static readonly Vector2 PlayOffset = new(0, -200);
+
+    public static ObjectTemplate Template { get; } = new("MenuPanel", Build, typeof(MenuPanel));
+
+    private static void Build(SceneObject root)
+    {
+        RectTransform.Of(root).Stretch();
+        var panel = root.AddComponent<MenuPanel>();
+        panel.LayerOrder = PanelLayers.Screens;
+        var band = PanelWidgets.At(root, "Band", new Vector2(0.5f, 0.5f), new Vector2(540, 420), new Vector2(0, 40));
+        PanelWidgets.Paint(band, Color.FromHex("#1E1A18A0"));
+        var title = PanelWidgets.At(band.SceneObject, "Title", new Vector2(0.5f, 1f), new Vector2(500, 80), new Vector2(0, -70));
+        PanelWidgets.Label(title.SceneObject, "Text", "ZARVO DUEL", 52f, Color.FromHex("#FFF4C2"));
+        var level = PanelWidgets.At(band.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, 10));
+        panel.LevelLabel = PanelWidgets.Label(level.SceneObject, "Text", "LEVEL 1", 40f, Color.White);
+        var (button, label) = PanelWidgets.Button(root, "Play", PlayText, PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(280, 96), PlayOffset);
+        Game.Content.LocalizedText.Attach(label, PlayTerm);
+        panel.PlayButton = button;
+    }
+}

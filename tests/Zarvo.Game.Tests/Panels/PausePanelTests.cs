@@ -1,0 +1,94 @@
+using System.Numerics;
+using Zarvo.Panels;
+using Zarvo.Platform.Input;
+using Zarvo.Platform.Tests.Support;
+
+namespace Zarvo.Game.Tests.Panels;
+
+public sealed class PausePanelTests
+{
+    // The 540 x 960 screen's centre, top-left origin; the card's buttons sit 60 above and 100 below it.
+    private static readonly Vector2 Resume = new(270, 420);
+    private static readonly Vector2 Quit = new(270, 580);
+
+    [Fact]
+    public void Esc_stops_game_time_and_a_second_Esc_gives_back_the_speed_the_game_had()
+    {
+        using var t = new TestHost();
+        var pause = PausePanel.Install(t.Engine);
+        t.Engine.Time.TimeScale = 0.5f;
+        t.Host.Input.KeyDownAt(2, Key.Escape).KeyUpAt(3, Key.Escape);
+        t.Frames(5);
+        Assert.True(pause.IsShown);
+        Assert.Equal(0f, t.Engine.Time.TimeScale);
+
+        var gameTime = t.Engine.Time.Time;
+        var realTime = t.Engine.Time.RealTime;
+        t.Frames(60);
+        Assert.Equal(gameTime, t.Engine.Time.Time);
+        Assert.True(t.Engine.Time.RealTime > realTime + 0.9);
+
+        t.Host.Input.KeyDownAt(t.Engine.Time.FrameCount + 1, Key.Escape).KeyUpAt(t.Engine.Time.FrameCount + 2, Key.Escape);
+        t.Frames(4);
+        Assert.False(pause.IsShown);
+        Assert.Equal(0.5f, t.Engine.Time.TimeScale);
+        Assert.False(t.Engine.Application.IsQuitRequested);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Losing_focus_or_being_minimised_pauses_and_a_click_on_Resume_plays_on(bool minimise)
+    {
+        using var t = new TestHost();
+        var pause = PausePanel.Install(t.Engine);
+        t.Frames(2);
+        if (minimise)
+        {
+            t.Host.Pause();
+        }
+        else
+        {
+            t.Host.SetFocus(false);
+        }
+
+        t.Frames(2);
+        Assert.True(pause.IsShown);
+        Assert.Equal(0f, t.Engine.Time.TimeScale);
+
+        // Coming back does not resume by itself: the player chooses when.
+        t.Host.Resume();
+        t.Host.SetFocus(true);
+        t.Frames(2);
+        Assert.True(pause.IsShown);
+
+        var frame = t.Engine.Time.FrameCount;
+        t.Host.Input.PressAt(frame + 1, Resume).ReleaseAt(frame + 3);
+        t.Frames(6);
+        Assert.False(pause.IsShown);
+        Assert.Equal(1f, t.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_click_on_Quit_asks_the_host_to_end_the_run_and_Settings_shows_only_once_it_can_open_something()
+    {
+        using var t = new TestHost();
+        var pause = PausePanel.Install(t.Engine);
+        var quitAsked = 0;
+        t.Engine.Application.QuitRequested += () => quitAsked++;
+        t.Host.Input.KeyDownAt(2, Key.Escape).KeyUpAt(3, Key.Escape);
+        t.Frames(4);
+        Assert.False(pause.SettingsButton!.SceneObject.ActiveInHierarchy);
+
+        var opened = 0;
+        pause.OpenSettings = () => opened++;
+        Assert.True(pause.SettingsButton.SceneObject.ActiveInHierarchy);
+        Assert.True(pause.SettingsButton.Click());
+        Assert.Equal(1, opened);
+
+        t.Host.Input.PressAt(10, Quit).ReleaseAt(12);
+        t.Frames(10);
+        Assert.True(t.Engine.Application.IsQuitRequested);
+        Assert.Equal(1, quitAsked);
+    }
+}
