@@ -231,7 +231,14 @@ public class MoneyProfitWidget : UiAnimatedWidget<MoneyProfitData>
     {
         if (UiManager is { IsDestroyed: false } manager && manager.IsShow(UIPanels.CoinsPanel))
         {
-            manager.HidePanel(UIPanels.CoinsPanel);
+            try
+            {
+                manager.HidePanel(UIPanels.CoinsPanel);
+            }
+            catch (ObjectDisposedException)
+            {
+                // The program is closing: the containers went first and the panels go with their scene.
+            }
         }
     }
 
