@@ -175,6 +175,10 @@ internal sealed class SessionFixture : IDisposable
         Assert.True(RunUntil(() => OnPath(uiSystem.Raycast(PlayPixels), "Play"), 10), "something covers the play button");
         ClickPlay();
         WaitFor("SubLevelStartState");
+
+        // The level stood behind the menu: the play button's tap must not have started its fight.
+        Host.RunFrames(20);
+        Assert.False(Level?.IsFighting ?? false, "the menu's tap started the fight");
         return TapToFight();
     }
 

@@ -183,6 +183,35 @@ public sealed class SessionTests
         Assert.Equal(repeats, Enumerable.Range(12, 3).Select(i => config.GetLevelConfig(i).SubLevels[0]));
     }
 
+    [Fact]
+    public void A_hit_on_the_player_shakes_the_camera_flashes_the_vignette_and_the_fighter_and_shows_the_damage()
+    {
+        using var s = new SessionFixture();
+        var level = s.StartLevel();
+        var player = level.Fight!.PlayerFighter;
+        var rig = s.Host.Engine.Scenes.LoadedScenes.SelectMany(x => x.FindAll<Platform.Rendering.CameraRig>()).Single();
+        var feedback = player.SceneObject.GetComponent<HitFeedback>()!;
+
+        player.Hp -= 2;
+        s.Host.RunFrames(6);
+        Assert.True(rig.Vignette.Enabled);
+        Assert.InRange(rig.Vignette.Color.A, 0.01f, CameraShaker.MaxAlpha);
+        Assert.NotEqual(System.Numerics.Vector3.Zero, rig.Offset);
+        Assert.True(feedback.IsFlashing);
+        Assert.Equal(1, feedback.NumbersShown);
+        Assert.Equal(0.8f, level.m_inGamePanel!.m_hpBar!.FillAmount, 3);
+
+        s.Host.RunFrames(60);
+        Assert.False(rig.Vignette.Enabled);
+        Assert.False(feedback.IsFlashing);
+        Assert.DoesNotContain(s.Host.Engine.Scenes.LoadedScenes.SelectMany(x => x.RootObjects), o => o.Name == "DamageNumber");
+
+        // Below zero the stored value stays as it is; the label and the bar stop at zero.
+        player.Hp = -3;
+        Assert.Equal("Hp 0 .", player.m_infoText!.Text);
+        Assert.Equal(0f, level.m_inGamePanel.m_hpBar.FillAmount);
+    }
+
     /// <summary>The game flow's own events, without the result screen's offers.</summary>
     private static string[] GameEvents(SessionFixture s) => s.Analytics.Names.Where(n => n.StartsWith("game_", StringComparison.Ordinal)).ToArray();
 
