@@ -26,9 +26,9 @@ public sealed class SessionTests
         Dump(s);
         Assert.False(level.IsFighting);
         Assert.True(s.Root.Resolve<GameDataModel>().IsWin);
-        s.WaitFor("MenuState");
+        Assert.Equal(["result"], s.LeaveResultScreen());
 
-        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_complete_level" }, s.Analytics.Names);
+        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_complete_level" }, GameEvents(s));
         var complete = s.Analytics.Events[2].Parameters;
         Assert.Equal(1, complete["attempts_count"]);
         Assert.Equal(1, complete["level_number"]);
@@ -58,14 +58,13 @@ public sealed class SessionTests
         // Standing still, the player is worn down by the opponent's cycle.
         Assert.True(s.RunUntil(() => !level.IsFighting, 150));
         Assert.False(s.Root.Resolve<GameDataModel>().IsWin);
-        s.WaitFor("MenuState");
+        Assert.Equal(["lose", "result"], s.LeaveResultScreen());
 
-        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_fail_level" }, s.Analytics.Names);
+        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_fail_level" }, GameEvents(s));
         var fail = s.Analytics.Events[2].Parameters;
         Assert.Equal(1, fail["attempts_count"]);
         Assert.Equal(1, fail["level_number"]);
         Assert.Equal("level_01", fail["sublevel_id"]);
-        Assert.Contains(s.Capture.Entries, e => e.Message.Contains("ResultScreenModule could not be shown; back to the menu.", StringComparison.Ordinal));
 
         var user = s.UserOnDisk();
         Assert.Equal(0, (int)user["CurrentLevelIndex"]!["Value"]!);
@@ -77,26 +76,21 @@ public sealed class SessionTests
     {
         using var s = new SessionFixture();
 
-        // The replay button of a result screen: asked for as soon as the lost level's bag is signalled.
-        var restarts = 0;
-        s.Root.Resolve<SignalBus>().Subscribe<SessionArgs>(args =>
-        {
-            if (!args.IsWin && restarts++ == 0)
-            {
-                s.Hub.OnLevelRestart();
-            }
-        });
+        // The result screen's revive, as a rewarded video ends with its reward.
         var level = s.StartLevel();
         var entered = new List<string>();
         s.Hub.StateEnterSubscribers.Subscribe(state => entered.Add(state.GetType().Name));
         Assert.True(s.RunUntil(() => !level.IsFighting, 150));
+        var ui = s.Root.Resolve<Zarvo.Core.UI.UIManager>();
+        Assert.True(s.RunUntil(() => ui.IsShow(Zarvo.Core.UI.UIPanels.LosePanel), 5));
+        ui.TryGetPanel<Zarvo.ResultScreen.Panels.LosePanel>(Zarvo.Core.UI.UIPanels.LosePanel)!.RestartLevel();
         s.WaitFor("SubLevelStartState");
-        Assert.Equal(1, restarts);
         Assert.Equal(new[] { "CustomLevelFailState", "CustomLevelStartState", "SubLevelStartState" }, entered);
 
         var again = s.TapToFight();
+        Assert.False(ui.IsShow(Zarvo.Core.UI.UIPanels.LosePanel));
         Assert.Equal(10, again.Fight!.PlayerFighter.Hp);
-        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_fail_level", "game_start_level" }, s.Analytics.Names);
+        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_fail_level", "game_start_level" }, GameEvents(s));
         Assert.Equal(2, s.User.Data.AttemptsCount);
         Assert.Equal(2, (int)s.UserOnDisk()["AttemptsCount"]!);
     }
@@ -125,11 +119,11 @@ public sealed class SessionTests
             s.Host.RunFrames(3);
         }
 
-        s.WaitFor("MenuState");
+        s.LeaveResultScreen();
         Assert.Equal(new[] { "level_03_a", "level_03_b", "level_03_c" }, shown);
         Assert.Equal(0, flow.GetInteger(GameState.Parameters.SubLevels));
-        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_start_level", "game_start_level", "game_complete_level" }, s.Analytics.Names);
-        Assert.Equal(new[] { "level_03_a", "level_03_b", "level_03_c", "level_03_c" }, s.Analytics.Events.Skip(1).Select(e => e.Parameters["sublevel_id"]));
+        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_start_level", "game_start_level", "game_complete_level" }, GameEvents(s));
+        Assert.Equal(new[] { "level_03_a", "level_03_b", "level_03_c", "level_03_c" }, s.Analytics.Events.Where(e => e.Name.StartsWith("game_", StringComparison.Ordinal)).Skip(1).Select(e => e.Parameters["sublevel_id"]));
         Assert.Equal(3, s.Analytics.Events[4].Parameters["level_number"]);
         var user = s.UserOnDisk();
         Assert.Equal(3, (int)user["CurrentLevelIndex"]!["Value"]!);
@@ -164,7 +158,7 @@ public sealed class SessionTests
                 }
             }
 
-            s.WaitFor("MenuState");
+            s.LeaveResultScreen();
         }
 
         m_output.WriteLine(string.Join(", ", played));
@@ -217,6 +211,9 @@ public sealed class SessionTests
         Assert.Equal("Hp 0 .", player.m_infoText!.Text);
         Assert.Equal(0f, level.m_inGamePanel.m_hpBar.FillAmount);
     }
+
+    /// <summary>The game flow's own events, without the result screen's offers.</summary>
+    private static string[] GameEvents(SessionFixture s) => s.Analytics.Names.Where(n => n.StartsWith("game_", StringComparison.Ordinal)).ToArray();
 
     private void Dump(SessionFixture s)
     {
