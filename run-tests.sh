@@ -10,6 +10,9 @@ scripts/ensure-packages.sh xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libegl
 
 dotnet test Zarvo.slnx -c Release
 
+echo "== reliability suite (short form)"
+scripts/reliability.sh --short
+
 echo "== windowed smoke test (Xvfb)"
 out="$(mktemp -d)"
 # No sound card on CI machines: the game must run without one.

@@ -3,7 +3,11 @@ using Zarvo.Platform.Input;
 
 namespace Zarvo.Benchmarks.Ratios;
 
-/// <summary>A player that keeps fighting: a throw every second and a half, every third swipe a block, a held summon now and then.</summary>
+/// <summary>
+/// A player that keeps fighting in the duel scene (<c>--scene duel</c>, what the measures run, so that no menu stands
+/// between the boot and the fight): a throw every second and a half, every third swipe a block, a held summon now and
+/// then, and R every ten seconds, which starts a new fight once one is over.
+/// </summary>
 internal static class FightScript
 {
     public static ScriptedInput Build(int frames, int firstFrame = 10)

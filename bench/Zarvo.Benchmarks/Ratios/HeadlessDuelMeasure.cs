@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zarvo.Game.Sandbox;
 using Zarvo.Hosting;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
@@ -20,7 +21,7 @@ internal static class HeadlessDuelMeasure
         var folder = Directory.CreateTempSubdirectory("zarvo-ratio-");
         try
         {
-            var options = new GameOptions { Headless = true, PreferencesPath = Path.Combine(folder.FullName, "prefs.json") };
+            var options = new GameOptions { SceneName = DuelScene.Name, Headless = true, PreferencesPath = Path.Combine(folder.FullName, "prefs.json") };
             var log = new Log();
             var programHost = new HeadlessProgramHost();
             using var host = (HeadlessHost)programHost.Open(options, log);

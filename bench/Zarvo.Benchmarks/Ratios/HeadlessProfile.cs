@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Ui;
+using Zarvo.Game.Sandbox;
 using Zarvo.Hosting;
 using Zarvo.Launcher;
 using Zarvo.Platform;
@@ -23,7 +24,7 @@ internal static class HeadlessProfile
         var folder = Directory.CreateTempSubdirectory("zarvo-profile-");
         try
         {
-            var options = new GameOptions { Headless = !windowed, PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
+            var options = new GameOptions { SceneName = DuelScene.Name, Headless = !windowed, PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
             var log = new Log();
             var seconds = quick ? 20 : 60;
             var script = FightScript.Build(60 * 60 * 120);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Ui;
+using Zarvo.Game.Sandbox;
 using Zarvo.Hosting;
 using Zarvo.Launcher;
 using Zarvo.Platform.Logging;
@@ -26,7 +27,7 @@ internal static class WindowedDuelMeasure
         var folder = Directory.CreateTempSubdirectory("zarvo-ratio-");
         try
         {
-            var options = new GameOptions { PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
+            var options = new GameOptions { SceneName = DuelScene.Name, PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
             var log = new Log();
             var clock = new ManualClock();
             using var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height }, clock);

@@ -58,6 +58,13 @@ public static class GameCoreScene
         level.m_sounds = sounds;
         var look = levelObject.AddComponent<LevelLook>();
         look.m_camera = camera;
+        var lookObject = scene.CreateObject("Look");
+        lookObject.SetActive(false);
+        var director = lookObject.AddComponent<SceneLookDirector>();
+        director.Camera = camera;
+        lookObject.AddComponent<GameMusic>();
+        lookObject.SetActive(true);
+        look.m_director = director;
         level.m_look = look;
         level.m_inGamePanel = BuildInGamePanel(levelObject);
         levelObject.SetActive(false);

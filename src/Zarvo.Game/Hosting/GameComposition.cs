@@ -40,7 +40,7 @@ public static class GameComposition
     public static IReadOnlyDictionary<string, Type> ConfigTypes { get; } = new[]
     {
         typeof(LoaderConfigsFile), typeof(CoreLoaderConfigsFile), typeof(LoadingModuleConfigFile), typeof(ConfigsInstallerFile),
-        typeof(BootLimits), typeof(LoadingSettings), typeof(TermsTable), typeof(Core.Modules.Meta.Audio.AudioDatabase),
+        typeof(BootLimits), typeof(LoadingSettings), typeof(TermsTable), typeof(Core.Modules.Meta.Audio.AudioDatabase), typeof(SceneLook),
         typeof(GameCore.GameCoreConfig), typeof(GameCore.LevelsConfig), typeof(GameCore.LevelsConfigAddressable), typeof(GameCore.FlowGraphFile),
         typeof(Game.FightLevelConfig),
     }.ToDictionary(t => t.Name, StringComparer.Ordinal);
@@ -56,6 +56,7 @@ public static class GameComposition
     public static IEnumerable<IInstaller> Installers(GameHost host, GameOptions options, IPreferences preferences)
     {
         yield return new UtcClockInstaller(UtcClock);
+        yield return new LookInstaller(options.Look);
         yield return new UiInstaller(host.Engine, PanelTemplates.Manager);
         yield return new SimulatedAdsInstaller(host.Engine);
         foreach (var installer in ServicesInstallers.Create(host.Engine, options, preferences))
@@ -199,6 +200,15 @@ public static class GameComposition
                 return new T();
             }
         }
+    }
+
+    private sealed class LookInstaller : Installer
+    {
+        private readonly LookOverrides m_look;
+
+        public LookInstaller(LookOverrides look) => m_look = look;
+
+        public override void InstallBindings(DiContainer container) => container.BindInstance(m_look);
     }
 
     /// <summary>The warm-up's store: in memory, so it never touches the player's files.</summary>

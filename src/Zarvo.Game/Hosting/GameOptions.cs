@@ -37,6 +37,9 @@ public sealed record GameOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>Switches over the level's authored look (--look).</summary>
+    public Game.Content.LookOverrides Look { get; init; } = Game.Content.LookOverrides.None;
+
     /// <summary>One base address for every outside service (the local emulator, say); null keeps the settings file's.</summary>
     public string? ServicesUrl { get; init; }
 

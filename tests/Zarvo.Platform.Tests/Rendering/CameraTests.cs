@@ -77,6 +77,31 @@ public class CameraTests
     }
 
     [Fact]
+    public void Cameras_draw_by_depth_and_equal_depths_in_the_order_they_were_enabled_with_the_list_kept()
+    {
+        using var t = new TestHost();
+        Camera Make(string name, float depth)
+        {
+            var c = t.Engine.CreateObject(name).AddComponent<Camera>();
+            c.Depth = depth;
+            return c;
+        }
+
+        var ui = Make("ui", 5);
+        var first = Make("first", 0);
+        var second = Make("second", 0);
+        var back = Make("back", -1);
+        var world = t.Engine.Services.Get<RenderWorld>();
+
+        var order = world.CamerasInDrawOrder();
+        Assert.Equal(new[] { back, first, second, ui }, order);
+
+        ui.Depth = -2;
+        Assert.Same(order, world.CamerasInDrawOrder());
+        Assert.Equal(new[] { ui, back, first, second }, order);
+    }
+
+    [Fact]
     public void The_main_camera_is_the_enabled_one_with_the_highest_depth()
     {
         using var t = new TestHost();

@@ -1,0 +1,31 @@
+#!/usr/bin/env bash
+# The reliability suite, with its figures: kills during saves (separate processes), generated damaged records,
+# "$type" canaries, whole boots against the failing services emulator, an analytics outage across a restart, a
+# sentinel API key through a whole session and simulated play headless.
+# Usage: scripts/reliability.sh [--short]   (the full form takes a few minutes; --short is CI's, well under one)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+kills=1000
+form=()
+if [ "${1:-}" = "--short" ]; then
+  kills=20
+  form=(--short)
+fi
+
+dotnet build tests/Zarvo.UserRecordTool -c Release -nologo -v quiet
+dotnet build tests/Zarvo.Reliability -c Release -nologo -v quiet
+work="$(mktemp -d)"
+trap 'rm -rf "$work"' EXIT
+
+echo "== kills during saves ($kills)"
+kill_line="$(dotnet run -c Release --no-build --project tests/Zarvo.UserRecordTool -- kill-test "$kills" "$work" | tail -1)"
+echo "   $kill_line"
+dotnet run -c Release --no-build --project tests/Zarvo.Reliability -- "${form[@]}" | tee "$work/suite.txt"
+suite=${PIPESTATUS[0]}
+# The kill figures join the table: "kills N (...), acknowledged saves A, corrupt stores C, lost acknowledged saves L".
+corrupt="$(sed -n 's/.*corrupt stores \([0-9]*\).*/\1/p' <<<"$kill_line")"
+lost="$(sed -n 's/.*lost acknowledged saves \([0-9]*\).*/\1/p' <<<"$kill_line")"
+kill_ok=fail
+if [ "$corrupt" = 0 ] && [ "$lost" = 0 ]; then kill_ok=ok; fi
+echo "| Kills during saves | $kill_line | 0 corrupt, 0 lost acknowledged | $kill_ok |"
+test "$kill_ok" = ok && test "$suite" -eq 0

@@ -1,0 +1,42 @@
+using System.Globalization;
+
+namespace Zarvo.Reliability;
+
+/// <summary>
+/// The reliability suite: <c>dotnet run -c Release --project tests/Zarvo.Reliability -- [--short]</c>. Prints each
+/// figure as it is measured and the table at the end; exits 1 when any figure misses its target. The kills during
+/// saves run in their own processes (scripts/reliability.sh runs them first).
+/// </summary>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        var quick = args.Contains("--short");
+        var figures = new Figures();
+        var root = Directory.CreateTempSubdirectory("zarvo-reliability-").FullName;
+        try
+        {
+            Console.WriteLine($"== reliability suite ({(quick ? "short" : "full")} form), work folder {root}");
+            DamagedRecords.Run(figures, quick ? 2_000 : 12_000, seed: 20261224);
+            TypeCanaries.Run(figures);
+            await ServiceFaults.Boots(figures, root);
+            await ServiceFaults.OutageWithRestart(figures, root, sessionFrames: quick ? 60 * 40 : 60 * 120);
+            await ServiceFaults.SentinelSession(figures, root, sessionFrames: quick ? 60 * 40 : 60 * 180);
+            await using (var services = await ServiceFaults.Start(Path.Combine(root, "soak-services"), apiKey: null))
+            {
+                Soak.Run(figures, root, seconds: quick ? 120 : 3600, services.BaseAddress.ToString());
+            }
+        }
+        finally
+        {
+            if (!args.Contains("--keep"))
+            {
+                Directory.Delete(root, recursive: true);
+            }
+        }
+
+        figures.Print(Console.Out);
+        Console.WriteLine(figures.AllOk ? "reliability suite passed" : "reliability suite FAILED");
+        return figures.AllOk ? 0 : 1;
+    }
+}
