@@ -37,6 +37,9 @@ public sealed record GameOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>With --balance N: play every level N times per strategy headless and print the table, instead of the game.</summary>
+    public int? BalanceRuns { get; init; }
+
     /// <summary>Switches over the level's authored look (--look).</summary>
     public Game.Content.LookOverrides Look { get; init; } = Game.Content.LookOverrides.None;
 
