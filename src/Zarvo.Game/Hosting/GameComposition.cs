@@ -86,7 +86,8 @@ public static class GameComposition
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
         AssetLoader.Install(engine, catalogue, readOnWorker: !options.Headless);
         GameScenes.Register(engine);
-        var container = ComposeRoot(host, catalogue, options.Language, engine.Log, context =>
+        // The command line wins over the language picked in the settings, which wins over the device.
+        var container = ComposeRoot(host, catalogue, options.Language ?? SettingsPanel.StoredLanguage(preferences), engine.Log, context =>
         {
             foreach (var installer in RootContext.Sorted(Installers(host, options, preferences)))
             {
