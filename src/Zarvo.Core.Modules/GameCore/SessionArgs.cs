@@ -15,11 +15,13 @@ public sealed class SessionArgs : BaseModule.AbstractArgs
 
     public IReadOnlyList<UIPanelData> WidgetArgs => m_widgetArgs;
 
-    /// <summary>The first record whose own type is <paramref name="type"/> or one of its bases.</summary>
+    /// <summary>The first record that is a <paramref name="type"/> (its own type or one derived from it).</summary>
     public UIPanelData? GetWidgetArgs(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        return m_widgetArgs.FirstOrDefault(a => a.GetType().IsAssignableFrom(type));
+        // An entry of the requested type (or one derived from it): a record of a base type is not an answer, else
+        // every GetOrCreateWidgetArgs would append another record behind it.
+        return m_widgetArgs.FirstOrDefault(type.IsInstanceOfType);
     }
 
     public T? GetWidgetArgs<T>()

@@ -28,9 +28,18 @@ public sealed class LevelMultipliersConfig : RemoteConfig
     [RemoteIntField(ShowMultiplierEachLevelKey)]
     private int m_showMultiplierEachLevel = 1;
 
-    public IReadOnlyList<LevelMultipliersItem> LevelMultipliersItems => m_levelMultipliersItems;
+    public IReadOnlyList<LevelMultipliersItem> LevelMultipliersItems
+    {
+        get => m_levelMultipliersItems;
+        set => m_levelMultipliersItems = value?.Where(i => i != null).Select(i => i.GetClone()).ToList() ?? new List<LevelMultipliersItem>();
+    }
 
-    public int ShowMultiplierEachLevel => m_showMultiplierEachLevel;
+    /// <summary>Every how many levels beyond the last listed one an offer comes; 0 or less: none.</summary>
+    public int ShowMultiplierEachLevel
+    {
+        get => m_showMultiplierEachLevel;
+        set => m_showMultiplierEachLevel = value;
+    }
 
     /// <summary>The generator that picks an entry for levels beyond the table (the engine's, set at install).</summary>
     public GlobalRandom? Random { get; set; }

@@ -11,6 +11,8 @@ public sealed partial class DesktopRenderer
     {
         var width = m_engine.Screen.Width;
         var height = m_engine.Screen.Height;
+        CollectItems(camera);
+        DrawShadowMap(camera);
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -26,7 +28,6 @@ public sealed partial class DesktopRenderer
                 break;
         }
 
-        CollectItems(camera);
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix;
         var cameraPos = camera.ViewPosition;
@@ -145,6 +146,7 @@ public sealed partial class DesktopRenderer
             program.SetVec3("u_lightColor", new Vector3(lightColor.X, lightColor.Y, lightColor.Z));
             program.SetVec3("u_ambient", new Vector3(ambient.X, ambient.Y, ambient.Z));
             program.SetVec2("u_screenSize", screen);
+            UploadShadow(program);
         }
 
         program.UploadMaterial(item.Material, globals, m_keywords);
@@ -211,5 +213,6 @@ public sealed partial class DesktopRenderer
         material.Maps[0].Texture = main != null && Texture(main) is { } t ? t : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var lutPath = source.TextureTable.TryGetValue("_ColorGrade_LUT", out var own) ? own : globals.GetTexture("_ColorGrade_LUT");
         material.Maps[1].Texture = lutPath != null && Texture(lutPath) is { } lut ? lut : default;
+        material.Maps[2].Texture = m_shadowOn ? m_shadowTarget.Texture : default;
     }
 }

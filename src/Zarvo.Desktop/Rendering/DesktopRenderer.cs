@@ -154,6 +154,7 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
         }
 
         m_textures.Clear();
+        UnloadShadow();
     }
 
     private static RColor ToRaylib(PColor c)

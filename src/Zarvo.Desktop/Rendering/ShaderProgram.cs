@@ -93,6 +93,17 @@ internal sealed class ShaderProgram
 
     public void SetVec4(string uniform, Vector4 value) => Set(SlotOf(uniform), value, Kind.Vec4);
 
+    /// <summary>A matrix in the shader's column order (transpose ours first); sent every call, so once per frame.</summary>
+    public void SetMatrix(string uniform, Matrix4x4 value)
+    {
+        var location = Location(uniform);
+        if (location >= 0)
+        {
+            Raylib.SetShaderValueMatrix(Shader, location, value);
+            Uploads++;
+        }
+    }
+
     /// <summary>Uploads every global value the shader has a uniform for, and each known keyword as its global state.</summary>
     public void UploadGlobals(ShaderGlobals globals, HashSet<string> knownKeywords)
     {

@@ -111,19 +111,132 @@ internal static class ShaderSources
         uniform vec3 u_ambient;
         uniform float _UseCustomSpecDir;
         uniform vec4 _SpecDir;
+        uniform float _Rim;
+        uniform float _Pattern;
+        uniform vec4 _PatternColor;
+        uniform float _PatternScale;
+        uniform float _ShadowDistance;
+        uniform float _ShadowFalloffLength;
+        uniform sampler2D texture2;
+        uniform mat4 u_lightVP;
+        uniform float u_shadowOn;
+        uniform float u_shadowTexel;
+        uniform float u_shadowStrength;
+
+        float unpackDepth(vec4 r) { return dot(r, vec4(1.0, 1.0 / 255.0, 1.0 / 65025.0, 1.0 / 16581375.0)); }
+
+        // Percentage of light reaching the point: 3 x 3 taps of the light's depth map, fading out toward the shadow distance.
+        float shadowLight(vec3 world, vec3 n, float diffuse, float camDist)
+        {
+            if (u_shadowOn < 0.5 || camDist > _ShadowDistance) return 1.0;
+            vec4 lp = u_lightVP * vec4(world + n * 0.07, 1.0);
+            vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = 0.0012 + 0.003 * (1.0 - diffuse);
+            // A 3 x 3 texel box filter with bilinear edges: 4 x 4 depth compares, weighted by the sub-texel position.
+            vec2 uv = p.xy / u_shadowTexel - 0.5;
+            vec2 base = floor(uv);
+            vec2 f = uv - base;
+            float lit = 0.0;
+            for (int x = 0; x < 4; x++)
+            {
+                float wx = x == 0 ? 1.0 - f.x : (x == 3 ? f.x : 1.0);
+                for (int y = 0; y < 4; y++)
+                {
+                    float wy = y == 0 ? 1.0 - f.y : (y == 3 ? f.y : 1.0);
+                    vec2 at = (base + vec2(float(x) - 1.0, float(y) - 1.0) + 0.5) * u_shadowTexel;
+                    lit += wx * wy * ((p.z - bias) > unpackDepth(texture(texture2, at)) ? 0.0 : 1.0);
+                }
+            }
+            lit /= 9.0;
+            float fade = clamp((_ShadowDistance - camDist) / max(_ShadowFalloffLength, 0.0001), 0.0, 1.0);
+            return mix(1.0, lit, fade * u_shadowStrength);
+        }
+
+        // Soft tiles on the ground: a rounded-square pattern in world space, darker in the seams.
+        float pattern(vec3 world)
+        {
+            if (_Pattern < 0.5) return 0.0;
+            vec2 q = world.xz / max(_PatternScale, 0.001);
+            vec2 cell = floor(q);
+            vec2 f = abs(fract(q) - 0.5) * 2.0;
+            float seam = smoothstep(0.82, 0.98, max(f.x, f.y));
+            float checker = mod(cell.x + cell.y, 2.0);
+            float ring = smoothstep(0.04, 0.0, abs(fract(length(world.xz) / 3.3) - 0.5) - 0.44);
+            return clamp(0.35 * checker + seam + 0.6 * ring, 0.0, 1.0);
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragUv) * _Color * fragColor;
+            albedo.rgb = mix(albedo.rgb, _PatternColor.rgb, pattern(fragWorld) * _PatternColor.a);
             vec3 n = normalize(fragNormal);
             vec3 toLight = -normalize(u_lightDir);
             float diffuse = max(dot(n, toLight), 0.0);
+            float camDist = length(u_cameraPos - fragWorld);
+            diffuse *= shadowLight(fragWorld, n, diffuse, camDist);
             vec3 toEye = normalize(u_cameraPos - fragWorld);
             vec3 specDir = _UseCustomSpecDir > 0.5 ? normalize(_SpecDir.xyz) : toLight;
             float spec = pow(max(dot(reflect(-specDir, n), toEye), 0.0), 24.0) * _Specular;
             vec3 ambient = u_ambient * (0.8 + 0.2 * n.y);
-            vec3 c = albedo.rgb * (ambient + u_lightColor * diffuse) + u_lightColor * spec + _EmissionColor.rgb;
-            c = applyFog(c, length(u_cameraPos - fragWorld));
+            float rim = _Rim * pow(1.0 - max(dot(n, toEye), 0.0), 3.0);
+            vec3 c = albedo.rgb * (ambient + u_lightColor * diffuse) + u_lightColor * spec + _EmissionColor.rgb + vec3(rim);
+            c = applyFog(c, camDist);
             finalColor = vec4(applyGrading(c), albedo.a);
+        }
+        """;
+
+    // The light's depth, packed into the four 8-bit channels of the shadow map (portable where float targets are not).
+    public const string ShadowDepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 enc = fract(vec4(1.0, 255.0, 65025.0, 16581375.0) * gl_FragCoord.z);
+            enc -= enc.yzww * vec4(1.0 / 255.0, 1.0 / 255.0, 1.0 / 255.0, 0.0);
+            finalColor = enc;
+        }
+        """;
+
+    // Up to four colour bands along the mesh's height (texture v), split by the ratio; a shine and a blend to the final colour.
+    public const string ColorMixFragment = "#version 330\n" + Look + """
+
+        in vec3 fragWorld;
+        in vec2 fragUv;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform vec4 _MixColor1;
+        uniform vec4 _MixColor2;
+        uniform vec4 _MixColor3;
+        uniform vec4 _MixColor4;
+        uniform float _MixColorCount;
+        uniform vec4 _MixColorRatio;
+        uniform vec4 _MixFinalColor;
+        uniform float _MixFinalBlend;
+        uniform float _MixShine;
+        uniform vec3 u_lightDir;
+        uniform vec3 u_lightColor;
+        uniform vec3 u_ambient;
+        void main()
+        {
+            float v = clamp(fragUv.y, 0.0, 1.0);
+            int count = int(clamp(_MixColorCount, 1.0, 4.0));
+            vec4 c = _MixColor1;
+            float edge = 0.0;
+            for (int i = 0; i < 3; i++)
+            {
+                if (i + 1 >= count) break;
+                edge += (1.0 - edge) * clamp(_MixColorRatio[i], 0.0, 1.0);
+                vec4 next = i == 0 ? _MixColor2 : (i == 1 ? _MixColor3 : _MixColor4);
+                c = mix(c, next, smoothstep(edge - 0.02, edge + 0.02, v));
+            }
+            c = mix(c, _MixFinalColor, clamp(_MixFinalBlend, 0.0, 1.0));
+            vec3 n = normalize(fragNormal);
+            float diffuse = max(dot(n, -normalize(u_lightDir)), 0.0);
+            vec3 lit = c.rgb * (u_ambient + u_lightColor * diffuse) + vec3(clamp(_MixShine, 0.0, 1.0) * 0.6);
+            lit = applyFog(lit, length(u_cameraPos - fragWorld));
+            finalColor = vec4(applyGrading(lit), c.a * fragColor.a);
         }
         """;
 

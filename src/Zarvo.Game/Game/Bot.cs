@@ -28,11 +28,80 @@ public sealed class Bot : Component
 
     protected override void Start() => StartRoutine(Cycle());
 
+    /// <summary>Answers given to thrown stones so far (blocks and dodges of the reacting option).</summary>
+    public int Reactions { get; private set; }
+
+    /// <summary>Seconds after an answer before the next one; an opponent that only ever answers would never attack.</summary>
+    internal const float ReactionCooldown = 1.5f;
+
+    private Stone? m_incoming;
+    private float m_nextReaction;
+
     protected override void Update()
     {
         if (m_player != null)
         {
             Transform.LookAt(m_player.Transform.Position);
+            WatchThrows();
+        }
+    }
+
+    /// <summary>
+    /// The reacting option: when the player's held stone leaves its hand, the opponent answers it with the
+    /// authored chance, after the authored reaction time, by a block or a dodge.
+    /// </summary>
+    private void WatchThrows()
+    {
+        var settings = m_settings;
+        var held = m_player?.Fighter?.Stone;
+        if (settings == null || settings.ReactionTime <= 0f || settings.ReactionChance <= 0f)
+        {
+            m_incoming = held;
+            return;
+        }
+
+        var previous = m_incoming;
+        m_incoming = held;
+        if (previous == null || held == previous || !previous.IsAlive() || previous.GetComponent<Rigidbody>() is not { IsKinematic: false })
+        {
+            return;
+        }
+
+        // Not while summoning (an answer would drop its own stone), nor again too soon.
+        if (m_fighter?.Stone != null || Engine.Time.Time < m_nextReaction)
+        {
+            return;
+        }
+
+        var random = Engine.Random;
+        m_nextReaction = (float)Engine.Time.Time + ReactionCooldown;
+        if (random.Value >= settings.ReactionChance)
+        {
+            return;
+        }
+
+        var block = random.Value < settings.BlockShare;
+        var side = random.Value < 0.5f ? -1f : 1f;
+        StartRoutine(React(settings.ReactionTime, block, side));
+    }
+
+    private IEnumerator React(float delay, bool block, float side)
+    {
+        yield return new WaitForSeconds(delay);
+        var fighter = m_fighter;
+        if (fighter == null)
+        {
+            yield break;
+        }
+
+        Reactions++;
+        if (block)
+        {
+            fighter.CreateBlock();
+        }
+        else
+        {
+            fighter.PushPlayer(side);
         }
     }
 

@@ -21,6 +21,9 @@ public sealed class FightLevelConfig : LevelConfig
     /// <summary>Opponent's cloth colour, "#RRGGBB".</summary>
     public string OpponentColor { get; set; } = "#B8322A";
 
+    /// <summary>The level's light, fog, grading and sky: a look's address under Content/Looks (empty: the default look).</summary>
+    public string Look { get; set; } = string.Empty;
+
     /// <summary>Rocks scattered around the ring (0..16).</summary>
     public int Props { get; set; } = 4;
 

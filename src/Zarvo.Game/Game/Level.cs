@@ -26,6 +26,9 @@ public sealed class Level : LevelInfo
     internal DuelSounds? m_sounds;
     internal LevelLook? m_look;
 
+    [Platform.Injection.Inject(Optional = true)]
+    private readonly Core.Modules.Meta.Audio.IAudioManager? m_audio = null;
+
     [Inject]
     private readonly User m_userService = null!;
     [Inject(Optional = true)]
@@ -158,11 +161,14 @@ public sealed class Level : LevelInfo
         if (EndedByCap || fight.PlayerFighter.Hp <= 0)
         {
             m_model.IsWin = false;
+            m_look?.FadeToGrayscale();
+            m_audio?.PlaySound(Content.GameAudio.Lose);
             m_levelResult.OnLevelFail();
         }
         else
         {
             m_model.IsWin = true;
+            m_audio?.PlaySound(Content.GameAudio.Win);
             m_levelResult.OnLevelComplete();
         }
     }

@@ -11,10 +11,14 @@ public sealed class LevelLook : Component
     public const int MaxProps = 16;
 
     internal Camera? m_camera;
+    internal Content.SceneLookDirector? m_director;
     private MeshRenderer? m_sand;
     private SceneObject? m_props;
 
     public Color SandColor => m_sand?.SharedMaterial?.Color ?? Color.Clear;
+
+    /// <summary>The lost level's picture fades to gray.</summary>
+    public void FadeToGrayscale() => m_director?.FadeToGrayscale();
 
     public int PropCount => m_props == null || m_props.IsDestroyed ? 0 : m_props.Transform.ChildCount;
 
@@ -32,6 +36,11 @@ public sealed class LevelLook : Component
         }
 
         m_sand.SharedMaterial = Material.Lit(config.Arena, "LevelSand");
+        m_sand.SharedMaterial.SetFloat("_Pattern", 1f);
+        m_sand.SharedMaterial.SetFloat("_PatternScale", 1.6f);
+        m_sand.SharedMaterial.SetColor("_PatternColor", Color.Lerp(config.Arena, Color.FromHex("#8A6A40"), 0.5f).WithAlpha(0.35f));
+        m_director?.Use(config.Look);
+        m_director?.ResetGrayscale();
         if (m_camera != null)
         {
             m_camera.ClearColor = config.Sky;

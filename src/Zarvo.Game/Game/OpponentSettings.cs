@@ -17,6 +17,9 @@ public sealed class OpponentSettings
 
     public float FarForce { get; set; } = 520f;
 
+    /// <summary>Strength of its dodges (a velocity change per step, as the player's); 0 keeps the fighter's own.</summary>
+    public float DodgeForce { get; set; }
+
     /// <summary>Seconds from a stone leaving the player's hand to the opponent's answer; 0 or less: it does not react.</summary>
     public float ReactionTime { get; set; }
 

@@ -10,7 +10,7 @@ public static class CommandLine
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--width", "--height", "--headless", "--frames", "--input", "--screenshot", "--screenshot-frame", "--prefs", "--scene", "--log", "--lang", "--services", "--help",
+        "--width", "--height", "--headless", "--frames", "--input", "--screenshot", "--screenshot-frame", "--prefs", "--scene", "--log", "--lang", "--services", "--balance", "--look", "--help",
     };
 
     public const string Usage = """
@@ -30,6 +30,10 @@ public static class CommandLine
           --log FILE              log file (default: zarvo.log next to the preferences)
           --services URL          reach every outside service at URL, e.g. the local
                                   services emulator (https, or http on this machine)
+          --balance N             play every authored level N times per player strategy,
+                                  headless, and print win rates and fight lengths
+          --look SWITCHES         turn parts of the level's look on or off, e.g.
+                                  "fog=off,grading=off,grayscale=on,vignette=off,shadows=off"
           --help                  show this help
         """;
 
@@ -158,6 +162,23 @@ public static class CommandLine
                     break;
                 case "--log":
                     options = options with { LogPath = value };
+                    break;
+                case "--balance":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var runs) || runs < 1 || runs > 1000)
+                    {
+                        return Fail($"--balance must be a whole number from 1 to 1000, not '{value}'");
+                    }
+
+                    options = options with { BalanceRuns = runs };
+                    break;
+                case "--look":
+                    var look = Game.Content.LookOverrides.Parse(value!, out var lookProblem);
+                    if (look == null)
+                    {
+                        return Fail($"--look: {lookProblem}");
+                    }
+
+                    options = options with { Look = look };
                     break;
                 case "--services":
                     if (Zarvo.Analytics.Services.ServiceEndpoint.Parse(value, out var problem) == null)

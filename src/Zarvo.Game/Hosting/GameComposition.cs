@@ -40,14 +40,17 @@ public static class GameComposition
     public static IReadOnlyDictionary<string, Type> ConfigTypes { get; } = new[]
     {
         typeof(LoaderConfigsFile), typeof(CoreLoaderConfigsFile), typeof(LoadingModuleConfigFile), typeof(ConfigsInstallerFile),
-        typeof(BootLimits), typeof(LoadingSettings), typeof(TermsTable), typeof(Core.Modules.Meta.Audio.AudioDatabase),
+        typeof(BootLimits), typeof(LoadingSettings), typeof(TermsTable), typeof(Core.Modules.Meta.Audio.AudioDatabase), typeof(SceneLook),
+        typeof(Core.Modules.Meta.Rewards.CoinsRewardConfig), typeof(Core.Modules.Meta.Rewards.CrystalsRewardConfig),
+        typeof(Core.Modules.Meta.Rewards.RewardsResources), typeof(Core.Modules.Meta.Rewards.RewardsResourcesManager),
         typeof(GameCore.GameCoreConfig), typeof(GameCore.LevelsConfig), typeof(GameCore.LevelsConfigAddressable), typeof(GameCore.FlowGraphFile),
         typeof(Game.FightLevelConfig),
+        typeof(ResultScreen.ResultScreenConfig), typeof(ResultScreen.LevelMultipliersConfig), typeof(Panels.Results.LevelCoinsConfig),
     }.ToDictionary(t => t.Name, StringComparer.Ordinal);
 
     /// <summary>The object templates the content manifest may name, built in code.</summary>
     public static IReadOnlyDictionary<string, ObjectTemplate> Templates { get; } =
-        DuelTemplates.ByName.Concat(PanelTemplates.ByName).Append(new("UI/MenuPanel", GameCore.MenuPanelTemplate.Template)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+        DuelTemplates.ByName.Concat(PanelTemplates.ByName).Concat(RewardModels.ByName).Append(new("UI/MenuPanel", GameCore.MenuPanelTemplate.Template)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
 
     /// <summary>
     /// The game's code installers, after the framework's core installer, in ascending <see cref="IInstaller.Order"/>
@@ -56,6 +59,8 @@ public static class GameComposition
     public static IEnumerable<IInstaller> Installers(GameHost host, GameOptions options, IPreferences preferences)
     {
         yield return new UtcClockInstaller(UtcClock);
+        yield return new LookInstaller(options.Look);
+        yield return new GameRewards();
         yield return new UiInstaller(host.Engine, PanelTemplates.Manager);
         yield return new SimulatedAdsInstaller(host.Engine);
         foreach (var installer in ServicesInstallers.Create(host.Engine, options, preferences))
@@ -81,7 +86,8 @@ public static class GameComposition
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
         AssetLoader.Install(engine, catalogue, readOnWorker: !options.Headless);
         GameScenes.Register(engine);
-        var container = ComposeRoot(host, catalogue, options.Language, engine.Log, context =>
+        // The command line wins over the language picked in the settings, which wins over the device.
+        var container = ComposeRoot(host, catalogue, options.Language ?? SettingsPanel.StoredLanguage(preferences), engine.Log, context =>
         {
             foreach (var installer in RootContext.Sorted(Installers(host, options, preferences)))
             {
@@ -199,6 +205,15 @@ public static class GameComposition
                 return new T();
             }
         }
+    }
+
+    private sealed class LookInstaller : Installer
+    {
+        private readonly LookOverrides m_look;
+
+        public LookInstaller(LookOverrides look) => m_look = look;
+
+        public override void InstallBindings(DiContainer container) => container.BindInstance(m_look);
     }
 
     /// <summary>The warm-up's store: in memory, so it never touches the player's files.</summary>

@@ -37,6 +37,12 @@ public sealed record GameOptions
 
     public bool ShowHelp { get; init; }
 
+    /// <summary>With --balance N: play every level N times per strategy headless and print the table, instead of the game.</summary>
+    public int? BalanceRuns { get; init; }
+
+    /// <summary>Switches over the level's authored look (--look).</summary>
+    public Game.Content.LookOverrides Look { get; init; } = Game.Content.LookOverrides.None;
+
     /// <summary>One base address for every outside service (the local emulator, say); null keeps the settings file's.</summary>
     public string? ServicesUrl { get; init; }
 

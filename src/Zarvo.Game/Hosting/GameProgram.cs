@@ -29,6 +29,12 @@ public static class GameProgram
         }
 
         var options = parsed;
+        if (options.BalanceRuns is { } runs)
+        {
+            var balanceLog = new Log(new ConsoleLogSink());
+            return BalanceRun.Run(runs, Path.Combine(AppContext.BaseDirectory, "Content"), stdout, balanceLog);
+        }
+
         if (!GameScenes.Names.Contains(options.SceneName, StringComparer.Ordinal))
         {
             return UsageError(stderr, $"--scene '{options.SceneName}' is not a scene of this game (scenes: {string.Join(", ", GameScenes.Names)})");

@@ -4,6 +4,8 @@ namespace Zarvo.Panels;
 internal static class PanelLayers
 {
     public const int Screens = 1;
+    public const int Results = 5;
+    public const int Coins = 6;
     public const int Popups = 10;
     public const int Notifications = 20;
     public const int Loading = 100;

@@ -108,6 +108,12 @@ internal static class PanelTemplates
         new("UI/NotificationPopupPanel", NotificationPopup),
         new("UI/LoadingPanel", Loading),
         new("UI/GalleryPanel", Gallery.GalleryScene.Panel),
+        new("UI/SettingsPanel", SettingsPanelTemplate.Template),
+        new("UI/CoinsPanel", Results.ResultPanelTemplates.CoinsPanel),
+        new("UI/ResultPanel", Results.ResultPanelTemplates.ResultPanel),
+        new("UI/LosePanel", Results.ResultPanelTemplates.LosePanel),
+        new("UI/RestartPanel", Results.ResultPanelTemplates.RestartPanel),
+        new("Modules/ResultScreenModule", Results.ResultPanelTemplates.Module),
     };
 
     /// <summary>A dimmed backdrop that takes every click, and a card that pops up in its middle.</summary>

@@ -15,7 +15,10 @@ public sealed class RenderStats
     /// <summary>Text runs of the 3D labels, outlines included.</summary>
     public int TextDraws { get; set; }
 
-    public int DrawCalls => MeshDraws + ScreenPasses + ParticleBatches + TextDraws;
+    /// <summary>Meshes drawn into the main light's shadow map.</summary>
+    public int ShadowCasters { get; set; }
+
+    public int DrawCalls => MeshDraws + ScreenPasses + ParticleBatches + TextDraws + ShadowCasters;
 
     public void Clear()
     {
@@ -23,5 +26,6 @@ public sealed class RenderStats
         ScreenPasses = 0;
         ParticleBatches = 0;
         TextDraws = 0;
+        ShadowCasters = 0;
     }
 }

@@ -34,6 +34,9 @@ public sealed class RenderWorld : IFrameSystem
 
     public CameraImpulses Impulses { get; }
 
+    /// <summary>How far from the camera the main light casts shadows; 0 casts none.</summary>
+    public float ShadowDistance { get; set; }
+
     /// <summary>The scene's sky: a <see cref="ShaderNames.Sky"/> material, or none for the camera's clear colour.</summary>
     public Material? Skybox { get; set; }
 

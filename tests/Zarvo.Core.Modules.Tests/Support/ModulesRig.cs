@@ -18,7 +18,8 @@ namespace Zarvo.Core.Modules.Tests.Support;
 public sealed class ModulesRig : IDisposable
 {
     /// <param name="withUi">install the real UI manager instead of the recording panels</param>
-    public ModulesRig(IEnumerable<LoadingModuleConfig> configs, string? main = null, Action<Engine, AssetCatalogue>? content = null, BootLimits? limits = null, bool withUi = false)
+    /// <param name="bindings">further root bindings, made after the loader configurations</param>
+    public ModulesRig(IEnumerable<LoadingModuleConfig> configs, string? main = null, Action<Engine, AssetCatalogue>? content = null, BootLimits? limits = null, bool withUi = false, Action<DiContainer>? bindings = null)
     {
         Host = new TestHost();
         Catalogue = new AssetCatalogue();
@@ -40,6 +41,7 @@ public sealed class ModulesRig : IDisposable
 
         Root.BindInstance(limits ?? new BootLimits());
         Root.Install(new LoaderConfigs(list, list.Find(c => c.Name == main)));
+        bindings?.Invoke(Root);
         Root.FinishInstall();
         Root.Resolve<SceneContexts>();
         Controller = Root.Resolve<ModulesController>();

@@ -1,3 +1,6 @@
+using Zarvo.Core.UI;
+using Zarvo.ResultScreen.Panels;
+using Zarvo.ResultScreen.Widgets;
 using System.Numerics;
 using Modules.Core.Modules.Scripts.Model.User;
 using Newtonsoft.Json.Linq;
@@ -92,6 +95,48 @@ internal sealed class SessionFixture : IDisposable
     public void WaitFor(string state, double seconds = 10) =>
         Assert.True(RunUntil(() => StateName == state, seconds), $"not in {state} within {seconds} s (in {StateName})");
 
+    /// <summary>
+    /// Plays through the result screen the quick way: declines a revive offer, takes the plain coins, presses next,
+    /// and waits for the menu. Returns the names of the result panels it passed, in order.
+    /// </summary>
+    public List<string> LeaveResultScreen(double seconds = 20)
+    {
+        var ui = Root.Resolve<Zarvo.Core.UI.UIManager>();
+        var passed = new List<string>();
+        bool Up(string id) => ui.IsShow(id);
+        Assert.True(RunUntil(() => StateName == "MenuState" || Up(UIPanels.ResultPanel) || Up(UIPanels.LosePanel) || Up(UIPanels.RestartPanel), seconds), "no result screen and no menu");
+        if (ui.TryGetPanel<LosePanel>(UIPanels.LosePanel) is { } lose && Up(UIPanels.LosePanel))
+        {
+            passed.Add("lose");
+            lose.DeclineButton!.Click();
+        }
+        else if (ui.TryGetPanel<LosePanel>(UIPanels.RestartPanel) is { } restart && Up(UIPanels.RestartPanel))
+        {
+            passed.Add("restart");
+            restart.DeclineButton!.Click();
+        }
+
+        if (StateName != "MenuState")
+        {
+            Assert.True(RunUntil(() => Up(UIPanels.ResultPanel), seconds), "the result panel did not come");
+            passed.Add("result");
+            var panel = ui.TryGetPanel<ResultPanel>(UIPanels.ResultPanel)!;
+            var money = panel.SceneObject.GetComponentInChildren<MoneyProfitWidget>(includeInactive: true);
+            if (money != null && money.IsShowed.CurrentValue)
+            {
+                var take = money.MultiplierNoButton is { SceneObject.ActiveInHierarchy: true } no ? no : money.NoMultiplierContinue;
+                take!.Click();
+            }
+
+            var next = panel.SceneObject.GetComponentInChildren<ResultNextButtonWidget>(includeInactive: true)!;
+            Assert.True(RunUntil(() => next.IsShowed.CurrentValue, seconds), "the next button did not come");
+            next.NextButton!.Click();
+        }
+
+        WaitFor("MenuState", seconds);
+        return passed;
+    }
+
     /// <summary>A whole click (press, hold two frames, release) at top-left pixels, starting next frame.</summary>
     public void Click(Vector2 pixels)
     {
@@ -130,6 +175,10 @@ internal sealed class SessionFixture : IDisposable
         Assert.True(RunUntil(() => OnPath(uiSystem.Raycast(PlayPixels), "Play"), 10), "something covers the play button");
         ClickPlay();
         WaitFor("SubLevelStartState");
+
+        // The level stood behind the menu: the play button's tap must not have started its fight.
+        Host.RunFrames(20);
+        Assert.False(Level?.IsFighting ?? false, "the menu's tap started the fight");
         return TapToFight();
     }
 

@@ -26,9 +26,9 @@ public sealed class SessionTests
         Dump(s);
         Assert.False(level.IsFighting);
         Assert.True(s.Root.Resolve<GameDataModel>().IsWin);
-        s.WaitFor("MenuState");
+        Assert.Equal(["result"], s.LeaveResultScreen());
 
-        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_complete_level" }, s.Analytics.Names);
+        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_complete_level" }, GameEvents(s));
         var complete = s.Analytics.Events[2].Parameters;
         Assert.Equal(1, complete["attempts_count"]);
         Assert.Equal(1, complete["level_number"]);
@@ -58,14 +58,13 @@ public sealed class SessionTests
         // Standing still, the player is worn down by the opponent's cycle.
         Assert.True(s.RunUntil(() => !level.IsFighting, 150));
         Assert.False(s.Root.Resolve<GameDataModel>().IsWin);
-        s.WaitFor("MenuState");
+        Assert.Equal(["lose", "result"], s.LeaveResultScreen());
 
-        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_fail_level" }, s.Analytics.Names);
+        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_fail_level" }, GameEvents(s));
         var fail = s.Analytics.Events[2].Parameters;
         Assert.Equal(1, fail["attempts_count"]);
         Assert.Equal(1, fail["level_number"]);
         Assert.Equal("level_01", fail["sublevel_id"]);
-        Assert.Contains(s.Capture.Entries, e => e.Message.Contains("ResultScreenModule could not be shown; back to the menu.", StringComparison.Ordinal));
 
         var user = s.UserOnDisk();
         Assert.Equal(0, (int)user["CurrentLevelIndex"]!["Value"]!);
@@ -77,26 +76,21 @@ public sealed class SessionTests
     {
         using var s = new SessionFixture();
 
-        // The replay button of a result screen: asked for as soon as the lost level's bag is signalled.
-        var restarts = 0;
-        s.Root.Resolve<SignalBus>().Subscribe<SessionArgs>(args =>
-        {
-            if (!args.IsWin && restarts++ == 0)
-            {
-                s.Hub.OnLevelRestart();
-            }
-        });
+        // The result screen's revive, as a rewarded video ends with its reward.
         var level = s.StartLevel();
         var entered = new List<string>();
         s.Hub.StateEnterSubscribers.Subscribe(state => entered.Add(state.GetType().Name));
         Assert.True(s.RunUntil(() => !level.IsFighting, 150));
+        var ui = s.Root.Resolve<Zarvo.Core.UI.UIManager>();
+        Assert.True(s.RunUntil(() => ui.IsShow(Zarvo.Core.UI.UIPanels.LosePanel), 5));
+        ui.TryGetPanel<Zarvo.ResultScreen.Panels.LosePanel>(Zarvo.Core.UI.UIPanels.LosePanel)!.RestartLevel();
         s.WaitFor("SubLevelStartState");
-        Assert.Equal(1, restarts);
         Assert.Equal(new[] { "CustomLevelFailState", "CustomLevelStartState", "SubLevelStartState" }, entered);
 
         var again = s.TapToFight();
+        Assert.False(ui.IsShow(Zarvo.Core.UI.UIPanels.LosePanel));
         Assert.Equal(10, again.Fight!.PlayerFighter.Hp);
-        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_fail_level", "game_start_level" }, s.Analytics.Names);
+        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_fail_level", "game_start_level" }, GameEvents(s));
         Assert.Equal(2, s.User.Data.AttemptsCount);
         Assert.Equal(2, (int)s.UserOnDisk()["AttemptsCount"]!);
     }
@@ -125,11 +119,11 @@ public sealed class SessionTests
             s.Host.RunFrames(3);
         }
 
-        s.WaitFor("MenuState");
+        s.LeaveResultScreen();
         Assert.Equal(new[] { "level_03_a", "level_03_b", "level_03_c" }, shown);
         Assert.Equal(0, flow.GetInteger(GameState.Parameters.SubLevels));
-        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_start_level", "game_start_level", "game_complete_level" }, s.Analytics.Names);
-        Assert.Equal(new[] { "level_03_a", "level_03_b", "level_03_c", "level_03_c" }, s.Analytics.Events.Skip(1).Select(e => e.Parameters["sublevel_id"]));
+        Assert.Equal(new[] { "game_complete_load", "game_start_level", "game_start_level", "game_start_level", "game_complete_level" }, GameEvents(s));
+        Assert.Equal(new[] { "level_03_a", "level_03_b", "level_03_c", "level_03_c" }, s.Analytics.Events.Where(e => e.Name.StartsWith("game_", StringComparison.Ordinal)).Skip(1).Select(e => e.Parameters["sublevel_id"]));
         Assert.Equal(3, s.Analytics.Events[4].Parameters["level_number"]);
         var user = s.UserOnDisk();
         Assert.Equal(3, (int)user["CurrentLevelIndex"]!["Value"]!);
@@ -164,7 +158,7 @@ public sealed class SessionTests
                 }
             }
 
-            s.WaitFor("MenuState");
+            s.LeaveResultScreen();
         }
 
         m_output.WriteLine(string.Join(", ", played));
@@ -188,6 +182,38 @@ public sealed class SessionTests
         Assert.Equal(repeats, completes.Skip(12).Select(e => (string)e.Parameters["sublevel_id"]!).Select(id => config.Levels.First(l => l.SubLevels.Contains(id)).SubLevels[0]));
         Assert.Equal(repeats, Enumerable.Range(12, 3).Select(i => config.GetLevelConfig(i).SubLevels[0]));
     }
+
+    [Fact]
+    public void A_hit_on_the_player_shakes_the_camera_flashes_the_vignette_and_the_fighter_and_shows_the_damage()
+    {
+        using var s = new SessionFixture();
+        var level = s.StartLevel();
+        var player = level.Fight!.PlayerFighter;
+        var rig = s.Host.Engine.Scenes.LoadedScenes.SelectMany(x => x.FindAll<Platform.Rendering.CameraRig>()).Single();
+        var feedback = player.SceneObject.GetComponent<HitFeedback>()!;
+
+        player.Hp -= 2;
+        s.Host.RunFrames(6);
+        Assert.True(rig.Vignette.Enabled);
+        Assert.InRange(rig.Vignette.Color.A, 0.01f, CameraShaker.MaxAlpha);
+        Assert.NotEqual(System.Numerics.Vector3.Zero, rig.Offset);
+        Assert.True(feedback.IsFlashing);
+        Assert.Equal(1, feedback.NumbersShown);
+        Assert.Equal(0.8f, level.m_inGamePanel!.m_hpBar!.FillAmount, 3);
+
+        s.Host.RunFrames(60);
+        Assert.False(rig.Vignette.Enabled);
+        Assert.False(feedback.IsFlashing);
+        Assert.DoesNotContain(s.Host.Engine.Scenes.LoadedScenes.SelectMany(x => x.RootObjects), o => o.Name == "DamageNumber");
+
+        // Below zero the stored value stays as it is; the label and the bar stop at zero.
+        player.Hp = -3;
+        Assert.Equal("Hp 0 .", player.m_infoText!.Text);
+        Assert.Equal(0f, level.m_inGamePanel.m_hpBar.FillAmount);
+    }
+
+    /// <summary>The game flow's own events, without the result screen's offers.</summary>
+    private static string[] GameEvents(SessionFixture s) => s.Analytics.Names.Where(n => n.StartsWith("game_", StringComparison.Ordinal)).ToArray();
 
     private void Dump(SessionFixture s)
     {

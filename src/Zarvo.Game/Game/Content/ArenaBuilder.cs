@@ -22,7 +22,12 @@ internal static class ArenaBuilder
         floor.Center = new Vector3(0, -0.5f, 0);
 
         Disc(arena, "Field", 30f, 0.1f, -0.05f, DuelPalette.Grass);
-        Disc(arena, "Sand", Fighter.ArenaRadius + 0.6f, 0.02f, 0f, DuelPalette.Sand);
+        var sand = Disc(arena, "Sand", Fighter.ArenaRadius + 0.6f, 0.02f, 0f, DuelPalette.Sand);
+
+        // Soft tiles and rings drawn in the sand by the lit shader.
+        sand.SetFloat("_Pattern", 1f);
+        sand.SetFloat("_PatternScale", 1.6f);
+        sand.SetColor("_PatternColor", Color.FromHex("#A8885A").WithAlpha(0.3f));
 
         var ring = arena.CreateChild("Boundary");
         var line = Material.Lit(DuelPalette.Boundary, "Boundary");
@@ -62,11 +67,13 @@ internal static class ArenaBuilder
         return new Vector3(MathF.Sin(r) * radius, height, MathF.Cos(r) * radius);
     }
 
-    private static void Disc(SceneObject parent, string name, float radius, float height, float top, Color color)
+    private static Material Disc(SceneObject parent, string name, float radius, float height, float top, Color color)
     {
         var o = parent.CreateChild(name);
         o.Transform.LocalPosition = new Vector3(0, top - (height / 2f), 0);
-        Render(o, MeshBuilder.Cylinder(radius, height, 72), Material.Lit(color, name));
+        var material = Material.Lit(color, name);
+        Render(o, MeshBuilder.Cylinder(radius, height, 72), material);
+        return material;
     }
 
     private static void Render(SceneObject o, Mesh mesh, Material material)

@@ -75,10 +75,16 @@ internal sealed class DuelLevel
             bot.m_farDistance = config.Opponent.FarDistance;
             bot.m_nearForce = config.Opponent.NearForce;
             bot.m_farForce = config.Opponent.FarForce;
+            if (config.Opponent.DodgeForce > 0f)
+            {
+                botFighter.m_pushForce = config.Opponent.DodgeForce;
+            }
         }
 
         player.Enabled = false;
         bot.Enabled = false;
+        HitFeedback.Attach(playerFighter);
+        HitFeedback.Attach(botFighter);
 
         root.SetActive(true);
         return new DuelLevel(root, player, bot);

@@ -124,40 +124,117 @@ internal static class FighterTemplate
         fighter.m_body = body;
     }
 
+    // Smooth low-poly parts: capsule limbs, a rounded torso, a round head; a rim light keeps the silhouette clear.
     private static void BuildFigure(SceneObject root, Color cloth)
     {
-        var clothMaterial = Material.Lit(cloth, ClothMaterialName);
-        var skin = Material.Lit(DuelPalette.Skin, "Skin");
-        var trousers = Material.Lit(DuelPalette.Trousers, "Trousers");
+        var clothMaterial = Shaded(cloth, ClothMaterialName);
+        var skin = Shaded(DuelPalette.Skin, "Skin");
+        var trousers = Shaded(DuelPalette.Trousers, "Trousers");
 
         var figure = root.CreateChild("Figure");
-        Part(figure, "Legs", LegsMesh, trousers, Vector3.Zero);
-        Part(figure, "Torso", TorsoMesh, clothMaterial, new Vector3(0, 1.21f, 0));
+        var leg = MeshBuilder.Capsule(0.115f, 0.9f, Segments, 3);
+        Part(figure, "LegL", leg, trousers, new Vector3(-0.13f, 0.45f, 0));
+        Part(figure, "LegR", leg, trousers, new Vector3(0.13f, 0.45f, 0));
+        Part(figure, "FootL", MeshBuilder.Capsule(0.085f, 0.3f, Segments, 3), trousers, new Vector3(-0.13f, 0.07f, 0.06f), new Vector3(90, 0, 0));
+        Part(figure, "FootR", MeshBuilder.Capsule(0.085f, 0.3f, Segments, 3), trousers, new Vector3(0.13f, 0.07f, 0.06f), new Vector3(90, 0, 0));
+        Part(figure, "Torso", MeshBuilder.Capsule(0.3f, 0.82f, Segments, 4), clothMaterial, new Vector3(0, 1.2f, 0), scale: new Vector3(1f, 1f, 0.66f));
+        Part(figure, "Belt", MeshBuilder.Cylinder(0.27f, 0.09f, Segments), trousers, new Vector3(0, 0.9f, 0), scale: new Vector3(1.04f, 1f, 0.72f));
         var head = figure.CreateChild("Head");
         head.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        Part(head, "Face", FaceMesh, skin, Vector3.Zero);
+        Part(head, "Face", MeshBuilder.Sphere(0.22f, Segments, 10), skin, new Vector3(0, 0.2f, 0));
 
         // A headband in the fighter's colour, so the two read apart from any angle.
-        Part(head, "Band", BandMesh, clothMaterial, new Vector3(0, 0.27f, 0));
+        Part(head, "Band", MeshBuilder.Cylinder(0.226f, 0.075f, Segments), clothMaterial, new Vector3(0, 0.27f, 0));
+        Part(head, "Nose", MeshBuilder.Sphere(0.045f, 8, 5), skin, new Vector3(0, 0.18f, 0.21f));
 
         Arm(figure, "ArmL", -1f, clothMaterial, skin);
         Arm(figure, "ArmR", 1f, clothMaterial, skin);
+
+        // Legs and belt move with the figure, face and nose with the head: each set draws as one mesh.
+        StaticBatching.Combine(figure, directChildrenOnly: true);
+        StaticBatching.Combine(head, directChildrenOnly: true);
+
+        // A soft dark patch on the ground under the feet, fading out to its rim.
+        var contact = root.CreateChild("ContactShadow");
+        contact.Transform.LocalPosition = new Vector3(0, 0.025f, 0);
+        var shadow = contact.AddComponent<MeshRenderer>();
+        shadow.Mesh = ContactShadowMesh;
+        shadow.SharedMaterial = ContactShadowMaterial;
+    }
+
+    private const int Segments = 14;
+
+    /// <summary>A flat disc whose vertex alpha falls from the centre to nothing at the rim.</summary>
+    internal static Mesh ContactShadowMesh { get; } = BuildContactShadow(0.62f, 24);
+
+    internal static Material ContactShadowMaterial { get; } = new(ShaderNames.Unlit, "ContactShadow")
+    {
+        Color = new Color(0.08f, 0.05f, 0.04f, 1f),
+        RenderQueue = RenderQueue.Transparent - 10,
+    };
+
+    private static Material Shaded(Color color, string name)
+    {
+        var m = Material.Lit(color, name);
+        m.SetFloat("_Rim", 0.45f);
+        m.SetFloat("_Specular", 0.25f);
+        return m;
+    }
+
+    private static Mesh BuildContactShadow(float radius, int segments)
+    {
+        var vertices = new Vector3[(segments * 2) + 1];
+        var colors = new Color[vertices.Length];
+        vertices[0] = Vector3.Zero;
+        colors[0] = new Color(1, 1, 1, 0.55f);
+        for (var i = 0; i < segments; i++)
+        {
+            var a = MathF.Tau * i / segments;
+            var dir = new Vector3(MathF.Sin(a), 0, MathF.Cos(a));
+            vertices[1 + i] = dir * radius * 0.55f;
+            colors[1 + i] = new Color(1, 1, 1, 0.35f);
+            vertices[1 + segments + i] = dir * radius;
+            colors[1 + segments + i] = new Color(1, 1, 1, 0f);
+        }
+
+        var indices = new List<int>();
+        for (var i = 0; i < segments; i++)
+        {
+            var j = (i + 1) % segments;
+            indices.AddRange(new[] { 0, 1 + i, 1 + j });
+            indices.AddRange(new[] { 1 + i, 1 + segments + i, 1 + segments + j });
+            indices.AddRange(new[] { 1 + i, 1 + segments + j, 1 + j });
+        }
+
+        var mesh = new Mesh("ContactShadow");
+        mesh.SetGeometry(vertices, indices.ToArray(), Enumerable.Repeat(Vector3.UnitY, vertices.Length).ToArray(), colors);
+        return mesh;
     }
 
     // Arms pivot at the shoulder so the clips can swing them.
     private static void Arm(SceneObject figure, string name, float side, Material sleeve, Material skin)
     {
         var arm = figure.CreateChild(name);
-        arm.Transform.LocalPosition = new Vector3(0.37f * side, 1.52f, 0);
+        arm.Transform.LocalPosition = new Vector3(0.37f * side, 1.5f, 0);
         arm.Transform.LocalEulerAngles = new Vector3(0, 0, 8 * side);
-        Part(arm, "Sleeve", SleeveMesh, sleeve, new Vector3(0, -0.2f, 0));
-        Part(arm, "Hand", HandMesh, skin, new Vector3(0, -0.53f, 0));
+        Part(arm, "Sleeve", MeshBuilder.Capsule(0.095f, 0.5f, Segments, 3), sleeve, new Vector3(0, -0.2f, 0));
+        Part(arm, "Hand", MeshBuilder.Capsule(0.075f, 0.3f, Segments, 3), skin, new Vector3(0, -0.52f, 0));
     }
 
-    private static void Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position)
+    private static void Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3? euler = null, Vector3? scale = null)
     {
         var part = parent.CreateChild(name);
         part.Transform.LocalPosition = position;
+        if (euler is { } e)
+        {
+            part.Transform.LocalEulerAngles = e;
+        }
+
+        if (scale is { } s)
+        {
+            part.Transform.LocalScale = s;
+        }
+
         var renderer = part.AddComponent<MeshRenderer>();
         renderer.Mesh = mesh;
         renderer.SharedMaterial = material;

@@ -83,6 +83,7 @@ internal sealed class DuelSandbox : Component
 
         m_sounds?.Watch((Level.PlayerFighter, 1f), (Level.BotFighter, DuelSounds.OpponentVolume));
         SetBanner(string.Empty);
+        Look()?.ResetGrayscale();
         IsOver = false;
         Fights++;
         Level.SetControllersEnabled(true);
@@ -101,6 +102,10 @@ internal sealed class DuelSandbox : Component
             Level.SetControllersEnabled(false);
             IsOver = true;
             m_audio?.PlaySound(Level.PlayerWon ? GameAudio.Win : GameAudio.Lose);
+            if (!Level.PlayerWon)
+            {
+                Look()?.FadeToGrayscale();
+            }
             SetBanner(Level.PlayerWon ? LocalizedText.Term(m_localization, WinTerm, WinText) : LocalizedText.Term(m_localization, LoseTerm, LoseText));
 
             // A whole click, so the press that restarts is not taken as the new fight's first touch.
@@ -121,6 +126,8 @@ internal sealed class DuelSandbox : Component
             yield return null;
         }
     }
+
+    private SceneLookDirector? Look() => SceneObject.Scene.FindAll<SceneLookDirector>().FirstOrDefault();
 
     private void SetBanner(string text)
     {

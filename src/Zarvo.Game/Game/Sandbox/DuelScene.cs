@@ -38,6 +38,11 @@ public static class DuelScene
         camera.ClearColor = Color.FromHex("#9CC7E8");
         var follow = cameraObject.AddComponent<DuelCamera>();
 
+        var lookObject = scene.CreateObject("Look");
+        lookObject.SetActive(false);
+        lookObject.AddComponent<SceneLookDirector>().Camera = camera;
+        lookObject.SetActive(true);
+
         var hud = DuelHud.MakeCanvas(scene.CreateObject("SandboxHud"), 20);
         BuildHint(hud);
 

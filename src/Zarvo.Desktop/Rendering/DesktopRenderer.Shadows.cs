@@ -1,0 +1,142 @@
+using System.Numerics;
+using Raylib_cs;
+using Zarvo.Platform.Rendering;
+
+namespace Zarvo.Desktop.Rendering;
+
+/// <summary>
+/// The main light's shadow map: before a camera draws, its opaque lit meshes are drawn once more from the light
+/// into a square target covering the shadow distance in front of the camera, depth packed into the colour.
+/// Lit shaders then compare against it (3 x 3 taps). The target, its shader and material are made once.
+/// </summary>
+public sealed partial class DesktopRenderer
+{
+    private const int ShadowMapSize = 1024;
+
+    private RenderTexture2D m_shadowTarget;
+    private Shader m_shadowShader;
+    private Raylib_cs.Material m_shadowMaterial;
+    private bool m_shadowReady;
+    private bool m_shadowFailed;
+    private bool m_shadowOn;
+    private Matrix4x4 m_lightViewProjection = Matrix4x4.Identity;
+
+    /// <summary>The light's view-projection (row-vector convention), fitted to a sphere of the shadow distance's half in front of the camera.</summary>
+    internal static Matrix4x4 LightViewProjection(Vector3 cameraPos, Vector3 cameraForward, Quaternion lightRotation, float shadowDistance)
+    {
+        var radius = shadowDistance * 0.5f;
+        var flat = new Vector3(cameraForward.X, 0f, cameraForward.Z);
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.UnitZ;
+        var center = new Vector3(cameraPos.X, 0f, cameraPos.Z) + (flat * radius);
+        var forward = Vector3.Transform(Vector3.UnitZ, lightRotation);
+        var eye = center - (forward * radius * 2f);
+        var world = Matrix4x4.CreateFromQuaternion(lightRotation) * Matrix4x4.CreateTranslation(eye);
+        Matrix4x4.Invert(world, out var view);
+        var near = 0.1f;
+        var far = radius * 4f;
+        var projection = new Matrix4x4(
+            1f / radius, 0, 0, 0,
+            0, 1f / radius, 0, 0,
+            0, 0, 2f / (far - near), 0,
+            0, 0, -(far + near) / (far - near), 1);
+        return view * projection;
+    }
+
+    private void DrawShadowMap(Platform.Rendering.Camera camera)
+    {
+        m_shadowOn = false;
+        var light = m_world.MainLight;
+        var distance = m_world.ShadowDistance;
+        if (light == null || distance <= 0f || m_shadowFailed || !EnsureShadowTarget())
+        {
+            return;
+        }
+
+        m_lightViewProjection = LightViewProjection(camera.ViewPosition, camera.Transform.Forward, light.Transform.Rotation, distance);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(m_shadowTarget);
+        Raylib.ClearBackground(new Raylib_cs.Color(255, 255, 255, 255));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(m_lightViewProjection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        var casters = 0;
+        for (var i = 0; i < m_items.Count; i++)
+        {
+            var item = m_items[i];
+            if (item.Queue >= RenderQueue.Transparent || !CastsShadow(item.Material.Shader))
+            {
+                continue;
+            }
+
+            var gpu = Gpu(item.Renderer.Mesh!);
+            if (gpu == null)
+            {
+                continue;
+            }
+
+            Raylib.DrawMesh(gpu.Mesh, m_shadowMaterial, Matrix4x4.Transpose(item.Renderer.Transform.LocalToWorldMatrix));
+            casters++;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Raylib.EndTextureMode();
+        m_world.Stats.ShadowCasters += casters;
+        m_shadowOn = true;
+    }
+
+    private static bool CastsShadow(string shader) => shader == ShaderNames.Lit || shader == ShaderNames.ColorMix;
+
+    private bool EnsureShadowTarget()
+    {
+        if (m_shadowReady)
+        {
+            return true;
+        }
+
+        m_shadowShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.ShadowDepthFragment);
+        m_shadowTarget = Raylib.LoadRenderTexture(ShadowMapSize, ShadowMapSize);
+        if (m_shadowShader.Id == 0 || m_shadowTarget.Id == 0)
+        {
+            m_shadowFailed = true;
+            Warn("shadow", "The shadow map could not be made; drawing without shadows.");
+            return false;
+        }
+
+        Raylib.SetTextureFilter(m_shadowTarget.Texture, TextureFilter.Point);
+        Raylib.SetTextureWrap(m_shadowTarget.Texture, TextureWrap.Clamp);
+        m_shadowMaterial = Raylib.LoadMaterialDefault();
+        m_shadowMaterial.Shader = m_shadowShader;
+        m_shadowReady = true;
+        return true;
+    }
+
+    private void UploadShadow(ShaderProgram program)
+    {
+        program.SetMatrix("u_lightVP", Matrix4x4.Transpose(m_lightViewProjection));
+        program.SetFloat("u_shadowOn", m_shadowOn ? 1f : 0f);
+        program.SetFloat("u_shadowTexel", 1f / ShadowMapSize);
+        program.SetFloat("u_shadowStrength", 0.72f);
+    }
+
+    private void UnloadShadow()
+    {
+        if (m_shadowReady)
+        {
+            Raylib.UnloadRenderTexture(m_shadowTarget);
+            Raylib.UnloadShader(m_shadowShader);
+            m_shadowReady = false;
+        }
+    }
+}

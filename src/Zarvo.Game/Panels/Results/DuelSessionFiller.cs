@@ -1,0 +1,33 @@
+using Modules.Core.Modules.Scripts.Model.User;
+using Zarvo.GameCore;
+using Zarvo.Platform.Signals;
+using Zarvo.ResultScreen;
+using Zarvo.ResultScreen.DataModel;
+using Zarvo.ResultScreen.Widgets;
+
+namespace Zarvo.Panels.Results;
+
+/// <summary>The duel's part of the session's widget records: the coins the level paid and its stars.</summary>
+public sealed class DuelSessionFiller : ResultScreenSessionFiller
+{
+    private readonly User m_user;
+    private readonly LevelCoinsConfig m_coins;
+
+    public DuelSessionFiller(User user, SignalBus signalBus, ResultScreenData resultScreenData, ResultScreenConfig resultScreenConfig, LevelMultipliersConfig levelMultipliersConfig, LevelCoinsConfig coins)
+        : base(user, signalBus, resultScreenData, resultScreenConfig, levelMultipliersConfig)
+    {
+        m_user = user;
+        m_coins = coins;
+    }
+
+    public override void OnSessionArgsFill(SessionArgs session)
+    {
+        base.OnSessionArgsFill(session);
+        var index = m_user.Data.CurrentLevelNumber - 1;
+        session.GetOrCreateWidgetArgs<MoneyProfitData>().SoftMoneyProfit = m_coins.CoinsFor(index, session.IsWin);
+        var stars = session.GetOrCreateWidgetArgs<StarsWidgetData>();
+        stars.AllStarsCount = 3;
+        stars.ActiveStarsCount = session.IsWin ? 3 : 0;
+        stars.IsAnimate = true;
+    }
+}
