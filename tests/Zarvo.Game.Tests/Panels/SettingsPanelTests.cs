@@ -12,6 +12,7 @@ using Zarvo.Platform.UI;
 namespace Zarvo.Game.Tests.Panels;
 
 /// <summary>The settings panel's switches, what they store, and what the next start makes of the stored language.</summary>
+[Collection(Hosting.ProcessDefaults.Collection)]
 public sealed class SettingsPanelTests : IDisposable
 {
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "zarvo-settings-" + Guid.NewGuid().ToString("N"));
