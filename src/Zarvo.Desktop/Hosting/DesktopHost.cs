@@ -21,38 +21,9 @@ public sealed class DesktopHost : GameHost
 
     /// <param name="clock">The real clock the frames read; the machine's own by default (a benchmark may pace frames by hand).</param>
     public DesktopHost(ILog log, DesktopHostOptions? options = null, IRealClock? clock = null)
-        : base(clock ?? new SystemClock(), log)
+        : base(OpenWindow(log, options ?? new DesktopHostOptions(), clock), log)
     {
         options ??= new DesktopHostOptions();
-        if (DisplayCheck.Problem() is { } noDisplay)
-        {
-            throw new HostUnavailableException(noDisplay);
-        }
-
-        RaylibLog.Attach(log);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
-        var flags = (ConfigFlags)0;
-        if (options.Resizable)
-        {
-            flags |= ConfigFlags.ResizableWindow;
-        }
-
-        if (options.Hidden)
-        {
-            flags |= ConfigFlags.HiddenWindow;
-        }
-
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            RaylibLog.Detach();
-            throw new InvalidOperationException("The window could not be opened (is there a display? under CI run with xvfb-run).");
-        }
-
-        // The driver and GL lines are logged while the window opens; after that Raylib's per-mesh and per-texture
-        // notes would only fill the log, so only its warnings (shader compile errors among them) and errors go on.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         // Escape is a game key (back), not "quit"; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -165,6 +136,44 @@ public sealed class DesktopHost : GameHost
     {
         var position = Raylib.GetWindowPosition();
         return new WindowPlacement((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>
+    /// Opens the window before the engine is made: the display keeps this thread waiting a while, and code warming
+    /// up beside it (the game's composition, the engine's systems) is then ready by the time the engine is built.
+    /// </summary>
+    private static IRealClock OpenWindow(ILog log, DesktopHostOptions options, IRealClock? clock)
+    {
+        if (DisplayCheck.Problem() is { } noDisplay)
+        {
+            throw new HostUnavailableException(noDisplay);
+        }
+
+        RaylibLog.Attach(log);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        var flags = (ConfigFlags)0;
+        if (options.Resizable)
+        {
+            flags |= ConfigFlags.ResizableWindow;
+        }
+
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            RaylibLog.Detach();
+            throw new InvalidOperationException("The window could not be opened (is there a display? under CI run with xvfb-run).");
+        }
+
+        // The driver and GL lines are logged while the window opens; after that Raylib's per-mesh and per-texture
+        // notes would only fill the log, so only its warnings (shader compile errors among them) and errors go on.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        return clock ?? new SystemClock();
     }
 
     private void UpdateScreen()
