@@ -50,10 +50,12 @@ swipe() {
 previous=""
 shot_n=0
 # Screenshot of the screen now, named NAME, checked: drawn (not blank), not the screen before, and the expected
-# screen EXPECT (menu, fight, interstitial, pause; any for a screen without landmarks).
+# screen EXPECT (menu, fight, result, interstitial, pause, or several joined by commas).
 shot() {
   local name="$1" expect="${2:-any}" before file
   before="$(count "Screenshot written to")"
+  # The pointer off every button, so none is lit up by it.
+  xdotool mousemove --window "$window" 530 950; sleep 0.2
   key F12
   wait_for "Screenshot written to" $((before + 1)) 10
   shot_n=$((shot_n + 1))
@@ -80,11 +82,13 @@ after_level() {
   sleep 1.5
   if [ "$(count "Module ResultScreenModule shown")" -gt "$results" ]; then
     results="$(count "Module ResultScreenModule shown")"
-    shot "result-$what"
-    for t in 1 2 3 4 5 6 7 8; do
+    shot "result-$what" result
+    # "No, thanks" to the doubled reward, and on through whatever panels follow, until the module is gone.
+    for t in 1 2 3 4 5 6 7 8 9 10; do
       [ "$(count "Module ResultScreenModule hidden")" -ge "$results" ] && break
-      click 270 800; sleep 1.2
+      click 270 663; sleep 1.2
     done
+    [ "$(count "Module ResultScreenModule hidden")" -ge "$results" ] || { shot "result-stuck-$what"; fail "the result screen did not end"; }
     sleep 1
   else
     say "no result screen in this build ($(grep -o "ResultScreenModule could not be shown.*" "$log" | tail -1))"
@@ -128,15 +132,36 @@ lose() {
   after_level "$name-lost"
 }
 
+# The third level, whose opponent dodges and answers throws: played to its end, won or lost.
+finish() {
+  local name="$1" before i
+  before="$(ended)"
+  click 270 680; sleep 1.2
+  click 270 480; sleep 0.6
+  shot "fight-$name" fight
+  for ((i = 0; i < 200; i++)); do
+    [ "$(ended)" -gt "$before" ] && break
+    swipe 270 640 220; sleep 1.1
+  done
+  [ "$(ended)" -gt "$before" ] || fail "$name did not end"
+  say "$name ended ($(grep -o "\[event_amplitude\] game_[a-z]*_level" "$log" | tail -1))"
+  after_level "$name"
+}
+
 shot "menu" menu
 win "level-1" 1
 lose "level-2" 1
 win "level-2" 2
-win "level-3" 3
+finish "level-3"
 
 # Esc pauses; the pause panel's Quit ends the game, which saves (the window placement among it) on the way out.
 key Escape; sleep 0.5
 shot "pause" pause
+# Its Settings button opens the settings panel over the stopped game; Back returns to the pause card.
+click 270 500; sleep 1
+shot "settings" any
+click 270 674; sleep 1
+shot "pause-again" pause
 click 270 580
 for i in $(seq 1 100); do kill -0 "$game" 2>/dev/null || break; sleep 0.1; done
 kill -0 "$game" 2>/dev/null && fail "Quit did not end the game"
