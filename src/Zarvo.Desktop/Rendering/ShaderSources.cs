@@ -133,22 +133,23 @@ internal static class ShaderSources
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = 0.0012 + 0.003 * (1.0 - diffuse);
-            // A 3 x 3 texel box filter with bilinear edges: 4 x 4 depth compares, weighted by the sub-texel position.
+            // A 2 x 2 texel box filter with bilinear edges: 3 x 3 depth compares, weighted by the sub-texel position.
+            // Texel centres sit on whole numbers of uv; the three taps per axis are the nearest centre and its two neighbours.
             vec2 uv = p.xy / u_shadowTexel - 0.5;
-            vec2 base = floor(uv);
-            vec2 f = uv - base;
+            vec2 base = floor(uv + 0.5);
+            vec2 f = uv + 0.5 - base;
             float lit = 0.0;
-            for (int x = 0; x < 4; x++)
+            for (int x = 0; x < 3; x++)
             {
-                float wx = x == 0 ? 1.0 - f.x : (x == 3 ? f.x : 1.0);
-                for (int y = 0; y < 4; y++)
+                float wx = x == 0 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                for (int y = 0; y < 3; y++)
                 {
-                    float wy = y == 0 ? 1.0 - f.y : (y == 3 ? f.y : 1.0);
+                    float wy = y == 0 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
                     vec2 at = (base + vec2(float(x) - 1.0, float(y) - 1.0) + 0.5) * u_shadowTexel;
                     lit += wx * wy * ((p.z - bias) > unpackDepth(texture(texture2, at)) ? 0.0 : 1.0);
                 }
             }
-            lit /= 9.0;
+            lit /= 4.0;
             float fade = clamp((_ShadowDistance - camDist) / max(_ShadowFalloffLength, 0.0001), 0.0, 1.0);
             return mix(1.0, lit, fade * u_shadowStrength);
         }
