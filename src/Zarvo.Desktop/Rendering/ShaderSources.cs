@@ -12,20 +12,35 @@ internal static class ShaderSources
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform float _Wave;
+        uniform float u_time;
         out vec3 fragWorld;
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            // A sway for vertex-animated meshes ("_Wave" > 0): higher vertices move more; the object's phase is
+            // texture-coordinate set 3's third component, and the position along the ground varies it further.
+            vec3 pos = vertexPosition;
+            if (_Wave > 0.0)
+            {
+                vec3 w = vec3(matModel * vec4(pos, 1.0));
+                float phase = vertexTangent.z * 0.37 + w.x * 0.9 + w.z * 0.6;
+                float bend = _Wave * max(pos.y, 0.0);
+                pos.x += sin(u_time * 1.9 + phase) * bend;
+                pos.z += cos(u_time * 1.3 + phase * 1.3) * bend * 0.6;
+            }
+
+            fragWorld = vec3(matModel * vec4(pos, 1.0));
             fragUv = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(pos, 1.0);
         }
         """;
 
