@@ -24,7 +24,7 @@ public static class Program
             await ServiceFaults.SentinelSession(figures, root, sessionFrames: quick ? 60 * 40 : 60 * 180);
             await using (var services = await ServiceFaults.Start(Path.Combine(root, "soak-services"), apiKey: null))
             {
-                Soak.Run(figures, root, seconds: quick ? 120 : 3600, services.BaseAddress.ToString());
+                Soak.Run(figures, root, seconds: quick ? 120 : 3600, services.BaseAddress.ToString(), services.ClearRequests);
             }
         }
         finally

@@ -21,7 +21,8 @@ internal static class Soak
     private const int WarmUpFrames = 60 * 180;
 
     /// <param name="servicesUrl">the outside services (the emulator), so a run without them is not counted as errors</param>
-    public static void Run(Figures figures, string root, int seconds, string servicesUrl)
+    /// <param name="settle">called before each heap reading: the in-process emulator forgets the requests it recorded</param>
+    public static void Run(Figures figures, string root, int seconds, string servicesUrl, Action settle)
     {
         var folder = Path.Combine(root, "soak");
         Directory.CreateDirectory(folder);
@@ -50,6 +51,7 @@ internal static class Soak
                 }
             }
 
+            settle();
             baseline = Heap();
             timer.Reset();
             for (var f = WarmUpFrames; f < frames; f++)
@@ -57,6 +59,7 @@ internal static class Soak
                 host.RunFrame();
             }
 
+            settle();
             var growth = Heap() - baseline;
             figures.Add($"Simulated play headless ({Figures.N(seconds / 60.0)} min of game time, {Figures.N(timer.Steps)} physics steps)",
                 $"{errors.Levels} levels started, {errors.Ended} ended; managed heap {Figures.N(baseline / 1024.0)} KB after three minutes of play, growth {Figures.N(growth / 1024.0)} KB",
