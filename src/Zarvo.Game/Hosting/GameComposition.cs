@@ -96,7 +96,12 @@ public static class GameComposition
         });
 
         engine.Scenes.LoadScene(options.SceneName);
-        PausePanel.Install(engine);
+        var pause = PausePanel.Install(engine);
+        if (container.TryResolve<UIManager>(out var ui))
+        {
+            pause.OpenSettings = () => ui.ShowPanel(GamePanels.SettingsPanel);
+            pause.IsSettingsOpen = () => ui.IsShow(GamePanels.SettingsPanel);
+        }
 #if DEVELOPMENT
         if (recentLog != null)
         {
