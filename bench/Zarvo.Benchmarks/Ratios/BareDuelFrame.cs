@@ -34,6 +34,13 @@ internal sealed class BareDuelFrame : IDisposable
     private readonly int m_width;
     private readonly int m_height;
 
+    // The same shadow pass as the game's: the lit meshes from the sun into a depth map the lit shader reads.
+    private readonly bool m_shadows;
+    private readonly RenderTexture2D m_shadowTarget;
+    private readonly Shader m_shadowShader;
+    private readonly Raylib_cs.Material m_shadowMaterial;
+    private readonly Matrix4x4 m_lightViewProjection;
+
     public BareDuelFrame(DesktopHost host)
     {
         var engine = host.Engine;
@@ -74,6 +81,23 @@ internal sealed class BareDuelFrame : IDisposable
             Set(s, "_EmissionColor", Vector4.Zero);
         }
 
+        if (light != null && world.ShadowDistance > 0f)
+        {
+            m_shadows = true;
+            m_lightViewProjection = DesktopRenderer.LightViewProjection(camera.ViewPosition, camera.Transform.Forward, light.Transform.Rotation, world.ShadowDistance);
+            m_shadowShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.ShadowDepthFragment);
+            m_shadowTarget = Raylib.LoadRenderTexture(DesktopRenderer.ShadowMapSize, DesktopRenderer.ShadowMapSize);
+            Raylib.SetTextureFilter(m_shadowTarget.Texture, TextureFilter.Point);
+            m_shadowMaterial = Raylib.LoadMaterialDefault();
+            m_shadowMaterial.Shader = m_shadowShader;
+            var lit = m_shaders[0];
+            Raylib.SetShaderValueMatrix(lit, Raylib.GetShaderLocation(lit, "u_lightVP"), Matrix4x4.Transpose(m_lightViewProjection));
+            Set(lit, "u_shadowOn", 1f);
+            Set(lit, "u_shadowTexel", 1f / DesktopRenderer.ShadowMapSize);
+            Set(lit, "u_shadowStrength", 0.72f);
+            Raylib.SetMaterialTexture(ref m_materials[0], MaterialMapIndex.Normal, m_shadowTarget.Texture);
+        }
+
         m_sky = Raylib.LoadShaderFromMemory(ShaderSources.ScreenVertex, ShaderSources.SkyFragment);
         SetGlobals(m_sky, world.Globals, camera.ViewPosition);
         var sky = world.Skybox;
@@ -104,6 +128,11 @@ internal sealed class BareDuelFrame : IDisposable
     public void Draw()
     {
         Raylib.BeginDrawing();
+        if (m_shadows)
+        {
+            DrawShadowMap();
+        }
+
         Raylib.ClearBackground(m_clear);
         Raylib.BeginShaderMode(m_sky);
         Raylib.DrawRectangle(0, 0, m_width, m_height, RColor.White);
@@ -184,6 +213,12 @@ internal sealed class BareDuelFrame : IDisposable
 
     public void Dispose()
     {
+        if (m_shadows)
+        {
+            Raylib.UnloadRenderTexture(m_shadowTarget);
+            Raylib.UnloadShader(m_shadowShader);
+        }
+
         foreach (var m in m_meshes)
         {
             Raylib.UnloadMesh(m);
@@ -199,6 +234,37 @@ internal sealed class BareDuelFrame : IDisposable
         {
             Raylib.UnloadShader(v);
         }
+    }
+
+    private void DrawShadowMap()
+    {
+        Raylib.BeginTextureMode(m_shadowTarget);
+        Raylib.ClearBackground(RColor.White);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(m_lightViewProjection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        foreach (var item in m_items)
+        {
+            if (!item.Transparent && item.Shader == 0)
+            {
+                Raylib.DrawMesh(item.Mesh, m_shadowMaterial, item.Transform);
+            }
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Raylib.EndTextureMode();
     }
 
     private static void Set(Shader s, string name, float value) => Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, name), value, ShaderUniformDataType.Float);
