@@ -11,7 +11,8 @@ namespace Zarvo.Benchmarks.Ratios;
 /// <summary>
 /// A snapshot of one duel frame replayed with plain Raylib-cs calls: the same meshes with the same shaders (compiled
 /// from the same sources), the same sky and vignette passes, particles, label texts and UI rectangles and texts, in the
-/// same order. Uniforms that never change are set once; each mesh draw sets its colour, as a hand-written loop would.
+/// same order (UI images with the same textures). Uniforms that never change are set once; each mesh draw sets its
+/// colour, as a hand-written loop would.
 /// </summary>
 internal sealed class BareDuelFrame : IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed class BareDuelFrame : IDisposable
     private readonly List<(Vector3 Position, float Size, RColor Color)> m_particles = new();
     private readonly List<(string Text, Vector2 At, float Size, float Spacing, RColor Color)> m_texts = new();
     private readonly List<UiDrawCommand> m_ui = new();
+    private readonly Dictionary<string, Texture2D> m_sprites = new(StringComparer.Ordinal);
     private readonly List<Raylib_cs.Mesh> m_meshes = new();
     private readonly Shader[] m_shaders;
     private readonly Raylib_cs.Material[] m_materials;
@@ -97,9 +99,21 @@ internal sealed class BareDuelFrame : IDisposable
         CaptureParticles(world);
         CaptureLabels(world, camera, engine.Screen.Height);
         engine.Services.Get<UiSystem>().BuildDrawList(m_ui);
+        foreach (var c in m_ui)
+        {
+            var full = c.Sprite == null ? null : Path.Combine(AppContext.BaseDirectory, c.Sprite);
+            if (c.Sprite != null && !m_sprites.ContainsKey(c.Sprite) && File.Exists(full))
+            {
+                m_sprites[c.Sprite] = Raylib.LoadTexture(full);
+            }
+        }
     }
 
     public int MeshDraws => m_items.Count;
+
+    public int TextDraws => m_texts.Count;
+
+    public int UiDraws => m_ui.Count;
 
     public void Draw()
     {
@@ -172,6 +186,11 @@ internal sealed class BareDuelFrame : IDisposable
             {
                 Raylib.DrawTextPro(m_font, c.Text!, c.Position, Vector2.Zero, c.Rotation, c.FontSize, c.FontSize / 32f, new RColor(r, g, b, a));
             }
+            else if (c.Sprite != null && m_sprites.TryGetValue(c.Sprite, out var texture))
+            {
+                var source = new Rectangle(c.Uv.X * texture.Width, c.Uv.Y * texture.Height, c.Uv.Width * texture.Width, c.Uv.Height * texture.Height);
+                Raylib.DrawTexturePro(texture, source, new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), Vector2.Zero, c.Rotation, new RColor(r, g, b, a));
+            }
             else
             {
                 Raylib.DrawRectanglePro(new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), Vector2.Zero, c.Rotation, new RColor(r, g, b, a));
@@ -195,6 +214,11 @@ internal sealed class BareDuelFrame : IDisposable
         }
 
         Raylib.UnloadShader(m_sky);
+        foreach (var t in m_sprites.Values)
+        {
+            Raylib.UnloadTexture(t);
+        }
+
         if (m_vignette is { } v)
         {
             Raylib.UnloadShader(v);
