@@ -103,7 +103,7 @@ internal static class WindowedDuelMeasure
             var b95 = Stats.Percentile(baseline, 0.95);
             rows.Add(new RatioRow("Windowed duel frame, median", Ms(pm), Ms(bm), pm / bm, 1.15, false));
             rows.Add(new RatioRow("Windowed duel frame, p95", Ms(p95), Ms(b95), p95 / b95, 1.25, false));
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Draw calls per duel frame (median): {Stats.Median(drawCalls.Select(d => (double)d).ToList()):0} (meshes {Stats.Median(meshDraws.Select(d => (double)d).ToList()):0}, label texts {Stats.Median(textDraws):0}); the bare replay issues (medians) {Stats.Median(bareMeshes):0} mesh draws, {Stats.Median(bareTexts):0} label texts and {Stats.Median(bareUi):0} UI draws, each round replaying the frame just drawn."));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Draw calls per duel frame (median): {Stats.Median(drawCalls.Select(d => (double)d).ToList()):0} (meshes {Stats.Median(meshDraws.Select(d => (double)d).ToList()):0}, label texts {Stats.Median(textDraws):0}, shadow casters {stats.ShadowCasters} in the last frame); the bare replay issues (medians) {Stats.Median(bareMeshes):0} mesh draws, {Stats.Median(bareTexts):0} label texts, {Stats.Median(bareUi):0} UI draws and the same shadow pass, each round replaying the frame just drawn."));
             notes.Add(string.Create(CultureInfo.InvariantCulture, $"Windowed steady play: {allocated / (double)project.Count:0.#} B allocated per frame over {project.Count} measured frames, {100.0 * quiet / project.Count:0}% of them allocating nothing (the rest: stones, slabs and effects being made)."));
 
             // A minute of play at 60 fps: how many collections did it cost?
