@@ -20,14 +20,14 @@ internal static class WindowedDuelMeasure
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
-    public static void Run(List<RatioRow> rows, List<string> notes, bool quick)
+    public static void Run(List<RatioRow> rows, List<string> notes, bool quick, Zarvo.Game.Content.LookOverrides look)
     {
         var rounds = quick ? 6 : 20;
         const int Block = 30;
         var folder = Directory.CreateTempSubdirectory("zarvo-ratio-");
         try
         {
-            var options = new GameOptions { SceneName = DuelScene.Name, PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
+            var options = new GameOptions { Look = look, SceneName = DuelScene.Name, PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
             var log = new Log();
             var clock = new ManualClock();
             using var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height }, clock);

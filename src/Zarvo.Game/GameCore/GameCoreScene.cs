@@ -80,6 +80,9 @@ public static class GameCoreScene
         module.FlowMachine = flow;
         module.Camera = camera;
         module.Environment = arena;
+#if DEVELOPMENT
+        scene.CreateObject("DebugGame").AddComponent<DebugGame>();
+#endif
     }
 
     private static AnimatorGraph ReadGraph(Platform.Engine engine)
@@ -116,7 +119,7 @@ public static class GameCoreScene
         LocalizedText.Attach(hint.Child("Text").Filling().Text(TapHint, 56f, Color.White), TapTerm);
         panel.m_tap2Block = hint.Object;
 
-        var bar = UiBlock.Under(hud, "PlayerBar").AnchoredAt(new Vector2(0.5f, 0f)).Placed(new Vector2(0, 120), HealthBar.Size + new Vector2(12, 12));
+        var bar = UiBlock.Under(hud, "PlayerBar").AnchoredAt(new Vector2(0.5f, 0f)).Placed(new Vector2(0, 44), HealthBar.Size + new Vector2(12, 12));
         bar.Image(Color.FromHex("#2A2320CC"));
         var fill = bar.Child("Fill").AnchoredAt(UiBlock.MiddleLeft).Placed(new Vector2(6, 0), HealthBar.Size).Image(Color.FromHex("#3E7CE0"));
         fill.Type = ImageType.Filled;

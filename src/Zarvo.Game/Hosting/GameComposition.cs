@@ -41,6 +41,8 @@ public static class GameComposition
     {
         typeof(LoaderConfigsFile), typeof(CoreLoaderConfigsFile), typeof(LoadingModuleConfigFile), typeof(ConfigsInstallerFile),
         typeof(BootLimits), typeof(LoadingSettings), typeof(TermsTable), typeof(Core.Modules.Meta.Audio.AudioDatabase), typeof(SceneLook),
+        typeof(Core.Modules.Meta.Rewards.CoinsRewardConfig), typeof(Core.Modules.Meta.Rewards.CrystalsRewardConfig),
+        typeof(Core.Modules.Meta.Rewards.RewardsResources), typeof(Core.Modules.Meta.Rewards.RewardsResourcesManager),
         typeof(GameCore.GameCoreConfig), typeof(GameCore.LevelsConfig), typeof(GameCore.LevelsConfigAddressable), typeof(GameCore.FlowGraphFile),
         typeof(Game.FightLevelConfig),
         typeof(ResultScreen.ResultScreenConfig), typeof(ResultScreen.LevelMultipliersConfig), typeof(Panels.Results.LevelCoinsConfig),
@@ -48,7 +50,7 @@ public static class GameComposition
 
     /// <summary>The object templates the content manifest may name, built in code.</summary>
     public static IReadOnlyDictionary<string, ObjectTemplate> Templates { get; } =
-        DuelTemplates.ByName.Concat(PanelTemplates.ByName).Append(new("UI/MenuPanel", GameCore.MenuPanelTemplate.Template)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+        DuelTemplates.ByName.Concat(PanelTemplates.ByName).Concat(RewardModels.ByName).Append(new("UI/MenuPanel", GameCore.MenuPanelTemplate.Template)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
 
     /// <summary>
     /// The game's code installers, after the framework's core installer, in ascending <see cref="IInstaller.Order"/>
@@ -58,6 +60,7 @@ public static class GameComposition
     {
         yield return new UtcClockInstaller(UtcClock);
         yield return new LookInstaller(options.Look);
+        yield return new GameRewards();
         yield return new UiInstaller(host.Engine, PanelTemplates.Manager);
         yield return new SimulatedAdsInstaller(host.Engine);
         foreach (var installer in ServicesInstallers.Create(host.Engine, options, preferences))
@@ -83,7 +86,8 @@ public static class GameComposition
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
         AssetLoader.Install(engine, catalogue, readOnWorker: !options.Headless);
         GameScenes.Register(engine);
-        var container = ComposeRoot(host, catalogue, options.Language, engine.Log, context =>
+        // The command line wins over the language picked in the settings, which wins over the device.
+        var container = ComposeRoot(host, catalogue, options.Language ?? SettingsPanel.StoredLanguage(preferences), engine.Log, context =>
         {
             foreach (var installer in RootContext.Sorted(Installers(host, options, preferences)))
             {
@@ -92,7 +96,12 @@ public static class GameComposition
         });
 
         engine.Scenes.LoadScene(options.SceneName);
-        PausePanel.Install(engine);
+        var pause = PausePanel.Install(engine);
+        if (container.TryResolve<UIManager>(out var ui))
+        {
+            pause.OpenSettings = () => ui.ShowPanel(GamePanels.SettingsPanel);
+            pause.IsSettingsOpen = () => ui.IsShow(GamePanels.SettingsPanel);
+        }
 #if DEVELOPMENT
         if (recentLog != null)
         {
