@@ -71,4 +71,7 @@ public sealed partial class DesktopRenderer
         m_programs[name] = program;
         return program;
     }
+
+    /// <summary>The registered definition of a shader name (for benchmarks replaying the same draws).</summary>
+    internal ShaderDefinition? DefinitionOf(string name) => m_definitions.GetValueOrDefault(name);
 }
