@@ -133,6 +133,24 @@ public class AnalyticsFrameBenchmark
 
         var us = 1e6 / System.Diagnostics.Stopwatch.Frequency / Rounds;
         output.WriteLine($"event {eventTicks * us:F1} us, frames with analytics {frameTicks * us:F1} us, frames without {offTicks * us:F1} us");
+        foreach (var mask in new[] { (AnalyticsType)0, AnalyticsType.Facebook, AnalyticsType.AppMetrica, AnalyticsType.Firebase, AnalyticsType.Appsflyer, AnalyticsType.Amplitude, AnalyticsType.All })
+        {
+            long ticks = 0, bytes = 0;
+            for (var i = 0; i < Rounds; i++)
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                bench.m_analytics.CustomEvent("game_complete_level", bench.m_parameters, mask, true);
+                ticks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (i % FramesPerEvent == 0)
+                {
+                    bench.m_on.RunFrame();
+                }
+            }
+
+            output.WriteLine($"  to {(mask == 0 ? "no backend" : mask.ToString())}: {ticks * us:F2} us, {bytes / Rounds} B per event");
+        }
         bench.Cleanup();
     }
 
