@@ -21,7 +21,9 @@ namespace Zarvo.Benchmarks.Analytics;
 /// Twelve headless duel frames (a fifth of a second at 60 fps) with every analytics backend installed and one event
 /// to all of them per call, so 5 events per second (Amplitude uploading to the local emulator over loopback), beside
 /// the same frames with no analytics at all; and one frame of an otherwise empty engine with analytics installed and
-/// no event, whose allocation is the hub's and the backends' per-frame cost.
+/// no event, whose allocation is the hub's and the backends' per-frame cost. Frames here run far faster than real time;
+/// the background writer is paced by the game clock, so it still works as often per frame as in play, but
+/// <see cref="AnalyticsPacedMeasure"/> (<c>--analytics-paced</c>) is the measure at real 60 fps pacing.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -110,7 +112,7 @@ public class AnalyticsFrameBenchmark
         m_analytics.CustomEvent("game_complete_level", m_parameters, AnalyticsType.All, true);
     }
 
-    /// <summary>Where the time of <see cref="WithAnalytics"/> goes: the event call and the frames after it, apart.</summary>
+    /// <summary>Where the time of <see cref="WithAnalytics"/> goes: the event call and the frames after it, apart; then the call per backend.</summary>
     public static void Profile(TextWriter output)
     {
         var bench = new AnalyticsFrameBenchmark();

@@ -152,6 +152,8 @@ public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
         var wait = m_clock == null ? GatherMilliseconds : MaxHoldMilliseconds;
         while (true)
         {
+            m_wake.WaitOne(Math.Max(1, wait));
+
             // Read before draining: work asked before Dispose is always written.
             var stopping = m_stopping;
             var done = Drain();
@@ -168,8 +170,6 @@ public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
             {
                 break;
             }
-
-            m_wake.WaitOne(Math.Max(1, wait));
         }
 
         foreach (var stream in m_streams.Values)
