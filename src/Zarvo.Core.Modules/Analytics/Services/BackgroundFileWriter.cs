@@ -27,6 +27,7 @@ public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
     private readonly ILog m_log;
     private readonly IRealClock? m_clock;
     private readonly StringBuilder m_appends = new();
+    private readonly Dictionary<string, int> m_lastReplace = new(StringComparer.Ordinal);
     private int m_pending;
     private double m_wakeAt = double.NaN;
     private volatile bool m_stopping;
@@ -188,10 +189,18 @@ public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
         }
 
         var operations = m_working;
+        FindLastReplacements(operations);
         var i = 0;
         while (i < operations.Count)
         {
+            var index = i;
             var operation = operations[i++];
+            if (operation.What != Kind.Log && m_lastReplace.TryGetValue(operation.Path, out var last) && last > index)
+            {
+                // A later replacement of the same file holds everything this would write: a backlog is written once.
+                continue;
+            }
+
             switch (operation.What)
             {
                 case Kind.Log:
@@ -205,7 +214,7 @@ public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
             // Appends to one file that follow each other go out in one write.
             m_appends.Clear().Append(Text(operation));
             var durable = operation.Durable;
-            while (i < operations.Count && operations[i].What == Kind.Append && operations[i].Path == operation.Path)
+            while (i < operations.Count && operations[i].What == Kind.Append && operations[i].Path == operation.Path && !(m_lastReplace.TryGetValue(operation.Path, out var later) && later > i))
             {
                 m_appends.Append(Text(operations[i]));
                 durable |= operations[i].Durable;
@@ -224,6 +233,18 @@ public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
         }
 
         return done;
+    }
+
+    private void FindLastReplacements(List<Operation> operations)
+    {
+        m_lastReplace.Clear();
+        for (var i = 0; i < operations.Count; i++)
+        {
+            if (operations[i].What == Kind.Replace)
+            {
+                m_lastReplace[operations[i].Path] = i;
+            }
+        }
     }
 
     private void WriteLog(Operation operation)

@@ -63,6 +63,23 @@ public sealed class BackgroundFileWriterTests : IDisposable
     }
 
     [Fact]
+    public void A_backlog_of_appends_and_replacements_ends_as_written_one_by_one()
+    {
+        var path = m_folder.File("queue.jsonl");
+        using var writer = Paced();
+        writer.Append(path, "a\n", durable: true);
+        writer.Replace(path, "r\n");
+        writer.Append(path, "b\n", durable: true);
+        writer.Append(path + ".other", "o\n");
+        writer.Replace(path, "s\n");
+        writer.Append(path, "c\n", durable: true);
+        writer.Flush();
+
+        Assert.Equal("s\nc\n", File.ReadAllText(path));
+        Assert.Equal("o\n", File.ReadAllText(path + ".other"));
+    }
+
+    [Fact]
     public void A_formatter_that_throws_is_logged_and_the_lines_around_it_are_written()
     {
         var path = m_folder.File("lines.jsonl");
