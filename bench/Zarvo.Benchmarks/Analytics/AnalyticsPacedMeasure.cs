@@ -30,8 +30,8 @@ namespace Zarvo.Benchmarks.Analytics;
 /// paced at 60 per second of real time, so whatever works in the background (file writes, uploads to the local
 /// emulator) runs as often per frame as it would in play. Each frame's own work is timed and its allocation on the
 /// main thread counted.
-/// Headless: two duels in one process, one with every backend installed and an event every 12th frame, one with no
-/// analytics, their frames interleaved tick by tick. Windowed (<c>--windowed</c>, under Xvfb): the program's duel as the
+/// Headless: two duels in one process, their frames interleaved tick by tick: one with every backend installed, in
+/// alternating seconds with an event every 12th frame and without events, one with no analytics. Windowed (<c>--windowed</c>, under Xvfb): the program's duel as the
 /// launcher composes it, in alternating blocks with a scripted event source and without.
 /// Both log to a file as the program does.
 /// </summary>
@@ -91,16 +91,21 @@ public static class AnalyticsPacedMeasure
         var sent = 0;
         var calls = new List<double>();
 
+        const int Block = 60;
         var offSide = new Side("analytics off");
         var onSide = new Side("analytics at 5 events/s");
+        var quietSide = new Side("analytics, no events");
         var ticks = seconds * 60;
         var pacer = new Pacer();
         for (var tick = -120; tick < ticks; tick++)
         {
             // Warm-up ticks run unmeasured.
             var measured = tick >= 0;
-            var withEvent = tick % FramesPerEvent == 0;
-            void OnFrame() => onSide.Frame(measured, withEvent, () =>
+
+            // The analytics duel alternates a second at 5 events/s and a second without any.
+            var eventBlock = (tick / Block & 1) == 0 || tick < 0;
+            var withEvent = eventBlock && tick % FramesPerEvent == 0;
+            void OnFrame() => (eventBlock ? onSide : quietSide).Frame(measured, withEvent, () =>
             {
                 if (withEvent)
                 {
@@ -134,8 +139,11 @@ public static class AnalyticsPacedMeasure
         output.WriteLine($"Headless duel, {ticks} frames each at 60 fps real pacing, {sent} events ({FramesPerEvent} frames apart):");
         offSide.Print(output);
         onSide.Print(output);
+        quietSide.Print(output);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the event call alone: mean {calls.Average() * 1000:0.0} us, median {Zarvo.Benchmarks.Ratios.Stats.Median(calls) * 1000:0.0} us"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio on/off: mean {onSide.Mean / offSide.Mean:0.000}x, median {onSide.Median / offSide.Median:0.000}x"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio 5 events/s against analytics off: mean {onSide.Mean / offSide.Mean:0.000}x, median {onSide.Median / offSide.Median:0.000}x"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio 5 events/s against no events, same duel: mean {onSide.Mean / quietSide.Mean:0.000}x, median {onSide.Median / quietSide.Median:0.000}x"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio installed without events against analytics off: mean {quietSide.Mean / offSide.Mean:0.000}x, median {quietSide.Median / offSide.Median:0.000}x"));
     }
 
     private static void Windowed(string folder, string services, int seconds, TextWriter output)

@@ -117,7 +117,8 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
     /// </summary>
     internal void LogSent(ILog log, string prefix, AnalyticsEvent analyticsEvent, BackgroundFileWriter? writer)
     {
-        if (writer == null)
+        // Only the hub's own events are sure not to change before the writer gets to them.
+        if (writer == null || analyticsEvent.Parameters is not EventParameters)
         {
             log.Info(prefix + TextOf(analyticsEvent));
             return;
