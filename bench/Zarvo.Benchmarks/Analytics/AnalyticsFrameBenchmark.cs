@@ -153,6 +153,22 @@ public class AnalyticsFrameBenchmark
 
             output.WriteLine($"  to {(mask == 0 ? "no backend" : mask.ToString())}: {ticks * us:F2} us, {bytes / Rounds} B per event");
         }
+        // The same calls a frame apart in real time, as in play, where the caches have gone cold between events.
+        foreach (var mask in new[] { (AnalyticsType)0, AnalyticsType.Facebook, AnalyticsType.AppMetrica, AnalyticsType.Firebase, AnalyticsType.Appsflyer, AnalyticsType.Amplitude, AnalyticsType.All })
+        {
+            var times = new List<double>();
+            for (var i = 0; i < 90; i++)
+            {
+                bench.m_on.RunFrame();
+                Thread.Sleep(16);
+                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                bench.m_analytics.CustomEvent("game_complete_level", bench.m_parameters, mask, true);
+                times.Add((System.Diagnostics.Stopwatch.GetTimestamp() - t0) * us * Rounds);
+            }
+
+            output.WriteLine($"  a frame apart, to {(mask == 0 ? "no backend" : mask.ToString())}: median {Zarvo.Benchmarks.Ratios.Stats.Median(times):F1} us");
+        }
+
         bench.Cleanup();
     }
 
