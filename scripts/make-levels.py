@@ -8,7 +8,7 @@ looks = [
  ("#9A9A90","#7A8898","#2A2A2A",12),("#C8A070","#FFB070","#A0202A",11),("#8A7A6A","#5A6A88","#101018",14),
 ]
 sub_counts = {2:3, 6:2, 10:2}
-P = json.loads(sys.argv[1]) if len(sys.argv)>1 else {"hp":12,"w0":0.3,"w2":0.3,"w3":0.3,"w6":0.3}
+P = json.loads(sys.argv[1]) if len(sys.argv)>1 else {"hp":12,"w0":0.3,"w2":0.3,"w3":0.3,"w6":0.3,"dodge0":700,"react":2}
 def lerp(a,b,t): return a+(b-a)*t
 for i in range(12):
     n=i+1; lid=f"level_{n:02d}"; k=sub_counts.get(i,1)

@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Draws the result screen's coin, star and ray images (our own, in the duel's warm sand-and-gold palette).
+"""Draws the result screen's coin, star, ray and countdown-ring images (our own, in the duel's warm sand-and-gold palette).
 
 Plain Python (zlib + struct), 4x4 supersampled for smooth edges. Writes PNGs into src/Zarvo.Game/Content/Images.
 """
@@ -147,9 +147,27 @@ def rays(x, y):
     return (1.0, 0.9, 0.55, 0.42 * fade)
 
 
+def ring(x, y):
+    r = math.hypot(x, y)
+    if 0.74 <= r <= 0.98:
+        return (1.0, 1.0, 1.0, 1.0)
+    return None
+
+
+CARD = hexc("F2EEE4")
+
+
+def ring_mask(x, y):
+    """The card's colour everywhere but the ring, laid over a filled square so only the ring part shows."""
+    r = math.hypot(x, y)
+    if 0.74 <= r <= 0.98:
+        return None
+    return CARD
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
-    for name, size, shade in (("coin", 64, coin), ("star_on", 96, star_on), ("star_off", 96, star_off), ("rays", 256, rays)):
+    for name, size, shade in (("coin", 64, coin), ("star_on", 96, star_on), ("star_off", 96, star_off), ("rays", 256, rays), ("ring", 128, ring), ("ring_mask", 128, ring_mask)):
         png(os.path.join(OUT, name + ".png"), size, size, render(size, size, shade))
         print("wrote", name)
 

@@ -27,6 +27,20 @@ public static class Program
             return Analytics.AnalyticsPacedMeasure.Run(args, Console.Out);
         }
 
+        if (args.Contains("--result-screen-profile"))
+        {
+            var bench = new UI.ResultScreenFrameBenchmark();
+            bench.Setup();
+            for (var i = 0; i < 3; i++)
+            {
+                var (perFrame, start, frames) = bench.MeasureFlight(1000);
+                Console.WriteLine($"burst {i + 1}: {frames} frames in flight, {perFrame:0.#} B per frame, {start} B to start the burst");
+            }
+
+            bench.Cleanup();
+            return 0;
+        }
+
         if (args.Contains("--ratios") || args.Contains("--profile"))
         {
             return RatioRunner.Run(args, Console.Out);

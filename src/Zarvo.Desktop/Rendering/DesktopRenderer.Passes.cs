@@ -8,6 +8,19 @@ namespace Zarvo.Desktop.Rendering;
 
 public sealed partial class DesktopRenderer
 {
+    private readonly Platform.Rendering.Mesh m_skyQuad = SkyQuad();
+
+    private static Platform.Rendering.Mesh SkyQuad()
+    {
+        var mesh = new Platform.Rendering.Mesh("SkyQuad");
+        mesh.SetGeometry(
+            new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 1, 0), new Vector3(0, 1, 0) },
+            new[] { 0, 1, 2, 0, 2, 3 },
+            new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ });
+        mesh.SetUvs(0, new[] { new Vector4(0, 0, 0, 0), new Vector4(1, 0, 0, 0), new Vector4(1, 1, 0, 0), new Vector4(0, 1, 0, 0) });
+        return mesh;
+    }
+
     private void DrawSky(Platform.Rendering.Camera camera, int width, int height)
     {
         var sky = m_world.Skybox;
@@ -35,9 +48,20 @@ public sealed partial class DesktopRenderer
         }
 
         program.UploadMaterial(material, globals, m_keywords);
-        Raylib.BeginShaderMode(program.Shader);
-        Raylib.DrawRectangle(0, 0, width, height, RColor.White);
-        Raylib.EndShaderMode();
+
+        // Drawn as a screen-sized mesh, not a batch rectangle, so the lookup texture binds like any material's.
+        var quad = Gpu(m_skyQuad);
+        if (quad == null)
+        {
+            return;
+        }
+
+        ref var rm = ref program.RaylibMaterial;
+        BindTextures(ref rm, material, globals);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Raylib.DrawMesh(quad.Mesh, rm, Matrix4x4.Transpose(Matrix4x4.CreateScale(width, height, 1f)));
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void DrawParticles(Platform.Rendering.Camera camera)

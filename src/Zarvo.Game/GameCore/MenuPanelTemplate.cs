@@ -16,6 +16,12 @@ internal static class MenuPanelTemplate
     /// <summary>Centre of the play button on the 540 × 960 reference, from the panel's centre.</summary>
     public static readonly Vector2 PlayOffset = new(0, -200);
 
+    public const string SettingsText = "SETTINGS";
+    public const string SettingsTerm = "menu_settings";
+
+    /// <summary>Centre of the settings button on the 540 × 960 reference, from the panel's centre.</summary>
+    public static readonly Vector2 SettingsOffset = new(0, -310);
+
     public static ObjectTemplate Template { get; } = new("MenuPanel", Build, typeof(MenuPanel));
 
     private static void Build(SceneObject root)
@@ -32,5 +38,13 @@ internal static class MenuPanelTemplate
         var (button, label) = PanelWidgets.Button(root, "Play", PlayText, PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(280, 96), PlayOffset);
         Game.Content.LocalizedText.Attach(label, PlayTerm);
         panel.PlayButton = button;
+        button.SceneObject.AddComponent<Core.Modules.Meta.Audio.ButtonClickSound>().SoundName = Game.Content.GameAudio.Click;
+
+        // Settings under the play button: sound, music and language.
+        var (settings, settingsLabel) = PanelWidgets.Button(root, "Settings", SettingsText, PanelStyle.Header, new Vector2(0.5f, 0.5f), new Vector2(220, 64), SettingsOffset);
+        Game.Content.LocalizedText.Attach(settingsLabel, SettingsTerm);
+        settingsLabel.Color = PanelStyle.Ink;
+        settings.SceneObject.AddComponent<OpenPanelOnClick>().PanelId = GamePanels.SettingsPanel;
+        settings.SceneObject.AddComponent<Core.Modules.Meta.Audio.ButtonClickSound>().SoundName = Game.Content.GameAudio.Click;
     }
 }

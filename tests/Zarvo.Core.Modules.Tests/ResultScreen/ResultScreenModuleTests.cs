@@ -65,6 +65,32 @@ public sealed class ResultScreenModuleTests
     }
 
     [Fact]
+    public void A_module_after_the_result_panel_shows_while_the_panel_stays_and_the_sequence_ends_when_it_hides()
+    {
+        using var rig = new ResultScreenRig(Config(mask: WidgetType.Title, items: [new Item(ResultScreenType.Result), new Item(ResultScreenType.Module, moduleName: nameof(ResultScreenRig.ExtraModule))]));
+        rig.EndLevel(win: true, softMoney: 0);
+        rig.Frames(10);
+        rig.Money!.MultiplierNoButton!.Click();
+        Assert.Contains(rig.Modules.Log.Messages(LogLevel.Warning), m => m == MoneyProfitWidget.NoMoneyWarning);
+        var next = rig.Manager.TryGetPanel<ResultPanel>(UIPanels.ResultPanel)!.SceneObject.GetComponentInChildren<ResultNextButtonWidget>(includeInactive: true)!;
+        Assert.True(rig.RunUntil(() => next.IsShowed.CurrentValue, 3));
+        next.NextButton!.Click();
+        rig.Frames(1);
+
+        // The hide was cancelled: the panel stays under the module until the module is up.
+        Assert.NotNull(rig.Manager.TryGetPanel(UIPanels.ResultPanel));
+        Assert.True(rig.RunUntil(() => rig.Lines("module shown ExtraModule").Length == 1, 3));
+        rig.Frames(30);
+        Assert.Null(rig.Manager.TryGetPanel(UIPanels.ResultPanel));
+        Assert.Equal(0, rig.Hub.Returns);
+
+        rig.Modules.Controller.HideModule(nameof(ResultScreenRig.ExtraModule));
+        rig.Frames(10);
+        Assert.Equal(1, rig.Hub.Returns);
+        Assert.Contains("module hidden ResultScreenModule", rig.Journal);
+    }
+
+    [Fact]
     public void A_countdown_of_zero_closes_the_lose_panel_at_once_and_asks_for_the_result_panel()
     {
         using var rig = new ResultScreenRig(Config(timer: 0f));

@@ -25,6 +25,7 @@ namespace Zarvo.Core.Modules.Tests.Support;
 public sealed class ResultScreenRig : IDisposable
 {
     public static readonly string ModuleId = AssetCatalogue.GuidFromName("Tests/ResultScreenModule");
+    public static readonly string ExtraModuleId = AssetCatalogue.GuidFromName("Tests/ExtraModule");
 
     public ResultScreenRig(ResultScreenConfig? config = null, LevelMultipliersConfig? multipliers = null, Action<ResultScreenRig>? more = null)
     {
@@ -45,7 +46,8 @@ public sealed class ResultScreenRig : IDisposable
             Installer = new ResultScreenInstaller(),
             Configs = [Config, Multipliers],
         };
-        Modules = new ModulesRig([module], content: Content, withUi: true, bindings: root =>
+        var extra = new LoadingModuleConfig { Name = nameof(ExtraModule), LoadMode = LoadingModuleConfig.Mode.UnloadOnHide, ModuleRef = new ModuleAssetRef(ExtraModuleId) };
+        Modules = new ModulesRig([module, extra], content: Content, withUi: true, bindings: root =>
         {
             root.Bind<IAds>().FromInstance(Ads);
             root.Bind<IAnalytics>().FromInstance(Analytics);
@@ -108,6 +110,21 @@ public sealed class ResultScreenRig : IDisposable
 
     public void Frames(int n) => Modules.Frames(n);
 
+    public bool RunUntil(Func<bool> condition, float seconds)
+    {
+        for (var i = 0; i < seconds * 60f; i++)
+        {
+            if (condition())
+            {
+                return true;
+            }
+
+            Modules.Frames(1);
+        }
+
+        return condition();
+    }
+
     public void Seconds(float s) => Modules.Frames((int)MathF.Ceiling(s * 60f));
 
     public string[] Lines(string prefix) => Journal.Where(l => l.StartsWith(prefix, StringComparison.Ordinal)).ToArray();
@@ -122,6 +139,11 @@ public sealed class ResultScreenRig : IDisposable
             root.AddComponent<ResultScreenModule>();
             root.CreateChild("Ui").AddComponent<ResultScreenModuleUi>();
         }, typeof(TemplateModuleInstaller), typeof(ResultScreenModule)));
+        catalogue.RegisterTemplate(ExtraModuleId, "Tests/ExtraModule", new ObjectTemplate("ExtraModule", root =>
+        {
+            root.AddComponent<TemplateModuleInstaller>();
+            root.AddComponent<ExtraModule>();
+        }, typeof(TemplateModuleInstaller), typeof(ExtraModule)));
         catalogue.RegisterTemplate(UIPanels.CoinsPanel, "UI/CoinsPanel", ResultRig.CoinsPanelTemplate);
         catalogue.RegisterTemplate(UIPanels.ResultPanel, "UI/ResultPanel", new ObjectTemplate("ResultPanel", root =>
         {
@@ -149,6 +171,11 @@ public sealed class ResultScreenRig : IDisposable
         }, typeof(ResultPanel)));
         catalogue.RegisterTemplate(UIPanels.LosePanel, "UI/LosePanel", LoseTemplate<LosePanel>("LosePanel"));
         catalogue.RegisterTemplate(UIPanels.RestartPanel, "UI/RestartPanel", LoseTemplate<RestartPanel>("RestartPanel"));
+    }
+
+    /// <summary>Another module a result screen sequence can show after its panels.</summary>
+    public sealed class ExtraModule : Module
+    {
     }
 
     private static ObjectTemplate LoseTemplate<T>(string name)

@@ -3,6 +3,7 @@ using Zarvo.Hosting;
 
 namespace Zarvo.Game.Tests.Hosting;
 
+[Collection(ProcessDefaults.Collection)]
 public sealed class ServicesKeyTests : IDisposable
 {
     private const string Sentinel = "sentinel-key-4b1f9e07";

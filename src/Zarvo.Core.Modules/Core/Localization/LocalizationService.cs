@@ -33,6 +33,29 @@ public sealed class LocalizationService : ILocalization
 
     public string CurrentLanguage => m_current?.Language ?? FallbackLanguage;
 
+    /// <summary>Raised after <see cref="SetLanguage"/> changed the language, so shown texts can follow.</summary>
+    public event Action<string>? LanguageChanged;
+
+    /// <summary>Makes a language with terms current (by name or code); false, with the current one kept, for any other.</summary>
+    public bool SetLanguage(string language)
+    {
+        var table = Find(language);
+        if (table == null)
+        {
+            m_log.Warning($"Language '{language}' has no terms; {CurrentLanguage} stays.");
+            return false;
+        }
+
+        if (ReferenceEquals(table, m_current))
+        {
+            return true;
+        }
+
+        Use(table);
+        LanguageChanged?.Invoke(table.Language);
+        return true;
+    }
+
     public IReadOnlyList<string> Languages => m_tables.Select(t => t.Language).ToArray();
 
     /// <summary>Every terms table the catalogue holds, read now.</summary>

@@ -11,7 +11,11 @@ public class UIStarElement : ViewElement
     public static readonly int HideForceId = Animator.StringToHash("hideForce");
     public static readonly int ShowForceId = Animator.StringToHash("showForce");
 
+    /// <summary>Frames a triggered graph runs before it may sleep.</summary>
+    private const int SettleFrames = 3;
+
     private Routine? m_delayedShow;
+    private int m_settleFrames;
 
     /// <summary>The star's state machine (authored); it keeps its state while the star is disabled.</summary>
     public Animator? StarAnimator { get; set; }
@@ -40,11 +44,33 @@ public class UIStarElement : ViewElement
         Trigger(ShowId);
     }
 
+    /// <summary>A star's graph rests in its state: after a trigger it runs a few frames, then sleeps until the next one.</summary>
+    protected override void LateUpdate()
+    {
+        if (StarAnimator is not { IsDestroyed: false, Enabled: true } animator)
+        {
+            return;
+        }
+
+        if (m_settleFrames > 0)
+        {
+            m_settleFrames--;
+            return;
+        }
+
+        if (!animator.IsInTransition(0))
+        {
+            animator.Enabled = false;
+        }
+    }
+
     private void Trigger(int id)
     {
         if (StarAnimator is { IsDestroyed: false } animator)
         {
+            animator.Enabled = true;
             animator.SetTrigger(id);
+            m_settleFrames = SettleFrames;
         }
     }
 }

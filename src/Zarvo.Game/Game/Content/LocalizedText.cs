@@ -9,6 +9,7 @@ namespace Zarvo.Game.Content;
 internal sealed class LocalizedText : Component
 {
     internal string m_key = string.Empty;
+    private LocalizationService? m_service;
 
     public static TextLabel Attach(TextLabel label, string key)
     {
@@ -22,6 +23,28 @@ internal sealed class LocalizedText : Component
     /// <summary>Injected before the object wakes (inactive ones too), so the first frame already shows the term.</summary>
     [Inject]
     public void Localize([Inject(Optional = true)] ILocalization? localization)
+    {
+        Show(localization);
+
+        // A language picked in the settings shows at once.
+        if (localization is LocalizationService service && m_service == null)
+        {
+            m_service = service;
+            service.LanguageChanged += OnLanguageChanged;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_service != null)
+        {
+            m_service.LanguageChanged -= OnLanguageChanged;
+        }
+    }
+
+    private void OnLanguageChanged(string language) => Show(m_service);
+
+    private void Show(ILocalization? localization)
     {
         var label = SceneObject.GetComponent<TextLabel>();
         if (label != null && localization != null)

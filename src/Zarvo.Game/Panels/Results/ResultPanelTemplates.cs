@@ -21,17 +21,19 @@ namespace Zarvo.Panels.Results;
 /// </summary>
 internal static class ResultPanelTemplates
 {
-    public const string CoinImage = "Images/coin.png";
-    public const string StarOnImage = "Images/star_on.png";
-    public const string StarOffImage = "Images/star_off.png";
-    public const string RaysImage = "Images/rays.png";
+    public const string CoinImage = "Content/Images/coin.png";
+    public const string StarOnImage = "Content/Images/star_on.png";
+    public const string StarOffImage = "Content/Images/star_off.png";
+    public const string RaysImage = "Content/Images/rays.png";
+    public const string RingImage = "Content/Images/ring.png";
+    public const string RingMaskImage = "Content/Images/ring_mask.png";
 
     private static readonly Color Gold = Color.FromHex("#E8B23A");
     private static readonly Color Win = Color.FromHex("#3E9C4B");
     private static readonly Color Pill = Color.FromHex("#1E1A18D8");
     private static readonly Color Video = Color.FromHex("#7A4FD0");
     private static readonly Color Ring = Color.FromHex("#D9C08C");
-    private static readonly Color RingBack = Color.FromHex("#3A3A4855");
+    private static readonly Color RingBack = Color.FromHex("#3A3A4830");
 
     private static AnimatorGraph StarGraph { get; } = new AnimatorGraphBuilder()
         .Trigger("show").Trigger("showForce").Trigger("hideForce")
@@ -183,8 +185,9 @@ internal static class ResultPanelTemplates
         money.NoOfferGroup = noOffer.SceneObject;
         money.NoMultiplierContinueLong = PanelWidgets.Button(noOffer.SceneObject, "Collect", "Collect", Gold, new Vector2(0.5f, 0.5f), new Vector2(260, 66)).Button;
         money.NoMultiplierContinueShort = PanelWidgets.Button(noOffer.SceneObject, "CollectShort", "Collect", Gold, new Vector2(0.5f, 0.5f), new Vector2(160, 60), new Vector2(-90, 0)).Button;
-        money.NoMultiplierReplayLong = PanelWidgets.Button(o, "Replay", "Replay", PanelStyle.Confirm, new Vector2(1f, 0f), new Vector2(110, 44), new Vector2(-66, 30)).Button;
+        money.NoMultiplierReplayLong = PanelWidgets.Button(o, "Replay", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0f), new Vector2(150, 44), new Vector2(0, -26)).Button;
         money.NoMultiplierReplayShort = PanelWidgets.Button(noOffer.SceneObject, "ReplayShort", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(160, 60), new Vector2(90, 0)).Button;
+        money.CoinsPanelAnchorPosition = new Vector3(0f, -190f, 0f);
         money.ApplyLayout();
     }
 
@@ -200,19 +203,22 @@ internal static class ResultPanelTemplates
         var face = card.SceneObject.Transform.Children[0].SceneObject;
 
         var timer = PanelWidgets.At(face, "Timer", new Vector2(0.5f, 0.5f), new Vector2(170, 170), new Vector2(0, 50));
-        PanelWidgets.Paint(PanelWidgets.Fill(timer.SceneObject, "Back"), RingBack);
+        PanelWidgets.Paint(PanelWidgets.Fill(timer.SceneObject, "Back"), RingBack).Sprite = RingImage;
         var ring = PanelWidgets.Paint(PanelWidgets.Fill(timer.SceneObject, "Ring"), Ring);
+        ring.Sprite = RingImage;
         ring.Type = ImageType.Filled;
         ring.FillMethod = ImageFillMethod.Radial360;
         ring.FillOrigin = 2;
         ring.FillClockwise = false;
-        PanelWidgets.Paint(PanelWidgets.Fill(timer.SceneObject, "Hole", 16f), PanelStyle.Card);
+
+        // The fill is drawn as a square fan; the card-coloured mask leaves only its ring part showing.
+        PanelWidgets.Paint(PanelWidgets.Fill(timer.SceneObject, "Mask"), Color.White).Sprite = RingMaskImage;
         var widget = timer.SceneObject.AddComponent<TimerWidget>();
         widget.ProgressImage = ring;
         widget.TimeText = PanelWidgets.Label(timer.SceneObject, "Seconds", "5", 64f, PanelStyle.Ink);
         panel.TimerWidget = widget;
 
-        var label = showsVideo ? revive + "  \u25B6" : revive;
+        var label = showsVideo ? revive + " (video)" : revive;
         panel.ReviveDefaultButton = PanelWidgets.Button(face, "Revive", label, reviveColor, new Vector2(0.5f, 0f), new Vector2(280, 66), new Vector2(0, 110)).Button;
         panel.ReviveSmallButton = PanelWidgets.Button(face, "ReviveSmall", label, reviveColor, new Vector2(0.5f, 0f), new Vector2(180, 56), new Vector2(0, 110)).Button;
         panel.DeclineButton = PanelWidgets.Button(face, "Decline", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(200, 48), new Vector2(0, 40)).Button;

@@ -107,6 +107,13 @@ public sealed class ResultWidgetsTests : IDisposable
         Assert.Equal(2, Lit());
         m_rig.Seconds(0.2f);
         Assert.Equal(3, Lit());
+
+        // Lit stars rest: their graphs sleep until the next trigger, and keep their state.
+        m_rig.Frames(5);
+        Assert.All(cells, c => Assert.False(c.SceneObject.GetComponent<UIStarElement>()!.StarAnimator!.Enabled));
+        cells[0].SceneObject.GetComponent<UIStarElement>()!.HideForce();
+        m_rig.Frames(2);
+        Assert.Equal(2, Lit());
     }
 
     [Theory]
