@@ -6,7 +6,7 @@ cd "$(dirname "$0")"
 
 # Xvfb, Mesa's software GL, the X libraries GLFW opens at run time, and python3 for the PNG check.
 scripts/ensure-packages.sh xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxcursor1 \
-  libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 python3
+  libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 python3 xdotool
 
 dotnet test Zarvo.slnx -c Release
 
@@ -60,5 +60,8 @@ if grep -E "^\[(info|debug)\] +Raylib:" "$out/pub-window.out"; then echo "Raylib
 # The window placement is remembered for the next start.
 grep -q '"Desktop.WindowPlacement": "-\?[0-9]*,-\?[0-9]*,540,960"' "$out/pub-window.json" \
   || { echo "the window placement was not saved on quit"; exit 1; }
+
+echo "== playthrough in the window: boot to the third level's end by the real mouse path"
+xvfb-run -a -s "-screen 0 1024x1024x24" tests/Smoke/playthrough.sh "$published/Zarvo.Launcher" "$out/playthrough"
 
 echo "windowed smoke test passed ($out)"

@@ -22,6 +22,11 @@ public static class Program
             return 0;
         }
 
+        if (args.Contains("--analytics-paced"))
+        {
+            return Analytics.AnalyticsPacedMeasure.Run(args, Console.Out);
+        }
+
         if (args.Contains("--result-screen-profile"))
         {
             var bench = new UI.ResultScreenFrameBenchmark();

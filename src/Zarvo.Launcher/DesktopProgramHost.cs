@@ -31,8 +31,13 @@ public sealed class DesktopProgramHost : IProgramHost
         bool? screenshotOk = null;
         if (options.ScreenshotPath != null)
         {
-            window.Renderer.ScreenshotTaken += (_, ok) =>
+            window.Renderer.ScreenshotTaken += (path, ok) =>
             {
+                if (path != options.ScreenshotPath)
+                {
+                    return;
+                }
+
                 screenshotOk = ok;
                 window.RequestClose();
             };
@@ -40,6 +45,7 @@ public sealed class DesktopProgramHost : IProgramHost
         }
 
         var preferences = host.Engine.Services.Get<FilePreferences>();
+        window.ScreenshotFolder = Path.Combine(options.DataFolder, "screenshots");
 
         // A size asked for on the command line (or a screenshot, which wants its known size) wins over the remembered one.
         if (!options.SizeGiven && options.ScreenshotPath == null && WindowPlacement.Read(preferences, log) is { } remembered)

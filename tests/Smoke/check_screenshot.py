@@ -2,7 +2,7 @@
 """Fails unless a PNG has the expected size and enough distinct colours to be a drawn scene, not a blank window.
 
 Only the standard library: reads the chunks, inflates the pixel data and undoes the row filters.
-Usage: check_screenshot.py FILE.png WIDTH HEIGHT [MIN_COLOURS]
+Usage: check_screenshot.py FILE.png WIDTH HEIGHT [MIN_COLOURS] [MIN_COLOURS_PER_THIRD]
 """
 import struct
 import sys
@@ -62,6 +62,8 @@ def read_png(path):
 def main():
     path, want_w, want_h = sys.argv[1], int(sys.argv[2]), int(sys.argv[3])
     min_colours = int(sys.argv[4]) if len(sys.argv) > 4 else 64
+    # A flat arena floor can fill a third of the screen with a handful of shades.
+    min_per_third = int(sys.argv[5]) if len(sys.argv) > 5 else 8
     width, height, bpp, rows = read_png(path)
     if (width, height) != (want_w, want_h):
         print(f"{path}: {width}x{height}, expected {want_w}x{want_h}")
@@ -79,7 +81,7 @@ def main():
                 part.add(row[x:x + 3])
         thirds.append(len(part))
     print(f"{path}: {width}x{height}, {len(colours)} distinct colours; by thirds {thirds}")
-    if len(colours) < min_colours or min(thirds) < 8:
+    if len(colours) < min_colours or min(thirds) < min_per_third:
         print("looks blank or barely drawn")
         return 1
     return 0

@@ -12,11 +12,13 @@ namespace Zarvo.Reliability;
 /// <summary>
 /// Simulated play without a window: the whole program booted, then a player who keeps fighting (throws, blocks,
 /// held summons) and starts a new fight after each one, for the given game time. Measures the managed heap after
-/// the first minute against the end (both after a full collection) and the longest physics step in real time.
+/// three minutes of play against the end (both after a full collection) and the longest physics step in real time.
 /// </summary>
 internal static class Soak
 {
-    private const int WarmUpFrames = 60 * 60;
+    // Long enough for every screen to have been built once (a won and a lost level, the result screen, the
+    // interstitial), so what stays resident from then on is growth, not first use.
+    private const int WarmUpFrames = 60 * 180;
 
     /// <param name="servicesUrl">the outside services (the emulator), so a run without them is not counted as errors</param>
     public static void Run(Figures figures, string root, int seconds, string servicesUrl)
@@ -57,7 +59,7 @@ internal static class Soak
 
             var growth = Heap() - baseline;
             figures.Add($"Simulated play headless ({Figures.N(seconds / 60.0)} min of game time, {Figures.N(timer.Steps)} physics steps)",
-                $"{errors.Levels} levels started, {errors.Ended} ended; managed heap {Figures.N(baseline / 1024.0)} KB after the first minute, growth {Figures.N(growth / 1024.0)} KB",
+                $"{errors.Levels} levels started, {errors.Ended} ended; managed heap {Figures.N(baseline / 1024.0)} KB after three minutes of play, growth {Figures.N(growth / 1024.0)} KB",
                 "growth ≤ 1 MB", growth <= 1024 * 1024);
             figures.Add("  errors logged", Figures.N(errors.Errors) + (errors.First == null ? string.Empty : $" (first: {errors.First.Split('\n')[0]})"), "0", errors.Errors == 0);
             figures.Add("  longest physics step", $"{Figures.N(timer.WorstMs)} ms (mean {Figures.N(timer.MeanMs)} ms)", "≤ 50 ms", timer.WorstMs <= 50);

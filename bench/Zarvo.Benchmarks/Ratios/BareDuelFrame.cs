@@ -9,9 +9,11 @@ using RColor = Raylib_cs.Color;
 namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
-/// A snapshot of one duel frame replayed with plain Raylib-cs calls: the same meshes with the same shaders (compiled
-/// from the same sources), the same sky and vignette passes, particles, label texts and UI rectangles and texts, in the
-/// same order. Uniforms that never change are set once; each mesh draw sets its colour, as a hand-written loop would.
+/// A snapshot of one duel frame replayed with plain Raylib-cs calls: the sun's shadow map, the same meshes with the
+/// same shaders and values (compiled from the renderer's own definitions), the same sky and vignette passes, particles,
+/// label texts and UI rectangles, images and texts, in the
+/// same order (UI images with the same textures). Uniforms that never change are set once; each mesh draw sets its
+/// colour, as a hand-written loop would.
 /// </summary>
 internal sealed class BareDuelFrame : IDisposable
 {
@@ -19,10 +21,22 @@ internal sealed class BareDuelFrame : IDisposable
     private readonly List<(Vector3 Position, float Size, RColor Color)> m_particles = new();
     private readonly List<(string Text, Vector2 At, float Size, float Spacing, RColor Color)> m_texts = new();
     private readonly List<UiDrawCommand> m_ui = new();
+    private readonly Dictionary<string, Texture2D> m_sprites = new(StringComparer.Ordinal);
     private readonly List<Raylib_cs.Mesh> m_meshes = new();
-    private readonly Shader[] m_shaders;
-    private readonly Raylib_cs.Material[] m_materials;
-    private readonly int[] m_colorLocations;
+    private readonly List<Program> m_programs = new();
+    private readonly Dictionary<string, int> m_programByName = new(StringComparer.Ordinal);
+    private readonly DesktopRenderer m_renderer;
+    private readonly Vector3 m_lightDir;
+    private readonly Vector3 m_lightColor;
+    private readonly Vector3 m_ambient;
+    private readonly Vector3 m_eye;
+    private readonly ShaderGlobals m_globals;
+    private readonly List<(Raylib_cs.Mesh Mesh, Matrix4x4 Transform)> m_casters = new();
+    private readonly Matrix4x4 m_lightViewProjection;
+    private readonly bool m_shadows;
+    private RenderTexture2D m_shadowTarget;
+    private Shader m_shadowShader;
+    private Raylib_cs.Material m_shadowMaterial;
     private readonly Shader m_sky;
     private readonly Shader? m_vignette;
     private readonly Font m_font;
@@ -49,36 +63,49 @@ internal sealed class BareDuelFrame : IDisposable
         m_clear = new RColor(cr, cg, cb, ca);
         m_font = host.Renderer.LabelFont?.Invoke() ?? Raylib.GetFontDefault();
 
-        m_shaders = new[]
-        {
-            Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.LitFragment),
-            Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.UnlitFragment),
-        };
-        m_materials = new Raylib_cs.Material[m_shaders.Length];
-        m_colorLocations = new int[m_shaders.Length];
+        m_renderer = host.Renderer;
+        m_globals = world.Globals;
+        m_eye = camera.ViewPosition;
         var light = world.MainLight;
-        var lightDir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
+        m_lightDir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f));
         var lightColor = light != null ? (light.Color * light.Intensity).ToVector4() : new Vector4(0.9f, 0.9f, 0.9f, 1);
         var ambient = light != null ? light.Ambient.ToVector4() : new Vector4(0.4f, 0.4f, 0.45f, 1);
-        for (var i = 0; i < m_shaders.Length; i++)
+        m_lightColor = new Vector3(lightColor.X, lightColor.Y, lightColor.Z);
+        m_ambient = new Vector3(ambient.X, ambient.Y, ambient.Z);
+
+        // The sun's shadow map, as the renderer makes it: opaque lit meshes drawn from the light into a square target of the renderer's size.
+        m_shadows = light != null && world.ShadowDistance > 0f;
+        if (m_shadows)
         {
-            var s = m_shaders[i];
-            m_materials[i] = Raylib.LoadMaterialDefault();
-            m_materials[i].Shader = s;
-            m_colorLocations[i] = Raylib.GetShaderLocation(s, "_Color");
-            SetGlobals(s, world.Globals, camera.ViewPosition);
-            Set(s, "u_lightDir", lightDir);
-            Set(s, "u_lightColor", new Vector3(lightColor.X, lightColor.Y, lightColor.Z));
-            Set(s, "u_ambient", new Vector3(ambient.X, ambient.Y, ambient.Z));
-            Set(s, "_Specular", 0f);
-            Set(s, "_EmissionColor", Vector4.Zero);
+            m_lightViewProjection = DesktopRenderer.LightViewProjection(camera.ViewPosition, camera.Transform.Forward, light!.Transform.Rotation, world.ShadowDistance);
+            m_shadowShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.ShadowDepthFragment);
+            m_shadowTarget = Raylib.LoadRenderTexture(DesktopRenderer.ShadowMapSize, DesktopRenderer.ShadowMapSize);
+            Raylib.SetTextureFilter(m_shadowTarget.Texture, TextureFilter.Point);
+            Raylib.SetTextureWrap(m_shadowTarget.Texture, TextureWrap.Clamp);
+            m_shadowMaterial = Raylib.LoadMaterialDefault();
+            m_shadowMaterial.Shader = m_shadowShader;
         }
 
-        m_sky = Raylib.LoadShaderFromMemory(ShaderSources.ScreenVertex, ShaderSources.SkyFragment);
-        SetGlobals(m_sky, world.Globals, camera.ViewPosition);
-        var sky = world.Skybox;
-        Set(m_sky, "_TopColor", sky?.GetVector("_TopColor") ?? camera.ClearColor.ToVector4());
-        Set(m_sky, "_BottomColor", sky?.GetVector("_BottomColor") ?? camera.ClearColor.ToVector4());
+        // The sky with its own shader and values, set once: nothing about it changes between the replayed frames.
+        var sky = world.Skybox ?? new Zarvo.Platform.Rendering.Material(ShaderNames.Sky);
+        if (world.Skybox == null)
+        {
+            sky.SetColor("_TopColor", camera.ClearColor);
+            sky.SetColor("_BottomColor", camera.ClearColor);
+        }
+
+        var skyProgram = m_programs[ProgramFor(sky.Shader)];
+        m_sky = skyProgram.Shader;
+        var (skyValues, skyFloats) = ValuesOf(skyProgram, sky);
+        foreach (var (location, value) in skyValues)
+        {
+            Raylib.SetShaderValue(m_sky, location, value, ShaderUniformDataType.Vec4);
+        }
+
+        foreach (var (location, value) in skyFloats)
+        {
+            Raylib.SetShaderValue(m_sky, location, value, ShaderUniformDataType.Float);
+        }
 
         var rig = camera.SceneObject.GetComponentInParent<CameraRig>();
         if (rig != null && rig.IsActiveAndEnabled && rig.Vignette.Enabled && rig.Vignette.Color.A > 0f)
@@ -97,13 +124,30 @@ internal sealed class BareDuelFrame : IDisposable
         CaptureParticles(world);
         CaptureLabels(world, camera, engine.Screen.Height);
         engine.Services.Get<UiSystem>().BuildDrawList(m_ui);
+        foreach (var c in m_ui)
+        {
+            var full = c.Sprite == null ? null : Path.Combine(AppContext.BaseDirectory, c.Sprite);
+            if (c.Sprite != null && !m_sprites.ContainsKey(c.Sprite) && File.Exists(full))
+            {
+                m_sprites[c.Sprite] = Raylib.LoadTexture(full);
+            }
+        }
     }
 
     public int MeshDraws => m_items.Count;
 
+    public int TextDraws => m_texts.Count;
+
+    public int UiDraws => m_ui.Count;
+
     public void Draw()
     {
         Raylib.BeginDrawing();
+        if (m_shadows)
+        {
+            DrawShadowMap();
+        }
+
         Raylib.ClearBackground(m_clear);
         Raylib.BeginShaderMode(m_sky);
         Raylib.DrawRectangle(0, 0, m_width, m_height, RColor.White);
@@ -128,16 +172,49 @@ internal sealed class BareDuelFrame : IDisposable
                 particlesDrawn = true;
             }
 
-            Raylib.SetShaderValue(m_shaders[item.Shader], m_colorLocations[item.Shader], item.Color, ShaderUniformDataType.Vec4);
+            var program = m_programs[item.Shader];
+            foreach (var (location, value) in item.Values)
+            {
+                Raylib.SetShaderValue(program.Shader, location, value, ShaderUniformDataType.Vec4);
+            }
+
+            foreach (var (location, value) in item.Floats)
+            {
+                Raylib.SetShaderValue(program.Shader, location, value, ShaderUniformDataType.Float);
+            }
+
             if (item.Transparent)
             {
+                Rlgl.SetBlendFactors(item.BlendSrc, item.BlendDst, 0x8006);
+                Rlgl.SetBlendMode(BlendMode.Custom);
                 Rlgl.DisableDepthMask();
             }
 
-            Raylib.DrawMesh(item.Mesh, m_materials[item.Shader], item.Transform);
+            if (!program.CullBack)
+            {
+                Rlgl.DisableBackfaceCulling();
+            }
+
+            if (program.IgnoreDepth)
+            {
+                Rlgl.DisableDepthTest();
+            }
+
+            Raylib.DrawMesh(item.Mesh, program.Material, item.Transform);
             if (item.Transparent)
             {
+                Rlgl.SetBlendMode(BlendMode.Alpha);
                 Rlgl.EnableDepthMask();
+            }
+
+            if (!program.CullBack)
+            {
+                Rlgl.EnableBackfaceCulling();
+            }
+
+            if (program.IgnoreDepth)
+            {
+                Rlgl.EnableDepthTest();
             }
         }
 
@@ -172,6 +249,11 @@ internal sealed class BareDuelFrame : IDisposable
             {
                 Raylib.DrawTextPro(m_font, c.Text!, c.Position, Vector2.Zero, c.Rotation, c.FontSize, c.FontSize / 32f, new RColor(r, g, b, a));
             }
+            else if (c.Sprite != null && m_sprites.TryGetValue(c.Sprite, out var texture))
+            {
+                var source = new Rectangle(c.Uv.X * texture.Width, c.Uv.Y * texture.Height, c.Uv.Width * texture.Width, c.Uv.Height * texture.Height);
+                Raylib.DrawTexturePro(texture, source, new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), Vector2.Zero, c.Rotation, new RColor(r, g, b, a));
+            }
             else
             {
                 Raylib.DrawRectanglePro(new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), Vector2.Zero, c.Rotation, new RColor(r, g, b, a));
@@ -189,12 +271,22 @@ internal sealed class BareDuelFrame : IDisposable
             Raylib.UnloadMesh(m);
         }
 
-        foreach (var s in m_shaders)
+        foreach (var program in m_programs)
         {
-            Raylib.UnloadShader(s);
+            Raylib.UnloadShader(program.Shader);
         }
 
-        Raylib.UnloadShader(m_sky);
+        if (m_shadows)
+        {
+            Raylib.UnloadRenderTexture(m_shadowTarget);
+            Raylib.UnloadShader(m_shadowShader);
+        }
+
+        foreach (var t in m_sprites.Values)
+        {
+            Raylib.UnloadTexture(t);
+        }
+
         if (m_vignette is { } v)
         {
             Raylib.UnloadShader(v);
@@ -250,10 +342,17 @@ internal sealed class BareDuelFrame : IDisposable
                 m_meshes.Add(mesh);
             }
 
-            var shader = material.Shader == ShaderNames.Unlit ? 1 : 0;
+            var shader = ProgramFor(material.Shader);
             var queue = r.RenderQueue;
-            var item = new Item(mesh, shader, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix), material.Color.ToVector4(), queue >= RenderQueue.Transparent);
+            var (values, floats) = ValuesOf(m_programs[shader], material);
+            var src = material.Floats.TryGetValue("_BlendSrc", out var bs) ? Blend((int)bs) : 0x0302;
+            var dst = material.Floats.TryGetValue("_BlendDst", out var bd) ? Blend((int)bd) : 0x0303;
+            var item = new Item(mesh, shader, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix), values, floats, queue >= RenderQueue.Transparent, src, dst);
             found.Add((item, queue, queue >= RenderQueue.Transparent ? -Vector3.DistanceSquared(eye, r.Transform.Position) : 0f));
+            if (m_shadows && queue < RenderQueue.Transparent && (material.Shader == ShaderNames.Lit || material.Shader == ShaderNames.ColorMix))
+            {
+                m_casters.Add((mesh, item.Transform));
+            }
         }
 
         foreach (var (item, _, _) in found.OrderBy(f => f.Queue).ThenBy(f => f.Distance).ThenBy(f => f.Item.Shader))
@@ -304,6 +403,37 @@ internal sealed class BareDuelFrame : IDisposable
         }
     }
 
+    private void SetShadowMap(ref Raylib_cs.Material material) => Raylib.SetMaterialTexture(ref material, (MaterialMapIndex)2, m_shadowTarget.Texture);
+
+    private void DrawShadowMap()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(m_shadowTarget);
+        Raylib.ClearBackground(new RColor(255, 255, 255, 255));
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Matrix4x4.Transpose(m_lightViewProjection));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
+        foreach (var (mesh, transform) in m_casters)
+        {
+            Raylib.DrawMesh(mesh, m_shadowMaterial, transform);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Raylib.EndTextureMode();
+    }
+
     private void DrawParticles()
     {
         if (m_particles.Count == 0)
@@ -334,5 +464,107 @@ internal sealed class BareDuelFrame : IDisposable
         static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
-    private readonly record struct Item(Raylib_cs.Mesh Mesh, int Shader, Matrix4x4 Transform, Vector4 Color, bool Transparent);
+    private static int Blend(int factor) => (BlendFactor)factor switch
+    {
+        BlendFactor.Zero => 0,
+        BlendFactor.One => 1,
+        BlendFactor.SrcColor => 0x0300,
+        BlendFactor.OneMinusSrcColor => 0x0301,
+        BlendFactor.SrcAlpha => 0x0302,
+        BlendFactor.OneMinusSrcAlpha => 0x0303,
+        BlendFactor.DstAlpha => 0x0304,
+        BlendFactor.OneMinusDstAlpha => 0x0305,
+        BlendFactor.DstColor => 0x0306,
+        BlendFactor.OneMinusDstColor => 0x0307,
+        BlendFactor.SrcAlphaSaturate => 0x0308,
+        _ => 1,
+    };
+
+    /// <summary>The program of a shader name, compiled from the renderer's own definition the first time.</summary>
+    private int ProgramFor(string name)
+    {
+        if (m_programByName.TryGetValue(name, out var index))
+        {
+            return index;
+        }
+
+        var definition = m_renderer.DefinitionOf(name) ?? m_renderer.DefinitionOf(ShaderNames.Lit)!;
+        var shader = Raylib.LoadShaderFromMemory(definition.VertexSource, definition.FragmentSource);
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        SetGlobals(shader, m_globals, m_eye);
+        Set(shader, "u_lightDir", m_lightDir);
+        Set(shader, "u_lightColor", m_lightColor);
+        Set(shader, "u_ambient", m_ambient);
+        if (m_shadows)
+        {
+            Raylib.SetShaderValueMatrix(shader, Raylib.GetShaderLocation(shader, "u_lightVP"), Matrix4x4.Transpose(m_lightViewProjection));
+            Set(shader, "u_shadowOn", 1f);
+            Set(shader, "u_shadowTexel", 1f / DesktopRenderer.ShadowMapSize);
+            Set(shader, "u_shadowStrength", 0.72f);
+            SetShadowMap(ref material);
+        }
+
+        m_programs.Add(new Program(shader, material, definition));
+        index = m_programs.Count - 1;
+        m_programByName[name] = index;
+        return index;
+    }
+
+    /// <summary>What a hand-written loop sets per draw: the shader's declared values and the material's own ones.</summary>
+    private (List<(int, Vector4)> Values, List<(int, float)> Floats) ValuesOf(Program program, Zarvo.Platform.Rendering.Material material)
+    {
+        var values = new List<(int, Vector4)>();
+        var floats = new List<(int, float)>();
+        var definition = program.Definition;
+        foreach (var (name, fallback) in definition.VectorDefaults)
+        {
+            values.Add((Raylib.GetShaderLocation(program.Shader, name), material.Vectors.TryGetValue(name, out var v) ? v : m_globals.Vectors.TryGetValue(name, out var g) ? g : fallback));
+        }
+
+        foreach (var (name, fallback) in definition.FloatDefaults)
+        {
+            floats.Add((Raylib.GetShaderLocation(program.Shader, name), material.Floats.TryGetValue(name, out var f) ? f : m_globals.Floats.TryGetValue(name, out var g) ? g : fallback));
+        }
+
+        foreach (var (name, v) in material.Vectors)
+        {
+            var location = Raylib.GetShaderLocation(program.Shader, name);
+            if (location >= 0 && !definition.VectorDefaults.ContainsKey(name))
+            {
+                values.Add((location, v));
+            }
+        }
+
+        foreach (var (name, v) in material.Floats)
+        {
+            var location = Raylib.GetShaderLocation(program.Shader, name);
+            if (location >= 0 && !definition.FloatDefaults.ContainsKey(name))
+            {
+                floats.Add((location, v));
+            }
+        }
+
+        foreach (var keyword in new[] { "SCREENSPACE_FOG", "LUT", "GRAYSCALE" }.Concat(material.Keywords).Distinct())
+        {
+            var location = Raylib.GetShaderLocation(program.Shader, "kw_" + keyword);
+            if (location >= 0)
+            {
+                floats.Add((location, m_globals.IsKeywordEnabled(keyword) || material.IsKeywordEnabled(keyword) ? 1f : 0f));
+            }
+        }
+
+        values.RemoveAll(x => x.Item1 < 0);
+        floats.RemoveAll(x => x.Item1 < 0);
+        return (values, floats);
+    }
+
+    private sealed record Program(Shader Shader, Raylib_cs.Material Material, ShaderDefinition Definition)
+    {
+        public bool CullBack => Definition.CullBack;
+
+        public bool IgnoreDepth => Definition.IgnoreDepth;
+    }
+
+    private readonly record struct Item(Raylib_cs.Mesh Mesh, int Shader, Matrix4x4 Transform, List<(int, Vector4)> Values, List<(int, float)> Floats, bool Transparent, int BlendSrc, int BlendDst);
 }

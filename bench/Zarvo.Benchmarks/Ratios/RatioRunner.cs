@@ -4,7 +4,7 @@ namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
 /// Every project measure beside its bare baseline, in one run, and a table of the ratios with their targets.
-/// <c>--ratios [--quick] [--no-window] [--only windowed|result-screen|headless|startup|boot|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window]</c> prints the frame split.
+/// <c>--ratios [--quick] [--no-window] [--look SWITCHES] [--only windowed|result-screen|headless|startup|boot|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window]</c> prints the frame split.
 /// </summary>
 internal static class RatioRunner
 {
@@ -28,7 +28,10 @@ internal static class RatioRunner
         if (windowed && Wanted("windowed"))
         {
             output.WriteLine("Windowed duel frame vs the bare Raylib-cs replay…");
-            WindowedDuelMeasure.Run(rows, notes, quick);
+            // --look SWITCHES measures the duel with parts of its look off (say "shadows=off"), to weigh each part.
+            var lookAt = IndexOf(args, "--look");
+            var look = lookAt >= 0 && lookAt + 1 < args.Count ? Zarvo.Game.Content.LookOverrides.Parse(args[lookAt + 1], out _) : null;
+            WindowedDuelMeasure.Run(rows, notes, quick, look ?? Zarvo.Game.Content.LookOverrides.None);
         }
         else if (!windowed)
         {

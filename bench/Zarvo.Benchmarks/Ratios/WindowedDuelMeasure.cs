@@ -20,14 +20,14 @@ internal static class WindowedDuelMeasure
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
-    public static void Run(List<RatioRow> rows, List<string> notes, bool quick)
+    public static void Run(List<RatioRow> rows, List<string> notes, bool quick, Zarvo.Game.Content.LookOverrides look)
     {
         var rounds = quick ? 6 : 20;
         const int Block = 30;
         var folder = Directory.CreateTempSubdirectory("zarvo-ratio-");
         try
         {
-            var options = new GameOptions { SceneName = DuelScene.Name, PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
+            var options = new GameOptions { Look = look, SceneName = DuelScene.Name, PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
             var log = new Log();
             var clock = new ManualClock();
             using var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height }, clock);
@@ -53,13 +53,11 @@ internal static class WindowedDuelMeasure
                 Frame();
             }
 
-            using var bare = new BareDuelFrame(host);
-            for (var i = 0; i < 60; i++)
-            {
-                bare.Draw();
-            }
-
             var project = new List<double>();
+            var bareMeshes = new List<double>();
+            var bareTexts = new List<double>();
+            var bareUi = new List<double>();
+            var textDraws = new List<double>();
             var baseline = new List<double>();
             long allocated = 0;
             var quiet = 0;
@@ -80,8 +78,17 @@ internal static class WindowedDuelMeasure
                     project.Add(Stats.Ms(t0, t1));
                     drawCalls.Add(stats.DrawCalls);
                     meshDraws.Add(stats.MeshDraws);
+                    textDraws.Add(stats.TextDraws);
                 }
 
+                // The bare loop replays the frame the game has just drawn, so both sides draw the same scene
+                // (as many stones, labels and particles); its first frames, compiling shaders, are not timed.
+                using var bare = new BareDuelFrame(host);
+                bareMeshes.Add(bare.MeshDraws);
+                bareTexts.Add(bare.TextDraws);
+                bareUi.Add(bare.UiDraws);
+                bare.Draw();
+                bare.Draw();
                 for (var i = 0; i < Block; i++)
                 {
                     var t0 = Stats.Now();
@@ -96,7 +103,7 @@ internal static class WindowedDuelMeasure
             var b95 = Stats.Percentile(baseline, 0.95);
             rows.Add(new RatioRow("Windowed duel frame, median", Ms(pm), Ms(bm), pm / bm, 1.15, false));
             rows.Add(new RatioRow("Windowed duel frame, p95", Ms(p95), Ms(b95), p95 / b95, 1.25, false));
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Draw calls per duel frame (median): {Stats.Median(drawCalls.Select(d => (double)d).ToList()):0} (meshes {Stats.Median(meshDraws.Select(d => (double)d).ToList()):0}); the bare replay issues {bare.MeshDraws} mesh draws."));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Draw calls per duel frame (median): {Stats.Median(drawCalls.Select(d => (double)d).ToList()):0} (meshes {Stats.Median(meshDraws.Select(d => (double)d).ToList()):0}, label texts {Stats.Median(textDraws):0}, shadow casters {stats.ShadowCasters} in the last frame); the bare replay issues (medians) {Stats.Median(bareMeshes):0} mesh draws, {Stats.Median(bareTexts):0} label texts, {Stats.Median(bareUi):0} UI draws and the same shadow pass, each round replaying the frame just drawn."));
             notes.Add(string.Create(CultureInfo.InvariantCulture, $"Windowed steady play: {allocated / (double)project.Count:0.#} B allocated per frame over {project.Count} measured frames, {100.0 * quiet / project.Count:0}% of them allocating nothing (the rest: stones, slabs and effects being made)."));
 
             // A minute of play at 60 fps: how many collections did it cost?

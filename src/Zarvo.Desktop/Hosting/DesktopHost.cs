@@ -47,6 +47,9 @@ public sealed class DesktopHost : GameHost
     /// <summary>Where the window last stood while it was neither full screen nor minimised (what to remember for the next start).</summary>
     public WindowPlacement Placement { get; private set; }
 
+    /// <summary>Where F12 writes its numbered screenshots ("zarvo-001.png" …); null: F12 does nothing.</summary>
+    public string? ScreenshotFolder { get; set; }
+
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <summary>Moves and sizes the window to a remembered placement, kept on a monitor.</summary>
@@ -93,10 +96,15 @@ public sealed class DesktopHost : GameHost
 
     protected override void BeforeFrame()
     {
-        // F11 belongs to the window on every screen of the game.
+        // F11 and F12 belong to the window on every screen of the game.
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
         {
             ToggleFullScreen();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && ScreenshotFolder != null)
+        {
+            TakeNumberedScreenshot();
         }
 
         UpdateScreen();
@@ -130,6 +138,27 @@ public sealed class DesktopHost : GameHost
         // A minimised window is the desktop's "sent to the background".
         Engine.Application.SetFocus(Raylib.IsWindowFocused());
         Engine.Application.SetPaused(Raylib.IsWindowMinimized());
+    }
+
+    private void TakeNumberedScreenshot()
+    {
+        try
+        {
+            Directory.CreateDirectory(ScreenshotFolder!);
+            var n = 1;
+            string path;
+            do
+            {
+                path = Path.Combine(ScreenshotFolder!, $"zarvo-{n++:000}.png");
+            }
+            while (File.Exists(path));
+
+            Renderer.RequestScreenshot(path, 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"No screenshot: the folder {ScreenshotFolder} cannot be written ({e.Message}).");
+        }
     }
 
     private static WindowPlacement ReadPlacement()

@@ -147,6 +147,7 @@ public sealed partial class DesktopRenderer
             program.SetVec3("u_ambient", new Vector3(ambient.X, ambient.Y, ambient.Z));
             program.SetVec2("u_screenSize", screen);
             UploadShadow(program);
+            program.SetFloat("u_time", (float)(m_engine.Time.Time % 3600.0));
         }
 
         program.UploadMaterial(item.Material, globals, m_keywords);

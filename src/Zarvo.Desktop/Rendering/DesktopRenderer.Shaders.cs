@@ -10,13 +10,13 @@ public sealed partial class DesktopRenderer
     {
         var lit = new ShaderDefinition(ShaderSources.MeshVertex, ShaderSources.LitFragment)
         {
-            FloatDefaults = new Dictionary<string, float> { ["_Specular"] = 0f, ["_Rim"] = 0f, ["_Pattern"] = 0f, ["_PatternScale"] = 2f },
+            FloatDefaults = new Dictionary<string, float> { ["_Specular"] = 0f, ["_Rim"] = 0f, ["_Wave"] = 0f, ["_Pattern"] = 0f, ["_PatternScale"] = 2f },
             VectorDefaults = new Dictionary<string, Vector4> { ["_Color"] = Vector4.One, ["_EmissionColor"] = Vector4.Zero, ["_PatternColor"] = Vector4.Zero },
         };
         m_definitions[ShaderNames.Lit] = lit;
         m_definitions[ShaderNames.ColorMix] = new ShaderDefinition(ShaderSources.MeshVertex, ShaderSources.ColorMixFragment)
         {
-            FloatDefaults = new Dictionary<string, float> { ["_MixColorCount"] = 1f, ["_MixFinalBlend"] = 0f, ["_MixShine"] = 0f },
+            FloatDefaults = new Dictionary<string, float> { ["_Wave"] = 0f, ["_MixColorCount"] = 1f, ["_MixFinalBlend"] = 0f, ["_MixShine"] = 0f },
             VectorDefaults = new Dictionary<string, Vector4>
             {
                 ["_MixColor1"] = Vector4.One, ["_MixColor2"] = Vector4.One, ["_MixColor3"] = Vector4.One, ["_MixColor4"] = Vector4.One,
@@ -25,6 +25,7 @@ public sealed partial class DesktopRenderer
         };
         m_definitions[ShaderNames.Unlit] = new ShaderDefinition(ShaderSources.MeshVertex, ShaderSources.UnlitFragment)
         {
+            FloatDefaults = new Dictionary<string, float> { ["_Wave"] = 0f },
             VectorDefaults = new Dictionary<string, Vector4> { ["_Color"] = Vector4.One },
         };
         m_definitions[ShaderNames.Sky] = new ShaderDefinition(ShaderSources.ScreenVertex, ShaderSources.SkyFragment)
@@ -70,4 +71,7 @@ public sealed partial class DesktopRenderer
         m_programs[name] = program;
         return program;
     }
+
+    /// <summary>The registered definition of a shader name (for benchmarks replaying the same draws).</summary>
+    internal ShaderDefinition? DefinitionOf(string name) => m_definitions.GetValueOrDefault(name);
 }

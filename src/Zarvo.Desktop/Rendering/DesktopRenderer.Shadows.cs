@@ -11,7 +11,7 @@ namespace Zarvo.Desktop.Rendering;
 /// </summary>
 public sealed partial class DesktopRenderer
 {
-    private const int ShadowMapSize = 1024;
+    internal const int ShadowMapSize = 512;
 
     private RenderTexture2D m_shadowTarget;
     private Shader m_shadowShader;

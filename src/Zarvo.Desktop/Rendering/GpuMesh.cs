@@ -40,6 +40,17 @@ internal sealed class GpuMesh
             uvs[i] = uv0 == null ? Vector2.Zero : new Vector2(uv0[i].X, uv0[i].Y);
         }
 
+        // Texture-coordinate set 3 (a vertex animation's phase and friends) travels in the tangent slot.
+        if (source.GetUvs(3) is { } uv3)
+        {
+            mesh.AllocTangents();
+            var tangents = mesh.TangentsAs<Vector4>();
+            for (var i = 0; i < source.VertexCount; i++)
+            {
+                tangents[i] = uv3[i];
+            }
+        }
+
         if (source.Colors is { } colors)
         {
             mesh.AllocColors();

@@ -12,20 +12,35 @@ internal static class ShaderSources
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in vec4 vertexTangent;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform float _Wave;
+        uniform float u_time;
         out vec3 fragWorld;
         out vec2 fragUv;
         out vec3 fragNormal;
         out vec4 fragColor;
         void main()
         {
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            // A sway for vertex-animated meshes ("_Wave" > 0): higher vertices move more; the object's phase is
+            // texture-coordinate set 3's third component, and the position along the ground varies it further.
+            vec3 pos = vertexPosition;
+            if (_Wave > 0.0)
+            {
+                vec3 w = vec3(matModel * vec4(pos, 1.0));
+                float phase = vertexTangent.z * 0.37 + w.x * 0.9 + w.z * 0.6;
+                float bend = _Wave * max(pos.y, 0.0);
+                pos.x += sin(u_time * 1.9 + phase) * bend;
+                pos.z += cos(u_time * 1.3 + phase * 1.3) * bend * 0.6;
+            }
+
+            fragWorld = vec3(matModel * vec4(pos, 1.0));
             fragUv = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = mvp * vec4(pos, 1.0);
         }
         """;
 
@@ -133,22 +148,23 @@ internal static class ShaderSources
             vec3 p = lp.xyz / lp.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = 0.0012 + 0.003 * (1.0 - diffuse);
-            // A 3 x 3 texel box filter with bilinear edges: 4 x 4 depth compares, weighted by the sub-texel position.
+            // A 2 x 2 texel box filter with bilinear edges: 3 x 3 depth compares, weighted by the sub-texel position.
+            // Texel centres sit on whole numbers of uv; the three taps per axis are the nearest centre and its two neighbours.
             vec2 uv = p.xy / u_shadowTexel - 0.5;
-            vec2 base = floor(uv);
-            vec2 f = uv - base;
+            vec2 base = floor(uv + 0.5);
+            vec2 f = uv + 0.5 - base;
             float lit = 0.0;
-            for (int x = 0; x < 4; x++)
+            for (int x = 0; x < 3; x++)
             {
-                float wx = x == 0 ? 1.0 - f.x : (x == 3 ? f.x : 1.0);
-                for (int y = 0; y < 4; y++)
+                float wx = x == 0 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+                for (int y = 0; y < 3; y++)
                 {
-                    float wy = y == 0 ? 1.0 - f.y : (y == 3 ? f.y : 1.0);
+                    float wy = y == 0 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
                     vec2 at = (base + vec2(float(x) - 1.0, float(y) - 1.0) + 0.5) * u_shadowTexel;
                     lit += wx * wy * ((p.z - bias) > unpackDepth(texture(texture2, at)) ? 0.0 : 1.0);
                 }
             }
-            lit /= 9.0;
+            lit /= 4.0;
             float fade = clamp((_ShadowDistance - camDist) / max(_ShadowFalloffLength, 0.0001), 0.0, 1.0);
             return mix(1.0, lit, fade * u_shadowStrength);
         }

@@ -86,8 +86,7 @@ public static class GameComposition
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
         AssetLoader.Install(engine, catalogue, readOnWorker: !options.Headless);
         GameScenes.Register(engine);
-        // The command line wins over the language picked in the settings, which wins over the device.
-        var container = ComposeRoot(host, catalogue, options.Language ?? SettingsPanel.StoredLanguage(preferences), engine.Log, context =>
+        var container = ComposeRoot(host, catalogue, StartLanguage(options, preferences), engine.Log, context =>
         {
             foreach (var installer in RootContext.Sorted(Installers(host, options, preferences)))
             {
@@ -96,7 +95,12 @@ public static class GameComposition
         });
 
         engine.Scenes.LoadScene(options.SceneName);
-        PausePanel.Install(engine);
+        var pause = PausePanel.Install(engine);
+        if (container.TryResolve<UIManager>(out var ui))
+        {
+            pause.OpenSettings = () => ui.ShowPanel(GamePanels.SettingsPanel);
+            pause.IsSettingsOpen = () => ui.IsShow(GamePanels.SettingsPanel);
+        }
 #if DEVELOPMENT
         if (recentLog != null)
         {
@@ -138,6 +142,13 @@ public static class GameComposition
             return false;
         }
     });
+
+    /// <summary>The language to start in: the command line's, else the one picked in the settings; null leaves it to the device.</summary>
+    public static string? StartLanguage(GameOptions options, IPreferences preferences)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return options.Language ?? SettingsPanel.StoredLanguage(preferences);
+    }
 
     /// <summary>The catalogue from the content manifest; each bad entry is logged naming it and left out.</summary>
     public static AssetCatalogue LoadCatalogue(string contentRoot, ILog log)

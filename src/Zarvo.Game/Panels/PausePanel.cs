@@ -22,8 +22,13 @@ public sealed class PausePanel : Component
     private SceneObject? m_settingsButton;
     private Action? m_openSettings;
     private float m_scaleBefore = 1f;
+    private bool m_paused;
 
-    public bool IsShown => m_panel != null && m_panel.ActiveSelf;
+    /// <summary>True while the game is paused by this panel (its card may be hidden while the settings are open).</summary>
+    public bool IsShown => m_paused;
+
+    /// <summary>Whether the panel the Settings button opened is still up; the pause card steps aside meanwhile.</summary>
+    public Func<bool>? IsSettingsOpen { get; set; }
 
     public Button? ResumeButton { get; private set; }
 
@@ -98,6 +103,7 @@ public sealed class PausePanel : Component
 
         m_scaleBefore = Engine.Time.TimeScale;
         Engine.Time.TimeScale = 0f;
+        m_paused = true;
         m_panel.SetActive(true);
         Engine.Log.Info("Paused.");
     }
@@ -109,6 +115,7 @@ public sealed class PausePanel : Component
             return;
         }
 
+        m_paused = false;
         m_panel.SetActive(false);
 
         // Someone else may have changed the speed while paused (a slow-motion end, say); theirs wins.
@@ -122,7 +129,14 @@ public sealed class PausePanel : Component
 
     protected override void Update()
     {
-        if (Engine.Input.IsKeyPressedThisFrame(ToggleKey))
+        var settingsOpen = m_paused && (IsSettingsOpen?.Invoke() ?? false);
+        if (m_panel != null && m_paused && m_panel.ActiveSelf == settingsOpen)
+        {
+            m_panel.SetActive(!settingsOpen);
+        }
+
+        // Esc over the settings belongs to them.
+        if (Engine.Input.IsKeyPressedThisFrame(ToggleKey) && !settingsOpen)
         {
             if (IsShown)
             {

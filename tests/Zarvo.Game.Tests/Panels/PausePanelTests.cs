@@ -91,4 +91,29 @@ public sealed class PausePanelTests
         Assert.True(t.Engine.Application.IsQuitRequested);
         Assert.Equal(1, quitAsked);
     }
+
+    [Fact]
+    public void The_pause_card_steps_aside_while_the_settings_are_open_and_Esc_there_does_not_resume()
+    {
+        using var t = new TestHost();
+        var pause = PausePanel.Install(t.Engine);
+        var settingsOpen = false;
+        pause.OpenSettings = () => settingsOpen = true;
+        pause.IsSettingsOpen = () => settingsOpen;
+        t.Host.Input.KeyDownAt(2, Key.Escape).KeyUpAt(3, Key.Escape);
+        t.Frames(4);
+        var card = pause.ResumeButton!.SceneObject;
+
+        Assert.True(pause.SettingsButton!.Click());
+        t.Host.Input.KeyDownAt(6, Key.Escape).KeyUpAt(7, Key.Escape);
+        t.Frames(4);
+        Assert.True(pause.IsShown);
+        Assert.False(card.ActiveInHierarchy);
+        Assert.Equal(0f, t.Engine.Time.TimeScale);
+
+        settingsOpen = false;
+        t.Frames(2);
+        Assert.True(card.ActiveInHierarchy);
+        Assert.True(pause.IsShown);
+    }
 }

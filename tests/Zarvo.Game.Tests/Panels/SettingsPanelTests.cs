@@ -77,25 +77,26 @@ public sealed class SettingsPanelTests : IDisposable
         }
 
         // The next start speaks German without being told; the command line still wins.
-        Assert.Equal("Language: German.", FirstLanguageLine(path, null));
-        Assert.Equal("Language: English.", FirstLanguageLine(path, "en"));
+        using (var prefs = new FilePreferences(path, log))
+        {
+            var tables = LocalizationService.ReadTables(GameComposition.LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), log));
+            Assert.Equal("German", new LocalizationService(tables, log, GameComposition.StartLanguage(new GameOptions(), prefs), "en").ChooseLanguage());
+            Assert.Equal("English", new LocalizationService(tables, log, GameComposition.StartLanguage(new GameOptions { Language = "en" }, prefs), "de").ChooseLanguage());
+        }
+    }
+
+    [Fact]
+    public void The_settings_open_and_close_over_a_paused_game()
+    {
+        using var s = new GameCore.SessionFixture();
+        var ui = s.Root.Resolve<Core.UI.UIManager>();
+        s.Host.Engine.Time.TimeScale = 0f;
+        ui.ShowPanel(GamePanels.SettingsPanel);
+        Assert.True(s.RunUntil(() => ui.IsShow(GamePanels.SettingsPanel), 2), "the settings did not open while the game was paused");
+        var panel = ui.TryGetPanel<SettingsPanel>(GamePanels.SettingsPanel)!;
+        Click(panel.CloseButton);
+        Assert.True(s.RunUntil(() => !ui.IsShow(GamePanels.SettingsPanel), 2), "the settings did not close while the game was paused");
     }
 
     private static void Click(Button? button) => button!.OnClick.Invoke();
-
-    private string FirstLanguageLine(string prefsPath, string? forced)
-    {
-        var capture = new CapturingLogSink();
-        var log = new Log(capture);
-        var programHost = new HeadlessProgramHost();
-        var options = new GameOptions { Headless = true, Frames = 2, PreferencesPath = prefsPath, Language = forced };
-        using var prefs = new FilePreferences(prefsPath, log);
-        using var host = programHost.Open(options, log);
-        using (GameComposition.Compose(host, programHost, options, prefs))
-        {
-            programHost.Run(host, options, host.Engine.Log);
-        }
-
-        return capture.Messages(LogLevel.Info).First(m => m.StartsWith("Language: ", StringComparison.Ordinal));
-    }
 }

@@ -53,6 +53,9 @@ internal static class ArenaBuilder
         // The arena never moves: its discs, ring and posts draw as one mesh per material.
         StaticBatching.Combine(arena);
 
+        // Swaying tufts on the field, after the batch: their own mesh keeps its own phase.
+        GrassBuilder.Build(arena);
+
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(50f, -30f, 0f));
         var light = sun.AddComponent<DirectionalLight>();

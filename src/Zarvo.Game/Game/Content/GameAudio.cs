@@ -12,7 +12,7 @@ public static class GameAudio
     public const string MusicIngame = nameof(AudioClips.MusicIngame);
     public const string MusicMenu = "MusicMenu";
     public const string Click = nameof(AudioClips.SfxBtn);
-    public const string Coin = "SfxCoin";
+    public const string Coin = Core.Modules.Meta.Coins.CoinsPanel.CoinSound;
     public const string Win = "SfxWin";
     public const string Lose = "SfxLose";
 

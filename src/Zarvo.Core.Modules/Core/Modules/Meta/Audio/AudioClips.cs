@@ -1,6 +1,6 @@
 namespace Zarvo.Core.Modules.Meta.Audio;
 
-/// <summary>Two well-known database names; <see cref="AudioClipsNames"/> gives their texts.</summary>
+/// <summary>Two well-known database names: the member's own name is the text.</summary>
 public enum AudioClips
 {
     MusicIngame = 0,

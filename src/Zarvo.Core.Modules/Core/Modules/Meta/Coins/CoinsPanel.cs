@@ -17,8 +17,13 @@ public sealed class CoinsPanel : UiPanel<CoinsPanelData>
 {
     private const string AwaiterNotClearedWarning = "Some awaiter not cleared - mean that you not call User.Coins change. Anim not started. Callback force cellade";
 
+    /// <summary>The audio database's name of the sound each landing coin makes.</summary>
+    public const string CoinSound = "SfxCoin";
+
     [Inject]
     private readonly User m_user = null!;
+    [Inject(Optional = true)]
+    private readonly Audio.IAudioManager? m_audio = null;
     private CoinsAwaiter? m_lastAwaiter;
     private double m_lastCoinsCount;
     private IDisposable? m_awaiterSubscription;
@@ -151,7 +156,12 @@ public sealed class CoinsPanel : UiPanel<CoinsPanelData>
         }
     }
 
-    private void OnFlyStep(double share) => SetCoins(Math.Min(m_lastCoinsCount + share, m_user.CoinsCount));
+    private void OnFlyStep(double share)
+    {
+        // A short cooldown, so a shower of coins chimes without drowning out everything else.
+        m_audio?.PlaySound(CoinSound, 1f, 0.06f);
+        SetCoins(Math.Min(m_lastCoinsCount + share, m_user.CoinsCount));
+    }
 
     private void SetCoins(double value)
     {

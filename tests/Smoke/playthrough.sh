@@ -1,0 +1,171 @@
+#!/usr/bin/env bash
+# Plays the game in its window from boot to the end of the third level through the real mouse and keyboard path
+# (xdotool moves the X pointer and presses keys; GLFW and Raylib read them as a player's): the menu, a fight won, the
+# result screen, the level-end interstitial, a fight lost, the next levels, the pause panel and Quit. It takes a
+# screenshot of each screen with the game's own F12 key and checks each is drawn, differs from the screen before and
+# shows its screen's landmarks (screen_is.py).
+# Run under a display: xvfb-run -a -s "-screen 0 1024x1024x24" tests/Smoke/playthrough.sh PROGRAM OUT_FOLDER
+# PROGRAM is the published launcher (artifacts/publish/linux-x64/Zarvo.Launcher) or any command that starts the game.
+set -euo pipefail
+here="$(cd "$(dirname "$0")" && pwd)"
+program="$1"
+out="$2"
+mkdir -p "$out"
+log="$out/playthrough.log"
+prefs="$out/preferences.json"
+shots="$out/screenshots"
+rm -rf "$shots"
+say() { echo "   [$(date -u +%H:%M:%S)] $*"; }
+fail() { echo "playthrough FAILED: $*"; tail -25 "$log" 2>/dev/null || true; kill "$game" 2>/dev/null || true; exit 1; }
+count() { local n; n="$(grep -c -- "$1" "$log" 2>/dev/null)" || true; echo "${n:-0}"; }
+
+# Waits until PATTERN has appeared at least N times in the log (default once), for up to SECONDS.
+wait_for() {
+  local pattern="$1" n="${2:-1}" seconds="${3:-60}" i
+  for ((i = 0; i < seconds * 10; i++)); do
+    [ "$(count "$pattern")" -ge "$n" ] && return 0
+    kill -0 "$game" 2>/dev/null || fail "the game exited while waiting for '$pattern'"
+    sleep 0.1
+  done
+  fail "no '$pattern' (x$n) within $seconds s"
+}
+
+$program --prefs "$prefs" --log "$log" >"$out/console.txt" 2>&1 &
+game=$!
+wait_for "loading complete" 1 120
+window="$(xdotool search --sync --name "Zarvo Duel" | head -1)"
+say "booted; window $window"
+
+# Keys are held for a few frames so the game's once-a-frame poll sees them.
+key() { xdotool keydown --window "$window" "$1"; sleep 0.1; xdotool keyup --window "$window" "$1"; }
+click() { xdotool mousemove --window "$window" "$1" "$2"; sleep 0.05; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; }
+# Drags from (x, y) by dy over a tenth of a second, as a finger's swipe.
+swipe() {
+  local x="$1" y="$2" dy="$3" s
+  xdotool mousemove --window "$window" "$x" "$y"; sleep 0.03; xdotool mousedown 1
+  for s in 1 2 3 4 5 6; do xdotool mousemove --window "$window" "$x" $((y + s * dy / 6)); sleep 0.017; done
+  xdotool mouseup 1
+}
+
+previous=""
+shot_n=0
+# Screenshot of the screen now, named NAME, checked: drawn (not blank), not the screen before, and the expected
+# screen EXPECT (menu, fight, result, interstitial, pause, or several joined by commas).
+shot() {
+  local name="$1" expect="${2:-any}" before file
+  before="$(count "Screenshot written to")"
+  # The pointer off every button, so none is lit up by it.
+  xdotool mousemove --window "$window" 530 950; sleep 0.2
+  key F12
+  wait_for "Screenshot written to" $((before + 1)) 10
+  shot_n=$((shot_n + 1))
+  file="$out/$(printf '%02d' "$shot_n")-$name.png"
+  cp "$(ls -t "$shots"/zarvo-*.png | head -1)" "$file"
+  python3 "$here/check_screenshot.py" "$file" 540 960 64 2 >/dev/null || fail "$name: not a drawn scene"
+  if [ -n "$previous" ]; then
+    python3 "$here/compare_screenshots.py" "$previous" "$file" || fail "$name: the same as the screen before"
+  fi
+  seen=any
+  if [ "$expect" != any ]; then
+    seen="$(python3 "$here/screen_is.py" "$file" "$expect")" || fail "$name: not the expected screen: $seen"
+  fi
+  previous="$file"
+  say "screenshot $file ($seen)"
+}
+
+ended() { echo $(( $(count "\[event_amplitude\] game_complete_level") + $(count "\[event_amplitude\] game_fail_level") )); }
+
+# After a level's end: the result screen (when the build has one), tapped through, then the level-end interstitial
+# (the desktop's simulated ad card), closed with its Close button, then the menu for the next level.
+after_level() {
+  local what="$1" t
+  sleep 1.5
+  if [ "$(count "Module ResultScreenModule shown")" -gt "$results" ]; then
+    results="$(count "Module ResultScreenModule shown")"
+    shot "result-$what" result
+    # "No, thanks" to the doubled reward, and on through whatever panels follow, until the module is gone.
+    for t in 1 2 3 4 5 6 7 8 9 10; do
+      [ "$(count "Module ResultScreenModule hidden")" -ge "$results" ] && break
+      click 270 663; sleep 1.2
+    done
+    [ "$(count "Module ResultScreenModule hidden")" -ge "$results" ] || { shot "result-stuck-$what"; fail "the result screen did not end"; }
+    sleep 1
+  else
+    say "no result screen in this build ($(grep -o "ResultScreenModule could not be shown.*" "$log" | tail -1))"
+  fi
+  # The interstitial has a cool-down, so not every level end shows one.
+  shot "after-$what" interstitial,menu
+  if [ "$seen" = interstitial ]; then
+    interstitials=$((interstitials + 1))
+    click 430 205; sleep 1.5
+    shot "menu-after-$what" menu
+  fi
+}
+results=0
+interstitials=0
+
+# A fight won: throws (swipes down from the player) until the level ends.
+win() {
+  local name="$1" before i
+  before="$(ended)"
+  click 270 680; sleep 1.2      # the menu's play button
+  click 270 480; sleep 0.6      # tap to start
+  shot "fight-$name" fight
+  for ((i = 0; i < 80; i++)); do
+    [ "$(ended)" -gt "$before" ] && break
+    swipe 270 640 220; sleep 1.1
+  done
+  [ "$(count "\[event_amplitude\] game_complete_level")" -ge "$2" ] || fail "$name was not won"
+  say "$name won"
+  after_level "$name"
+}
+
+# A fight lost: the player stands still until the opponent wins.
+lose() {
+  local name="$1" before
+  before="$(ended)"
+  click 270 680; sleep 1.2
+  click 270 480; sleep 0.6
+  shot "fight-$name" fight
+  wait_for "\[event_amplitude\] game_fail_level" "$2" 240
+  say "$name lost"
+  after_level "$name-lost"
+}
+
+# The third level, whose opponent dodges and answers throws: played to its end, won or lost.
+finish() {
+  local name="$1" before i
+  before="$(ended)"
+  click 270 680; sleep 1.2
+  click 270 480; sleep 0.6
+  shot "fight-$name" fight
+  for ((i = 0; i < 200; i++)); do
+    [ "$(ended)" -gt "$before" ] && break
+    swipe 270 640 220; sleep 1.1
+  done
+  [ "$(ended)" -gt "$before" ] || fail "$name did not end"
+  say "$name ended ($(grep -o "\[event_amplitude\] game_[a-z]*_level" "$log" | tail -1))"
+  after_level "$name"
+}
+
+shot "menu" menu
+win "level-1" 1
+lose "level-2" 1
+win "level-2" 2
+finish "level-3"
+
+# Esc pauses; the pause panel's Quit ends the game, which saves (the window placement among it) on the way out.
+key Escape; sleep 0.5
+shot "pause" pause
+# Its Settings button opens the settings panel over the stopped game; Back returns to the pause card.
+click 270 500; sleep 1
+shot "settings" any
+click 270 674; sleep 1
+shot "pause-again" pause
+click 270 580
+for i in $(seq 1 100); do kill -0 "$game" 2>/dev/null || break; sleep 0.1; done
+kill -0 "$game" 2>/dev/null && fail "Quit did not end the game"
+wait "$game" || fail "the game exited with $?"
+grep -q '"Desktop.WindowPlacement"' "$prefs" || fail "the window placement was not saved on quit"
+[ "$interstitials" -ge 1 ] || fail "no level-end interstitial was shown"
+echo "playthrough passed: $shot_n screenshots ($interstitials interstitials) in $out"

@@ -1,0 +1,53 @@
+#!/usr/bin/env python3
+"""Tells whether a 540 x 960 screenshot shows the expected screen, by the colours at a few landmarks of its layout.
+
+Usage: screen_is.py FILE.png SCREEN[,SCREEN...]   with menu, fight, result, interstitial, pause
+(exit 0 when it shows one of them, printing which; otherwise prints what it saw)
+"""
+import sys
+
+from check_screenshot import read_png
+
+PLAY_BLUE = (62, 124, 224)
+QUIT_RED = (217, 72, 59)
+OPPONENT_RED = (224, 69, 58)
+CARD = (243, 238, 228)
+INK = (30, 26, 22)
+
+# Each screen: (landmark, (x, y) from the top left, colour, whether it must match or must not). A y given as a range
+# matches where any pixel of that column stretch does (bars that the layout may move a little).
+SCREENS = {
+    "menu": [("play button", (270, 680), PLAY_BLUE, True), ("opponent's bar", (120, 88), OPPONENT_RED, True)],
+    "fight": [("no play button", (270, 680), PLAY_BLUE, False), ("player's bar", (120, (850, 950)), PLAY_BLUE, True),
+              ("opponent's bar", (120, 88), OPPONENT_RED, True)],
+    "interstitial": [("ad card", (270, 700), CARD, True), ("close button", (470, 195), INK, True)],
+    "result": [("result card", (80, 550), CARD, True), ("no play button", (270, 680), PLAY_BLUE, False)],
+    "pause": [("resume button", (200, 420), PLAY_BLUE, True), ("quit button", (200, 580), QUIT_RED, True)],
+}
+
+
+def near(a, b, tolerance=40):
+    return sum(abs(x - y) for x, y in zip(a, b)) <= tolerance
+
+
+def main():
+    path, screens = sys.argv[1], sys.argv[2].split(",")
+    width, height, bpp, rows = read_png(path)
+    report = []
+    for screen in screens:
+        misses = []
+        for name, (x, y), colour, wanted in SCREENS[screen]:
+            ys = range(y[0], y[1]) if isinstance(y, tuple) else [y]
+            seen = [tuple(rows[yy][x * bpp:x * bpp + 3]) for yy in ys]
+            if any(near(c, colour) for c in seen) != wanted:
+                misses.append(f"{name} at {x},{y}: {seen[len(seen) // 2]}")
+        if not misses:
+            print(screen)
+            return 0
+        report.append(f"not the {screen}: " + "; ".join(misses))
+    print(f"{path}: " + " / ".join(report))
+    return 1
+
+
+if __name__ == "__main__":
+    sys.exit(main())
