@@ -38,7 +38,7 @@ internal static class RatioRunner
             notes.Add("No display: the windowed frame and start-up were skipped (run under xvfb-run).");
         }
 
-        if (windowed && Wanted("result-screen"))
+        if (windowed && only == "result-screen")
         {
             output.WriteLine("Windowed result screen with a coin burst vs the idle menu…");
             WindowedResultScreenMeasure.Run(rows, notes, quick);
