@@ -37,6 +37,11 @@ public static class Program
                 Console.WriteLine($"burst {i + 1}: {frames} frames in flight, {perFrame:0.#} B per frame, {start} B to start the burst");
             }
 
+            if (args.Contains("--split"))
+            {
+                bench.ProfileResting(Console.Out, 10);
+            }
+
             bench.Cleanup();
             return 0;
         }
