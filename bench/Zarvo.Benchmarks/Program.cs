@@ -22,6 +22,11 @@ public static class Program
             return 0;
         }
 
+        if (args.Contains("--analytics-paced"))
+        {
+            return Analytics.AnalyticsPacedMeasure.Run(args, Console.Out);
+        }
+
         if (args.Contains("--result-screen-profile"))
         {
             var bench = new UI.ResultScreenFrameBenchmark();
@@ -30,6 +35,11 @@ public static class Program
             {
                 var (perFrame, start, frames) = bench.MeasureFlight(1000);
                 Console.WriteLine($"burst {i + 1}: {frames} frames in flight, {perFrame:0.#} B per frame, {start} B to start the burst");
+            }
+
+            if (args.Contains("--split"))
+            {
+                bench.ProfileResting(Console.Out, 10);
             }
 
             bench.Cleanup();

@@ -21,7 +21,9 @@ namespace Zarvo.Benchmarks.Analytics;
 /// Twelve headless duel frames (a fifth of a second at 60 fps) with every analytics backend installed and one event
 /// to all of them per call, so 5 events per second (Amplitude uploading to the local emulator over loopback), beside
 /// the same frames with no analytics at all; and one frame of an otherwise empty engine with analytics installed and
-/// no event, whose allocation is the hub's and the backends' per-frame cost.
+/// no event, whose allocation is the hub's and the backends' per-frame cost. Frames here run far faster than real time;
+/// the background writer is paced by the game clock, so it still works as often per frame as in play, but
+/// <see cref="AnalyticsPacedMeasure"/> (<c>--analytics-paced</c>) is the measure at real 60 fps pacing.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -110,7 +112,7 @@ public class AnalyticsFrameBenchmark
         m_analytics.CustomEvent("game_complete_level", m_parameters, AnalyticsType.All, true);
     }
 
-    /// <summary>Where the time of <see cref="WithAnalytics"/> goes: the event call and the frames after it, apart.</summary>
+    /// <summary>Where the time of <see cref="WithAnalytics"/> goes: the event call and the frames after it, apart; then the call per backend.</summary>
     public static void Profile(TextWriter output)
     {
         var bench = new AnalyticsFrameBenchmark();
@@ -133,6 +135,40 @@ public class AnalyticsFrameBenchmark
 
         var us = 1e6 / System.Diagnostics.Stopwatch.Frequency / Rounds;
         output.WriteLine($"event {eventTicks * us:F1} us, frames with analytics {frameTicks * us:F1} us, frames without {offTicks * us:F1} us");
+        foreach (var mask in new[] { (AnalyticsType)0, AnalyticsType.Facebook, AnalyticsType.AppMetrica, AnalyticsType.Firebase, AnalyticsType.Appsflyer, AnalyticsType.Amplitude, AnalyticsType.All })
+        {
+            long ticks = 0, bytes = 0;
+            for (var i = 0; i < Rounds; i++)
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                bench.m_analytics.CustomEvent("game_complete_level", bench.m_parameters, mask, true);
+                ticks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                if (i % FramesPerEvent == 0)
+                {
+                    bench.m_on.RunFrame();
+                }
+            }
+
+            output.WriteLine($"  to {(mask == 0 ? "no backend" : mask.ToString())}: {ticks * us:F2} us, {bytes / Rounds} B per event");
+        }
+        // The same calls a frame apart in real time, as in play, where the caches have gone cold between events.
+        foreach (var mask in new[] { (AnalyticsType)0, AnalyticsType.Facebook, AnalyticsType.AppMetrica, AnalyticsType.Firebase, AnalyticsType.Appsflyer, AnalyticsType.Amplitude, AnalyticsType.All })
+        {
+            var times = new List<double>();
+            for (var i = 0; i < 90; i++)
+            {
+                bench.m_on.RunFrame();
+                Thread.Sleep(16);
+                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                bench.m_analytics.CustomEvent("game_complete_level", bench.m_parameters, mask, true);
+                times.Add((System.Diagnostics.Stopwatch.GetTimestamp() - t0) * us * Rounds);
+            }
+
+            output.WriteLine($"  a frame apart, to {(mask == 0 ? "no backend" : mask.ToString())}: median {Zarvo.Benchmarks.Ratios.Stats.Median(times):F1} us");
+        }
+
         bench.Cleanup();
     }
 

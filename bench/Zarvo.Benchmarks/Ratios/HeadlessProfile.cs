@@ -59,7 +59,7 @@ internal static class HeadlessProfile
         }
     }
 
-    private static void Profile(TextWriter output, GameHost host, int seconds, string kind, Action frame)
+    internal static void Profile(TextWriter output, GameHost host, int seconds, string kind, Action frame)
     {
         // Warm until the hot code is compiled at full optimisation (tiering waits on calls and time).
         var warmUntil = Stats.Now() + (2 * System.Diagnostics.Stopwatch.Frequency);

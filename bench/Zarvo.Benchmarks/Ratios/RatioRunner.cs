@@ -4,7 +4,7 @@ namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
 /// Every project measure beside its bare baseline, in one run, and a table of the ratios with their targets.
-/// <c>--ratios [--quick] [--no-window] [--look SWITCHES] [--only windowed|headless|startup|boot|analytics|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window]</c> prints the frame split.
+/// <c>--ratios [--quick] [--no-window] [--look SWITCHES] [--only windowed|result-screen|headless|startup|boot|analytics|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window]</c> prints the frame split.
 /// </summary>
 internal static class RatioRunner
 {
@@ -36,6 +36,12 @@ internal static class RatioRunner
         else if (!windowed)
         {
             notes.Add("No display: the windowed frame and start-up were skipped (run under xvfb-run).");
+        }
+
+        if (windowed && only == "result-screen")
+        {
+            output.WriteLine("Windowed result screen with a coin burst vs the idle menu…");
+            WindowedResultScreenMeasure.Run(rows, notes, quick);
         }
 
         if (Wanted("headless"))

@@ -132,6 +132,18 @@ public class ResultScreenFrameBenchmark
         return Frame(m_result);
     }
 
+    /// <summary>Where the resting result screen's frame and the idle menu frame go, system by system.</summary>
+    public void ProfileResting(TextWriter output, int seconds)
+    {
+        while (m_flying)
+        {
+            Frame(m_result);
+        }
+
+        Ratios.HeadlessProfile.Profile(output, m_result, seconds, "Resting result screen", () => Frame(m_result));
+        Ratios.HeadlessProfile.Profile(output, m_menu, seconds, "Idle menu", () => Frame(m_menu));
+    }
+
     /// <summary>Bytes allocated per frame over <paramref name="frames"/> frames of one burst's flight, after the warm-up.</summary>
     public (double FlightBytesPerFrame, double BurstStartBytes, int Frames) MeasureFlight(int frames)
     {

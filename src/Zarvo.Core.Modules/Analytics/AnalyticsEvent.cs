@@ -14,6 +14,12 @@ public readonly struct AnalyticsEvent
     {
     }
 
+    /// <summary>An empty event with room for <paramref name="capacity"/> parameters.</summary>
+    internal AnalyticsEvent(string name, int capacity)
+        : this(name, new EventParameters(capacity))
+    {
+    }
+
     private AnalyticsEvent(string name, Dictionary<string, object?> parameters)
     {
         m_name = name;
@@ -33,7 +39,22 @@ public readonly struct AnalyticsEvent
     }
 
     /// <summary>A new event with the same name and its own copy of the parameters.</summary>
-    public AnalyticsEvent Copy() => new(m_name, m_parameters == null ? new() : new Dictionary<string, object?>(m_parameters));
+    public AnalyticsEvent Copy() => Copy(0);
+
+    /// <summary>A copy with room for <paramref name="extra"/> more parameters.</summary>
+    internal AnalyticsEvent Copy(int extra)
+    {
+        var copy = new EventParameters((m_parameters?.Count ?? 0) + extra);
+        if (m_parameters != null)
+        {
+            foreach (var pair in m_parameters)
+            {
+                copy.Add(pair.Key, pair.Value);
+            }
+        }
+
+        return new(m_name, copy);
+    }
 
     /// <summary>name ("key": "value", "key2": "value2") — values in their default text form.</summary>
     public override string ToString()

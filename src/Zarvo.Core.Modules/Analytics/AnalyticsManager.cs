@@ -1,3 +1,4 @@
+using Zarvo.Analytics.Services;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Scenes;
 
@@ -11,6 +12,10 @@ public abstract class AnalyticsManager : Component
 {
     [Inject(Optional = true)]
     private ZarvoAdsAnalytics? m_hub;
+
+    // Where sent events are logged from, off the main thread; at once when none is bound.
+    [Inject(Optional = true)]
+    private readonly BackgroundFileWriter? m_writer = null;
 
     public AnalyticsStatus SendStatus { get; private set; } = AnalyticsStatus.Enabled;
 
@@ -106,16 +111,15 @@ public abstract class AnalyticsManager : Component
         AwaitingAnalyticsEvents.Clear();
     }
 
-    public void LogEvent(AnalyticsEvent analyticsEvent) =>
-        Engine.Log.Info("[event_" + TypeName(AnalyticsType) + "] " + Hub.TextOf(analyticsEvent));
+    public void LogEvent(AnalyticsEvent analyticsEvent) => Hub.LogSent(Engine.Log, LogPrefix(AnalyticsType), analyticsEvent, m_writer);
 
-    private static string TypeName(AnalyticsType type) => type switch
+    private static string LogPrefix(AnalyticsType type) => type switch
     {
-        AnalyticsType.Facebook => "facebook",
-        AnalyticsType.AppMetrica => "appmetrica",
-        AnalyticsType.Firebase => "firebase",
-        AnalyticsType.Appsflyer => "appsflyer",
-        AnalyticsType.Amplitude => "amplitude",
-        _ => type.ToString().ToLowerInvariant(),
+        AnalyticsType.Facebook => "[event_facebook] ",
+        AnalyticsType.AppMetrica => "[event_appmetrica] ",
+        AnalyticsType.Firebase => "[event_firebase] ",
+        AnalyticsType.Appsflyer => "[event_appsflyer] ",
+        AnalyticsType.Amplitude => "[event_amplitude] ",
+        _ => "[event_" + type.ToString().ToLowerInvariant() + "] ",
     };
 }

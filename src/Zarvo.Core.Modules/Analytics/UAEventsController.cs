@@ -27,6 +27,7 @@ public sealed class UAEventsController : IPersistence, ILevelCompleteListener, I
     private readonly ILog m_log;
     private readonly IAppsFlyerClient? m_appsFlyer;
     private readonly Func<Dictionary<string, object?>?, Dictionary<string, object?>> m_sessionFiller;
+    private object? m_sessionBox;
     private bool m_sessionStarted;
     private bool m_disposed;
 
@@ -204,7 +205,13 @@ public sealed class UAEventsController : IPersistence, ILevelCompleteListener, I
     private Dictionary<string, object?> FillSessionId(Dictionary<string, object?>? parameters)
     {
         parameters ??= new Dictionary<string, object?>();
-        parameters[SessionId] = Data.SessionsCount;
+        if (m_sessionBox == null || (int)m_sessionBox != Data.SessionsCount)
+        {
+            // One box for the session's events instead of one per event.
+            m_sessionBox = Data.SessionsCount;
+        }
+
+        parameters[SessionId] = m_sessionBox;
         return parameters;
     }
 }

@@ -1,3 +1,4 @@
+using Zarvo.Analytics.Services;
 using Zarvo.Platform.Logging;
 
 namespace Zarvo.Analytics;
@@ -12,8 +13,10 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
 
     private readonly List<AnalyticsManager> m_managers = new();
     private readonly HashSet<string> m_clashesWarned = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object?> m_defaults = new(StringComparer.Ordinal);
     private AnalyticsEvent? m_dispatching;
     private string? m_dispatchText;
+    private EventText? m_dispatchLine;
 
     /// <summary>A hub of its own; the game uses <see cref="Instance"/>, tests make their own.</summary>
     public ZarvoAdsAnalytics(ILog? log = null)
@@ -55,8 +58,16 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
 
     public void CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters, AnalyticsType analyticsType, bool trackDefaultParams)
     {
-        var analyticsEvent = new AnalyticsEvent(eventName);
-        if (parameters != null)
+        var analyticsEvent = new AnalyticsEvent(eventName, (parameters?.Count ?? 0) + (trackDefaultParams ? ParametersFiller.Count : 0));
+        if (parameters is Dictionary<string, object?> dictionary)
+        {
+            // Walked as the dictionary it is: no enumerator is boxed.
+            foreach (var pair in dictionary)
+            {
+                analyticsEvent.AddParameter(pair.Key, pair.Value);
+            }
+        }
+        else if (parameters != null)
         {
             foreach (var pair in parameters)
             {
@@ -69,8 +80,9 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
 
     public void CustomEvent(AnalyticsEvent analyticsEvent, AnalyticsType analyticsType, bool trackDefaultParams)
     {
-        // The defaults go into a copy: the caller's event may be reused or sent again.
-        Dispatch(trackDefaultParams && ParametersFiller.Count > 0 ? analyticsEvent.Copy() : analyticsEvent, analyticsType, trackDefaultParams);
+        // Always a copy: the defaults go into it, and the caller may change or reuse its event while the
+        // backends still write this one out off the main thread.
+        Dispatch(analyticsEvent.Copy(trackDefaultParams ? ParametersFiller.Count : 0), analyticsType, trackDefaultParams);
     }
 
     private void Dispatch(AnalyticsEvent analyticsEvent, AnalyticsType analyticsType, bool trackDefaultParams)
@@ -83,6 +95,7 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
         // Every backend logs the same event: its text is made once per dispatch.
         m_dispatching = analyticsEvent;
         m_dispatchText = null;
+        m_dispatchLine = null;
         try
         {
             for (var i = 0; i < m_managers.Count; i++)
@@ -94,13 +107,34 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
         {
             m_dispatching = null;
             m_dispatchText = null;
+            m_dispatchLine = null;
         }
     }
+
+    /// <summary>
+    /// Logs a sent event as <paramref name="prefix"/> and its text: at once, or, given a writer, from the writer's
+    /// thread, where the text is made once for all backends that sent it.
+    /// </summary>
+    internal void LogSent(ILog log, string prefix, AnalyticsEvent analyticsEvent, BackgroundFileWriter? writer)
+    {
+        // Only the hub's own events are sure not to change before the writer gets to them.
+        if (writer == null || analyticsEvent.Parameters is not EventParameters)
+        {
+            log.Info(prefix + TextOf(analyticsEvent));
+            return;
+        }
+
+        var line = IsDispatching(analyticsEvent) ? m_dispatchLine ??= new EventText(analyticsEvent) : new EventText(analyticsEvent);
+        writer.Log(log, prefix, line, static text => ((EventText)text).Text);
+    }
+
+    private bool IsDispatching(AnalyticsEvent analyticsEvent) =>
+        m_dispatching is { } current && ReferenceEquals(current.Parameters, analyticsEvent.Parameters) && current.Name == analyticsEvent.Name;
 
     /// <summary>The event's text form; made once for all backends while the hub hands it out.</summary>
     internal string TextOf(AnalyticsEvent analyticsEvent)
     {
-        if (m_dispatching is { } current && ReferenceEquals(current.Parameters, analyticsEvent.Parameters) && current.Name == analyticsEvent.Name)
+        if (IsDispatching(analyticsEvent))
         {
             return m_dispatchText ??= analyticsEvent.ToString();
         }
@@ -110,7 +144,9 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
 
     private void AddDefaults(AnalyticsEvent analyticsEvent)
     {
-        Dictionary<string, object?>? defaults = new();
+        // One kept dictionary: the fillers fill it and the entries are copied into the event.
+        m_defaults.Clear();
+        Dictionary<string, object?>? defaults = m_defaults;
         for (var i = 0; i < ParametersFiller.Count; i++)
         {
             defaults = ParametersFiller[i](defaults);
@@ -122,6 +158,7 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
         }
 
         var parameters = analyticsEvent.Parameters;
+        parameters.EnsureCapacity(parameters.Count + defaults.Count);
         foreach (var pair in defaults)
         {
             if (!parameters.TryAdd(pair.Key, pair.Value) && m_clashesWarned.Add(analyticsEvent.Name + "\n" + pair.Key))
@@ -130,5 +167,18 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
                 Log?.Warning($"Analytics event {analyticsEvent.Name} sets the default parameter \"{pair.Key}\" itself; its own value is kept");
             }
         }
+
+        m_defaults.Clear();
+    }
+
+    /// <summary>An event's text, made once on the writer's thread however many backends log it.</summary>
+    private sealed class EventText
+    {
+        private readonly AnalyticsEvent m_event;
+        private string? m_text;
+
+        public EventText(AnalyticsEvent analyticsEvent) => m_event = analyticsEvent;
+
+        public string Text => m_text ??= m_event.ToString();
     }
 }

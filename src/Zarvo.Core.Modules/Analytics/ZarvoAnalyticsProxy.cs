@@ -8,6 +8,8 @@ public sealed class ZarvoAnalyticsProxy : IAnalytics
     public const string SecsInGame = "secs_in_game";
 
     private readonly IRealClock m_clock;
+    private int m_seconds;
+    private object? m_secondsBox;
 
     public ZarvoAnalyticsProxy(IAnalytics analytics, IRealClock clock)
     {
@@ -31,7 +33,15 @@ public sealed class ZarvoAnalyticsProxy : IAnalytics
     private Dictionary<string, object?> FillSecondsInGame(Dictionary<string, object?>? parameters)
     {
         parameters ??= new Dictionary<string, object?>();
-        parameters[SecsInGame] = (int)m_clock.Seconds;
+        var seconds = (int)m_clock.Seconds;
+        if (m_secondsBox == null || seconds != m_seconds)
+        {
+            // The box is kept while the second lasts: most events of a second share it.
+            m_seconds = seconds;
+            m_secondsBox = seconds;
+        }
+
+        parameters[SecsInGame] = m_secondsBox;
         return parameters;
     }
 }

@@ -43,7 +43,12 @@ internal static class SettingsPanelTemplate
         panel.CloseButton = close;
 
         panel.Animators.Add(PanelAnimations.Animate(backdrop.SceneObject, PanelMotion.Fade));
-        panel.Animators.Add(PanelAnimations.Animate(card.SceneObject, PanelMotion.Pop, new UIPanelAnimator.Config { Delay = 0.05f }));
+        panel.Animators.Add(PanelAnimations.Animate(card.SceneObject, PanelMotion.Pop));
+
+        // The settings also open over a paused game (time scale 0): the card moves on real time, with no delay
+        // (the panel counts show delays in game time).
+        backdrop.SceneObject.GetComponent<Platform.Animation.Animator>()!.UseRealTime = true;
+        card.SceneObject.GetComponent<Platform.Animation.Animator>()!.UseRealTime = true;
     }
 
     private static (Button Button, TextLabel Label) Row(RectTransform card, string name, int index, Platform.Rendering.Color face)

@@ -44,6 +44,9 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>Active as far as this object goes: with an active parent, the same as <see cref="ActiveInHierarchy"/> without the walk up.</summary>
+    internal bool ActiveUnderActiveParent => m_activeSelf && !Suspended && !IsDestroyed;
+
     internal bool DestroyQueued { get; set; }
 
     /// <summary>Set while a template is being built and injected: no life-cycle callbacks run yet.</summary>

@@ -227,7 +227,10 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
             var o = canvas.SceneObject;
             var group = o.Parent == null ? GroupState.Open : CanvasGroup.StateOf(o.Parent);
             var parent = canvas.RectTransform.ParentRect?.Resolve() ?? ResolvedRect.Screen(m_engine.Screen.Size);
-            Visit(o, canvas, canvas.SortingOrder, group, InheritedClip(o.Parent), parent);
+            if (o.ActiveInHierarchy)
+            {
+                Visit(o, canvas, canvas.SortingOrder, group, InheritedClip(o.Parent), parent);
+            }
         }
     }
 
@@ -245,9 +248,10 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
         return clip;
     }
 
+    /// <summary>Visits an object whose parent is known to be active (the caller checks the root), so no walk up per object.</summary>
     private void Visit(SceneObject o, Canvas sortingRoot, int order, GroupState group, UiRect? clip, ResolvedRect parent)
     {
-        if (!o.ActiveInHierarchy)
+        if (!o.ActiveUnderActiveParent)
         {
             return;
         }

@@ -52,6 +52,41 @@ public sealed class ServicesSessionTests : IAsyncLifetime
     }
 
     [Fact]
+    public void What_the_caller_changes_after_the_call_reaches_no_service_file_queue_or_log_line()
+    {
+        using var rig = Rig();
+        rig.Start();
+        rig.RunUntil(() => rig.Firebase.IsReady.CurrentValue, 5);
+        rig.Frame();
+
+        // The services write the event out later, off the main thread, from what they took at the call.
+        var parameters = new Dictionary<string, object?> { ["n"] = 1 };
+        rig.Hub.CustomEvent("kept", parameters, AnalyticsType.All, false);
+        parameters["n"] = 2;
+        parameters["late"] = true;
+        var reused = new AnalyticsEvent("kept_event").AddParameter("n", 1);
+        rig.Hub.CustomEvent(reused, AnalyticsType.All, false);
+        reused.Parameters["n"] = 2;
+        reused.AddParameter("late", true);
+        rig.Container.Resolve<BackgroundFileWriter>().Flush();
+
+        foreach (var name in new[] { "kept", "kept_event" })
+        {
+            JObject Parameters(string file) => (JObject)Calls(file).Single(c => (string?)c["name"] == name)["parameters"]!;
+            Assert.Equal(new JObject { ["n"] = 1 }, Parameters("appmetrica"));
+            Assert.Equal(new JObject { ["n"] = 1 }, Parameters("facebook"));
+            Assert.Equal(new JObject { ["n"] = "1" }, Parameters("appsflyer"));
+            Assert.Equal(new JObject { ["n"] = "1" }, Parameters("firebase-analytics"));
+            var queued = rig.Container.Resolve<AmplitudeClient>().Queue.Items.Select(e => JObject.Parse(e.Json)).Single(e => (string?)e["event_type"] == name);
+            Assert.Equal(new JObject { ["n"] = 1 }, queued["event_properties"]);
+            foreach (var backend in new[] { "amplitude", "appmetrica", "facebook", "appsflyer", "firebase" })
+            {
+                Assert.Contains($"[event_{backend}] {name} (\"n\": \"1\")", rig.Capture.Messages(Zarvo.Platform.Logging.LogLevel.Info));
+            }
+        }
+    }
+
+    [Fact]
     public void Facebook_events_sent_before_its_client_is_ready_go_out_in_order_before_its_switches_are_set()
     {
         using var rig = Rig();

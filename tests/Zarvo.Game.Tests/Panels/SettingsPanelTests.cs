@@ -85,5 +85,18 @@ public sealed class SettingsPanelTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_settings_open_and_close_over_a_paused_game()
+    {
+        using var s = new GameCore.SessionFixture();
+        var ui = s.Root.Resolve<Core.UI.UIManager>();
+        s.Host.Engine.Time.TimeScale = 0f;
+        ui.ShowPanel(GamePanels.SettingsPanel);
+        Assert.True(s.RunUntil(() => ui.IsShow(GamePanels.SettingsPanel), 2), "the settings did not open while the game was paused");
+        var panel = ui.TryGetPanel<SettingsPanel>(GamePanels.SettingsPanel)!;
+        Click(panel.CloseButton);
+        Assert.True(s.RunUntil(() => !ui.IsShow(GamePanels.SettingsPanel), 2), "the settings did not close while the game was paused");
+    }
+
     private static void Click(Button? button) => button!.OnClick.Invoke();
 }

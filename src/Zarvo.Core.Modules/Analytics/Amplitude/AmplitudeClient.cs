@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Net;
 using System.Text;
 using Microsoft.Extensions.Http.Resilience;
@@ -30,10 +29,7 @@ public sealed class AmplitudeClient : IDisposable
     private readonly CancellationTokenSource m_stop = new();
     private readonly List<QueuedEvent> m_batch = new();
     private readonly Dictionary<string, bool> m_trackingOptions = new();
-    private readonly StringBuilder m_eventText = new(512);
-    private readonly string m_deviceIdJson;
-    private readonly string m_platformJson;
-    private readonly string m_appVersionJson;
+    private readonly EventFrame m_frame;
     private Uri? m_endpoint;
     private string m_apiKey = "";
     private int m_batchLimit;
@@ -53,9 +49,7 @@ public sealed class AmplitudeClient : IDisposable
         m_log = log;
         m_postToMainThread = postToMainThread;
         DeviceId = deviceId;
-        m_deviceIdJson = JsonConvert.ToString(deviceId);
-        m_platformJson = JsonConvert.ToString(settings.Platform);
-        m_appVersionJson = JsonConvert.ToString(settings.AppVersion);
+        m_frame = new EventFrame(JsonConvert.ToString(deviceId), JsonConvert.ToString(settings.Platform), settings.AppVersion.Length > 0 ? JsonConvert.ToString(settings.AppVersion) : null);
         m_batchLimit = Math.Max(1, settings.BatchSize);
         m_nextUploadAt = Now + settings.FlushIntervalSeconds;
         m_counter = new CountingHandler { InnerHandler = transport ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) } };
@@ -111,11 +105,43 @@ public sealed class AmplitudeClient : IDisposable
         }
     }
 
-    /// <summary>Adds one event to the queue; it is uploaded with the next batch.</summary>
+    /// <summary>
+    /// Adds one event to the queue; it is uploaded with the next batch. The main thread only copies the properties:
+    /// the event's JSON is made and written to disk on the file writer's thread.
+    /// </summary>
     public void LogEvent(string eventType, IReadOnlyDictionary<string, object?>? properties)
     {
-        var insertId = Guid.NewGuid().ToString("N");
-        m_queue.Enqueue(new QueuedEvent(insertId, EventJson(eventType, properties, insertId)));
+        var remoteIp = m_trackingOptions.TryGetValue("disableIPAddress", out var noIp) && !noIp;
+        var draft = new AmplitudeEventDraft(eventType, m_time.GetUtcNow().ToUnixTimeMilliseconds(), m_frame, remoteIp, Snapshot(properties));
+        m_queue.Enqueue(new QueuedEvent(draft));
+    }
+
+    private static IReadOnlyCollection<KeyValuePair<string, object?>> Snapshot(IReadOnlyDictionary<string, object?>? properties)
+    {
+        if (properties is EventParameters unchanging)
+        {
+            return unchanging;
+        }
+
+        if (properties == null || properties.Count == 0)
+        {
+            return Array.Empty<KeyValuePair<string, object?>>();
+        }
+
+        var copy = new KeyValuePair<string, object?>[properties.Count];
+        if (properties is ICollection<KeyValuePair<string, object?>> collection)
+        {
+            collection.CopyTo(copy, 0);
+            return copy;
+        }
+
+        var i = 0;
+        foreach (var pair in properties)
+        {
+            copy[i++] = pair;
+        }
+
+        return copy;
     }
 
     /// <summary>Starts an upload when one is due. Main thread, once a frame.</summary>
@@ -153,6 +179,16 @@ public sealed class AmplitudeClient : IDisposable
     {
         m_queue.Peek(m_batchLimit, m_batch);
         var batch = m_batch.ToArray();
+        m_sending = true;
+        m_answerPosted = false;
+
+        // The body (and any event text not made yet) is built off the main thread.
+        var endpoint = m_endpoint!;
+        _ = Task.Run(() => SendAsync(endpoint, batch));
+    }
+
+    private HttpRequestMessage Request(Uri endpoint, QueuedEvent[] batch)
+    {
         var body = new StringBuilder(64 + (batch.Length * 256));
         body.Append("{\"api_key\":").Append(JsonConvert.ToString(m_apiKey)).Append(",\"events\":[");
         for (var i = 0; i < batch.Length; i++)
@@ -166,23 +202,19 @@ public sealed class AmplitudeClient : IDisposable
         }
 
         body.Append("]}");
-        var request = new HttpRequestMessage(HttpMethod.Post, m_endpoint)
+        return new HttpRequestMessage(HttpMethod.Post, endpoint)
         {
             Content = new StringContent(body.ToString(), Encoding.UTF8, "application/json"),
         };
-
-        m_sending = true;
-        m_answerPosted = false;
-        _ = SendAsync(request, batch);
     }
 
-    private async Task SendAsync(HttpRequestMessage request, QueuedEvent[] batch)
+    private async Task SendAsync(Uri endpoint, QueuedEvent[] batch)
     {
         int status;
         string text;
         try
         {
-            using (request)
+            using (var request = Request(endpoint, batch))
             using (var response = await m_http.SendAsync(request, m_stop.Token).ConfigureAwait(false))
             {
                 status = (int)response.StatusCode;
@@ -328,78 +360,6 @@ public sealed class AmplitudeClient : IDisposable
         }
     }
 
-    private string EventJson(string eventType, IReadOnlyDictionary<string, object?>? properties, string insertId)
-    {
-        // Built by hand into one kept buffer: this runs on the main thread for every event.
-        var json = m_eventText.Clear();
-        json.Append("{\"event_type\":").Append(JsonConvert.ToString(eventType));
-        json.Append(",\"device_id\":").Append(m_deviceIdJson);
-        json.Append(",\"time\":").Append(m_time.GetUtcNow().ToUnixTimeMilliseconds());
-        json.Append(",\"insert_id\":\"").Append(insertId).Append('"');
-        json.Append(",\"platform\":").Append(m_platformJson);
-        if (m_settings.AppVersion.Length > 0)
-        {
-            json.Append(",\"app_version\":").Append(m_appVersionJson);
-        }
-
-        if (m_trackingOptions.TryGetValue("disableIPAddress", out var noIp) && !noIp)
-        {
-            // Lets the server place the event by the upload's address.
-            json.Append(",\"ip\":\"$remote\"");
-        }
-
-        json.Append(",\"event_properties\":{");
-        if (properties != null)
-        {
-            var first = true;
-            foreach (var pair in properties)
-            {
-                if (!first)
-                {
-                    json.Append(',');
-                }
-
-                first = false;
-                json.Append(JsonConvert.ToString(pair.Key)).Append(':');
-                AppendValue(json, pair.Value);
-            }
-        }
-
-        return json.Append("}}").ToString();
-    }
-
-    private static void AppendValue(StringBuilder json, object? value)
-    {
-        switch (value)
-        {
-            case null:
-                json.Append("null");
-                break;
-            case string text:
-                json.Append(JsonConvert.ToString(text));
-                break;
-            case bool flag:
-                json.Append(flag ? "true" : "false");
-                break;
-            case int or long or short or byte or uint or ulong or sbyte or ushort:
-                json.Append(Convert.ToString(value, CultureInfo.InvariantCulture));
-                break;
-            case decimal number:
-                json.Append(JsonConvert.ToString(number));
-                break;
-            case float f when float.IsFinite(f):
-                json.Append(JsonConvert.ToString(f));
-                break;
-            case double d when double.IsFinite(d):
-                json.Append(JsonConvert.ToString(d));
-                break;
-            default:
-                // Anything else (and NaN or infinities, which JSON has no number for) goes as text.
-                json.Append(JsonConvert.ToString(Convert.ToString(value, CultureInfo.InvariantCulture)));
-                break;
-        }
-    }
-
     private static ResiliencePipeline<HttpResponseMessage> BuildPipeline(AmplitudeSettings settings, TimeProvider time) =>
         new ResiliencePipelineBuilder<HttpResponseMessage> { TimeProvider = time }
             .AddRetry(new HttpRetryStrategyOptions
@@ -413,6 +373,9 @@ public sealed class AmplitudeClient : IDisposable
             })
             .AddTimeout(TimeSpan.FromSeconds(settings.AttemptTimeoutSeconds))
             .Build();
+
+    /// <summary>The parts of every event's JSON that are the same for all, made once.</summary>
+    internal sealed record EventFrame(string DeviceIdJson, string PlatformJson, string? AppVersionJson);
 
     /// <summary>Counts requests on the wire, below the retries.</summary>
     private sealed class CountingHandler : DelegatingHandler

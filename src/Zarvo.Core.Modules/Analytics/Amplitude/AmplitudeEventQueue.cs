@@ -37,7 +37,8 @@ public sealed class AmplitudeEventQueue
     public void Enqueue(QueuedEvent item)
     {
         m_items.Add(item);
-        m_writer.Append(m_path, item.Json + "\n", durable: true);
+        // The line is made and written, flushed to the disk, on the writer's thread.
+        m_writer.Append(m_path, item, static e => ((QueuedEvent)e).Json + "\n", durable: true);
         m_linesInFile++;
         if (m_items.Count > m_capacity)
         {
@@ -84,13 +85,16 @@ public sealed class AmplitudeEventQueue
 
     private void Rewrite()
     {
-        var text = new System.Text.StringBuilder();
-        foreach (var item in m_items)
+        m_writer.Replace(m_path, m_items.ToArray(), static items =>
         {
-            text.Append(item.Json).Append('\n');
-        }
+            var text = new System.Text.StringBuilder();
+            foreach (var item in (QueuedEvent[])items)
+            {
+                text.Append(item.Json).Append('\n');
+            }
 
-        m_writer.Replace(m_path, text.ToString());
+            return text.ToString();
+        });
         m_linesInFile = m_items.Count;
     }
 

@@ -20,11 +20,6 @@ public sealed class DesktopAppMetricaClient : IAppMetricaClient
 
     public void ReportEvent(string eventName, IReadOnlyDictionary<string, object?> parameters)
     {
-        var snapshot = JsonLinesRecorder.Snapshot(parameters);
-        m_recorder.Record("report_event", j =>
-        {
-            JsonLinesRecorder.WriteMember(j, "name", eventName);
-            JsonLinesRecorder.WriteParameters(j, snapshot);
-        });
+        m_recorder.RecordEvent("report_event", eventName, parameters);
     }
 }

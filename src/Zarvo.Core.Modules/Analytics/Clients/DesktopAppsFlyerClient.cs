@@ -33,12 +33,7 @@ public sealed class DesktopAppsFlyerClient : IAppsFlyerClient
 
     public void SendEvent(string eventName, Dictionary<string, string> values)
     {
-        var snapshot = JsonLinesRecorder.Snapshot(values);
-        m_recorder.Record("send_event", j =>
-        {
-            JsonLinesRecorder.WriteMember(j, "name", eventName);
-            JsonLinesRecorder.WriteParameters(j, snapshot);
-        });
+        m_recorder.RecordEvent("send_event", eventName, values);
     }
 
     public void AnonymizeUser(bool anonymize)

@@ -28,13 +28,7 @@ public sealed class DesktopFacebookClient : IFacebookClient
 
     public void LogAppEvent(string eventName, float valueToSum, IReadOnlyDictionary<string, object?> parameters)
     {
-        var snapshot = JsonLinesRecorder.Snapshot(parameters);
-        m_recorder.Record("log_app_event", j =>
-        {
-            JsonLinesRecorder.WriteMember(j, "name", eventName);
-            JsonLinesRecorder.WriteMember(j, "value_to_sum", valueToSum);
-            JsonLinesRecorder.WriteParameters(j, snapshot);
-        });
+        m_recorder.RecordEvent("log_app_event", eventName, parameters, valueToSum);
     }
 
     public void SetAutoLogAppEventsEnabled(bool enabled) => m_recorder.Record("set_auto_log_app_events", j => JsonLinesRecorder.WriteMember(j, "enabled", enabled));

@@ -14,11 +14,6 @@ public sealed class DesktopFirebaseAnalyticsClient : IFirebaseAnalyticsClient
 
     public void LogEvent(string eventName, IReadOnlyList<KeyValuePair<string, string>> parameters)
     {
-        var snapshot = JsonLinesRecorder.Snapshot(parameters);
-        m_recorder.Record("log_event", j =>
-        {
-            JsonLinesRecorder.WriteMember(j, "name", eventName);
-            JsonLinesRecorder.WriteParameters(j, snapshot);
-        });
+        m_recorder.RecordEvent("log_event", eventName, parameters);
     }
 }

@@ -49,9 +49,35 @@ public sealed class JsonLinesRecorder
         });
     }
 
+    /// <summary>
+    /// Writes {"time": ms, "call": call, "name": name, ["value_to_sum": v,] "parameters": {...}} for an event. The main
+    /// thread only copies the parameters; the line is made on the writer's thread.
+    /// </summary>
+    public void RecordEvent<TValue>(string call, string name, IEnumerable<KeyValuePair<string, TValue>>? parameters, float? valueToSum = null)
+    {
+        // The hub's own parameters never change once sent: they are kept as they are.
+        var kept = parameters is EventParameters ? parameters : Snapshot(parameters);
+        var line = new EventLine<TValue>(m_time.GetUtcNow().ToUnixTimeMilliseconds(), call, name, valueToSum, kept);
+        m_writer.Append(m_path, line, static l => ((EventLine<TValue>)l).Format());
+    }
+
     /// <summary>A copy of the parameters to hand to <see cref="Record"/>.</summary>
-    public static KeyValuePair<string, TValue>[] Snapshot<TValue>(IEnumerable<KeyValuePair<string, TValue>>? parameters) =>
-        parameters?.ToArray() ?? Array.Empty<KeyValuePair<string, TValue>>();
+    public static KeyValuePair<string, TValue>[] Snapshot<TValue>(IEnumerable<KeyValuePair<string, TValue>>? parameters)
+    {
+        switch (parameters)
+        {
+            case null:
+                return Array.Empty<KeyValuePair<string, TValue>>();
+            case ICollection<KeyValuePair<string, TValue>> { Count: 0 }:
+                return Array.Empty<KeyValuePair<string, TValue>>();
+            case ICollection<KeyValuePair<string, TValue>> collection:
+                var copy = new KeyValuePair<string, TValue>[collection.Count];
+                collection.CopyTo(copy, 0);
+                return copy;
+            default:
+                return parameters.ToArray();
+        }
+    }
 
     /// <summary>A value as JSON: numbers, text and flags as they are; anything else as its invariant text.</summary>
     public static void WriteValue(JsonTextWriter json, object? value)
@@ -73,6 +99,48 @@ public sealed class JsonLinesRecorder
             default:
                 json.WriteValue(Convert.ToString(value, CultureInfo.InvariantCulture));
                 break;
+        }
+    }
+
+    private sealed class EventLine<TValue>
+    {
+        private readonly long m_time;
+        private readonly string m_call;
+        private readonly string m_name;
+        private readonly float? m_valueToSum;
+        private readonly IEnumerable<KeyValuePair<string, TValue>> m_parameters;
+
+        public EventLine(long time, string call, string name, float? valueToSum, IEnumerable<KeyValuePair<string, TValue>> parameters)
+        {
+            m_time = time;
+            m_call = call;
+            m_name = name;
+            m_valueToSum = valueToSum;
+            m_parameters = parameters;
+        }
+
+        public string Format()
+        {
+            var text = new StringWriter(CultureInfo.InvariantCulture);
+            using (var json = new JsonTextWriter(text) { CloseOutput = false })
+            {
+                json.WriteStartObject();
+                json.WritePropertyName("time");
+                json.WriteValue(m_time);
+                json.WritePropertyName("call");
+                json.WriteValue(m_call);
+                WriteMember(json, "name", m_name);
+                if (m_valueToSum is { } sum)
+                {
+                    WriteMember(json, "value_to_sum", sum);
+                }
+
+                WriteParameters(json, m_parameters);
+                json.WriteEndObject();
+            }
+
+            text.Write('\n');
+            return text.ToString();
         }
     }
 

@@ -1,6 +1,7 @@
-using System.Collections.Concurrent;
 using System.Text;
 using Zarvo.Platform.Logging;
+using Zarvo.Platform.Loop;
+using Zarvo.Platform.Timing;
 
 namespace Zarvo.Analytics.Services;
 
@@ -9,117 +10,166 @@ namespace Zarvo.Analytics.Services;
 /// the disk and, for lines given as a formatter, never formats them either. Append streams stay open; durable
 /// appends are flushed through to the disk. A replacement goes through a temporary file and a rename, so a
 /// reader finds the old or the new text, never half of one.
+/// Asking costs the main thread a queue slot only: nothing wakes the writer then. Given a clock and run as a
+/// frame system, the writer is woken <see cref="GatherMilliseconds"/> of that clock after work arrived, so it writes
+/// at the game's pace; without one (or while frames stall) it looks for work every <see cref="GatherMilliseconds"/>
+/// (at most <see cref="MaxHoldMilliseconds"/> when paced) of real time.
 /// </summary>
-public sealed class BackgroundFileWriter : IDisposable
+public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
 {
-    private readonly BlockingCollection<Operation> m_operations = new();
+    // Asked work, swapped whole for the writer's own list: no allocation per item once both lists have grown.
+    private readonly object m_queueGate = new();
+    private List<Operation> m_incoming = new();
+    private List<Operation> m_working = new();
     private readonly Dictionary<string, FileStream> m_streams = new(StringComparer.Ordinal);
+    private readonly AutoResetEvent m_wake = new(false);
     private readonly Thread m_thread;
     private readonly ILog m_log;
-    private readonly object m_idleGate = new();
+    private readonly IRealClock? m_clock;
+    private readonly StringBuilder m_appends = new();
+    private readonly Dictionary<string, int> m_lastReplace = new(StringComparer.Ordinal);
     private int m_pending;
+    private double m_wakeAt = double.NaN;
+    private volatile bool m_stopping;
+    private bool m_disposed;
 
-    /// <summary>How long the writer lets appends gather before writing them out; 0 writes at once.</summary>
-    public int GatherMilliseconds { get; init; } = 20;
-
-    public BackgroundFileWriter(ILog log)
+    /// <param name="clock">The game's clock that paces the writes (see <see cref="Run"/>); real time when null.</param>
+    public BackgroundFileWriter(ILog log, IRealClock? clock = null)
     {
         m_log = log;
+        m_clock = clock;
         m_thread = new Thread(Work) { IsBackground = true, Name = "Analytics file writer" };
         m_thread.Start();
     }
 
+    /// <summary>How long the writer lets appends gather before writing them out.</summary>
+    public int GatherMilliseconds { get; init; } = 20;
+
+    /// <summary>When paced by a clock, the longest work waits if no frame comes to wake the writer.</summary>
+    public int MaxHoldMilliseconds { get; init; } = 100;
+
     /// <summary>Appends text; a durable append reaches the disk itself, not only the system's cache, before the next.</summary>
-    public void Append(string path, string text, bool durable = false) => Enqueue(new Operation(path, text, null, false, durable));
+    public void Append(string path, string text, bool durable = false) => Enqueue(new Operation(Kind.Append, path, text, null, null, durable));
 
     /// <summary>Appends what the formatter makes, formatted on the writer's thread: it must only read what it was given.</summary>
-    public void Append(string path, Func<string> format) => Enqueue(new Operation(path, null, format, false, false));
+    public void Append(string path, Func<string> format) => Enqueue(new Operation(Kind.Append, path, null, format, static f => ((Func<string>)f)(), false));
 
-    public void Replace(string path, string text) => Enqueue(new Operation(path, text, null, true, true));
+    /// <summary>
+    /// Appends what <paramref name="format"/> makes of <paramref name="state"/>, on the writer's thread; with a static
+    /// formatter nothing but the state is allocated. The state must not change once handed over.
+    /// </summary>
+    public void Append(string path, object state, Func<object, string> format, bool durable = false) =>
+        Enqueue(new Operation(Kind.Append, path, null, state, format, durable));
+
+    public void Replace(string path, string text) => Enqueue(new Operation(Kind.Replace, path, text, null, null, true));
+
+    /// <summary>Replaces the file with what <paramref name="format"/> makes of <paramref name="state"/>, on the writer's thread.</summary>
+    public void Replace(string path, object state, Func<object, string> format) =>
+        Enqueue(new Operation(Kind.Replace, path, null, state, format, true));
+
+    /// <summary>
+    /// Writes <paramref name="prefix"/> and what <paramref name="format"/> makes of <paramref name="state"/> to the log as
+    /// information, from the writer's thread, in order with its other work.
+    /// </summary>
+    public void Log(ILog log, string prefix, object state, Func<object, string> format) =>
+        Enqueue(new Operation(Kind.Log, prefix, null, state, format, false) { Target = log });
 
     /// <summary>Waits until everything asked so far is written.</summary>
     public void Flush()
     {
-        lock (m_idleGate)
+        if (Volatile.Read(ref m_pending) == 0 || m_disposed)
+        {
+            return;
+        }
+
+        m_wake.Set();
+        lock (m_queueGate)
         {
             while (m_pending > 0)
             {
-                Monitor.Wait(m_idleGate);
+                Monitor.Wait(m_queueGate);
             }
+        }
+    }
+
+    /// <summary>Once a frame: wakes the writer when work has waited <see cref="GatherMilliseconds"/> of the game's clock.</summary>
+    public void Run(FrameStage stage)
+    {
+        if (m_clock == null || m_disposed)
+        {
+            return;
+        }
+
+        if (Volatile.Read(ref m_pending) == 0)
+        {
+            m_wakeAt = double.NaN;
+            return;
+        }
+
+        var now = m_clock.Seconds;
+        if (double.IsNaN(m_wakeAt))
+        {
+            m_wakeAt = now + (GatherMilliseconds / 1000.0);
+        }
+
+        if (now >= m_wakeAt)
+        {
+            m_wakeAt = double.NaN;
+            m_wake.Set();
         }
     }
 
     public void Dispose()
     {
-        if (m_operations.IsAddingCompleted)
+        if (m_disposed)
         {
             return;
         }
 
-        m_operations.CompleteAdding();
+        m_disposed = true;
+        m_stopping = true;
+        m_wake.Set();
         m_thread.Join();
-        m_operations.Dispose();
+        m_wake.Dispose();
     }
 
     private void Enqueue(Operation operation)
     {
-        lock (m_idleGate)
+        if (m_stopping)
         {
-            m_pending++;
+            m_log.Error($"Could not write {(operation.What == Kind.Log ? "a log line" : operation.Path)}: the file writer is closed");
+            return;
         }
 
-        m_operations.Add(operation);
+        lock (m_queueGate)
+        {
+            m_incoming.Add(operation);
+            m_pending++;
+        }
     }
 
     private void Work()
     {
-        var appends = new StringBuilder();
-        Operation? carried = null;
+        var wait = m_clock == null ? GatherMilliseconds : MaxHoldMilliseconds;
         while (true)
         {
-            Operation operation;
-            if (carried is { } kept)
+            m_wake.WaitOne(Math.Max(1, wait));
+
+            // Read before draining: work asked before Dispose is always written.
+            var stopping = m_stopping;
+            var done = Drain();
+            if (done > 0)
             {
-                operation = kept;
-                carried = null;
+                lock (m_queueGate)
+                {
+                    m_pending -= done;
+                    Monitor.PulseAll(m_queueGate);
+                }
             }
-            else if (!m_operations.TryTake(out operation, Timeout.Infinite))
+
+            if (stopping)
             {
                 break;
-            }
-            else if (!operation.Replace && GatherMilliseconds > 0)
-            {
-                // Let the lines of a burst arrive, so they go out in one write and one flush.
-                Thread.Sleep(GatherMilliseconds);
-            }
-
-            var done = 1;
-            if (!operation.Replace)
-            {
-                // Appends to one file that are already waiting go out in one write.
-                appends.Clear().Append(Text(operation));
-                var durable = operation.Durable;
-                while (m_operations.TryTake(out var next))
-                {
-                    if (next.Replace || next.Path != operation.Path)
-                    {
-                        carried = next;
-                        break;
-                    }
-
-                    appends.Append(Text(next));
-                    durable |= next.Durable;
-                    done++;
-                }
-
-                operation = operation with { Text = appends.ToString(), Format = null, Durable = durable };
-            }
-
-            Run(operation);
-            lock (m_idleGate)
-            {
-                m_pending -= done;
-                Monitor.PulseAll(m_idleGate);
             }
         }
 
@@ -131,16 +181,89 @@ public sealed class BackgroundFileWriter : IDisposable
         m_streams.Clear();
     }
 
-    private string Text(Operation operation)
+    private int Drain()
     {
-        if (operation.Format == null)
+        lock (m_queueGate)
         {
-            return operation.Text ?? string.Empty;
+            (m_incoming, m_working) = (m_working, m_incoming);
         }
 
+        var operations = m_working;
+        FindLastReplacements(operations);
+        var i = 0;
+        while (i < operations.Count)
+        {
+            var index = i;
+            var operation = operations[i++];
+            if (operation.What != Kind.Log && m_lastReplace.TryGetValue(operation.Path, out var last) && last > index)
+            {
+                // A later replacement of the same file holds everything this would write: a backlog is written once.
+                continue;
+            }
+
+            switch (operation.What)
+            {
+                case Kind.Log:
+                    WriteLog(operation);
+                    continue;
+                case Kind.Replace:
+                    Write(operation with { Text = Text(operation) });
+                    continue;
+            }
+
+            // Appends to one file that follow each other go out in one write.
+            m_appends.Clear().Append(Text(operation));
+            var durable = operation.Durable;
+            while (i < operations.Count && operations[i].What == Kind.Append && operations[i].Path == operation.Path && !(m_lastReplace.TryGetValue(operation.Path, out var later) && later > i))
+            {
+                m_appends.Append(Text(operations[i]));
+                durable |= operations[i].Durable;
+                i++;
+            }
+
+            Write(operation with { Text = m_appends.ToString(), Durable = durable });
+        }
+
+        var done = operations.Count;
+        operations.Clear();
+        if (operations.Capacity > 4096)
+        {
+            // A burst is over: do not keep its room for good.
+            operations.Capacity = 256;
+        }
+
+        return done;
+    }
+
+    private void FindLastReplacements(List<Operation> operations)
+    {
+        m_lastReplace.Clear();
+        for (var i = 0; i < operations.Count; i++)
+        {
+            if (operations[i].What == Kind.Replace)
+            {
+                m_lastReplace[operations[i].Path] = i;
+            }
+        }
+    }
+
+    private void WriteLog(Operation operation)
+    {
         try
         {
-            return operation.Format();
+            operation.Target!.Info(operation.Path + Text(operation));
+        }
+        catch (Exception e)
+        {
+            m_log.Error($"Could not write a log line: {e.Message}");
+        }
+    }
+
+    private string Text(Operation operation)
+    {
+        try
+        {
+            return operation.Format != null ? operation.Format(operation.State!) : operation.Text ?? string.Empty;
         }
         catch (Exception e)
         {
@@ -149,11 +272,11 @@ public sealed class BackgroundFileWriter : IDisposable
         }
     }
 
-    private void Run(Operation operation)
+    private void Write(Operation operation)
     {
         try
         {
-            if (operation.Replace)
+            if (operation.What == Kind.Replace)
             {
                 // The rename must not race an open append stream of the same file.
                 if (m_streams.Remove(operation.Path, out var open))
@@ -196,12 +319,23 @@ public sealed class BackgroundFileWriter : IDisposable
 
     private static void EnsureFolder(string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
         {
             Directory.CreateDirectory(folder);
         }
     }
 
-    private readonly record struct Operation(string Path, string? Text, Func<string>? Format, bool Replace, bool Durable);
+    private enum Kind
+    {
+        Append,
+        Replace,
+        Log,
+    }
+
+    /// <summary>One piece of work; for <see cref="Kind.Log"/> the path holds the line's prefix.</summary>
+    private readonly record struct Operation(Kind What, string Path, string? Text, object? State, Func<object, string>? Format, bool Durable)
+    {
+        public ILog? Target { get; init; }
+    }
 }

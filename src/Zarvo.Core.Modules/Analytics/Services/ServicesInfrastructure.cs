@@ -33,7 +33,13 @@ public static class ServicesInfrastructure
             engine.AddSystem(FrameStage.EarlyUpdate, time);
             return time;
         }).AsSingle();
-        container.Bind<BackgroundFileWriter>().FromMethod(_ => new BackgroundFileWriter(engine.Log)).AsSingle();
+        container.Bind<BackgroundFileWriter>().FromMethod(_ =>
+        {
+            // Paced by the game's clock, so it writes as often per second of play however fast frames run.
+            var writer = new BackgroundFileWriter(engine.Log, engine.Clock);
+            engine.AddSystem(FrameStage.PostLateUpdate, writer);
+            return writer;
+        }).AsSingle();
 
         var folder = Path.Combine(dataFolder, "analytics");
         JsonLinesRecorder Recorder(DiContainer c, string name) => new(Path.Combine(folder, name + ".jsonl"), c.Resolve<BackgroundFileWriter>(), c.Resolve<FrameTimeProvider>());

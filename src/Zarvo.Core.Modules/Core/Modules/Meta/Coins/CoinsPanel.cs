@@ -30,6 +30,7 @@ public sealed class CoinsPanel : UiPanel<CoinsPanelData>
     private readonly Action<double> m_onStep;
     private string m_shownText = string.Empty;
     private double m_shownValue = double.NaN;
+    private readonly CounterTexts m_flightTexts = new();
 
     public CoinsPanel()
     {
@@ -139,6 +140,8 @@ public sealed class CoinsPanel : UiPanel<CoinsPanelData>
             return;
         }
 
+        var (count, share, lastShare) = FlyItemLogic.SplitOf(value - m_lastCoinsCount);
+        m_flightTexts.Prepare(m_lastCoinsCount, m_user.CoinsCount, count, share, lastShare, DefaultFormat);
         var start = awaiter.Tag != null && !awaiter.Tag.IsDestroyed ? UiPositions.World(awaiter.Tag) : UiPositions.World(TargetTag);
         FlyItemLogic.StartFlyItem(new FlyItemData(value - m_lastCoinsCount, UiPositions.World(TargetTag), start, CoinPool), m_onStep, () =>
         {
@@ -174,7 +177,7 @@ public sealed class CoinsPanel : UiPanel<CoinsPanelData>
             if (value != m_shownValue)
             {
                 m_shownValue = value;
-                m_shownText = value.ToString(DefaultFormat, CultureInfo.CurrentCulture);
+                m_shownText = m_flightTexts.TryGet(value, out var prepared) ? prepared : value.ToString(DefaultFormat, CultureInfo.CurrentCulture);
             }
 
             CoinsValue.Text = m_shownText;

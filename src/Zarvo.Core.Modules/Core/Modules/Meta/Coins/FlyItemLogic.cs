@@ -20,6 +20,9 @@ public abstract class FlyItemLogic
         set => m_animType = value;
     }
 
+    /// <summary>How many shares a flight of <paramref name="amount"/> delivers, each share and the last one (which takes the rest).</summary>
+    public virtual (int Count, double Share, double LastShare) SplitOf(double amount) => (1, amount, amount);
+
     public abstract void StartFlyItem(FlyItemData flyItemData, Action<double>? onStepCompleted, Action? onCompleted);
 
     public virtual void Stop()

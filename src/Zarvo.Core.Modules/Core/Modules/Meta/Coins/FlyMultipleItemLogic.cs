@@ -62,10 +62,12 @@ public sealed class FlyMultipleItemLogic : FlyItemLogic
         return (count, share, share + (amount - (share * count)));
     }
 
+    public override (int Count, double Share, double LastShare) SplitOf(double amount) => Split(amount, m_maxItemsCount);
+
     public override void StartFlyItem(FlyItemData flyItemData, Action<double>? onStepCompleted, Action? onCompleted)
     {
         var pool = flyItemData.Pool ?? throw new ArgumentException("A burst needs a pool of images.", nameof(flyItemData));
-        var (count, share, lastShare) = Split(flyItemData.ItemsCount, m_maxItemsCount);
+        var (count, share, lastShare) = SplitOf(flyItemData.ItemsCount);
         var burst = m_freeBursts.Count > 0 ? Pop() : new Burst(this);
         burst.Begin(pool, onStepCompleted, onCompleted);
         GlobalRandom? random = null;

@@ -49,6 +49,41 @@ public sealed class CoinsPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_warm_flight_counts_up_without_allocating_and_shows_each_landing()
+    {
+        var done = 0;
+        void Fly()
+        {
+            Signals.Fire(new CoinsAwaiter(30, Panel.TargetTag, () => done++));
+            m_rig.User.CoinsCount += 30;
+        }
+
+        // Two whole flights warm the pool, the burst record and the tween.
+        for (var i = 0; i < 2; i++)
+        {
+            Fly();
+            m_rig.Seconds(3f);
+        }
+
+        Assert.Equal(2, done);
+        Fly();
+        var texts = new HashSet<string>();
+        long allocated = 0;
+        for (var frame = 0; frame < 180 && done == 2; frame++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            m_rig.Frames(1);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            texts.Add(Panel.CoinsValue!.Text);
+        }
+
+        Assert.Equal(3, done);
+        Assert.Equal(0, allocated);
+        Assert.Equal("190.00", Panel.CoinsValue!.Text);
+        Assert.Equal(11, texts.Count);
+    }
+
+    [Fact]
     public void A_change_during_a_flight_shows_the_new_total_and_the_rest_of_the_flight_never_passes_it()
     {
         Signals.Fire(new CoinsAwaiter(30, Panel.TargetTag, null));

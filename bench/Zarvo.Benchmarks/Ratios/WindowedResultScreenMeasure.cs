@@ -1,0 +1,212 @@
+using System.Globalization;
+using Modules.Core.Modules.Scripts.Model.User;
+using Zarvo.Core.Modules.Meta.Coins;
+using Zarvo.Core.Modules.ReworkModules;
+using Zarvo.Core.UI;
+using Zarvo.Desktop.Hosting;
+using Zarvo.Desktop.Ui;
+using Zarvo.Hosting;
+using Zarvo.Launcher;
+using Zarvo.GameCore;
+using Zarvo.GameCore.States;
+using Zarvo.Platform.Assets;
+using Zarvo.Platform.Injection;
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
+using Zarvo.Platform.Scenes;
+using Zarvo.Platform.Timing;
+using Zarvo.ResultScreen;
+using Zarvo.ResultScreen.Widgets;
+
+namespace Zarvo.Benchmarks.Ratios;
+
+/// <summary>
+/// The program in the window as the launcher composes it, its fight scene drawn behind the UI: the idle menu it boots
+/// into against its result screen with a 30-coin burst in flight (the game's result and coins panels, a burst started
+/// again as soon as one lands), in alternating blocks of one whole burst each, in one process and one window.
+/// </summary>
+internal static class WindowedResultScreenMeasure
+{
+    private const double FrameSeconds = 1.0 / 60.0;
+    private const int Coins = 30;
+
+    public static void Run(List<RatioRow> rows, List<string> notes, bool quick)
+    {
+        var rounds = quick ? 3 : 8;
+        var folder = Directory.CreateTempSubdirectory("zarvo-ratio-");
+        try
+        {
+            var options = new GameOptions { PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
+            var log = new Log();
+            var clock = new ManualClock();
+            using var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height }, clock);
+            RaylibUiPainter.Attach(host.Engine, host.Renderer);
+            var programHost = new DesktopProgramHost();
+            using var preferences = new FilePreferences(options.PreferencesPath!, log);
+            using var composed = GameComposition.Compose(host, programHost, options, preferences);
+            host.Engine.Time.TargetFrameRate = 0;
+
+            void Frame()
+            {
+                host.Engine.Time.TargetFrameRate = 0;
+                clock.Advance(FrameSeconds);
+                host.RunFrame();
+            }
+
+            // Boot into the menu over the fight scene (its loading runs on a worker, so this waits in real time);
+            // then shaders, meshes and the JIT warm.
+            var root = (DiContainer)host.Engine.Services.Get<IObjectInjector>();
+            DiContainer? container = null;
+            UIManager? ui = null;
+            var giveUp = Stats.Now() + (60 * System.Diagnostics.Stopwatch.Frequency);
+            while (ui == null || !ui.IsShow(UIPanels.MenuPanel))
+            {
+                if (Stats.Now() > giveUp)
+                {
+                    throw new InvalidOperationException("The program did not boot into its menu within a minute.");
+                }
+
+                Frame();
+                container = FindContainer(host.Engine.Scenes) ?? root;
+                ui = host.Engine.Scenes.Persistent.FindAll<UIManager>(includeInactive: true).FirstOrDefault();
+            }
+
+            for (var i = 0; i < 300; i++)
+            {
+                Frame();
+            }
+
+            var menu = ui.TryGetPanel(UIPanels.MenuPanel)!.SceneObject;
+            var user = container!.Resolve<User>();
+            var session = new SessionArgs { IsWin = true };
+            session.GetOrCreateWidgetArgs<ResultTitleWidgetData>().IsWin = true;
+            session.GetOrCreateWidgetArgs<ResultLevelWidgetData>().LevelNumber = 7;
+            var stars = session.GetOrCreateWidgetArgs<StarsWidgetData>();
+            stars.AllStarsCount = 3;
+            stars.ActiveStarsCount = 3;
+            var money = session.GetOrCreateWidgetArgs<MoneyProfitData>();
+            money.SoftMoneyProfit = Coins;
+            money.Multiplier = 2;
+            money.IsWin = true;
+
+            // The program's own way to the result screen: its module shown through the modules controller.
+            if (container.Resolve<ModulesController>().TryShowModule(GameEvents.ResultScreenModule, session) == null)
+            {
+                throw new InvalidOperationException("The result screen module could not be shown.");
+            }
+
+            for (var i = 0; i < 600 && !(ui.IsShow(UIPanels.ResultPanel) && ui.IsShow(UIPanels.CoinsPanel)); i++)
+            {
+                Frame();
+            }
+
+            Console.WriteLine($"  menu up; result panel shown: {ui.IsShow(UIPanels.ResultPanel)}, coins: {ui.IsShow(UIPanels.CoinsPanel)}");
+            var coins = ui.TryGetPanel<CoinsPanel>(UIPanels.CoinsPanel) ?? throw new InvalidOperationException("The coins panel never came.");
+            ((FlyMultipleItemLogic)coins.FlyItemLogic).MaxItemsCount = Coins;
+            var result = new[] { ui.TryGetPanel(UIPanels.ResultPanel)!.SceneObject, coins.SceneObject };
+            var flying = false;
+            Action landed = () => flying = false;
+
+            void Burst()
+            {
+                flying = true;
+                container.Signals.Fire(new CoinsAwaiter(Coins, coins.TargetTag, landed));
+                user.CoinsCount += Coins;
+            }
+
+            void ShowResult(bool on)
+            {
+                menu.SetActive(!on);
+                foreach (var o in result)
+                {
+                    o.SetActive(on);
+                }
+            }
+
+            // Two whole bursts warm the pool of images and the burst records.
+            ShowResult(true);
+            for (var b = 0; b < 2; b++)
+            {
+                Burst();
+                for (var i = 0; flying; i++)
+                {
+                    if (i > 900)
+                    {
+                        throw new InvalidOperationException("A warm-up burst never landed.");
+                    }
+
+                    Frame();
+                }
+            }
+
+            var burstTimes = new List<double>();
+            var menuTimes = new List<double>();
+            long burstBytes = 0;
+            long menuBytes = 0;
+            for (var r = 0; r < rounds; r++)
+            {
+                ShowResult(true);
+                Frame();
+                Burst();
+                while (flying && burstTimes.Count < (r + 1) * 900)
+                {
+                    var bytes = GC.GetAllocatedBytesForCurrentThread();
+                    var t0 = Stats.Now();
+                    Frame();
+                    var t1 = Stats.Now();
+                    burstBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    burstTimes.Add(Stats.Ms(t0, t1));
+                }
+
+                ShowResult(false);
+                Frame();
+                for (var i = 0; i < 190; i++)
+                {
+                    var bytes = GC.GetAllocatedBytesForCurrentThread();
+                    var t0 = Stats.Now();
+                    Frame();
+                    var t1 = Stats.Now();
+                    menuBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                    menuTimes.Add(Stats.Ms(t0, t1));
+                }
+            }
+
+            var bm = Stats.Median(burstTimes);
+            var mm = Stats.Median(menuTimes);
+            var b95 = Stats.Percentile(burstTimes, 0.95);
+            var m95 = Stats.Percentile(menuTimes, 0.95);
+            rows.Add(new RatioRow("Windowed result screen with a 30-coin burst vs idle menu, median", Ms(bm), Ms(mm), bm / mm, 1.2, false));
+            rows.Add(new RatioRow("Windowed result screen with a 30-coin burst vs idle menu, p95", Ms(b95), Ms(m95), b95 / m95, 1.2, false));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Windowed result screen, warm 30-coin bursts: {burstBytes / (double)burstTimes.Count:0.#} B per frame over {burstTimes.Count} frames in flight; idle menu: {menuBytes / (double)menuTimes.Count:0.#} B per frame over {menuTimes.Count} frames (the fight scene drawn behind both)."));
+        }
+        finally
+        {
+            try
+            {
+                folder.Delete(recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>The container of the scene that holds the UI (the menu's), else none.</summary>
+    private static DiContainer? FindContainer(SceneManager scenes)
+    {
+        foreach (var scene in scenes.LoadedScenes.Append(scenes.Persistent))
+        {
+            foreach (var context in scene.FindAll<SceneContext>(includeInactive: true))
+            {
+                if (context.Container is { } c && c.HasBinding<UIManager>() && c.HasBinding<ModulesController>())
+                {
+                    return c;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture) + " ms";
+}

@@ -1,0 +1,107 @@
+using Zarvo.Analytics.Services;
+using Zarvo.Core.Modules.Tests.Support;
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Loop;
+using Zarvo.Platform.Timing;
+
+namespace Zarvo.Core.Modules.Tests.Analytics.Services;
+
+public sealed class BackgroundFileWriterTests : IDisposable
+{
+    private readonly TempFolder m_folder = new();
+    private readonly CapturingLogSink m_capture = new();
+    private readonly ManualClock m_clock = new();
+
+    public void Dispose() => m_folder.Dispose();
+
+    // Real time never wakes this writer within a test: only the game clock's frames or a flush do.
+    private BackgroundFileWriter Paced() => new(new Log(m_capture), m_clock) { GatherMilliseconds = 20, MaxHoldMilliseconds = 600_000 };
+
+    private static bool Eventually(Func<bool> condition)
+    {
+        for (var i = 0; i < 500 && !condition(); i++)
+        {
+            Thread.Sleep(10);
+        }
+
+        return condition();
+    }
+
+    [Fact]
+    public void Paced_work_is_written_once_the_game_clock_has_moved_the_gathering_time_on()
+    {
+        var path = m_folder.File("lines.jsonl");
+        using var writer = Paced();
+        writer.Append(path, "a\n");
+        writer.Run(FrameStage.PostLateUpdate);
+        m_clock.Advance(0.01);
+        writer.Run(FrameStage.PostLateUpdate);
+        Assert.False(File.Exists(path));
+
+        m_clock.Advance(0.015);
+        writer.Run(FrameStage.PostLateUpdate);
+
+        Assert.True(Eventually(() => File.Exists(path) && File.ReadAllText(path) == "a\n"));
+    }
+
+    [Fact]
+    public void Lines_formatted_on_the_writer_and_log_lines_keep_the_order_they_were_asked_in_and_dispose_writes_the_rest()
+    {
+        var path = m_folder.File("lines.jsonl");
+        var log = new CapturingLogSink();
+        var writer = Paced();
+        writer.Append(path, "one", static s => (string)s + "\n", durable: true);
+        writer.Log(new Log(log), "[x] ", "first", static s => (string)s);
+        writer.Append(path, "two\n");
+        writer.Replace(path + ".copy", new[] { "r", "s" }, static s => string.Join(",", (string[])s));
+        writer.Log(new Log(log), "[x] ", "second", static s => (string)s);
+        writer.Dispose();
+
+        Assert.Equal("one\ntwo\n", File.ReadAllText(path));
+        Assert.Equal("r,s", File.ReadAllText(path + ".copy"));
+        Assert.Equal(new[] { "[x] first", "[x] second" }, log.Messages(LogLevel.Info));
+    }
+
+    [Fact]
+    public void A_backlog_of_appends_and_replacements_ends_as_written_one_by_one()
+    {
+        var path = m_folder.File("queue.jsonl");
+        using var writer = Paced();
+        writer.Append(path, "a\n", durable: true);
+        writer.Replace(path, "r\n");
+        writer.Append(path, "b\n", durable: true);
+        writer.Append(path + ".other", "o\n");
+        writer.Replace(path, "s\n");
+        writer.Append(path, "c\n", durable: true);
+        writer.Flush();
+
+        Assert.Equal("s\nc\n", File.ReadAllText(path));
+        Assert.Equal("o\n", File.ReadAllText(path + ".other"));
+    }
+
+    [Fact]
+    public void A_formatter_that_throws_is_logged_and_the_lines_around_it_are_written()
+    {
+        var path = m_folder.File("lines.jsonl");
+        using var writer = Paced();
+        writer.Append(path, "a\n");
+        writer.Append(path, "bad", static _ => throw new InvalidOperationException("no text"));
+        writer.Append(path, "b\n");
+        writer.Flush();
+
+        Assert.Equal("a\nb\n", File.ReadAllText(path));
+        Assert.Contains(m_capture.Messages(LogLevel.Error), m => m.Contains("no text", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Work_asked_after_dispose_is_reported_not_silently_dropped_and_flush_does_not_hang()
+    {
+        var writer = Paced();
+        writer.Dispose();
+
+        writer.Append(m_folder.File("late.jsonl"), "late\n");
+        writer.Flush();
+
+        Assert.Contains(m_capture.Messages(LogLevel.Error), m => m.Contains("late.jsonl", StringComparison.Ordinal) && m.Contains("closed", StringComparison.Ordinal));
+    }
+}
