@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Plays the game in its window from boot to the end of the third level through the real mouse and keyboard path
 # (xdotool moves the X pointer and presses keys; GLFW and Raylib read them as a player's): the menu, a fight won, the
-# result screen, the level-end interstitial, a fight lost, the next levels, the pause panel and Quit. It takes a
+# result screen, the level-end interstitial, a fight lost, the next levels, the settings and pause panels and Quit. It takes a
 # screenshot of each screen with the game's own F12 key and checks each is drawn, differs from the screen before and
 # shows its screen's landmarks (screen_is.py).
 # Run under a display: xvfb-run -a -s "-screen 0 1024x1024x24" tests/Smoke/playthrough.sh PROGRAM OUT_FOLDER
@@ -50,7 +50,7 @@ swipe() {
 previous=""
 shot_n=0
 # Screenshot of the screen now, named NAME, checked: drawn (not blank), not the screen before, and the expected
-# screen EXPECT (menu, fight, result, interstitial, pause, or several joined by commas).
+# screen EXPECT (menu, fight, result, interstitial, settings, pause, or several joined by commas).
 shot() {
   local name="$1" expect="${2:-any}" before file
   before="$(count "Screenshot written to")"
@@ -149,6 +149,11 @@ finish() {
 }
 
 shot "menu" menu
+# The menu's settings panel, and Back to the menu.
+click 270 790; sleep 1.5
+shot "settings" settings
+click 270 674; sleep 1.5
+shot "menu-again" menu
 win "level-1" 1
 lose "level-2" 1
 win "level-2" 2
@@ -157,11 +162,6 @@ finish "level-3"
 # Esc pauses; the pause panel's Quit ends the game, which saves (the window placement among it) on the way out.
 key Escape; sleep 0.5
 shot "pause" pause
-# Its Settings button opens the settings panel over the stopped game; Back returns to the pause card.
-click 270 500; sleep 1
-shot "settings" any
-click 270 674; sleep 1
-shot "pause-again" pause
 click 270 580
 for i in $(seq 1 100); do kill -0 "$game" 2>/dev/null || break; sleep 0.1; done
 kill -0 "$game" 2>/dev/null && fail "Quit did not end the game"

@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Tells whether a 540 x 960 screenshot shows the expected screen, by the colours at a few landmarks of its layout.
 
-Usage: screen_is.py FILE.png SCREEN[,SCREEN...]   with menu, fight, result, interstitial, pause
+Usage: screen_is.py FILE.png SCREEN[,SCREEN...]   with menu, fight, result, interstitial, settings, pause
 (exit 0 when it shows one of them, printing which; otherwise prints what it saw)
 """
 import sys
@@ -22,6 +22,7 @@ SCREENS = {
               ("opponent's bar", (120, 88), OPPONENT_RED, True)],
     "interstitial": [("ad card", (270, 700), CARD, True), ("close button", (470, 195), INK, True)],
     "result": [("result card", (80, 550), CARD, True), ("no play button", (270, 680), PLAY_BLUE, False)],
+    "settings": [("sound button", (200, 350), PLAY_BLUE, True), ("back button", (200, 674), QUIT_RED, True)],
     "pause": [("resume button", (200, 420), PLAY_BLUE, True), ("quit button", (200, 580), QUIT_RED, True)],
 }
 

@@ -12,15 +12,15 @@ namespace Zarvo.Reliability;
 /// <summary>
 /// Simulated play without a window: the whole program booted, then a player who keeps fighting (throws, blocks,
 /// held summons) and starts a new fight after each one, for the given game time. Measures the managed heap after
-/// three minutes of play against the end (both after a full collection) and the longest physics step in real time.
+/// six minutes of play against the end (both after a full collection) and the longest physics step in real time.
 /// </summary>
 internal static class Soak
 {
     // Long enough for every screen to have been built once (a won and a lost level, the result screen, the
     // interstitial), so what stays resident from then on is growth, not first use.
-    private const int WarmUpFrames = 60 * 180;
+    private const int WarmUpFrames = 60 * 360;
 
-    /// <param name="servicesUrl">the outside services (the emulator), so a run without them is not counted as errors</param>
+    /// <param name="servicesUrl">the services emulator, in a process of its own so its buffers are not this heap's</param>
     public static void Run(Figures figures, string root, int seconds, string servicesUrl)
     {
         var folder = Path.Combine(root, "soak");
@@ -50,6 +50,7 @@ internal static class Soak
                 }
             }
 
+            Settle(host);
             baseline = Heap();
             timer.Reset();
             for (var f = WarmUpFrames; f < frames; f++)
@@ -57,9 +58,10 @@ internal static class Soak
                 host.RunFrame();
             }
 
+            Settle(host);
             var growth = Heap() - baseline;
             figures.Add($"Simulated play headless ({Figures.N(seconds / 60.0)} min of game time, {Figures.N(timer.Steps)} physics steps)",
-                $"{errors.Levels} levels started, {errors.Ended} ended; managed heap {Figures.N(baseline / 1024.0)} KB after three minutes of play, growth {Figures.N(growth / 1024.0)} KB",
+                $"{errors.Levels} levels started, {errors.Ended} ended; managed heap {Figures.N(baseline / 1024.0)} KB after six minutes of play, growth {Figures.N(growth / 1024.0)} KB",
                 "growth ≤ 1 MB", growth <= 1024 * 1024);
             figures.Add("  errors logged", Figures.N(errors.Errors) + (errors.First == null ? string.Empty : $" (first: {errors.First.Split('\n')[0]})"), "0", errors.Errors == 0);
             figures.Add("  longest physics step", $"{Figures.N(timer.WorstMs)} ms (mean {Figures.N(timer.MeanMs)} ms)", "≤ 50 ms", timer.WorstMs <= 50);
@@ -93,6 +95,19 @@ internal static class Soak
                 Errors++;
                 First ??= message;
             }
+        }
+    }
+
+    /// <summary>
+    /// Before a heap reading: fifteen seconds of play paced near real time, so uploads in flight finish and the
+    /// analytics queue drains (what waits for the network is not growth).
+    /// </summary>
+    private static void Settle(HeadlessHost host)
+    {
+        for (var f = 0; f < 60 * 15; f++)
+        {
+            host.RunFrame();
+            Thread.Sleep(1);
         }
     }
 

@@ -172,6 +172,37 @@ public class AnalyticsFrameBenchmark
         bench.Cleanup();
     }
 
+    /// <summary>
+    /// Side by side for the table of ratios: each round is a fifth of a second of duel with the event and every
+    /// backend, then the same frames without analytics; per-round times in milliseconds.
+    /// </summary>
+    internal static (List<double> On, List<double> Off) SideBySide(int rounds)
+    {
+        var bench = new AnalyticsFrameBenchmark();
+        bench.Setup();
+        var on = new List<double>(rounds);
+        var off = new List<double>(rounds);
+        try
+        {
+            for (var i = 0; i < rounds; i++)
+            {
+                var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+                bench.WithAnalytics();
+                var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+                bench.AnalyticsOff();
+                var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+                on.Add((t1 - t0) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+                off.Add((t2 - t1) * 1000.0 / System.Diagnostics.Stopwatch.Frequency);
+            }
+        }
+        finally
+        {
+            bench.Cleanup();
+        }
+
+        return (on, off);
+    }
+
     private static HeadlessHost Duel()
     {
         var host = new HeadlessHost(new Log(), 1f / 60f);

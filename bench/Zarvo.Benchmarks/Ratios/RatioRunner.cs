@@ -4,7 +4,7 @@ namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
 /// Every project measure beside its bare baseline, in one run, and a table of the ratios with their targets.
-/// <c>--ratios [--quick] [--no-window] [--look SWITCHES] [--only windowed|result-screen|headless|startup|boot|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window]</c> prints the frame split.
+/// <c>--ratios [--quick] [--no-window] [--look SWITCHES] [--only windowed|result-screen|headless|startup|boot|analytics|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window]</c> prints the frame split.
 /// </summary>
 internal static class RatioRunner
 {
@@ -60,6 +60,12 @@ internal static class RatioRunner
         {
             output.WriteLine("Boot to the main module vs a bare window…");
             BootMeasure.Run(rows, notes, quick, launcher);
+        }
+
+        if (Wanted("analytics"))
+        {
+            output.WriteLine("Duel frames with analytics vs without…");
+            AnalyticsMeasure.Run(rows, quick);
         }
 
         if (Wanted("storage"))

@@ -66,7 +66,7 @@ public sealed class DesktopHost : GameHost
     {
         Raylib.ToggleBorderlessWindowed();
         UpdateScreen();
-        Engine.Log.Info(IsFullScreen ? "Full screen." : $"Windowed {Engine.Screen.Width}x{Engine.Screen.Height}.");
+        Engine.Log.Info(IsFullScreen ? "Full screen." : "Back to the window.");
     }
 
     /// <summary>Ends <see cref="Run"/> after the current frame.</summary>

@@ -26,11 +26,7 @@ internal static class EngineExtensions
             return;
         }
 
-        var effect = template(scene);
-        effect.Transform.Position = position;
-        effect.Transform.Rotation = Quaternion.Identity;
-        effect.Play();
-        engine.DestroyAfter(effect.SceneObject, lifetime);
+        EffectPool.Of(scene).Play(template, position, lifetime);
     }
 
     /// <summary>

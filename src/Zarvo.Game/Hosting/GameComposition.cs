@@ -95,12 +95,9 @@ public static class GameComposition
         });
 
         engine.Scenes.LoadScene(options.SceneName);
-        var pause = PausePanel.Install(engine);
-        if (container.TryResolve<UIManager>(out var ui))
-        {
-            pause.OpenSettings = () => ui.ShowPanel(GamePanels.SettingsPanel);
-            pause.IsSettingsOpen = () => ui.IsShow(GamePanels.SettingsPanel);
-        }
+        // The pause panel's Settings button stays hidden: the settings panel animates on game time, which the
+        // pause stops, so it would never finish showing. The menu opens it.
+        PausePanel.Install(engine);
 #if DEVELOPMENT
         if (recentLog != null)
         {

@@ -143,7 +143,30 @@ public sealed class StoneTests
         Assert.InRange(effects[^1].Transform.Position.Y, -0.1f, 0.2f);
         Assert.True(effects[^1].IsAlive);
         d.Seconds(2.1);
-        Assert.True(effects[^1].SceneObject.IsDestroyed);
+
+        // Taken back for the next hit rather than destroyed.
+        Assert.False(effects[^1].SceneObject.ActiveInHierarchy);
+        Assert.False(effects[^1].SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_played_out_hit_effect_is_reused_by_the_next_hit()
+    {
+        using var d = new DuelFixture();
+        d.Frames(2);
+        var first = StoneThrower.Launch(d.Engine, new Vector3(-4f, 2f, 0f), new Vector3(0, -8f, 0), fullSize: false);
+        Assert.True(d.RunUntil(() => first.m_body!.UseGravity, 1.0));
+        d.Seconds(2.1);
+        var effectsBefore = d.Engine.Scenes.ActiveScene.FindAll<ParticleEmitter>(includeInactive: true).Count;
+
+        var second = StoneThrower.Launch(d.Engine, new Vector3(4f, 2f, 0f), new Vector3(0, -8f, 0), fullSize: false);
+        Assert.True(d.RunUntil(() => second.m_body!.UseGravity, 1.0));
+
+        var effects = d.Engine.Scenes.ActiveScene.FindAll<ParticleEmitter>(includeInactive: true);
+        Assert.Equal(effectsBefore, effects.Count);
+        var playing = effects.Where(e => e.SceneObject.ActiveInHierarchy && e.IsAlive && e.SceneObject.Name == "Shards").ToList();
+        var effect = Assert.Single(playing);
+        Assert.InRange(effect.Transform.Position.X, 3f, 5f);
     }
 
     [Fact]

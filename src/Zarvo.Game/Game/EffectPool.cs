@@ -1,0 +1,115 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Zarvo.Platform.Rendering;
+using Zarvo.Platform.Scenes;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// Keeps a scene's one-shot effects for reuse: an effect that has played out is switched off and waits for the next
+/// call of the same template, so a fight makes no new effect objects once each kind has been seen a few times.
+/// </summary>
+public sealed class EffectPool : Component
+{
+    private static readonly ConditionalWeakTable<Scene, EffectPool> Pools = new();
+
+    private readonly Dictionary<Func<Scene, ParticleEmitter>, Stack<ParticleEmitter>> m_idle = [];
+    private readonly List<(ParticleEmitter Effect, Func<Scene, ParticleEmitter> Template, double Until)> m_playing = [];
+
+    /// <summary>Effects waiting to be reused, over every template.</summary>
+    public int IdleCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var stack in m_idle.Values)
+            {
+                count += stack.Count;
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>The scene's pool, made on first use.</summary>
+    public static EffectPool Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (Pools.TryGetValue(scene, out var pool) && pool.IsAlive())
+        {
+            return pool;
+        }
+
+        pool = scene.CreateObject("EffectPool").AddComponent<EffectPool>();
+        Pools.AddOrUpdate(scene, pool);
+        return pool;
+    }
+
+    /// <summary>Makes <paramref name="count"/> idle effects of a template ahead of their first use.</summary>
+    public void Warm(Func<Scene, ParticleEmitter> template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var idle = IdleOf(template);
+        while (idle.Count < count)
+        {
+            var effect = template(SceneObject.Scene);
+            effect.SceneObject.SetActive(false);
+            idle.Push(effect);
+        }
+    }
+
+    /// <summary>Plays an effect of the template at a point and takes it back after its lifetime (game seconds).</summary>
+    public void Play(Func<Scene, ParticleEmitter> template, Vector3 position, float lifetime)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var idle = IdleOf(template);
+        ParticleEmitter? effect = null;
+        while (idle.Count > 0 && effect == null)
+        {
+            var candidate = idle.Pop();
+            effect = candidate.IsAlive() ? candidate : null;
+        }
+
+        effect ??= template(SceneObject.Scene);
+        var o = effect.SceneObject;
+        o.Transform.Position = position;
+        o.Transform.Rotation = Quaternion.Identity;
+        o.SetActive(true);
+        effect.Play();
+        m_playing.Add((effect, template, Engine.Time.Time + lifetime));
+    }
+
+    protected override void Update()
+    {
+        var now = Engine.Time.Time;
+        for (var i = m_playing.Count - 1; i >= 0; i--)
+        {
+            var (effect, template, until) = m_playing[i];
+            if (!effect.IsAlive())
+            {
+                m_playing.RemoveAt(i);
+                continue;
+            }
+
+            if (now < until)
+            {
+                continue;
+            }
+
+            m_playing.RemoveAt(i);
+            effect.SceneObject.SetActive(false);
+            IdleOf(template).Push(effect);
+        }
+    }
+
+    private Stack<ParticleEmitter> IdleOf(Func<Scene, ParticleEmitter> template)
+    {
+        if (!m_idle.TryGetValue(template, out var idle))
+        {
+            idle = new Stack<ParticleEmitter>();
+            m_idle.Add(template, idle);
+        }
+
+        return idle;
+    }
+}
