@@ -23,7 +23,8 @@ namespace Zarvo.Benchmarks.Ratios;
 /// <summary>
 /// The program in the window as the launcher composes it, its fight scene drawn behind the UI: the idle menu it boots
 /// into against its result screen with a 30-coin burst in flight (the game's result and coins panels, a burst started
-/// again as soon as one lands), in alternating blocks of one whole burst each, in one process and one window.
+/// again as soon as one lands), in one process and one window: first the menu's frames, then those of whole bursts (the program cannot go back to its
+/// menu from a shown result screen without a fight, so the blocks do not alternate).
 /// </summary>
 internal static class WindowedResultScreenMeasure
 {
@@ -76,7 +77,18 @@ internal static class WindowedResultScreenMeasure
                 Frame();
             }
 
-            var menu = ui.TryGetPanel(UIPanels.MenuPanel)!.SceneObject;
+            var menuTimes = new List<double>();
+            long menuBytes = 0;
+            for (var i = 0; i < rounds * 190; i++)
+            {
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stats.Now();
+                Frame();
+                var t1 = Stats.Now();
+                menuBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                menuTimes.Add(Stats.Ms(t0, t1));
+            }
+
             var user = container!.Resolve<User>();
             var session = new SessionArgs { IsWin = true };
             session.GetOrCreateWidgetArgs<ResultTitleWidgetData>().IsWin = true;
@@ -89,7 +101,9 @@ internal static class WindowedResultScreenMeasure
             money.Multiplier = 2;
             money.IsWin = true;
 
-            // The program's own way to the result screen: its module shown through the modules controller.
+            // The program's own way to the result screen: its module shown through the modules controller, the menu gone
+            // as when a fight ends.
+            ui.HidePanel(UIPanels.MenuPanel);
             if (container.Resolve<ModulesController>().TryShowModule(GameEvents.ResultScreenModule, session) == null)
             {
                 throw new InvalidOperationException("The result screen module could not be shown.");
@@ -100,10 +114,8 @@ internal static class WindowedResultScreenMeasure
                 Frame();
             }
 
-            Console.WriteLine($"  menu up; result panel shown: {ui.IsShow(UIPanels.ResultPanel)}, coins: {ui.IsShow(UIPanels.CoinsPanel)}");
             var coins = ui.TryGetPanel<CoinsPanel>(UIPanels.CoinsPanel) ?? throw new InvalidOperationException("The coins panel never came.");
             ((FlyMultipleItemLogic)coins.FlyItemLogic).MaxItemsCount = Coins;
-            var result = new[] { ui.TryGetPanel(UIPanels.ResultPanel)!.SceneObject, coins.SceneObject };
             var flying = false;
             Action landed = () => flying = false;
 
@@ -114,17 +126,7 @@ internal static class WindowedResultScreenMeasure
                 user.CoinsCount += Coins;
             }
 
-            void ShowResult(bool on)
-            {
-                menu.SetActive(!on);
-                foreach (var o in result)
-                {
-                    o.SetActive(on);
-                }
-            }
-
             // Two whole bursts warm the pool of images and the burst records.
-            ShowResult(true);
             for (var b = 0; b < 2; b++)
             {
                 Burst();
@@ -140,16 +142,17 @@ internal static class WindowedResultScreenMeasure
             }
 
             var burstTimes = new List<double>();
-            var menuTimes = new List<double>();
             long burstBytes = 0;
-            long menuBytes = 0;
             for (var r = 0; r < rounds; r++)
             {
-                ShowResult(true);
-                Frame();
                 Burst();
-                while (flying && burstTimes.Count < (r + 1) * 900)
+                while (flying)
                 {
+                    if (burstTimes.Count > (r + 1) * 900)
+                    {
+                        throw new InvalidOperationException("A measured burst never landed.");
+                    }
+
                     var bytes = GC.GetAllocatedBytesForCurrentThread();
                     var t0 = Stats.Now();
                     Frame();
@@ -157,17 +160,31 @@ internal static class WindowedResultScreenMeasure
                     burstBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
                     burstTimes.Add(Stats.Ms(t0, t1));
                 }
+            }
 
-                ShowResult(false);
+            long restBytes = 0;
+            for (var i = 0; i < 190; i++)
+            {
+                var bytes = GC.GetAllocatedBytesForCurrentThread();
                 Frame();
-                for (var i = 0; i < 190; i++)
+                restBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            }
+
+            if (Environment.GetEnvironmentVariable("ZARVO_SAMPLE_ALLOCATIONS") == "1")
+            {
+                using var sampler = new AllocationSampler();
+                for (var r = 0; r < 20; r++)
                 {
-                    var bytes = GC.GetAllocatedBytesForCurrentThread();
-                    var t0 = Stats.Now();
-                    Frame();
-                    var t1 = Stats.Now();
-                    menuBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                    menuTimes.Add(Stats.Ms(t0, t1));
+                    Burst();
+                    while (flying)
+                    {
+                        Frame();
+                    }
+                }
+
+                foreach (var (type, n) in sampler.ByType.OrderByDescending(t => t.Value).Take(10))
+                {
+                    notes.Add($"Allocation samples during 20 bursts: {n} {type}");
                 }
             }
 
@@ -177,7 +194,7 @@ internal static class WindowedResultScreenMeasure
             var m95 = Stats.Percentile(menuTimes, 0.95);
             rows.Add(new RatioRow("Windowed result screen with a 30-coin burst vs idle menu, median", Ms(bm), Ms(mm), bm / mm, 1.2, false));
             rows.Add(new RatioRow("Windowed result screen with a 30-coin burst vs idle menu, p95", Ms(b95), Ms(m95), b95 / m95, 1.2, false));
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Windowed result screen, warm 30-coin bursts: {burstBytes / (double)burstTimes.Count:0.#} B per frame over {burstTimes.Count} frames in flight; idle menu: {menuBytes / (double)menuTimes.Count:0.#} B per frame over {menuTimes.Count} frames (the fight scene drawn behind both)."));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Windowed result screen, warm 30-coin bursts: {burstBytes / (double)burstTimes.Count:0.#} B per frame over {burstTimes.Count} frames in flight; the same screen at rest: {restBytes / 190.0:0.#} B per frame; idle menu: {menuBytes / (double)menuTimes.Count:0.#} B per frame over {menuTimes.Count} frames (the fight scene drawn behind both)."));
         }
         finally
         {

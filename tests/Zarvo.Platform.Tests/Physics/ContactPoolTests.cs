@@ -87,12 +87,19 @@ public sealed class ContactPoolTests
             }
         }
 
-        Cycle();
+        // A few rounds first, so the pools reach the most contacts at once whatever order the steps find them in.
+        for (var warm = 0; warm < 3; warm++)
+        {
+            Cycle();
+        }
+
+        var listener = boxes[0].SceneObject.GetComponent<CountingListener>()!;
+        var entersBefore = listener.Enters;
         var before = GC.GetAllocatedBytesForCurrentThread();
         Cycle();
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
-        Assert.Equal(20, boxes[0].SceneObject.GetComponent<CountingListener>()!.Enters);
+        Assert.Equal(10, listener.Enters - entersBefore);
         Assert.Equal(0, allocated);
     }
 

@@ -86,6 +86,11 @@ internal sealed class DuelLevel
         HitFeedback.Attach(playerFighter);
         HitFeedback.Attach(botFighter);
 
+        // The fight's first summons and hits reuse effects made now rather than making their own.
+        var effects = EffectPool.Of(root.Scene);
+        effects.Warm(StoneTemplates.RiseDust, 4);
+        effects.Warm(StoneTemplates.Shards, 4);
+
         root.SetActive(true);
         return new DuelLevel(root, player, bot);
     }
