@@ -60,7 +60,8 @@ public sealed class Player : Component
         yield return null;
         while (true)
         {
-            var fingers = m_gestures!.Fingers;
+            // A press that began on a button (resume, settings, an ad's close) belongs to the UI, not the fight.
+            var fingers = m_gestures!.GetFingers(ignoreStartedOverUi: true);
             if (fingers.Count == 0)
             {
                 yield return null;

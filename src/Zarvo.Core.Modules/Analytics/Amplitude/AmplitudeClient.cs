@@ -52,8 +52,12 @@ public sealed class AmplitudeClient : IDisposable
         m_frame = new EventFrame(JsonConvert.ToString(deviceId), JsonConvert.ToString(settings.Platform), settings.AppVersion.Length > 0 ? JsonConvert.ToString(settings.AppVersion) : null);
         m_batchLimit = Math.Max(1, settings.BatchSize);
         m_nextUploadAt = Now + settings.FlushIntervalSeconds;
-        m_counter = new CountingHandler { InnerHandler = transport ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) } };
-        m_http = new HttpClient(new ResilienceHandler(BuildPipeline(settings, time)) { InnerHandler = m_counter })
+        // Retries outside, then the attempt counter, then each attempt's time limit: an attempt counts as in flight
+        // from before its timer exists, so a clock stepped while it starts cannot time it out unseen.
+        var wire = transport ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) };
+        var attempt = new ResilienceHandler(AttemptPipeline(settings, time)) { InnerHandler = wire };
+        m_counter = new CountingHandler { InnerHandler = attempt };
+        m_http = new HttpClient(new ResilienceHandler(RetryPipeline(settings, time)) { InnerHandler = m_counter })
         {
             // Attempts are timed by the pipeline on the game's clock.
             Timeout = Timeout.InfiniteTimeSpan,
@@ -360,7 +364,7 @@ public sealed class AmplitudeClient : IDisposable
         }
     }
 
-    private static ResiliencePipeline<HttpResponseMessage> BuildPipeline(AmplitudeSettings settings, TimeProvider time) =>
+    private static ResiliencePipeline<HttpResponseMessage> RetryPipeline(AmplitudeSettings settings, TimeProvider time) =>
         new ResiliencePipelineBuilder<HttpResponseMessage> { TimeProvider = time }
             .AddRetry(new HttpRetryStrategyOptions
             {
@@ -371,13 +375,17 @@ public sealed class AmplitudeClient : IDisposable
                 MaxDelay = TimeSpan.FromSeconds(settings.RetryMaxDelaySeconds),
                 ShouldRetryAfterHeader = true,
             })
+            .Build();
+
+    private static ResiliencePipeline<HttpResponseMessage> AttemptPipeline(AmplitudeSettings settings, TimeProvider time) =>
+        new ResiliencePipelineBuilder<HttpResponseMessage> { TimeProvider = time }
             .AddTimeout(TimeSpan.FromSeconds(settings.AttemptTimeoutSeconds))
             .Build();
 
     /// <summary>The parts of every event's JSON that are the same for all, made once.</summary>
     internal sealed record EventFrame(string DeviceIdJson, string PlatformJson, string? AppVersionJson);
 
-    /// <summary>Counts requests on the wire, below the retries.</summary>
+    /// <summary>Counts attempts under way, below the retries and above each attempt's time limit.</summary>
     private sealed class CountingHandler : DelegatingHandler
     {
         private int m_inFlight;
