@@ -2,6 +2,7 @@ using System.Numerics;
 using Zarvo.Game;
 using Zarvo.Game.Tests.Support;
 using Zarvo.Platform.Input;
+using Zarvo.Platform.Input.Gestures;
 using Zarvo.Platform.Logging;
 
 namespace Zarvo.Game.Tests.Game;
@@ -85,6 +86,28 @@ public sealed class PlayerTests
         d.Seconds(1.5);
 
         Assert.Equal(expectedHp, d.Player.Hp);
+    }
+
+    [Fact]
+    public void A_press_that_began_on_a_button_neither_summons_nor_throws()
+    {
+        using var d = new DuelFixture();
+        d.Engine.Services.Replace<IPointerOverUi>(new EverywhereUi());
+        d.StartFight();
+
+        d.Press(Middle);
+        d.Seconds(1.0);
+        d.Release();
+        d.Swipe(Middle, Middle + new Vector2(0f, -0.2f));
+        d.Seconds(1.5);
+
+        Assert.Null(d.Player.Stone);
+        Assert.Equal(10, d.Bot.Hp);
+    }
+
+    private sealed class EverywhereUi : IPointerOverUi
+    {
+        public bool IsOverUi(Vector2 topLeftPixels) => true;
     }
 
     [Fact]
