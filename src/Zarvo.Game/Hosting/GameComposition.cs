@@ -95,9 +95,19 @@ public static class GameComposition
         });
 
         engine.Scenes.LoadScene(options.SceneName);
-        // The pause panel's Settings button stays hidden: the settings panel animates on game time, which the
-        // pause stops, so it would never finish showing. The menu opens it.
-        PausePanel.Install(engine);
+        // The settings panel animates on real time, so it opens and closes over the stopped game.
+        var pause = PausePanel.Install(engine);
+        if (container.TryResolve<UIManager>(out var ui))
+        {
+            pause.IsSettingsOpen = () => ui.IsShow(GamePanels.SettingsPanel);
+            pause.OpenSettings = () =>
+            {
+                if (!ui.IsShow(GamePanels.SettingsPanel))
+                {
+                    ui.ShowPanel(GamePanels.SettingsPanel);
+                }
+            };
+        }
 #if DEVELOPMENT
         if (recentLog != null)
         {
