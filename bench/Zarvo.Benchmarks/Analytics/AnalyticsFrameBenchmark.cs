@@ -50,12 +50,12 @@ public class AnalyticsFrameBenchmark
         Directory.CreateDirectory(m_folder);
         m_emulator = ServicesEmulatorApp.StartAsync(new EmulatorOptions { DatabasePath = Path.Combine(m_folder, "emulator.db") }).GetAwaiter().GetResult();
 
-        m_off = Duel();
-        m_on = Duel();
-        (m_offContainer, _) = Install(m_off, Path.Combine(m_folder, "off"), analytics: false);
-        (m_onContainer, var hub) = Install(m_on, Path.Combine(m_folder, "on"), analytics: true);
+        m_off = AnalyticsBenchRig.Duel(new Log(), 1f / 60f);
+        m_on = AnalyticsBenchRig.Duel(new Log(), 1f / 60f);
+        (m_offContainer, _) = AnalyticsBenchRig.Install(m_off, Path.Combine(m_folder, "off"), m_emulator.BaseAddress.ToString(), analytics: false);
+        (m_onContainer, var hub) = AnalyticsBenchRig.Install(m_on, Path.Combine(m_folder, "on"), m_emulator.BaseAddress.ToString(), analytics: true);
         m_idle = new HeadlessHost(new Log(), 1f / 60f);
-        (m_idleContainer, _) = Install(m_idle, Path.Combine(m_folder, "idle"), analytics: true);
+        (m_idleContainer, _) = AnalyticsBenchRig.Install(m_idle, Path.Combine(m_folder, "idle"), m_emulator.BaseAddress.ToString(), analytics: true);
         m_analytics = hub!;
 
         // Warm up: starts, the fetch at start-up, first uploads, list growth.
@@ -201,52 +201,5 @@ public class AnalyticsFrameBenchmark
         }
 
         return (on, off);
-    }
-
-    private static HeadlessHost Duel()
-    {
-        var host = new HeadlessHost(new Log(), 1f / 60f);
-        host.Engine.Screen.Width = 540;
-        host.Engine.Screen.Height = 960;
-        ArenaBuilder.Build(host.Engine.Scenes.ActiveScene);
-        var level = DuelLevel.Build(host.Engine.Scenes.ActiveScene);
-        level.SetControllersEnabled(true);
-        host.RunFrames(2);
-        return host;
-    }
-
-    /// <summary>The same composition either way (core, ads); with <paramref name="analytics"/> every backend, remote values and geo too.</summary>
-    private (DiContainer, IAnalytics?) Install(HeadlessHost host, string folder, bool analytics)
-    {
-        Directory.CreateDirectory(folder);
-        var engine = host.Engine;
-        var preferences = new MemoryPreferences();
-        var settings = ServicesSettings.Load(Path.Combine(folder, "none.json"), _ => null, new Log(), folder)
-            .WithServices(m_emulator.BaseAddress.ToString(), engine.Log);
-        settings = new ServicesSettings
-        {
-            Amplitude = new Zarvo.Analytics.Amplitude.AmplitudeSettings { ApiKey = "bench-key", ProdUrl = settings.Amplitude.ProdUrl, QueuePath = settings.Amplitude.QueuePath },
-            RemoteConfigUrl = settings.RemoteConfigUrl,
-            Geo = settings.Geo,
-            Backends = settings.Backends,
-        };
-        var container = new DiContainer(engine.Log);
-        container.Install(new EngineInstaller(engine), new CoreInstaller(engine));
-        container.BindInstance<TimeProvider>(new FrameTimeProvider(host.Clock, new DateTimeOffset(2026, 12, 24, 0, 0, 0, TimeSpan.Zero)));
-        container.BindInstance(new BootLimits());
-        AdsInstaller.InstallDefaults(container, engine.Services.Get<EngineReactive>().RealTime);
-        if (analytics)
-        {
-            container.InstallInOrder(new IInstaller[]
-            {
-                new ZarvoAdsInstaller(engine, settings, preferences, folder, new ZarvoAdsAnalytics()),
-                new FirebaseInstaller(engine, settings, preferences, folder),
-                new GeoInstaller(engine, settings, preferences, folder),
-            });
-        }
-
-        container.FinishInstall();
-        host.RunFrames(2);
-        return (container, analytics ? container.Resolve<IAnalytics>() : null);
     }
 }

@@ -82,10 +82,10 @@ public static class AnalyticsPacedMeasure
     {
         using var offLog = new FileLogSink(Path.Combine(folder, "off.log"));
         using var onLog = new FileLogSink(Path.Combine(folder, "on.log"));
-        using var off = Duel(new Log(offLog));
-        using var on = Duel(new Log(onLog));
-        using var offContainer = Install(off, Path.Combine(folder, "off"), services, analytics: false).Container;
-        var (onContainer, analytics) = Install(on, Path.Combine(folder, "on"), services, analytics: true);
+        using var off = AnalyticsBenchRig.Duel(new Log(offLog), (float)FrameSeconds);
+        using var on = AnalyticsBenchRig.Duel(new Log(onLog), (float)FrameSeconds);
+        using var offContainer = AnalyticsBenchRig.Install(off, Path.Combine(folder, "off"), services, analytics: false).Container;
+        var (onContainer, analytics) = AnalyticsBenchRig.Install(on, Path.Combine(folder, "on"), services, analytics: true);
         using var onContainerScope = onContainer;
         var parameters = new Dictionary<string, object?> { ["level"] = 3, ["placement"] = "after_result_screen" };
         var sent = 0;
@@ -211,51 +211,6 @@ public static class AnalyticsPacedMeasure
         none.Print(output);
         some.Print(output);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio events/none: mean {some.Mean / none.Mean:0.000}x, median {some.Median / none.Median:0.000}x"));
-    }
-
-    private static HeadlessHost Duel(ILog log)
-    {
-        var host = new HeadlessHost(log, (float)FrameSeconds);
-        host.Engine.Screen.Width = 540;
-        host.Engine.Screen.Height = 960;
-        ArenaBuilder.Build(host.Engine.Scenes.ActiveScene);
-        var level = DuelLevel.Build(host.Engine.Scenes.ActiveScene);
-        level.SetControllersEnabled(true);
-        host.RunFrames(2);
-        return host;
-    }
-
-    private static (DiContainer Container, IAnalytics? Analytics) Install(HeadlessHost host, string folder, string services, bool analytics)
-    {
-        Directory.CreateDirectory(folder);
-        var engine = host.Engine;
-        var preferences = new MemoryPreferences();
-        var settings = ServicesSettings.Load(Path.Combine(folder, "none.json"), _ => null, new Log(), folder).WithServices(services, engine.Log);
-        settings = new ServicesSettings
-        {
-            Amplitude = new Zarvo.Analytics.Amplitude.AmplitudeSettings { ApiKey = "bench-key", ProdUrl = settings.Amplitude.ProdUrl, QueuePath = settings.Amplitude.QueuePath },
-            RemoteConfigUrl = settings.RemoteConfigUrl,
-            Geo = settings.Geo,
-            Backends = settings.Backends,
-        };
-        var container = new DiContainer(engine.Log);
-        container.Install(new EngineInstaller(engine), new CoreInstaller(engine));
-        container.BindInstance<TimeProvider>(new FrameTimeProvider(host.Clock, new DateTimeOffset(2026, 12, 24, 0, 0, 0, TimeSpan.Zero)));
-        container.BindInstance(new BootLimits());
-        AdsInstaller.InstallDefaults(container, engine.Services.Get<EngineReactive>().RealTime);
-        if (analytics)
-        {
-            container.InstallInOrder(new IInstaller[]
-            {
-                new ZarvoAdsInstaller(engine, settings, preferences, folder, new ZarvoAdsAnalytics()),
-                new FirebaseInstaller(engine, settings, preferences, folder),
-                new GeoInstaller(engine, settings, preferences, folder),
-            });
-        }
-
-        container.FinishInstall();
-        host.RunFrames(2);
-        return (container, analytics ? container.Resolve<IAnalytics>() : null);
     }
 
     /// <summary>Holds each tick to 1/60 s of real time from the first.</summary>

@@ -49,32 +49,7 @@ public class DuelSimulationBenchmark
     {
         m_bare?.Dispose();
         m_bare = new World();
-        var ground = m_bare.CreateRigidBody();
-        ground.AddShape(new BoxShape(60, 1, 60));
-        ground.Position = new JVector(0, -0.5f, 0);
-        ground.MotionType = MotionType.Static;
-
-        foreach (var z in new[] { -6f, 6f })
-        {
-            var fighter = m_bare.CreateRigidBody();
-            fighter.AddShape(new CapsuleShape(FighterTemplate.BodyRadius, FighterTemplate.BodyHeight - (2 * FighterTemplate.BodyRadius)));
-            fighter.Position = new JVector(0, FighterTemplate.BodyHeight / 2f, z);
-
-            // Upright like the game's fighters: no turning under contacts.
-            fighter.SetMassInertia(FighterTemplate.Mass);
-            fighter.AllowedMotion = MotionAxes.LinearX | MotionAxes.LinearY | MotionAxes.LinearZ;
-            fighter.Friction = 0.6f;
-        }
-
-        var slab = m_bare.CreateRigidBody();
-        slab.AddShape(new BoxShape(StoneTemplates.BlockSize.X, StoneTemplates.BlockSize.Y, StoneTemplates.BlockSize.Z));
-        slab.Position = new JVector(0, StoneTemplates.BlockSize.Y / 2f, -3.9f);
-        slab.MotionType = MotionType.Static;
-
-        m_bareStone = m_bare.CreateRigidBody();
-        m_bareStone.AddShape(new SphereShape(StoneTemplates.StoneRadius * StoneTemplates.StoneStartScale * 2f));
-        m_bareStone.SetMassInertia(StoneTemplates.StoneMass);
-        m_bareStone.AffectedByGravity = false;
+        m_bareStone = Ratios.BareDuelWorld.AddDuelBodies(m_bare);
     }
 
     [IterationCleanup]

@@ -20,30 +20,39 @@ internal sealed class BareDuelWorld : IDisposable
     public BareDuelWorld(bool allowSleep = true)
     {
         m_world.AllowDeactivation = allowSleep;
-        var ground = m_world.CreateRigidBody();
+        m_stone = AddDuelBodies(m_world);
+    }
+
+    /// <summary>The duel's bodies in a bare world: ground, two upright fighters, a block slab and the flying stone (returned).</summary>
+    public static RigidBody AddDuelBodies(World world)
+    {
+        var ground = world.CreateRigidBody();
         ground.AddShape(new BoxShape(60, 1, 60));
         ground.Position = new JVector(0, -0.5f, 0);
         ground.MotionType = MotionType.Static;
 
         foreach (var z in new[] { -6f, 6f })
         {
-            var fighter = m_world.CreateRigidBody();
+            var fighter = world.CreateRigidBody();
             fighter.AddShape(new CapsuleShape(FighterTemplate.BodyRadius, FighterTemplate.BodyHeight - (2 * FighterTemplate.BodyRadius)));
             fighter.Position = new JVector(0, FighterTemplate.BodyHeight / 2f, z);
+
+            // Upright like the game's fighters: no turning under contacts.
             fighter.SetMassInertia(FighterTemplate.Mass);
             fighter.AllowedMotion = MotionAxes.LinearX | MotionAxes.LinearY | MotionAxes.LinearZ;
             fighter.Friction = 0.6f;
         }
 
-        var slab = m_world.CreateRigidBody();
+        var slab = world.CreateRigidBody();
         slab.AddShape(new BoxShape(StoneTemplates.BlockSize.X, StoneTemplates.BlockSize.Y, StoneTemplates.BlockSize.Z));
         slab.Position = new JVector(0, StoneTemplates.BlockSize.Y / 2f, -3.9f);
         slab.MotionType = MotionType.Static;
 
-        m_stone = m_world.CreateRigidBody();
-        m_stone.AddShape(new SphereShape(StoneTemplates.StoneRadius * StoneTemplates.StoneStartScale * 2f));
-        m_stone.SetMassInertia(StoneTemplates.StoneMass);
-        m_stone.AffectedByGravity = false;
+        var stone = world.CreateRigidBody();
+        stone.AddShape(new SphereShape(StoneTemplates.StoneRadius * StoneTemplates.StoneStartScale * 2f));
+        stone.SetMassInertia(StoneTemplates.StoneMass);
+        stone.AffectedByGravity = false;
+        return stone;
     }
 
     public void RunSeconds(double seconds)
