@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Zarvo.Core.UI.Animation;
 using Zarvo.Platform.Animation;
 using Zarvo.Platform.Scenes;
@@ -14,18 +15,10 @@ internal static class PanelAnimations
     public const float ShowSeconds = 0.3f;
     public const float HideSeconds = 0.22f;
 
-    private static readonly Dictionary<PanelMotion, AnimatorGraph> Graphs = new();
+    // Engines on other threads (tests, the start-up warm-up) build panels at the same time.
+    private static readonly ConcurrentDictionary<PanelMotion, AnimatorGraph> Graphs = new();
 
-    public static AnimatorGraph Graph(PanelMotion motion)
-    {
-        if (!Graphs.TryGetValue(motion, out var graph))
-        {
-            graph = Build(motion);
-            Graphs.Add(motion, graph);
-        }
-
-        return graph;
-    }
+    public static AnimatorGraph Graph(PanelMotion motion) => Graphs.GetOrAdd(motion, Build);
 
     /// <summary>Makes <paramref name="element"/> animated by the motion's graph and returns the panel's entry for it.</summary>
     public static UIPanelAnimator Animate(SceneObject element, PanelMotion motion, UIPanelAnimator.Config? show = null, UIPanelAnimator.Config? hide = null)
