@@ -83,8 +83,9 @@ internal sealed class DuelLevel
 
         player.Enabled = false;
         bot.Enabled = false;
-        HitFeedback.Attach(playerFighter);
-        HitFeedback.Attach(botFighter);
+        // A bonus hit costs two; two numbers may be on show at once, a third while the first fades.
+        HitFeedback.Attach(playerFighter).Warm(3, 2);
+        HitFeedback.Attach(botFighter).Warm(3, 2);
 
         // The fight's first summons and hits reuse effects made now rather than making their own.
         var effects = EffectPool.Of(root.Scene);
