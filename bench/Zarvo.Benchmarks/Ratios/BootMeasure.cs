@@ -1,18 +1,21 @@
 using System.Diagnostics;
 using System.Globalization;
+using Zarvo.ServicesEmulator;
 
 namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
 /// Process start to the first frame of the main module, the splash's own time taken out, against process start to
 /// the first frame of a bare Raylib-cs window; both started as <c>dotnet app.dll</c>, alternating, in one run. The main
-/// module's first frame is on screen once the boot logs the boot scene unloaded (the frame after the show).
+/// module's first frame is the one the boot logs as drawn once the loading screen is gone. Then the same boot with
+/// the remote-configuration endpoint hanging (the local services emulator never answers that route), against the
+/// boot's median plus the configured wait for remote values plus half a second.
 /// </summary>
 internal static class BootMeasure
 {
     private const string SplashMarker = "]: splash";
     private const string LoadingMarker = "]: loading screen";
-    private const string MainMarker = "]: boot scene unloaded";
+    private const string MainMarker = "]: " + Zarvo.Core.Modules.Loading.LoadingController.MainModuleOnScreen;
     private const string BareMarker = "bare: first frame drawn";
 
     public static void Run(List<RatioRow> rows, List<string> notes, bool quick, string? launcher)
@@ -24,9 +27,10 @@ internal static class BootMeasure
         try
         {
             // One profile for every run: after the first, the boot reads records as a player's second start does.
+            // Enough frames for the splash, the longest wait and the loading; the run is stopped at the main module.
             string[] GameArgs() =>
             [
-                launcher, "--frames", "600", "--prefs", Path.Combine(folder.FullName, "prefs.json"), "--log", Path.Combine(folder.FullName, "zarvo.log"),
+                launcher, "--frames", "3600", "--prefs", Path.Combine(folder.FullName, "prefs.json"), "--log", Path.Combine(folder.FullName, "zarvo.log"),
             ];
             var bareArgs = new[] { bench, StartupMeasure.BareWindowArgument };
 
@@ -46,8 +50,32 @@ internal static class BootMeasure
 
             var g = Stats.Median(game);
             var b = Stats.Median(bare);
-            rows.Add(new RatioRow("Start to main module's first frame, splash excluded, median", Ms(g), Ms(b), g / b, 2, false));
-            notes.Add($"Boot: the splash itself took {Ms(Stats.Median(splash))} (median), left out of the boot figure; after the splash the boot's own steps span 7 frames at the 60 fps cap (about 117 ms).");
+            rows.Add(new RatioRow($"Start to main module's first frame, splash excluded, median ({Spread(game)}; bare {Spread(bare)})", Ms(g), Ms(b), g / b, 2, false));
+            notes.Add($"Boot: the splash itself took {Ms(Stats.Median(splash))} (median), left out of the boot figure.");
+
+            // The remote values never come: the boot waits its configured time for them, and no longer.
+            var wait = RemoteWaitSeconds(launcher);
+            var emulator = ServicesEmulatorApp.StartAsync(new EmulatorOptions { DatabasePath = Path.Combine(folder.FullName, "emulator.db") }).GetAwaiter().GetResult();
+            var hung = new List<double>();
+            try
+            {
+                emulator.Faults.Add(new FaultRule { Route = "config", Hang = true });
+                for (var i = 0; i < (quick ? 1 : 3); i++)
+                {
+                    var (total, splashMs) = Boot([.. GameArgs(), "--services", emulator.BaseAddress.ToString()]);
+                    hung.Add(total - splashMs);
+                }
+            }
+            finally
+            {
+                emulator.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+
+            var h = Stats.Median(hung);
+            var limit = g + (wait * 1000) + 500;
+            rows.Add(new RatioRow(
+                string.Create(CultureInfo.InvariantCulture, $"Same boot with the remote-config endpoint hanging, against boot + {wait:0.#} s wait + 0.5 s ({Spread(hung)})"),
+                Ms(h), Ms(limit), h / limit, 1, false));
         }
         finally
         {
@@ -120,6 +148,15 @@ internal static class BootMeasure
         process.BeginErrorReadLine();
         return process;
     }
+
+    private static double RemoteWaitSeconds(string launcher)
+    {
+        var path = Path.Combine(Path.GetDirectoryName(launcher)!, "Content", "Services", "services.json");
+        var wait = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(path)).SelectToken("remoteConfig.waitTimeoutSeconds");
+        return wait != null ? wait.ToObject<double>() : throw new InvalidOperationException($"{path} names no remoteConfig.waitTimeoutSeconds.");
+    }
+
+    private static string Spread(List<double> ms) => $"{Ms(ms.Min())}–{Ms(ms.Max())} over {ms.Count}";
 
     private static string Ms(double ms) => ms.ToString("0", CultureInfo.InvariantCulture) + " ms";
 }

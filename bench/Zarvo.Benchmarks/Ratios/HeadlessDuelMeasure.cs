@@ -47,6 +47,7 @@ internal static class HeadlessDuelMeasure
             long allocated = 0;
             long frames = 0;
             long quiet = 0;
+            long worst = 0;
             for (var r = 0; r < rounds; r++)
             {
                 var n = (int)Math.Round(RoundSeconds * 60);
@@ -57,6 +58,7 @@ internal static class HeadlessDuelMeasure
                     host.RunFrame();
                     var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                     allocated += frameBytes;
+                    worst = Math.Max(worst, frameBytes);
                     quiet += frameBytes == 0 ? 1 : 0;
                 }
 
@@ -78,11 +80,11 @@ internal static class HeadlessDuelMeasure
             rows.Add(new RatioRow("Headless duel, simulated s per real s", Times(p), Times(b), p / b, 0.6, true));
             var a = Stats.Median(awakeSpeed);
             notes.Add(string.Create(CultureInfo.InvariantCulture, $"Headless duel against the bare world with its bodies kept awake (the game's fighters never rest): {Times(p)} vs {Times(a)}, {p / a:0.00}×."));
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Headless duel: {allocated / (double)frames:0.#} B allocated per frame over {frames} frames of fight, {100.0 * quiet / frames:0}% of them allocating nothing."));
+            rows.Add(RatioRow.Absolute(string.Create(CultureInfo.InvariantCulture, $"Headless fight, most allocated in a frame (mean {allocated / (double)frames:0.#} B over {frames} frames, {100.0 * quiet / frames:0}% allocating nothing)"), worst, 0, "B"));
 
             var gen0 = GC.CollectionCount(0);
             host.RunSeconds(60);
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"60 s of headless fight: {GC.CollectionCount(0) - gen0} gen-0 collections."));
+            rows.Add(RatioRow.Absolute("60 s of headless fight: gen-0 collections", GC.CollectionCount(0) - gen0, 0, "collections"));
         }
         finally
         {

@@ -79,7 +79,7 @@ internal static class RatioRunner
         output.WriteLine("|---|---|---|---|---|---|");
         foreach (var r in rows)
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {r.Measure} | {r.Project} | {r.Bare} | {r.Ratio:0.00}× | {r.TargetText} | {(r.Met ? "yes" : "no")} |"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {r.Measure} | {r.Project} | {r.Bare} | {r.RatioText} | {r.TargetText} | {(r.Met ? "yes" : "no")} |"));
         }
 
         output.WriteLine();

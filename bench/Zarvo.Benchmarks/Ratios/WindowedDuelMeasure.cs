@@ -60,6 +60,7 @@ internal static class WindowedDuelMeasure
             var textDraws = new List<double>();
             var baseline = new List<double>();
             long allocated = 0;
+            long worst = 0;
             var quiet = 0;
             var drawCalls = new List<int>();
             var meshDraws = new List<int>();
@@ -74,6 +75,7 @@ internal static class WindowedDuelMeasure
                     var t1 = Stats.Now();
                     var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                     allocated += frameBytes;
+                    worst = Math.Max(worst, frameBytes);
                     quiet += frameBytes == 0 ? 1 : 0;
                     project.Add(Stats.Ms(t0, t1));
                     drawCalls.Add(stats.DrawCalls);
@@ -104,7 +106,7 @@ internal static class WindowedDuelMeasure
             rows.Add(new RatioRow("Windowed duel frame, median", Ms(pm), Ms(bm), pm / bm, 1.15, false));
             rows.Add(new RatioRow("Windowed duel frame, p95", Ms(p95), Ms(b95), p95 / b95, 1.25, false));
             notes.Add(string.Create(CultureInfo.InvariantCulture, $"Draw calls per duel frame (median): {Stats.Median(drawCalls.Select(d => (double)d).ToList()):0} (meshes {Stats.Median(meshDraws.Select(d => (double)d).ToList()):0}, label texts {Stats.Median(textDraws):0}, shadow casters {stats.ShadowCasters} in the last frame); the bare replay issues (medians) {Stats.Median(bareMeshes):0} mesh draws, {Stats.Median(bareTexts):0} label texts, {Stats.Median(bareUi):0} UI draws and the same shadow pass, each round replaying the frame just drawn."));
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Windowed steady play: {allocated / (double)project.Count:0.#} B allocated per frame over {project.Count} measured frames, {100.0 * quiet / project.Count:0}% of them allocating nothing (the rest: stones, slabs and effects being made)."));
+            rows.Add(RatioRow.Absolute(string.Create(CultureInfo.InvariantCulture, $"Windowed steady fight, most allocated in a frame (mean {allocated / (double)project.Count:0.#} B over {project.Count} frames, {100.0 * quiet / project.Count:0}% allocating nothing)"), worst, 0, "B"));
 
             // A minute of play at 60 fps: how many collections did it cost?
             var gen0 = GC.CollectionCount(0);
@@ -116,7 +118,7 @@ internal static class WindowedDuelMeasure
             }
 
             var minute = GC.GetAllocatedBytesForCurrentThread() - before;
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"60 s of windowed fight (3,600 frames): {GC.CollectionCount(0) - gen0} gen-0 and {GC.CollectionCount(1) - gen1} gen-1 collections, {minute / 3600.0:0.#} B per frame."));
+            rows.Add(RatioRow.Absolute(string.Create(CultureInfo.InvariantCulture, $"60 s of windowed fight (3,600 frames): gen-0 collections ({GC.CollectionCount(1) - gen1} gen-1; {minute / 3600.0:0.#} B per frame)"), GC.CollectionCount(0) - gen0, 0, "collections"));
         }
         finally
         {

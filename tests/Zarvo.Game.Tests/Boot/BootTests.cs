@@ -57,6 +57,9 @@ public sealed class BootTests : IDisposable
         Assert.True(Log("Module GameCoreModule registered.") < Log("Boot [frame " + frames[steps.IndexOf("progress 0.99")] + "]: progress 0.99"));
         Assert.Empty(m_capture.Messages(LogLevel.Error));
 
+        // Timed start-ups read this line: drawn in the frame the loading screen went away.
+        Assert.Single(m_capture.Messages(LogLevel.Info), m => m.StartsWith($"Boot [frame {frames[^1]}]: {LoadingController.MainModuleOnScreen} ", StringComparison.Ordinal));
+
         // The show ran behind the loading overlay, which is down again once the module is up.
         boot.Host.RunFrames(60);
         var overlays = boot.Host.Engine.Scenes.Persistent.FindAll<Zarvo.Core.UI.Loading.LoadingPanel>(includeInactive: true);

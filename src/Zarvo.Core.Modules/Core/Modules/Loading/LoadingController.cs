@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Zarvo.Core.Commands;
 using Zarvo.Core.Localization;
 using Zarvo.Core.Modules.ReworkModules;
@@ -30,6 +31,9 @@ public sealed class LoadingController : Component
 
     [Inject(Optional = true)]
     private readonly LoadingSettings? m_settings = null;
+
+    /// <summary>Logged once the first frame without the loading screen is drawn.</summary>
+    public const string MainModuleOnScreen = "main module on screen,";
 
     private readonly List<(long Frame, string Step)> m_steps = new();
 
@@ -225,6 +229,11 @@ public sealed class LoadingController : Component
 
         IsComplete = true;
         Step("loading complete");
+
+        // The frame that first shows the main module without the loading screen is drawn at its end: one line for
+        // whoever times the start (the log, the start-up benchmark).
+        yield return WaitForEndOfFrame.Instance;
+        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Boot [frame {Engine.Time.FrameCount}]: {MainModuleOnScreen} {Engine.Time.RealTime * 1000:0} ms after the engine started"));
     }
 
     private static IEnumerator Run(AbstractCommand command)
