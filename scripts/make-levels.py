@@ -25,10 +25,11 @@ P = {
   "dodge0":1200, "dodge1":1600, "react0":0.5, "react1":0.7, "block":0.6,
 }
 P.update(json.loads(sys.argv[1]) if len(sys.argv)>1 else {})
-# The tutorial levels: a fixed cycle with a wide gap, soft dodges, no answers to throws; tapping wins them.
+# The tutorial levels: a fixed cycle with a wide gap, soft dodges, no answers to throws; tapping (or swiping down
+# again and again, as the scripted playthrough does) wins them.
 tutorial = [
-  {"PlayerHp":10, "OpponentHp":5, "CycleWaits":[1.0,0.8,1.0,1.0,0.2,0.5,1.0], "Near":10.5, "Force":520},
-  {"PlayerHp":10, "OpponentHp":6, "CycleWaits":[0.94,0.8,0.94,0.94,0.19,0.5,0.94], "Near":10.32, "Force":545},
+  {"PlayerHp":10, "OpponentHp":4, "CycleWaits":[1.0,0.8,1.0,1.0,0.2,0.5,1.0], "Near":10.5, "Force":520},
+  {"PlayerHp":10, "OpponentHp":4, "CycleWaits":[0.94,0.8,0.94,0.94,0.19,0.5,0.94], "Near":10.32, "Force":545},
 ]
 def lerp(a,b,t): return a+(b-a)*t
 for i in range(12):
