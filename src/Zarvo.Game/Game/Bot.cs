@@ -35,7 +35,10 @@ public sealed class Bot : Component
     internal const float ReactionCooldown = 1.5f;
 
     private Stone? m_incoming;
+    private int m_incomingGeneration;
     private float m_nextReaction;
+    private WaitForSeconds?[]? m_waits;
+    private WaitForSeconds? m_reactionWait;
 
     protected override void Update()
     {
@@ -54,15 +57,21 @@ public sealed class Bot : Component
     {
         var settings = m_settings;
         var held = m_player?.Fighter?.Stone;
+        var heldGeneration = held?.Generation ?? 0;
         if (settings == null || settings.ReactionTime <= 0f || settings.ReactionChance <= 0f)
         {
             m_incoming = held;
+            m_incomingGeneration = heldGeneration;
             return;
         }
 
+        // A pooled stone comes back for later summons: the one let go is the same object only in the same summon.
         var previous = m_incoming;
+        var previousGeneration = m_incomingGeneration;
         m_incoming = held;
-        if (previous == null || held == previous || !previous.IsAlive() || previous.GetComponent<Rigidbody>() is not { IsKinematic: false })
+        m_incomingGeneration = heldGeneration;
+        if (previous == null || (held == previous && heldGeneration == previousGeneration) || !previous.InUse || previous.Generation != previousGeneration
+            || previous.m_body is not { IsKinematic: false })
         {
             return;
         }
@@ -87,7 +96,12 @@ public sealed class Bot : Component
 
     private IEnumerator React(float delay, bool block, float side)
     {
-        yield return new WaitForSeconds(delay);
+        if (m_reactionWait == null || m_reactionWait.Seconds != delay)
+        {
+            m_reactionWait = new WaitForSeconds(delay);
+        }
+
+        yield return m_reactionWait;
         var fighter = m_fighter;
         if (fighter == null)
         {
@@ -126,6 +140,8 @@ public sealed class Bot : Component
         }
     }
 
+    protected override void OnDisable() => m_fighter?.CancelPushWhenRisen();
+
     protected override void OnDestroy()
     {
         if (m_fighter != null)
@@ -151,27 +167,42 @@ public sealed class Bot : Component
         while (true)
         {
             fighter.PushPlayer(-1);
-            yield return new WaitForSeconds(Wait(0, 1f));
+            yield return Wait(0, 1f);
             fighter.TryCreateBigStone();
-            yield return new WaitForSeconds(Wait(1, 1f));
-            StartRoutine(fighter.PushStone());
-            yield return new WaitForSeconds(Wait(2, 1f));
+            yield return Wait(1, 1f);
+            fighter.PushStoneWhenRisen();
+            yield return Wait(2, 1f);
             fighter.CreateBlock();
-            yield return new WaitForSeconds(Wait(3, 1f));
+            yield return Wait(3, 1f);
             fighter.PushPlayer(1);
-            yield return new WaitForSeconds(Wait(4, 0.2f));
+            yield return Wait(4, 0.2f);
             fighter.TryCreateBigStone();
-            yield return new WaitForSeconds(Wait(5, 0.5f));
-            StartRoutine(fighter.PushStone());
-            yield return new WaitForSeconds(Wait(6, 1f));
+            yield return Wait(5, 0.5f);
+            fighter.PushStoneWhenRisen();
+            yield return Wait(6, 1f);
         }
     }
 
     /// <summary>The authored wait after cycle action <paramref name="step"/>; the fixed cycle's own when none is authored.</summary>
-    private float Wait(int step, float fixedCycle)
+    private float WaitSeconds(int step, float fixedCycle)
     {
         var waits = m_settings?.CycleWaits;
         return waits != null && step < waits.Count && waits[step] > 0f ? waits[step] : fixedCycle;
+    }
+
+    /// <summary>The wait after a cycle step, made once per step and length (the scheduler only reads it).</summary>
+    private WaitForSeconds Wait(int step, float fixedCycle)
+    {
+        m_waits ??= new WaitForSeconds?[7];
+        var seconds = WaitSeconds(step, fixedCycle);
+        var wait = m_waits[step];
+        if (wait == null || wait.Seconds != seconds)
+        {
+            wait = new WaitForSeconds(seconds);
+            m_waits[step] = wait;
+        }
+
+        return wait;
     }
 
     private void OnHpChanged(Fighter fighter, int hp)

@@ -36,9 +36,13 @@ public sealed class Fighter : Component, ICollisionListener
     [InjectOptional]
     internal IObjectInjector? m_injector;
 
-    private readonly HashSet<Stone> m_hitStones = new();
     private Stone? m_stone;
+    private int m_stoneGeneration;
     private BlockStone? m_blockStone;
+    private int m_blockGeneration;
+    private string[]? m_hpTexts;
+    private readonly List<ThrowWaiter> m_throws = new(2);
+    private bool m_throwWhenRisen;
 
     /// <summary>Raised after every assignment of <see cref="Hp"/>, with the new value.</summary>
     public event Action<Fighter, int>? HpChanged;
@@ -55,7 +59,7 @@ public sealed class Fighter : Component, ICollisionListener
             if (m_infoText != null)
             {
                 // The stored value may go below zero; the label never shows a negative number.
-                m_infoText.Text = string.Format(CultureInfo.InvariantCulture, HpFormat, Math.Max(0, value));
+                m_infoText.Text = HpText(Math.Max(0, value));
             }
 
             m_fighterView?.Hit();
@@ -65,10 +69,30 @@ public sealed class Fighter : Component, ICollisionListener
 
     public Rigidbody? Body => m_body;
 
-    /// <summary>The stone being summoned or held, if it still exists.</summary>
-    public Stone? Stone => m_stone.IsAlive() ? m_stone : null;
+    /// <summary>What injects the stones and blocks this fighter makes.</summary>
+    internal IObjectInjector? SummonInjector => m_injector ?? Engine.ObjectInjector();
 
-    public BlockStone? BlockStone => m_blockStone.IsAlive() ? m_blockStone : null;
+    /// <summary>Makes this fighter's first stones and slabs now, so a fight's first summons make none.</summary>
+    internal void WarmSummons(int stones, int blocks)
+    {
+        var pool = SummonPool.Of(SceneObject.Scene);
+        if (m_stoneBigTemplate != null)
+        {
+            pool.Warm(m_stoneBigTemplate, stones, SummonInjector);
+        }
+
+        if (m_blockStoneTemplate != null)
+        {
+            pool.Warm(m_blockStoneTemplate, blocks, SummonInjector);
+        }
+
+        WarmHpTexts();
+    }
+
+    /// <summary>The stone being summoned or held, while it is still in play as the one summoned (a pooled stone is reused later).</summary>
+    public Stone? Stone => m_stone != null && m_stone.InUse && m_stone.Generation == m_stoneGeneration ? m_stone : null;
+
+    public BlockStone? BlockStone => m_blockStone != null && m_blockStone.InUse && m_blockStone.Generation == m_blockGeneration ? m_blockStone : null;
 
     public Stone? TryCreateBigStone()
     {
@@ -81,8 +105,9 @@ public sealed class Fighter : Component, ICollisionListener
 
         // Stones live at the top of the scene, not inside the level, so a thrown one outlives nothing it needs.
         var stone = Create<Stone>(m_stoneBigTemplate);
+        stone.Appear(m_stonePlacement);
         m_stone = stone;
-        stone.StartRoutine(stone.AppearRoutine(m_stonePlacement));
+        m_stoneGeneration = stone.Generation;
         return stone;
     }
 
@@ -100,8 +125,9 @@ public sealed class Fighter : Component, ICollisionListener
         }
 
         var block = Create<BlockStone>(m_blockStoneTemplate);
+        block.Appear(m_blocklacement);
         m_blockStone = block;
-        block.StartRoutine(block.Appear(m_blocklacement));
+        m_blockGeneration = block.Generation;
     }
 
     public void ClearBlock()
@@ -128,24 +154,57 @@ public sealed class Fighter : Component, ICollisionListener
     /// <summary>Throws the held stone, summoning one first if there is none, once it has risen.</summary>
     public IEnumerator PushStone()
     {
+        // A throw in progress is rare to overlap another; those that do get a new waiter, the rest reuse one.
+        var frame = Engine.Time.FrameCount;
+        foreach (var waiter in m_throws)
+        {
+            if (waiter.IsFree(frame))
+            {
+                waiter.Begin();
+                return waiter;
+            }
+        }
+
+        var made = new ThrowWaiter(this);
+        m_throws.Add(made);
+        made.Begin();
+        return made;
+    }
+
+    /// <summary>
+    /// As <see cref="PushStone"/> for a controller that does not wait on the throw: the fighter itself waits for the
+    /// rise in its frame update.
+    /// </summary>
+    public void PushStoneWhenRisen()
+    {
         ClearBlock();
         if (Stone == null)
         {
             TryCreateBigStone();
         }
 
-        while (Stone != null && !Stone.Appeared)
+        m_throwWhenRisen = !ThrowIfRisen();
+    }
+
+    /// <summary>Forgets a throw asked for by <see cref="PushStoneWhenRisen"/> (its controller stopped).</summary>
+    public void CancelPushWhenRisen() => m_throwWhenRisen = false;
+
+    private bool ThrowIfRisen()
+    {
+        var stone = Stone;
+        if (stone != null && !stone.Appeared)
         {
-            yield return null;
+            return false;
         }
 
-        var stone = Stone;
         if (stone != null)
         {
             SetSummon(false);
             stone.Push();
             m_stone = null;
         }
+
+        return true;
     }
 
     /// <summary>The dodge: a velocity change forward and to one side; only the sign of <paramref name="power"/> matters.</summary>
@@ -189,6 +248,11 @@ public sealed class Fighter : Component, ICollisionListener
 
     protected override void Update()
     {
+        if (m_throwWhenRisen && ThrowIfRisen())
+        {
+            m_throwWhenRisen = false;
+        }
+
         var position = Transform.Position;
         if (position.LengthSquared() > ArenaRadius * ArenaRadius)
         {
@@ -198,8 +262,9 @@ public sealed class Fighter : Component, ICollisionListener
 
     void ICollisionListener.OnCollisionEnter(Collision collision)
     {
+        // Once per stone and summon: the stone keeps who it has hurt, and forgets it when it is summoned again.
         var stone = collision.SceneObject.GetComponent<Stone>();
-        if (stone == null || m_hitStones.Contains(stone))
+        if (stone == null || !stone.TryHit(this))
         {
             return;
         }
@@ -207,15 +272,27 @@ public sealed class Fighter : Component, ICollisionListener
         // A hit interrupts summoning and blocking.
         ClearBlock();
         ClearStone();
-        m_hitStones.Add(stone);
         Hp -= stone.IsBonusDamage ? 2 : 1;
     }
 
-    // Awake and enabled on return, so the caller can start its rise in the same frame.
+    /// <summary>Makes the label texts of every hit-point value the fight can show, so a hit formats nothing.</summary>
+    internal void WarmHpTexts()
+    {
+        m_hpTexts = new string[Math.Max(m_maxHp, m_hp) + 1];
+        for (var i = 0; i < m_hpTexts.Length; i++)
+        {
+            m_hpTexts[i] = string.Format(CultureInfo.InvariantCulture, HpFormat, i);
+        }
+    }
+
+    private string HpText(int hp) =>
+        m_hpTexts != null && hp < m_hpTexts.Length ? m_hpTexts[hp] : string.Format(CultureInfo.InvariantCulture, HpFormat, hp);
+
+    // Awake and enabled on return, from the scene's pool, so the caller can start its rise in the same frame.
     private T Create<T>(ObjectTemplate template)
         where T : Component
     {
-        var root = template.Instantiate(SceneObject.Scene, m_injector ?? Engine.ObjectInjector());
+        var root = SummonPool.Of(SceneObject.Scene).Take(template, SummonInjector);
         if (root.GetComponent<T>() is { } made)
         {
             return made;
@@ -231,5 +308,54 @@ public sealed class Fighter : Component, ICollisionListener
         {
             m_fighterView.IsSummon = value;
         }
+    }
+
+    /// <summary>The wait of <see cref="PushStone"/>: ends with the throw once the stone has risen, or when there is no stone.</summary>
+    private sealed class ThrowWaiter(Fighter fighter) : IEnumerator
+    {
+        private bool m_started;
+        private bool m_done = true;
+        private long m_lastStep = long.MinValue;
+
+        public object? Current => null;
+
+        /// <summary>Done, or left by a routine that was stopped (a live wait is stepped every frame).</summary>
+        public bool IsFree(long frame) => m_done || m_lastStep < frame - 1;
+
+        public void Begin()
+        {
+            m_started = false;
+            m_done = false;
+            m_lastStep = fighter.Engine.Time.FrameCount;
+        }
+
+        public bool MoveNext()
+        {
+            if (m_done)
+            {
+                return false;
+            }
+
+            m_lastStep = fighter.Engine.Time.FrameCount;
+            if (!m_started)
+            {
+                m_started = true;
+                fighter.ClearBlock();
+                if (fighter.Stone == null)
+                {
+                    fighter.TryCreateBigStone();
+                }
+            }
+
+            if (!fighter.ThrowIfRisen())
+            {
+                return true;
+            }
+
+            m_done = true;
+            return false;
+        }
+
+        public void Reset() => Begin();
     }
 }

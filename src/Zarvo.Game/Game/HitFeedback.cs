@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Zarvo.Platform.Rendering;
@@ -20,11 +19,19 @@ public sealed class HitFeedback : Component
 
     private const float NumberHeight = 2.6f;
 
+    // Game-time waits end with the same slack as the routine scheduler's.
+    private const double TimeSlack = 1e-6;
+
     private readonly List<(MeshRenderer Renderer, Material? Material)> m_flashed = new();
-    private readonly List<SceneObject> m_numbers = new();
+    private readonly List<MeshRenderer> m_renderers = new();
+
+    // Damage numbers on show, and played-out ones kept for the next hit: a fight makes a few and reuses them.
+    private readonly List<Number> m_numbers = new();
+    private readonly Stack<Number> m_idleNumbers = new();
+    private readonly Dictionary<int, string> m_texts = new();
     private Fighter? m_fighter;
     private int m_lastHp;
-    private Platform.Routines.Routine? m_flash;
+    private double m_flashUntil;
 
     /// <summary>Damage numbers shown so far (for tests and the balance run's log).</summary>
     public int NumbersShown { get; private set; }
@@ -43,14 +50,54 @@ public sealed class HitFeedback : Component
         return feedback;
     }
 
+    /// <summary>Makes the damage numbers and their texts a fight's hits need, ahead of the first hit.</summary>
+    public void Warm(int numbers, int maxDamage)
+    {
+        for (var damage = 1; damage <= maxDamage; damage++)
+        {
+            TextFor(damage);
+        }
+
+        while (m_idleNumbers.Count + m_numbers.Count < numbers)
+        {
+            m_idleNumbers.Push(MakeNumber());
+        }
+    }
+
+    protected override void Update()
+    {
+        if (IsFlashing && Engine.Time.Time + TimeSlack >= m_flashUntil)
+        {
+            Restore();
+        }
+
+        for (var i = m_numbers.Count - 1; i >= 0; i--)
+        {
+            var number = m_numbers[i];
+            if (number.Object.IsDestroyed)
+            {
+                m_numbers.RemoveAt(i);
+            }
+            else if (number.Time >= NumberSeconds)
+            {
+                m_numbers.RemoveAt(i);
+                Park(number);
+            }
+            else if (number.Frame != Engine.Time.FrameCount)
+            {
+                Advance(number);
+            }
+        }
+    }
+
     protected override void OnDisable()
     {
         Restore();
 
-        // The numbers' routines stop with this component: their objects go with them.
+        // Numbers on show go with the feedback that moves them.
         foreach (var number in m_numbers)
         {
-            Engine.Destroy(number);
+            Park(number);
         }
 
         m_numbers.Clear();
@@ -59,6 +106,12 @@ public sealed class HitFeedback : Component
     protected override void OnDestroy()
     {
         Restore();
+        foreach (var number in m_idleNumbers)
+        {
+            Engine.Destroy(number.Object);
+        }
+
+        m_idleNumbers.Clear();
         if (m_fighter != null)
         {
             m_fighter.HpChanged -= OnHpChanged;
@@ -74,22 +127,22 @@ public sealed class HitFeedback : Component
             return;
         }
 
-        StopRoutine(m_flash);
         Restore();
-        m_flash = StartRoutine(Flash());
-        StartRoutine(Number(damage));
+        Flash();
+        ShowNumber(damage);
     }
 
-    private IEnumerator Flash()
+    private void Flash()
     {
-        foreach (var renderer in SceneObject.GetComponentsInChildren<MeshRenderer>())
+        SceneObject.GetComponentsInChildren(m_renderers);
+        foreach (var renderer in m_renderers)
         {
             m_flashed.Add((renderer, renderer.SharedMaterial));
             renderer.SharedMaterial = FlashMaterial;
         }
 
-        yield return new Platform.Routines.WaitForSeconds(FlashSeconds);
-        Restore();
+        m_renderers.Clear();
+        m_flashUntil = Engine.Time.Time + FlashSeconds;
     }
 
     private void Restore()
@@ -106,29 +159,78 @@ public sealed class HitFeedback : Component
     }
 
     /// <summary>The number lives in the scene, not on the fighter, so it rises where the hit was even as the fighter moves.</summary>
-    private IEnumerator Number(int damage)
+    private void ShowNumber(int damage)
     {
         NumbersShown++;
-        var start = Transform.Position + new Vector3(0, NumberHeight, 0);
-        var number = SceneObject.Scene.CreateObject("DamageNumber");
-        m_numbers.Add(number);
-        number.Transform.Position = start;
-        var label = number.AddComponent<TextLabel3D>();
-        label.Text = "-" + damage.ToString(CultureInfo.InvariantCulture);
-        label.FontSize = 44f;
-        label.Color = NumberColor;
-        var time = 0f;
-        while (time < NumberSeconds && !number.IsDestroyed)
+        Number? number = null;
+        while (m_idleNumbers.Count > 0 && number == null)
         {
-            time += Engine.Time.DeltaTime;
-            var t = Math.Clamp(time / NumberSeconds, 0f, 1f);
-            number.Transform.Position = start + new Vector3(0, NumberRise * (1f - ((1f - t) * (1f - t))), 0);
-            label.Color = NumberColor.WithAlpha(t < 0.6f ? 1f : 1f - ((t - 0.6f) / 0.4f));
-            yield return null;
+            var candidate = m_idleNumbers.Pop();
+            number = candidate.Object.IsDestroyed ? null : candidate;
         }
 
-        m_numbers.Remove(number);
-        Engine.Destroy(number);
+        number ??= MakeNumber();
+        number.Start = Transform.Position + new Vector3(0, NumberHeight, 0);
+        number.Time = 0f;
+        number.Frame = Engine.Time.FrameCount;
+        number.Object.Transform.Position = number.Start;
+        number.Label.Text = TextFor(damage);
+        number.Label.Color = NumberColor;
+        number.Object.SetActive(true);
+        m_numbers.Add(number);
+
+        // Its first step at once, as the hit lands.
+        Advance(number);
     }
 
+    private void Advance(Number number)
+    {
+        number.Time += Engine.Time.DeltaTime;
+        var t = Math.Clamp(number.Time / NumberSeconds, 0f, 1f);
+        number.Object.Transform.Position = number.Start + new Vector3(0, NumberRise * (1f - ((1f - t) * (1f - t))), 0);
+        number.Label.Color = NumberColor.WithAlpha(t < 0.6f ? 1f : 1f - ((t - 0.6f) / 0.4f));
+    }
+
+    private Number MakeNumber()
+    {
+        var o = SceneObject.Scene.CreateObject("DamageNumber");
+        var label = o.AddComponent<TextLabel3D>();
+        label.FontSize = 44f;
+        o.SetActive(false);
+        return new Number(o, label);
+    }
+
+    private void Park(Number number)
+    {
+        if (!number.Object.IsDestroyed)
+        {
+            number.Object.SetActive(false);
+            m_idleNumbers.Push(number);
+        }
+    }
+
+    private string TextFor(int damage)
+    {
+        if (!m_texts.TryGetValue(damage, out var text))
+        {
+            text = "-" + damage.ToString(CultureInfo.InvariantCulture);
+            m_texts.Add(damage, text);
+        }
+
+        return text;
+    }
+
+    private sealed class Number(SceneObject o, TextLabel3D label)
+    {
+        public SceneObject Object { get; } = o;
+
+        public TextLabel3D Label { get; } = label;
+
+        public Vector3 Start { get; set; }
+
+        public float Time { get; set; }
+
+        /// <summary>The frame it was shown in, which already took its first step.</summary>
+        public long Frame { get; set; }
+    }
 }

@@ -199,14 +199,6 @@ public sealed class Level : LevelInfo
     private void ClearLeftovers()
     {
         var scene = SceneObject.Scene;
-        foreach (var stone in scene.FindAll<Stone>(includeInactive: true))
-        {
-            Engine.DestroyImmediate(stone.SceneObject);
-        }
-
-        foreach (var block in scene.FindAll<BlockStone>(includeInactive: true))
-        {
-            Engine.DestroyImmediate(block.SceneObject);
-        }
+        SummonPool.ClearScene(scene);
     }
 }

@@ -72,7 +72,12 @@ public sealed class Player : Component
             if (finger.IsSwipe)
             {
                 downTime = Cleared;
-                yield return SwipeRoutine(finger);
+                var throwing = Swipe(finger);
+                if (throwing != null)
+                {
+                    yield return throwing;
+                }
+
                 yield return null;
                 continue;
             }
@@ -112,7 +117,8 @@ public sealed class Player : Component
         }
     }
 
-    private IEnumerator SwipeRoutine(Finger finger)
+    /// <summary>Acts on a swipe at once; a throw comes back as the wait for the stone's rise, for the touch routine to run.</summary>
+    private IEnumerator? Swipe(Finger finger)
     {
         var screen = Engine.Screen;
         var dx = (finger.ScreenPosition.X - finger.StartScreenPosition.X) / screen.Width;
@@ -120,20 +126,16 @@ public sealed class Player : Component
         if (Math.Abs(dx) > Math.Abs(dy))
         {
             m_stoneFighter?.PushPlayer(dx);
-            yield break;
+            return null;
         }
 
         Engine.Log.Debug(string.Format(CultureInfo.InvariantCulture, "y {0}", Math.Abs(dy)));
         if (dy < 0)
         {
-            if (m_stoneFighter != null)
-            {
-                yield return m_stoneFighter.PushStone();
-            }
+            return m_stoneFighter?.PushStone();
         }
-        else
-        {
-            m_stoneFighter?.CreateBlock();
-        }
+
+        m_stoneFighter?.CreateBlock();
+        return null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Zarvo.Platform.Physics;
 using Zarvo.Platform.Rendering;
@@ -9,14 +8,18 @@ namespace Zarvo.Game;
 /// <summary>
 /// The projectile: rises out of the ground to its fighter's placement, is held there while it grows,
 /// and flies forward when pushed. A stone grown to full size costs two hit points instead of one.
+/// A stone from a pool goes back to it where one of its own would be destroyed, and is set up anew on its next summon.
 /// </summary>
-public sealed class Stone : Component, ICollisionListener
+public sealed class Stone : Component, ICollisionListener, IPooledSummon
 {
     private const float EffectLifetime = 2f;
     private const float GrowSpeed = 3f;
     private const float BonusMargin = 0.1f;
     private const float MinThrowHeight = 0.5f;
     private const float FlightLifetime = 1f;
+
+    // Game-time waits end with the same slack as the routine scheduler's, so 60 steps of 1/60 s reach a second.
+    private const double TimeSlack = 1e-6;
 
     internal Func<Scene, ParticleEmitter>? m_appearFxTemplate;
     internal Func<Scene, ParticleEmitter>? m_hitedFxTemplate;
@@ -28,31 +31,81 @@ public sealed class Stone : Component, ICollisionListener
     internal Collider? m_shape;
     internal Rigidbody? m_body;
 
+    // At most both fighters: who this stone has already hurt in its current flight.
+    private readonly List<Fighter> m_hit = new(2);
+    private Action? m_breakAtEndOfFrame;
+    private Vector3 m_startScale = Vector3.One;
+    private Phase m_phase;
+    private Transform? m_placement;
+    private Vector3 m_riseFrom;
+    private double m_riseStart;
+    private long m_riseFrame;
+    private double m_flightEnd;
+    private int m_breakGeneration = -1;
+
+    private enum Phase
+    {
+        None,
+        Rising,
+        Held,
+        Flying,
+    }
+
     /// <summary>The rise has finished (or the stone was released, which ends any wait for it).</summary>
     public bool Appeared { get; private set; }
 
     public bool IsBonusDamage => m_view != null && m_view.LocalScale.X >= m_maxScale.X - BonusMargin;
 
-    public IEnumerator AppearRoutine(Transform placement)
+    /// <summary>Counts the summons of this stone: a holder that remembers it and its generation can tell a later summon from this one.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>In play: neither back in its pool nor destroyed.</summary>
+    public bool InUse => m_inUse && !IsDestroyed && SceneObject is { IsDestroyed: false, ActiveSelf: true };
+
+    /// <summary>Fighters this stone has hurt since its summon (each at most once).</summary>
+    public int HitCount => m_hit.Count;
+
+    SummonPool? IPooledSummon.Pool { get; set; }
+
+    private bool m_inUse = true;
+
+    /// <summary>True the first time this stone touches the fighter since its summon; later contacts with it do not hurt.</summary>
+    internal bool TryHit(Fighter fighter)
     {
+        if (m_hit.Contains(fighter))
+        {
+            return false;
+        }
+
+        m_hit.Add(fighter);
+        return true;
+    }
+
+    /// <summary>Starts the rise to the placement: from below it, shape off, following the placement until it is up.</summary>
+    public void Appear(Transform placement)
+    {
+        Reset();
         var placed = placement.Position;
         Engine.PlayEffect(SceneObject.Scene, m_appearFxTemplate, new Vector3(placed.X, 0, placed.Z), EffectLifetime);
         SetShape(false);
 
         // Follows the placement, so a fighter that moves while summoning keeps its stone in front.
-        yield return Transform.RiseTo(Engine.Time, placement, placed - (Vector3.UnitY * m_offset), Vector3.Zero, m_appearTime);
-        Appeared = true;
-        SetShape(true);
-        StartRoutine(HoldOn(placement));
+        m_placement = placement;
+        m_riseFrom = placed - (Vector3.UnitY * m_offset);
+        Transform.Position = m_riseFrom;
+        Transform.Rotation = placement.Rotation;
+        m_riseStart = Engine.Time.RealTime;
+        m_riseFrame = Engine.Time.FrameCount;
+        m_phase = Phase.Rising;
     }
 
     public void Push()
     {
-        StopAllRoutines();
+        m_phase = Phase.None;
         if (Transform.Position.Y < MinThrowHeight)
         {
             // Still mostly under ground: a throw from there would plough through the arena floor.
-            Engine.Destroy(SceneObject);
+            Finish();
             return;
         }
 
@@ -63,11 +116,13 @@ public sealed class Stone : Component, ICollisionListener
         }
 
         SetShape(true);
-        Engine.DestroyAfter(SceneObject, FlightLifetime);
+        m_flightEnd = Engine.Time.Time + FlightLifetime;
+        m_phase = Phase.Flying;
     }
 
     public void Release()
     {
+        m_phase = Phase.None;
         if (m_body != null)
         {
             m_body.IsKinematic = false;
@@ -75,7 +130,7 @@ public sealed class Stone : Component, ICollisionListener
 
         SetShape(true);
         Appeared = true;
-        Engine.Destroy(SceneObject);
+        Finish();
     }
 
     void ICollisionListener.OnCollisionEnter(Collision collision)
@@ -91,27 +146,156 @@ public sealed class Stone : Component, ICollisionListener
         }
 
         // A full-size stone survives a clash with another stone; a smaller one breaks.
-        if (!IsBonusDamage && collision.SceneObject.GetComponent<Stone>() != null)
+        if (!IsBonusDamage && collision.SceneObject.GetComponent<Stone>() != null && m_breakGeneration != Generation)
         {
-            // Not at once: a body marked for destruction hears no more reports, and the other stone of the
-            // clash must still hear of it to break too.
-            var self = SceneObject;
-            Engine.Dispatcher.EndOfFrame(() => Engine.Destroy(self));
+            // Not at once: a body switched off hears no more reports, and the other stone of the clash must still
+            // hear of it to break too.
+            m_breakGeneration = Generation;
+            Engine.Dispatcher.EndOfFrame(m_breakAtEndOfFrame ??= BreakAfterClash);
         }
     }
 
-    private IEnumerator HoldOn(Transform placement)
+    protected override void Awake()
     {
-        while (this.IsAlive() && m_body.IsAlive() && m_body!.IsKinematic && !placement.SceneObject.IsDestroyed)
+        if (m_view != null)
         {
-            if (m_view != null)
-            {
-                m_view.LocalScale = MoveTowards(m_view.LocalScale, m_maxScale, GrowSpeed * Engine.Time.DeltaTime);
-            }
+            m_startScale = m_view.LocalScale;
+        }
+    }
 
-            Transform.Position = placement.Position;
-            Transform.Rotation = placement.Rotation;
-            yield return null;
+    protected override void OnDisable() => m_phase = Phase.None;
+
+    protected override void Update()
+    {
+        switch (m_phase)
+        {
+            case Phase.Rising:
+                Rise();
+                break;
+            case Phase.Held:
+                Hold();
+                break;
+            case Phase.Flying:
+                if (Engine.Time.Time + TimeSlack >= m_flightEnd)
+                {
+                    m_phase = Phase.None;
+                    Finish();
+                }
+
+                break;
+        }
+    }
+
+    /// <summary>Made ready for a new summon: its first state, whatever its last one was.</summary>
+    private void Reset()
+    {
+        Generation++;
+        m_inUse = true;
+        m_hit.Clear();
+        m_breakGeneration = -1;
+        Appeared = false;
+        m_phase = Phase.None;
+        if (m_view != null)
+        {
+            m_view.LocalScale = m_startScale;
+        }
+
+        if (m_body != null)
+        {
+            m_body.IsKinematic = true;
+            m_body.UseGravity = false;
+            m_body.Velocity = Vector3.Zero;
+            m_body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    // A frame after the summon at the earliest; real seconds, as the rise has always been timed.
+    private void Rise()
+    {
+        if (Engine.Time.FrameCount == m_riseFrame)
+        {
+            return;
+        }
+
+        var time = Engine.Time;
+        var fraction = m_appearTime > 0f ? (float)((time.RealTime - m_riseStart) / m_appearTime) : 1f;
+        Follow(fraction);
+        if (time.RealTime <= m_riseStart + m_appearTime)
+        {
+            return;
+        }
+
+        Follow(1f);
+        Appeared = true;
+        SetShape(true);
+        m_phase = Phase.Held;
+        Hold();
+    }
+
+    private void Follow(float t)
+    {
+        var placement = m_placement!;
+        t = Math.Clamp(t, 0f, 1f);
+        Transform.Position = m_riseFrom + ((placement.Position - m_riseFrom) * t);
+        Transform.Rotation = placement.Rotation;
+    }
+
+    private void Hold()
+    {
+        var placement = m_placement;
+        if (placement == null || placement.SceneObject.IsDestroyed || m_body == null || m_body.IsDestroyed || !m_body.IsKinematic)
+        {
+            m_phase = Phase.None;
+            return;
+        }
+
+        if (m_view != null)
+        {
+            m_view.LocalScale = MoveTowards(m_view.LocalScale, m_maxScale, GrowSpeed * Engine.Time.DeltaTime);
+        }
+
+        Transform.Position = placement.Position;
+        Transform.Rotation = placement.Rotation;
+    }
+
+    /// <summary>Puts this stone back into <paramref name="pool"/> when it came from there; false when it did not.</summary>
+    internal bool ReturnToPool(SummonPool? pool)
+    {
+        if (pool == null || ((IPooledSummon)this).Pool != pool)
+        {
+            return false;
+        }
+
+        if (InUse)
+        {
+            Finish();
+        }
+
+        return true;
+    }
+
+    private void BreakAfterClash()
+    {
+        if (m_breakGeneration == Generation && InUse)
+        {
+            Finish();
+        }
+    }
+
+    /// <summary>Its part is over: back to its pool, or destroyed at the end of the frame when it has none.</summary>
+    private void Finish()
+    {
+        m_phase = Phase.None;
+        m_placement = null;
+        var pool = ((IPooledSummon)this).Pool;
+        if (pool.IsAlive())
+        {
+            m_inUse = false;
+            pool!.Return(SceneObject);
+        }
+        else
+        {
+            Engine.Destroy(SceneObject);
         }
     }
 

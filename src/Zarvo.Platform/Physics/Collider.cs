@@ -39,6 +39,12 @@ public abstract class Collider : Component
 
     internal RigidBodyShape? Shape { get; set; }
 
+    /// <summary>The last shape, kept while the collider is switched off so that switching it on again makes none.</summary>
+    internal RigidBodyShape? SpareShape { get; set; }
+
+    /// <summary>A static collider's own body, kept shapeless while it is switched off.</summary>
+    internal RigidBody? SpareHost { get; set; }
+
     internal bool OwnerResolved { get; set; }
 
     internal int GeometryVersion { get; set; }
@@ -71,4 +77,12 @@ public abstract class Collider : Component
     protected override void OnEnable() => Engine.Services.Get<PhysicsWorld>().AddCollider(this);
 
     protected override void OnDisable() => World?.RemoveCollider(this);
+
+    protected override void OnDestroy()
+    {
+        if (Engine.Services.TryGet<PhysicsWorld>(out var world))
+        {
+            world.DropSpares(this);
+        }
+    }
 }

@@ -38,11 +38,47 @@ public sealed partial class PhysicsWorld
         var body = rb.Detach();
         if (body != null && !IsDisposed)
         {
-            m_world.Remove(body);
+            if (rb.IsDestroyed || IsGoing(rb.SceneObject))
+            {
+                m_world.Remove(body);
+            }
+            else
+            {
+                // Switched off, not gone: the library body waits, shapeless and static, for the next enable, so an
+                // object taken out of play and put back (a pooled stone) makes no new body.
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.MotionType = MotionType.Static;
+                rb.Spare = body;
+            }
         }
 
         m_bodies.Remove(rb);
         m_ownersDirty = true;
+    }
+
+    /// <summary>A destroyed body or collider gives up the library bodies it kept for a later enable.</summary>
+    internal void DropSpares(Component c)
+    {
+        if (c is Rigidbody rb && rb.Spare != null)
+        {
+            if (!IsDisposed)
+            {
+                m_world.Remove(rb.Spare);
+            }
+
+            rb.Spare = null;
+        }
+        else if (c is Collider collider)
+        {
+            if (collider.SpareHost != null && !IsDisposed)
+            {
+                m_world.Remove(collider.SpareHost);
+            }
+
+            collider.SpareHost = null;
+            collider.SpareShape = null;
+        }
     }
 
     internal void AddCollider(Collider c)
@@ -195,6 +231,8 @@ public sealed partial class PhysicsWorld
 
     private void Build(Collider c, Rigidbody? owner, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
+        // Only a collider coming back from being switched off takes its old shape again.
+        var returning = c.Shape == null && c.Host == null;
         if (owner != c.Owner)
         {
             Detach(c);
@@ -204,13 +242,14 @@ public sealed partial class PhysicsWorld
             RemoveShape(c);
         }
 
-        var shape = c.CreateShape(scale);
         var translation = offset + Vector3.Transform(c.Center * scale, rotation);
         var shapeRotation = Quaternion.Normalize(rotation * c.ShapeRotation);
-        if (translation != Vector3.Zero || !JitterMath.IsIdentity(shapeRotation))
+        if (!returning)
         {
-            shape = new TransformedShape(shape, translation.ToJ(), JMatrix.CreateFromQuaternion(shapeRotation.ToJ()));
+            c.SpareShape = null;
         }
+
+        var shape = MakeShape(c, scale, translation, shapeRotation);
 
         RigidBody host;
         if (owner != null)
@@ -224,7 +263,8 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            host = m_world.CreateRigidBody();
+            host = c.SpareHost ?? m_world.CreateRigidBody();
+            c.SpareHost = null;
             host.MotionType = MotionType.Static;
             host.Tag = c;
             c.StaticPosition = c.Transform.Position;
@@ -242,6 +282,38 @@ public sealed partial class PhysicsWorld
         c.BuiltScale = scale;
         c.BuiltOffset = offset;
         c.BuiltRotation = rotation;
+    }
+
+    /// <summary>The collider's shape at this scale and placement: the one it had before it was switched off when that one fits, else a new one.</summary>
+    private static RigidBodyShape MakeShape(Collider c, Vector3 scale, Vector3 translation, Quaternion shapeRotation)
+    {
+        var placed = translation != Vector3.Zero || !JitterMath.IsIdentity(shapeRotation);
+        var spare = c.SpareShape;
+        c.SpareShape = null;
+        if (spare != null)
+        {
+            var wrapper = spare as TransformedShape;
+            var inner = wrapper?.OriginalShape ?? spare;
+            if (spare.RigidBody == null && c.TryResize(inner, scale))
+            {
+                if (!placed)
+                {
+                    return inner;
+                }
+
+                if (wrapper != null)
+                {
+                    wrapper.Translation = translation.ToJ();
+                    wrapper.Transformation = JMatrix.CreateFromQuaternion(shapeRotation.ToJ());
+                    return wrapper;
+                }
+
+                return new TransformedShape(inner, translation.ToJ(), JMatrix.CreateFromQuaternion(shapeRotation.ToJ()));
+            }
+        }
+
+        var shape = c.CreateShape(scale);
+        return placed ? new TransformedShape(shape, translation.ToJ(), JMatrix.CreateFromQuaternion(shapeRotation.ToJ())) : shape;
     }
 
     /// <summary>
@@ -292,6 +364,9 @@ public sealed partial class PhysicsWorld
             shape.RigidBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
 
+        // Kept for the collider's next build, which resizes it rather than making a new one.
+        c.SpareShape = shape;
+
         if (c.Owner != null)
         {
             c.Owner.MassDirty = true;
@@ -304,7 +379,15 @@ public sealed partial class PhysicsWorld
         RemoveShape(c);
         if (c.Owner == null && c.Host != null && !IsDisposed)
         {
-            m_world.Remove(c.Host);
+            if (c.IsDestroyed || c.SceneObjectOrNull == null || IsGoing(c.SceneObject) || c.SpareHost != null)
+            {
+                m_world.Remove(c.Host);
+            }
+            else
+            {
+                // A static collider switched off keeps its shapeless body for the next enable.
+                c.SpareHost = c.Host;
+            }
         }
 
         c.Host = null;

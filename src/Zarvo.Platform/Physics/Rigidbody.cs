@@ -212,6 +212,9 @@ public sealed class Rigidbody : Component
 
     internal RigidBody? Body { get; private set; }
 
+    /// <summary>The library body kept, out of play, while this one is switched off: the next enable reuses it.</summary>
+    internal RigidBody? Spare { get; set; }
+
     internal bool MassDirty { get; set; }
 
     public void WakeUp() => Body?.SetActivationState(true);
@@ -256,7 +259,8 @@ public sealed class Rigidbody : Component
     internal void Attach(PhysicsWorld world, World jitter)
     {
         m_world = world;
-        var body = jitter.CreateRigidBody();
+        var body = Spare ?? jitter.CreateRigidBody();
+        Spare = null;
         body.Tag = this;
         m_syncedPosition = Transform.Position;
         m_syncedRotation = Transform.Rotation;
@@ -383,6 +387,8 @@ public sealed class Rigidbody : Component
     protected override void OnEnable() => Engine.Services.Get<PhysicsWorld>().AddBody(this);
 
     protected override void OnDisable() => m_world?.RemoveBody(this);
+
+    protected override void OnDestroy() => m_world?.DropSpares(this);
 
     private static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to, float dt)
     {

@@ -48,7 +48,11 @@ public sealed class BlockStoneTests
         d.Seconds(block.m_appearTime + 0.1);
         Assert.Equal(standing - 1.3f, block.Transform.Position.Y, 3);
         d.Seconds(2.0 - block.m_appearTime);
-        Assert.True(block.SceneObject.IsDestroyed);
-        Assert.True(effect.SceneObject.IsDestroyed);
+
+        // Back in the scene's pool, its effect with it.
+        Assert.False(block.InUse);
+        Assert.False(block.SceneObject.ActiveInHierarchy);
+        Assert.False(effect.SceneObject.ActiveInHierarchy);
+        Assert.Same(block.Transform, effect.Transform.Parent);
     }
 }

@@ -27,9 +27,10 @@ public sealed class BotTests
     {
         using var d = new DuelFixture(botWorking: true);
         var actions = new List<(double Time, string Action)>();
-        var known = new HashSet<Stone>();
-        Stone? held = null;
-        BlockStone? block = null;
+        // Stones and slabs come back from the scene's pool: a summon is an object and its generation.
+        var known = new HashSet<(Stone, int)>();
+        (Stone?, int) held = (null, 0);
+        (BlockStone?, int) block = (null, 0);
         var velocity = d.Bot.Body!.Velocity;
         d.Level.SetControllersEnabled(true);
         var start = d.Time;
@@ -37,21 +38,23 @@ public sealed class BotTests
         {
             d.Frames(1);
             var bot = d.Bot;
-            if (bot.Stone != null && bot.Stone != held)
+            var nowHeld = (bot.Stone, bot.Stone?.Generation ?? 0);
+            if (nowHeld.Item1 != null && nowHeld != held)
             {
                 actions.Add((d.Time, "summon"));
             }
 
-            held = bot.Stone;
-            if (bot.BlockStone != null && bot.BlockStone != block)
+            held = nowHeld;
+            var nowBlock = (bot.BlockStone, bot.BlockStone?.Generation ?? 0);
+            if (nowBlock.Item1 != null && nowBlock != block)
             {
                 actions.Add((d.Time, "block"));
             }
 
-            block = bot.BlockStone;
+            block = nowBlock;
             foreach (var s in d.Engine.Scenes.ActiveScene.FindAll<Stone>())
             {
-                if (!s.m_body!.IsKinematic && known.Add(s))
+                if (!s.m_body!.IsKinematic && known.Add((s, s.Generation)))
                 {
                     actions.Add((d.Time, "throw"));
                 }

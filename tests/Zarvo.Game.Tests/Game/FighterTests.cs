@@ -76,7 +76,8 @@ public sealed class FighterTests
         Assert.False(d.Player.m_fighterView!.IsSummon);
         Assert.True(d.Player.m_fighterView.IsBlock);
         d.Frames(1);
-        Assert.True(stone.SceneObject.IsDestroyed);
+        Assert.False(stone.InUse);
+        Assert.False(stone.SceneObject.ActiveInHierarchy);
     }
 
     [Theory]

@@ -174,7 +174,8 @@ public sealed class PlayerTests
         d.Frames(1);
 
         Assert.Null(d.Player.Stone);
-        Assert.True(stone.SceneObject.IsDestroyed);
+        Assert.False(stone.InUse);
+        Assert.False(stone.SceneObject.ActiveInHierarchy);
         d.Release();
         d.Seconds(1.5);
         Assert.Empty(d.Engine.Scenes.ActiveScene.FindAll<Stone>());

@@ -34,7 +34,7 @@ public sealed class StoneTests
     }
 
     [Fact]
-    public void A_push_before_the_stone_has_risen_destroys_it_instead_of_throwing()
+    public void A_push_before_the_stone_has_risen_takes_it_out_of_play_instead_of_throwing()
     {
         using var d = new DuelFixture();
         d.Frames(2);
@@ -44,7 +44,8 @@ public sealed class StoneTests
         stone.Push();
         Assert.True(stone.m_body!.IsKinematic);
         d.Frames(1);
-        Assert.True(stone.SceneObject.IsDestroyed);
+        Assert.False(stone.InUse);
+        Assert.False(stone.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -77,7 +78,8 @@ public sealed class StoneTests
         d.Frames(1);
 
         Assert.True(routine.Finished);
-        Assert.True(stone.SceneObject.IsDestroyed);
+        Assert.False(stone.InUse);
+        Assert.False(stone.SceneObject.ActiveInHierarchy);
         Assert.Null(d.Player.Stone);
     }
 
@@ -178,8 +180,10 @@ public sealed class StoneTests
         Assert.True(d.RunUntil(() => stone.Appeared, 1.0));
         stone.Push();
         d.Seconds(0.9);
-        Assert.False(stone.SceneObject.IsDestroyed);
+        Assert.True(stone.InUse);
+        Assert.True(stone.SceneObject.ActiveInHierarchy);
         d.Seconds(0.2);
-        Assert.True(stone.SceneObject.IsDestroyed);
+        Assert.False(stone.InUse);
+        Assert.False(stone.SceneObject.ActiveInHierarchy);
     }
 }

@@ -204,7 +204,7 @@ public sealed class SessionTests
         s.Host.RunFrames(60);
         Assert.False(rig.Vignette.Enabled);
         Assert.False(feedback.IsFlashing);
-        Assert.DoesNotContain(s.Host.Engine.Scenes.LoadedScenes.SelectMany(x => x.RootObjects), o => o.Name == "DamageNumber");
+        Assert.DoesNotContain(s.Host.Engine.Scenes.LoadedScenes.SelectMany(x => x.RootObjects), o => o.Name == "DamageNumber" && o.ActiveSelf);
 
         // Below zero the stored value stays as it is; the label and the bar stop at zero.
         player.Hp = -3;

@@ -83,13 +83,20 @@ internal sealed class DuelLevel
 
         player.Enabled = false;
         bot.Enabled = false;
-        HitFeedback.Attach(playerFighter);
-        HitFeedback.Attach(botFighter);
+        // A bonus hit costs two; two numbers may be on show at once, a third while the first fades.
+        HitFeedback.Attach(playerFighter).Warm(3, 2);
+        HitFeedback.Attach(botFighter).Warm(3, 2);
 
         // The fight's first summons and hits reuse effects made now rather than making their own.
         var effects = EffectPool.Of(root.Scene);
         effects.Warm(StoneTemplates.RiseDust, 4);
         effects.Warm(StoneTemplates.Shards, 4);
+
+        // And their stones and slabs: each fighter holds one stone while one or two more are in flight, and a
+        // released slab sinks for two seconds while the next may rise.
+        // Both fighters share one injector in a fight, so the warm counts add up: 3 + 3 stones, 2 + 2 slabs.
+        playerFighter.WarmSummons(3, 2);
+        botFighter.WarmSummons(6, 4);
 
         root.SetActive(true);
         return new DuelLevel(root, player, bot);

@@ -65,9 +65,13 @@ internal sealed class DuelSounds : Component
     {
         private readonly DuelSounds m_owner;
         private readonly float m_volume;
+        // Pooled stones and slabs come back for later summons: each is remembered with the summon it was in.
         private Stone? m_stone;
+        private int m_stoneGeneration;
         private Stone? m_letGo;
+        private int m_letGoGeneration;
         private BlockStone? m_block;
+        private int m_blockGeneration;
         private int m_hp;
 
         public Watched(DuelSounds owner, Fighter fighter, float volume)
@@ -92,7 +96,7 @@ internal sealed class DuelSounds : Component
 
         public void Check()
         {
-            if (m_letGo.IsAlive())
+            if (m_letGo != null && m_letGo.InUse && m_letGo.Generation == m_letGoGeneration)
             {
                 m_owner.Play(Throw, m_volume);
             }
@@ -104,24 +108,29 @@ internal sealed class DuelSounds : Component
             }
 
             var stone = Fighter.Stone;
-            if (stone != m_stone)
+            var stoneGeneration = stone?.Generation ?? 0;
+            if (stone != m_stone || stoneGeneration != m_stoneGeneration)
             {
                 m_letGo = m_stone;
+                m_letGoGeneration = m_stoneGeneration;
                 if (stone != null)
                 {
                     m_owner.Play(Rise, m_volume);
                 }
 
                 m_stone = stone;
+                m_stoneGeneration = stoneGeneration;
             }
 
             var block = Fighter.BlockStone;
-            if (block != m_block && block != null)
+            var blockGeneration = block?.Generation ?? 0;
+            if (block != null && (block != m_block || blockGeneration != m_blockGeneration))
             {
                 m_owner.Play(Block, m_volume);
             }
 
             m_block = block;
+            m_blockGeneration = blockGeneration;
         }
     }
 }

@@ -58,15 +58,7 @@ internal sealed class DuelSandbox : Component
     public void NewFight()
     {
         var scene = SceneObject.Scene;
-        foreach (var stone in scene.FindAll<Stone>(includeInactive: true))
-        {
-            Engine.DestroyImmediate(stone.SceneObject);
-        }
-
-        foreach (var block in scene.FindAll<BlockStone>(includeInactive: true))
-        {
-            Engine.DestroyImmediate(block.SceneObject);
-        }
+        SummonPool.ClearScene(scene);
 
         if (Level != null)
         {

@@ -1,0 +1,174 @@
+using System.Runtime.CompilerServices;
+using Zarvo.Platform.Assets;
+using Zarvo.Platform.Scenes;
+
+namespace Zarvo.Game;
+
+/// <summary>
+/// Keeps a scene's stones and block slabs for reuse: one that has done its part is switched off (its body and shape
+/// out of play) and waits for the next summon of the same template, so a fight makes no new objects once warmed.
+/// </summary>
+public sealed class SummonPool : Component
+{
+    private static readonly ConditionalWeakTable<Scene, SummonPool> Pools = new();
+
+    // Kept apart by the injector that made them too, so a summon is always injected by the one its fighter asks for.
+    private readonly Dictionary<(ObjectTemplate Template, IObjectInjector? Injector), Stack<SceneObject>> m_idle = [];
+    private readonly Dictionary<SceneObject, (ObjectTemplate Template, IObjectInjector? Injector)> m_keys = [];
+
+    /// <summary>Objects waiting to be reused, over every template.</summary>
+    public int IdleCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var stack in m_idle.Values)
+            {
+                count += stack.Count;
+            }
+
+            return count;
+        }
+    }
+
+    /// <summary>Objects made so far, warm-up included.</summary>
+    public int MadeCount { get; private set; }
+
+    /// <summary>The scene's pool, made on first use.</summary>
+    public static SummonPool Of(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (Pools.TryGetValue(scene, out var pool) && pool.IsAlive())
+        {
+            return pool;
+        }
+
+        pool = scene.CreateObject("SummonPool").AddComponent<SummonPool>();
+        Pools.AddOrUpdate(scene, pool);
+        return pool;
+    }
+
+    /// <summary>
+    /// Clears the last fight's stones and slabs from a scene: those of its pool go back to it (and stay made for the
+    /// next fight), any other is destroyed at once.
+    /// </summary>
+    public static void ClearScene(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        Pools.TryGetValue(scene, out var pool);
+        if (!pool.IsAlive())
+        {
+            pool = null;
+        }
+
+        foreach (var stone in scene.FindAll<Stone>(includeInactive: true))
+        {
+            if (!stone.ReturnToPool(pool))
+            {
+                scene.Engine.DestroyImmediate(stone.SceneObject);
+            }
+        }
+
+        foreach (var block in scene.FindAll<BlockStone>(includeInactive: true))
+        {
+            if (!block.ReturnToPool(pool))
+            {
+                scene.Engine.DestroyImmediate(block.SceneObject);
+            }
+        }
+    }
+
+    /// <summary>Makes idle objects of a template ahead of their first use, up to <paramref name="count"/> waiting.</summary>
+    public void Warm(ObjectTemplate template, int count, IObjectInjector? injector)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var idle = IdleOf(template, injector);
+        Prune(idle);
+        while (idle.Count < count)
+        {
+            var made = Make(template, injector);
+            made.SetActive(false);
+            idle.Push(made);
+        }
+    }
+
+    /// <summary>An object of the template, active and awake: a waiting one when there is one, else a new one.</summary>
+    public SceneObject Take(ObjectTemplate template, IObjectInjector? injector)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var idle = IdleOf(template, injector);
+        while (idle.Count > 0)
+        {
+            var candidate = idle.Pop();
+            if (candidate.IsAlive())
+            {
+                candidate.SetActive(true);
+                return candidate;
+            }
+
+            m_keys.Remove(candidate);
+        }
+
+        return Make(template, injector);
+    }
+
+    /// <summary>Switches the object off and keeps it for the next <see cref="Take"/> of its template; one of no pool's template is destroyed.</summary>
+    public void Return(SceneObject o)
+    {
+        ArgumentNullException.ThrowIfNull(o);
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+
+        if (!m_keys.TryGetValue(o, out var key) || !m_idle.TryGetValue(key, out var idle))
+        {
+            Engine.Destroy(o);
+            return;
+        }
+
+        if (!o.ActiveSelf)
+        {
+            // Already waiting.
+            return;
+        }
+
+        o.SetActive(false);
+        idle.Push(o);
+    }
+
+    private SceneObject Make(ObjectTemplate template, IObjectInjector? injector)
+    {
+        MadeCount++;
+        var made = template.Instantiate(SceneObject.Scene, injector);
+        m_keys[made] = (template, injector);
+        foreach (var c in made.Components)
+        {
+            if (c is IPooledSummon pooled)
+            {
+                pooled.Pool = this;
+            }
+        }
+
+        return made;
+    }
+
+    private void Prune(Stack<SceneObject> idle)
+    {
+        while (idle.Count > 0 && !idle.Peek().IsAlive())
+        {
+            m_keys.Remove(idle.Pop());
+        }
+    }
+
+    private Stack<SceneObject> IdleOf(ObjectTemplate template, IObjectInjector? injector)
+    {
+        if (!m_idle.TryGetValue((template, injector), out var idle))
+        {
+            idle = new Stack<SceneObject>();
+            m_idle.Add((template, injector), idle);
+        }
+
+        return idle;
+    }
+}

@@ -1,0 +1,89 @@
+using System.Numerics;
+using Zarvo.Game;
+using Zarvo.Game.Tests.Support;
+
+namespace Zarvo.Game.Tests.Game;
+
+public sealed class SummonPoolTests
+{
+    [Fact]
+    public void Stones_come_back_from_the_pool_and_each_summon_hurts_once_with_nothing_kept_from_the_last()
+    {
+        using var d = new DuelFixture();
+        d.Frames(2);
+        var pool = SummonPool.Of(d.Engine.Scenes.ActiveScene);
+        var made = pool.MadeCount;
+        var seen = new HashSet<Stone>();
+        for (var round = 1; round <= 8; round++)
+        {
+            var stone = d.Bot.TryCreateBigStone()!;
+            seen.Add(stone);
+            Assert.Equal(0, stone.HitCount);
+            Assert.Equal(new Vector3(Zarvo.Game.Content.StoneTemplates.StoneStartScale), stone.m_view!.LocalScale);
+            Assert.True(stone.m_body!.IsKinematic);
+            Assert.True(d.RunUntil(() => stone.Appeared, 1.0));
+            var routine = d.Engine.Routines.Start(d.Bot.PushStone());
+            Assert.True(d.RunUntil(() => !routine.IsRunning, 0.1));
+
+            // The flight ends a second later, whatever it hit on the way.
+            d.Seconds(1.2);
+            Assert.False(stone.InUse);
+            Assert.Equal(10 - round, d.Player.Hp);
+            Assert.Equal(1, stone.HitCount);
+        }
+
+        // A few stones took turns; none was made for the fight once it was warm.
+        Assert.Equal(made, pool.MadeCount);
+        Assert.InRange(seen.Count, 1, 3);
+    }
+
+    [Fact]
+    public void A_stone_from_the_pool_is_as_new_however_its_last_summon_ended()
+    {
+        using var d = new DuelFixture();
+        d.Frames(2);
+        var first = d.Player.TryCreateBigStone()!;
+        Assert.True(d.RunUntil(() => first.Appeared, 1.0));
+        d.Seconds(0.5);
+        Assert.True(first.IsBonusDamage);
+        var generation = first.Generation;
+        d.Player.ClearStone();
+        d.Frames(1);
+
+        var second = d.Player.TryCreateBigStone()!;
+
+        Assert.Same(first, second);
+        Assert.NotEqual(generation, second.Generation);
+        Assert.False(second.Appeared);
+        Assert.False(second.IsBonusDamage);
+        Assert.True(second.m_body!.IsKinematic);
+        Assert.False(second.m_body.UseGravity);
+        Assert.Equal(Vector3.Zero, second.m_body.Velocity);
+        Assert.False(second.m_shape!.Enabled);
+        Assert.Equal(d.Player.m_stonePlacement!.Position.Y - second.m_offset, second.Transform.Position.Y, 3);
+        Assert.Same(second, d.Player.Stone);
+    }
+
+    [Fact]
+    public void A_stone_back_in_the_pool_is_out_of_play_and_touches_nothing()
+    {
+        using var d = new DuelFixture();
+        d.Frames(2);
+        var stone = d.Player.TryCreateBigStone()!;
+        Assert.True(d.RunUntil(() => stone.Appeared, 1.0));
+        d.Player.ClearStone();
+        d.Frames(2);
+
+        Assert.False(stone.InUse);
+        Assert.Null(d.Player.Stone);
+        Assert.Null(stone.m_body!.World);
+        Assert.Empty(d.Engine.Scenes.ActiveScene.FindAll<Stone>());
+
+        // A stone thrown through where it was hits no pooled one.
+        var probe = StoneThrower.Launch(d.Engine, stone.Transform.Position + new Vector3(0, 0, -1f), new Vector3(0, 0, 6f), fullSize: false);
+        probe.m_body!.UseGravity = false;
+        var contacts = probe.SceneObject.AddComponent<ContactCounter>();
+        d.Seconds(0.5);
+        Assert.Equal(0, contacts.EntersWith(stone.SceneObject));
+    }
+}
