@@ -18,6 +18,10 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
     private string? m_dispatchText;
     private EventText? m_dispatchLine;
 
+    // Each backend's way for an event, kept while nothing changes (see Routes).
+    private Route[] m_routes = Array.Empty<Route>();
+    private bool m_routesValid;
+
     /// <summary>A hub of its own; the game uses <see cref="Instance"/>, tests make their own.</summary>
     public ZarvoAdsAnalytics(ILog? log = null)
     {
@@ -39,17 +43,26 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
     public void RegisterAnalyticsManager(AnalyticsManager manager)
     {
         m_managers.Add(manager);
+        m_routesValid = false;
         if (manager.SendStatus != SendStatus)
         {
             manager.OnShareAnalyticsDataValueSet(SendStatus);
         }
     }
 
-    public void UnregisterAnalyticsManager(AnalyticsManager manager) => m_managers.Remove(manager);
+    public void UnregisterAnalyticsManager(AnalyticsManager manager)
+    {
+        m_managers.Remove(manager);
+        m_routesValid = false;
+    }
+
+    /// <summary>A backend's consent or readiness changed: its way for events is found again.</summary>
+    internal void RoutesChanged() => m_routesValid = false;
 
     public void OnShareAnalyticsDataValueSet(AnalyticsStatus status)
     {
         SendStatus = status;
+        m_routesValid = false;
         for (var i = 0; i < m_managers.Count; i++)
         {
             m_managers[i].OnShareAnalyticsDataValueSet(status);
@@ -58,49 +71,94 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
 
     public void CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters, AnalyticsType analyticsType, bool trackDefaultParams)
     {
-        var analyticsEvent = new AnalyticsEvent(eventName, (parameters?.Count ?? 0) + (trackDefaultParams ? ParametersFiller.Count : 0));
-        if (parameters is Dictionary<string, object?> dictionary)
-        {
-            // Walked as the dictionary it is: no enumerator is boxed.
-            foreach (var pair in dictionary)
-            {
-                analyticsEvent.AddParameter(pair.Key, pair.Value);
-            }
-        }
-        else if (parameters != null)
-        {
-            foreach (var pair in parameters)
-            {
-                analyticsEvent.AddParameter(pair.Key, pair.Value);
-            }
-        }
-
-        Dispatch(analyticsEvent, analyticsType, trackDefaultParams);
+        var delivery = EventDelivery.Rent(eventName);
+        delivery.AddAll(parameters);
+        Dispatch(delivery, analyticsType, trackDefaultParams);
     }
 
     public void CustomEvent(AnalyticsEvent analyticsEvent, AnalyticsType analyticsType, bool trackDefaultParams)
     {
         // Always a copy: the defaults go into it, and the caller may change or reuse its event while the
         // backends still write this one out off the main thread.
-        Dispatch(analyticsEvent.Copy(trackDefaultParams ? ParametersFiller.Count : 0), analyticsType, trackDefaultParams);
+        var delivery = EventDelivery.Rent(analyticsEvent.Name);
+        delivery.AddAll(analyticsEvent.Parameters);
+        Dispatch(delivery, analyticsType, trackDefaultParams);
     }
 
-    private void Dispatch(AnalyticsEvent analyticsEvent, AnalyticsType analyticsType, bool trackDefaultParams)
+    /// <summary>
+    /// Each backend takes the event or not; those that send from the file writer's thread get it there, all in one piece
+    /// of the writer's work, so the main thread only copies the parameters. The event's dictionary is made on the main
+    /// thread only for a backend that keeps it waiting or sends at once.
+    /// </summary>
+    private void Dispatch(EventDelivery delivery, AnalyticsType analyticsType, bool trackDefaultParams)
     {
         if (trackDefaultParams && ParametersFiller.Count > 0)
         {
-            AddDefaults(analyticsEvent);
+            AddDefaults(delivery);
         }
 
-        // Every backend logs the same event: its text is made once per dispatch.
-        m_dispatching = analyticsEvent;
+        m_dispatching = null;
         m_dispatchText = null;
         m_dispatchLine = null;
+
+        // Backends on one clock (all of them, as the game composes them) share one reading.
+        TimeProvider? clock = null;
+        var timeMs = 0L;
+        var routes = Routes();
         try
         {
-            for (var i = 0; i < m_managers.Count; i++)
+            for (var i = 0; i < routes.Length; i++)
             {
-                m_managers[i].CustomEvent(analyticsEvent, analyticsType);
+                var route = routes[i];
+                if (route.Writer != null)
+                {
+                    // A backend ready to send from its writer's thread: nothing of it is read but its type.
+                    if ((analyticsType & route.Type) != route.Type)
+                    {
+                        continue;
+                    }
+
+                    if (!ReferenceEquals(route.Clock, clock))
+                    {
+                        clock = route.Clock;
+                        timeMs = clock?.GetUtcNow().ToUnixTimeMilliseconds() ?? 0;
+                    }
+
+                    if (!delivery.AddBackend(route.Manager, route.Writer, timeMs))
+                    {
+                        route.Manager.CustomEvent(Made(delivery), route.Type);
+                    }
+
+                    continue;
+                }
+
+                var manager = route.Manager;
+                switch (manager.Consider(analyticsType))
+                {
+                    case AnalyticsManager.Take.Wait:
+                        manager.AwaitingAnalyticsEvents.Add(Made(delivery));
+                        break;
+                    case AnalyticsManager.Take.SendNow:
+                        manager.SendNow(Made(delivery));
+                        break;
+                    case AnalyticsManager.Take.SendLater:
+                        var outlet = manager.Outlet;
+                        if (outlet.Clock != null && !ReferenceEquals(outlet.Clock, clock))
+                        {
+                            clock = outlet.Clock;
+                            timeMs = clock.GetUtcNow().ToUnixTimeMilliseconds();
+                        }
+
+                        if (!delivery.AddBackend(manager, outlet.Writer!, outlet.Clock != null ? timeMs : 0))
+                        {
+                            // A backend writing through another writer gets its own delivery.
+                            manager.CustomEvent(Made(delivery), manager.AnalyticsType);
+                        }
+
+                        // Ready now: from the next event on it is not asked.
+                        m_routesValid = false;
+                        break;
+                }
             }
         }
         finally
@@ -108,8 +166,39 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
             m_dispatching = null;
             m_dispatchText = null;
             m_dispatchLine = null;
+            delivery.Send();
         }
     }
+
+    /// <summary>
+    /// Each backend's way for an event: a backend that sends from its writer's thread and is ready keeps its way (its type,
+    /// writer and clock) until its consent changes, as readiness is not lost; any other is asked at every event.
+    /// </summary>
+    private Route[] Routes()
+    {
+        if (m_routesValid)
+        {
+            return m_routes;
+        }
+
+        if (m_routes.Length != m_managers.Count)
+        {
+            m_routes = new Route[m_managers.Count];
+        }
+
+        for (var i = 0; i < m_managers.Count; i++)
+        {
+            var manager = m_managers[i];
+            var type = manager.AnalyticsType;
+            var (writer, clock) = manager.Consider(type) == AnalyticsManager.Take.SendLater ? manager.Outlet : (null, null);
+            m_routes[i] = new Route(manager, type, writer, clock);
+        }
+
+        m_routesValid = true;
+        return m_routes;
+    }
+
+    private AnalyticsEvent Made(EventDelivery delivery) => m_dispatching ??= delivery.Event();
 
     /// <summary>
     /// Logs a sent event as <paramref name="prefix"/> and its text: at once, or, given a writer, from the writer's
@@ -142,7 +231,7 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
         return analyticsEvent.ToString();
     }
 
-    private void AddDefaults(AnalyticsEvent analyticsEvent)
+    private void AddDefaults(EventDelivery delivery)
     {
         // One kept dictionary: the fillers fill it and the entries are copied into the event.
         m_defaults.Clear();
@@ -157,19 +246,24 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
             return;
         }
 
-        var parameters = analyticsEvent.Parameters;
-        parameters.EnsureCapacity(parameters.Count + defaults.Count);
         foreach (var pair in defaults)
         {
-            if (!parameters.TryAdd(pair.Key, pair.Value) && m_clashesWarned.Add(analyticsEvent.Name + "\n" + pair.Key))
+            if (!delivery.Contains(pair.Key))
+            {
+                delivery.Add(pair.Key, pair.Value);
+            }
+            else if (m_clashesWarned.Add(delivery.Name + "\n" + pair.Key))
             {
                 // The caller's value stands: it was set on purpose, the default is generic.
-                Log?.Warning($"Analytics event {analyticsEvent.Name} sets the default parameter \"{pair.Key}\" itself; its own value is kept");
+                Log?.Warning($"Analytics event {delivery.Name} sets the default parameter \"{pair.Key}\" itself; its own value is kept");
             }
         }
 
         m_defaults.Clear();
     }
+
+    /// <summary>A backend, and when it is ready to send from its writer's thread, its type, writer and clock.</summary>
+    private readonly record struct Route(AnalyticsManager Manager, AnalyticsType Type, BackgroundFileWriter? Writer, TimeProvider? Clock);
 
     /// <summary>An event's text, made once on the writer's thread however many backends log it.</summary>
     private sealed class EventText
