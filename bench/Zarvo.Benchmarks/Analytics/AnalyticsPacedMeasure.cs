@@ -53,7 +53,11 @@ public static class AnalyticsPacedMeasure
         var emulator = ServicesEmulatorApp.StartAsync(new EmulatorOptions { DatabasePath = Path.Combine(folder.FullName, "emulator.db") }).GetAwaiter().GetResult();
         try
         {
-            if (args.Contains("--windowed"))
+            if (args.Contains("--breakdown"))
+            {
+                Breakdown(folder.FullName, emulator.BaseAddress.ToString(), seconds, output);
+            }
+            else if (args.Contains("--windowed"))
             {
                 Windowed(folder.FullName, emulator.BaseAddress.ToString(), seconds, output);
             }
@@ -144,6 +148,52 @@ public static class AnalyticsPacedMeasure
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio 5 events/s against analytics off: mean {onSide.Mean / offSide.Mean:0.000}x, median {onSide.Median / offSide.Median:0.000}x"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio 5 events/s against no events, same duel: mean {onSide.Mean / quietSide.Mean:0.000}x, median {onSide.Median / quietSide.Median:0.000}x"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio installed without events against analytics off: mean {quietSide.Mean / offSide.Mean:0.000}x, median {quietSide.Median / offSide.Median:0.000}x"));
+    }
+
+    /// <summary>
+    /// Where the event call's time and bytes go: in the paced headless duel, the call goes in turn to no backend (the hub's
+    /// own work), to each backend alone and to all of them, one event every 12th frame.
+    /// </summary>
+    private static void Breakdown(string folder, string services, int seconds, TextWriter output)
+    {
+        using var onLog = new FileLogSink(Path.Combine(folder, "on.log"));
+        using var on = AnalyticsBenchRig.Duel(new Log(onLog), (float)FrameSeconds);
+        var (onContainer, analytics) = AnalyticsBenchRig.Install(on, Path.Combine(folder, "on"), services, analytics: true);
+        using var onContainerScope = onContainer;
+        var masks = new[] { (AnalyticsType)0, AnalyticsType.Facebook, AnalyticsType.AppMetrica, AnalyticsType.Firebase, AnalyticsType.Appsflyer, AnalyticsType.Amplitude, AnalyticsType.All };
+        var times = masks.Select(_ => new List<double>()).ToArray();
+        var bytes = new long[masks.Length];
+        var parameters = new Dictionary<string, object?> { ["level"] = 3, ["placement"] = "after_result_screen" };
+        var pacer = new Pacer();
+        var sent = 0;
+        for (var tick = -120; tick < seconds * 60; tick++)
+        {
+            if (tick % FramesPerEvent == 0)
+            {
+                var which = sent++ % masks.Length;
+                parameters["level"] = sent;
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                analytics!.CustomEvent("game_complete_level", parameters, masks[which], true);
+                var t1 = Stopwatch.GetTimestamp();
+                var b1 = GC.GetAllocatedBytesForCurrentThread();
+                if (tick >= 0)
+                {
+                    times[which].Add((t1 - t0) * 1000.0 / Stopwatch.Frequency);
+                    bytes[which] += b1 - b0;
+                }
+            }
+
+            on.RunFrame();
+            pacer.Wait();
+        }
+
+        output.WriteLine($"Event call by backend, paced headless duel, one event every {FramesPerEvent} frames, {seconds} s:");
+        for (var i = 0; i < masks.Length; i++)
+        {
+            var name = masks[i] == 0 ? "none (the hub alone)" : masks[i].ToString();
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {name,-22} median {Zarvo.Benchmarks.Ratios.Stats.Median(times[i]) * 1000,7:0.0} us, mean {times[i].Average() * 1000,7:0.0} us, {bytes[i] / (double)Math.Max(1, times[i].Count),6:0} B per call ({times[i].Count} calls)"));
+        }
     }
 
     private static void Windowed(string folder, string services, int seconds, TextWriter output)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Rendering;
+using Zarvo.Desktop.Ui;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.UI;
 using RColor = Raylib_cs.Color;
@@ -9,18 +10,20 @@ using RColor = Raylib_cs.Color;
 namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
-/// A snapshot of one duel frame replayed with plain Raylib-cs calls: the sun's shadow map, the same meshes with the
-/// same shaders and values (compiled from the renderer's own definitions), the same sky and vignette passes, particles,
-/// label texts and UI rectangles, images and texts, in the
-/// same order (UI images with the same textures). Uniforms that never change are set once; each mesh draw sets its
-/// colour, as a hand-written loop would.
+/// A snapshot of one frame of the game (the duel, or the menu over the fight scene) replayed with plain Raylib-cs
+/// calls: the sun's shadow map, the same meshes in the renderer's order with the same shaders, values and textures
+/// (compiled from the renderer's own definitions), the same sky and vignette passes, particles, label texts, and the
+/// UI's rectangles, images (the same textures), texts, clips and radial fills, in the same order. What a hand-written
+/// loop would work out once (uniforms that never change, text placement, fill triangles) is worked out once; each mesh
+/// draw sets its colour and binds its textures.
 /// </summary>
 internal sealed class BareDuelFrame : IDisposable
 {
     private readonly List<Item> m_items = new();
     private readonly List<(Vector3 Position, float Size, RColor Color)> m_particles = new();
     private readonly List<(string Text, Vector2 At, float Size, float Spacing, RColor Color)> m_texts = new();
-    private readonly List<UiDrawCommand> m_ui = new();
+    private readonly List<UiOp> m_ui = new();
+    private readonly List<(Vector2 Uv, Vector2 At)> m_fans = new();
     private readonly Dictionary<string, Texture2D> m_sprites = new(StringComparer.Ordinal);
     private readonly List<Raylib_cs.Mesh> m_meshes = new();
     private readonly List<Program> m_programs = new();
@@ -38,6 +41,11 @@ internal sealed class BareDuelFrame : IDisposable
     private Shader m_shadowShader;
     private Raylib_cs.Material m_shadowMaterial;
     private readonly Shader m_sky;
+    private readonly Raylib_cs.Material m_skyMaterial;
+    private readonly Raylib_cs.Mesh m_skyQuad;
+    private readonly Texture2D m_skyMain;
+    private readonly Texture2D m_skyLut;
+    private readonly Matrix4x4 m_skyTransform;
     private readonly Shader? m_vignette;
     private readonly Font m_font;
     private readonly Matrix4x4 m_view;
@@ -96,6 +104,18 @@ internal sealed class BareDuelFrame : IDisposable
 
         var skyProgram = m_programs[ProgramFor(sky.Shader)];
         m_sky = skyProgram.Shader;
+        m_skyMaterial = skyProgram.Material;
+        m_skyMain = SpriteFor(sky.MainTexture) ?? DefaultTexture();
+        m_skyLut = SpriteFor(sky.Textures.TryGetValue("_ColorGrade_LUT", out var skyLut) ? skyLut : world.Globals.GetTexture("_ColorGrade_LUT")) ?? default;
+        var quad = new Zarvo.Platform.Rendering.Mesh("SkyQuad");
+        quad.SetGeometry(
+            new[] { new Vector3(0, 0, 0), new Vector3(1, 0, 0), new Vector3(1, 1, 0), new Vector3(0, 1, 0) },
+            new[] { 0, 1, 2, 0, 2, 3 },
+            new[] { Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ });
+        quad.SetUvs(0, new[] { new Vector4(0, 0, 0, 0), new Vector4(1, 0, 0, 0), new Vector4(1, 1, 0, 0), new Vector4(0, 1, 0, 0) });
+        m_skyQuad = GpuMesh.Upload(quad).Mesh;
+        m_meshes.Add(m_skyQuad);
+        m_skyTransform = Matrix4x4.Transpose(Matrix4x4.CreateScale(m_width, m_height, 1f));
         var (skyValues, skyFloats) = ValuesOf(skyProgram, sky);
         foreach (var (location, value) in skyValues)
         {
@@ -123,15 +143,7 @@ internal sealed class BareDuelFrame : IDisposable
         CaptureMeshes(world, camera);
         CaptureParticles(world);
         CaptureLabels(world, camera, engine.Screen.Height);
-        engine.Services.Get<UiSystem>().BuildDrawList(m_ui);
-        foreach (var c in m_ui)
-        {
-            var full = c.Sprite == null ? null : Path.Combine(AppContext.BaseDirectory, c.Sprite);
-            if (c.Sprite != null && !m_sprites.ContainsKey(c.Sprite) && File.Exists(full))
-            {
-                m_sprites[c.Sprite] = Raylib.LoadTexture(full);
-            }
-        }
+        CaptureUi(engine.Services.Get<UiSystem>());
     }
 
     public int MeshDraws => m_items.Count;
@@ -140,7 +152,10 @@ internal sealed class BareDuelFrame : IDisposable
 
     public int UiDraws => m_ui.Count;
 
-    public void Draw()
+    public int ShadowCasters => m_casters.Count;
+
+    /// <param name="shot">Where to save a picture of this frame, if anywhere.</param>
+    public void Draw(string? shot = null)
     {
         Raylib.BeginDrawing();
         if (m_shadows)
@@ -149,9 +164,14 @@ internal sealed class BareDuelFrame : IDisposable
         }
 
         Raylib.ClearBackground(m_clear);
-        Raylib.BeginShaderMode(m_sky);
-        Raylib.DrawRectangle(0, 0, m_width, m_height, RColor.White);
-        Raylib.EndShaderMode();
+        // A screen-sized mesh, so the colour grade binds as a material's texture does.
+        var sky = m_skyMaterial;
+        Raylib.SetMaterialTexture(ref sky, MaterialMapIndex.Albedo, m_skyMain);
+        Raylib.SetMaterialTexture(ref sky, MaterialMapIndex.Metalness, m_skyLut);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Raylib.DrawMesh(m_skyQuad, sky, m_skyTransform);
+        Rlgl.EnableBackfaceCulling();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -200,7 +220,11 @@ internal sealed class BareDuelFrame : IDisposable
                 Rlgl.DisableDepthTest();
             }
 
-            Raylib.DrawMesh(item.Mesh, program.Material, item.Transform);
+            // The material's own image and colour grade, bound per draw (the maps are shared, so this sets them in place).
+            var material = program.Material;
+            Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, item.Main);
+            Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Metalness, item.Lut);
+            Raylib.DrawMesh(item.Mesh, material, item.Transform);
             if (item.Transparent)
             {
                 Rlgl.SetBlendMode(BlendMode.Alpha);
@@ -242,25 +266,15 @@ internal sealed class BareDuelFrame : IDisposable
             Raylib.EndShaderMode();
         }
 
-        foreach (var c in m_ui)
+        DrawUi();
+        Rlgl.DrawRenderBatchActive();
+        if (shot != null)
         {
-            var (r, g, b, a) = c.Color.ToBytes();
-            if (c.Kind == UiDrawKind.Text)
-            {
-                Raylib.DrawTextPro(m_font, c.Text!, c.Position, Vector2.Zero, c.Rotation, c.FontSize, c.FontSize / 32f, new RColor(r, g, b, a));
-            }
-            else if (c.Sprite != null && m_sprites.TryGetValue(c.Sprite, out var texture))
-            {
-                var source = new Rectangle(c.Uv.X * texture.Width, c.Uv.Y * texture.Height, c.Uv.Width * texture.Width, c.Uv.Height * texture.Height);
-                Raylib.DrawTexturePro(texture, source, new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), Vector2.Zero, c.Rotation, new RColor(r, g, b, a));
-            }
-            else
-            {
-                Raylib.DrawRectanglePro(new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y), Vector2.Zero, c.Rotation, new RColor(r, g, b, a));
-            }
+            var image = Raylib.LoadImageFromScreen();
+            Raylib.ExportImage(image, shot);
+            Raylib.UnloadImage(image);
         }
 
-        Rlgl.DrawRenderBatchActive();
         Raylib.EndDrawing();
     }
 
@@ -326,7 +340,7 @@ internal sealed class BareDuelFrame : IDisposable
     {
         var uploaded = new Dictionary<Zarvo.Platform.Rendering.Mesh, Raylib_cs.Mesh>();
         var eye = camera.ViewPosition;
-        var found = new List<(Item Item, int Queue, float Distance)>();
+        var found = new List<(Item Item, int Queue, int Order, float Distance, string ShaderName)>();
         foreach (var r in world.Renderers)
         {
             var material = r.SharedMaterial;
@@ -347,17 +361,35 @@ internal sealed class BareDuelFrame : IDisposable
             var (values, floats) = ValuesOf(m_programs[shader], material);
             var src = material.Floats.TryGetValue("_BlendSrc", out var bs) ? Blend((int)bs) : 0x0302;
             var dst = material.Floats.TryGetValue("_BlendDst", out var bd) ? Blend((int)bd) : 0x0303;
-            var item = new Item(mesh, shader, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix), values, floats, queue >= RenderQueue.Transparent, src, dst);
-            found.Add((item, queue, queue >= RenderQueue.Transparent ? -Vector3.DistanceSquared(eye, r.Transform.Position) : 0f));
+            var main = SpriteFor(material.MainTexture) ?? DefaultTexture();
+            var lut = SpriteFor(material.Textures.TryGetValue("_ColorGrade_LUT", out var own) ? own : world.Globals.GetTexture("_ColorGrade_LUT")) ?? default;
+            var item = new Item(mesh, shader, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix), values, floats, queue >= RenderQueue.Transparent, src, dst, main, lut);
+            found.Add((item, queue, r.SortingOrder, queue >= RenderQueue.Transparent ? Vector3.DistanceSquared(eye, r.Transform.Position) : 0f, material.Shader));
             if (m_shadows && queue < RenderQueue.Transparent && (material.Shader == ShaderNames.Lit || material.Shader == ShaderNames.ColorMix))
             {
                 m_casters.Add((mesh, item.Transform));
             }
         }
 
-        foreach (var (item, _, _) in found.OrderBy(f => f.Queue).ThenBy(f => f.Distance).ThenBy(f => f.Item.Shader))
+        // In the renderer's order (the same comparison, so the same sort of the same list): how much each mesh
+        // hides of the next ones decides what the depth test saves.
+        found.Sort(static (a, b) =>
         {
-            m_items.Add(item);
+            if (a.Queue != b.Queue)
+            {
+                return a.Queue.CompareTo(b.Queue);
+            }
+
+            if (a.Order != b.Order)
+            {
+                return a.Order.CompareTo(b.Order);
+            }
+
+            return a.Queue >= RenderQueue.Transparent ? b.Distance.CompareTo(a.Distance) : string.CompareOrdinal(a.ShaderName, b.ShaderName);
+        });
+        foreach (var f in found)
+        {
+            m_items.Add(f.Item);
         }
     }
 
@@ -400,6 +432,142 @@ internal sealed class BareDuelFrame : IDisposable
 
             var (r, g, b, a) = label.Color.ToBytes();
             m_texts.Add((label.Text, at, size, spacing, new RColor(r, g, b, a)));
+        }
+    }
+
+    /// <summary>
+    /// The UI as a hand-written loop would keep it: each image's texture and source rectangle, each text's font and
+    /// placement within its box, each clip rectangle and each radial fill's triangles worked out once.
+    /// </summary>
+    private void CaptureUi(UiSystem ui)
+    {
+        var commands = new List<UiDrawCommand>();
+        ui.BuildDrawList(commands);
+        foreach (var c in commands)
+        {
+            var (r, g, b, a) = c.Color.ToBytes();
+            var color = new RColor(r, g, b, a);
+            var clip = c.Clip is { } k ? ((int)MathF.Floor(k.X), (int)MathF.Floor(k.Y), (int)MathF.Ceiling(k.Width), (int)MathF.Ceiling(k.Height)) : ((int, int, int, int)?)null;
+            var dest = new Rectangle(c.Position.X, c.Position.Y, c.Size.X, c.Size.Y);
+            if (c.Kind == UiDrawKind.Text)
+            {
+                var spacing = RaylibUiPainter.Spacing(c.FontSize);
+                var extent = Raylib.MeasureTextEx(m_font, c.Text!, c.FontSize, spacing);
+                var offset = (c.Size - extent) * c.Alignment.ToShares();
+                m_ui.Add(new UiOp(UiDrawKind.Text, clip, dest, default, null, c.Text, -offset, c.Rotation, c.FontSize, spacing, color, 0, 0));
+                continue;
+            }
+
+            var texture = SpriteFor(c.Sprite);
+            if (c.IsRadial)
+            {
+                var fan = RadialFill.Fan(c.FillAmount, c.FillOrigin, c.FillClockwise);
+                var first = m_fans.Count;
+                for (var i = 1; i < fan.Count - 1; i++)
+                {
+                    var p0 = fan[0];
+                    var p1 = fan[i];
+                    var p2 = fan[i + 1];
+                    if ((((p1.X - p0.X) * (p2.Y - p0.Y)) - ((p1.Y - p0.Y) * (p2.X - p0.X))) > 0)
+                    {
+                        (p1, p2) = (p2, p1);
+                    }
+
+                    foreach (var p in new[] { p0, p1, p2 })
+                    {
+                        var (sin, cos) = MathF.SinCos(c.Rotation * (MathF.PI / 180f));
+                        var local = p * c.Size;
+                        var at = c.Position + new Vector2((local.X * cos) - (local.Y * sin), (local.X * sin) + (local.Y * cos));
+                        m_fans.Add((new Vector2(c.Uv.X + (p.X * c.Uv.Width), c.Uv.Y + (p.Y * c.Uv.Height)), at));
+                    }
+                }
+
+                m_ui.Add(new UiOp(UiDrawKind.Rect, clip, dest, default, texture, null, default, 0f, 0f, 0f, color, first, m_fans.Count - first));
+                continue;
+            }
+
+            var source = texture is { } t ? new Rectangle(c.Uv.X * t.Width, c.Uv.Y * t.Height, c.Uv.Width * t.Width, c.Uv.Height * t.Height) : default;
+            m_ui.Add(new UiOp(texture == null ? UiDrawKind.Rect : UiDrawKind.Image, clip, dest, source, texture, null, default, c.Rotation, 0f, 0f, color, 0, 0));
+        }
+    }
+
+    private static Texture2D DefaultTexture() => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+
+    private Texture2D? SpriteFor(string? sprite)
+    {
+        if (sprite == null)
+        {
+            return null;
+        }
+
+        if (!m_sprites.TryGetValue(sprite, out var texture))
+        {
+            var full = Path.IsPathRooted(sprite) ? sprite : Path.Combine(AppContext.BaseDirectory, sprite);
+            if (!File.Exists(full))
+            {
+                return null;
+            }
+
+            // Filtered as the game's images are.
+            texture = Raylib.LoadTexture(full);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            m_sprites[sprite] = texture;
+        }
+
+        return texture;
+    }
+
+    private void DrawUi()
+    {
+        (int X, int Y, int Width, int Height)? scissor = null;
+        foreach (var op in m_ui)
+        {
+            if (op.Clip != scissor)
+            {
+                if (scissor != null)
+                {
+                    Raylib.EndScissorMode();
+                }
+
+                scissor = op.Clip;
+                if (op.Clip is { } k)
+                {
+                    Raylib.BeginScissorMode(k.X, k.Y, k.Width, k.Height);
+                }
+            }
+
+            if (op.FanCount > 0)
+            {
+                Rlgl.SetTexture(op.Texture?.Id ?? Rlgl.GetTextureIdDefault());
+                Rlgl.Begin(DrawMode.Triangles);
+                Rlgl.Color4ub(op.Color.R, op.Color.G, op.Color.B, op.Color.A);
+                for (var i = op.FanFirst; i < op.FanFirst + op.FanCount; i++)
+                {
+                    var (uv, at) = m_fans[i];
+                    Rlgl.TexCoord2f(uv.X, uv.Y);
+                    Rlgl.Vertex2f(at.X, at.Y);
+                }
+
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+            else if (op.Kind == UiDrawKind.Text)
+            {
+                Raylib.DrawTextPro(m_font, op.Text!, new Vector2(op.Dest.X, op.Dest.Y), op.Origin, op.Rotation, op.FontSize, op.Spacing, op.Color);
+            }
+            else if (op.Texture is { } texture)
+            {
+                Raylib.DrawTexturePro(texture, op.Source, op.Dest, Vector2.Zero, op.Rotation, op.Color);
+            }
+            else
+            {
+                Raylib.DrawRectanglePro(op.Dest, Vector2.Zero, op.Rotation, op.Color);
+            }
+        }
+
+        if (scissor != null)
+        {
+            Raylib.EndScissorMode();
         }
     }
 
@@ -566,5 +734,7 @@ internal sealed class BareDuelFrame : IDisposable
         public bool IgnoreDepth => Definition.IgnoreDepth;
     }
 
-    private readonly record struct Item(Raylib_cs.Mesh Mesh, int Shader, Matrix4x4 Transform, List<(int, Vector4)> Values, List<(int, float)> Floats, bool Transparent, int BlendSrc, int BlendDst);
+    private readonly record struct UiOp(UiDrawKind Kind, (int X, int Y, int Width, int Height)? Clip, Rectangle Dest, Rectangle Source, Texture2D? Texture, string? Text, Vector2 Origin, float Rotation, float FontSize, float Spacing, RColor Color, int FanFirst, int FanCount);
+
+    private readonly record struct Item(Raylib_cs.Mesh Mesh, int Shader, Matrix4x4 Transform, List<(int, Vector4)> Values, List<(int, float)> Floats, bool Transparent, int BlendSrc, int BlendDst, Texture2D Main, Texture2D Lut);
 }

@@ -37,7 +37,7 @@ internal static class HeadlessProfile
                 var programHost = new DesktopProgramHost();
                 using var composed = GameComposition.Compose(window, programHost, options, preferences);
                 window.InputSource = script;
-                Profile(output, window, seconds, "Windowed", () =>
+                Profile(output, window, seconds, "Windowed duel", () =>
                 {
                     window.Engine.Time.TargetFrameRate = 0;
                     clock.Advance(1.0 / 60.0);
@@ -50,7 +50,7 @@ internal static class HeadlessProfile
                 using var host = (HeadlessHost)programHost.Open(options, log);
                 using var composed = GameComposition.Compose(host, programHost, options, preferences);
                 host.UseInput(script);
-                Profile(output, host, seconds, "Headless", host.RunFrame);
+                Profile(output, host, seconds, "Headless duel", host.RunFrame);
             }
         }
         finally
@@ -88,7 +88,7 @@ internal static class HeadlessProfile
         gen0 = GC.CollectionCount(0) - gen0;
 
         var total = Stats.Ms(t0, Stats.Now()) * 1000 / frames;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind} duel frame: {total:0.0} µs per frame over {frames} frames ({seconds} s of fight, timing markers included)."));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind} frame: {total:0.0} µs per frame over {frames} frames ({seconds} s of play, timing markers included)."));
         var free = perFrame.Count(b => b == 0);
         var sorted = perFrame.Order().ToArray();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Allocation-free frames: {free} of {frames} ({100.0 * free / frames:0.0} %); {perFrame.Sum() / (double)frames:0.#} B per frame on average, median {sorted[frames / 2]} B, 99th percentile {sorted[(frames * 99) / 100]} B, worst {sorted[^1]} B; {gen0} gen-0 collections."));

@@ -4,7 +4,7 @@ namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
 /// Every project measure beside its bare baseline, in one run, and a table of the ratios with their targets.
-/// <c>--ratios [--quick] [--no-window] [--look SWITCHES] [--only windowed|result-screen|headless|startup|boot|analytics|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window]</c> prints the frame split.
+/// <c>--ratios [--quick] [--no-window] [--look SWITCHES] [--only windowed|menu|result-screen|headless|startup|boot|analytics|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window | --menu]</c> prints the frame split (of the duel, or of the idle menu in the window).
 /// </summary>
 internal static class RatioRunner
 {
@@ -19,7 +19,15 @@ internal static class RatioRunner
         bool Wanted(string name) => only == null || only == name;
         if (args.Contains("--profile"))
         {
-            HeadlessProfile.Run(output, quick, args.Contains("--window"));
+            if (args.Contains("--menu"))
+            {
+                WindowedMenuMeasure.Profile(output, quick);
+            }
+            else
+            {
+                HeadlessProfile.Run(output, quick, args.Contains("--window"));
+            }
+
             return 0;
         }
 
@@ -36,6 +44,12 @@ internal static class RatioRunner
         else if (!windowed)
         {
             notes.Add("No display: the windowed frame and start-up were skipped (run under xvfb-run).");
+        }
+
+        if (windowed && Wanted("menu"))
+        {
+            output.WriteLine("Windowed idle menu vs the bare Raylib-cs replay…");
+            WindowedMenuMeasure.Run(rows, notes, quick);
         }
 
         if (windowed && only == "result-screen")

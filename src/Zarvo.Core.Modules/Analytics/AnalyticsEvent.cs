@@ -28,6 +28,9 @@ public readonly struct AnalyticsEvent
 
     public string Name => m_name;
 
+    /// <summary>The hub's event over parameters nothing changes any more.</summary>
+    internal static AnalyticsEvent Of(string name, EventParameters parameters) => new(name, parameters);
+
     /// <summary>The parameters; a default-constructed event has none (null).</summary>
     public Dictionary<string, object?> Parameters => m_parameters;
 

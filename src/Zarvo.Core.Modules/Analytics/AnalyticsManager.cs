@@ -68,37 +68,66 @@ public abstract class AnalyticsManager : Component
     /// <summary>Hands the event to the service's client.</summary>
     protected abstract void SendEvent(string eventName, Dictionary<string, object?> parameters);
 
+    /// <summary>
+    /// The file writer on whose thread this backend's events go to its client, in order with its other file work, so
+    /// the main thread only takes the event; null when they go to the client at once.
+    /// </summary>
+    internal virtual BackgroundFileWriter? SendWriter => null;
+
+    /// <summary>Main thread, as the event is taken: the time its client stamps it with, in Unix milliseconds.</summary>
+    internal virtual long EventTime() => 0;
+
+    /// <summary>The writer's thread: hands an event taken at <paramref name="timeMs"/> to the client.</summary>
+    internal virtual void SendLater(string eventName, Dictionary<string, object?> parameters, long timeMs) => SendEvent(eventName, parameters);
+
+    /// <summary>What this backend does with an event for <paramref name="analyticsType"/> now.</summary>
+    internal Take Consider(AnalyticsType analyticsType)
+    {
+        if ((analyticsType & AnalyticsType) != AnalyticsType || SendStatus == AnalyticsStatus.Disabled)
+        {
+            return Take.None;
+        }
+
+        if (!IsInitialized)
+        {
+            return Take.Wait;
+        }
+
+        return SendWriter != null ? Take.SendLater : Take.SendNow;
+    }
+
     public void CustomEvent(AnalyticsEvent analyticsEvent, AnalyticsType analyticsType)
     {
-        if ((analyticsType & AnalyticsType) != AnalyticsType)
+        switch (Consider(analyticsType))
         {
+            case Take.Wait:
+                AwaitingAnalyticsEvents.Add(analyticsEvent);
+                break;
+            case Take.SendNow:
+                SendNow(analyticsEvent);
+                break;
+            case Take.SendLater:
+                var delivery = EventDelivery.Of(analyticsEvent);
+                delivery.AddBackend(this, SendWriter!, EventTime(), Engine.Log);
+                delivery.Send();
+                break;
+        }
+    }
+
+    internal void SendNow(AnalyticsEvent analyticsEvent)
+    {
+        try
+        {
+            SendEvent(analyticsEvent.Name, analyticsEvent.Parameters);
+        }
+        catch (Exception e)
+        {
+            // One failing client must not stop the others or the caller's frame.
+            Engine.Log.Error($"{GetType().Name} could not send {analyticsEvent.Name}: {e.Message}");
             return;
         }
 
-        if (SendStatus == AnalyticsStatus.Disabled)
-        {
-            return;
-        }
-
-        if (SendStatus.IsEnabled() && IsInitialized)
-        {
-            try
-            {
-                SendEvent(analyticsEvent.Name, analyticsEvent.Parameters);
-            }
-            catch (Exception e)
-            {
-                // One failing client must not stop the others or the caller's frame.
-                Engine.Log.Error($"{GetType().Name} could not send {analyticsEvent.Name}: {e.Message}");
-                return;
-            }
-
-            LogEvent(analyticsEvent);
-        }
-        else
-        {
-            AwaitingAnalyticsEvents.Add(analyticsEvent);
-        }
+        LogEvent(analyticsEvent);
     }
 
     public void SendAwaitingAnalyticsEvents()
@@ -113,7 +142,7 @@ public abstract class AnalyticsManager : Component
 
     public void LogEvent(AnalyticsEvent analyticsEvent) => Hub.LogSent(Engine.Log, LogPrefix(AnalyticsType), analyticsEvent, m_writer);
 
-    private static string LogPrefix(AnalyticsType type) => type switch
+    internal static string LogPrefix(AnalyticsType type) => type switch
     {
         AnalyticsType.Facebook => "[event_facebook] ",
         AnalyticsType.AppMetrica => "[event_appmetrica] ",
@@ -122,4 +151,12 @@ public abstract class AnalyticsManager : Component
         AnalyticsType.Amplitude => "[event_amplitude] ",
         _ => "[event_" + type.ToString().ToLowerInvariant() + "] ",
     };
+
+    internal enum Take
+    {
+        None,
+        Wait,
+        SendNow,
+        SendLater,
+    }
 }

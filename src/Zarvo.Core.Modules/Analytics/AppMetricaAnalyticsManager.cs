@@ -1,4 +1,5 @@
 using Zarvo.Analytics.Clients;
+using Zarvo.Analytics.Services;
 using Zarvo.Platform.Injection;
 
 namespace Zarvo.Analytics;
@@ -28,5 +29,14 @@ public sealed class AppMetricaAnalyticsManager : AnalyticsManager
         m_client.SetStatisticsSending(status.IsEnabled());
     }
 
+    // The desktop client's events are recorded from its writer's thread.
+    private DesktopAppMetricaClient? Desktop => m_client as DesktopAppMetricaClient;
+
+    internal override BackgroundFileWriter? SendWriter => Desktop?.Recorder.Writer;
+
     protected override void SendEvent(string eventName, Dictionary<string, object?> parameters) => m_client.ReportEvent(eventName, parameters);
+
+    internal override long EventTime() => Desktop!.Recorder.Now();
+
+    internal override void SendLater(string eventName, Dictionary<string, object?> parameters, long timeMs) => Desktop!.ReportEventAt(timeMs, eventName, parameters);
 }

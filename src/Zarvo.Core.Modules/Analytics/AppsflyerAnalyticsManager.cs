@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zarvo.Analytics.Clients;
+using Zarvo.Analytics.Services;
 using Zarvo.Platform.Injection;
 
 namespace Zarvo.Analytics;
@@ -36,7 +37,18 @@ public sealed class AppsflyerAnalyticsManager : AnalyticsManager
         }
     }
 
-    protected override void SendEvent(string eventName, Dictionary<string, object?> parameters)
+    // The desktop client's events are recorded from its writer's thread.
+    private DesktopAppsFlyerClient? Desktop => m_client as DesktopAppsFlyerClient;
+
+    internal override BackgroundFileWriter? SendWriter => Desktop?.Recorder.Writer;
+
+    protected override void SendEvent(string eventName, Dictionary<string, object?> parameters) => m_client.SendEvent(eventName, Texts(parameters));
+
+    internal override long EventTime() => Desktop!.Recorder.Now();
+
+    internal override void SendLater(string eventName, Dictionary<string, object?> parameters, long timeMs) => Desktop!.SendEventAt(timeMs, eventName, Texts(parameters));
+
+    private static Dictionary<string, string> Texts(Dictionary<string, object?>? parameters)
     {
         var values = new Dictionary<string, string>(parameters?.Count ?? 0);
         if (parameters != null)
@@ -47,7 +59,7 @@ public sealed class AppsflyerAnalyticsManager : AnalyticsManager
             }
         }
 
-        m_client.SendEvent(eventName, values);
+        return values;
     }
 
     internal static string Text(object? value) => value == null ? NullText : Convert.ToString(value, CultureInfo.InvariantCulture) ?? NullText;

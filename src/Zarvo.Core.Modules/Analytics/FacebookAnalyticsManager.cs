@@ -1,5 +1,6 @@
 using R3;
 using Zarvo.Analytics.Clients;
+using Zarvo.Analytics.Services;
 using Zarvo.Platform.Injection;
 
 namespace Zarvo.Analytics;
@@ -46,5 +47,14 @@ public sealed class FacebookAnalyticsManager : AnalyticsManager
         }
     }
 
+    // The desktop client's events are recorded from its writer's thread.
+    private DesktopFacebookClient? Desktop => Client as DesktopFacebookClient;
+
+    internal override BackgroundFileWriter? SendWriter => Desktop?.Recorder.Writer;
+
     protected override void SendEvent(string eventName, Dictionary<string, object?> parameters) => Client.LogAppEvent(eventName, 0f, parameters);
+
+    internal override long EventTime() => Desktop!.Recorder.Now();
+
+    internal override void SendLater(string eventName, Dictionary<string, object?> parameters, long timeMs) => Desktop!.LogAppEventAt(timeMs, eventName, 0f, parameters);
 }

@@ -1,5 +1,6 @@
 using R3;
 using Zarvo.Analytics.Clients;
+using Zarvo.Analytics.Services;
 using Zarvo.Analytics.RemoteConfig;
 using Zarvo.Platform.Injection;
 
@@ -56,6 +57,20 @@ public sealed class FirebaseAnalyticsManager : AnalyticsManager
             return;
         }
 
+        m_client.LogEvent(eventName, Texts(parameters));
+    }
+
+    // The desktop client's events are recorded from its writer's thread; readiness was checked as the event was taken.
+    private DesktopFirebaseAnalyticsClient? Desktop => m_client as DesktopFirebaseAnalyticsClient;
+
+    internal override BackgroundFileWriter? SendWriter => Desktop?.Recorder.Writer;
+
+    internal override long EventTime() => Desktop!.Recorder.Now();
+
+    internal override void SendLater(string eventName, Dictionary<string, object?> parameters, long timeMs) => Desktop!.LogEventAt(timeMs, eventName, Texts(parameters));
+
+    private static List<KeyValuePair<string, string>> Texts(Dictionary<string, object?>? parameters)
+    {
         var values = new List<KeyValuePair<string, string>>(parameters?.Count ?? 0);
         if (parameters != null)
         {
@@ -65,6 +80,6 @@ public sealed class FirebaseAnalyticsManager : AnalyticsManager
             }
         }
 
-        m_client.LogEvent(eventName, values);
+        return values;
     }
 }

@@ -58,49 +58,57 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
 
     public void CustomEvent(string eventName, IReadOnlyDictionary<string, object?>? parameters, AnalyticsType analyticsType, bool trackDefaultParams)
     {
-        var analyticsEvent = new AnalyticsEvent(eventName, (parameters?.Count ?? 0) + (trackDefaultParams ? ParametersFiller.Count : 0));
-        if (parameters is Dictionary<string, object?> dictionary)
-        {
-            // Walked as the dictionary it is: no enumerator is boxed.
-            foreach (var pair in dictionary)
-            {
-                analyticsEvent.AddParameter(pair.Key, pair.Value);
-            }
-        }
-        else if (parameters != null)
-        {
-            foreach (var pair in parameters)
-            {
-                analyticsEvent.AddParameter(pair.Key, pair.Value);
-            }
-        }
-
-        Dispatch(analyticsEvent, analyticsType, trackDefaultParams);
+        var delivery = EventDelivery.Rent(eventName);
+        delivery.AddAll(parameters);
+        Dispatch(delivery, analyticsType, trackDefaultParams);
     }
 
     public void CustomEvent(AnalyticsEvent analyticsEvent, AnalyticsType analyticsType, bool trackDefaultParams)
     {
         // Always a copy: the defaults go into it, and the caller may change or reuse its event while the
         // backends still write this one out off the main thread.
-        Dispatch(analyticsEvent.Copy(trackDefaultParams ? ParametersFiller.Count : 0), analyticsType, trackDefaultParams);
+        var delivery = EventDelivery.Rent(analyticsEvent.Name);
+        delivery.AddAll(analyticsEvent.Parameters);
+        Dispatch(delivery, analyticsType, trackDefaultParams);
     }
 
-    private void Dispatch(AnalyticsEvent analyticsEvent, AnalyticsType analyticsType, bool trackDefaultParams)
+    /// <summary>
+    /// Each backend takes the event or not; those that send from the file writer's thread get it there, all in one piece
+    /// of the writer's work, so the main thread only copies the parameters. The event's dictionary is made on the main
+    /// thread only for a backend that keeps it waiting or sends at once.
+    /// </summary>
+    private void Dispatch(EventDelivery delivery, AnalyticsType analyticsType, bool trackDefaultParams)
     {
         if (trackDefaultParams && ParametersFiller.Count > 0)
         {
-            AddDefaults(analyticsEvent);
+            AddDefaults(delivery);
         }
 
-        // Every backend logs the same event: its text is made once per dispatch.
-        m_dispatching = analyticsEvent;
+        m_dispatching = null;
         m_dispatchText = null;
         m_dispatchLine = null;
         try
         {
             for (var i = 0; i < m_managers.Count; i++)
             {
-                m_managers[i].CustomEvent(analyticsEvent, analyticsType);
+                var manager = m_managers[i];
+                switch (manager.Consider(analyticsType))
+                {
+                    case AnalyticsManager.Take.Wait:
+                        manager.AwaitingAnalyticsEvents.Add(Made(delivery));
+                        break;
+                    case AnalyticsManager.Take.SendNow:
+                        manager.SendNow(Made(delivery));
+                        break;
+                    case AnalyticsManager.Take.SendLater:
+                        if (!delivery.AddBackend(manager, manager.SendWriter!, manager.EventTime(), manager.Engine.Log))
+                        {
+                            // A backend writing through another writer gets its own delivery.
+                            manager.CustomEvent(Made(delivery), manager.AnalyticsType);
+                        }
+
+                        break;
+                }
             }
         }
         finally
@@ -108,8 +116,11 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
             m_dispatching = null;
             m_dispatchText = null;
             m_dispatchLine = null;
+            delivery.Send();
         }
     }
+
+    private AnalyticsEvent Made(EventDelivery delivery) => m_dispatching ??= delivery.Event();
 
     /// <summary>
     /// Logs a sent event as <paramref name="prefix"/> and its text: at once, or, given a writer, from the writer's
@@ -142,7 +153,7 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
         return analyticsEvent.ToString();
     }
 
-    private void AddDefaults(AnalyticsEvent analyticsEvent)
+    private void AddDefaults(EventDelivery delivery)
     {
         // One kept dictionary: the fillers fill it and the entries are copied into the event.
         m_defaults.Clear();
@@ -157,14 +168,16 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
             return;
         }
 
-        var parameters = analyticsEvent.Parameters;
-        parameters.EnsureCapacity(parameters.Count + defaults.Count);
         foreach (var pair in defaults)
         {
-            if (!parameters.TryAdd(pair.Key, pair.Value) && m_clashesWarned.Add(analyticsEvent.Name + "\n" + pair.Key))
+            if (!delivery.Contains(pair.Key))
+            {
+                delivery.Add(pair.Key, pair.Value);
+            }
+            else if (m_clashesWarned.Add(delivery.Name + "\n" + pair.Key))
             {
                 // The caller's value stands: it was set on purpose, the default is generic.
-                Log?.Warning($"Analytics event {analyticsEvent.Name} sets the default parameter \"{pair.Key}\" itself; its own value is kept");
+                Log?.Warning($"Analytics event {delivery.Name} sets the default parameter \"{pair.Key}\" itself; its own value is kept");
             }
         }
 

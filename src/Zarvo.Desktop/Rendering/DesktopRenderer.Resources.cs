@@ -54,7 +54,8 @@ public sealed partial class DesktopRenderer
 
     private void ReleaseIdleMeshes()
     {
-        foreach (var (mesh, gpu) in m_meshes.ToArray())
+        // Removing while enumerating is allowed for a dictionary, and spares a copy of it every few seconds.
+        foreach (var (mesh, gpu) in m_meshes)
         {
             if (m_frame - gpu.LastUsedFrame > MeshIdleFrames)
             {

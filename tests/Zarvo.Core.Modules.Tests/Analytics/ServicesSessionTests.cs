@@ -87,6 +87,44 @@ public sealed class ServicesSessionTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Events_are_written_off_the_main_thread_stamped_when_sent_and_in_order_with_a_consent_change_that_follows()
+    {
+        using var rig = Rig();
+        rig.Start();
+        rig.RunUntil(() => rig.Firebase.IsReady.CurrentValue, 5);
+        rig.Frame();
+        var writer = rig.Container.Resolve<BackgroundFileWriter>();
+        writer.Flush();
+
+        var sentAt = rig.Container.Resolve<Zarvo.Core.Utils.FrameTimeProvider>().GetUtcNow().ToUnixTimeMilliseconds();
+        rig.Hub.CustomEvent("stamped", new Dictionary<string, object?> { ["n"] = 1 }, AnalyticsType.All, false);
+        rig.Hub.OnShareAnalyticsDataValueSet(AnalyticsStatus.Disabled);
+        rig.Hub.CustomEvent("refused", null, AnalyticsType.All, false);
+
+        // The clock moves on before the writer gets to the event.
+        rig.Frame();
+        rig.Frame();
+        writer.Flush();
+
+        foreach (var file in new[] { "appmetrica", "appsflyer", "facebook", "firebase-analytics" })
+        {
+            var calls = Calls(file);
+            var stamped = Assert.Single(calls, c => (string?)c["name"] == "stamped");
+            Assert.Equal(sentAt, (long)stamped["time"]!);
+            Assert.DoesNotContain(calls, c => (string?)c["name"] == "refused");
+        }
+
+        var appMetrica = Calls("appmetrica");
+        Assert.True(appMetrica.FindIndex(c => (string?)c["name"] == "stamped") < appMetrica.FindLastIndex(c => (string?)c["call"] == "set_statistics_sending" && !(bool)c["enabled"]!));
+
+        // Amplitude takes it with the tracking choice of its moment, though the new choice was asked before it was written.
+        var queued = rig.Container.Resolve<AmplitudeClient>().Queue.Items.Select(e => JObject.Parse(e.Json)).Single(e => (string?)e["event_type"] == "stamped");
+        Assert.Equal(sentAt, (long)queued["time"]!);
+        Assert.Null(queued["ip"]);
+        Assert.Contains(rig.Capture.Entries, e => e.Message.StartsWith("[event_amplitude] stamped", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Facebook_events_sent_before_its_client_is_ready_go_out_in_order_before_its_switches_are_set()
     {
         using var rig = Rig();
@@ -144,8 +182,9 @@ public sealed class ServicesSessionTests : IAsyncLifetime
                 rig.RunUntil(() => false, 1);
             }
 
-            Assert.True(rig.RunUntil(() => rig.Container.Resolve<AmplitudeClient>().Queue.Count == 0, 60));
-            rig.Container.Resolve<BackgroundFileWriter>().Flush();
+            // Events join the queue from the file writer's thread: an empty queue counts once the writer is idle.
+            var writer = rig.Container.Resolve<BackgroundFileWriter>();
+            Assert.True(rig.RunUntil(() => { writer.Flush(); return rig.Container.Resolve<AmplitudeClient>().Queue.Count == 0; }, 60));
 
             Assert.Equal(300, m_emulator.App.Store.Events().Count(e => e.EventType == "tick"));
             Assert.DoesNotContain(rig.Capture.Entries, e => e.Message.Contains(Sentinel, StringComparison.Ordinal));

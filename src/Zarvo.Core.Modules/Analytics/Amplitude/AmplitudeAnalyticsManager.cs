@@ -1,3 +1,4 @@
+using Zarvo.Analytics.Services;
 using Zarvo.Platform.Injection;
 
 namespace Zarvo.Analytics.Amplitude;
@@ -53,5 +54,12 @@ public sealed class AmplitudeAnalyticsManager : AnalyticsManager
         m_client.SetTrackingOptions(TrackingOptions(status.IsEnabled()));
     }
 
+    // Events join the queue from the file writer's thread: the main thread only takes them.
+    internal override BackgroundFileWriter? SendWriter => m_client.Writer;
+
     protected override void SendEvent(string eventName, Dictionary<string, object?> parameters) => m_client.LogEvent(eventName, parameters);
+
+    internal override long EventTime() => m_client.NowMs();
+
+    internal override void SendLater(string eventName, Dictionary<string, object?> parameters, long timeMs) => m_client.LogEventAt(timeMs, eventName, parameters);
 }

@@ -19,6 +19,9 @@ namespace Zarvo.Analytics.Amplitude;
 /// </summary>
 public sealed class AmplitudeClient : IDisposable
 {
+    private static readonly Action<object> RemoteIpOn = static c => ((AmplitudeClient)c).m_remoteIpLater = true;
+    private static readonly Action<object> RemoteIpOff = static c => ((AmplitudeClient)c).m_remoteIpLater = false;
+
     private readonly AmplitudeSettings m_settings;
     private readonly AmplitudeEventQueue m_queue;
     private readonly FrameTimeProvider m_time;
@@ -39,6 +42,9 @@ public sealed class AmplitudeClient : IDisposable
     private volatile bool m_answerPosted;
     private bool m_logging;
     private bool m_disposed;
+
+    // The tracking choice as events taken on the writer's thread see it: changed there, in order with them.
+    private bool m_remoteIpLater;
 
     /// <param name="transport">The handler that reaches the network; a default socket handler when null.</param>
     public AmplitudeClient(AmplitudeSettings settings, AmplitudeEventQueue queue, FrameTimeProvider time, ILog log, Action<Action> postToMainThread, string deviceId, HttpMessageHandler? transport = null)
@@ -91,7 +97,11 @@ public sealed class AmplitudeClient : IDisposable
         {
             m_trackingOptions[pair.Key] = pair.Value;
         }
+
+        m_queue.Writer.Perform(this, RemoteIp ? RemoteIpOn : RemoteIpOff);
     }
+
+    private bool RemoteIp => m_trackingOptions.TryGetValue("disableIPAddress", out var noIp) && !noIp;
 
     /// <summary>Points the client at its endpoint. A bad address is logged; events are then kept, not sent.</summary>
     public void Init(string serverUrl, string apiKey)
@@ -115,8 +125,23 @@ public sealed class AmplitudeClient : IDisposable
     /// </summary>
     public void LogEvent(string eventType, IReadOnlyDictionary<string, object?>? properties)
     {
-        var remoteIp = m_trackingOptions.TryGetValue("disableIPAddress", out var noIp) && !noIp;
-        var draft = new AmplitudeEventDraft(eventType, m_time.GetUtcNow().ToUnixTimeMilliseconds(), m_frame, remoteIp, Snapshot(properties));
+        var draft = new AmplitudeEventDraft(eventType, NowMs(), m_frame, RemoteIp, Snapshot(properties));
+        m_queue.Enqueue(new QueuedEvent(draft));
+    }
+
+    /// <summary>The writer the queue goes through; events may be taken on its thread (<see cref="LogEventAt"/>).</summary>
+    internal BackgroundFileWriter Writer => m_queue.Writer;
+
+    /// <summary>The time an event taken now is stamped with, in Unix milliseconds.</summary>
+    internal long NowMs() => m_time.GetUtcNow().ToUnixTimeMilliseconds();
+
+    /// <summary>
+    /// The file writer's thread: <see cref="LogEvent"/> for an event taken at <paramref name="timeMs"/> whose properties
+    /// no longer change; it joins the queue in its place among the writer's other work.
+    /// </summary>
+    internal void LogEventAt(long timeMs, string eventType, IReadOnlyCollection<KeyValuePair<string, object?>> properties)
+    {
+        var draft = new AmplitudeEventDraft(eventType, timeMs, m_frame, m_remoteIpLater, properties);
         m_queue.Enqueue(new QueuedEvent(draft));
     }
 

@@ -8,15 +8,22 @@ namespace Zarvo.Analytics.Amplitude;
 /// Events not yet accepted by the server, in order, mirrored in a file of one JSON event per line so they
 /// survive a restart. New events are appended; accepted ones are removed by rewriting the file atomically.
 /// Beyond the capacity the oldest are dropped and counted.
+/// Events may be added on the file writer's thread while the main thread uploads and removes them: the list is
+/// guarded, and a rewrite writes the list as it stands when the writer gets to it.
 /// </summary>
 public sealed class AmplitudeEventQueue
 {
+    private static readonly Func<object, string> LineOf = static e => ((QueuedEvent)e).TakeLine();
+    private static readonly Func<object, string> FileOf = static q => ((AmplitudeEventQueue)q).FileText();
+
+    private readonly object m_gate = new();
     private readonly List<QueuedEvent> m_items = new();
     private readonly string m_path;
     private readonly int m_capacity;
     private readonly BackgroundFileWriter m_writer;
     private readonly ILog m_log;
     private int m_linesInFile;
+    private long m_dropped;
 
     public AmplitudeEventQueue(string path, int capacity, BackgroundFileWriter writer, ILog log)
     {
@@ -27,34 +34,75 @@ public sealed class AmplitudeEventQueue
         Load();
     }
 
-    public int Count => m_items.Count;
+    public int Count
+    {
+        get
+        {
+            lock (m_gate)
+            {
+                return m_items.Count;
+            }
+        }
+    }
 
     /// <summary>Events dropped because the queue was full, since start.</summary>
-    public long DroppedCount { get; private set; }
+    public long DroppedCount
+    {
+        get
+        {
+            lock (m_gate)
+            {
+                return m_dropped;
+            }
+        }
+    }
 
-    public IReadOnlyList<QueuedEvent> Items => m_items;
+    /// <summary>The events waiting, as they stand now.</summary>
+    public IReadOnlyList<QueuedEvent> Items
+    {
+        get
+        {
+            lock (m_gate)
+            {
+                return m_items.ToArray();
+            }
+        }
+    }
+
+    /// <summary>The writer the file goes through.</summary>
+    internal BackgroundFileWriter Writer => m_writer;
 
     public void Enqueue(QueuedEvent item)
     {
-        m_items.Add(item);
-        // The line is made and written, flushed to the disk, on the writer's thread.
-        m_writer.Append(m_path, item, static e => ((QueuedEvent)e).Json + "\n", durable: true);
-        m_linesInFile++;
-        if (m_items.Count > m_capacity)
+        var over = 0;
+        var dropped = 0L;
+        var rewrite = false;
+        lock (m_gate)
         {
-            var over = m_items.Count - m_capacity;
-            m_items.RemoveRange(0, over);
-            DroppedCount += over;
-            if (DroppedCount == over || DroppedCount % 100 == 0)
+            m_items.Add(item);
+            m_linesInFile++;
+            if (m_items.Count > m_capacity)
             {
-                m_log.Warning($"Amplitude queue is full ({m_capacity} events): {DroppedCount} oldest events dropped so far");
-            }
+                over = m_items.Count - m_capacity;
+                m_items.RemoveRange(0, over);
+                m_dropped += over;
+                dropped = m_dropped;
 
-            // Let the file run a little over before rewriting it, so a full queue does not rewrite on every event.
-            if (m_linesInFile > m_capacity + (m_capacity / 10))
-            {
-                Rewrite();
+                // Let the file run a little over before rewriting it, so a full queue does not rewrite on every event.
+                rewrite = m_linesInFile > m_capacity + (m_capacity / 10);
             }
+        }
+
+        // The line is made and written, flushed to the disk, on the writer's thread (at once when this is that thread).
+        m_writer.Append(m_path, item, LineOf, durable: true);
+        if (over > 0 && (dropped == over || dropped % 100 == 0))
+        {
+            m_log.Warning($"Amplitude queue is full ({m_capacity} events): {dropped} oldest events dropped so far");
+        }
+
+        if (rewrite)
+        {
+            Rewrite();
         }
     }
 
@@ -62,9 +110,12 @@ public sealed class AmplitudeEventQueue
     public void Peek(int count, List<QueuedEvent> into)
     {
         into.Clear();
-        for (var i = 0; i < m_items.Count && i < count; i++)
+        lock (m_gate)
         {
-            into.Add(m_items[i]);
+            for (var i = 0; i < m_items.Count && i < count; i++)
+            {
+                into.Add(m_items[i]);
+            }
         }
     }
 
@@ -77,25 +128,38 @@ public sealed class AmplitudeEventQueue
         }
 
         var gone = new HashSet<QueuedEvent>(items, ReferenceEqualityComparer.Instance);
-        if (m_items.RemoveAll(gone.Contains) > 0)
+        int removed;
+        lock (m_gate)
+        {
+            removed = m_items.RemoveAll(gone.Contains);
+        }
+
+        if (removed > 0)
         {
             Rewrite();
         }
     }
 
-    private void Rewrite()
-    {
-        m_writer.Replace(m_path, m_items.ToArray(), static items =>
-        {
-            var text = new System.Text.StringBuilder();
-            foreach (var item in (QueuedEvent[])items)
-            {
-                text.Append(item.Json).Append('\n');
-            }
+    private void Rewrite() => m_writer.Replace(m_path, this, FileOf);
 
-            return text.ToString();
-        });
-        m_linesInFile = m_items.Count;
+    /// <summary>The writer's thread: the whole file as the list stands; an event in it is not appended again after.</summary>
+    private string FileText()
+    {
+        QueuedEvent[] items;
+        lock (m_gate)
+        {
+            items = m_items.ToArray();
+            m_linesInFile = items.Length;
+        }
+
+        var text = new System.Text.StringBuilder();
+        foreach (var item in items)
+        {
+            item.MarkWritten();
+            text.Append(item.Json).Append('\n');
+        }
+
+        return text.ToString();
     }
 
     private void Load()
@@ -139,7 +203,7 @@ public sealed class AmplitudeEventQueue
         if (over > 0)
         {
             m_items.RemoveRange(0, over);
-            DroppedCount += over;
+            m_dropped += over;
             m_log.Warning($"Amplitude queue {m_path} held more than {m_capacity} events: {over} oldest dropped");
         }
 

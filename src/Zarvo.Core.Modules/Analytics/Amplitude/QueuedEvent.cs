@@ -11,6 +11,9 @@ public sealed class QueuedEvent
     private string? m_json;
     private AmplitudeEventDraft? m_draft;
 
+    // Set on the file writer's thread once the event's line is in the queue file.
+    private bool m_written;
+
     public QueuedEvent(string insertId, string json)
     {
         m_insertId = insertId;
@@ -26,6 +29,21 @@ public sealed class QueuedEvent
     public string InsertId => Volatile.Read(ref m_insertId) ?? MakeInsertId();
 
     public string Json => Volatile.Read(ref m_json) ?? MakeJson();
+
+    /// <summary>The writer's thread: the line to append, or nothing when a rewrite of the file already holds it.</summary>
+    internal string TakeLine()
+    {
+        if (m_written)
+        {
+            return string.Empty;
+        }
+
+        m_written = true;
+        return Json + "\n";
+    }
+
+    /// <summary>The writer's thread: a rewrite of the file holds the event.</summary>
+    internal void MarkWritten() => m_written = true;
 
     // Both may be made on two threads at once: the texts are equal, either may stand.
     private string MakeInsertId()

@@ -10,6 +10,8 @@ public sealed class DesktopAppMetricaClient : IAppMetricaClient
         m_recorder = recorder;
     }
 
+    internal JsonLinesRecorder Recorder => m_recorder;
+
     public bool StatisticsSending { get; private set; } = true;
 
     public void SetStatisticsSending(bool enabled)
@@ -22,4 +24,8 @@ public sealed class DesktopAppMetricaClient : IAppMetricaClient
     {
         m_recorder.RecordEvent("report_event", eventName, parameters);
     }
+
+    /// <summary>An event taken at <paramref name="time"/>, on the recorder's writer's thread, with parameters that no longer change.</summary>
+    internal void ReportEventAt(long time, string eventName, IReadOnlyDictionary<string, object?> parameters) =>
+        m_recorder.RecordEventAt(time, "report_event", eventName, parameters);
 }

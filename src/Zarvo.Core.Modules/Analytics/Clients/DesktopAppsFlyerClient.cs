@@ -12,6 +12,8 @@ public sealed class DesktopAppsFlyerClient : IAppsFlyerClient
         m_deviceId = deviceId;
     }
 
+    internal JsonLinesRecorder Recorder => m_recorder;
+
     public bool IsStarted { get; private set; }
 
     public bool IsAnonymized { get; private set; }
@@ -35,6 +37,10 @@ public sealed class DesktopAppsFlyerClient : IAppsFlyerClient
     {
         m_recorder.RecordEvent("send_event", eventName, values);
     }
+
+    /// <summary>An event taken at <paramref name="time"/>, on the recorder's writer's thread, with values that no longer change.</summary>
+    internal void SendEventAt(long time, string eventName, Dictionary<string, string> values) =>
+        m_recorder.RecordEventAt(time, "send_event", eventName, values);
 
     public void AnonymizeUser(bool anonymize)
     {

@@ -12,6 +12,8 @@ public sealed class DesktopFacebookClient : IFacebookClient
         m_nextFrame = nextFrame;
     }
 
+    internal JsonLinesRecorder Recorder => m_recorder;
+
     public bool IsInitialized { get; private set; }
 
     public void Init(Action onInitComplete, Action<bool> onHideApp)
@@ -30,6 +32,10 @@ public sealed class DesktopFacebookClient : IFacebookClient
     {
         m_recorder.RecordEvent("log_app_event", eventName, parameters, valueToSum);
     }
+
+    /// <summary>An event taken at <paramref name="time"/>, on the recorder's writer's thread, with parameters that no longer change.</summary>
+    internal void LogAppEventAt(long time, string eventName, float valueToSum, IReadOnlyDictionary<string, object?> parameters) =>
+        m_recorder.RecordEventAt(time, "log_app_event", eventName, parameters, valueToSum);
 
     public void SetAutoLogAppEventsEnabled(bool enabled) => m_recorder.Record("set_auto_log_app_events", j => JsonLinesRecorder.WriteMember(j, "enabled", enabled));
 

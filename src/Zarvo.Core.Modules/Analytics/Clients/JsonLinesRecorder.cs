@@ -23,6 +23,12 @@ public sealed class JsonLinesRecorder
 
     public string Path => m_path;
 
+    /// <summary>The writer the lines go through; a client's event calls may be made on its thread.</summary>
+    internal BackgroundFileWriter Writer => m_writer;
+
+    /// <summary>The time a call made now is stamped with, in Unix milliseconds.</summary>
+    internal long Now() => m_time.GetUtcNow().ToUnixTimeMilliseconds();
+
     /// <summary>
     /// Writes {"time": ms, "call": call, ...members}. The line is formatted on the writer's thread, so
     /// <paramref name="members"/> must only read values the caller will not change (take a copy first).
@@ -60,6 +66,13 @@ public sealed class JsonLinesRecorder
         var line = new EventLine<TValue>(m_time.GetUtcNow().ToUnixTimeMilliseconds(), call, name, valueToSum, kept);
         m_writer.Append(m_path, line, static l => ((EventLine<TValue>)l).Format());
     }
+
+    /// <summary>
+    /// <see cref="RecordEvent{TValue}"/> for an event taken at <paramref name="time"/> (see <see cref="Now"/>); the
+    /// parameters are kept as they are, so nothing may change them any more.
+    /// </summary>
+    internal void RecordEventAt<TValue>(long time, string call, string name, IEnumerable<KeyValuePair<string, TValue>> parameters, float? valueToSum = null) =>
+        m_writer.Append(m_path, new EventLine<TValue>(time, call, name, valueToSum, parameters), static l => ((EventLine<TValue>)l).Format());
 
     /// <summary>A copy of the parameters to hand to <see cref="Record"/>.</summary>
     public static KeyValuePair<string, TValue>[] Snapshot<TValue>(IEnumerable<KeyValuePair<string, TValue>>? parameters)

@@ -14,6 +14,7 @@ namespace Zarvo.Analytics.Services;
 /// frame system, the writer is woken <see cref="GatherMilliseconds"/> of that clock after work arrived, so it writes
 /// at the game's pace; without one (or while frames stall) it looks for work every <see cref="GatherMilliseconds"/>
 /// (at most <see cref="MaxHoldMilliseconds"/> when paced) of real time.
+/// Work run on the writer's thread (<see cref="Perform"/>) may ask for more: that is done at once, in its place in the order.
 /// </summary>
 public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
 {
@@ -24,6 +25,7 @@ public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
     private readonly Dictionary<string, FileStream> m_streams = new(StringComparer.Ordinal);
     private readonly AutoResetEvent m_wake = new(false);
     private readonly Thread m_thread;
+    private readonly int m_threadId;
     private readonly ILog m_log;
     private readonly IRealClock? m_clock;
     private readonly StringBuilder m_appends = new();
@@ -40,6 +42,7 @@ public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
         m_clock = clock;
         m_thread = new Thread(Work) { IsBackground = true, Name = "Analytics file writer" };
         m_thread.Start();
+        m_threadId = m_thread.ManagedThreadId;
     }
 
     /// <summary>How long the writer lets appends gather before writing them out.</summary>
@@ -74,10 +77,16 @@ public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
     public void Log(ILog log, string prefix, object state, Func<object, string> format) =>
         Enqueue(new Operation(Kind.Log, prefix, null, state, format, false) { Target = log });
 
-    /// <summary>Waits until everything asked so far is written.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> on <paramref name="state"/> on the writer's thread, in order with the other work; what it
+    /// asks of the writer is done at once. A failure is logged.
+    /// </summary>
+    public void Perform(object state, Action<object> work) => Enqueue(new Operation(Kind.Run, string.Empty, null, state, null, false) { Work = work });
+
+    /// <summary>Waits until everything asked so far is written (at once on the writer's own thread).</summary>
     public void Flush()
     {
-        if (Volatile.Read(ref m_pending) == 0 || m_disposed)
+        if (Volatile.Read(ref m_pending) == 0 || m_disposed || OnWriterThread)
         {
             return;
         }
@@ -133,11 +142,20 @@ public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
         m_wake.Dispose();
     }
 
+    private bool OnWriterThread => Environment.CurrentManagedThreadId == m_threadId;
+
     private void Enqueue(Operation operation)
     {
+        if (OnWriterThread)
+        {
+            // Asked by work running here: its place in the order is now.
+            Do(operation);
+            return;
+        }
+
         if (m_stopping)
         {
-            m_log.Error($"Could not write {(operation.What == Kind.Log ? "a log line" : operation.Path)}: the file writer is closed");
+            m_log.Error($"Could not write {(operation.What switch { Kind.Log => "a log line", Kind.Run => "work", _ => operation.Path })}: the file writer is closed");
             return;
         }
 
@@ -195,20 +213,16 @@ public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
         {
             var index = i;
             var operation = operations[i++];
-            if (operation.What != Kind.Log && m_lastReplace.TryGetValue(operation.Path, out var last) && last > index)
+            if (operation.What is Kind.Append or Kind.Replace && m_lastReplace.TryGetValue(operation.Path, out var last) && last > index)
             {
                 // A later replacement of the same file holds everything this would write: a backlog is written once.
                 continue;
             }
 
-            switch (operation.What)
+            if (operation.What != Kind.Append)
             {
-                case Kind.Log:
-                    WriteLog(operation);
-                    continue;
-                case Kind.Replace:
-                    Write(operation with { Text = Text(operation) });
-                    continue;
+                Do(operation);
+                continue;
             }
 
             // Appends to one file that follow each other go out in one write.
@@ -233,6 +247,34 @@ public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
         }
 
         return done;
+    }
+
+    private void Do(Operation operation)
+    {
+        switch (operation.What)
+        {
+            case Kind.Log:
+                WriteLog(operation);
+                break;
+            case Kind.Run:
+                RunWork(operation);
+                break;
+            default:
+                Write(operation with { Text = Text(operation) });
+                break;
+        }
+    }
+
+    private void RunWork(Operation operation)
+    {
+        try
+        {
+            operation.Work!(operation.State!);
+        }
+        catch (Exception e)
+        {
+            m_log.Error($"Work on the file writer's thread failed: {e.Message}");
+        }
     }
 
     private void FindLastReplacements(List<Operation> operations)
@@ -331,11 +373,14 @@ public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
         Append,
         Replace,
         Log,
+        Run,
     }
 
     /// <summary>One piece of work; for <see cref="Kind.Log"/> the path holds the line's prefix.</summary>
     private readonly record struct Operation(Kind What, string Path, string? Text, object? State, Func<object, string>? Format, bool Durable)
     {
         public ILog? Target { get; init; }
+
+        public Action<object>? Work { get; init; }
     }
 }

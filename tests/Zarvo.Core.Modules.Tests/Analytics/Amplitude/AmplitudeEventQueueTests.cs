@@ -78,4 +78,35 @@ public sealed class AmplitudeEventQueueTests : IDisposable
         Assert.Equal("{\"event_type\":\"e\",\"ins", File.ReadAllText(Path + ".rejected").Trim());
         Assert.Equal(2, File.ReadAllLines(Path).Length);
     }
+
+    [Fact]
+    public void Events_that_join_while_others_are_removed_are_in_the_file_once_each_in_order_from_either_thread()
+    {
+        var queue = new AmplitudeEventQueue(Path, 100, m_writer, m_log);
+        for (var i = 0; i < 3; i++)
+        {
+            queue.Enqueue(Event(i));
+        }
+
+        m_writer.Flush();
+
+        // The rewrite is made when the writer gets to it, so it holds the event that joined after it was asked for.
+        queue.Remove(new[] { queue.Items[0] });
+        queue.Enqueue(Event(3));
+        m_writer.Flush();
+        Assert.Equal(new[] { "id0001", "id0002", "id0003" }, FileIds());
+
+        // Events joining on the writer's own thread, as the backends add them, between removals asked on the main thread.
+        m_writer.Perform(queue, static q => ((AmplitudeEventQueue)q).Enqueue(Event(4)));
+        queue.Remove(new[] { queue.Items[0] });
+        m_writer.Perform(queue, static q => ((AmplitudeEventQueue)q).Enqueue(Event(5)));
+        m_writer.Flush();
+
+        var expected = new[] { "id0002", "id0003", "id0004", "id0005" };
+        Assert.Equal(expected, queue.Items.Select(e => e.InsertId));
+        Assert.Equal(expected, FileIds());
+        Assert.Equal(expected, Reopen().Items.Select(e => e.InsertId));
+    }
+
+    private string[] FileIds() => File.ReadAllLines(Path).Select(l => (string)Newtonsoft.Json.Linq.JObject.Parse(l)["insert_id"]!).ToArray();
 }

@@ -104,4 +104,33 @@ public sealed class BackgroundFileWriterTests : IDisposable
 
         Assert.Contains(m_capture.Messages(LogLevel.Error), m => m.Contains("late.jsonl", StringComparison.Ordinal) && m.Contains("closed", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Work_run_on_the_writer_writes_what_it_asks_in_its_place_among_the_rest_even_while_the_writer_closes()
+    {
+        var path = m_folder.File("lines.jsonl");
+        var writer = Paced();
+        writer.Append(path, "a\n");
+        writer.Perform(writer, w =>
+        {
+            var self = (BackgroundFileWriter)w;
+            self.Append(path, "b\n", durable: true);
+            self.Replace(path + ".copy", "c", static s => (string)s);
+
+            // A flush from the writer's own work must not wait for itself.
+            self.Flush();
+            self.Append(path, "c\n");
+        });
+        writer.Perform(writer, _ => throw new InvalidOperationException("work broke"));
+        writer.Append(path, "d\n");
+        writer.Perform(writer, w => ((BackgroundFileWriter)w).Append(path, "e\n"));
+
+        // Dispose writes everything asked before it, including what the work asks while the writer stops.
+        writer.Dispose();
+
+        Assert.Equal("a\nb\nc\nd\ne\n", File.ReadAllText(path));
+        Assert.Equal("c", File.ReadAllText(path + ".copy"));
+        Assert.Contains(m_capture.Messages(LogLevel.Error), m => m.Contains("work broke", StringComparison.Ordinal));
+        Assert.DoesNotContain(m_capture.Messages(LogLevel.Error), m => m.Contains("closed", StringComparison.Ordinal));
+    }
 }
