@@ -17,6 +17,9 @@ public abstract class AnalyticsManager : Component
     [Inject(Optional = true)]
     private readonly BackgroundFileWriter? m_writer = null;
 
+    private (BackgroundFileWriter? Writer, TimeProvider? Clock) m_outlet;
+    private bool m_outletKnown;
+
     public AnalyticsStatus SendStatus { get; private set; } = AnalyticsStatus.Enabled;
 
     public List<AnalyticsEvent> AwaitingAnalyticsEvents { get; } = new();
@@ -47,6 +50,7 @@ public abstract class AnalyticsManager : Component
     public virtual void OnShareAnalyticsDataValueSet(AnalyticsStatus status)
     {
         SendStatus = status;
+        Hub.RoutesChanged();
         if (status == AnalyticsStatus.Disabled)
         {
             AwaitingAnalyticsEvents.Clear();
@@ -70,12 +74,28 @@ public abstract class AnalyticsManager : Component
 
     /// <summary>
     /// The file writer on whose thread this backend's events go to its client, in order with its other file work, so
-    /// the main thread only takes the event; null when they go to the client at once.
+    /// the main thread only takes the event; null when they go to the client at once. Asked once. A backend that has one
+    /// stays initialised once it is: the hub stops asking it then, until its consent changes.
     /// </summary>
     internal virtual BackgroundFileWriter? SendWriter => null;
 
-    /// <summary>Main thread, as the event is taken: the time its client stamps it with, in Unix milliseconds.</summary>
-    internal virtual long EventTime() => 0;
+    /// <summary>The clock the client stamps events with; read on the main thread as an event is taken. Asked once.</summary>
+    internal virtual TimeProvider? EventClock => null;
+
+    /// <summary>What <see cref="SendWriter"/> and <see cref="EventClock"/> gave, kept: the main thread's part of an event stays small.</summary>
+    internal (BackgroundFileWriter? Writer, TimeProvider? Clock) Outlet
+    {
+        get
+        {
+            if (!m_outletKnown)
+            {
+                m_outlet = (SendWriter, SendWriter != null ? EventClock : null);
+                m_outletKnown = true;
+            }
+
+            return m_outlet;
+        }
+    }
 
     /// <summary>The writer's thread: hands an event taken at <paramref name="timeMs"/> to the client.</summary>
     internal virtual void SendLater(string eventName, Dictionary<string, object?> parameters, long timeMs) => SendEvent(eventName, parameters);
@@ -93,7 +113,7 @@ public abstract class AnalyticsManager : Component
             return Take.Wait;
         }
 
-        return SendWriter != null ? Take.SendLater : Take.SendNow;
+        return Outlet.Writer != null ? Take.SendLater : Take.SendNow;
     }
 
     public void CustomEvent(AnalyticsEvent analyticsEvent, AnalyticsType analyticsType)
@@ -108,7 +128,8 @@ public abstract class AnalyticsManager : Component
                 break;
             case Take.SendLater:
                 var delivery = EventDelivery.Of(analyticsEvent);
-                delivery.AddBackend(this, SendWriter!, EventTime(), Engine.Log);
+                var (writer, clock) = Outlet;
+                delivery.AddBackend(this, writer!, clock?.GetUtcNow().ToUnixTimeMilliseconds() ?? 0);
                 delivery.Send();
                 break;
         }

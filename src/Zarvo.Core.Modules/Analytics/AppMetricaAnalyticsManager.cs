@@ -36,7 +36,7 @@ public sealed class AppMetricaAnalyticsManager : AnalyticsManager
 
     protected override void SendEvent(string eventName, Dictionary<string, object?> parameters) => m_client.ReportEvent(eventName, parameters);
 
-    internal override long EventTime() => Desktop!.Recorder.Now();
+    internal override TimeProvider? EventClock => Desktop?.Recorder.Time;
 
     internal override void SendLater(string eventName, Dictionary<string, object?> parameters, long timeMs) => Desktop!.ReportEventAt(timeMs, eventName, parameters);
 }

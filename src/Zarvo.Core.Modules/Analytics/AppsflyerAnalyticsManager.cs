@@ -44,7 +44,7 @@ public sealed class AppsflyerAnalyticsManager : AnalyticsManager
 
     protected override void SendEvent(string eventName, Dictionary<string, object?> parameters) => m_client.SendEvent(eventName, Texts(parameters));
 
-    internal override long EventTime() => Desktop!.Recorder.Now();
+    internal override TimeProvider? EventClock => Desktop?.Recorder.Time;
 
     internal override void SendLater(string eventName, Dictionary<string, object?> parameters, long timeMs) => Desktop!.SendEventAt(timeMs, eventName, Texts(parameters));
 

@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using Zarvo.Analytics.Services;
-using Zarvo.Platform.Logging;
 
 namespace Zarvo.Analytics;
 
@@ -13,9 +11,9 @@ namespace Zarvo.Analytics;
 internal sealed class EventDelivery
 {
     private const int KeptParameters = 64;
-    private const int MaxPooled = 32;
 
-    private static readonly ConcurrentQueue<EventDelivery> Pool = new();
+    // A few spares taken and given back whole: the main thread takes one, the writer's thread gives it back.
+    private static readonly EventDelivery?[] Spares = new EventDelivery?[4];
     private static readonly Action<object> DeliverWork = static d => ((EventDelivery)d).Deliver();
 
     private string m_name = string.Empty;
@@ -23,7 +21,6 @@ internal sealed class EventDelivery
     private int m_count;
     private EventParameters? m_parameters;
     private AnalyticsManager?[] m_backends = new AnalyticsManager?[8];
-    private ILog?[] m_logs = new ILog?[8];
     private long[] m_times = new long[8];
     private int m_backendCount;
     private BackgroundFileWriter? m_writer;
@@ -34,11 +31,13 @@ internal sealed class EventDelivery
 
     public static EventDelivery Rent(string name)
     {
-        if (!Pool.TryDequeue(out var delivery))
+        EventDelivery? delivery = null;
+        for (var i = 0; i < Spares.Length && delivery == null; i++)
         {
-            delivery = new EventDelivery();
+            delivery = Interlocked.Exchange(ref Spares[i], null);
         }
 
+        delivery ??= new EventDelivery();
         delivery.m_name = name;
         return delivery;
     }
@@ -110,7 +109,7 @@ internal sealed class EventDelivery
     public AnalyticsEvent Event() => AnalyticsEvent.Of(m_name, m_parameters ??= MakeParameters());
 
     /// <summary>Notes a backend that took the event, with the time it was taken at; false when it writes through another writer.</summary>
-    public bool AddBackend(AnalyticsManager backend, BackgroundFileWriter writer, long timeMs, ILog log)
+    public bool AddBackend(AnalyticsManager backend, BackgroundFileWriter writer, long timeMs)
     {
         if (m_writer != null && !ReferenceEquals(m_writer, writer))
         {
@@ -120,13 +119,11 @@ internal sealed class EventDelivery
         if (m_backendCount == m_backends.Length)
         {
             Array.Resize(ref m_backends, m_backendCount * 2);
-            Array.Resize(ref m_logs, m_backendCount * 2);
             Array.Resize(ref m_times, m_backendCount * 2);
         }
 
         m_writer = writer;
         m_backends[m_backendCount] = backend;
-        m_logs[m_backendCount] = log;
         m_times[m_backendCount] = timeMs;
         m_backendCount++;
         return true;
@@ -165,6 +162,7 @@ internal sealed class EventDelivery
             for (var i = 0; i < m_backendCount; i++)
             {
                 var backend = m_backends[i]!;
+                var log = backend.Engine.Log;
                 try
                 {
                     backend.SendLater(m_name, analyticsEvent.Parameters, m_times[i]);
@@ -172,11 +170,11 @@ internal sealed class EventDelivery
                 catch (Exception e)
                 {
                     // One failing client must not stop the others.
-                    m_logs[i]!.Error($"{backend.GetType().Name} could not send {m_name}: {e.Message}");
+                    log.Error($"{backend.GetType().Name} could not send {m_name}: {e.Message}");
                     continue;
                 }
 
-                m_logs[i]!.Info(AnalyticsManager.LogPrefix(backend.AnalyticsType) + (text ??= analyticsEvent.ToString()));
+                log.Info(AnalyticsManager.LogPrefix(backend.AnalyticsType) + (text ??= analyticsEvent.ToString()));
             }
         }
         finally
@@ -189,7 +187,6 @@ internal sealed class EventDelivery
     {
         Array.Clear(m_items, 0, m_count);
         Array.Clear(m_backends, 0, m_backendCount);
-        Array.Clear(m_logs, 0, m_backendCount);
         if (m_items.Length > KeptParameters)
         {
             m_items = new KeyValuePair<string, object?>[8];
@@ -200,9 +197,12 @@ internal sealed class EventDelivery
         m_parameters = null;
         m_writer = null;
         m_name = string.Empty;
-        if (Pool.Count < MaxPooled)
+        for (var i = 0; i < Spares.Length; i++)
         {
-            Pool.Enqueue(this);
+            if (Interlocked.CompareExchange(ref Spares[i], this, null) == null)
+            {
+                return;
+            }
         }
     }
 }

@@ -54,7 +54,7 @@ public sealed class FacebookAnalyticsManager : AnalyticsManager
 
     protected override void SendEvent(string eventName, Dictionary<string, object?> parameters) => Client.LogAppEvent(eventName, 0f, parameters);
 
-    internal override long EventTime() => Desktop!.Recorder.Now();
+    internal override TimeProvider? EventClock => Desktop?.Recorder.Time;
 
     internal override void SendLater(string eventName, Dictionary<string, object?> parameters, long timeMs) => Desktop!.LogAppEventAt(timeMs, eventName, 0f, parameters);
 }

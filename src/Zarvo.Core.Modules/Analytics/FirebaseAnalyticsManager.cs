@@ -65,7 +65,7 @@ public sealed class FirebaseAnalyticsManager : AnalyticsManager
 
     internal override BackgroundFileWriter? SendWriter => Desktop?.Recorder.Writer;
 
-    internal override long EventTime() => Desktop!.Recorder.Now();
+    internal override TimeProvider? EventClock => Desktop?.Recorder.Time;
 
     internal override void SendLater(string eventName, Dictionary<string, object?> parameters, long timeMs) => Desktop!.LogEventAt(timeMs, eventName, Texts(parameters));
 

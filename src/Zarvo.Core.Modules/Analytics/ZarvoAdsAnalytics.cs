@@ -18,6 +18,10 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
     private string? m_dispatchText;
     private EventText? m_dispatchLine;
 
+    // Each backend's way for an event, kept while nothing changes (see Routes).
+    private Route[] m_routes = Array.Empty<Route>();
+    private bool m_routesValid;
+
     /// <summary>A hub of its own; the game uses <see cref="Instance"/>, tests make their own.</summary>
     public ZarvoAdsAnalytics(ILog? log = null)
     {
@@ -39,17 +43,26 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
     public void RegisterAnalyticsManager(AnalyticsManager manager)
     {
         m_managers.Add(manager);
+        m_routesValid = false;
         if (manager.SendStatus != SendStatus)
         {
             manager.OnShareAnalyticsDataValueSet(SendStatus);
         }
     }
 
-    public void UnregisterAnalyticsManager(AnalyticsManager manager) => m_managers.Remove(manager);
+    public void UnregisterAnalyticsManager(AnalyticsManager manager)
+    {
+        m_managers.Remove(manager);
+        m_routesValid = false;
+    }
+
+    /// <summary>A backend's consent or readiness changed: its way for events is found again.</summary>
+    internal void RoutesChanged() => m_routesValid = false;
 
     public void OnShareAnalyticsDataValueSet(AnalyticsStatus status)
     {
         SendStatus = status;
+        m_routesValid = false;
         for (var i = 0; i < m_managers.Count; i++)
         {
             m_managers[i].OnShareAnalyticsDataValueSet(status);
@@ -87,11 +100,39 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
         m_dispatching = null;
         m_dispatchText = null;
         m_dispatchLine = null;
+
+        // Backends on one clock (all of them, as the game composes them) share one reading.
+        TimeProvider? clock = null;
+        var timeMs = 0L;
+        var routes = Routes();
         try
         {
-            for (var i = 0; i < m_managers.Count; i++)
+            for (var i = 0; i < routes.Length; i++)
             {
-                var manager = m_managers[i];
+                var route = routes[i];
+                if (route.Writer != null)
+                {
+                    // A backend ready to send from its writer's thread: nothing of it is read but its type.
+                    if ((analyticsType & route.Type) != route.Type)
+                    {
+                        continue;
+                    }
+
+                    if (!ReferenceEquals(route.Clock, clock))
+                    {
+                        clock = route.Clock;
+                        timeMs = clock?.GetUtcNow().ToUnixTimeMilliseconds() ?? 0;
+                    }
+
+                    if (!delivery.AddBackend(route.Manager, route.Writer, timeMs))
+                    {
+                        route.Manager.CustomEvent(Made(delivery), route.Type);
+                    }
+
+                    continue;
+                }
+
+                var manager = route.Manager;
                 switch (manager.Consider(analyticsType))
                 {
                     case AnalyticsManager.Take.Wait:
@@ -101,12 +142,21 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
                         manager.SendNow(Made(delivery));
                         break;
                     case AnalyticsManager.Take.SendLater:
-                        if (!delivery.AddBackend(manager, manager.SendWriter!, manager.EventTime(), manager.Engine.Log))
+                        var outlet = manager.Outlet;
+                        if (outlet.Clock != null && !ReferenceEquals(outlet.Clock, clock))
+                        {
+                            clock = outlet.Clock;
+                            timeMs = clock.GetUtcNow().ToUnixTimeMilliseconds();
+                        }
+
+                        if (!delivery.AddBackend(manager, outlet.Writer!, outlet.Clock != null ? timeMs : 0))
                         {
                             // A backend writing through another writer gets its own delivery.
                             manager.CustomEvent(Made(delivery), manager.AnalyticsType);
                         }
 
+                        // Ready now: from the next event on it is not asked.
+                        m_routesValid = false;
                         break;
                 }
             }
@@ -118,6 +168,34 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
             m_dispatchLine = null;
             delivery.Send();
         }
+    }
+
+    /// <summary>
+    /// Each backend's way for an event: a backend that sends from its writer's thread and is ready keeps its way (its type,
+    /// writer and clock) until its consent changes, as readiness is not lost; any other is asked at every event.
+    /// </summary>
+    private Route[] Routes()
+    {
+        if (m_routesValid)
+        {
+            return m_routes;
+        }
+
+        if (m_routes.Length != m_managers.Count)
+        {
+            m_routes = new Route[m_managers.Count];
+        }
+
+        for (var i = 0; i < m_managers.Count; i++)
+        {
+            var manager = m_managers[i];
+            var type = manager.AnalyticsType;
+            var (writer, clock) = manager.Consider(type) == AnalyticsManager.Take.SendLater ? manager.Outlet : (null, null);
+            m_routes[i] = new Route(manager, type, writer, clock);
+        }
+
+        m_routesValid = true;
+        return m_routes;
     }
 
     private AnalyticsEvent Made(EventDelivery delivery) => m_dispatching ??= delivery.Event();
@@ -183,6 +261,9 @@ public sealed class ZarvoAdsAnalytics : IAnalytics
 
         m_defaults.Clear();
     }
+
+    /// <summary>A backend, and when it is ready to send from its writer's thread, its type, writer and clock.</summary>
+    private readonly record struct Route(AnalyticsManager Manager, AnalyticsType Type, BackgroundFileWriter? Writer, TimeProvider? Clock);
 
     /// <summary>An event's text, made once on the writer's thread however many backends log it.</summary>
     private sealed class EventText

@@ -19,6 +19,17 @@ public static class BalanceRun
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>Frames the watchful player waits after letting a stone go before its next press, and after a touch before it blocks.</summary>
+    private const int WatchfulRest = 10;
+
+    /// <summary>Frames it holds a press at most; a stone grows to full size well within this unless a hit or a block drops it.</summary>
+    private const int WatchfulLongestHold = 150;
+
+    /// <summary>Seconds ahead the watchful player judges a stone's path, and how near the player (units) it must pass.</summary>
+    private const float WatchfulLookAhead = 1f;
+
+    private const float WatchfulReach = 1.3f;
+
     /// <summary>What the scripted player does: nothing, one button again and again, or a mixed player.</summary>
     public enum Strategy
     {
@@ -29,7 +40,10 @@ public static class BalanceRun
         HoldAndThrow,
         Mixed,
 
-        /// <summary>A player who watches: blocks a stone coming at it, otherwise summons and throws full-size stones.</summary>
+        /// <summary>
+        /// A player who watches: blocks a stone coming at it, otherwise summons a stone, holds it until it is full size
+        /// and throws it when the opponent is open (neither blocking nor summoning).
+        /// </summary>
         Watchful,
     }
 
@@ -61,7 +75,10 @@ public static class BalanceRun
     }
 
     /// <summary>One fight: the player's strategy against the level's opponent, with the run index shifting the script and the generator.</summary>
-    public static FightResult Fight(FightLevelConfig config, Strategy strategy, int run)
+    public static FightResult Fight(FightLevelConfig config, Strategy strategy, int run) => Fight(config, strategy, run, null);
+
+    /// <summary>One fight, with <paramref name="eachFrame"/> shown the fight before every frame it plays.</summary>
+    internal static FightResult Fight(FightLevelConfig config, Strategy strategy, int run, Action<DuelLevel>? eachFrame)
     {
         var log = new Log();
         using var host = new HeadlessHost(log, FrameTime);
@@ -77,20 +94,47 @@ public static class BalanceRun
         var cap = (int)(Level.MaxFightSeconds / FrameTime);
         var next = 5 + (run * 7 % 23);
         var step = 0;
+
+        // The frame the watchful player's current press began, or -1 while it holds none.
+        var holding = -1;
+
+        // The frame of its last press or block swipe: it looks for incoming stones again only a little later.
+        var touched = -WatchfulRest;
+
+        // Frames since a stone last came at it or the opponent last blocked or summoned (a stone just thrown is not yet seen flying).
+        var clear = 0;
         while (!fight.IsOver && frames < cap)
         {
-            if (strategy == Strategy.Watchful && frames >= next - 60 && Incoming(fight))
+            var full = fight.PlayerFighter.Stone is { IsBonusDamage: true };
+            var incoming = strategy == Strategy.Watchful && Incoming(fight);
+            clear = incoming || !Open(fight.BotFighter) ? 0 : clear + 1;
+            if (incoming && !full && frames - touched >= WatchfulRest)
             {
-                // The throw in hand is dropped for the block; the touch script starts over after it.
+                // The throw in hand is dropped for the block; the touch script starts over after it. The swipe is
+                // left to finish before the player looks again.
                 host.Input.ReleaseAt(host.Engine.Time.FrameCount + 1);
                 host.Input.Drag(new Vector2(270, 528), new Vector2(281, 288), 6, host.Engine.Time.FrameCount + 2);
+                holding = -1;
+                touched = frames;
                 next = frames + 50;
+            }
+            else if (holding >= 0 && ((full && clear >= WatchfulRest) || frames - holding >= WatchfulLongestHold))
+            {
+                // The watchful player lets a stone go once it has grown to full size (two hit points, and it survives a
+                // clash), when for a moment no stone has come at it and the opponent has neither blocked nor summoned; meanwhile
+                // the full stone held up shields it.
+                host.Input.ReleaseAt(host.Engine.Time.FrameCount + 1);
+                holding = -1;
+                next = frames + WatchfulRest;
             }
             else if (frames == next)
             {
                 next = frames + Act(host, strategy, step++);
+                holding = strategy == Strategy.Watchful ? frames : -1;
+                touched = frames;
             }
 
+            eachFrame?.Invoke(fight);
             host.RunFrame();
             frames++;
         }
@@ -158,9 +202,9 @@ public static class BalanceRun
                 input.ReleaseAt(frame + 80);
                 return 95;
             case Strategy.Watchful:
+                // Released by the fight loop once the stone is full.
                 input.PressAt(frame, At(0.5f, 0.5f));
-                input.ReleaseAt(frame + 60);
-                return 70;
+                return WatchfulLongestHold + WatchfulRest + 1;
             case Strategy.Mixed:
                 // Summon and throw, then a block, then a dodge: what a player who uses every button might do.
                 switch (step % 3)
@@ -182,7 +226,10 @@ public static class BalanceRun
         }
     }
 
-    /// <summary>An opponent's stone in flight, closing on the player and near enough to block.</summary>
+    /// <summary>The opponent neither blocks nor summons (a summoned stone is thrown soon and would meet a throw now).</summary>
+    private static bool Open(Fighter opponent) => opponent.BlockStone == null && opponent.Stone == null;
+
+    /// <summary>A stone in flight whose path passes the player within reach soon: one worth a block.</summary>
     private static bool Incoming(DuelLevel fight)
     {
         var player = fight.PlayerFighter.Transform.Position;
@@ -199,8 +246,18 @@ public static class BalanceRun
                 continue;
             }
 
+            // On the ground plane: where along its straight path the stone passes the player, and how close.
             var toPlayer = player - stone.Transform.Position;
-            if (toPlayer.Length() < 9f && Vector3.Dot(body.Velocity, toPlayer) > 0f)
+            var offset = new Vector2(toPlayer.X, toPlayer.Z);
+            var velocity = new Vector2(body.Velocity.X, body.Velocity.Z);
+            var speedSquared = velocity.LengthSquared();
+            if (offset.Length() >= 9f || speedSquared < 0.01f)
+            {
+                continue;
+            }
+
+            var seconds = Vector2.Dot(offset, velocity) / speedSquared;
+            if (seconds > 0f && seconds <= WatchfulLookAhead && (offset - (velocity * seconds)).Length() <= WatchfulReach)
             {
                 return true;
             }

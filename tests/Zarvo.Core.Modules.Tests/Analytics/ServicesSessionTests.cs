@@ -125,6 +125,38 @@ public sealed class ServicesSessionTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Once_warm_an_event_to_every_backend_allocates_nothing_on_the_main_thread_and_a_backend_switched_off_gets_no_more()
+    {
+        using var rig = Rig();
+
+        // The game's backends only, without the rig's recording ones.
+        rig.Container.FinishInstall();
+        rig.RunUntil(() => rig.Firebase.IsReady.CurrentValue, 5);
+        rig.Frame();
+        rig.Frame();
+        var writer = rig.Container.Resolve<BackgroundFileWriter>();
+        var parameters = new Dictionary<string, object?> { ["level"] = 3, ["placement"] = "after_result_screen" };
+        for (var i = 0; i < 3; i++)
+        {
+            rig.Hub.CustomEvent("warm", parameters, AnalyticsType.All, true);
+            writer.Flush();
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Hub.CustomEvent("measured", parameters, AnalyticsType.All, true);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        rig.Hub.Managers.OfType<AppMetricaAnalyticsManager>().Single().SceneObject.SetActive(false);
+        rig.Hub.CustomEvent("after", parameters, AnalyticsType.All, true);
+        writer.Flush();
+
+        Assert.Equal(0, allocated);
+        Assert.Contains(Calls("appmetrica"), c => (string?)c["name"] == "measured");
+        Assert.DoesNotContain(Calls("appmetrica"), c => (string?)c["name"] == "after");
+        Assert.Contains(Calls("appsflyer"), c => (string?)c["name"] == "after");
+    }
+
+    [Fact]
     public void Facebook_events_sent_before_its_client_is_ready_go_out_in_order_before_its_switches_are_set()
     {
         using var rig = Rig();

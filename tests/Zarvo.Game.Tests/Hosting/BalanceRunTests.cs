@@ -34,4 +34,34 @@ public sealed class BalanceRunTests
         Assert.True(result.Seconds <= Level.MaxFightSeconds + 0.1f);
         Assert.True(capped || result.PlayerHp <= 0 || result.OpponentHp <= 0);
     }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 1)]
+    [InlineData(2, 0)]
+    [InlineData(2, 1)]
+    public void The_watchful_player_blocks_what_comes_at_it_and_hits_only_with_full_size_stones(int level, int run)
+    {
+        var config = BalanceRun.AuthoredLevels(Path.Combine(AppContext.BaseDirectory, "Content"), new Log())[level].Config;
+        var opponentHp = new List<int>();
+        var blocks = 0;
+        var blocking = false;
+        var result = BalanceRun.Fight(config, BalanceRun.Strategy.Watchful, run, fight =>
+        {
+            if (opponentHp.Count == 0 || opponentHp[^1] != fight.BotFighter.Hp)
+            {
+                opponentHp.Add(fight.BotFighter.Hp);
+            }
+
+            blocks += fight.PlayerFighter.BlockStone != null && !blocking ? 1 : 0;
+            blocking = fight.PlayerFighter.BlockStone != null;
+        });
+
+        opponentHp.Add(result.OpponentHp);
+        Assert.True(result.Won, $"lost at {result.PlayerHp} to {result.OpponentHp}");
+        Assert.True(blocks > 0);
+
+        // A stone let go before it is full costs one hit point; every hit it lands costs two.
+        Assert.All(opponentHp.Zip(opponentHp.Skip(1), (before, after) => before - after), lost => Assert.Equal(2, lost));
+    }
 }

@@ -59,7 +59,7 @@ public sealed class AmplitudeAnalyticsManager : AnalyticsManager
 
     protected override void SendEvent(string eventName, Dictionary<string, object?> parameters) => m_client.LogEvent(eventName, parameters);
 
-    internal override long EventTime() => m_client.NowMs();
+    internal override TimeProvider? EventClock => m_client.Time;
 
     internal override void SendLater(string eventName, Dictionary<string, object?> parameters, long timeMs) => m_client.LogEventAt(timeMs, eventName, parameters);
 }

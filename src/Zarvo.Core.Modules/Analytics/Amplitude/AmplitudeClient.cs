@@ -125,15 +125,15 @@ public sealed class AmplitudeClient : IDisposable
     /// </summary>
     public void LogEvent(string eventType, IReadOnlyDictionary<string, object?>? properties)
     {
-        var draft = new AmplitudeEventDraft(eventType, NowMs(), m_frame, RemoteIp, Snapshot(properties));
+        var draft = new AmplitudeEventDraft(eventType, m_time.GetUtcNow().ToUnixTimeMilliseconds(), m_frame, RemoteIp, Snapshot(properties));
         m_queue.Enqueue(new QueuedEvent(draft));
     }
 
     /// <summary>The writer the queue goes through; events may be taken on its thread (<see cref="LogEventAt"/>).</summary>
     internal BackgroundFileWriter Writer => m_queue.Writer;
 
-    /// <summary>The time an event taken now is stamped with, in Unix milliseconds.</summary>
-    internal long NowMs() => m_time.GetUtcNow().ToUnixTimeMilliseconds();
+    /// <summary>The clock events are stamped with.</summary>
+    internal TimeProvider Time => m_time;
 
     /// <summary>
     /// The file writer's thread: <see cref="LogEvent"/> for an event taken at <paramref name="timeMs"/> whose properties

@@ -26,8 +26,8 @@ public sealed class JsonLinesRecorder
     /// <summary>The writer the lines go through; a client's event calls may be made on its thread.</summary>
     internal BackgroundFileWriter Writer => m_writer;
 
-    /// <summary>The time a call made now is stamped with, in Unix milliseconds.</summary>
-    internal long Now() => m_time.GetUtcNow().ToUnixTimeMilliseconds();
+    /// <summary>The clock calls are stamped with.</summary>
+    internal TimeProvider Time => m_time;
 
     /// <summary>
     /// Writes {"time": ms, "call": call, ...members}. The line is formatted on the writer's thread, so
@@ -68,7 +68,7 @@ public sealed class JsonLinesRecorder
     }
 
     /// <summary>
-    /// <see cref="RecordEvent{TValue}"/> for an event taken at <paramref name="time"/> (see <see cref="Now"/>); the
+    /// <see cref="RecordEvent{TValue}"/> for an event taken at <paramref name="time"/> (Unix milliseconds of <see cref="Time"/>); the
     /// parameters are kept as they are, so nothing may change them any more.
     /// </summary>
     internal void RecordEventAt<TValue>(long time, string call, string name, IEnumerable<KeyValuePair<string, TValue>> parameters, float? valueToSum = null) =>
