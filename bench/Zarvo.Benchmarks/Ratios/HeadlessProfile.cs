@@ -81,11 +81,16 @@ internal static class HeadlessProfile
         var clock = new SegmentClock();
         Instrument(host.Engine, clock);
 
-        // One instrumented frame first, so the clock's own tables have every name before anything is counted, and
-        // the warm-up's garbage collected, so the measured minute starts with a fresh young generation.
-        clock.Mark("frame start");
-        frame();
-        clock.Mark("frame end");
+        // Two seconds instrumented first, so the clock's own tables have every name (some stretches come only with two
+        // physics steps in a frame) before anything is counted, and the warm-up's garbage collected, so the measured
+        // minute starts with a fresh young generation.
+        for (var i = 0; i < 120; i++)
+        {
+            clock.Mark("frame start");
+            frame();
+            clock.Mark("frame end");
+        }
+
         GC.Collect();
         GC.WaitForPendingFinalizers();
         clock.Reset();
