@@ -154,6 +154,9 @@ internal sealed class BareDuelFrame : IDisposable
 
     public int ShadowCasters => m_casters.Count;
 
+    /// <summary>When the last <see cref="Draw"/> had issued everything, before the frame was handed to the window.</summary>
+    public long SubmittedAt { get; private set; }
+
     /// <param name="shot">Where to save a picture of this frame, if anywhere.</param>
     public void Draw(string? shot = null)
     {
@@ -268,6 +271,7 @@ internal sealed class BareDuelFrame : IDisposable
 
         DrawUi();
         Rlgl.DrawRenderBatchActive();
+        SubmittedAt = Stats.Now();
         if (shot != null)
         {
             var image = Raylib.LoadImageFromScreen();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Zarvo.Core.UI;
 using Zarvo.Desktop.Hosting;
+using Zarvo.Desktop.Rendering;
 using Zarvo.Desktop.Ui;
 using Zarvo.GameCore;
 using Zarvo.Hosting;
@@ -50,6 +51,10 @@ internal static class WindowedMenuMeasure
 
             var ui = BootIntoMenu(host, Frame);
 
+            // Painted last, so it marks when the frame has issued everything, before the window takes it.
+            var probe = new SubmitProbe();
+            host.Renderer.AddOverlay(probe, int.MaxValue);
+
             // The menu's entrance has played out; shaders, meshes and the JIT warm.
             for (var i = 0; i < 300; i++)
             {
@@ -58,6 +63,8 @@ internal static class WindowedMenuMeasure
 
             var project = new List<double>();
             var baseline = new List<double>();
+            var projectSubmit = new List<double>();
+            var bareSubmit = new List<double>();
             var uiDraws = new List<double>();
             var meshDraws = new List<double>();
             var textDraws = new List<double>();
@@ -66,6 +73,7 @@ internal static class WindowedMenuMeasure
             var bareTexts = new List<double>();
             var bareCasters = new List<double>();
             long allocated = 0;
+            long worst = 0;
             var quiet = 0;
             var stats = host.Engine.Services.Get<RenderWorld>().Stats;
             for (var r = 0; r < rounds; r++)
@@ -83,8 +91,10 @@ internal static class WindowedMenuMeasure
                     var t1 = Stats.Now();
                     var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                     allocated += frameBytes;
+                    worst = Math.Max(worst, frameBytes);
                     quiet += frameBytes == 0 ? 1 : 0;
                     project.Add(Stats.Ms(t0, t1));
+                    projectSubmit.Add(Stats.Ms(t0, probe.At));
                     meshDraws.Add(stats.MeshDraws);
                     textDraws.Add(stats.TextDraws);
                     casters.Add(stats.ShadowCasters);
@@ -108,6 +118,7 @@ internal static class WindowedMenuMeasure
                     var t0 = Stats.Now();
                     bare.Draw(shots != null && r == rounds - 1 && i == Block / 2 ? Path.Combine(shots, "menu-bare.png") : null);
                     baseline.Add(Stats.Ms(t0, Stats.Now()));
+                    bareSubmit.Add(Stats.Ms(t0, bare.SubmittedAt));
                 }
             }
 
@@ -117,7 +128,7 @@ internal static class WindowedMenuMeasure
             var b95 = Stats.Percentile(baseline, 0.95);
             rows.Add(new RatioRow("Windowed menu frame, median", Ms(pm), Ms(bm), pm / bm, 1.15, false));
             rows.Add(new RatioRow("Windowed menu frame, p95", Ms(p95), Ms(b95), p95 / b95, 1.25, false));
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Menu frame (medians): {Stats.Median(meshDraws):0} mesh draws, {Stats.Median(casters):0} shadow casters and {Stats.Median(textDraws):0} label texts of the fight scene behind; the bare replay of the frame just drawn, each round: {Stats.Median(bareMeshes):0} mesh draws, {Stats.Median(bareCasters):0} casters, {Stats.Median(bareTexts):0} label texts and the menu's {Stats.Median(uiDraws):0} UI draws."));
+            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Menu frame (medians): {Stats.Median(meshDraws):0} mesh draws, {Stats.Median(casters):0} shadow casters and {Stats.Median(textDraws):0} label texts of the fight scene behind; the bare replay of the frame just drawn, each round: {Stats.Median(bareMeshes):0} mesh draws, {Stats.Median(bareCasters):0} casters, {Stats.Median(bareTexts):0} label texts and the menu's {Stats.Median(uiDraws):0} UI draws. Of the median frame, until everything is issued (the rest is the window taking the frame, where the rasteriser finishes): program {Stats.Median(projectSubmit):0.000} ms, bare {Stats.Median(bareSubmit):0.000} ms."));
 
             // A minute of the idle menu at 60 fps: what it allocates and how many collections that costs.
             var gen0 = GC.CollectionCount(0);
@@ -129,7 +140,8 @@ internal static class WindowedMenuMeasure
             }
 
             var minute = GC.GetAllocatedBytesForCurrentThread() - before;
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Windowed idle menu: {allocated / (double)project.Count:0.#} B allocated per frame over {project.Count} measured frames, {100.0 * quiet / project.Count:0}% of them allocating nothing; 60 s of it (3,600 frames): {GC.CollectionCount(0) - gen0} gen-0 and {GC.CollectionCount(1) - gen1} gen-1 collections, {minute / 3600.0:0.#} B per frame."));
+            rows.Add(RatioRow.Absolute(string.Create(CultureInfo.InvariantCulture, $"Windowed idle menu, most allocated in a frame (mean {allocated / (double)project.Count:0.#} B over {project.Count} frames, {100.0 * quiet / project.Count:0.#}% allocating nothing)"), worst, 0, "B"));
+            rows.Add(RatioRow.Absolute(string.Create(CultureInfo.InvariantCulture, $"60 s of windowed idle menu (3,600 frames): gen-0 collections ({GC.CollectionCount(1) - gen1} gen-1; {minute / 3600.0:0.#} B per frame)"), GC.CollectionCount(0) - gen0, 0, "collections"));
 
             // The sampler sees every thread (the workers' web calls too) and allocates for its own events, so it runs apart.
             if (Environment.GetEnvironmentVariable("ZARVO_SAMPLE_ALLOCATIONS") == "1")
@@ -215,6 +227,17 @@ internal static class WindowedMenuMeasure
         }
 
         return ui;
+    }
+
+    private sealed class SubmitProbe : IOverlayPainter
+    {
+        public long At { get; private set; }
+
+        public void Paint()
+        {
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+            At = Stats.Now();
+        }
     }
 
     private static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture) + " ms";
