@@ -33,7 +33,7 @@ namespace Zarvo.Benchmarks.Analytics;
 /// Headless: two duels in one process, their frames interleaved tick by tick: one with every backend installed, in
 /// alternating seconds with an event every 12th frame and without events, one with no analytics. Windowed (<c>--windowed</c>, under Xvfb): the program's duel as the
 /// launcher composes it, in alternating blocks with a scripted event source and without.
-/// Both log to a file as the program does.
+/// Both log to a file as the program does. <c>--breakdown</c>: the event call alone, to no backend, to each one alone and to all.
 /// </summary>
 public static class AnalyticsPacedMeasure
 {

@@ -61,30 +61,53 @@ internal static class HeadlessProfile
 
     internal static void Profile(TextWriter output, GameHost host, int seconds, string kind, Action frame)
     {
-        // Warm until the hot code is compiled at full optimisation (tiering waits on calls and time).
+        // Warm until the hot code is compiled at full optimisation (tiering waits on calls and time), and for at least
+        // 40 s of play, so a slow windowed frame still sees a fight settle (its lists and the physics library's
+        // per-body sets at their working size) before it is measured.
         var warmUntil = Stats.Now() + (2 * System.Diagnostics.Stopwatch.Frequency);
-        while (Stats.Now() < warmUntil)
+        for (var warmed = 0; warmed < 40 * 60 || Stats.Now() < warmUntil; warmed++)
         {
             frame();
         }
 
-        var clock = new SegmentClock();
-        Instrument(host.Engine, clock);
-        clock.Mark("frame end");
-        clock.Reset();
         var frames = seconds * 60;
         // Each frame's own bytes too: the share that allocates nothing and the worst ones say more than the mean.
         var perFrame = new long[frames];
+
+        // In the duel sandbox, the frames where a fight ends or the next one is built are told apart from the fight's.
+        var sandbox = host.Engine.Scenes.ActiveScene.FindAll<DuelSandbox>().FirstOrDefault();
+        var boundary = new bool[frames];
+
+        var clock = new SegmentClock();
+        Instrument(host.Engine, clock);
+
+        // Two seconds instrumented first, so the clock's own tables have every name (some stretches come only with two
+        // physics steps in a frame) before anything is counted, and the warm-up's garbage collected, so the measured
+        // minute starts with a fresh young generation.
+        for (var i = 0; i < 120; i++)
+        {
+            clock.Mark("frame start");
+            frame();
+            clock.Mark("frame end");
+        }
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        clock.Reset();
         var gen0 = GC.CollectionCount(0);
         var t0 = Stats.Now();
         for (var i = 0; i < frames; i++)
         {
             clock.Mark("frame start");
+            var fights = sandbox?.Fights ?? 0;
+            var wasOver = sandbox?.IsOver ?? false;
             var before = GC.GetAllocatedBytesForCurrentThread();
             frame();
             perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            boundary[i] = sandbox != null && (wasOver || sandbox.IsOver || sandbox.Fights != fights);
             clock.Mark("frame end");
         }
+
         gen0 = GC.CollectionCount(0) - gen0;
 
         var total = Stats.Ms(t0, Stats.Now()) * 1000 / frames;
@@ -92,7 +115,14 @@ internal static class HeadlessProfile
         var free = perFrame.Count(b => b == 0);
         var sorted = perFrame.Order().ToArray();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Allocation-free frames: {free} of {frames} ({100.0 * free / frames:0.0} %); {perFrame.Sum() / (double)frames:0.#} B per frame on average, median {sorted[frames / 2]} B, 99th percentile {sorted[(frames * 99) / 100]} B, worst {sorted[^1]} B; {gen0} gen-0 collections."));
-        output.WriteLine("Worst frames (frame: bytes): " + string.Join(", ", perFrame.Select((b, i) => (b, i)).OrderByDescending(t => t.b).Take(8).Select(t => $"{t.i}: {t.b}")));
+        output.WriteLine("Worst frames (frame: bytes): " + string.Join(", ", perFrame.Select((b, i) => (b, i)).OrderByDescending(t => t.b).Take(8).Select(t => $"{t.i}: {t.b}{(boundary[t.i] ? " (fight over or new)" : string.Empty)}")));
+        if (sandbox != null)
+        {
+            var fight = perFrame.Where((_, i) => !boundary[i]).ToArray();
+            var fightFree = fight.Count(b => b == 0);
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Fight frames (not ending a fight, showing its result or building the next): {fightFree} of {fight.Length} allocate nothing ({100.0 * fightFree / Math.Max(1, fight.Length):0.0} %), {fight.Sum()} B in all, worst {(fight.Length > 0 ? fight.Max() : 0)} B; {frames - fight.Length} frames between fights."));
+        }
+
         output.WriteLine();
         output.WriteLine("| Part of the frame | µs per frame | B allocated per frame |");
         output.WriteLine("|---|---|---|");

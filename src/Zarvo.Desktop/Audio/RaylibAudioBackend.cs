@@ -16,6 +16,7 @@ public sealed class RaylibAudioBackend : IAudioBackend
     private readonly HashSet<string> m_reported = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> m_lengths = new(StringComparer.Ordinal);
     private readonly List<IRaylibVoice> m_voices = new();
+    private readonly Stack<EffectVoice> m_spareEffects = new();
     private bool m_disposed;
 
     private RaylibAudioBackend(string contentRoot, ILog log)
@@ -110,6 +111,17 @@ public sealed class RaylibAudioBackend : IAudioBackend
         return voice;
     }
 
+    public void Recycle(IAudioVoice voice)
+    {
+        // Only an effect that has let go of its alias, and only once.
+        if (!m_disposed && voice is EffectVoice { IsReleased: true, IsSpare: false } effect)
+        {
+            effect.IsSpare = true;
+            m_voices.Remove(effect);
+            m_spareEffects.Push(effect);
+        }
+    }
+
     public float LengthOf(AudioClip clip) => m_lengths.TryGetValue(clip.Path, out var seconds) ? seconds : clip.Length;
 
     public void Update(float realDeltaTime)
@@ -168,7 +180,17 @@ public sealed class RaylibAudioBackend : IAudioBackend
         }
 
         m_lengths[clip.Path] = LengthOf(sound);
-        var voice = new EffectVoice(Raylib.LoadSoundAlias(sound), loop);
+        EffectVoice voice;
+        if (m_spareEffects.Count > 0)
+        {
+            voice = m_spareEffects.Pop();
+            voice.Restart(Raylib.LoadSoundAlias(sound), loop);
+        }
+        else
+        {
+            voice = new EffectVoice(Raylib.LoadSoundAlias(sound), loop);
+        }
+
         Raylib.PlaySound(voice.Sound);
         return voice;
     }
@@ -198,16 +220,25 @@ public sealed class RaylibAudioBackend : IAudioBackend
 
     private sealed class EffectVoice : IRaylibVoice
     {
-        private readonly bool m_loop;
+        private bool m_loop;
         private bool m_released;
 
-        public EffectVoice(Sound sound, bool loop)
+        public EffectVoice(Sound sound, bool loop) => Restart(sound, loop);
+
+        public Sound Sound { get; private set; }
+
+        public bool IsReleased => m_released;
+
+        /// <summary>Waiting in the backend for its next play.</summary>
+        public bool IsSpare { get; set; }
+
+        public void Restart(Sound sound, bool loop)
         {
             Sound = sound;
             m_loop = loop;
+            m_released = false;
+            IsSpare = false;
         }
-
-        public Sound Sound { get; }
 
         public bool IsPlaying => !m_released && (m_loop || Raylib.IsSoundPlaying(Sound));
 

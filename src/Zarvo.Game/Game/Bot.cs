@@ -34,14 +34,20 @@ public sealed class Bot : Component
     /// <summary>Seconds after an answer before the next one; an opponent that only ever answers would never attack.</summary>
     internal const float ReactionCooldown = 1.5f;
 
+    // Game-time waits end with the same slack as the routine scheduler's.
+    private const double TimeSlack = 1e-6;
+
     private Stone? m_incoming;
     private int m_incomingGeneration;
     private float m_nextReaction;
     private WaitForSeconds?[]? m_waits;
-    private WaitForSeconds? m_reactionWait;
+
+    // Answers decided and waiting for their reaction time (a long one may overlap the next): due time, block, side.
+    private readonly List<(double At, bool Block, float Side)> m_reactions = new(4);
 
     protected override void Update()
     {
+        React();
         if (m_player != null)
         {
             Transform.LookAt(m_player.Transform.Position);
@@ -91,31 +97,36 @@ public sealed class Bot : Component
 
         var block = random.Value < settings.BlockShare;
         var side = random.Value < 0.5f ? -1f : 1f;
-        StartRoutine(React(settings.ReactionTime, block, side));
+        m_reactions.Add((Engine.Time.Time + settings.ReactionTime, block, side));
     }
 
-    private IEnumerator React(float delay, bool block, float side)
+    /// <summary>Carries out the answers whose reaction time has passed (game seconds, as a routine's wait would).</summary>
+    private void React()
     {
-        if (m_reactionWait == null || m_reactionWait.Seconds != delay)
-        {
-            m_reactionWait = new WaitForSeconds(delay);
-        }
-
-        yield return m_reactionWait;
         var fighter = m_fighter;
-        if (fighter == null)
+        for (var i = 0; i < m_reactions.Count; i++)
         {
-            yield break;
-        }
+            var (at, block, side) = m_reactions[i];
+            if (Engine.Time.Time + TimeSlack < at)
+            {
+                continue;
+            }
 
-        Reactions++;
-        if (block)
-        {
-            fighter.CreateBlock();
-        }
-        else
-        {
-            fighter.PushPlayer(side);
+            m_reactions.RemoveAt(i--);
+            if (fighter == null)
+            {
+                continue;
+            }
+
+            Reactions++;
+            if (block)
+            {
+                fighter.CreateBlock();
+            }
+            else
+            {
+                fighter.PushPlayer(side);
+            }
         }
     }
 
@@ -140,7 +151,12 @@ public sealed class Bot : Component
         }
     }
 
-    protected override void OnDisable() => m_fighter?.CancelPushWhenRisen();
+    protected override void OnDisable()
+    {
+        // As a stopped routine would: a disabled opponent carries out nothing it had decided.
+        m_reactions.Clear();
+        m_fighter?.CancelPushWhenRisen();
+    }
 
     protected override void OnDestroy()
     {

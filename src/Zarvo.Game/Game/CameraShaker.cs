@@ -15,7 +15,11 @@ public sealed class CameraShaker : Component
     internal ImpulseSource? m_impulseSource;
     internal Fighter? m_player;
     private Fighter? m_watched;
-    private Platform.Routines.Routine? m_flash;
+
+    // The vignette flash in progress, timed in real seconds from the hit: its first step is the next frame's.
+    private Vignette? m_flashing;
+    private double m_flashStart;
+    private long m_flashFrame;
 
     /// <summary>Follows a new fight's player fighter (the level builds one per fight).</summary>
     public void Watch(Fighter? player)
@@ -37,6 +41,27 @@ public sealed class CameraShaker : Component
 
     protected override void OnDestroy() => Watch(null);
 
+    protected override void OnDisable() => m_flashing = null;
+
+    protected override void Update()
+    {
+        var vignette = m_flashing;
+        if (vignette == null || Engine.Time.FrameCount == m_flashFrame)
+        {
+            return;
+        }
+
+        var now = Engine.Time.RealTime;
+        var fraction = m_hitAnimTime > 0f ? (float)((now - m_flashStart) / m_hitAnimTime) : 1f;
+        Shade(vignette, fraction);
+        if (now > m_flashStart + m_hitAnimTime)
+        {
+            Shade(vignette, 1f);
+            vignette.Enabled = false;
+            m_flashing = null;
+        }
+    }
+
     private void OnHpChanged(Fighter fighter, int hp)
     {
         m_impulseSource?.GenerateImpulse();
@@ -45,19 +70,24 @@ public sealed class CameraShaker : Component
             return;
         }
 
-        StopRoutine(m_flash);
-        m_flash = StartRoutine(Flash(m_postEffects.Vignette));
+        // A new hit starts the flash over.
+        var vignette = m_postEffects.Vignette;
+        vignette.Enabled = true;
+        m_flashing = vignette;
+        m_flashStart = Engine.Time.RealTime;
+        m_flashFrame = Engine.Time.FrameCount;
+        if (m_hitAnimTime < 0f)
+        {
+            Shade(vignette, 1f);
+            vignette.Enabled = false;
+            m_flashing = null;
+        }
     }
 
-    private System.Collections.IEnumerator Flash(Vignette vignette)
+    private void Shade(Vignette vignette, float t)
     {
-        vignette.Enabled = true;
-        yield return RoutineUtility.LerpRoutine(Engine.Time, t =>
-        {
-            var shape = m_animationCurve?.Evaluate(t) ?? MathF.Sin(t * MathF.PI);
-            var c = vignette.Color;
-            vignette.Color = new Color(c.R, c.G, c.B, Math.Clamp(MaxAlpha * shape, 0f, MaxAlpha));
-        }, m_hitAnimTime);
-        vignette.Enabled = false;
+        var shape = m_animationCurve?.Evaluate(t) ?? MathF.Sin(t * MathF.PI);
+        var c = vignette.Color;
+        vignette.Color = new Color(c.R, c.G, c.B, Math.Clamp(MaxAlpha * shape, 0f, MaxAlpha));
     }
 }

@@ -99,7 +99,7 @@ public sealed class AudioSource : Scenes.Component
             voice.Stop();
         }
 
-        m_oneShots.Clear();
+        Recycle();
     }
 
     protected override void OnDisable() => Stop();
@@ -115,5 +115,33 @@ public sealed class AudioSource : Scenes.Component
         }
     }
 
-    private void Prune() => m_oneShots.RemoveAll(s => !s.Voice.IsPlaying);
+    /// <summary>Lets go of one-shots that have ended, handing them back to the backend for its next play.</summary>
+    private void Prune()
+    {
+        var backend = m_oneShots.Count > 0 && SceneObjectOrNull != null ? Engine.Services.Get<AudioSystem>().Backend : null;
+        for (var i = m_oneShots.Count - 1; i >= 0; i--)
+        {
+            var voice = m_oneShots[i].Voice;
+            if (!voice.IsPlaying)
+            {
+                m_oneShots.RemoveAt(i);
+                backend?.Recycle(voice);
+            }
+        }
+    }
+
+    /// <summary>Every one-shot has been stopped: all go back to the backend.</summary>
+    private void Recycle()
+    {
+        var backend = m_oneShots.Count > 0 && SceneObjectOrNull != null ? Engine.Services.Get<AudioSystem>().Backend : null;
+        foreach (var (voice, _) in m_oneShots)
+        {
+            if (!voice.IsPlaying)
+            {
+                backend?.Recycle(voice);
+            }
+        }
+
+        m_oneShots.Clear();
+    }
 }

@@ -7,12 +7,23 @@ namespace Zarvo.Platform.Audio;
 public sealed class SilentAudioBackend : IAudioBackend
 {
     private readonly List<SilentVoice> m_voices = new();
+    private readonly Stack<SilentVoice> m_spare = new();
 
     public bool IsAudible => false;
 
     public IAudioVoice Play(AudioClip clip, float volume, float pitch, bool loop, AudioSourceKind kind)
     {
-        var voice = new SilentVoice(clip.Length, loop, pitch);
+        SilentVoice voice;
+        if (m_spare.Count > 0)
+        {
+            voice = m_spare.Pop();
+            voice.Restart(clip.Length, loop, pitch);
+        }
+        else
+        {
+            voice = new SilentVoice(clip.Length, loop, pitch);
+        }
+
         if (voice.IsPlaying)
         {
             m_voices.Add(voice);
@@ -22,6 +33,16 @@ public sealed class SilentAudioBackend : IAudioBackend
     }
 
     public float LengthOf(AudioClip clip) => clip.Length;
+
+    public void Recycle(IAudioVoice voice)
+    {
+        if (voice is SilentVoice { IsPlaying: false, IsSpare: false } silent)
+        {
+            silent.IsSpare = true;
+            m_voices.Remove(silent);
+            m_spare.Push(silent);
+        }
+    }
 
     public void Update(float realDeltaTime)
     {
@@ -37,17 +58,25 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     private sealed class SilentVoice : IAudioVoice
     {
-        private readonly float m_length;
-        private readonly bool m_loop;
+        private float m_length;
+        private bool m_loop;
         private float m_pitch;
         private float m_played;
         private bool m_stopped;
 
-        public SilentVoice(float length, bool loop, float pitch)
+        public SilentVoice(float length, bool loop, float pitch) => Restart(length, loop, pitch);
+
+        /// <summary>Waiting in the backend for its next play.</summary>
+        public bool IsSpare { get; set; }
+
+        public void Restart(float length, bool loop, float pitch)
         {
             m_length = length;
             m_loop = loop;
             m_pitch = pitch;
+            m_played = 0f;
+            m_stopped = false;
+            IsSpare = false;
         }
 
         public bool IsPlaying => !m_stopped && (m_loop || m_played < m_length);

@@ -50,12 +50,15 @@ public sealed class MainThreadDispatcher
     {
         if (!IsMainThread)
         {
-            Post(() => EndOfFrame(action));
+            PostEndOfFrame(action);
             return;
         }
 
         m_endOfFrame.Add(action);
     }
+
+    // Apart, so that only a call from another thread makes the closure (a lambda in EndOfFrame would make one per call).
+    private void PostEndOfFrame(Action action) => Post(() => EndOfFrame(action));
 
     /// <summary>The thread that ticks the engine owns it; hosts call this once they know it.</summary>
     internal void BindToCurrentThread() => m_mainThreadId = Environment.CurrentManagedThreadId;

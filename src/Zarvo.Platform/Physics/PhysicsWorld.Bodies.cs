@@ -231,8 +231,9 @@ public sealed partial class PhysicsWorld
 
     private void Build(Collider c, Rigidbody? owner, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
-        // Only a collider coming back from being switched off takes its old shape again.
-        var returning = c.Shape == null && c.Host == null;
+        // A collider coming back from being switched off, or rebuilt on the body it had (a growing stone on a resting
+        // body), takes its old shape again; one moving to another body, or a static one rebuilt, gets a new one.
+        var reuse = (c.Shape == null && c.Host == null) || (owner != null && owner == c.Owner);
         if (owner != c.Owner)
         {
             Detach(c);
@@ -244,7 +245,7 @@ public sealed partial class PhysicsWorld
 
         var translation = offset + Vector3.Transform(c.Center * scale, rotation);
         var shapeRotation = Quaternion.Normalize(rotation * c.ShapeRotation);
-        if (!returning)
+        if (!reuse)
         {
             c.SpareShape = null;
         }
@@ -296,11 +297,8 @@ public sealed partial class PhysicsWorld
             var inner = wrapper?.OriginalShape ?? spare;
             if (spare.RigidBody == null && c.TryResize(inner, scale))
             {
-                if (!placed)
-                {
-                    return inner;
-                }
-
+                // Once placed, a shape keeps its placing wrapper even when the placement comes back to nothing (a
+                // child's pose relative to its body is exact only now and then): one made per collider, not per flip.
                 if (wrapper != null)
                 {
                     wrapper.Translation = translation.ToJ();
@@ -308,7 +306,7 @@ public sealed partial class PhysicsWorld
                     return wrapper;
                 }
 
-                return new TransformedShape(inner, translation.ToJ(), JMatrix.CreateFromQuaternion(shapeRotation.ToJ()));
+                return placed ? new TransformedShape(inner, translation.ToJ(), JMatrix.CreateFromQuaternion(shapeRotation.ToJ())) : inner;
             }
         }
 
@@ -331,7 +329,7 @@ public sealed partial class PhysicsWorld
         var shapeRotation = Quaternion.Normalize(rotation * c.ShapeRotation);
         var placed = translation != Vector3.Zero || !JitterMath.IsIdentity(shapeRotation);
         var wrapper = c.Shape as TransformedShape;
-        if (placed != (wrapper != null) || !c.TryResize(wrapper?.OriginalShape ?? c.Shape, scale))
+        if ((placed && wrapper == null) || !c.TryResize(wrapper?.OriginalShape ?? c.Shape, scale))
         {
             return false;
         }

@@ -8,6 +8,24 @@ public sealed partial class PhysicsWorld
 {
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
+    /// <summary>
+    /// Makes contact records ahead for up to <paramref name="pairs"/> pairs touching at once, so the first time a scene
+    /// meets that many the step makes none (a fight's busiest moments come late and seldom).
+    /// </summary>
+    public void ReserveContacts(int pairs)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(pairs);
+        while (m_freePairs.Count + m_pairs.Count + m_released.Count < pairs)
+        {
+            m_freePairs.Push(new ContactPair());
+        }
+
+        m_pairs.EnsureCapacity(pairs);
+        m_events.EnsureCapacity(pairs * 2);
+        m_ended.EnsureCapacity(pairs);
+        m_released.EnsureCapacity(pairs);
+    }
+
     private void RecyclePairs()
     {
         for (var i = 0; i < m_released.Count; i++)

@@ -101,6 +101,35 @@ public sealed class BotTests
         Assert.Equal(1f, scale.Z);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reacting_opponent_blocks_a_thrown_stone_after_its_reaction_time_unless_it_is_stopped_first(bool stopped)
+    {
+        using var d = new DuelFixture(botWorking: false);
+        d.Level.Bot.m_settings = new OpponentSettings { ReactionTime = 0.4f, ReactionChance = 1f, BlockShare = 1f };
+        d.StartFight();
+        var stone = d.Player.TryCreateBigStone()!;
+        Assert.True(d.RunUntil(() => stone.Appeared, 1.0));
+        var routine = d.Engine.Routines.Start(d.Player.PushStone());
+        Assert.True(d.RunUntil(() => !routine.IsRunning, 0.1));
+        var thrown = d.Time;
+
+        if (stopped)
+        {
+            d.Frames(6);
+            d.Level.Bot.Enabled = false;
+            d.Seconds(1.0);
+            Assert.Null(d.Bot.BlockStone);
+            Assert.Equal(0, d.Level.Bot.Reactions);
+            return;
+        }
+
+        Assert.True(d.RunUntil(() => d.Bot.BlockStone != null, 1.0));
+        Assert.InRange(d.Time - thrown, 0.4, 0.4 + (2.5 * DuelFixture.FrameTime));
+        Assert.Equal(1, d.Level.Bot.Reactions);
+    }
+
     [Fact]
     public void An_opponent_that_is_not_working_never_acts()
     {

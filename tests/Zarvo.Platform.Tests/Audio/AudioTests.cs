@@ -166,6 +166,37 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void Ended_one_shots_are_reused_whole_for_later_ones_and_make_nothing_new()
+    {
+        using var t = new TestHost(0.05f);
+        var source = t.Engine.CreateObject("sfx").AddComponent<AudioSource>();
+        var blip = new AudioClip("blip.wav", 0.2f);
+        t.Frames(1);
+        for (var i = 0; i < 3; i++)
+        {
+            source.PlayOneShot(blip);
+            t.Host.RunSeconds(0.3);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        source.PlayOneShot(blip);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The reused voice plays its whole clip again, once per frame: not over at once, nor at double speed.
+        Assert.Equal(0, made);
+        t.Host.RunSeconds(0.1);
+        Assert.True(source.IsPlaying);
+        t.Host.RunSeconds(0.2);
+        Assert.False(source.IsPlaying);
+
+        // One stopped with its source comes back too.
+        source.PlayOneShot(blip);
+        source.Stop();
+        source.PlayOneShot(blip);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void Clips_come_from_sound_files_the_asset_loader_loaded()
     {
         using var rig = new AssetRig();

@@ -130,6 +130,40 @@ public sealed class GestureServiceTests
     }
 
     [Fact]
+    public void A_finger_object_pressed_again_long_after_it_went_starts_over_and_presses_make_nothing_new()
+    {
+        using var t = new TestHost();
+        var gestures = t.Engine.Services.Get<IGestureService>();
+        var downs = new List<Finger>(16);
+        gestures.FingerDown += downs.Add;
+        for (var i = 0; i < 12; i++)
+        {
+            var at = 1 + (i * 10);
+            t.Host.Input.Drag(new Vector2(100, 100), new Vector2(100 + (i * 30), 400), 4, at);
+        }
+
+        t.Frames(80);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        t.Frames(40);
+        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(12, downs.Count);
+        Assert.Equal(0, made);
+
+        // Reused only once several presses have gone since, and then as new.
+        for (var i = 1; i < downs.Count; i++)
+        {
+            Assert.NotSame(downs[i - 1], downs[i]);
+        }
+
+        var last = downs[^1];
+        Assert.Contains(last, downs.Take(downs.Count - 1));
+        Assert.Equal(new Vector2(100, 960 - 100), last.StartScreenPosition);
+        Assert.False(last.IsHeld);
+        Assert.Equal(new Vector2(100 + (11 * 30), 960 - 400), last.ScreenPosition);
+    }
+
+    [Fact]
     public void Tap_and_swipe_events_fire_once_each_with_the_release_event()
     {
         using var t = new TestHost();

@@ -18,6 +18,9 @@ internal static class DuelPhysics
         world.IgnoreLayerCollision(DuelLayers.Fighter, DuelLayers.Block);
         world.IgnoreLayerCollision(DuelLayers.Block, DuelLayers.Ground);
         world.IgnoreLayerCollision(DuelLayers.Block, DuelLayers.Block);
+
+        // Two fighters, their stones in hand and in flight, slabs and the ground: a few dozen contacts at the most.
+        world.ReserveContacts(48);
         return world;
     }
 }

@@ -5,19 +5,14 @@ namespace Zarvo.Platform.Input.Gestures;
 /// <summary>
 /// One tracked touch (or the mouse while its button is held). Positions are screen pixels with the origin at the
 /// bottom-left corner, y growing upward. A released finger stays listed for the frame it went up, then goes.
+/// The service keeps a few gone fingers for later presses, so keep what you need of one, not the finger, past then.
 /// </summary>
 public sealed class Finger
 {
     internal Finger(int index, Vector2 position, double realTime, bool startedOverUi)
     {
         Index = index;
-        StartScreenPosition = position;
-        ScreenPosition = position;
-        LastScreenPosition = position;
-        StartRealTime = realTime;
-        StartedOverUi = startedOverUi;
-        IsHeld = true;
-        WentDown = true;
+        Restart(position, realTime, startedOverUi);
     }
 
     /// <summary>Which touch this is; the mouse pointer is finger 0.</summary>
@@ -44,7 +39,7 @@ public sealed class Finger
     public SwipeDirection SwipeDirection { get; private set; }
 
     /// <summary>Where the finger went down.</summary>
-    public Vector2 StartScreenPosition { get; }
+    public Vector2 StartScreenPosition { get; private set; }
 
     /// <summary>Where the finger is now (where it was lifted, once released).</summary>
     public Vector2 ScreenPosition { get; private set; }
@@ -61,12 +56,28 @@ public sealed class Finger
     /// <summary>Real seconds since the finger went down.</summary>
     public float Age { get; private set; }
 
-    public double StartRealTime { get; }
+    public double StartRealTime { get; private set; }
 
     /// <summary>The finger went down on a UI element that takes input (gameplay usually ignores such fingers).</summary>
-    public bool StartedOverUi { get; }
+    public bool StartedOverUi { get; private set; }
 
     public override string ToString() => $"Finger {Index} at {ScreenPosition} (start {StartScreenPosition}, age {Age:0.###})";
+
+    /// <summary>A new press on this finger object: every value as a fresh finger's.</summary>
+    internal void Restart(Vector2 position, double realTime, bool startedOverUi)
+    {
+        StartScreenPosition = position;
+        ScreenPosition = position;
+        LastScreenPosition = position;
+        StartRealTime = realTime;
+        StartedOverUi = startedOverUi;
+        IsHeld = true;
+        WentDown = true;
+        WentUp = false;
+        Release = default;
+        SwipeDirection = default;
+        Age = 0f;
+    }
 
     internal void Move(Vector2 position, double realTime)
     {

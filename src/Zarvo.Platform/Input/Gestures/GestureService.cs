@@ -13,6 +13,10 @@ public sealed class GestureService : IGestureService, IFrameSystem
     private readonly Engine m_engine;
     private readonly List<Finger> m_fingers = new();
     private readonly List<Finger> m_outsideUi = new();
+
+    // Gone fingers kept for later presses; one is pressed again only once this many have gone since it.
+    private const int GoneKept = 4;
+    private readonly Queue<Finger> m_gone = new(GoneKept);
     private Finger? m_pointerFinger;
 
     public GestureService(Engine engine, GestureSettings? settings = null)
@@ -66,8 +70,19 @@ public sealed class GestureService : IGestureService, IFrameSystem
 
     public void Run(FrameStage stage)
     {
-        // Fingers lifted last frame have had their frame.
-        m_fingers.RemoveAll(f => !f.IsHeld);
+        // Fingers lifted last frame have had their frame; a few wait to be pressed again.
+        for (var i = m_fingers.Count - 1; i >= 0; i--)
+        {
+            var gone = m_fingers[i];
+            if (!gone.IsHeld)
+            {
+                m_fingers.RemoveAt(i);
+                if (m_gone.Count < GoneKept)
+                {
+                    m_gone.Enqueue(gone);
+                }
+            }
+        }
 
         var input = m_engine.Input;
         var screen = m_engine.Screen;
@@ -79,7 +94,17 @@ public sealed class GestureService : IGestureService, IFrameSystem
             if (finger == null)
             {
                 var overUi = m_engine.Services.TryGet<IPointerOverUi>(out var ui) && ui.IsOverUi(input.PointerPosition);
-                finger = new Finger(0, position, now, overUi);
+                // Oldest first: a finger object comes back only presses after it went.
+                if (m_gone.Count == GoneKept)
+                {
+                    finger = m_gone.Dequeue();
+                    finger.Restart(position, now, overUi);
+                }
+                else
+                {
+                    finger = new Finger(0, position, now, overUi);
+                }
+
                 m_pointerFinger = finger;
                 m_fingers.Add(finger);
                 FingerDown?.Invoke(finger);

@@ -28,6 +28,12 @@ public sealed class AudioClipLoader
             return;
         }
 
+        LoadThenCall(address, callback);
+    }
+
+    // Apart from the call above: the closure it makes would otherwise be made on every call, the loaded clip's too.
+    private void LoadThenCall(string address, Action<AudioClip?> callback)
+    {
         if (!m_loads.TryGetValue(address, out var load))
         {
             load = m_loader.LoadAsync<FileAsset>(address);

@@ -32,6 +32,12 @@ public sealed class AudioManager : Component, IAudioManager
     private readonly IPreferences m_preferences = null!;
 
     private readonly HashSet<string> m_missing = new(StringComparer.Ordinal);
+
+    // The command of each sound, source and pitch, made by the factory the first time and played again after:
+    // the container's resolve is far dearer than the play, and a fight plays the same few sounds all along.
+    private const int MaxKeptCommands = 64;
+
+    private readonly Dictionary<(AudioSource Source, AudioConfig Config, float Pitch), PlaySoundCommand> m_commands = new();
     private ChangeMusicCommand? m_changeMusicCommand;
     private IDisposable? m_subscription;
 #pragma warning disable IDE1006 // the design names this field so
@@ -99,7 +105,19 @@ public sealed class AudioManager : Component, IAudioManager
             return;
         }
 
-        m_playSoundFactory.Create(SoundsSource, config, pitch).Execute();
+        var key = (SoundsSource, config, pitch);
+        if (!m_commands.TryGetValue(key, out var command))
+        {
+            command = m_playSoundFactory.Create(SoundsSource, config, pitch);
+
+            // Bounded: a caller that varies the pitch every play makes a command each time rather than a cache that grows.
+            if (m_commands.Count < MaxKeptCommands)
+            {
+                m_commands.Add(key, command);
+            }
+        }
+
+        command.Execute();
         if (cooldown > 0f)
         {
             _cooldown = cooldown;

@@ -48,6 +48,34 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
+    public void A_sound_played_again_costs_no_more_than_the_device_s_own_voice()
+    {
+        using var rig = new AudioRig();
+        rig.Backend.Voices.Capacity = 64;
+        for (var i = 0; i < 3; i++)
+        {
+            rig.Manager.PlaySound("Hit");
+            rig.Manager.PlaySound("Click", 1.25f);
+            rig.Frames(1);
+        }
+
+        var clip = rig.Backend.Voices[0].Clip;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Backend.Play(clip, 1f, 1f, false, Platform.Audio.AudioSourceKind.Effect);
+        var device = GC.GetAllocatedBytesForCurrentThread() - before;
+        before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Manager.PlaySound("Hit");
+        rig.Manager.PlaySound("Click", 1.25f);
+        var played = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // The container made each sound's command once; a later play is the voice and nothing else.
+        Assert.Equal(2 * device, played);
+        rig.Frames(1);
+        Assert.Equal(new[] { "hit", "click", "hit", "click", "hit", "click", "hit", "hit", "click" }, rig.Effects);
+        Assert.Equal(1.25f, rig.Sounds.Pitch);
+    }
+
+    [Fact]
     public void A_missing_name_plays_nothing_starts_no_cooldown_and_is_logged_once()
     {
         using var rig = new AudioRig();

@@ -1,0 +1,11 @@
+namespace Zarvo.Game.Tests.Support;
+
+/// <summary>
+/// Tests that run with no other test of this assembly beside them: the physics library keeps process-wide pools
+/// (arbiters, islands) that a fight running in parallel would fill and drain under an allocation count.
+/// </summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AloneCollection
+{
+    public const string Name = "Alone";
+}
