@@ -368,7 +368,7 @@ internal sealed class BareDuelFrame : IDisposable
             var main = SpriteFor(material.MainTexture) ?? DefaultTexture();
             var lut = SpriteFor(material.Textures.TryGetValue("_ColorGrade_LUT", out var own) ? own : world.Globals.GetTexture("_ColorGrade_LUT")) ?? default;
             var item = new Item(mesh, shader, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix), values, floats, queue >= RenderQueue.Transparent, src, dst, main, lut);
-            found.Add((item, queue, r.SortingOrder, queue >= RenderQueue.Transparent ? Vector3.DistanceSquared(eye, r.Transform.Position) : 0f, material.Shader));
+            found.Add((item, queue, r.SortingOrder, Vector3.DistanceSquared(eye, r.Transform.Position), material.Shader));
             if (m_shadows && queue < RenderQueue.Transparent && (material.Shader == ShaderNames.Lit || material.Shader == ShaderNames.ColorMix))
             {
                 m_casters.Add((mesh, item.Transform));
@@ -389,7 +389,13 @@ internal sealed class BareDuelFrame : IDisposable
                 return a.Order.CompareTo(b.Order);
             }
 
-            return a.Queue >= RenderQueue.Transparent ? b.Distance.CompareTo(a.Distance) : string.CompareOrdinal(a.ShaderName, b.ShaderName);
+            if (a.Queue >= RenderQueue.Transparent)
+            {
+                return b.Distance.CompareTo(a.Distance);
+            }
+
+            var shader = string.CompareOrdinal(a.ShaderName, b.ShaderName);
+            return shader != 0 ? shader : a.Distance.CompareTo(b.Distance);
         });
         foreach (var f in found)
         {

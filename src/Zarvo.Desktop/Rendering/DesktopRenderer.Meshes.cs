@@ -96,9 +96,7 @@ public sealed partial class DesktopRenderer
                 continue;
             }
 
-            var queue = r.RenderQueue;
-            var distance = queue >= RenderQueue.Transparent ? Vector3.DistanceSquared(eye, r.Transform.Position) : 0f;
-            m_items.Add(new DrawItem(r, material, queue, r.SortingOrder, distance));
+            m_items.Add(new DrawItem(r, material, r.RenderQueue, r.SortingOrder, Vector3.DistanceSquared(eye, r.Transform.Position)));
         }
 
         m_items.Sort(static (a, b) =>
@@ -113,8 +111,15 @@ public sealed partial class DesktopRenderer
                 return a.Order.CompareTo(b.Order);
             }
 
-            // Blended things far to near; opaque ones grouped by shader to spare switches.
-            return a.Queue >= RenderQueue.Transparent ? b.Distance.CompareTo(a.Distance) : string.CompareOrdinal(a.Material.Shader, b.Material.Shader);
+            // Blended things far to near. Opaque ones grouped by shader to spare switches, then near to far, so the
+            // depth test turns away what nearer things hide before it is shaded (a software rasteriser feels that most).
+            if (a.Queue >= RenderQueue.Transparent)
+            {
+                return b.Distance.CompareTo(a.Distance);
+            }
+
+            var shader = string.CompareOrdinal(a.Material.Shader, b.Material.Shader);
+            return shader != 0 ? shader : a.Distance.CompareTo(b.Distance);
         });
     }
 
