@@ -15,7 +15,11 @@ namespace Zarvo.Desktop.Hosting;
 /// </summary>
 public sealed class DesktopHost : GameHost
 {
+    // Asking where the window stands waits on the display server, so it is asked twice a second, not every frame.
+    private const int PlacementEveryFrames = 30;
+
     private int m_appliedFrameRate = -1;
+    private int m_framesSincePlacement;
     private bool? m_appliedVSync;
     private bool m_closeRequested;
 
@@ -44,7 +48,10 @@ public sealed class DesktopHost : GameHost
 
     public bool CloseRequested => m_closeRequested || Engine.Application.IsQuitRequested || Raylib.WindowShouldClose();
 
-    /// <summary>Where the window last stood while it was neither full screen nor minimised (what to remember for the next start).</summary>
+    /// <summary>
+    /// Where the window last stood while it was neither full screen nor minimised (what to remember for the next start):
+    /// read twice a second, and again as it goes full screen and as <see cref="Run"/> ends.
+    /// </summary>
     public WindowPlacement Placement { get; private set; }
 
     /// <summary>Where F12 writes its numbered screenshots ("zarvo-001.png" …); null: F12 does nothing.</summary>
@@ -64,6 +71,7 @@ public sealed class DesktopHost : GameHost
     /// <summary>Full screen (borderless, on the window's monitor, no video mode change) and back to the window it was.</summary>
     public void ToggleFullScreen()
     {
+        RefreshPlacement();
         Raylib.ToggleBorderlessWindowed();
         UpdateScreen();
         Engine.Log.Info(IsFullScreen ? "Full screen." : "Back to the window.");
@@ -82,6 +90,7 @@ public sealed class DesktopHost : GameHost
             frames++;
         }
 
+        RefreshPlacement();
         Engine.Application.RaiseQuit();
         return frames;
     }
@@ -108,9 +117,9 @@ public sealed class DesktopHost : GameHost
         }
 
         UpdateScreen();
-        if (!IsFullScreen && !Raylib.IsWindowMinimized())
+        if (++m_framesSincePlacement >= PlacementEveryFrames)
         {
-            Placement = ReadPlacement();
+            RefreshPlacement();
         }
 
         var rate = Engine.Time.TargetFrameRate;
@@ -158,6 +167,15 @@ public sealed class DesktopHost : GameHost
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Warning($"No screenshot: the folder {ScreenshotFolder} cannot be written ({e.Message}).");
+        }
+    }
+
+    private void RefreshPlacement()
+    {
+        m_framesSincePlacement = 0;
+        if (!IsFullScreen && !Raylib.IsWindowMinimized())
+        {
+            Placement = ReadPlacement();
         }
     }
 
