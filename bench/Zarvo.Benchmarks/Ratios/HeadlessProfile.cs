@@ -77,6 +77,7 @@ internal static class HeadlessProfile
         // In the duel sandbox, the frames where a fight ends or the next one is built are told apart from the fight's.
         var sandbox = host.Engine.Scenes.ActiveScene.FindAll<DuelSandbox>().FirstOrDefault();
         var boundary = new bool[frames];
+        var builtLastFrame = false;
 
         var clock = new SegmentClock();
         Instrument(host.Engine, clock);
@@ -104,7 +105,10 @@ internal static class HeadlessProfile
             var before = GC.GetAllocatedBytesForCurrentThread();
             frame();
             perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            boundary[i] = sandbox != null && (wasOver || sandbox.IsOver || sandbox.Fights != fights);
+            // A new fight's components start in the frame after it is built: that frame still builds it.
+            var built = sandbox != null && sandbox.Fights != fights;
+            boundary[i] = sandbox != null && (wasOver || sandbox.IsOver || built || builtLastFrame);
+            builtLastFrame = built;
             clock.Mark("frame end");
         }
 
@@ -120,7 +124,7 @@ internal static class HeadlessProfile
         {
             var fight = perFrame.Where((_, i) => !boundary[i]).ToArray();
             var fightFree = fight.Count(b => b == 0);
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Fight frames (not ending a fight, showing its result or building the next): {fightFree} of {fight.Length} allocate nothing ({100.0 * fightFree / Math.Max(1, fight.Length):0.0} %), {fight.Sum()} B in all, worst {(fight.Length > 0 ? fight.Max() : 0)} B; {frames - fight.Length} frames between fights."));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Fight frames (not ending a fight, showing its result or building and starting the next): {fightFree} of {fight.Length} allocate nothing ({100.0 * fightFree / Math.Max(1, fight.Length):0.0} %), {fight.Sum()} B in all, worst {(fight.Length > 0 ? fight.Max() : 0)} B; {frames - fight.Length} frames between fights."));
         }
 
         output.WriteLine();

@@ -50,9 +50,14 @@ public sealed class HitFeedback : Component
         return feedback;
     }
 
-    /// <summary>Makes the damage numbers and their texts a fight's hits need, ahead of the first hit.</summary>
+    /// <summary>Makes the damage numbers and their texts a fight's hits need, and room for the flash, ahead of the first hit.</summary>
     public void Warm(int numbers, int maxDamage)
     {
+        SceneObject.GetComponentsInChildren(m_renderers, includeInactive: true);
+        m_flashed.Capacity = Math.Max(m_flashed.Capacity, m_renderers.Count);
+        m_renderers.Clear();
+        m_numbers.Capacity = Math.Max(m_numbers.Capacity, numbers);
+
         for (var damage = 1; damage <= maxDamage; damage++)
         {
             TextFor(damage);

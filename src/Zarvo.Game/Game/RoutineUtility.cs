@@ -4,7 +4,7 @@ using Zarvo.Platform.Timing;
 
 namespace Zarvo.Game;
 
-/// <summary>Small timed routines shared by the stones, the camera feedback and the in-level panel.</summary>
+/// <summary>Small timed routines for scripted sequences and the in-level panel (the fight itself times its motions in updates).</summary>
 public static class RoutineUtility
 {
     /// <summary>

@@ -42,6 +42,7 @@ public sealed class Stone : Component, ICollisionListener, IPooledSummon
     private long m_riseFrame;
     private double m_flightEnd;
     private int m_breakGeneration = -1;
+    private bool m_inUse = true;
 
     private enum Phase
     {
@@ -66,8 +67,6 @@ public sealed class Stone : Component, ICollisionListener, IPooledSummon
     public int HitCount => m_hit.Count;
 
     SummonPool? IPooledSummon.Pool { get; set; }
-
-    private bool m_inUse = true;
 
     /// <summary>True the first time this stone touches the fighter since its summon; later contacts with it do not hurt.</summary>
     internal bool TryHit(Fighter fighter)

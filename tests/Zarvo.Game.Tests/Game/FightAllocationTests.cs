@@ -11,7 +11,7 @@ namespace Zarvo.Game.Tests.Game;
 [Collection(AloneCollection.Name)]
 public sealed class FightAllocationTests
 {
-    [Fact]
+    [PlayerBuildFact]
     public void A_warm_scripted_fight_with_summons_throws_blocks_dodges_and_hits_allocates_nothing()
     {
         using var d = new DuelFixture(botWorking: true);

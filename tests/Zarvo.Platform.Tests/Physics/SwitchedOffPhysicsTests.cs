@@ -1,8 +1,10 @@
 using System.Numerics;
 using Zarvo.Platform.Physics;
+using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Platform.Tests.Physics;
 
+[Collection(AloneCollection.Name)]
 public sealed class SwitchedOffPhysicsTests
 {
     [Theory]
