@@ -75,9 +75,8 @@ internal static class HeadlessProfile
         var perFrame = new long[frames];
 
         // In the duel sandbox, the frames where a fight ends or the next one is built are told apart from the fight's.
-        var sandbox = host.Engine.Scenes.ActiveScene.FindAll<DuelSandbox>().FirstOrDefault();
+        var fightBoundary = new FightBoundary(host);
         var boundary = new bool[frames];
-        var builtLastFrame = false;
 
         var clock = new SegmentClock();
         Instrument(host.Engine, clock);
@@ -100,15 +99,11 @@ internal static class HeadlessProfile
         for (var i = 0; i < frames; i++)
         {
             clock.Mark("frame start");
-            var fights = sandbox?.Fights ?? 0;
-            var wasOver = sandbox?.IsOver ?? false;
+            fightBoundary.BeforeFrame();
             var before = GC.GetAllocatedBytesForCurrentThread();
             frame();
             perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
-            // A new fight's components start in the frame after it is built: that frame still builds it.
-            var built = sandbox != null && sandbox.Fights != fights;
-            boundary[i] = sandbox != null && (wasOver || sandbox.IsOver || built || builtLastFrame);
-            builtLastFrame = built;
+            boundary[i] = fightBoundary.AfterFrame();
             clock.Mark("frame end");
         }
 
@@ -120,7 +115,7 @@ internal static class HeadlessProfile
         var sorted = perFrame.Order().ToArray();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Allocation-free frames: {free} of {frames} ({100.0 * free / frames:0.0} %); {perFrame.Sum() / (double)frames:0.#} B per frame on average, median {sorted[frames / 2]} B, 99th percentile {sorted[(frames * 99) / 100]} B, worst {sorted[^1]} B; {gen0} gen-0 collections."));
         output.WriteLine("Worst frames (frame: bytes): " + string.Join(", ", perFrame.Select((b, i) => (b, i)).OrderByDescending(t => t.b).Take(8).Select(t => $"{t.i}: {t.b}{(boundary[t.i] ? " (fight over or new)" : string.Empty)}")));
-        if (sandbox != null)
+        if (fightBoundary.HasFights)
         {
             var fight = perFrame.Where((_, i) => !boundary[i]).ToArray();
             var fightFree = fight.Count(b => b == 0);

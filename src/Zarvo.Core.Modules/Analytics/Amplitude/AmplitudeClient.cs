@@ -33,7 +33,11 @@ public sealed class AmplitudeClient : IDisposable
     private readonly List<QueuedEvent> m_batch = new();
     private readonly Dictionary<string, bool> m_trackingOptions = new();
     private readonly EventFrame m_frame;
+    private readonly UploadWork m_uploadWork;
     private Uri? m_endpoint;
+    private Uri? m_uploadEndpoint;
+    private int m_uploadLimit;
+    private int m_failedUploads;
     private string m_apiKey = "";
     private int m_batchLimit;
     private double m_nextUploadAt;
@@ -54,6 +58,7 @@ public sealed class AmplitudeClient : IDisposable
         m_time = time;
         m_log = log;
         m_postToMainThread = postToMainThread;
+        m_uploadWork = new UploadWork(this);
         DeviceId = deviceId;
         m_frame = new EventFrame(JsonConvert.ToString(deviceId), JsonConvert.ToString(settings.Platform), settings.AppVersion.Length > 0 ? JsonConvert.ToString(settings.AppVersion) : null);
         m_batchLimit = Math.Max(1, settings.BatchSize);
@@ -206,14 +211,20 @@ public sealed class AmplitudeClient : IDisposable
 
     private void Upload()
     {
-        m_queue.Peek(m_batchLimit, m_batch);
-        var batch = m_batch.ToArray();
         m_sending = true;
         m_answerPosted = false;
 
-        // The body (and any event text not made yet) is built off the main thread.
-        var endpoint = m_endpoint!;
-        _ = Task.Run(() => SendAsync(endpoint, batch));
+        // The batch is taken and its body (and any event text not made yet) built off the main thread, so starting an
+        // upload makes nothing there; one upload at a time, so the batch list is the worker's alone meanwhile.
+        m_uploadEndpoint = m_endpoint;
+        m_uploadLimit = m_batchLimit;
+        ThreadPool.UnsafeQueueUserWorkItem(m_uploadWork, preferLocal: false);
+    }
+
+    private Task SendBatchAsync()
+    {
+        m_queue.Peek(m_uploadLimit, m_batch);
+        return SendAsync(m_uploadEndpoint!, m_batch.ToArray());
     }
 
     private HttpRequestMessage Request(Uri endpoint, QueuedEvent[] batch)
@@ -276,6 +287,12 @@ public sealed class AmplitudeClient : IDisposable
 
         if (status is >= 200 and < 300)
         {
+            if (m_failedUploads > 0)
+            {
+                m_log.Info($"Amplitude answers again after {m_failedUploads} failed uploads");
+                m_failedUploads = 0;
+            }
+
             m_queue.Remove(batch);
             m_batchLimit = Math.Min(Math.Max(1, m_settings.BatchSize), m_batchLimit * 2);
             if (m_logging)
@@ -305,9 +322,13 @@ public sealed class AmplitudeClient : IDisposable
             return;
         }
 
-        var reason = status == 0 ? Redact(text) : $"status {status}";
-        m_log.Warning($"Amplitude upload of {batch.Length} events failed ({reason}); they stay queued ({m_queue.Count} waiting) and are sent again in {m_settings.FailureBackoffSeconds} s");
+        // An outage is told once, and its end: a player offline for an hour gets two lines, not one every back-off.
         m_backoffUntil = Now + m_settings.FailureBackoffSeconds;
+        if (m_failedUploads++ == 0)
+        {
+            var reason = status == 0 ? Redact(text) : $"status {status}";
+            m_log.Warning($"Amplitude upload of {batch.Length} events failed ({reason}); they stay queued ({m_queue.Count} waiting) and are sent again every {m_settings.FailureBackoffSeconds} s until the service answers");
+        }
     }
 
     private void OnTooLarge(QueuedEvent[] batch)
@@ -429,5 +450,14 @@ public sealed class AmplitudeClient : IDisposable
                 Interlocked.Decrement(ref m_inFlight);
             }
         }
+    }
+
+    private sealed class UploadWork : IThreadPoolWorkItem
+    {
+        private readonly AmplitudeClient m_client;
+
+        public UploadWork(AmplitudeClient client) => m_client = client;
+
+        public void Execute() => _ = m_client.SendBatchAsync();
     }
 }

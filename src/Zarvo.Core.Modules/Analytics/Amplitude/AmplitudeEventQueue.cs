@@ -18,6 +18,8 @@ public sealed class AmplitudeEventQueue
 
     private readonly object m_gate = new();
     private readonly List<QueuedEvent> m_items = new();
+    private readonly HashSet<QueuedEvent> m_gone = new(ReferenceEqualityComparer.Instance);
+    private readonly Predicate<QueuedEvent> m_isGone;
     private readonly string m_path;
     private readonly int m_capacity;
     private readonly BackgroundFileWriter m_writer;
@@ -31,6 +33,7 @@ public sealed class AmplitudeEventQueue
         m_capacity = Math.Max(1, capacity);
         m_writer = writer;
         m_log = log;
+        m_isGone = m_gone.Contains;
         Load();
     }
 
@@ -120,18 +123,24 @@ public sealed class AmplitudeEventQueue
     }
 
     /// <summary>Removes these events (accepted or refused for good) wherever they still are.</summary>
-    public void Remove(IReadOnlyCollection<QueuedEvent> items)
+    public void Remove(IReadOnlyList<QueuedEvent> items)
     {
         if (items.Count == 0)
         {
             return;
         }
 
-        var gone = new HashSet<QueuedEvent>(items, ReferenceEqualityComparer.Instance);
+        // The set and its test are kept: an accepted upload, once a fight is under way, makes nothing.
         int removed;
         lock (m_gate)
         {
-            removed = m_items.RemoveAll(gone.Contains);
+            for (var i = 0; i < items.Count; i++)
+            {
+                m_gone.Add(items[i]);
+            }
+
+            removed = m_items.RemoveAll(m_isGone);
+            m_gone.Clear();
         }
 
         if (removed > 0)

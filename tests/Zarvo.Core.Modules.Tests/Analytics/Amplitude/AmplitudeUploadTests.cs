@@ -1,6 +1,7 @@
 using Newtonsoft.Json.Linq;
 using Zarvo.Analytics.Amplitude;
 using Zarvo.Core.Modules.Tests.Support;
+using Zarvo.Platform.Logging;
 using Zarvo.ServicesEmulator;
 
 namespace Zarvo.Core.Modules.Tests.Analytics.Amplitude;
@@ -177,6 +178,43 @@ public sealed class AmplitudeUploadTests : IAsyncLifetime
         // Each upload is one try and one retry; a failed one waits 30 s before the next.
         Assert.InRange(Uploads().Count, 2, 8);
         Assert.Equal(20, rig.Client.Queue.Count);
+
+        // The outage is told once however many uploads fail, and so is its end.
+        m_emulator.App.Faults.Clear();
+        Assert.True(rig.RunUntil(() => rig.Client.Queue.Count == 0, 120));
+        Assert.Single(rig.Capture.Messages(LogLevel.Warning), m => m.StartsWith("Amplitude upload of 2 events failed (status 503)", StringComparison.Ordinal));
+        Assert.Single(rig.Capture.Messages(LogLevel.Info), m => m.StartsWith("Amplitude answers again after ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Once_warm_an_accepted_upload_makes_nothing_on_the_main_thread()
+    {
+        using var rig = Rig(new AmplitudeSettings { BatchSize = 1 });
+        Func<bool> settled = () => rig.Client.IsSettled;
+        long Upload(string name)
+        {
+            rig.Client.LogEvent(name, null);
+            rig.Writer.Flush();
+            long bytes = 0;
+            while (rig.Client.Queue.Count > 0)
+            {
+                Assert.True(SpinWait.SpinUntil(settled, TimeSpan.FromSeconds(10)));
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                rig.Host.RunFrame();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            return bytes;
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            Upload("warm");
+        }
+
+        // The upload starts in one frame and its answer is taken in a later one: neither frame makes anything.
+        Assert.Equal(0, Upload("measured"));
+        Assert.Equal(4, m_emulator.App.Store.Events().Count);
     }
 
     [Fact]
