@@ -56,12 +56,20 @@ public sealed class SwitchedOffPhysicsTests
             Cycle();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 20; i++)
+        // A cost of switching would show in every round; the runtime's own one-off work on a loaded machine (seen as
+        // a single round of under 1 KB) shows in one at most.
+        var rounds = new long[3];
+        for (var r = 0; r < rounds.Length; r++)
         {
-            Cycle();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 20; i++)
+            {
+                Cycle();
+            }
+
+            rounds[r] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(rounds.Count(b => b == 0) >= 2, $"bytes per round of 20 switches: {string.Join(", ", rounds)}");
     }
 }
