@@ -35,16 +35,20 @@ internal static class BootMeasure
             var bareArgs = new[] { bench, StartupMeasure.BareWindowArgument };
 
             // One of each first, so disk caches are warm for both.
-            Boot(GameArgs());
+            var failures = new List<string>();
+            Boot(GameArgs(), failures);
             Bare(bareArgs);
             var game = new List<double>();
             var splash = new List<double>();
             var bare = new List<double>();
             for (var i = 0; i < (quick ? 3 : 5); i++)
             {
-                var (total, splashMs) = Boot(GameArgs());
-                game.Add(total - splashMs);
-                splash.Add(splashMs);
+                if (Boot(GameArgs(), failures) is var (total, splashMs))
+                {
+                    game.Add(total - splashMs);
+                    splash.Add(splashMs);
+                }
+
                 bare.Add(Bare(bareArgs));
             }
 
@@ -62,13 +66,20 @@ internal static class BootMeasure
                 emulator.Faults.Add(new FaultRule { Route = "config", Hang = true });
                 for (var i = 0; i < (quick ? 1 : 3); i++)
                 {
-                    var (total, splashMs) = Boot([.. GameArgs(), "--services", emulator.BaseAddress.ToString()]);
-                    hung.Add(total - splashMs);
+                    if (Boot([.. GameArgs(), "--services", emulator.BaseAddress.ToString()], failures) is var (total, splashMs))
+                    {
+                        hung.Add(total - splashMs);
+                    }
                 }
             }
             finally
             {
                 emulator.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+
+            foreach (var f in failures)
+            {
+                notes.Add("Boot: " + f);
             }
 
             var h = Stats.Median(hung);
@@ -83,15 +94,24 @@ internal static class BootMeasure
         }
     }
 
-    private static (double Total, double Splash) Boot(string[] args)
+    /// <summary>One boot timed; null when it did not reach the main module (what it last printed goes to the failures).</summary>
+    private static (double Total, double Splash)? Boot(string[] args, List<string> failures)
     {
         long splash = -1, loading = -1, main = -1;
+        var last = new Queue<string>();
+        var errors = new List<string>();
         var t0 = Stats.Now();
-        using var process = Start(args);
+        using var process = Start(args, errors);
         string? line;
         while ((line = process.StandardOutput.ReadLine()) != null)
         {
             var now = Stats.Now();
+            last.Enqueue(line);
+            if (last.Count > 4)
+            {
+                last.Dequeue();
+            }
+
             if (splash < 0 && line.Contains(SplashMarker, StringComparison.Ordinal))
             {
                 splash = now;
@@ -111,7 +131,12 @@ internal static class BootMeasure
         process.WaitForExit();
         if (splash < 0 || loading < 0 || main < 0)
         {
-            throw new InvalidOperationException($"'{string.Join(' ', args)}' did not log the splash, the loading screen and the main module (exit code {process.ExitCode}).");
+            lock (errors)
+            {
+                failures.Add($"a boot ended with exit code {process.ExitCode} before the main module; last lines: {string.Join(" / ", last.Concat(errors.TakeLast(4)))}");
+            }
+
+            return null;
         }
 
         return (Stats.Ms(t0, main), Stats.Ms(splash, loading));
@@ -135,7 +160,7 @@ internal static class BootMeasure
         return seen < 0 ? throw new InvalidOperationException("The bare window never drew its frame.") : Stats.Ms(t0, seen);
     }
 
-    private static Process Start(string[] args)
+    private static Process Start(string[] args, List<string>? errors = null)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -144,7 +169,16 @@ internal static class BootMeasure
         }
 
         var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
-        process.ErrorDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null && errors != null)
+            {
+                lock (errors)
+                {
+                    errors.Add(e.Data);
+                }
+            }
+        };
         process.BeginErrorReadLine();
         return process;
     }
