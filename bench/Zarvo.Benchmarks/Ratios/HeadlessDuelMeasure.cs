@@ -44,36 +44,14 @@ internal static class HeadlessDuelMeasure
 
             var project = new List<double>();
             var baseline = new List<double>();
-            long allocated = 0;
             long frames = 0;
-            long quiet = 0;
-            long worst = 0;
-            long betweenWorst = 0;
-            var between = 0;
-            var fightFrames = 0;
-            var boundary = new FightBoundary(host);
             for (var r = 0; r < rounds; r++)
             {
                 var n = (int)Math.Round(RoundSeconds * 60);
                 var t0 = Stats.Now();
                 for (var i = 0; i < n; i++)
                 {
-                    boundary.BeforeFrame();
-                    var bytes = GC.GetAllocatedBytesForCurrentThread();
                     host.RunFrame();
-                    var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                    if (boundary.AfterFrame())
-                    {
-                        between++;
-                        betweenWorst = Math.Max(betweenWorst, frameBytes);
-                    }
-                    else
-                    {
-                        allocated += frameBytes;
-                        worst = Math.Max(worst, frameBytes);
-                        quiet += frameBytes == 0 ? 1 : 0;
-                        fightFrames++;
-                    }
                 }
 
                 var t1 = Stats.Now();
@@ -94,11 +72,8 @@ internal static class HeadlessDuelMeasure
             rows.Add(new RatioRow("Headless duel, simulated s per real s", Times(p), Times(b), p / b, 0.6, true));
             var a = Stats.Median(awakeSpeed);
             notes.Add(string.Create(CultureInfo.InvariantCulture, $"Headless duel against the bare world with its bodies kept awake (the game's fighters never rest): {Times(p)} vs {Times(a)}, {p / a:0.00}×."));
-            rows.Add(RatioRow.Absolute(string.Create(CultureInfo.InvariantCulture, $"Headless steady fight, most allocated in a frame (mean {allocated / (double)fightFrames:0.#} B over {fightFrames} fight frames, {100.0 * quiet / fightFrames:0.0}% allocating nothing; {between} frames ending a fight or building the next left out, worst {betweenWorst:N0} B)"), worst, 0, "B"));
 
-            var gen0 = GC.CollectionCount(0);
-            host.RunSeconds(60);
-            rows.Add(RatioRow.Absolute("60 s of headless fight: gen-0 collections", GC.CollectionCount(0) - gen0, 0, "collections"));
+            MinuteOfPlay.Run(rows, "headless fight", host, host.RunFrame);
         }
         finally
         {

@@ -59,13 +59,6 @@ internal static class WindowedDuelMeasure
             var bareUi = new List<double>();
             var textDraws = new List<double>();
             var baseline = new List<double>();
-            long allocated = 0;
-            long worst = 0;
-            long betweenWorst = 0;
-            var between = 0;
-            var fightFrames = 0;
-            var boundary = new FightBoundary(host);
-            var quiet = 0;
             var drawCalls = new List<int>();
             var meshDraws = new List<int>();
             var stats = host.Engine.Services.Get<RenderWorld>().Stats;
@@ -73,24 +66,9 @@ internal static class WindowedDuelMeasure
             {
                 for (var i = 0; i < Block; i++)
                 {
-                    boundary.BeforeFrame();
-                    var bytes = GC.GetAllocatedBytesForCurrentThread();
                     var t0 = Stats.Now();
                     Frame();
                     var t1 = Stats.Now();
-                    var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-                    if (boundary.AfterFrame())
-                    {
-                        between++;
-                        betweenWorst = Math.Max(betweenWorst, frameBytes);
-                    }
-                    else
-                    {
-                        allocated += frameBytes;
-                        worst = Math.Max(worst, frameBytes);
-                        quiet += frameBytes == 0 ? 1 : 0;
-                        fightFrames++;
-                    }
                     project.Add(Stats.Ms(t0, t1));
                     drawCalls.Add(stats.DrawCalls);
                     meshDraws.Add(stats.MeshDraws);
@@ -120,19 +98,8 @@ internal static class WindowedDuelMeasure
             rows.Add(new RatioRow("Windowed duel frame, median", Ms(pm), Ms(bm), pm / bm, 1.15, false));
             rows.Add(new RatioRow("Windowed duel frame, p95", Ms(p95), Ms(b95), p95 / b95, 1.25, false));
             notes.Add(string.Create(CultureInfo.InvariantCulture, $"Draw calls per duel frame (median): {Stats.Median(drawCalls.Select(d => (double)d).ToList()):0} (meshes {Stats.Median(meshDraws.Select(d => (double)d).ToList()):0}, label texts {Stats.Median(textDraws):0}, shadow casters {stats.ShadowCasters} in the last frame); the bare replay issues (medians) {Stats.Median(bareMeshes):0} mesh draws, {Stats.Median(bareTexts):0} label texts, {Stats.Median(bareUi):0} UI draws and the same shadow pass, each round replaying the frame just drawn."));
-            rows.Add(RatioRow.Absolute(string.Create(CultureInfo.InvariantCulture, $"Windowed steady fight, most allocated in a frame (mean {allocated / (double)fightFrames:0.#} B over {fightFrames} fight frames, {100.0 * quiet / fightFrames:0.0}% allocating nothing; {between} frames ending a fight or building the next left out, worst {betweenWorst:N0} B)"), worst, 0, "B"));
 
-            // A minute of play at 60 fps: how many collections did it cost?
-            var gen0 = GC.CollectionCount(0);
-            var gen1 = GC.CollectionCount(1);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < 3600; i++)
-            {
-                Frame();
-            }
-
-            var minute = GC.GetAllocatedBytesForCurrentThread() - before;
-            rows.Add(RatioRow.Absolute(string.Create(CultureInfo.InvariantCulture, $"60 s of windowed fight (3,600 frames): gen-0 collections ({GC.CollectionCount(1) - gen1} gen-1; {minute / 3600.0:0.#} B per frame)"), GC.CollectionCount(0) - gen0, 0, "collections"));
+            MinuteOfPlay.Run(rows, "windowed fight", host, Frame);
         }
         finally
         {
