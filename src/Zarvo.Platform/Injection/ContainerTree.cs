@@ -1,15 +1,19 @@
+using System.Runtime.CompilerServices;
+
 namespace Zarvo.Platform.Injection;
 
 /// <summary>
 /// What a root container and its children share: the objects already initialised or disposed, so an object
-/// bound in two containers of the tree runs each hook once.
+/// bound in two containers of the tree runs each hook once. Held weakly: a child container's objects go with it.
 /// </summary>
 internal sealed class ContainerTree
 {
-    private readonly HashSet<object> m_initialised = new(ReferenceEqualityComparer.Instance);
-    private readonly HashSet<object> m_disposed = new(ReferenceEqualityComparer.Instance);
+    private static readonly object Seen = new();
 
-    public bool MarkInitialised(object o) => m_initialised.Add(o);
+    private readonly ConditionalWeakTable<object, object> m_initialised = new();
+    private readonly ConditionalWeakTable<object, object> m_disposed = new();
 
-    public bool MarkDisposed(object o) => m_disposed.Add(o);
+    public bool MarkInitialised(object o) => m_initialised.TryAdd(o, Seen);
+
+    public bool MarkDisposed(object o) => m_disposed.TryAdd(o, Seen);
 }

@@ -422,7 +422,42 @@ public sealed class ContainerCompositionTests
         public void Dispose() => journal.Add("dispose " + GetType().Name);
     }
 
+    [Fact]
+    public void A_disposed_childs_initialised_and_disposed_objects_are_not_kept_by_the_tree()
+    {
+        var (log, _) = NewLog();
+        using var root = new DiContainer(log);
+        root.FinishInstall();
+
+        // A module's container, loaded and unloaded: what it made must go with it, or every load stays resident.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        WeakReference LoadAndUnload()
+        {
+            var child = root.CreateChild();
+            child.BindInstance(new List<string>());
+            child.BindInterfacesAndSelfTo<ModuleService>().AsSingle().NonLazy();
+            child.FinishInstall();
+            var made = new WeakReference(child.Resolve<ModuleService>());
+            child.Dispose();
+            return made;
+        }
+
+        var module = LoadAndUnload();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(module.IsAlive);
+    }
+
     private sealed class RootService(List<string> journal) : Disposing(journal);
+
+    private sealed class ModuleService(List<string> journal) : IInitializable, IDisposable
+    {
+        public void Initialize() => journal.Add("init");
+
+        public void Dispose() => journal.Add("dispose");
+    }
 
     private sealed class RootLater(List<string> journal) : Disposing(journal);
 

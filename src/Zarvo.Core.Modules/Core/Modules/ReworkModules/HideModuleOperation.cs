@@ -99,7 +99,7 @@ public class HideModuleOperation : ModuleOperation
             m_whenPanelLoaded(() =>
             {
                 HideNow();
-                OnCompleted(true);
+                Finish(true);
             });
             return;
         }
@@ -112,6 +112,14 @@ public class HideModuleOperation : ModuleOperation
     private void OnSequenceCompleted(ICommand command, bool result)
     {
         command.Completed -= OnSequenceCompleted;
+        Finish(result);
+    }
+
+    // A finished operation no longer waits for the loading visual: left subscribed, the UI manager would keep it and
+    // the module it hid alive for the rest of the run.
+    private void Finish(bool result)
+    {
+        m_uiManager.LoadingVisualShow -= OnLoadingVisualShow;
         OnCompleted(result);
     }
 

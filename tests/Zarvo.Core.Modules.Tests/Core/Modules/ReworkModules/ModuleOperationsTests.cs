@@ -90,6 +90,33 @@ public sealed class ModuleOperationsTests : IDisposable
     }
 
     [Fact]
+    public void A_finished_hide_keeps_neither_itself_nor_the_unloaded_module_alive()
+    {
+        // Shown and hidden at each level end, a module kept by its finished hide would stay resident for good.
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+        (WeakReference Hide, WeakReference Module) ShowAndHide()
+        {
+            Show(nameof(ShopModule));
+            var shop = m_rig.Controller.Container.GetModule(nameof(ShopModule));
+            var hide = m_rig.Controller.HideModule(nameof(ShopModule));
+            m_rig.Frames(2);
+            Assert.True(hide.IsCompleted);
+            return (new WeakReference(hide), new WeakReference(shop));
+        }
+
+        // The first round makes the container's shared objects, which may hold what their first resolve made.
+        ShowAndHide();
+        var (hide, module) = ShowAndHide();
+        m_rig.Frames(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.False(module.IsAlive);
+        Assert.False(hide.IsAlive);
+    }
+
+    [Fact]
     public void A_hide_and_show_hides_the_old_module_as_soon_as_the_overlay_covers_the_screen()
     {
         Boot();
