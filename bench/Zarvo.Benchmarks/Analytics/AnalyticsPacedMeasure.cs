@@ -208,12 +208,8 @@ public static class AnalyticsPacedMeasure
         };
         using var file = new FileLogSink(options.EffectiveLogPath);
         var log = new Log(file);
-        var clock = new ManualClock();
-        using var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height }, clock);
-        RaylibUiPainter.Attach(host.Engine, host.Renderer);
-        var programHost = new DesktopProgramHost();
-        using var preferences = new FilePreferences(options.PreferencesPath!, log);
-        using var composed = GameComposition.Compose(host, programHost, options, preferences);
+        using var rig = new Zarvo.Benchmarks.Ratios.WindowedRig(options, log);
+        var host = rig.Host;
         var container = (DiContainer)host.Engine.Services.Get<IObjectInjector>();
         var analytics = container.Resolve<IAnalytics>();
         var rounds = Math.Max(1, seconds * 60 / (2 * Block));
@@ -222,18 +218,16 @@ public static class AnalyticsPacedMeasure
         var sent = 0;
         var pacer = new Pacer();
 
+        // The game's own 60 fps cap is off: the pacer keeps the time.
         void Frame(bool withEvent)
         {
-            // The game's own 60 fps cap is off: the pacer keeps the time.
-            host.Engine.Time.TargetFrameRate = 0;
             if (withEvent)
             {
                 parameters["level"] = sent++;
                 analytics.CustomEvent("game_complete_level", parameters, AnalyticsType.All, true);
             }
 
-            clock.Advance(FrameSeconds);
-            host.RunFrame();
+            rig.Frame();
         }
 
         for (var i = 0; i < 300; i++)

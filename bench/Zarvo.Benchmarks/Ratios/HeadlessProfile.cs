@@ -28,24 +28,15 @@ internal static class HeadlessProfile
             var log = new Log();
             var seconds = quick ? 20 : 60;
             var script = FightScript.Build(60 * 60 * 120);
-            using var preferences = new FilePreferences(options.PreferencesPath!, log);
             if (windowed)
             {
-                var clock = new ManualClock();
-                using var window = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height }, clock);
-                RaylibUiPainter.Attach(window.Engine, window.Renderer);
-                var programHost = new DesktopProgramHost();
-                using var composed = GameComposition.Compose(window, programHost, options, preferences);
-                window.InputSource = script;
-                Profile(output, window, seconds, "Windowed duel", () =>
-                {
-                    window.Engine.Time.TargetFrameRate = 0;
-                    clock.Advance(1.0 / 60.0);
-                    window.RunFrame();
-                });
+                using var rig = new WindowedRig(options, log);
+                rig.Host.InputSource = script;
+                Profile(output, rig.Host, seconds, "Windowed duel", rig.Frame);
             }
             else
             {
+                using var preferences = new FilePreferences(options.PreferencesPath!, log);
                 var programHost = new HeadlessProgramHost();
                 using var host = (HeadlessHost)programHost.Open(options, log);
                 using var composed = GameComposition.Compose(host, programHost, options, preferences);

@@ -18,8 +18,6 @@ namespace Zarvo.Benchmarks.Ratios;
 /// </summary>
 internal static class WindowedDuelMeasure
 {
-    private const double FrameSeconds = 1.0 / 60.0;
-
     public static void Run(List<RatioRow> rows, List<string> notes, bool quick, Zarvo.Game.Content.LookOverrides look)
     {
         var rounds = quick ? 6 : 20;
@@ -29,23 +27,12 @@ internal static class WindowedDuelMeasure
         {
             var options = new GameOptions { Look = look, SceneName = DuelScene.Name, PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
             var log = new Log();
-            var clock = new ManualClock();
-            using var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height }, clock);
-            RaylibUiPainter.Attach(host.Engine, host.Renderer);
-            var programHost = new DesktopProgramHost();
-            using var preferences = new FilePreferences(options.PreferencesPath!, log);
-            using var composed = GameComposition.Compose(host, programHost, options, preferences);
+            using var rig = new WindowedRig(options, log);
+            var host = rig.Host;
             var totalFrames = 600 + (rounds * Block) + 3600 + 200;
             host.InputSource = FightScript.Build(totalFrames);
-            host.Engine.Time.TargetFrameRate = 0;
 
-            void Frame()
-            {
-                // Uncapped: the boot asks for 60 fps once it is done loading, so this is said again every frame.
-                host.Engine.Time.TargetFrameRate = 0;
-                clock.Advance(FrameSeconds);
-                host.RunFrame();
-            }
+            void Frame() => rig.Frame();
 
             // Warm-up: shaders, meshes and the JIT; then the first stones are in the air.
             for (var i = 0; i < 300; i++)

@@ -22,8 +22,6 @@ namespace Zarvo.Benchmarks.Ratios;
 /// </summary>
 internal static class WindowedMenuMeasure
 {
-    private const double FrameSeconds = 1.0 / 60.0;
-
     public static void Run(List<RatioRow> rows, List<string> notes, bool quick)
     {
         var rounds = quick ? 6 : 20;
@@ -34,22 +32,12 @@ internal static class WindowedMenuMeasure
         {
             var options = new GameOptions { PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
             var log = new Log();
-            var clock = new ManualClock();
-            using var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height }, clock);
-            RaylibUiPainter.Attach(host.Engine, host.Renderer);
-            var programHost = new DesktopProgramHost();
-            using var preferences = new FilePreferences(options.PreferencesPath!, log);
-            using var composed = GameComposition.Compose(host, programHost, options, preferences);
+            using var rig = new WindowedRig(options, log);
+            var host = rig.Host;
 
-            void Frame()
-            {
-                // Uncapped: the boot asks for 60 fps once it is done loading, so this is said again every frame.
-                host.Engine.Time.TargetFrameRate = 0;
-                clock.Advance(FrameSeconds);
-                host.RunFrame();
-            }
+            void Frame() => rig.Frame();
 
-            var ui = BootIntoMenu(host, Frame);
+            var ui = rig.BootIntoMenu();
 
             // Painted last, so it marks when the frame has issued everything, before the window takes it.
             var probe = new SubmitProbe();
@@ -178,22 +166,11 @@ internal static class WindowedMenuMeasure
         {
             var options = new GameOptions { PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
             var log = new Log();
-            var clock = new ManualClock();
-            using var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height }, clock);
-            RaylibUiPainter.Attach(host.Engine, host.Renderer);
-            var programHost = new DesktopProgramHost();
-            using var preferences = new FilePreferences(options.PreferencesPath!, log);
-            using var composed = GameComposition.Compose(host, programHost, options, preferences);
+            using var rig = new WindowedRig(options, log);
+            var host = rig.Host;
 
-            void Frame()
-            {
-                host.Engine.Time.TargetFrameRate = 0;
-                clock.Advance(FrameSeconds);
-                host.RunFrame();
-            }
-
-            BootIntoMenu(host, Frame);
-            HeadlessProfile.Profile(output, host, quick ? 20 : 60, "Windowed menu", Frame);
+            rig.BootIntoMenu();
+            HeadlessProfile.Profile(output, host, quick ? 20 : 60, "Windowed menu", rig.Frame);
         }
         finally
         {
@@ -205,28 +182,6 @@ internal static class WindowedMenuMeasure
             {
             }
         }
-    }
-
-    /// <summary>
-    /// Runs frames until the program has booted into its main menu (its loading runs on a worker, so this waits in real
-    /// time, a minute at most) and gives the menu's UI manager.
-    /// </summary>
-    internal static UIManager BootIntoMenu(DesktopHost host, Action frame)
-    {
-        var giveUp = Stats.Now() + (60 * System.Diagnostics.Stopwatch.Frequency);
-        UIManager? ui = null;
-        while (ui == null || !ui.IsShow(UIPanels.MenuPanel))
-        {
-            if (Stats.Now() > giveUp)
-            {
-                throw new InvalidOperationException("The program did not boot into its menu within a minute.");
-            }
-
-            frame();
-            ui = host.Engine.Scenes.Persistent.FindAll<UIManager>(includeInactive: true).FirstOrDefault();
-        }
-
-        return ui;
     }
 
     private sealed class SubmitProbe : IOverlayPainter

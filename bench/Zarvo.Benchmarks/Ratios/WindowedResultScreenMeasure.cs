@@ -28,7 +28,6 @@ namespace Zarvo.Benchmarks.Ratios;
 /// </summary>
 internal static class WindowedResultScreenMeasure
 {
-    private const double FrameSeconds = 1.0 / 60.0;
     private const int Coins = 30;
 
     public static void Run(List<RatioRow> rows, List<string> notes, bool quick)
@@ -39,38 +38,16 @@ internal static class WindowedResultScreenMeasure
         {
             var options = new GameOptions { PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
             var log = new Log();
-            var clock = new ManualClock();
-            using var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height }, clock);
-            RaylibUiPainter.Attach(host.Engine, host.Renderer);
-            var programHost = new DesktopProgramHost();
-            using var preferences = new FilePreferences(options.PreferencesPath!, log);
-            using var composed = GameComposition.Compose(host, programHost, options, preferences);
-            host.Engine.Time.TargetFrameRate = 0;
+            using var rig = new WindowedRig(options, log);
+            var host = rig.Host;
 
-            void Frame()
-            {
-                host.Engine.Time.TargetFrameRate = 0;
-                clock.Advance(FrameSeconds);
-                host.RunFrame();
-            }
+            void Frame() => rig.Frame();
 
             // Boot into the menu over the fight scene (its loading runs on a worker, so this waits in real time);
             // then shaders, meshes and the JIT warm.
             var root = (DiContainer)host.Engine.Services.Get<IObjectInjector>();
-            DiContainer? container = null;
-            UIManager? ui = null;
-            var giveUp = Stats.Now() + (60 * System.Diagnostics.Stopwatch.Frequency);
-            while (ui == null || !ui.IsShow(UIPanels.MenuPanel))
-            {
-                if (Stats.Now() > giveUp)
-                {
-                    throw new InvalidOperationException("The program did not boot into its menu within a minute.");
-                }
-
-                Frame();
-                container = FindContainer(host.Engine.Scenes) ?? root;
-                ui = host.Engine.Scenes.Persistent.FindAll<UIManager>(includeInactive: true).FirstOrDefault();
-            }
+            var ui = rig.BootIntoMenu();
+            var container = FindContainer(host.Engine.Scenes) ?? root;
 
             for (var i = 0; i < 300; i++)
             {
