@@ -16,7 +16,6 @@ internal static class BootMeasure
     private const string SplashMarker = "]: splash";
     private const string LoadingMarker = "]: loading screen";
     private const string MainMarker = "]: " + Zarvo.Core.Modules.Loading.LoadingController.MainModuleOnScreen;
-    private const string BareMarker = "bare: first frame drawn";
 
     public static void Run(List<RatioRow> rows, List<string> notes, bool quick, string? launcher)
     {
@@ -37,7 +36,7 @@ internal static class BootMeasure
             // One of each first, so disk caches are warm for both.
             var failures = new List<string>();
             Boot(GameArgs(), failures);
-            Bare(bareArgs);
+            StartupMeasure.Time(bareArgs, StartupMeasure.BareMarker, failures);
             var game = new List<double>();
             var splash = new List<double>();
             var bare = new List<double>();
@@ -49,7 +48,10 @@ internal static class BootMeasure
                     splash.Add(splashMs);
                 }
 
-                bare.Add(Bare(bareArgs));
+                if (StartupMeasure.Time(bareArgs, StartupMeasure.BareMarker, failures) is { } bareMs)
+                {
+                    bare.Add(bareMs);
+                }
             }
 
             var g = Stats.Median(game);
@@ -101,7 +103,7 @@ internal static class BootMeasure
         var last = new Queue<string>();
         var errors = new List<string>();
         var t0 = Stats.Now();
-        using var process = Start(args, errors);
+        using var process = StartupMeasure.StartDotnet(args, errors);
         string? line;
         while ((line = process.StandardOutput.ReadLine()) != null)
         {
@@ -140,47 +142,6 @@ internal static class BootMeasure
         }
 
         return (Stats.Ms(t0, main), Stats.Ms(splash, loading));
-    }
-
-    private static double Bare(string[] args)
-    {
-        var t0 = Stats.Now();
-        using var process = Start(args);
-        var seen = -1L;
-        string? line;
-        while ((line = process.StandardOutput.ReadLine()) != null)
-        {
-            if (seen < 0 && line.Contains(BareMarker, StringComparison.Ordinal))
-            {
-                seen = Stats.Now();
-            }
-        }
-
-        process.WaitForExit();
-        return seen < 0 ? throw new InvalidOperationException("The bare window never drew its frame.") : Stats.Ms(t0, seen);
-    }
-
-    private static Process Start(string[] args, List<string>? errors = null)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
-        var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data != null && errors != null)
-            {
-                lock (errors)
-                {
-                    errors.Add(e.Data);
-                }
-            }
-        };
-        process.BeginErrorReadLine();
-        return process;
     }
 
     private static double RemoteWaitSeconds(string launcher)

@@ -12,7 +12,7 @@ namespace Zarvo.Benchmarks.Ratios;
 internal static class StartupMeasure
 {
     public const string BareWindowArgument = "--bare-window";
-    private const string BareMarker = "bare: first frame drawn";
+    public const string BareMarker = "bare: first frame drawn";
     private const string GameMarker = "Ran 1 frames in the window.";
 
     public static void Run(List<RatioRow> rows, List<string> notes, bool quick, string? launcher)
@@ -75,29 +75,13 @@ internal static class StartupMeasure
         return 0;
     }
 
-    private static double? Time(string[] args, string marker, List<string> failures)
+    /// <summary>Process start to the first line holding the marker; null (and a line in the failures) when it never came or the process failed.</summary>
+    internal static double? Time(string[] args, string marker, List<string> failures)
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args)
-        {
-            info.ArgumentList.Add(a);
-        }
-
         var seen = -1L;
         var t0 = Stats.Now();
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
         var errors = new List<string>();
-        process.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data != null)
-            {
-                lock (errors)
-                {
-                    errors.Add(e.Data);
-                }
-            }
-        };
-        process.BeginErrorReadLine();
+        using var process = StartDotnet(args, errors);
         var last = new Queue<string>();
         string? line;
         while ((line = process.StandardOutput.ReadLine()) != null)
@@ -124,6 +108,30 @@ internal static class StartupMeasure
         }
 
         return seen < 0 ? null : Stats.Ms(t0, seen);
+    }
+
+    /// <summary>Starts <c>dotnet</c> with these arguments, its output to read and its error lines gathered as they come.</summary>
+    internal static Process StartDotnet(string[] args, List<string> errors)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null)
+            {
+                lock (errors)
+                {
+                    errors.Add(e.Data);
+                }
+            }
+        };
+        process.BeginErrorReadLine();
+        return process;
     }
 
     private static string Ms(double ms) => ms.ToString("0", CultureInfo.InvariantCulture) + " ms";
