@@ -44,7 +44,6 @@ internal static class HeadlessDuelMeasure
 
             var project = new List<double>();
             var baseline = new List<double>();
-            long frames = 0;
             for (var r = 0; r < rounds; r++)
             {
                 var n = (int)Math.Round(RoundSeconds * 60);
@@ -55,7 +54,6 @@ internal static class HeadlessDuelMeasure
                 }
 
                 var t1 = Stats.Now();
-                frames += n;
                 project.Add(RoundSeconds * 1000 / Stats.Ms(t0, t1));
 
                 t0 = Stats.Now();
