@@ -176,7 +176,7 @@ wait "$game" || fail "the game exited with $?"
 grep -q '"Desktop.WindowPlacement"' "$prefs" || fail "the window placement was not saved on quit"
 # Raylib's own captures (screenshotNNN.png, and a Ctrl+F12 GIF) went to the window's private folder, gone after the quit,
 # and nothing to the working directory.
-stray="$(find . -maxdepth 1 -newer "$started" \( -name 'screenshot*.png' -o -name 'screenrec*.gif' \) | tr '\n' ' ')"
+stray="$(find . -maxdepth 1 -newer "$started" \( -name 'screenshot*.png' -o -name 'screenrec*.gif' \) | sort | tr '\n' ' ')"
 [ -z "$stray" ] || fail "F12 left Raylib's captures in the working directory $PWD: $stray"
 private="$(grep -o "The window opened in [^,]*," "$log" | head -1 | sed 's/^The window opened in //; s/,$//')"
 [ -n "$private" ] || fail "the log does not say which folder the window opened in"
