@@ -3,7 +3,8 @@
 # (xdotool moves the X pointer and presses keys; GLFW and Raylib read them as a player's): the menu, a fight won, the
 # result screen, the level-end interstitial, a fight lost, the next levels, the settings and pause panels and Quit. It takes a
 # screenshot of each screen with the game's own F12 key and checks each is drawn, differs from the screen before and
-# shows its screen's landmarks (screen_is.py).
+# shows its screen's landmarks (screen_is.py). Each F12 press must add exactly one file to the screenshot folder and none
+# to the working directory the game was started in (Raylib's own F12 capture once landed there as screenshot000.png …).
 # Run under a display: xvfb-run -a -s "-screen 0 1024x1024x24" tests/Smoke/playthrough.sh PROGRAM OUT_FOLDER
 # PROGRAM is the published launcher (artifacts/publish/linux-x64/Zarvo.Launcher) or any command that starts the game.
 set -euo pipefail
@@ -14,7 +15,8 @@ mkdir -p "$out"
 log="$out/playthrough.log"
 prefs="$out/preferences.json"
 shots="$out/screenshots"
-rm -rf "$shots"
+# A run before into the same folder leaves its log and shots: this run's waits must not find them.
+rm -rf "$shots" "$log"
 say() { echo "   [$(date -u +%H:%M:%S)] $*"; }
 fail() { echo "playthrough FAILED: $*"; tail -25 "$log" 2>/dev/null || true; kill "$game" 2>/dev/null || true; exit 1; }
 count() { local n; n="$(grep -c -- "$1" "$log" 2>/dev/null)" || true; echo "${n:-0}"; }
@@ -30,6 +32,8 @@ wait_for() {
   fail "no '$pattern' (x$n) within $seconds s"
 }
 
+started="$out/started"
+touch "$started"
 $program --prefs "$prefs" --log "$log" >"$out/console.txt" 2>&1 &
 game=$!
 wait_for "loading complete" 1 120
@@ -54,10 +58,13 @@ shot_n=0
 shot() {
   local name="$1" expect="${2:-any}" before file
   before="$(count "Screenshot written to")"
+  files="$( (find "$shots" -type f 2>/dev/null || true) | wc -l)"
   # The pointer off every button, so none is lit up by it.
   xdotool mousemove --window "$window" 530 950; sleep 0.2
   key F12
   wait_for "Screenshot written to" $((before + 1)) 10
+  [ "$(find "$shots" -type f | wc -l)" -eq $((files + 1)) ] \
+    || fail "$name: F12 did not add exactly one file to $shots: $(ls "$shots" | tr '\n' ' ')"
   shot_n=$((shot_n + 1))
   file="$out/$(printf '%02d' "$shot_n")-$name.png"
   cp "$(ls -t "$shots"/zarvo-*.png | head -1)" "$file"
@@ -167,5 +174,12 @@ for i in $(seq 1 100); do kill -0 "$game" 2>/dev/null || break; sleep 0.1; done
 kill -0 "$game" 2>/dev/null && fail "Quit did not end the game"
 wait "$game" || fail "the game exited with $?"
 grep -q '"Desktop.WindowPlacement"' "$prefs" || fail "the window placement was not saved on quit"
+# Raylib's own captures (screenshotNNN.png, and a Ctrl+F12 GIF) went to the window's private folder, gone after the quit,
+# and nothing to the working directory.
+stray="$(find . -maxdepth 1 -newer "$started" \( -name 'screenshot*.png' -o -name 'screenrec*.gif' \) | sort | tr '\n' ' ')"
+[ -z "$stray" ] || fail "F12 left Raylib's captures in the working directory $PWD: $stray"
+private="$(grep -o "The window opened in [^,]*," "$log" | head -1 | sed 's/^The window opened in //; s/,$//')"
+[ -n "$private" ] || fail "the log does not say which folder the window opened in"
+[ ! -e "$private" ] || fail "the window's private folder $private is still there after the quit: $(ls -A "$private")"
 [ "$interstitials" -ge 1 ] || fail "no level-end interstitial was shown"
 echo "playthrough passed: $shot_n screenshots ($interstitials interstitials) in $out"

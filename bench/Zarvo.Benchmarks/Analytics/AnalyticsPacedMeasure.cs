@@ -49,22 +49,41 @@ public static class AnalyticsPacedMeasure
             seconds = int.Parse(args[at + 1], CultureInfo.InvariantCulture);
         }
 
+        return WithEmulator((folder, services) =>
+        {
+            if (args.Contains("--breakdown"))
+            {
+                Breakdown(folder, services, seconds, output);
+            }
+            else if (args.Contains("--windowed"))
+            {
+                Windowed(folder, services, seconds, output);
+            }
+            else
+            {
+                Headless(folder, services, seconds, output);
+            }
+
+            return 0;
+        });
+    }
+
+    /// <summary>The paced headless duel's three sides: analytics off, installed at 5 events/s, installed without events.</summary>
+    internal static (Side Off, Side Events, Side Quiet) PacedHeadless(int seconds) =>
+        WithEmulator((folder, services) => Headless(folder, services, seconds, TextWriter.Null));
+
+    /// <summary>The program's duel in the window: 5 events/s against none, alternating blocks.</summary>
+    internal static (Side Events, Side None) PacedWindowed(int seconds) =>
+        WithEmulator((folder, services) => Windowed(folder, services, seconds, TextWriter.Null));
+
+    /// <summary>Runs <paramref name="measure"/> with a temp folder and the local services emulator, both gone after.</summary>
+    private static T WithEmulator<T>(Func<string, string, T> measure)
+    {
         var folder = Directory.CreateTempSubdirectory("zarvo-paced-analytics-");
         var emulator = ServicesEmulatorApp.StartAsync(new EmulatorOptions { DatabasePath = Path.Combine(folder.FullName, "emulator.db") }).GetAwaiter().GetResult();
         try
         {
-            if (args.Contains("--breakdown"))
-            {
-                Breakdown(folder.FullName, emulator.BaseAddress.ToString(), seconds, output);
-            }
-            else if (args.Contains("--windowed"))
-            {
-                Windowed(folder.FullName, emulator.BaseAddress.ToString(), seconds, output);
-            }
-            else
-            {
-                Headless(folder.FullName, emulator.BaseAddress.ToString(), seconds, output);
-            }
+            return measure(folder.FullName, emulator.BaseAddress.ToString());
         }
         finally
         {
@@ -78,11 +97,9 @@ public static class AnalyticsPacedMeasure
                 // A writer still closing; the temp folder is the system's to clean.
             }
         }
-
-        return 0;
     }
 
-    private static void Headless(string folder, string services, int seconds, TextWriter output)
+    private static (Side Off, Side Events, Side Quiet) Headless(string folder, string services, int seconds, TextWriter output)
     {
         using var offLog = new FileLogSink(Path.Combine(folder, "off.log"));
         using var onLog = new FileLogSink(Path.Combine(folder, "on.log"));
@@ -148,6 +165,7 @@ public static class AnalyticsPacedMeasure
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio 5 events/s against analytics off: mean {onSide.Mean / offSide.Mean:0.000}x, median {onSide.Median / offSide.Median:0.000}x"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio 5 events/s against no events, same duel: mean {onSide.Mean / quietSide.Mean:0.000}x, median {onSide.Median / quietSide.Median:0.000}x"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio installed without events against analytics off: mean {quietSide.Mean / offSide.Mean:0.000}x, median {quietSide.Median / offSide.Median:0.000}x"));
+        return (offSide, onSide, quietSide);
     }
 
     /// <summary>
@@ -196,7 +214,7 @@ public static class AnalyticsPacedMeasure
         }
     }
 
-    private static void Windowed(string folder, string services, int seconds, TextWriter output)
+    private static (Side Events, Side None) Windowed(string folder, string services, int seconds, TextWriter output)
     {
         const int Block = 60;
         var options = new GameOptions
@@ -255,6 +273,7 @@ public static class AnalyticsPacedMeasure
         none.Print(output);
         some.Print(output);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio events/none: mean {some.Mean / none.Mean:0.000}x, median {some.Median / none.Median:0.000}x"));
+        return (some, none);
     }
 
     /// <summary>Holds each tick to 1/60 s of real time from the first.</summary>
@@ -286,7 +305,7 @@ public static class AnalyticsPacedMeasure
         }
     }
 
-    private sealed class Side
+    internal sealed class Side
     {
         private readonly string m_name;
         private readonly List<double> m_all = new();
@@ -302,6 +321,14 @@ public static class AnalyticsPacedMeasure
         public double Mean => m_all.Average();
 
         public double Median => Zarvo.Benchmarks.Ratios.Stats.Median(m_all);
+
+        public double P95 => Zarvo.Benchmarks.Ratios.Stats.Percentile(m_all, 0.95);
+
+        public int Frames => m_all.Count;
+
+        /// <summary>Medians of consecutive runs of <paramref name="frames"/> frames, for the spread of a ratio.</summary>
+        public List<double> BlockMedians(int frames) =>
+            Enumerable.Range(0, m_all.Count / frames).Select(b => Zarvo.Benchmarks.Ratios.Stats.Median(m_all.GetRange(b * frames, frames))).ToList();
 
         public void Frame(bool measured, bool withEvent, Action frame)
         {

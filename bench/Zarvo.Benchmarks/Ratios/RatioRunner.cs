@@ -79,7 +79,7 @@ internal static class RatioRunner
         if (Wanted("analytics"))
         {
             output.WriteLine("Duel frames with analytics vs without…");
-            AnalyticsMeasure.Run(rows, quick);
+            AnalyticsMeasure.Run(rows, notes, quick, windowed);
         }
 
         if (Wanted("storage"))

@@ -18,6 +18,7 @@ public sealed class DesktopHost : GameHost
     // Asking where the window stands waits on the display server, so it is asked twice a second, not every frame.
     private const int PlacementEveryFrames = 30;
 
+    private readonly RaylibCaptureFolder? m_captures;
     private int m_appliedFrameRate = -1;
     private int m_framesSincePlacement;
     private bool? m_appliedVSync;
@@ -25,9 +26,10 @@ public sealed class DesktopHost : GameHost
 
     /// <param name="clock">The real clock the frames read; the machine's own by default (a benchmark may pace frames by hand).</param>
     public DesktopHost(ILog log, DesktopHostOptions? options = null, IRealClock? clock = null)
-        : base(OpenWindow(log, options ?? new DesktopHostOptions(), clock), log)
+        : base(OpenWindow(log, options ?? new DesktopHostOptions(), clock, out var captures), log)
     {
         options ??= new DesktopHostOptions();
+        m_captures = captures;
 
         // Escape is a game key (back), not "quit"; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -101,6 +103,7 @@ public sealed class DesktopHost : GameHost
         base.Dispose();
         Raylib.CloseWindow();
         RaylibLog.Detach();
+        m_captures?.Dispose();
     }
 
     protected override void BeforeFrame()
@@ -111,7 +114,7 @@ public sealed class DesktopHost : GameHost
             ToggleFullScreen();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && ScreenshotFolder != null)
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
             TakeNumberedScreenshot();
         }
@@ -151,18 +154,28 @@ public sealed class DesktopHost : GameHost
 
     private void TakeNumberedScreenshot()
     {
+        // Raylib read the press as the last frame ended and captured that frame there and then: its file is the
+        // screenshot, so the picture is encoded once. Only when it wrote none (Ctrl+F12 starts a GIF recording instead)
+        // does the renderer capture this frame.
+        if (m_captures != null && m_captures.Take(ScreenshotFolder, out var taken))
+        {
+            if (taken != null)
+            {
+                Engine.Log.Info($"Screenshot written to {taken} at frame {Engine.Time.FrameCount}.");
+            }
+
+            return;
+        }
+
+        if (ScreenshotFolder == null)
+        {
+            return;
+        }
+
         try
         {
-            Directory.CreateDirectory(ScreenshotFolder!);
-            var n = 1;
-            string path;
-            do
-            {
-                path = Path.Combine(ScreenshotFolder!, $"zarvo-{n++:000}.png");
-            }
-            while (File.Exists(path));
-
-            Renderer.RequestScreenshot(path, 0);
+            Directory.CreateDirectory(ScreenshotFolder);
+            Renderer.RequestScreenshot(RaylibCaptureFolder.FreeName(ScreenshotFolder), 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -189,8 +202,9 @@ public sealed class DesktopHost : GameHost
     /// Opens the window before the engine is made: the display keeps this thread waiting a while, and code warming
     /// up beside it (the game's composition, the engine's systems) is then ready by the time the engine is built.
     /// </summary>
-    private static IRealClock OpenWindow(ILog log, DesktopHostOptions options, IRealClock? clock)
+    private static IRealClock OpenWindow(ILog log, DesktopHostOptions options, IRealClock? clock, out RaylibCaptureFolder? captures)
     {
+        captures = null;
         if (DisplayCheck.Problem() is { } noDisplay)
         {
             throw new HostUnavailableException(noDisplay);
@@ -210,10 +224,22 @@ public sealed class DesktopHost : GameHost
         }
 
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        captures = RaylibCaptureFolder.TryCreate(log);
+        if (captures != null)
+        {
+            captures.OpenWindowHere(() => Raylib.InitWindow(options.Width, options.Height, options.Title));
+            log.Info($"The window opened in {captures.Path}, where Raylib writes its own F12 captures; working directory: {Directory.GetCurrentDirectory()}.");
+        }
+        else
+        {
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
+        }
+
         if (!Raylib.IsWindowReady())
         {
             RaylibLog.Detach();
+            captures?.Dispose();
+            captures = null;
             throw new InvalidOperationException("The window could not be opened (is there a display? under CI run with xvfb-run).");
         }
 

@@ -31,12 +31,14 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
 
     // The painters as of the last change, walked by index so one may add or remove a painter while painting.
     private readonly List<IOverlayPainter> m_overlayOrder = new();
+
+    // Each request waits for its own frame: an F12 shot does not cancel the one --screenshot asked for.
+    private readonly List<(string Path, long Frame)> m_screenshots = new();
     private ShaderProgram? m_vignette;
     private PMaterial? m_plainSky;
     private int m_overlaySequence;
     private bool m_overlaysChanged;
     private long m_frame;
-    private (string Path, long Frame)? m_screenshot;
 
     public DesktopRenderer(Engine engine)
     {
@@ -86,7 +88,7 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
     }
 
     /// <summary>Writes the window's picture to a PNG at the given frame (or the next drawn one if that has passed).</summary>
-    public void RequestScreenshot(string path, long frame) => m_screenshot = (path, frame);
+    public void RequestScreenshot(string path, long frame) => m_screenshots.Add((path, frame));
 
     void IFrameSystem.Run(FrameStage stage)
     {
@@ -115,10 +117,14 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
 
         PaintOverlays();
         Rlgl.DrawRenderBatchActive();
-        if (m_screenshot is { } shot && m_frame >= shot.Frame)
+        for (var i = 0; i < m_screenshots.Count; i++)
         {
-            m_screenshot = null;
-            TakeScreenshot(shot.Path);
+            if (m_frame >= m_screenshots[i].Frame)
+            {
+                var path = m_screenshots[i].Path;
+                m_screenshots.RemoveAt(i--);
+                TakeScreenshot(path);
+            }
         }
 
         Raylib.EndDrawing();
