@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Zarvo.Platform.Assets;
+using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 
 namespace Zarvo.Game;
@@ -78,7 +79,7 @@ public sealed class SummonPool : Component
         }
     }
 
-    /// <summary>Makes idle objects of a template ahead of their first use, up to <paramref name="count"/> waiting.</summary>
+    /// <summary>Makes idle objects of a template ahead of their first use, up to <paramref name="count"/> waiting, their effects ready to play.</summary>
     public void Warm(ObjectTemplate template, int count, IObjectInjector? injector)
     {
         ArgumentNullException.ThrowIfNull(template);
@@ -88,6 +89,13 @@ public sealed class SummonPool : Component
         {
             var made = Make(template, injector);
             made.SetActive(false);
+
+            // A slab's dust, say: its first play takes nothing either.
+            foreach (var effect in made.GetComponentsInChildren<ParticleEmitter>(includeInactive: true))
+            {
+                effect.Prepare();
+            }
+
             idle.Push(made);
         }
     }

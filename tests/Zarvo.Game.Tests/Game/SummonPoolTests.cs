@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zarvo.Game;
+using Zarvo.Game.Content;
 using Zarvo.Game.Tests.Support;
+using Zarvo.Platform.Rendering;
 
 namespace Zarvo.Game.Tests.Game;
 
@@ -35,6 +37,38 @@ public sealed class SummonPoolTests
         // A few stones took turns; none was made for the fight once it was warm.
         Assert.Equal(made, pool.MadeCount);
         Assert.InRange(seen.Count, 1, 3);
+    }
+
+    [Fact]
+    public void Slabs_made_ahead_let_their_dust_go_for_the_first_time_with_nothing_made_while_every_effect_plays()
+    {
+        using var d = new DuelFixture();
+        d.Frames(2);
+        var pool = SummonPool.Of(d.Engine.Scenes.ActiveScene);
+
+        // The fight's busiest moment for effects: every rise and shard effect made ahead playing, and every slab made
+        // ahead in play at once.
+        for (var i = 0; i < 4; i++)
+        {
+            d.Engine.PlayEffect(d.Engine.Scenes.ActiveScene, StoneTemplates.RiseDust, Vector3.Zero, 2f);
+            d.Engine.PlayEffect(d.Engine.Scenes.ActiveScene, StoneTemplates.Shards, Vector3.Zero, 2f);
+        }
+
+        var made = pool.MadeCount;
+        var slabs = Enumerable.Range(0, 4).Select(_ => pool.Take(d.Bot.m_blockStoneTemplate!, d.Bot.SummonInjector)).ToList();
+        var dust = slabs.SelectMany(s => s.GetComponentsInChildren<ParticleEmitter>(includeInactive: true)).ToList();
+        Assert.Equal(made, pool.MadeCount);
+        Assert.NotEmpty(dust);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var effect in dust)
+        {
+            effect.Play();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(dust, effect => Assert.True(effect.ParticleCount > 0));
+        Assert.True(allocated == 0, $"the first dust of {dust.Count} slabs allocated {allocated} B");
     }
 
     [Fact]
