@@ -7,13 +7,20 @@ public static class Program
 {
     /// <summary>
     /// <c>--ratios</c> runs every measure beside its bare baseline and prints the table of ratios; <c>--profile</c> the
-    /// headless frame split; anything else goes to BenchmarkDotNet (<c>--filter '*'</c>).
+    /// headless frame split; <c>--allocation-frames</c> which frames allocate and where; anything else goes to
+    /// BenchmarkDotNet (<c>--filter '*'</c>).
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Contains(StartupMeasure.BareWindowArgument))
         {
             return StartupMeasure.BareWindow();
+        }
+
+        if (args.Contains("--allocation-frames"))
+        {
+            AllocationFrames.Run(args, Console.Out);
+            return 0;
         }
 
         if (args.Contains("--analytics-profile"))
