@@ -32,7 +32,7 @@ internal static class HeadlessProfile
             {
                 using var rig = new WindowedRig(options, log);
                 rig.Host.InputSource = script;
-                Profile(output, rig.Host, seconds, "Windowed duel", rig.Frame);
+                Profile(output, rig.Host, seconds, "Windowed duel", rig.Frame, log);
             }
             else
             {
@@ -41,7 +41,7 @@ internal static class HeadlessProfile
                 using var host = (HeadlessHost)programHost.Open(options, log);
                 using var composed = GameComposition.Compose(host, programHost, options, preferences);
                 host.UseInput(script);
-                Profile(output, host, seconds, "Headless duel", host.RunFrame);
+                Profile(output, host, seconds, "Headless duel", host.RunFrame, log);
             }
         }
         finally
@@ -50,7 +50,8 @@ internal static class HeadlessProfile
         }
     }
 
-    internal static void Profile(TextWriter output, GameHost host, int seconds, string kind, Action frame)
+    /// <param name="log">When given, the lines the main thread logs in the worst frames are listed with them.</param>
+    internal static void Profile(TextWriter output, GameHost host, int seconds, string kind, Action frame, Log? log = null)
     {
         // Warm until the hot code is compiled at full optimisation (tiering waits on calls and time), and for at least
         // 40 s of play, so a slow windowed frame still sees a fight settle (its lists and the physics library's
@@ -82,6 +83,8 @@ internal static class HeadlessProfile
             clock.Mark("frame end");
         }
 
+        var lines = new FrameLines(frames);
+        log?.AddSink(lines);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         clock.Reset();
@@ -90,6 +93,7 @@ internal static class HeadlessProfile
         for (var i = 0; i < frames; i++)
         {
             clock.Mark("frame start");
+            lines.Frame = i;
             fightBoundary.BeforeFrame();
             var before = GC.GetAllocatedBytesForCurrentThread();
             frame();
@@ -99,13 +103,22 @@ internal static class HeadlessProfile
         }
 
         gen0 = GC.CollectionCount(0) - gen0;
+        log?.RemoveSink(lines);
 
         var total = Stats.Ms(t0, Stats.Now()) * 1000 / frames;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind} frame: {total:0.0} µs per frame over {frames} frames ({seconds} s of play, timing markers included)."));
         var free = perFrame.Count(b => b == 0);
         var sorted = perFrame.Order().ToArray();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Allocation-free frames: {free} of {frames} ({100.0 * free / frames:0.0} %); {perFrame.Sum() / (double)frames:0.#} B per frame on average, median {sorted[frames / 2]} B, 99th percentile {sorted[(frames * 99) / 100]} B, worst {sorted[^1]} B; {gen0} gen-0 collections."));
-        output.WriteLine("Worst frames (frame: bytes): " + string.Join(", ", perFrame.Select((b, i) => (b, i)).OrderByDescending(t => t.b).Take(8).Select(t => $"{t.i}: {t.b}{(boundary[t.i] ? " (fight over or new)" : string.Empty)}")));
+        var worstFrames = perFrame.Select((b, i) => (b, i)).OrderByDescending(t => t.b).Take(8).ToList();
+        output.WriteLine("Worst frames (frame: bytes): " + string.Join(", ", worstFrames.Select(t => $"{t.i}: {t.b}{(boundary[t.i] ? " (fight over or new)" : string.Empty)}")));
+        foreach (var (b, i) in worstFrames.Where(t => t.b > 0))
+        {
+            foreach (var line in lines.Of(i))
+            {
+                output.WriteLine($"  frame {i} logged on the main thread: {line}");
+            }
+        }
         if (fightBoundary.HasFights)
         {
             var fight = perFrame.Where((_, i) => !boundary[i]).ToArray();
@@ -151,6 +164,25 @@ internal static class HeadlessProfile
             engine.AddSystem(stage, new Marker(clock, "before " + stage), int.MinValue);
             engine.AddSystem(stage, new Marker(clock, "after " + stage), int.MaxValue);
         }
+    }
+
+    /// <summary>The lines the main thread logs, by the measured frame they were logged in (kept as they come, so keeping them adds nothing to the frame).</summary>
+    private sealed class FrameLines(int frames) : ILogSink
+    {
+        private readonly int m_mainThread = Environment.CurrentManagedThreadId;
+        private readonly List<(int Frame, LogLevel Level, string Message)> m_lines = new(frames);
+
+        public int Frame { get; set; } = -1;
+
+        public void Write(LogLevel level, string message)
+        {
+            if (Environment.CurrentManagedThreadId == m_mainThread && Frame >= 0 && m_lines.Count < m_lines.Capacity)
+            {
+                m_lines.Add((Frame, level, message));
+            }
+        }
+
+        public IEnumerable<string> Of(int frame) => m_lines.Where(l => l.Frame == frame).Select(l => $"{l.Level}: {(l.Message.Length > 160 ? l.Message[..160] + "…" : l.Message)}");
     }
 
     /// <summary>Adds the time since the last mark to the stretch named by the last mark and this one.</summary>

@@ -170,7 +170,7 @@ internal static class WindowedMenuMeasure
             var host = rig.Host;
 
             rig.BootIntoMenu();
-            HeadlessProfile.Profile(output, host, quick ? 20 : 60, "Windowed menu", rig.Frame);
+            HeadlessProfile.Profile(output, host, quick ? 20 : 60, "Windowed menu", rig.Frame, log);
         }
         finally
         {

@@ -34,6 +34,9 @@ public sealed class Bot : Component
     /// <summary>Seconds after an answer before the next one; an opponent that only ever answers would never attack.</summary>
     internal const float ReactionCooldown = 1.5f;
 
+    // Seconds after each action of the cycle when the level authors none: dodge, summon, throw, block, dodge, summon, throw.
+    private static readonly float[] FixedCycle = [1f, 1f, 1f, 1f, 0.2f, 0.5f, 1f];
+
     // Game-time waits end with the same slack as the routine scheduler's.
     private const double TimeSlack = 1e-6;
 
@@ -180,37 +183,43 @@ public sealed class Bot : Component
             yield break;
         }
 
+        // Every step's wait made as the fight starts, so the first time round makes none.
+        for (var step = 0; step < FixedCycle.Length; step++)
+        {
+            Wait(step);
+        }
+
         while (true)
         {
             fighter.PushPlayer(-1);
-            yield return Wait(0, 1f);
+            yield return Wait(0);
             fighter.TryCreateBigStone();
-            yield return Wait(1, 1f);
+            yield return Wait(1);
             fighter.PushStoneWhenRisen();
-            yield return Wait(2, 1f);
+            yield return Wait(2);
             fighter.CreateBlock();
-            yield return Wait(3, 1f);
+            yield return Wait(3);
             fighter.PushPlayer(1);
-            yield return Wait(4, 0.2f);
+            yield return Wait(4);
             fighter.TryCreateBigStone();
-            yield return Wait(5, 0.5f);
+            yield return Wait(5);
             fighter.PushStoneWhenRisen();
-            yield return Wait(6, 1f);
+            yield return Wait(6);
         }
     }
 
     /// <summary>The authored wait after cycle action <paramref name="step"/>; the fixed cycle's own when none is authored.</summary>
-    private float WaitSeconds(int step, float fixedCycle)
+    private float WaitSeconds(int step)
     {
         var waits = m_settings?.CycleWaits;
-        return waits != null && step < waits.Count && waits[step] > 0f ? waits[step] : fixedCycle;
+        return waits != null && step < waits.Count && waits[step] > 0f ? waits[step] : FixedCycle[step];
     }
 
     /// <summary>The wait after a cycle step, made once per step and length (the scheduler only reads it).</summary>
-    private WaitForSeconds Wait(int step, float fixedCycle)
+    private WaitForSeconds Wait(int step)
     {
-        m_waits ??= new WaitForSeconds?[7];
-        var seconds = WaitSeconds(step, fixedCycle);
+        m_waits ??= new WaitForSeconds?[FixedCycle.Length];
+        var seconds = WaitSeconds(step);
         var wait = m_waits[step];
         if (wait == null || wait.Seconds != seconds)
         {

@@ -15,6 +15,7 @@ public sealed class EffectPool : Component
 
     private readonly Dictionary<Func<Scene, ParticleEmitter>, Stack<ParticleEmitter>> m_idle = [];
     private readonly List<(ParticleEmitter Effect, Func<Scene, ParticleEmitter> Template, double Until)> m_playing = [];
+    private int m_made;
 
     /// <summary>Effects waiting to be reused, over every template.</summary>
     public int IdleCount
@@ -45,7 +46,7 @@ public sealed class EffectPool : Component
         return pool;
     }
 
-    /// <summary>Makes <paramref name="count"/> idle effects of a template ahead of their first use.</summary>
+    /// <summary>Makes <paramref name="count"/> idle effects of a template ahead of their first use, each ready to play without making anything.</summary>
     public void Warm(Func<Scene, ParticleEmitter> template, int count)
     {
         ArgumentNullException.ThrowIfNull(template);
@@ -54,8 +55,13 @@ public sealed class EffectPool : Component
         {
             var effect = template(SceneObject.Scene);
             effect.SceneObject.SetActive(false);
+            effect.Prepare();
             idle.Push(effect);
+            m_made++;
         }
+
+        // Every effect made ahead may be playing at once.
+        m_playing.EnsureCapacity(m_made);
     }
 
     /// <summary>Plays an effect of the template at a point and takes it back after its lifetime (game seconds).</summary>

@@ -72,7 +72,7 @@ public sealed class Fighter : Component, ICollisionListener
     /// <summary>What injects the stones and blocks this fighter makes.</summary>
     internal IObjectInjector? SummonInjector => m_injector ?? Engine.ObjectInjector();
 
-    /// <summary>Makes this fighter's first stones and slabs now, so a fight's first summons make none.</summary>
+    /// <summary>Makes this fighter's first stones and slabs now, so a fight's first summons and throw make none.</summary>
     internal void WarmSummons(int stones, int blocks)
     {
         var pool = SummonPool.Of(SceneObject.Scene);
@@ -87,6 +87,12 @@ public sealed class Fighter : Component, ICollisionListener
         }
 
         WarmHpTexts();
+
+        // And the wait of its first throw.
+        if (m_throws.Count == 0)
+        {
+            m_throws.Add(new ThrowWaiter(this));
+        }
     }
 
     /// <summary>The stone being summoned or held, while it is still in play as the one summoned (a pooled stone is reused later).</summary>

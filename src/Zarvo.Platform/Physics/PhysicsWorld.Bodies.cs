@@ -15,7 +15,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        rb.Attach(this, m_world);
+        rb.Attach(this, rb.Spare ?? Take(m_retiredBodies));
+        rb.Spare = null;
         m_bodies.Add(rb);
         m_ownersDirty = true;
     }
@@ -40,7 +41,7 @@ public sealed partial class PhysicsWorld
         {
             if (rb.IsDestroyed || IsGoing(rb.SceneObject))
             {
-                m_world.Remove(body);
+                Retire(body, m_retiredBodies);
             }
             else
             {
@@ -64,7 +65,7 @@ public sealed partial class PhysicsWorld
         {
             if (!IsDisposed)
             {
-                m_world.Remove(rb.Spare);
+                Retire(rb.Spare, m_retiredBodies);
             }
 
             rb.Spare = null;
@@ -73,7 +74,7 @@ public sealed partial class PhysicsWorld
         {
             if (collider.SpareHost != null && !IsDisposed)
             {
-                m_world.Remove(collider.SpareHost);
+                Retire(collider.SpareHost, m_retiredHosts);
             }
 
             collider.SpareHost = null;
@@ -264,7 +265,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            host = c.SpareHost ?? m_world.CreateRigidBody();
+            host = c.SpareHost ?? Take(m_retiredHosts);
             c.SpareHost = null;
             host.MotionType = MotionType.Static;
             host.Tag = c;
@@ -379,7 +380,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.IsDestroyed || c.SceneObjectOrNull == null || IsGoing(c.SceneObject) || c.SpareHost != null)
             {
-                m_world.Remove(c.Host);
+                Retire(c.Host, m_retiredHosts);
             }
             else
             {
@@ -391,6 +392,46 @@ public sealed partial class PhysicsWorld
         c.Host = null;
         c.Owner = null;
         DropPairs(c);
+    }
+
+    /// <summary>
+    /// A library body for a new body or static collider: one given up by a destroyed one when there is one, with what
+    /// this world ever changes on a body set back to a new body's values (a static collider sets no friction, mass or
+    /// damping of its own), else a new one.
+    /// </summary>
+    private RigidBody Take(Stack<RigidBody> retired)
+    {
+        if (!retired.TryPop(out var body))
+        {
+            return m_world.CreateRigidBody();
+        }
+
+        body.Friction = m_fresh.Friction;
+        body.Restitution = m_fresh.Restitution;
+        body.Damping = m_fresh.Damping;
+        body.AffectedByGravity = m_fresh.AffectedByGravity;
+        body.AllowedMotion = m_fresh.AllowedMotion;
+        body.SetMassInertia(JSymmetricMatrix.Identity, 1f);
+        return body;
+    }
+
+    /// <summary>
+    /// Keeps a destroyed object's library body, shapeless and static, for the next one made (up to a limit), rather than
+    /// removing it: its contact and connection sets stay at the size play has grown them to, so the bodies of a fight
+    /// built anew (the same fighters, stones and arena every level) do not grow them again during the fight.
+    /// </summary>
+    private void Retire(RigidBody body, Stack<RigidBody> retired)
+    {
+        if (retired.Count >= RetiredLimit || body.Shapes.Count > 0)
+        {
+            m_world.Remove(body);
+            return;
+        }
+
+        // Made static, it stops as well.
+        body.MotionType = MotionType.Static;
+        body.Tag = null;
+        retired.Push(body);
     }
 
     /// <summary>Bodies and colliders of objects destroyed (even if only queued for the frame's end) leave the simulation.</summary>

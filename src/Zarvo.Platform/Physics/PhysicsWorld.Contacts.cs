@@ -24,6 +24,41 @@ public sealed partial class PhysicsWorld
         m_events.EnsureCapacity(pairs * 2);
         m_ended.EnsureCapacity(pairs);
         m_released.EnsureCapacity(pairs);
+        WarmArbiterTable(pairs * ArbiterWarmFactor);
+    }
+
+    /// <summary>
+    /// The library files each touching pair under a key spread over several tables (by a hash seeded per process), each
+    /// made and grown as a pair first lands in it, and offers no way to size them. Pairs made and removed here, between
+    /// two bodies that take no part in play, grow every table past what that many pairs at once would need; the pair
+    /// objects and contact slots they used are kept by the library for reuse too.
+    /// </summary>
+    private void WarmArbiterTable(int keys)
+    {
+        if (keys <= m_arbitersWarmed || IsDisposed)
+        {
+            return;
+        }
+
+        var first = m_world.CreateRigidBody();
+        var second = m_world.CreateRigidBody();
+        m_dropArbiters.Clear();
+        for (var i = m_arbitersWarmed; i < keys; i++)
+        {
+            // Far above any identifier the library hands out to its shapes.
+            m_world.GetOrCreateArbiter(ulong.MaxValue - (ulong)i, ulong.MaxValue - (ulong)keys - 1, first, second, out var arbiter);
+            m_dropArbiters.Add(arbiter);
+        }
+
+        foreach (var arbiter in m_dropArbiters)
+        {
+            m_world.Remove(arbiter);
+        }
+
+        m_dropArbiters.Clear();
+        m_world.Remove(first);
+        m_world.Remove(second);
+        m_arbitersWarmed = keys;
     }
 
     private void RecyclePairs()

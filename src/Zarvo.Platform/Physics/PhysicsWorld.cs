@@ -18,6 +18,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 {
     private const int LayerCount = 32;
 
+    // Library bodies kept for reuse (see Retire), each kind up to this many.
+    private const int RetiredLimit = 64;
+
+    // Pairs made ahead in the library's pair tables for each pair reserved (see WarmArbiterTable): the busiest table
+    // then still has room when the pairs at once are spread unevenly over them.
+    private const int ArbiterWarmFactor = 4;
+
     private readonly Engine m_engine;
     private readonly World m_world;
     private readonly List<Rigidbody> m_bodies = new();
@@ -43,12 +50,21 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private int m_rayLayerMask;
     private bool m_dispatching;
     private readonly int m_emptyWorldBodies;
+    private int m_arbitersWarmed;
+    private readonly Stack<RigidBody> m_retiredBodies = new();
+    private readonly Stack<RigidBody> m_retiredHosts = new();
+
+    // What a new library body starts with, given back to a reused one.
+    private readonly (float Friction, float Restitution, (float, float) Damping, bool AffectedByGravity, MotionAxes AllowedMotion) m_fresh;
 
     public PhysicsWorld(Engine engine)
     {
         m_engine = engine;
         m_world = new World();
         m_emptyWorldBodies = m_world.RigidBodies.Count;
+        var probe = m_world.CreateRigidBody();
+        m_fresh = (probe.Friction, probe.Restitution, probe.Damping, probe.AffectedByGravity, probe.AllowedMotion);
+        m_world.Remove(probe);
         m_world.BroadPhaseFilter = new PairFilter(this);
         Array.Fill(m_collideMasks, uint.MaxValue);
         m_rayFilter = RayAccepts;
@@ -153,7 +169,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         RecyclePairs();
         PrepareStep(dt);
         // Every engine has a world now, used or not: an empty one has nothing to step but would cost its overhead.
-        if (m_world.RigidBodies.Count > m_emptyWorldBodies)
+        if (m_world.RigidBodies.Count - m_retiredBodies.Count - m_retiredHosts.Count > m_emptyWorldBodies)
         {
             m_world.Step(dt, multiThread: false);
         }

@@ -256,11 +256,10 @@ public sealed class Rigidbody : Component
 
     public void MoveRotation(Quaternion rotation) => m_moveRotation = Quaternion.Normalize(rotation);
 
-    internal void Attach(PhysicsWorld world, World jitter)
+    /// <summary>Puts the library body (new, kept from a switch-off or given up by another) in play with this body's settings.</summary>
+    internal void Attach(PhysicsWorld world, RigidBody body)
     {
         m_world = world;
-        var body = Spare ?? jitter.CreateRigidBody();
-        Spare = null;
         body.Tag = this;
         m_syncedPosition = Transform.Position;
         m_syncedRotation = Transform.Rotation;

@@ -16,6 +16,7 @@ public sealed class ParticleEmitter : Component
     private GlobalRandom? m_random;
     private float m_elapsed;
     private float m_rateCarry;
+    private bool m_prepared;
 
     /// <summary>Particles emitted at once by <see cref="Play"/>.</summary>
     public int BurstCount { get; set; } = 20;
@@ -89,6 +90,26 @@ public sealed class ParticleEmitter : Component
         m_rateCarry = 0;
         Emit(BurstCount);
     }
+
+    /// <summary>
+    /// Makes ahead what a play takes: this effect's random numbers, a particle buffer for its burst (kept in the engine's
+    /// pool while the effect is off) and its room among the engine's playing effects, so a pooled effect's first play
+    /// makes nothing.
+    /// </summary>
+    public void Prepare()
+    {
+        var world = Engine.Services.Get<RenderWorld>();
+        m_random ??= new GlobalRandom(Seed ?? world.NextSeed());
+        if (!m_prepared)
+        {
+            m_prepared = true;
+            world.ParticlePool.Reserve(PlayLength);
+            world.ReserveEmitter(1);
+        }
+    }
+
+    // The particles a play has alive at once at most: its burst and what its rate adds over a lifetime.
+    private int PlayLength => (int)Math.Min(MaxParticles, BurstCount + (long)MathF.Ceiling(Math.Max(0f, RatePerSecond) * MaxLifetime));
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
@@ -231,5 +252,14 @@ public sealed class ParticleEmitter : Component
         Engine.Services.Get<RenderWorld>().Remove(this);
         Stop(clear: true);
         ReleaseBuffer();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (m_prepared)
+        {
+            m_prepared = false;
+            Engine.Services.Get<RenderWorld>().ReserveEmitter(-1);
+        }
     }
 }

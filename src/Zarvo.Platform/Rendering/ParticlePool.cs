@@ -30,6 +30,9 @@ internal sealed class ParticlePool
         return new Particle[1 << bucket];
     }
 
+    /// <summary>One more buffer of the size a play of that many particles takes, made now for a prepared effect (while fewer than the most kept wait).</summary>
+    public void Reserve(int length) => Return(new Particle[1 << Bucket(length)]);
+
     /// <summary>Takes a buffer back; one whose length is not a pool size (or one too many) is left to the collector.</summary>
     public void Return(Particle[] array)
     {

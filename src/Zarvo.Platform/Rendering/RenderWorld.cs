@@ -15,6 +15,7 @@ public sealed class RenderWorld : IFrameSystem
     private readonly List<DirectionalLight> m_lights = new();
     private readonly List<TextLabel3D> m_labels = new();
     private readonly List<ParticleEmitter> m_emitters = new();
+    private int m_reservedEmitters;
     private readonly List<Camera> m_drawOrder = new();
     private int m_nextSeed = 0x5EED;
 
@@ -134,4 +135,11 @@ public sealed class RenderWorld : IFrameSystem
     internal void Add(ParticleEmitter e) => m_emitters.Add(e);
 
     internal void Remove(ParticleEmitter e) => m_emitters.Remove(e);
+
+    /// <summary>Room kept among the playing effects for prepared ones, so their plays never grow the list.</summary>
+    internal void ReserveEmitter(int change)
+    {
+        m_reservedEmitters = Math.Max(0, m_reservedEmitters + change);
+        m_emitters.EnsureCapacity(m_emitters.Count + m_reservedEmitters);
+    }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Zarvo.Game.Sandbox;
 using Zarvo.Game.Tests.Support;
+using Zarvo.Platform.Input;
 
 namespace Zarvo.Game.Tests.Game;
 
@@ -71,5 +73,64 @@ public sealed class FightAllocationTests
         Assert.True(hpBefore - (d.Player.Hp + d.Bot.Hp) > 0, "nobody was hit while measuring");
         Assert.True(thrown > 0 && blocks > 0 && summons > 5, $"{summons} summons, {thrown} frames with a stone in flight, {blocks} with a block");
         Assert.True(allocated == 0, $"{allocated} B allocated over 1800 frames; the worst, frame {worst.Frame}, {worst.Bytes} B");
+    }
+
+    [PlayerBuildFact]
+    public void A_fight_built_anew_allocates_nothing_from_its_first_frame_once_fights_have_been_played()
+    {
+        using var t = new Zarvo.Platform.Tests.Support.TestHost(DuelFixture.FrameTime);
+        GameScenes.Register(t.Engine);
+        t.Engine.Scenes.LoadScene(DuelScene.Name);
+        t.Frames(3);
+        var sandbox = t.Engine.Scenes.ActiveScene.FindAll<DuelSandbox>().Single();
+        var input = t.Host.Input;
+
+        // The opening 20 s of a fight: the opponent's whole cycle, the player's first throws and summons, both fighters'
+        // first contacts with stones; then the fight is lost and R builds the next one.
+        long Fight()
+        {
+            var middle = new Vector2(270, 480);
+            for (var i = 0; i < 13; i++)
+            {
+                var at = input.CurrentFrame + 20 + (i * 90);
+                if (i % 4 == 3)
+                {
+                    input.Drag(middle, middle, 50, at);
+                }
+                else
+                {
+                    input.Drag(middle, middle + new Vector2(0, i % 3 == 2 ? -190 : 190), 6, at);
+                }
+            }
+
+            var hitBefore = sandbox.Level!.PlayerFighter.Hp + sandbox.Level.BotFighter.Hp;
+            var allocated = 0L;
+            for (var i = 0; i < 20 * 60; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                t.Frames(1);
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            Assert.False(sandbox.IsOver, "the fight ended while it was measured");
+            Assert.True(sandbox.Level.PlayerFighter.Hp + sandbox.Level.BotFighter.Hp < hitBefore, "nobody was hit: the opening did not exercise the fight");
+            var fights = sandbox.Fights;
+            sandbox.Level.PlayerFighter.Hp = 0;
+            t.Frames(2);
+            input.KeyDownAt(input.CurrentFrame + 1, Key.R).KeyUpAt(input.CurrentFrame + 3, Key.R);
+            Assert.True(t.Host.RunUntil(() => sandbox.Fights == fights + 1, 10), "R did not start the next fight");
+
+            // The frame after the build starts the new fight's components.
+            t.Frames(1);
+            return allocated;
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            Fight();
+        }
+
+        var openings = new[] { Fight(), Fight() };
+        Assert.True(openings.All(b => b == 0), $"bytes allocated in the opening 20 s of each rebuilt fight: {string.Join(", ", openings)}");
     }
 }

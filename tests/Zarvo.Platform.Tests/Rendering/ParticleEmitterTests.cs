@@ -196,5 +196,39 @@ public class ParticleEmitterTests
         Assert.All(fx.Particles[60..].ToArray(), p => Assert.Equal(new Vector3(4, 5, 6), p.Position));
     }
 
+    [Fact]
+    public void Prepared_effects_switched_on_and_played_all_at_once_for_the_first_time_make_nothing()
+    {
+        using var t = new TestHost();
+
+        // Pooled effects as a fight builds them: made, switched off and prepared; a few other effects already play.
+        for (var i = 0; i < 3; i++)
+        {
+            Emitter(t).Play();
+        }
+
+        var pooled = new List<ParticleEmitter>();
+        for (var i = 0; i < 6; i++)
+        {
+            var fx = Emitter(t);
+            fx.BurstCount = 40;
+            fx.RatePerSecond = 10f;
+            fx.SceneObject.SetActive(false);
+            fx.Prepare();
+            pooled.Add(fx);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var fx in pooled)
+        {
+            fx.SceneObject.SetActive(true);
+            fx.Play();
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.All(pooled, fx => Assert.Equal(40, fx.ParticleCount));
+        Assert.True(allocated == 0, $"the first plays of six prepared effects allocated {allocated} B");
+    }
+
     private static ParticleEmitter Emitter(TestHost t) => t.Engine.CreateObject("Fx").AddComponent<ParticleEmitter>();
 }

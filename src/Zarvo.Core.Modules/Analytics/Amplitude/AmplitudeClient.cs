@@ -272,9 +272,34 @@ public sealed class AmplitudeClient : IDisposable
             return;
         }
 
+        TellOutage(batch, status, text);
         m_answerPosted = true;
         m_postToMainThread(() => OnAnswer(batch, status, text));
     }
+
+    /// <summary>
+    /// An outage's first failed upload and its end are told here, on the upload's worker, so the frame that takes the
+    /// answer formats no line. The count it reads is the main thread's: one upload at a time, and the next one starts
+    /// only after this one's answer was taken there.
+    /// </summary>
+    private void TellOutage(QueuedEvent[] batch, int status, string text)
+    {
+        if (status is >= 200 and < 300)
+        {
+            if (m_failedUploads > 0)
+            {
+                m_log.Info($"Amplitude answers again after {m_failedUploads} failed uploads");
+            }
+        }
+        else if (IsOutage(status) && m_failedUploads == 0)
+        {
+            var reason = status == 0 ? Redact(text) : $"status {status}";
+            m_log.Warning($"Amplitude upload of {batch.Length} events failed ({reason}); they stay queued ({m_queue.Count} waiting) and are sent again every {m_settings.FailureBackoffSeconds} s until the service answers");
+        }
+    }
+
+    // Anything but an answer on the events themselves (too large, or refused as invalid): the service is not taking uploads.
+    private static bool IsOutage(int status) => status is < 200 or >= 300 and not (int)HttpStatusCode.RequestEntityTooLarge and not (int)HttpStatusCode.BadRequest;
 
     private void OnAnswer(QueuedEvent[] batch, int status, string text)
     {
@@ -287,11 +312,7 @@ public sealed class AmplitudeClient : IDisposable
 
         if (status is >= 200 and < 300)
         {
-            if (m_failedUploads > 0)
-            {
-                m_log.Info($"Amplitude answers again after {m_failedUploads} failed uploads");
-                m_failedUploads = 0;
-            }
+            m_failedUploads = 0;
 
             m_queue.Remove(batch);
             m_batchLimit = Math.Min(Math.Max(1, m_settings.BatchSize), m_batchLimit * 2);
@@ -322,13 +343,10 @@ public sealed class AmplitudeClient : IDisposable
             return;
         }
 
-        // An outage is told once, and its end: a player offline for an hour gets two lines, not one every back-off.
+        // An outage is told once, and its end (by TellOutage): a player offline for an hour gets two lines, not one
+        // every back-off.
         m_backoffUntil = Now + m_settings.FailureBackoffSeconds;
-        if (m_failedUploads++ == 0)
-        {
-            var reason = status == 0 ? Redact(text) : $"status {status}";
-            m_log.Warning($"Amplitude upload of {batch.Length} events failed ({reason}); they stay queued ({m_queue.Count} waiting) and are sent again every {m_settings.FailureBackoffSeconds} s until the service answers");
-        }
+        m_failedUploads++;
     }
 
     private void OnTooLarge(QueuedEvent[] batch)

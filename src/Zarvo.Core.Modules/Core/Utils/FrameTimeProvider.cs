@@ -14,8 +14,12 @@ public sealed class FrameTimeProvider : TimeProvider, IFrameSystem
 
     private readonly IRealClock m_clock;
     private readonly DateTimeOffset m_startUtc;
-    private readonly List<FrameTimer> m_timers = new();
-    private readonly List<FrameTimer> m_due = new();
+    // Room for the timers a session keeps at once (upload back-offs, time-outs), so the frame where one first comes
+    // due, or is first set from the main thread, grows no list.
+    private const int TimerRoom = 16;
+
+    private readonly List<FrameTimer> m_timers = new(TimerRoom);
+    private readonly List<FrameTimer> m_due = new(TimerRoom);
 
     /// <param name="startUtc">The wall-clock time at which <paramref name="clock"/> read zero.</param>
     public FrameTimeProvider(IRealClock clock, DateTimeOffset startUtc)

@@ -218,6 +218,44 @@ public sealed class AmplitudeUploadTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Once_warm_an_outage_and_its_end_are_told_without_the_main_thread_making_anything()
+    {
+        using var rig = Rig(new AmplitudeSettings { BatchSize = 1, RetryAttempts = 1, RetryDelaySeconds = 1, FailureBackoffSeconds = 2 });
+        Func<bool> settled = () => rig.Client.IsSettled;
+
+        // Two uploads of one try and one retry each fail with 503, then the service answers and the event leaves.
+        long Outage(string name)
+        {
+            m_emulator.App.Faults.Add(new FaultRule { Route = "events", Status = 503, Times = 4 });
+            rig.Client.LogEvent(name, null);
+            rig.Writer.Flush();
+            long bytes = 0;
+            for (var frames = 0; rig.Client.Queue.Count > 0 && frames < 400; frames++)
+            {
+                Assert.True(SpinWait.SpinUntil(settled, TimeSpan.FromSeconds(10)));
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                rig.Host.RunFrame();
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
+            Assert.Equal(0, rig.Client.Queue.Count);
+            return bytes;
+        }
+
+        for (var i = 0; i < 2; i++)
+        {
+            Outage("warm");
+        }
+
+        var measured = Outage("measured");
+
+        // Each outage is still told once, and its end.
+        Assert.Equal(3, rig.Capture.Messages(LogLevel.Warning).Count(m => m.StartsWith("Amplitude upload of 1 events failed (status 503)", StringComparison.Ordinal)));
+        Assert.Equal(3, rig.Capture.Messages(LogLevel.Info).Count(m => m.StartsWith("Amplitude answers again after 2 failed uploads", StringComparison.Ordinal)));
+        Assert.Equal(0, measured);
+    }
+
+    [Fact]
     public void The_api_key_is_never_logged_even_when_uploads_fail()
     {
         m_emulator.App.Faults.Add(new FaultRule { Route = "events", Status = 500, Body = $"{{\"error\":\"bad key {AmplitudeRig.ApiKey}\"}}", Times = 20 });
