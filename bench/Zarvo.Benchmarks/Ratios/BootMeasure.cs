@@ -151,7 +151,8 @@ internal static class BootMeasure
         return wait != null ? wait.ToObject<double>() : throw new InvalidOperationException($"{path} names no remoteConfig.waitTimeoutSeconds.");
     }
 
-    private static string Spread(List<double> ms) => $"{Ms(ms.Min())}–{Ms(ms.Max())} over {ms.Count}";
+    // A side whose every run failed shows so (its failures are in the notes) rather than ending the table.
+    private static string Spread(List<double> ms) => ms.Count == 0 ? "no run reached its mark" : $"{Ms(ms.Min())}–{Ms(ms.Max())} over {ms.Count}";
 
     private static string Ms(double ms) => ms.ToString("0", CultureInfo.InvariantCulture) + " ms";
 }

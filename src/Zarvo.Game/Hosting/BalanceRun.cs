@@ -144,11 +144,11 @@ public static class BalanceRun
         return new FightResult(won, won && fight.PlayerFighter.Hp == fight.PlayerFighter.MaxHp, capped, frames * FrameTime, fight.PlayerFighter.Hp, fight.BotFighter.Hp);
     }
 
-    /// <summary>Runs the table and writes it; the exit code is 0.</summary>
-    public static int Run(int runs, string contentRoot, TextWriter output, ILog log)
+    /// <summary>Runs the table over runs <paramref name="seed"/> to <paramref name="seed"/> + <paramref name="runs"/> - 1 and writes it; the exit code is 0.</summary>
+    public static int Run(int runs, int seed, string contentRoot, TextWriter output, ILog log)
     {
         var levels = AuthoredLevels(contentRoot, log);
-        var jobs = levels.SelectMany(l => Strategies.SelectMany(s => Enumerable.Range(0, runs).Select(r => (l.Number, l.Id, l.Config, Strategy: s, Run: r)))).ToList();
+        var jobs = levels.SelectMany(l => Strategies.SelectMany(s => Enumerable.Range(seed, runs).Select(r => (l.Number, l.Id, l.Config, Strategy: s, Run: r)))).ToList();
         var results = new FightResult[jobs.Count];
 
         // Every fight has an engine of its own; a few at a time, the machine is shared.
@@ -156,7 +156,8 @@ public static class BalanceRun
             results[i] = Fight(jobs[i].Config, jobs[i].Strategy, jobs[i].Run));
 
         var text = new StringBuilder();
-        text.AppendLine(CultureInfo.InvariantCulture, $"Balance: {runs} fight(s) per level and strategy; cap {Level.MaxFightSeconds} s (a capped fight is a loss)");
+        var runsText = seed == 0 ? string.Empty : string.Create(CultureInfo.InvariantCulture, $" (runs {seed} to {seed + runs - 1})");
+        text.AppendLine(CultureInfo.InvariantCulture, $"Balance: {runs} fight(s) per level and strategy{runsText}; cap {Level.MaxFightSeconds} s (a capped fight is a loss)");
         text.AppendLine(CultureInfo.InvariantCulture, $"{"level",-12} {"strategy",-13} {"win",5} {"flawless",9} {"median s",9} {"longest s",10} {"capped",7}");
         foreach (var group in jobs.Select((j, i) => (j, r: results[i])).GroupBy(p => (p.j.Number, p.j.Id, p.j.Strategy)))
         {

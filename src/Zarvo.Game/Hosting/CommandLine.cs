@@ -10,7 +10,7 @@ public static class CommandLine
 
     private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
     {
-        "--width", "--height", "--headless", "--frames", "--input", "--screenshot", "--screenshot-frame", "--prefs", "--scene", "--log", "--lang", "--services", "--balance", "--look", "--help",
+        "--width", "--height", "--headless", "--frames", "--input", "--screenshot", "--screenshot-frame", "--prefs", "--scene", "--log", "--lang", "--services", "--balance", "--balance-seed", "--look", "--help",
     };
 
     public const string Usage = """
@@ -32,6 +32,8 @@ public static class CommandLine
                                   services emulator (https, or http on this machine)
           --balance N             play every authored level N times per player strategy,
                                   headless, and print win rates and fight lengths
+          --balance-seed S        with --balance: runs S to S+N-1 (default 0), so other
+                                  seeds check a change against fights it was not tuned on
           --look SWITCHES         turn parts of the level's look on or off, e.g.
                                   "fog=off,grading=off,grayscale=on,vignette=off,shadows=off"
           --help                  show this help
@@ -171,6 +173,14 @@ public static class CommandLine
 
                     options = options with { BalanceRuns = runs };
                     break;
+                case "--balance-seed":
+                    if (!TryInt(value!, 0, 1_000_000, out var seed))
+                    {
+                        return Fail($"--balance-seed must be a whole number from 0 to 1000000, not '{value}'");
+                    }
+
+                    options = options with { BalanceSeed = seed };
+                    break;
                 case "--look":
                     var look = Game.Content.LookOverrides.Parse(value!, out var lookProblem);
                     if (look == null)
@@ -206,6 +216,11 @@ public static class CommandLine
         if (options.Headless && options.ScreenshotPath != null)
         {
             return Fail("--screenshot needs a window; drop --headless");
+        }
+
+        if (seen.Contains("--balance-seed") && options.BalanceRuns == null)
+        {
+            return Fail("--balance-seed needs --balance N");
         }
 
         if (options.Headless && options.Frames == null)

@@ -40,6 +40,9 @@ public sealed record GameOptions
     /// <summary>With --balance N: play every level N times per strategy headless and print the table, instead of the game.</summary>
     public int? BalanceRuns { get; init; }
 
+    /// <summary>With --balance-seed S: the balance runs are S to S + N - 1 (each seeds its fights), 0 unless given.</summary>
+    public int BalanceSeed { get; init; }
+
     /// <summary>Switches over the level's authored look (--look).</summary>
     public Game.Content.LookOverrides Look { get; init; } = Game.Content.LookOverrides.None;
 

@@ -32,7 +32,7 @@ public static class GameProgram
         if (options.BalanceRuns is { } runs)
         {
             var balanceLog = new Log(new ConsoleLogSink());
-            return BalanceRun.Run(runs, Path.Combine(AppContext.BaseDirectory, "Content"), stdout, balanceLog);
+            return BalanceRun.Run(runs, options.BalanceSeed, Path.Combine(AppContext.BaseDirectory, "Content"), stdout, balanceLog);
         }
 
         if (!GameScenes.Names.Contains(options.SceneName, StringComparer.Ordinal))

@@ -30,6 +30,8 @@ public class CommandLineTests
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--services http://services.example.com", "--services: 'http://services.example.com' must use https (plain http is only for this machine)")]
     [InlineData("--services nowhere", "--services: 'nowhere' is not an absolute address")]
+    [InlineData("--balance-seed 3", "--balance-seed needs --balance N")]
+    [InlineData("--balance 2 --balance-seed -1", "--balance-seed must be a whole number from 0 to 1000000, not '-1'")]
     public void Bad_command_lines_exit_with_2_a_message_and_the_usage(string line, string message)
     {
         var (code, stdout, stderr) = Run(line.Split(' '));
