@@ -96,7 +96,7 @@ internal static class AllocationFrames
 
         var sandbox = host.Engine.Scenes.ActiveScene.FindAll<DuelSandbox>().FirstOrDefault();
         var boundary = new FightBoundary(host);
-        var builtAt = 0;
+        int? builtAt = null;
         var fights = sandbox?.Fights ?? 0;
         long fightFrames = 0, quiet = 0, worst = 0, total = 0;
         var gen0 = GC.CollectionCount(0);
@@ -127,7 +127,8 @@ internal static class AllocationFrames
             if (list && bytes != 0)
             {
                 var where = string.Join(", ", parts.Allocated().Select(p => $"{p.Name} {p.Bytes} B"));
-                var fight = sandbox != null ? $"fight {fights}, {i - builtAt} frames after its build, " : string.Empty;
+                var since = builtAt is { } at ? $"{i - at} frames after its build" : "built before the count";
+                var fight = sandbox != null ? $"fight {fights}, {since}, " : string.Empty;
                 output.WriteLine($"frame {warm + 120 + i}: {fight}{bytes} B: {where}");
                 foreach (var line in lines.Of(i))
                 {
