@@ -83,7 +83,7 @@ internal static class AllocationFrames
 
         var parts = new Parts();
         parts.Instrument(host.Engine);
-        var lines = new MainThreadLines();
+        var lines = new FrameLines(256);
         log.AddSink(lines);
 
         // A few instrumented frames first, so the counters' own tables hold every name before anything is counted.
@@ -164,20 +164,7 @@ internal static class AllocationFrames
         private long m_mark;
         private string m_last = "frame start";
 
-        public void Instrument(Engine engine)
-        {
-            foreach (var stage in Enum.GetValues<FrameStage>())
-            {
-                foreach (var (system, order) in engine.SystemsOf(stage))
-                {
-                    engine.RemoveSystem(system);
-                    engine.AddSystem(stage, new Counted(system, this), order);
-                }
-
-                engine.AddSystem(stage, new Edge(this, "before " + stage), int.MinValue);
-                engine.AddSystem(stage, new Edge(this, "after " + stage), int.MaxValue);
-            }
-        }
+        public void Instrument(Engine engine) => FrameInstrument.Wrap(engine, system => new Counted(system, this), name => new Edge(this, name));
 
         public void StartFrame()
         {
@@ -238,24 +225,5 @@ internal static class AllocationFrames
         private readonly string m_key = "system " + inner.GetType().Name;
 
         public void Run(FrameStage stage) => parts.System(m_key, inner, stage);
-    }
-
-    /// <summary>The lines the main thread logs, by the counted frame they were logged in (kept as they come).</summary>
-    private sealed class MainThreadLines : ILogSink
-    {
-        private readonly int m_mainThread = Environment.CurrentManagedThreadId;
-        private readonly List<(int Frame, LogLevel Level, string Message)> m_lines = new(256);
-
-        public int Frame { get; set; } = -1;
-
-        public void Write(LogLevel level, string message)
-        {
-            if (Environment.CurrentManagedThreadId == m_mainThread && Frame >= 0 && m_lines.Count < m_lines.Capacity)
-            {
-                m_lines.Add((Frame, level, message));
-            }
-        }
-
-        public IEnumerable<string> Of(int frame) => m_lines.Where(l => l.Frame == frame).Select(l => $"{l.Level}: {(l.Message.Length > 160 ? l.Message[..160] + "…" : l.Message)}");
     }
 }

@@ -151,39 +151,8 @@ internal static class HeadlessProfile
         }
     }
 
-    private static void Instrument(Engine engine, SegmentClock clock)
-    {
-        foreach (var stage in Enum.GetValues<FrameStage>())
-        {
-            foreach (var (system, order) in engine.SystemsOf(stage))
-            {
-                engine.RemoveSystem(system);
-                engine.AddSystem(stage, new Timed(system, clock), order);
-            }
-
-            engine.AddSystem(stage, new Marker(clock, "before " + stage), int.MinValue);
-            engine.AddSystem(stage, new Marker(clock, "after " + stage), int.MaxValue);
-        }
-    }
-
-    /// <summary>The lines the main thread logs, by the measured frame they were logged in (kept as they come, so keeping them adds nothing to the frame).</summary>
-    private sealed class FrameLines(int frames) : ILogSink
-    {
-        private readonly int m_mainThread = Environment.CurrentManagedThreadId;
-        private readonly List<(int Frame, LogLevel Level, string Message)> m_lines = new(frames);
-
-        public int Frame { get; set; } = -1;
-
-        public void Write(LogLevel level, string message)
-        {
-            if (Environment.CurrentManagedThreadId == m_mainThread && Frame >= 0 && m_lines.Count < m_lines.Capacity)
-            {
-                m_lines.Add((Frame, level, message));
-            }
-        }
-
-        public IEnumerable<string> Of(int frame) => m_lines.Where(l => l.Frame == frame).Select(l => $"{l.Level}: {(l.Message.Length > 160 ? l.Message[..160] + "…" : l.Message)}");
-    }
+    private static void Instrument(Engine engine, SegmentClock clock) =>
+        FrameInstrument.Wrap(engine, system => new Timed(system, clock), name => new Marker(clock, name));
 
     /// <summary>Adds the time since the last mark to the stretch named by the last mark and this one.</summary>
     private sealed class SegmentClock
