@@ -52,6 +52,8 @@ public sealed class BlockStone : Component, IPooledSummon
 
     SummonPool? IPooledSummon.Pool { get; set; }
 
+    void IPooledSummon.Finish() => Finish();
+
     /// <summary>Rises to the placement and stays there; unlike a stone it does not follow the fighter.</summary>
     public void Appear(Transform placement)
     {
@@ -200,22 +202,6 @@ public sealed class BlockStone : Component, IPooledSummon
             Transform.Position = m_to;
             m_phase = Phase.None;
         }
-    }
-
-    /// <summary>Puts this slab back into <paramref name="pool"/> when it came from there; false when it did not.</summary>
-    internal bool ReturnToPool(SummonPool? pool)
-    {
-        if (pool == null || ((IPooledSummon)this).Pool != pool)
-        {
-            return false;
-        }
-
-        if (InUse)
-        {
-            Finish();
-        }
-
-        return true;
     }
 
     private void TakeBackEffect()

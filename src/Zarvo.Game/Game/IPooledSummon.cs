@@ -4,4 +4,10 @@ namespace Zarvo.Game;
 internal interface IPooledSummon
 {
     SummonPool? Pool { get; set; }
+
+    /// <summary>In play: neither back in its pool nor destroyed.</summary>
+    bool InUse { get; }
+
+    /// <summary>Ends its part: back to its pool, or destroyed when it has none.</summary>
+    void Finish();
 }

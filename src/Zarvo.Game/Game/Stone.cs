@@ -68,6 +68,8 @@ public sealed class Stone : Component, ICollisionListener, IPooledSummon
 
     SummonPool? IPooledSummon.Pool { get; set; }
 
+    void IPooledSummon.Finish() => Finish();
+
     /// <summary>True the first time this stone touches the fighter since its summon; later contacts with it do not hurt.</summary>
     internal bool TryHit(Fighter fighter)
     {
@@ -255,22 +257,6 @@ public sealed class Stone : Component, ICollisionListener, IPooledSummon
 
         Transform.Position = placement.Position;
         Transform.Rotation = placement.Rotation;
-    }
-
-    /// <summary>Puts this stone back into <paramref name="pool"/> when it came from there; false when it did not.</summary>
-    internal bool ReturnToPool(SummonPool? pool)
-    {
-        if (pool == null || ((IPooledSummon)this).Pool != pool)
-        {
-            return false;
-        }
-
-        if (InUse)
-        {
-            Finish();
-        }
-
-        return true;
     }
 
     private void BreakAfterClash()

@@ -64,18 +64,28 @@ public sealed class SummonPool : Component
 
         foreach (var stone in scene.FindAll<Stone>(includeInactive: true))
         {
-            if (!stone.ReturnToPool(pool))
-            {
-                scene.Engine.DestroyImmediate(stone.SceneObject);
-            }
+            Reclaim(scene, stone, pool);
         }
 
         foreach (var block in scene.FindAll<BlockStone>(includeInactive: true))
         {
-            if (!block.ReturnToPool(pool))
-            {
-                scene.Engine.DestroyImmediate(block.SceneObject);
-            }
+            Reclaim(scene, block, pool);
+        }
+    }
+
+    /// <summary>A summon that came from <paramref name="pool"/> goes back to it (ending its part if still in play); any other is destroyed now.</summary>
+    private static void Reclaim<T>(Scene scene, T summon, SummonPool? pool)
+        where T : Component, IPooledSummon
+    {
+        if (pool == null || summon.Pool != pool)
+        {
+            scene.Engine.DestroyImmediate(summon.SceneObject);
+            return;
+        }
+
+        if (summon.InUse)
+        {
+            summon.Finish();
         }
     }
 
