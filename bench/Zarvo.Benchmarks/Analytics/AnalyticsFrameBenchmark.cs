@@ -32,7 +32,7 @@ public class AnalyticsFrameBenchmark
     public const int FramesPerEvent = 12;
 
     private readonly Dictionary<string, object?> m_parameters = new() { ["level"] = 3, ["placement"] = "after_result_screen" };
-    private string m_folder = null!;
+    private Zarvo.Benchmarks.Ratios.ScratchFolder m_folder = null!;
     private ServicesEmulatorApp m_emulator = null!;
     private HeadlessHost m_off = null!;
     private HeadlessHost m_on = null!;
@@ -46,16 +46,15 @@ public class AnalyticsFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        m_folder = Path.Combine(Path.GetTempPath(), "zarvo-bench-analytics-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(m_folder);
-        m_emulator = ServicesEmulatorApp.StartAsync(new EmulatorOptions { DatabasePath = Path.Combine(m_folder, "emulator.db") }).GetAwaiter().GetResult();
+        m_folder = new Zarvo.Benchmarks.Ratios.ScratchFolder("zarvo-bench-analytics-");
+        m_emulator = ServicesEmulatorApp.StartAsync(new EmulatorOptions { DatabasePath = m_folder.File("emulator.db") }).GetAwaiter().GetResult();
 
         m_off = AnalyticsBenchRig.Duel(new Log(), 1f / 60f);
         m_on = AnalyticsBenchRig.Duel(new Log(), 1f / 60f);
-        (m_offContainer, _) = AnalyticsBenchRig.Install(m_off, Path.Combine(m_folder, "off"), m_emulator.BaseAddress.ToString(), analytics: false);
-        (m_onContainer, var hub) = AnalyticsBenchRig.Install(m_on, Path.Combine(m_folder, "on"), m_emulator.BaseAddress.ToString(), analytics: true);
+        (m_offContainer, _) = AnalyticsBenchRig.Install(m_off, m_folder.File("off"), m_emulator.BaseAddress.ToString(), analytics: false);
+        (m_onContainer, var hub) = AnalyticsBenchRig.Install(m_on, m_folder.File("on"), m_emulator.BaseAddress.ToString(), analytics: true);
         m_idle = new HeadlessHost(new Log(), 1f / 60f);
-        (m_idleContainer, _) = AnalyticsBenchRig.Install(m_idle, Path.Combine(m_folder, "idle"), m_emulator.BaseAddress.ToString(), analytics: true);
+        (m_idleContainer, _) = AnalyticsBenchRig.Install(m_idle, m_folder.File("idle"), m_emulator.BaseAddress.ToString(), analytics: true);
         m_analytics = hub!;
 
         // Warm up: starts, the fetch at start-up, first uploads, list growth.
@@ -78,14 +77,7 @@ public class AnalyticsFrameBenchmark
         m_off.Dispose();
         m_idle.Dispose();
         m_emulator.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        try
-        {
-            Directory.Delete(m_folder, true);
-        }
-        catch (IOException)
-        {
-            // A writer still closing; the temp folder is the system's to clean.
-        }
+        m_folder.Dispose();
     }
 
     [Benchmark(Baseline = true)]

@@ -79,23 +79,15 @@ public static class AnalyticsPacedMeasure
     /// <summary>Runs <paramref name="measure"/> with a temp folder and the local services emulator, both gone after.</summary>
     private static T WithEmulator<T>(Func<string, string, T> measure)
     {
-        var folder = Directory.CreateTempSubdirectory("zarvo-paced-analytics-");
-        var emulator = ServicesEmulatorApp.StartAsync(new EmulatorOptions { DatabasePath = Path.Combine(folder.FullName, "emulator.db") }).GetAwaiter().GetResult();
+        using var folder = new Zarvo.Benchmarks.Ratios.ScratchFolder("zarvo-paced-analytics-");
+        var emulator = ServicesEmulatorApp.StartAsync(new EmulatorOptions { DatabasePath = folder.File("emulator.db") }).GetAwaiter().GetResult();
         try
         {
-            return measure(folder.FullName, emulator.BaseAddress.ToString());
+            return measure(folder.Path, emulator.BaseAddress.ToString());
         }
         finally
         {
             emulator.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            try
-            {
-                folder.Delete(true);
-            }
-            catch (IOException)
-            {
-                // A writer still closing; the temp folder is the system's to clean.
-            }
         }
     }
 

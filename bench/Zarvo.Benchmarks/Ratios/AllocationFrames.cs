@@ -27,50 +27,37 @@ internal static class AllocationFrames
         var list = args.Contains("--list");
         var menu = args.Contains("--menu");
         var windowed = menu || args.Contains("--window");
-        var folder = Directory.CreateTempSubdirectory("zarvo-allocations-");
-        try
+        using var folder = new ScratchFolder("zarvo-allocations-");
+        var options = new GameOptions
         {
-            var options = new GameOptions
+            SceneName = menu ? Zarvo.Game.GameScenes.DefaultScene : DuelScene.Name,
+            Headless = !windowed,
+            PreferencesPath = folder.File("prefs.json"),
+            LogPath = folder.File("zarvo.log"),
+        };
+        var log = new Log();
+        if (windowed)
+        {
+            using var rig = new WindowedRig(options, log);
+            if (menu)
             {
-                SceneName = menu ? Zarvo.Game.GameScenes.DefaultScene : DuelScene.Name,
-                Headless = !windowed,
-                PreferencesPath = Path.Combine(folder.FullName, "prefs.json"),
-                LogPath = Path.Combine(folder.FullName, "zarvo.log"),
-            };
-            var log = new Log();
-            if (windowed)
-            {
-                using var rig = new WindowedRig(options, log);
-                if (menu)
-                {
-                    rig.BootIntoMenu();
-                }
-                else
-                {
-                    rig.Host.InputSource = FightScript.Build(warm + frames + 200);
-                }
-
-                Count(output, rig.Host, log, rig.Frame, warm, frames, list);
+                rig.BootIntoMenu();
             }
             else
             {
-                using var preferences = new FilePreferences(options.PreferencesPath!, log);
-                var programHost = new HeadlessProgramHost();
-                using var host = (HeadlessHost)programHost.Open(options, log);
-                using var composed = GameComposition.Compose(host, programHost, options, preferences);
-                host.UseInput(FightScript.Build(warm + frames + 200));
-                Count(output, host, log, host.RunFrame, warm, frames, list);
+                rig.Host.InputSource = FightScript.Build(warm + frames + 200);
             }
+
+            Count(output, rig.Host, log, rig.Frame, warm, frames, list);
         }
-        finally
+        else
         {
-            try
-            {
-                folder.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
-            }
+            using var preferences = new FilePreferences(options.PreferencesPath!, log);
+            var programHost = new HeadlessProgramHost();
+            using var host = (HeadlessHost)programHost.Open(options, log);
+            using var composed = GameComposition.Compose(host, programHost, options, preferences);
+            host.UseInput(FightScript.Build(warm + frames + 200));
+            Count(output, host, log, host.RunFrame, warm, frames, list);
         }
     }
 

@@ -22,82 +22,69 @@ internal static class WindowedDuelMeasure
     {
         var rounds = quick ? 6 : 20;
         const int Block = 30;
-        var folder = Directory.CreateTempSubdirectory("zarvo-ratio-");
-        try
+        using var folder = new ScratchFolder("zarvo-ratio-");
+        var options = new GameOptions { Look = look, SceneName = DuelScene.Name, PreferencesPath = folder.File("prefs.json"), LogPath = folder.File("zarvo.log") };
+        var log = new Log();
+        using var rig = new WindowedRig(options, log);
+        var host = rig.Host;
+        var totalFrames = 600 + (rounds * Block) + 3600 + 200;
+        host.InputSource = FightScript.Build(totalFrames);
+
+        void Frame() => rig.Frame();
+
+        // Warm-up: shaders, meshes and the JIT; then the first stones are in the air.
+        for (var i = 0; i < 300; i++)
         {
-            var options = new GameOptions { Look = look, SceneName = DuelScene.Name, PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
-            var log = new Log();
-            using var rig = new WindowedRig(options, log);
-            var host = rig.Host;
-            var totalFrames = 600 + (rounds * Block) + 3600 + 200;
-            host.InputSource = FightScript.Build(totalFrames);
+            Frame();
+        }
 
-            void Frame() => rig.Frame();
-
-            // Warm-up: shaders, meshes and the JIT; then the first stones are in the air.
-            for (var i = 0; i < 300; i++)
+        var project = new List<double>();
+        var bareMeshes = new List<double>();
+        var bareTexts = new List<double>();
+        var bareUi = new List<double>();
+        var textDraws = new List<double>();
+        var baseline = new List<double>();
+        var drawCalls = new List<int>();
+        var meshDraws = new List<int>();
+        var stats = host.Engine.Services.Get<RenderWorld>().Stats;
+        for (var r = 0; r < rounds; r++)
+        {
+            for (var i = 0; i < Block; i++)
             {
+                var t0 = Stats.Now();
                 Frame();
+                var t1 = Stats.Now();
+                project.Add(Stats.Ms(t0, t1));
+                drawCalls.Add(stats.DrawCalls);
+                meshDraws.Add(stats.MeshDraws);
+                textDraws.Add(stats.TextDraws);
             }
 
-            var project = new List<double>();
-            var bareMeshes = new List<double>();
-            var bareTexts = new List<double>();
-            var bareUi = new List<double>();
-            var textDraws = new List<double>();
-            var baseline = new List<double>();
-            var drawCalls = new List<int>();
-            var meshDraws = new List<int>();
-            var stats = host.Engine.Services.Get<RenderWorld>().Stats;
-            for (var r = 0; r < rounds; r++)
+            // The bare loop replays the frame the game has just drawn, so both sides draw the same scene
+            // (as many stones, labels and particles); its first frames, compiling shaders, are not timed.
+            using var bare = new BareDuelFrame(host);
+            bareMeshes.Add(bare.MeshDraws);
+            bareTexts.Add(bare.TextDraws);
+            bareUi.Add(bare.UiDraws);
+            bare.Draw();
+            bare.Draw();
+            for (var i = 0; i < Block; i++)
             {
-                for (var i = 0; i < Block; i++)
-                {
-                    var t0 = Stats.Now();
-                    Frame();
-                    var t1 = Stats.Now();
-                    project.Add(Stats.Ms(t0, t1));
-                    drawCalls.Add(stats.DrawCalls);
-                    meshDraws.Add(stats.MeshDraws);
-                    textDraws.Add(stats.TextDraws);
-                }
-
-                // The bare loop replays the frame the game has just drawn, so both sides draw the same scene
-                // (as many stones, labels and particles); its first frames, compiling shaders, are not timed.
-                using var bare = new BareDuelFrame(host);
-                bareMeshes.Add(bare.MeshDraws);
-                bareTexts.Add(bare.TextDraws);
-                bareUi.Add(bare.UiDraws);
+                var t0 = Stats.Now();
                 bare.Draw();
-                bare.Draw();
-                for (var i = 0; i < Block; i++)
-                {
-                    var t0 = Stats.Now();
-                    bare.Draw();
-                    baseline.Add(Stats.Ms(t0, Stats.Now()));
-                }
-            }
-
-            var pm = Stats.Median(project);
-            var bm = Stats.Median(baseline);
-            var p95 = Stats.Percentile(project, 0.95);
-            var b95 = Stats.Percentile(baseline, 0.95);
-            rows.Add(new RatioRow("Windowed duel frame, median", Ms(pm), Ms(bm), pm / bm, 1.15, false));
-            rows.Add(new RatioRow("Windowed duel frame, p95", Ms(p95), Ms(b95), p95 / b95, 1.25, false));
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Draw calls per duel frame (median): {Stats.Median(drawCalls.Select(d => (double)d).ToList()):0} (meshes {Stats.Median(meshDraws.Select(d => (double)d).ToList()):0}, label texts {Stats.Median(textDraws):0}, shadow casters {stats.ShadowCasters} in the last frame); the bare replay issues (medians) {Stats.Median(bareMeshes):0} mesh draws, {Stats.Median(bareTexts):0} label texts, {Stats.Median(bareUi):0} UI draws and the same shadow pass, each round replaying the frame just drawn."));
-
-            MinuteOfPlay.Run(rows, "windowed fight", host, Frame);
-        }
-        finally
-        {
-            try
-            {
-                folder.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
+                baseline.Add(Stats.Ms(t0, Stats.Now()));
             }
         }
+
+        var pm = Stats.Median(project);
+        var bm = Stats.Median(baseline);
+        var p95 = Stats.Percentile(project, 0.95);
+        var b95 = Stats.Percentile(baseline, 0.95);
+        rows.Add(new RatioRow("Windowed duel frame, median", Ms(pm), Ms(bm), pm / bm, 1.15, false));
+        rows.Add(new RatioRow("Windowed duel frame, p95", Ms(p95), Ms(b95), p95 / b95, 1.25, false));
+        notes.Add(string.Create(CultureInfo.InvariantCulture, $"Draw calls per duel frame (median): {Stats.Median(drawCalls.Select(d => (double)d).ToList()):0} (meshes {Stats.Median(meshDraws.Select(d => (double)d).ToList()):0}, label texts {Stats.Median(textDraws):0}, shadow casters {stats.ShadowCasters} in the last frame); the bare replay issues (medians) {Stats.Median(bareMeshes):0} mesh draws, {Stats.Median(bareTexts):0} label texts, {Stats.Median(bareUi):0} UI draws and the same shadow pass, each round replaying the frame just drawn."));
+
+        MinuteOfPlay.Run(rows, "windowed fight", host, Frame);
     }
 
     private static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture) + " ms";

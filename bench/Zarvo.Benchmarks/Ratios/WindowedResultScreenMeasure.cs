@@ -33,156 +33,143 @@ internal static class WindowedResultScreenMeasure
     public static void Run(List<RatioRow> rows, List<string> notes, bool quick)
     {
         var rounds = quick ? 3 : 8;
-        var folder = Directory.CreateTempSubdirectory("zarvo-ratio-");
-        try
+        using var folder = new ScratchFolder("zarvo-ratio-");
+        var options = new GameOptions { PreferencesPath = folder.File("prefs.json"), LogPath = folder.File("zarvo.log") };
+        var log = new Log();
+        using var rig = new WindowedRig(options, log);
+        var host = rig.Host;
+
+        void Frame() => rig.Frame();
+
+        // Boot into the menu over the fight scene (its loading runs on a worker, so this waits in real time);
+        // then shaders, meshes and the JIT warm.
+        var root = (DiContainer)host.Engine.Services.Get<IObjectInjector>();
+        var ui = rig.BootIntoMenu();
+        var container = FindContainer(host.Engine.Scenes) ?? root;
+
+        for (var i = 0; i < 300; i++)
         {
-            var options = new GameOptions { PreferencesPath = Path.Combine(folder.FullName, "prefs.json"), LogPath = Path.Combine(folder.FullName, "zarvo.log") };
-            var log = new Log();
-            using var rig = new WindowedRig(options, log);
-            var host = rig.Host;
+            Frame();
+        }
 
-            void Frame() => rig.Frame();
+        var menuTimes = new List<double>();
+        long menuBytes = 0;
+        for (var i = 0; i < rounds * 190; i++)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var t0 = Stats.Now();
+            Frame();
+            var t1 = Stats.Now();
+            menuBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            menuTimes.Add(Stats.Ms(t0, t1));
+        }
 
-            // Boot into the menu over the fight scene (its loading runs on a worker, so this waits in real time);
-            // then shaders, meshes and the JIT warm.
-            var root = (DiContainer)host.Engine.Services.Get<IObjectInjector>();
-            var ui = rig.BootIntoMenu();
-            var container = FindContainer(host.Engine.Scenes) ?? root;
+        var user = container!.Resolve<User>();
+        var session = new SessionArgs { IsWin = true };
+        session.GetOrCreateWidgetArgs<ResultTitleWidgetData>().IsWin = true;
+        session.GetOrCreateWidgetArgs<ResultLevelWidgetData>().LevelNumber = 7;
+        var stars = session.GetOrCreateWidgetArgs<StarsWidgetData>();
+        stars.AllStarsCount = 3;
+        stars.ActiveStarsCount = 3;
+        var money = session.GetOrCreateWidgetArgs<MoneyProfitData>();
+        money.SoftMoneyProfit = Coins;
+        money.Multiplier = 2;
+        money.IsWin = true;
 
-            for (var i = 0; i < 300; i++)
+        // The program's own way to the result screen: its module shown through the modules controller, the menu gone
+        // as when a fight ends.
+        ui.HidePanel(UIPanels.MenuPanel);
+        if (container.Resolve<ModulesController>().TryShowModule(GameEvents.ResultScreenModule, session) == null)
+        {
+            throw new InvalidOperationException("The result screen module could not be shown.");
+        }
+
+        for (var i = 0; i < 600 && !(ui.IsShow(UIPanels.ResultPanel) && ui.IsShow(UIPanels.CoinsPanel)); i++)
+        {
+            Frame();
+        }
+
+        var coins = ui.TryGetPanel<CoinsPanel>(UIPanels.CoinsPanel) ?? throw new InvalidOperationException("The coins panel never came.");
+        ((FlyMultipleItemLogic)coins.FlyItemLogic).MaxItemsCount = Coins;
+        var flying = false;
+        Action landed = () => flying = false;
+
+        void Burst()
+        {
+            flying = true;
+            container.Signals.Fire(new CoinsAwaiter(Coins, coins.TargetTag, landed));
+            user.CoinsCount += Coins;
+        }
+
+        // Two whole bursts warm the pool of images and the burst records.
+        for (var b = 0; b < 2; b++)
+        {
+            Burst();
+            for (var i = 0; flying; i++)
             {
+                if (i > 900)
+                {
+                    throw new InvalidOperationException("A warm-up burst never landed.");
+                }
+
                 Frame();
             }
+        }
 
-            var menuTimes = new List<double>();
-            long menuBytes = 0;
-            for (var i = 0; i < rounds * 190; i++)
+        var burstTimes = new List<double>();
+        long burstBytes = 0;
+        for (var r = 0; r < rounds; r++)
+        {
+            Burst();
+            while (flying)
             {
+                if (burstTimes.Count > (r + 1) * 900)
+                {
+                    throw new InvalidOperationException("A measured burst never landed.");
+                }
+
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = Stats.Now();
                 Frame();
                 var t1 = Stats.Now();
-                menuBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                menuTimes.Add(Stats.Ms(t0, t1));
+                burstBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+                burstTimes.Add(Stats.Ms(t0, t1));
             }
+        }
 
-            var user = container!.Resolve<User>();
-            var session = new SessionArgs { IsWin = true };
-            session.GetOrCreateWidgetArgs<ResultTitleWidgetData>().IsWin = true;
-            session.GetOrCreateWidgetArgs<ResultLevelWidgetData>().LevelNumber = 7;
-            var stars = session.GetOrCreateWidgetArgs<StarsWidgetData>();
-            stars.AllStarsCount = 3;
-            stars.ActiveStarsCount = 3;
-            var money = session.GetOrCreateWidgetArgs<MoneyProfitData>();
-            money.SoftMoneyProfit = Coins;
-            money.Multiplier = 2;
-            money.IsWin = true;
+        long restBytes = 0;
+        for (var i = 0; i < 190; i++)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            Frame();
+            restBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
 
-            // The program's own way to the result screen: its module shown through the modules controller, the menu gone
-            // as when a fight ends.
-            ui.HidePanel(UIPanels.MenuPanel);
-            if (container.Resolve<ModulesController>().TryShowModule(GameEvents.ResultScreenModule, session) == null)
-            {
-                throw new InvalidOperationException("The result screen module could not be shown.");
-            }
-
-            for (var i = 0; i < 600 && !(ui.IsShow(UIPanels.ResultPanel) && ui.IsShow(UIPanels.CoinsPanel)); i++)
-            {
-                Frame();
-            }
-
-            var coins = ui.TryGetPanel<CoinsPanel>(UIPanels.CoinsPanel) ?? throw new InvalidOperationException("The coins panel never came.");
-            ((FlyMultipleItemLogic)coins.FlyItemLogic).MaxItemsCount = Coins;
-            var flying = false;
-            Action landed = () => flying = false;
-
-            void Burst()
-            {
-                flying = true;
-                container.Signals.Fire(new CoinsAwaiter(Coins, coins.TargetTag, landed));
-                user.CoinsCount += Coins;
-            }
-
-            // Two whole bursts warm the pool of images and the burst records.
-            for (var b = 0; b < 2; b++)
-            {
-                Burst();
-                for (var i = 0; flying; i++)
-                {
-                    if (i > 900)
-                    {
-                        throw new InvalidOperationException("A warm-up burst never landed.");
-                    }
-
-                    Frame();
-                }
-            }
-
-            var burstTimes = new List<double>();
-            long burstBytes = 0;
-            for (var r = 0; r < rounds; r++)
+        if (Environment.GetEnvironmentVariable("ZARVO_SAMPLE_ALLOCATIONS") == "1")
+        {
+            using var sampler = new AllocationSampler();
+            for (var r = 0; r < 20; r++)
             {
                 Burst();
                 while (flying)
                 {
-                    if (burstTimes.Count > (r + 1) * 900)
-                    {
-                        throw new InvalidOperationException("A measured burst never landed.");
-                    }
-
-                    var bytes = GC.GetAllocatedBytesForCurrentThread();
-                    var t0 = Stats.Now();
                     Frame();
-                    var t1 = Stats.Now();
-                    burstBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-                    burstTimes.Add(Stats.Ms(t0, t1));
                 }
             }
 
-            long restBytes = 0;
-            for (var i = 0; i < 190; i++)
+            foreach (var (type, n) in sampler.ByType.OrderByDescending(t => t.Value).Take(10))
             {
-                var bytes = GC.GetAllocatedBytesForCurrentThread();
-                Frame();
-                restBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-            }
-
-            if (Environment.GetEnvironmentVariable("ZARVO_SAMPLE_ALLOCATIONS") == "1")
-            {
-                using var sampler = new AllocationSampler();
-                for (var r = 0; r < 20; r++)
-                {
-                    Burst();
-                    while (flying)
-                    {
-                        Frame();
-                    }
-                }
-
-                foreach (var (type, n) in sampler.ByType.OrderByDescending(t => t.Value).Take(10))
-                {
-                    notes.Add($"Allocation samples during 20 bursts: {n} {type}");
-                }
-            }
-
-            var bm = Stats.Median(burstTimes);
-            var mm = Stats.Median(menuTimes);
-            var b95 = Stats.Percentile(burstTimes, 0.95);
-            var m95 = Stats.Percentile(menuTimes, 0.95);
-            rows.Add(new RatioRow("Windowed result screen with a 30-coin burst vs idle menu, median", Ms(bm), Ms(mm), bm / mm, 1.2, false));
-            rows.Add(new RatioRow("Windowed result screen with a 30-coin burst vs idle menu, p95", Ms(b95), Ms(m95), b95 / m95, 1.2, false));
-            notes.Add(string.Create(CultureInfo.InvariantCulture, $"Windowed result screen, warm 30-coin bursts: {burstBytes / (double)burstTimes.Count:0.#} B per frame over {burstTimes.Count} frames in flight; the same screen at rest: {restBytes / 190.0:0.#} B per frame; idle menu: {menuBytes / (double)menuTimes.Count:0.#} B per frame over {menuTimes.Count} frames (the fight scene drawn behind both)."));
-        }
-        finally
-        {
-            try
-            {
-                folder.Delete(recursive: true);
-            }
-            catch (IOException)
-            {
+                notes.Add($"Allocation samples during 20 bursts: {n} {type}");
             }
         }
+
+        var bm = Stats.Median(burstTimes);
+        var mm = Stats.Median(menuTimes);
+        var b95 = Stats.Percentile(burstTimes, 0.95);
+        var m95 = Stats.Percentile(menuTimes, 0.95);
+        rows.Add(new RatioRow("Windowed result screen with a 30-coin burst vs idle menu, median", Ms(bm), Ms(mm), bm / mm, 1.2, false));
+        rows.Add(new RatioRow("Windowed result screen with a 30-coin burst vs idle menu, p95", Ms(b95), Ms(m95), b95 / m95, 1.2, false));
+        notes.Add(string.Create(CultureInfo.InvariantCulture, $"Windowed result screen, warm 30-coin bursts: {burstBytes / (double)burstTimes.Count:0.#} B per frame over {burstTimes.Count} frames in flight; the same screen at rest: {restBytes / 190.0:0.#} B per frame; idle menu: {menuBytes / (double)menuTimes.Count:0.#} B per frame over {menuTimes.Count} frames (the fight scene drawn behind both)."));
     }
 
     /// <summary>The container of the scene that holds the UI (the menu's), else none.</summary>
