@@ -28,7 +28,7 @@ namespace Zarvo.Benchmarks.Ratios;
 /// </summary>
 internal static class WindowedResultScreenMeasure
 {
-    private const int Coins = 30;
+    private const int Coins = Zarvo.Benchmarks.UI.ResultScreenFrameBenchmark.Coins;
 
     public static void Run(List<RatioRow> rows, List<string> notes, bool quick)
     {
@@ -65,16 +65,7 @@ internal static class WindowedResultScreenMeasure
         }
 
         var user = container!.Resolve<User>();
-        var session = new SessionArgs { IsWin = true };
-        session.GetOrCreateWidgetArgs<ResultTitleWidgetData>().IsWin = true;
-        session.GetOrCreateWidgetArgs<ResultLevelWidgetData>().LevelNumber = 7;
-        var stars = session.GetOrCreateWidgetArgs<StarsWidgetData>();
-        stars.AllStarsCount = 3;
-        stars.ActiveStarsCount = 3;
-        var money = session.GetOrCreateWidgetArgs<MoneyProfitData>();
-        money.SoftMoneyProfit = Coins;
-        money.Multiplier = 2;
-        money.IsWin = true;
+        var session = Zarvo.Benchmarks.UI.ResultScreenFrameBenchmark.WonLevel();
 
         // The program's own way to the result screen: its module shown through the modules controller, the menu gone
         // as when a fight ends.

@@ -68,16 +68,7 @@ public class ResultScreenFrameBenchmark
         m_user.CoinsCount = 100;
         var ui = m_resultContainer.Resolve<UIManager>();
         var module = m_result.Engine.CreateObject("ResultScreenModule").AddComponent<ResultScreenModule>();
-        var session = new SessionArgs { IsWin = true };
-        session.GetOrCreateWidgetArgs<ResultTitleWidgetData>().IsWin = true;
-        session.GetOrCreateWidgetArgs<ResultLevelWidgetData>().LevelNumber = 7;
-        var stars = session.GetOrCreateWidgetArgs<StarsWidgetData>();
-        stars.AllStarsCount = 3;
-        stars.ActiveStarsCount = 3;
-        var money = session.GetOrCreateWidgetArgs<MoneyProfitData>();
-        money.SoftMoneyProfit = Coins;
-        money.Multiplier = 2;
-        money.IsWin = true;
+        var session = WonLevel();
         module.LoadAssets(session);
         module.Show();
         ui.ShowPanel(UIPanels.ResultPanel, new Zarvo.Core.Modules.ReworkModules.ModuleWithArgsUiPanelData<ResultScreenModule, SessionArgs>(module));
@@ -164,6 +155,22 @@ public class ResultScreenFrameBenchmark
         }
 
         return ((GC.GetAllocatedBytesForCurrentThread() - before) / (double)Math.Max(1, n), started, n);
+    }
+
+    /// <summary>What a won level hands the result screen: level 7, three stars of three, <see cref="Coins"/> coins, a ×2 offer.</summary>
+    internal static SessionArgs WonLevel()
+    {
+        var session = new SessionArgs { IsWin = true };
+        session.GetOrCreateWidgetArgs<ResultTitleWidgetData>().IsWin = true;
+        session.GetOrCreateWidgetArgs<ResultLevelWidgetData>().LevelNumber = 7;
+        var stars = session.GetOrCreateWidgetArgs<StarsWidgetData>();
+        stars.AllStarsCount = 3;
+        stars.ActiveStarsCount = 3;
+        var money = session.GetOrCreateWidgetArgs<MoneyProfitData>();
+        money.SoftMoneyProfit = Coins;
+        money.Multiplier = 2;
+        money.IsWin = true;
+        return session;
     }
 
     private static DiContainer Compose(HeadlessHost host, Action<AssetCatalogue, DiContainer> content)
