@@ -30,6 +30,10 @@ public sealed class ComponentLifecycle
 
     public int UpdateCount => m_update.Count;
 
+    internal WalkBuffers<Component> ComponentWalks { get; } = new();
+
+    internal WalkBuffers<Transform> ChildWalks { get; } = new();
+
     internal void Activate(Component c)
     {
         if (c.IsDestroyed)

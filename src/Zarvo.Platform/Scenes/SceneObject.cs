@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Zarvo.Platform.Scenes;
 
 /// <summary>
@@ -286,8 +284,8 @@ public sealed class SceneObject
         // Callbacks may destroy, add or move components and children, or flip this object again:
         // walk snapshots, and stop once a nested change has already brought the tree to a new state.
         var lifecycle = Engine.Lifecycle;
-        var components = ArrayPool<Component>.Shared.Rent(m_components.Count);
         var componentCount = m_components.Count;
+        var components = lifecycle.ComponentWalks.Take(componentCount);
         m_components.CopyTo(components);
         try
         {
@@ -311,12 +309,11 @@ public sealed class SceneObject
         }
         finally
         {
-            Array.Clear(components, 0, componentCount);
-            ArrayPool<Component>.Shared.Return(components);
+            lifecycle.ComponentWalks.Give(components, componentCount);
         }
 
         var childCount = Transform.ChildCount;
-        var children = ArrayPool<Transform>.Shared.Rent(childCount);
+        var children = lifecycle.ChildWalks.Take(childCount);
         for (var i = 0; i < childCount; i++)
         {
             children[i] = Transform.GetChild(i);
@@ -335,8 +332,7 @@ public sealed class SceneObject
         }
         finally
         {
-            Array.Clear(children, 0, childCount);
-            ArrayPool<Transform>.Shared.Return(children);
+            lifecycle.ChildWalks.Give(children, childCount);
         }
     }
 

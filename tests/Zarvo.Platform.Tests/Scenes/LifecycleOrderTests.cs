@@ -170,6 +170,77 @@ public sealed class LifecycleOrderTests
         Assert.DoesNotContain("update", child.Calls);
     }
 
+    [Fact]
+    public void Toggling_a_tree_allocates_nothing_while_other_threads_hold_the_shared_pool_and_a_nested_walk_keeps_the_outer_one_whole()
+    {
+        using var t = new TestHost();
+        var root = t.Engine.CreateObject("root");
+        var recorders = new List<Switch>();
+        var meddler = root.CreateChild("first").AddComponent<Meddler>();
+        for (var i = 0; i < 3; i++)
+        {
+            var child = root.CreateChild("c" + i);
+            recorders.Add(child.AddComponent<Switch>());
+            recorders.Add(child.CreateChild("g").AddComponent<Switch>());
+        }
+
+        // An enable callback that switches on another wide tree walks inside the outer walk.
+        var other = t.Engine.CreateObject("other");
+        for (var i = 0; i < 40; i++)
+        {
+            recorders.Add(other.CreateChild("o" + i).AddComponent<Switch>());
+        }
+
+        meddler.OnEnabled = _ => other.SetActive(true);
+        meddler.OnDisabled = _ => other.SetActive(false);
+        t.Frames(1);
+        root.SetActive(false);
+        root.SetActive(true);
+
+        // Another thread takes every array the shared pool has of the sizes a walk would rent.
+        using var hold = new ManualResetEventSlim();
+        using var held = new ManualResetEventSlim();
+        var holder = new Thread(() =>
+        {
+            var components = new List<Component[]>();
+            var transforms = new List<Transform[]>();
+            for (var i = 0; i < 4096; i++)
+            {
+                components.Add(System.Buffers.ArrayPool<Component>.Shared.Rent(16));
+                transforms.Add(System.Buffers.ArrayPool<Transform>.Shared.Rent(64));
+            }
+
+            held.Set();
+            hold.Wait();
+        });
+        holder.Start();
+        held.Wait();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        hold.Set();
+        holder.Join();
+
+        Assert.Equal(0, allocated);
+        Assert.All(recorders, r => Assert.True(r.IsActiveAndEnabled));
+        Assert.All(recorders, r => Assert.Equal(12, r.Enables));
+        root.SetActive(false);
+        Assert.All(recorders, r => Assert.False(r.IsActiveAndEnabled));
+    }
+
+    private sealed class Switch : Component
+    {
+        public int Enables { get; private set; }
+
+        protected override void OnEnable() => Enables++;
+    }
+
     private sealed class Thrower : Component
     {
         protected override void Update() => throw new InvalidOperationException("boom");
