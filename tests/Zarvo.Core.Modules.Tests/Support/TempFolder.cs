@@ -15,13 +15,22 @@ public sealed class TempFolder : IDisposable
 
     public void Dispose()
     {
-        try
+        // A stopping thread (the emulator's database) may still write a file while the folder goes: try again.
+        for (var attempt = 0; attempt < 5; attempt++)
         {
-            Directory.Delete(Path, true);
-        }
-        catch (IOException)
-        {
-            // A file still held open by a stopping thread; the temp folder is cleaned by the system.
+            try
+            {
+                Directory.Delete(Path, true);
+                return;
+            }
+            catch (DirectoryNotFoundException)
+            {
+                return;
+            }
+            catch (IOException)
+            {
+                Thread.Sleep(20);
+            }
         }
     }
 }

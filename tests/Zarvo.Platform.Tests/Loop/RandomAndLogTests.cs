@@ -37,6 +37,7 @@ public sealed class RandomAndLogTests
 
         var lines = File.ReadAllLines(path);
         File.Delete(path);
+        File.Delete(path + ".lock");
         Assert.Equal(new[] { "[info]  hello", "[warn]  careful", "[error] broken" }, lines);
         Assert.Equal(3, capture.Entries.Count);
     }
