@@ -8,8 +8,8 @@ cd "$(dirname "$0")/.."
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 rid=$(dotnet --info | sed -n 's/^ *RID: *//p' | head -1)
-dotnet publish src/Zarvo.Launcher -c Release -r "$rid" --self-contained false -o "$out/launcher" >/dev/null
-dotnet build bench/Zarvo.Benchmarks -c Release >/dev/null
+dotnet publish src/Zarvo.Launcher -c Release -r "$rid" --self-contained false -o "$out/launcher" >"$out/publish.log" || { cat "$out/publish.log"; exit 1; }
+dotnet build bench/Zarvo.Benchmarks -c Release >"$out/build.log" || { cat "$out/build.log"; exit 1; }
 set -- dotnet bench/Zarvo.Benchmarks/bin/Release/net10.0/Zarvo.Benchmarks.dll --ratios --launcher "$out/launcher/Zarvo.Launcher.dll" "$@"
 if [ -z "$DISPLAY" ] && command -v xvfb-run >/dev/null 2>&1; then
   xvfb-run -a -s "-screen 0 1024x1024x24" "$@"

@@ -18,26 +18,35 @@ internal static class StorageMeasure
             var synced = new List<double>();
             var load = new List<double>();
             var read = new List<double>();
+
+            // Each run pays for what the disk still does after the one before it (a synced write slows the next
+            // read, a load's lock file the next save): a fresh order every round, so no side always follows the same.
+            var ops = new (Action Run, List<double> Into)[]
+            {
+                (() => bench.StorageSave(), save),
+                (() => bench.DurableRawWrite(), write),
+                (() => bench.DurableRawWriteSynced(), synced),
+                (() => bench.StorageLoad(), load),
+                (() => bench.RawReadParse(), read),
+            };
+            var order = new Zarvo.Platform.Randomness.GlobalRandom(18);
             for (var i = 0; i < rounds + 10; i++)
             {
-                var t0 = Stats.Now();
-                bench.StorageSave();
-                var t1 = Stats.Now();
-                bench.DurableRawWrite();
-                var t2 = Stats.Now();
-                bench.StorageLoad();
-                var t3 = Stats.Now();
-                bench.RawReadParse();
-                var t4 = Stats.Now();
-                bench.DurableRawWriteSynced();
-                var t5 = Stats.Now();
-                if (i >= 10)
+                for (var k = ops.Length - 1; k > 0; k--)
                 {
-                    save.Add(Stats.Ms(t0, t1));
-                    write.Add(Stats.Ms(t1, t2));
-                    load.Add(Stats.Ms(t2, t3));
-                    read.Add(Stats.Ms(t3, t4));
-                    synced.Add(Stats.Ms(t4, t5));
+                    var j = order.Range(0, k + 1);
+                    (ops[k], ops[j]) = (ops[j], ops[k]);
+                }
+
+                foreach (var (run, into) in ops)
+                {
+                    var t0 = Stats.Now();
+                    run();
+                    var ms = Stats.Ms(t0, Stats.Now());
+                    if (i >= 10)
+                    {
+                        into.Add(ms);
+                    }
                 }
             }
 
