@@ -87,14 +87,18 @@ internal static class AllocationFrames
         var fights = sandbox?.Fights ?? 0;
         long fightFrames = 0, quiet = 0, worst = 0, total = 0;
         var gen0 = GC.CollectionCount(0);
+        var block = new AllocationBlock();
+        block.Empty();
         for (var i = 0; i < frames; i++)
         {
             lines.Frame = i;
             boundary.BeforeFrame();
             parts.StartFrame();
+            var paused = GC.GetTotalPauseDuration();
             var before = GC.GetAllocatedBytesForCurrentThread();
             frame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var collected = GC.GetTotalPauseDuration() != paused;
             parts.EndFrame();
             if (sandbox != null && sandbox.Fights != fights)
             {
@@ -104,6 +108,7 @@ internal static class AllocationFrames
 
             if (boundary.AfterFrame())
             {
+                block.Empty();
                 continue;
             }
 
@@ -116,7 +121,8 @@ internal static class AllocationFrames
                 var where = string.Join(", ", parts.Allocated().Select(p => $"{p.Name} {p.Bytes} B"));
                 var since = builtAt is { } at ? $"{i - at} frames after its build" : "built before the count";
                 var fight = sandbox != null ? $"fight {fights}, {since}, " : string.Empty;
-                output.WriteLine($"frame {warm + 120 + i}: {fight}{bytes} B: {where}");
+                var pause = collected ? " (a collection paused this frame)" : string.Empty;
+                output.WriteLine($"frame {warm + 120 + i}: {fight}{bytes} B{pause}: {where}");
                 foreach (var line in lines.Of(i))
                 {
                     output.WriteLine("    logged: " + line);
@@ -124,10 +130,10 @@ internal static class AllocationFrames
             }
         }
 
-        gen0 = GC.CollectionCount(0) - gen0;
+        gen0 = GC.CollectionCount(0) - gen0 - block.Collections;
         log.RemoveSink(lines);
         var over = sandbox != null ? $"{fights} fights met, " : string.Empty;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{over}{fightFrames} fight frames after {warm + 120} frames of warm-up: {quiet} allocate nothing ({100.0 * quiet / Math.Max(1, fightFrames):0.000} %), {fightFrames - quiet} allocate, {total} B in all, worst {worst} B; {frames - fightFrames} frames ending a fight or building the next left out; {gen0} gen-0 collections."));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{over}{fightFrames} fight frames after {warm + 120} frames of warm-up: {quiet} allocate nothing ({100.0 * quiet / Math.Max(1, fightFrames):0.000} %), {fightFrames - quiet} allocate, {total} B in all, worst {worst} B; {frames - fightFrames} frames ending a fight or building the next left out; {gen0} gen-0 collections ({block.Collections} more made by the count after the frames between fights)."));
     }
 
     private static int Number(IReadOnlyList<string> args, string name, int fallback)

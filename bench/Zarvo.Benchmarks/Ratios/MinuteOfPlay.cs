@@ -13,6 +13,7 @@ internal static class MinuteOfPlay
     {
         const int Frames = 3600;
         var boundary = new FightBoundary(host);
+        var block = new AllocationBlock();
         long allocated = 0, worst = 0, betweenWorst = 0;
         int quiet = 0, between = 0;
         GC.Collect();
@@ -29,6 +30,7 @@ internal static class MinuteOfPlay
             {
                 between++;
                 betweenWorst = Math.Max(betweenWorst, bytes);
+                block.Empty();
                 continue;
             }
 
@@ -38,11 +40,11 @@ internal static class MinuteOfPlay
         }
 
         var fight = Frames - between;
-        gen0 = GC.CollectionCount(0) - gen0;
+        gen0 = GC.CollectionCount(0) - gen0 - block.Collections;
         gen1 = GC.CollectionCount(1) - gen1;
         rows.Add(RatioRow.Absolute(
             string.Create(CultureInfo.InvariantCulture, $"60 s of {what}: most allocated in a fight frame (mean {allocated / (double)Math.Max(1, fight):0.##} B over {fight} fight frames, {100.0 * quiet / Math.Max(1, fight):0.00}% allocating nothing; {between} frames ending a fight or building the next left out, worst {betweenWorst:N0} B)"),
             worst, 0, "B"));
-        rows.Add(RatioRow.Absolute(string.Create(CultureInfo.InvariantCulture, $"60 s of {what}: gen-0 collections ({gen1} gen-1)"), gen0, 0, "collections"));
+        rows.Add(RatioRow.Absolute(string.Create(CultureInfo.InvariantCulture, $"60 s of {what}: gen-0 collections ({gen1} gen-1; {block.Collections} more made by the measure after the frames between fights)"), gen0, 0, "collections"));
     }
 }

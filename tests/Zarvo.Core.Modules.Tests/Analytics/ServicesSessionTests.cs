@@ -3,6 +3,7 @@ using Zarvo.Analytics;
 using Zarvo.Analytics.Amplitude;
 using Zarvo.Analytics.Services;
 using Zarvo.Core.Modules.Tests.Support;
+using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Core.Modules.Tests.Analytics;
 
@@ -142,9 +143,9 @@ public sealed class ServicesSessionTests : IAsyncLifetime
             writer.Flush();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadBytes.Mark();
         rig.Hub.CustomEvent("measured", parameters, AnalyticsType.All, true);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadBytes.Since(before);
 
         rig.Hub.Managers.OfType<AppMetricaAnalyticsManager>().Single().SceneObject.SetActive(false);
         rig.Hub.CustomEvent("after", parameters, AnalyticsType.All, true);

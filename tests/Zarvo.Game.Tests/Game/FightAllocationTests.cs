@@ -2,6 +2,7 @@ using System.Numerics;
 using Zarvo.Game.Sandbox;
 using Zarvo.Game.Tests.Support;
 using Zarvo.Platform.Input;
+using ThreadBytes = Zarvo.Platform.Tests.Support.ThreadBytes;
 
 namespace Zarvo.Game.Tests.Game;
 
@@ -53,9 +54,9 @@ public sealed class FightAllocationTests
         var worst = (Frame: 0L, Bytes: 0L);
         for (var i = 0; i < 30 * 60; i++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = ThreadBytes.Mark();
             d.Frames(1);
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = ThreadBytes.Since(before);
             allocated += bytes;
             if (bytes > worst.Bytes)
             {
@@ -107,9 +108,9 @@ public sealed class FightAllocationTests
             var allocated = 0L;
             for (var i = 0; i < 20 * 60; i++)
             {
-                var before = GC.GetAllocatedBytesForCurrentThread();
+                var before = ThreadBytes.Mark();
                 t.Frames(1);
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += ThreadBytes.Since(before);
             }
 
             Assert.False(sandbox.IsOver, "the fight ended while it was measured");

@@ -3,6 +3,7 @@ using Zarvo.Game;
 using Zarvo.Game.Content;
 using Zarvo.Game.Tests.Support;
 using Zarvo.Platform.Rendering;
+using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Game.Tests.Game;
 
@@ -60,13 +61,13 @@ public sealed class SummonPoolTests
         Assert.Equal(made, pool.MadeCount);
         Assert.NotEmpty(dust);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadBytes.Mark();
         foreach (var effect in dust)
         {
             effect.Play();
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadBytes.Since(before);
         Assert.All(dust, effect => Assert.True(effect.ParticleCount > 0));
         Assert.True(allocated == 0, $"the first dust of {dust.Count} slabs allocated {allocated} B");
     }

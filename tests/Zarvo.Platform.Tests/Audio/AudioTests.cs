@@ -178,9 +178,9 @@ public sealed class AudioTests
             t.Host.RunSeconds(0.3);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadBytes.Mark();
         source.PlayOneShot(blip);
-        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        var made = ThreadBytes.Since(before);
 
         // The reused voice plays its whole clip again, once per frame: not over at once, nor at double speed.
         Assert.Equal(0, made);

@@ -1,4 +1,5 @@
 using Zarvo.Platform.Hosting;
+using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Platform.Tests.Hosting;
 
@@ -37,13 +38,13 @@ public sealed class ApplicationEventsTests
         app.SetFocus(true);
         app.SetPaused(false);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadBytes.Mark();
         for (var i = 0; i < 100; i++)
         {
             app.SetFocus(true);
             app.SetPaused(false);
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, ThreadBytes.Since(before));
     }
 }

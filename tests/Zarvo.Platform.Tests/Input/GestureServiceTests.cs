@@ -143,9 +143,9 @@ public sealed class GestureServiceTests
         }
 
         t.Frames(80);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadBytes.Mark();
         t.Frames(40);
-        var made = GC.GetAllocatedBytesForCurrentThread() - before;
+        var made = ThreadBytes.Since(before);
 
         Assert.Equal(12, downs.Count);
         Assert.Equal(0, made);

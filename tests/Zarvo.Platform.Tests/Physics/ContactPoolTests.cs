@@ -1,6 +1,7 @@
 using System.Numerics;
 using Zarvo.Platform.Physics;
 using Zarvo.Platform.Scenes;
+using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Platform.Tests.Physics;
 
@@ -95,9 +96,9 @@ public sealed class ContactPoolTests
 
         var listener = boxes[0].SceneObject.GetComponent<CountingListener>()!;
         var entersBefore = listener.Enters;
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadBytes.Mark();
         Cycle();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadBytes.Since(before);
 
         Assert.Equal(10, listener.Enters - entersBefore);
         Assert.Equal(0, allocated);

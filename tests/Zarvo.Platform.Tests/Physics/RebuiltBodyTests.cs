@@ -30,13 +30,13 @@ public sealed class RebuiltBodyTests
             a.Velocity = new Vector3(6, 0, 0);
             f.World.Step(PhysicsFixture.Step);
 
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = ThreadBytes.Mark();
             for (var i = 0; i < 30; i++)
             {
                 f.World.Step(PhysicsFixture.Step);
             }
 
-            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var bytes = ThreadBytes.Since(before);
             Assert.True(b.Velocity.X > 0.5f, "the boxes never touched");
             foreach (var o in new SceneObject[] { floor, a.SceneObject, b.SceneObject })
             {

@@ -61,13 +61,13 @@ public sealed class SwitchedOffPhysicsTests
         var rounds = new long[3];
         for (var r = 0; r < rounds.Length; r++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = ThreadBytes.Mark();
             for (var i = 0; i < 20; i++)
             {
                 Cycle();
             }
 
-            rounds[r] = GC.GetAllocatedBytesForCurrentThread() - before;
+            rounds[r] = ThreadBytes.Since(before);
         }
 
         Assert.True(rounds.Count(b => b == 0) >= 2, $"bytes per round of 20 switches: {string.Join(", ", rounds)}");

@@ -165,11 +165,11 @@ public class ParticleEmitterTests
 
         SpawnAndFinish(150);
         Assert.Equal(1, pool.FreeCount);
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadBytes.Mark();
         var fx = Emitter(t);
         fx.BurstCount = 150;
         fx.Play();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadBytes.Since(before);
 
         // A 256-particle buffer is 9 KB; what is left is the object and its components.
         Assert.Equal(0, pool.FreeCount);
@@ -218,14 +218,14 @@ public class ParticleEmitterTests
             pooled.Add(fx);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadBytes.Mark();
         foreach (var fx in pooled)
         {
             fx.SceneObject.SetActive(true);
             fx.Play();
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadBytes.Since(before);
         Assert.All(pooled, fx => Assert.Equal(40, fx.ParticleCount));
         Assert.True(allocated == 0, $"the first plays of six prepared effects allocated {allocated} B");
     }

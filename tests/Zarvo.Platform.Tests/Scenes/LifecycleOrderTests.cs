@@ -216,14 +216,14 @@ public sealed class LifecycleOrderTests
         holder.Start();
         held.Wait();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadBytes.Mark();
         for (var i = 0; i < 10; i++)
         {
             root.SetActive(false);
             root.SetActive(true);
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadBytes.Since(before);
         hold.Set();
         holder.Join();
 

@@ -3,6 +3,7 @@ using Zarvo.Analytics.Amplitude;
 using Zarvo.Core.Modules.Tests.Support;
 using Zarvo.Platform.Logging;
 using Zarvo.ServicesEmulator;
+using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Core.Modules.Tests.Analytics.Amplitude;
 
@@ -199,9 +200,9 @@ public sealed class AmplitudeUploadTests : IAsyncLifetime
             while (rig.Client.Queue.Count > 0)
             {
                 Assert.True(SpinWait.SpinUntil(settled, TimeSpan.FromSeconds(10)));
-                var before = GC.GetAllocatedBytesForCurrentThread();
+                var before = ThreadBytes.Mark();
                 rig.Host.RunFrame();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += ThreadBytes.Since(before);
             }
 
             return bytes;
@@ -233,9 +234,9 @@ public sealed class AmplitudeUploadTests : IAsyncLifetime
             for (var frames = 0; rig.Client.Queue.Count > 0 && frames < 400; frames++)
             {
                 Assert.True(SpinWait.SpinUntil(settled, TimeSpan.FromSeconds(10)));
-                var before = GC.GetAllocatedBytesForCurrentThread();
+                var before = ThreadBytes.Mark();
                 rig.Host.RunFrame();
-                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                bytes += ThreadBytes.Since(before);
             }
 
             Assert.Equal(0, rig.Client.Queue.Count);

@@ -1,5 +1,6 @@
 using Zarvo.Core.Utils;
 using Zarvo.Platform.Timing;
+using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Core.Modules.Tests.Core.Utils;
 
@@ -17,7 +18,7 @@ public sealed class FrameTimeProviderTests
         var timers = Enumerable.Range(0, 4).Select(_ => time.CreateTimer(count, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan)).ToList();
         var periodic = time.CreateTimer(count, null, TimeSpan.FromSeconds(0.5), TimeSpan.FromSeconds(0.5));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadBytes.Mark();
         foreach (var timer in timers)
         {
             timer.Change(TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan);
@@ -29,7 +30,7 @@ public sealed class FrameTimeProviderTests
             time.Pump();
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = ThreadBytes.Since(before);
 
         // Four one-shots at 1 s and the periodic one at 0.5, 1, 1.5 and 2 s.
         Assert.Equal(8, fired);

@@ -4,6 +4,7 @@ using Zarvo.Platform.Assets;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
 using Zarvo.Platform.UI;
+using ThreadBytes = Zarvo.Platform.Tests.Support.ThreadBytes;
 
 namespace Zarvo.Core.Modules.Tests.Core.Modules.Meta.Audio;
 
@@ -60,13 +61,13 @@ public sealed class AudioManagerTests
         }
 
         var clip = rig.Backend.Voices[0].Clip;
-        var before = GC.GetAllocatedBytesForCurrentThread();
+        var before = ThreadBytes.Mark();
         rig.Backend.Play(clip, 1f, 1f, false, Platform.Audio.AudioSourceKind.Effect);
-        var device = GC.GetAllocatedBytesForCurrentThread() - before;
-        before = GC.GetAllocatedBytesForCurrentThread();
+        var device = ThreadBytes.Since(before);
+        before = ThreadBytes.Mark();
         rig.Manager.PlaySound("Hit");
         rig.Manager.PlaySound("Click", 1.25f);
-        var played = GC.GetAllocatedBytesForCurrentThread() - before;
+        var played = ThreadBytes.Since(before);
 
         // The container made each sound's command once; a later play is the voice and nothing else.
         Assert.Equal(2 * device, played);

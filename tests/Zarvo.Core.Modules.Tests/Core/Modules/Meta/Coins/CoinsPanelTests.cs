@@ -3,6 +3,7 @@ using Zarvo.Core.Modules.Tests.Support;
 using Zarvo.Core.UI;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Signals;
+using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Core.Modules.Tests.Core.Modules.Meta.Coins;
 
@@ -71,9 +72,9 @@ public sealed class CoinsPanelTests : IDisposable
         long allocated = 0;
         for (var frame = 0; frame < 180 && done == 2; frame++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
+            var before = ThreadBytes.Mark();
             m_rig.Frames(1);
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            allocated += ThreadBytes.Since(before);
             texts.Add(Panel.CoinsValue!.Text);
         }
 
