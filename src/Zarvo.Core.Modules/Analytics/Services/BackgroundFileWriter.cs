@@ -18,10 +18,12 @@ namespace Zarvo.Analytics.Services;
 /// </summary>
 public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
 {
-    // Asked work, swapped whole for the writer's own list: no allocation per item once both lists have grown.
+    // Asked work, swapped whole for the writer's own list: no allocation per item. Both start with room, since which
+    // of the two the asking side holds depends on when the writer last woke.
+    private const int ListRoom = 64;
     private readonly object m_queueGate = new();
-    private List<Operation> m_incoming = new();
-    private List<Operation> m_working = new();
+    private List<Operation> m_incoming = new(ListRoom);
+    private List<Operation> m_working = new(ListRoom);
     private readonly Dictionary<string, FileStream> m_streams = new(StringComparer.Ordinal);
     private readonly AutoResetEvent m_wake = new(false);
     private readonly Thread m_thread;

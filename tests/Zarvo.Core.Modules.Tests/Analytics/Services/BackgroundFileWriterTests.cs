@@ -3,6 +3,7 @@ using Zarvo.Core.Modules.Tests.Support;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Loop;
 using Zarvo.Platform.Timing;
+using ThreadBytes = Zarvo.Platform.Tests.Support.ThreadBytes;
 
 namespace Zarvo.Core.Modules.Tests.Analytics.Services;
 
@@ -42,6 +43,25 @@ public sealed class BackgroundFileWriterTests : IDisposable
         writer.Run(FrameStage.PostLateUpdate);
 
         Assert.True(Eventually(() => File.Exists(path) && File.ReadAllText(path) == "a\n"));
+    }
+
+    [Fact]
+    public void Asking_makes_nothing_on_the_asking_thread_whichever_of_the_writers_two_lists_it_lands_in()
+    {
+        var path = m_folder.File("lines.jsonl");
+        using var writer = Paced();
+        var made = new long[3];
+        for (var i = 0; i < made.Length; i++)
+        {
+            // Each flush hands the asking side the list the writer just drained.
+            var mark = ThreadBytes.Mark();
+            writer.Append(path, "a\n");
+            made[i] = ThreadBytes.Since(mark);
+            writer.Flush();
+        }
+
+        Assert.Equal(new long[3], made);
+        Assert.Equal("a\na\na\n", File.ReadAllText(path));
     }
 
     [Fact]
