@@ -25,6 +25,10 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     // then still has room when the pairs at once are spread unevenly over them.
     private const int ArbiterWarmFactor = 4;
 
+    // Keys made ahead per processor, since the library keeps about one pair table per processor: with this many,
+    // the chance that a table gets none is below one in ten million.
+    private const int ArbiterKeysPerTable = 16;
+
     private readonly Engine m_engine;
     private readonly World m_world;
     private readonly List<Rigidbody> m_bodies = new();
