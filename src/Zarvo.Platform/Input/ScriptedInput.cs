@@ -17,7 +17,7 @@ namespace Zarvo.Platform.Input;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly List<(long Frame, Action<ScriptedInput> Apply)> m_events = new();
-    private readonly HashSet<Key> m_keys = new();
+    private readonly HashSet<Key> m_keys = new(8);
     private int m_next;
     private bool m_sorted = true;
 

@@ -12,10 +12,12 @@ public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> m_posted = new();
     private readonly ILog m_log;
-    private List<Action> m_nextFrame = new();
-    private List<Action> m_nextFrameRunning = new();
-    private List<Action> m_endOfFrame = new();
-    private List<Action> m_endOfFrameRunning = new();
+    // Room for a busy frame's callbacks from the start, so the first ones asked in play grow nothing.
+    private const int FrameListRoom = 16;
+    private List<Action> m_nextFrame = new(FrameListRoom);
+    private List<Action> m_nextFrameRunning = new(FrameListRoom);
+    private List<Action> m_endOfFrame = new(FrameListRoom);
+    private List<Action> m_endOfFrameRunning = new(FrameListRoom);
     private int m_mainThreadId;
 
     internal MainThreadDispatcher(ILog log)

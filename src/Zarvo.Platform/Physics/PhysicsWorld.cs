@@ -31,7 +31,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     private readonly Engine m_engine;
     private readonly World m_world;
-    private readonly List<Rigidbody> m_bodies = new();
+    // A fight's bodies and its pooled summons fit without growing when a summon first comes into play.
+    private readonly List<Rigidbody> m_bodies = new(64);
     private readonly List<Collider> m_colliders = new();
     private readonly Dictionary<ulong, Collider> m_byShape = new();
     private readonly Dictionary<long, ContactPair> m_pairs = new();

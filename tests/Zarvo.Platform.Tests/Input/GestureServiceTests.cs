@@ -130,7 +130,7 @@ public sealed class GestureServiceTests
     }
 
     [Fact]
-    public void A_finger_object_pressed_again_long_after_it_went_starts_over_and_presses_make_nothing_new()
+    public void A_finger_object_pressed_again_long_after_it_went_starts_over_and_presses_from_the_first_make_nothing_new()
     {
         using var t = new TestHost();
         var gestures = t.Engine.Services.Get<IGestureService>();
@@ -142,9 +142,10 @@ public sealed class GestureServiceTests
             t.Host.Input.Drag(new Vector2(100, 100), new Vector2(100 + (i * 30), 400), 4, at);
         }
 
-        t.Frames(80);
+        // From the session's first press on: spare fingers cover the presses before any has gone.
+        t.Frames(1);
         var before = ThreadBytes.Mark();
-        t.Frames(40);
+        t.Frames(119);
         var made = ThreadBytes.Since(before);
 
         Assert.Equal(12, downs.Count);

@@ -23,6 +23,12 @@ public sealed class GestureService : IGestureService, IFrameSystem
     {
         m_engine = engine;
         Settings = settings ?? new GestureSettings();
+
+        // Spares never handed out, so the first presses of a session make no finger either.
+        for (var i = 0; i < GoneKept; i++)
+        {
+            m_gone.Enqueue(new Finger(0, Vector2.Zero, 0, startedOverUi: false));
+        }
     }
 
     public event Action<Finger>? FingerDown;
