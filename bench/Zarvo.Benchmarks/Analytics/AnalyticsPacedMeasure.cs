@@ -69,7 +69,7 @@ public static class AnalyticsPacedMeasure
     }
 
     /// <summary>The paced headless duel's three sides: analytics off, installed at 5 events/s, installed without events.</summary>
-    internal static (Side Off, Side Events, Side Quiet) PacedHeadless(int seconds) =>
+    internal static HeadlessSides PacedHeadless(int seconds) =>
         WithEmulator((folder, services) => Headless(folder, services, seconds, TextWriter.Null));
 
     /// <summary>The program's duel in the window: 5 events/s against none, alternating blocks.</summary>
@@ -91,7 +91,13 @@ public static class AnalyticsPacedMeasure
         }
     }
 
-    private static (Side Off, Side Events, Side Quiet) Headless(string folder, string services, int seconds, TextWriter output)
+    /// <summary>
+    /// The analytics duel's seconds with events and without, each beside the analytics-off frames run in the same
+    /// seconds: a machine whose load drifts from one second to the next then weighs on both sides of each ratio alike.
+    /// </summary>
+    internal sealed record HeadlessSides(Side OffBesideEvents, Side Events, Side OffBesideQuiet, Side Quiet);
+
+    private static HeadlessSides Headless(string folder, string services, int seconds, TextWriter output)
     {
         using var offLog = new FileLogSink(Path.Combine(folder, "off.log"));
         using var onLog = new FileLogSink(Path.Combine(folder, "on.log"));
@@ -105,7 +111,8 @@ public static class AnalyticsPacedMeasure
         var calls = new List<double>();
 
         const int Block = 60;
-        var offSide = new Side("analytics off");
+        var offEvents = new Side("analytics off, in the seconds with events");
+        var offQuiet = new Side("analytics off, in the seconds without");
         var onSide = new Side("analytics at 5 events/s");
         var quietSide = new Side("analytics, no events");
         var ticks = seconds * 60;
@@ -133,7 +140,7 @@ public static class AnalyticsPacedMeasure
 
                 on.RunFrame();
             });
-            void OffFrame() => offSide.Frame(measured, false, off.RunFrame);
+            void OffFrame() => (eventBlock ? offEvents : offQuiet).Frame(measured, false, off.RunFrame);
 
             if ((tick & 1) == 0)
             {
@@ -150,14 +157,15 @@ public static class AnalyticsPacedMeasure
         }
 
         output.WriteLine($"Headless duel, {ticks} frames each at 60 fps real pacing, {sent} events ({FramesPerEvent} frames apart):");
-        offSide.Print(output);
+        offEvents.Print(output);
         onSide.Print(output);
+        offQuiet.Print(output);
         quietSide.Print(output);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  the event call alone: mean {calls.Average() * 1000:0.0} us, median {Zarvo.Benchmarks.Ratios.Stats.Median(calls) * 1000:0.0} us"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio 5 events/s against analytics off: mean {onSide.Mean / offSide.Mean:0.000}x, median {onSide.Median / offSide.Median:0.000}x"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio 5 events/s against analytics off, same seconds: mean {onSide.Mean / offEvents.Mean:0.000}x, median {onSide.Median / offEvents.Median:0.000}x"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio 5 events/s against no events, same duel: mean {onSide.Mean / quietSide.Mean:0.000}x, median {onSide.Median / quietSide.Median:0.000}x"));
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio installed without events against analytics off: mean {quietSide.Mean / offSide.Mean:0.000}x, median {quietSide.Median / offSide.Median:0.000}x"));
-        return (offSide, onSide, quietSide);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"ratio installed without events against analytics off, same seconds: mean {quietSide.Mean / offQuiet.Mean:0.000}x, median {quietSide.Median / offQuiet.Median:0.000}x"));
+        return new HeadlessSides(offEvents, onSide, offQuiet, quietSide);
     }
 
     /// <summary>

@@ -27,9 +27,11 @@ internal static class AnalyticsMeasure
                 Us(events), Us(none), events.Median / none.Median, 1.02, false));
         }
 
-        var (off, on, quiet) = AnalyticsPacedMeasure.PacedHeadless(seconds);
-        rows.Add(new RatioRow("Headless duel frame, every backend installed, no events vs analytics off, median", Us(quiet), Us(off), quiet.Median / off.Median, 1.02, false));
-        rows.Add(new RatioRow("Headless duel frame, 5 events/s to every backend vs analytics off, median", Us(on), Us(off), on.Median / off.Median, 1.02, false));
+        var headless = AnalyticsPacedMeasure.PacedHeadless(seconds);
+        var (on, quiet) = (headless.Events, headless.Quiet);
+        var off = headless.OffBesideQuiet;
+        rows.Add(new RatioRow("Headless duel frame, every backend installed, no events vs analytics off in the same seconds, median", Us(quiet), Us(off), quiet.Median / off.Median, 1.02, false));
+        rows.Add(new RatioRow("Headless duel frame, 5 events/s to every backend vs analytics off in the same seconds, median", Us(on), Us(headless.OffBesideEvents), on.Median / headless.OffBesideEvents.Median, 1.02, false));
         notes.Add(string.Create(CultureInfo.InvariantCulture,
             $"Analytics: {seconds} s each at 60 fps real pacing, one event every {AnalyticsPacedMeasure.FramesPerEvent} frames. A headless duel frame takes {off.Median * 1000:0} µs{(double.IsNaN(drawn) ? string.Empty : $", a drawn one {drawn * 1000:0} µs")} (medians): the event's own cost, some µs while the caches are cold between events, weighs on each accordingly."));
     }
