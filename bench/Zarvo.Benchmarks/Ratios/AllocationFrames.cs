@@ -28,12 +28,10 @@ internal static class AllocationFrames
         var menu = args.Contains("--menu");
         var windowed = menu || args.Contains("--window");
         using var folder = new ScratchFolder("zarvo-allocations-");
-        var options = new GameOptions
+        var options = folder.GameOptions() with
         {
             SceneName = menu ? Zarvo.Game.GameScenes.DefaultScene : DuelScene.Name,
             Headless = !windowed,
-            PreferencesPath = folder.File("prefs.json"),
-            LogPath = folder.File("zarvo.log"),
         };
         var log = new Log();
         if (windowed)

@@ -28,13 +28,14 @@ internal static class AnalyticsMeasure
         }
 
         var headless = AnalyticsPacedMeasure.PacedHeadless(seconds);
-        var (on, quiet) = (headless.Events, headless.Quiet);
-        var off = headless.OffBesideQuiet;
-        rows.Add(new RatioRow("Headless duel frame, every backend installed, no events vs analytics off in the same seconds, median", Us(quiet), Us(off), quiet.Median / off.Median, 1.02, false));
-        rows.Add(new RatioRow("Headless duel frame, 5 events/s to every backend vs analytics off in the same seconds, median", Us(on), Us(headless.OffBesideEvents), on.Median / headless.OffBesideEvents.Median, 1.02, false));
+        rows.Add(Paired("Headless duel frame, every backend installed, no events vs analytics off in the same seconds, median", headless.Quiet, headless.OffBesideQuiet));
+        rows.Add(Paired("Headless duel frame, 5 events/s to every backend vs analytics off in the same seconds, median", headless.Events, headless.OffBesideEvents));
         notes.Add(string.Create(CultureInfo.InvariantCulture,
-            $"Analytics: {seconds} s each at 60 fps real pacing, one event every {AnalyticsPacedMeasure.FramesPerEvent} frames. A headless duel frame takes {off.Median * 1000:0} µs{(double.IsNaN(drawn) ? string.Empty : $", a drawn one {drawn * 1000:0} µs")} (medians): the event's own cost, some µs while the caches are cold between events, weighs on each accordingly."));
+            $"Analytics: {seconds} s each at 60 fps real pacing, one event every {AnalyticsPacedMeasure.FramesPerEvent} frames. A headless duel frame takes {headless.OffBesideQuiet.Median * 1000:0} µs{(double.IsNaN(drawn) ? string.Empty : $", a drawn one {drawn * 1000:0} µs")} (medians): the event's own cost, some µs while the caches are cold between events, weighs on each accordingly."));
     }
+
+    private static RatioRow Paired(string name, AnalyticsPacedMeasure.Side project, AnalyticsPacedMeasure.Side bare) =>
+        new(name, Us(project), Us(bare), project.Median / bare.Median, 1.02, false);
 
     private static string Us(AnalyticsPacedMeasure.Side side) =>
         string.Create(CultureInfo.InvariantCulture, $"{side.Median * 1000:0.0} µs (p95 {side.P95 * 1000:0.0})");

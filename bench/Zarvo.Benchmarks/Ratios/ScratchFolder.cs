@@ -1,3 +1,5 @@
+using Zarvo.Hosting;
+
 namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
@@ -9,6 +11,9 @@ internal sealed class ScratchFolder(string prefix) : IDisposable
     public string Path { get; } = Directory.CreateTempSubdirectory(prefix).FullName;
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
+
+    /// <summary>The program's options with its preferences and log in this folder.</summary>
+    public GameOptions GameOptions() => new() { PreferencesPath = File("prefs.json"), LogPath = File("zarvo.log") };
 
     public void Dispose()
     {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Zarvo.Benchmarks.Storage;
+using Zarvo.Core.Utils;
 
 namespace Zarvo.Benchmarks.Ratios;
 
@@ -29,16 +30,9 @@ internal static class StorageMeasure
                 (() => bench.StorageLoad(), load),
                 (() => bench.RawReadParse(), read),
             };
-            var order = new Zarvo.Platform.Randomness.GlobalRandom(18);
             for (var i = 0; i < rounds + 10; i++)
             {
-                for (var k = ops.Length - 1; k > 0; k--)
-                {
-                    var j = order.Range(0, k + 1);
-                    (ops[k], ops[j]) = (ops[j], ops[k]);
-                }
-
-                foreach (var (run, into) in ops)
+                foreach (var (run, into) in ops.Shuffle(18 + i))
                 {
                     var t0 = Stats.Now();
                     run();

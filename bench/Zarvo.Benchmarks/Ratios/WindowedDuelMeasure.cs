@@ -2,7 +2,6 @@ using System.Globalization;
 using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Ui;
 using Zarvo.Game.Sandbox;
-using Zarvo.Hosting;
 using Zarvo.Launcher;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
@@ -23,7 +22,7 @@ internal static class WindowedDuelMeasure
         var rounds = quick ? 6 : 20;
         const int Block = 30;
         using var folder = new ScratchFolder("zarvo-ratio-");
-        var options = new GameOptions { Look = look, SceneName = DuelScene.Name, PreferencesPath = folder.File("prefs.json"), LogPath = folder.File("zarvo.log") };
+        var options = folder.GameOptions() with { Look = look, SceneName = DuelScene.Name };
         var log = new Log();
         using var rig = new WindowedRig(options, log);
         var host = rig.Host;

@@ -28,7 +28,7 @@ internal static class WindowedMenuMeasure
         const int Block = 30;
         var shots = Environment.GetEnvironmentVariable("ZARVO_MENU_SHOT");
         using var folder = new ScratchFolder("zarvo-ratio-");
-        var options = new GameOptions { PreferencesPath = folder.File("prefs.json"), LogPath = folder.File("zarvo.log") };
+        var options = folder.GameOptions();
         var log = new Log();
         using var rig = new WindowedRig(options, log);
         var host = rig.Host;
@@ -149,7 +149,7 @@ internal static class WindowedMenuMeasure
     public static void Profile(TextWriter output, bool quick)
     {
         using var folder = new ScratchFolder("zarvo-profile-");
-        var options = new GameOptions { PreferencesPath = folder.File("prefs.json"), LogPath = folder.File("zarvo.log") };
+        var options = folder.GameOptions();
         var log = new Log();
         using var rig = new WindowedRig(options, log);
         var host = rig.Host;

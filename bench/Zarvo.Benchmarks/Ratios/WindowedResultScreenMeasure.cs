@@ -5,7 +5,6 @@ using Zarvo.Core.Modules.ReworkModules;
 using Zarvo.Core.UI;
 using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Ui;
-using Zarvo.Hosting;
 using Zarvo.Launcher;
 using Zarvo.GameCore;
 using Zarvo.GameCore.States;
@@ -34,7 +33,7 @@ internal static class WindowedResultScreenMeasure
     {
         var rounds = quick ? 3 : 8;
         using var folder = new ScratchFolder("zarvo-ratio-");
-        var options = new GameOptions { PreferencesPath = folder.File("prefs.json"), LogPath = folder.File("zarvo.log") };
+        var options = folder.GameOptions();
         var log = new Log();
         using var rig = new WindowedRig(options, log);
         var host = rig.Host;

@@ -29,10 +29,10 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// The library files each touching pair under a key spread over several tables (by a hash seeded per process, about
-    /// one table per processor), each made and grown as a pair first lands in it, and offers no way to size them. A
-    /// fixed number of keys left a table empty in some processes, so a few keys more per processor are made too. Pairs made and removed here, between
-    /// two bodies that take no part in play, grow every table past what that many pairs at once would need; the pair
-    /// objects and contact slots they used are kept by the library for reuse too.
+    /// one table per processor), each made and grown as a pair first lands in it, and offers no way to size them. Pairs
+    /// made and removed here, between two bodies that take no part in play, grow every table past what that many pairs
+    /// at once would need; a fixed number of keys left a table empty in some processes, so a few more per processor
+    /// are made too. The pair objects and contact slots they used are kept by the library for reuse too.
     /// </summary>
     private void WarmArbiterTable(int keys)
     {
