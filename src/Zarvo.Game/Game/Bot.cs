@@ -80,7 +80,7 @@ public sealed class Bot : Component
         m_incoming = held;
         m_incomingGeneration = heldGeneration;
         if (previous == null || (held == previous && heldGeneration == previousGeneration) || !previous.InUse || previous.Generation != previousGeneration
-            || previous.m_body is not { IsKinematic: false })
+            || previous.Body is not { IsKinematic: false })
         {
             return;
         }

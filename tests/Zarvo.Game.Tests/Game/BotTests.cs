@@ -54,7 +54,7 @@ public sealed class BotTests
             block = nowBlock;
             foreach (var s in d.Engine.Scenes.ActiveScene.FindAll<Stone>())
             {
-                if (!s.m_body!.IsKinematic && known.Add((s, s.Generation)))
+                if (!s.Body!.IsKinematic && known.Add((s, s.Generation)))
                 {
                     actions.Add((d.Time, "throw"));
                 }

@@ -63,7 +63,7 @@ public sealed class FightAllocationTests
                 worst = (d.Frame, bytes);
             }
 
-            thrown += d.Engine.Scenes.ActiveScene.FindAll<Stone>().Count(s => s.m_body is { IsKinematic: false }) > 0 ? 1 : 0;
+            thrown += d.Engine.Scenes.ActiveScene.FindAll<Stone>().Count(s => s.Body is { IsKinematic: false }) > 0 ? 1 : 0;
             blocks += d.Player.BlockStone != null || d.Bot.BlockStone != null ? 1 : 0;
             var now = (d.Player.Stone?.Generation ?? held.Item1, d.Bot.Stone?.Generation ?? held.Item2);
             summons += (now.Item1 != held.Item1 ? 1 : 0) + (now.Item2 != held.Item2 ? 1 : 0);

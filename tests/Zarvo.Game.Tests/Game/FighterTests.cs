@@ -163,7 +163,7 @@ public sealed class FighterTests
         d.Frames(3);
 
         // Back out and in again: a fresh contact with the same stone.
-        var body = stone.m_body!;
+        var body = stone.Body!;
         body.UseGravity = false;
         body.Position = d.Player.Transform.Position + new Vector3(0, 1.2f, 2f);
         body.Velocity = new Vector3(0, 0, -8f);
