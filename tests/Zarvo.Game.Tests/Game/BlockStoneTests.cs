@@ -11,7 +11,7 @@ public sealed class BlockStoneTests
     {
         using var d = new DuelFixture();
         d.Frames(2);
-        var placement = d.Player.m_blocklacement!.Position;
+        var placement = d.Player.BlockPlacement!.Position;
         d.Player.CreateBlock();
         var block = d.Player.BlockStone!;
         Assert.False(block.Shape!.Enabled);

@@ -22,8 +22,7 @@ public sealed class FightAllocationTests
         // Enough hit points for a long fight; its label texts made ahead, as the build does for the authored ones.
         foreach (var fighter in new[] { d.Player, d.Bot })
         {
-            fighter.m_maxHp = 1000;
-            fighter.Hp = 1000;
+            fighter.SetMaxHp(1000);
             fighter.WarmHpTexts();
         }
 

@@ -228,7 +228,7 @@ public sealed class PlayerTests
         {
             Assert.NotNull(stone);
             Assert.Same(stone, d.Player.Stone);
-            Assert.True(d.Player.m_fighterView!.IsSummon);
+            Assert.True(d.Player.View!.IsSummon);
         }
         else
         {

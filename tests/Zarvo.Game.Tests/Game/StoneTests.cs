@@ -12,7 +12,7 @@ public sealed class StoneTests
     {
         using var d = new DuelFixture();
         d.Frames(2);
-        var placement = d.Player.m_stonePlacement!;
+        var placement = d.Player.StonePlacement!;
         var stone = d.Player.TryCreateBigStone()!;
 
         Assert.Equal(placement.Position.Y - stone.Offset, stone.Transform.Position.Y, 3);
@@ -38,7 +38,7 @@ public sealed class StoneTests
     {
         using var d = new DuelFixture();
         d.Frames(2);
-        var placement = d.Player.m_stonePlacement!;
+        var placement = d.Player.StonePlacement!;
         var stone = d.Player.TryCreateBigStone()!;
         d.Frames(2);
 

@@ -56,7 +56,7 @@ public sealed class SummonPoolTests
         }
 
         var made = pool.MadeCount;
-        var slabs = Enumerable.Range(0, 4).Select(_ => pool.Take(d.Bot.m_blockStoneTemplate!, d.Bot.SummonInjector)).ToList();
+        var slabs = Enumerable.Range(0, 4).Select(_ => pool.Take(d.Bot.BlockStoneTemplate!, d.Bot.SummonInjector)).ToList();
         var dust = slabs.SelectMany(s => s.GetComponentsInChildren<ParticleEmitter>(includeInactive: true)).ToList();
         Assert.Equal(made, pool.MadeCount);
         Assert.NotEmpty(dust);
@@ -95,7 +95,7 @@ public sealed class SummonPoolTests
         Assert.False(second.Body.UseGravity);
         Assert.Equal(Vector3.Zero, second.Body.Velocity);
         Assert.False(second.Shape!.Enabled);
-        Assert.Equal(d.Player.m_stonePlacement!.Position.Y - second.Offset, second.Transform.Position.Y, 3);
+        Assert.Equal(d.Player.StonePlacement!.Position.Y - second.Offset, second.Transform.Position.Y, 3);
         Assert.Same(second, d.Player.Stone);
     }
 

@@ -208,7 +208,7 @@ public sealed class SessionTests
 
         // Below zero the stored value stays as it is; the label and the bar stop at zero.
         player.Hp = -3;
-        Assert.Equal("Hp 0 .", player.m_infoText!.Text);
+        Assert.Equal("Hp 0 .", player.InfoText!.Text);
         Assert.Equal(0f, level.m_inGamePanel.m_hpBar.FillAmount);
     }
 
