@@ -19,7 +19,7 @@ public sealed class SessionTests
     {
         using var s = new SessionFixture();
         var level = s.StartLevel();
-        Assert.Equal("LEVEL1", level.m_inGamePanel!.m_levelNumberText!.Text);
+        Assert.Equal("LEVEL1", level.InGamePanel!.LevelNumberText!.Text);
 
         // A stream of small stones, one tap every half second, beats the first opponent.
         s.TapUntilOver(0.5, 120);
@@ -45,7 +45,7 @@ public sealed class SessionTests
         // The menu now offers the next level, whose content was preloaded at the level end.
         Assert.True(s.Module.LevelLoader!.Loaders["level_02"].IsLoaded.CurrentValue);
         var next = s.StartLevel();
-        Assert.Equal("LEVEL2", next.m_inGamePanel!.m_levelNumberText!.Text);
+        Assert.Equal("LEVEL2", next.InGamePanel!.LevelNumberText!.Text);
         Assert.Equal(10, next.Fight!.PlayerFighter.Hp);
     }
 
@@ -139,7 +139,7 @@ public sealed class SessionTests
         {
             var level = s.StartLevel();
             played.Add(s.Module.LevelLoader!.CurrentLevelId!);
-            Assert.Equal("LEVEL" + n, level.m_inGamePanel!.m_levelNumberText!.Text);
+            Assert.Equal("LEVEL" + n, level.InGamePanel!.LevelNumberText!.Text);
             while (s.Module.LevelLoader.CurrentLevelId is { } id && s.StateName == "SubLevelStartState")
             {
                 s.Level!.Fight!.BotFighter.Hp = 0;
@@ -199,7 +199,7 @@ public sealed class SessionTests
         Assert.NotEqual(System.Numerics.Vector3.Zero, rig.Offset);
         Assert.True(feedback.IsFlashing);
         Assert.Equal(1, feedback.NumbersShown);
-        Assert.Equal(0.8f, level.m_inGamePanel!.m_hpBar!.FillAmount, 3);
+        Assert.Equal(0.8f, level.InGamePanel!.HpBar!.FillAmount, 3);
 
         s.Host.RunFrames(60);
         Assert.False(rig.Vignette.Enabled);
@@ -209,7 +209,7 @@ public sealed class SessionTests
         // Below zero the stored value stays as it is; the label and the bar stop at zero.
         player.Hp = -3;
         Assert.Equal("Hp 0 .", player.InfoText!.Text);
-        Assert.Equal(0f, level.m_inGamePanel.m_hpBar.FillAmount);
+        Assert.Equal(0f, level.InGamePanel.HpBar.FillAmount);
     }
 
     /// <summary>The game flow's own events, without the result screen's offers.</summary>
