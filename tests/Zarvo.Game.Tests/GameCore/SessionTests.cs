@@ -95,6 +95,50 @@ public sealed class SessionTests
         Assert.Equal(2, (int)s.UserOnDisk()["AttemptsCount"]!);
     }
 
+    [Theory]
+    [InlineData(true, "ToMenu,ToMenu", "MenuState")]
+    [InlineData(false, "Restart,Restart,ToMenu", "SubLevelStartState")]
+    [InlineData(false, "ToMenu,Restart,ToMenu", "MenuState")]
+    public void A_level_end_takes_the_first_way_out_asked_for_once_after_one_interstitial(bool win, string asks, string lands)
+    {
+        using var s = new SessionFixture();
+        var level = s.StartLevel();
+        if (win)
+        {
+            s.TapUntilOver(0.5, 120);
+        }
+        else
+        {
+            Assert.True(s.RunUntil(() => !level.IsFighting, 150));
+        }
+
+        s.WaitFor(win ? "CustomLevelCompleteState" : "CustomLevelFailState");
+        var entered = new List<string>();
+        s.Hub.StateEnterSubscribers.Subscribe(state => entered.Add(state.GetType().Name));
+        var interstitials = 0;
+        s.Ads.EventOnInterstitialAdClosedEvent += () => interstitials++;
+
+        foreach (var ask in asks.Split(','))
+        {
+            if (ask == "Restart")
+            {
+                s.Hub.OnLevelRestart();
+            }
+            else
+            {
+                s.Hub.OnReturnToMenu();
+            }
+        }
+
+        s.WaitFor(lands);
+        s.RunUntil(() => false, 1);
+
+        // The menu after a lost level comes without an interstitial; a replay and the menu after a win each show one.
+        Assert.Equal(lands == "MenuState" && !win ? 0 : 1, interstitials);
+        Assert.Equal(lands, entered[^1]);
+        Assert.Single(entered, lands);
+    }
+
     [Fact]
     public void A_level_of_three_sub_levels_is_won_sub_level_by_sub_level_and_completes_once()
     {
