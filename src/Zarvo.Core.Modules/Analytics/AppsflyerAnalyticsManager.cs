@@ -6,7 +6,7 @@ using Zarvo.Platform.Injection;
 namespace Zarvo.Analytics;
 
 /// <summary>The AppsFlyer backend: every value goes as its text, "NULL" for an absent one.</summary>
-public sealed class AppsflyerAnalyticsManager : AnalyticsManager
+public sealed class AppsflyerAnalyticsManager : RecordingClientAnalyticsManager
 {
     public const string NullText = "NULL";
 
@@ -14,17 +14,6 @@ public sealed class AppsflyerAnalyticsManager : AnalyticsManager
     private readonly IAppsFlyerClient m_client = null!;
 
     public override AnalyticsType AnalyticsType => AnalyticsType.Appsflyer;
-
-    public override bool IsInitialized => true;
-
-    protected override void Awake()
-    {
-        base.Awake();
-        if (!SendStatus.IsEnabled())
-        {
-            OnShareAnalyticsDataValueSet(SendStatus);
-        }
-    }
 
     public override void OnShareAnalyticsDataValueSet(AnalyticsStatus status)
     {
@@ -37,14 +26,11 @@ public sealed class AppsflyerAnalyticsManager : AnalyticsManager
         }
     }
 
-    // The desktop client's events are recorded from its writer's thread.
+    private protected override JsonLinesRecorder? Recorder => Desktop?.Recorder;
+
     private DesktopAppsFlyerClient? Desktop => m_client as DesktopAppsFlyerClient;
 
-    internal override BackgroundFileWriter? SendWriter => Desktop?.Recorder.Writer;
-
     protected override void SendEvent(string eventName, Dictionary<string, object?> parameters) => m_client.SendEvent(eventName, Texts(parameters));
-
-    internal override TimeProvider? EventClock => Desktop?.Recorder.Time;
 
     internal override void SendLater(string eventName, Dictionary<string, object?> parameters, long timeMs) => Desktop!.SendEventAt(timeMs, eventName, Texts(parameters));
 

@@ -84,11 +84,7 @@ public static class BootScene
                 .Default(SplashScreenController.DefaultState))
             .Build();
         var art = splash.AddComponent<SplashArtwork>();
-        art.m_animator = animator;
-        art.m_group = group;
-        art.m_leftStone = left;
-        art.m_rightStone = right;
-        art.m_name = nameGroup;
+        art.Configure(animator, group, left, right, nameGroup);
 
         var controller = splash.AddComponent<SplashScreenController>();
         controller.Animation = animator;

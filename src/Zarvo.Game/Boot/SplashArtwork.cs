@@ -15,11 +15,21 @@ internal sealed class SplashArtwork : Component
     /// <summary>Where the ground line runs, from the screen's middle; the stones' field starts there.</summary>
     public const float GroundY = -160f;
 
-    internal Animator? m_animator;
-    internal CanvasGroup? m_group;
-    internal RectTransform? m_leftStone;
-    internal RectTransform? m_rightStone;
-    internal CanvasGroup? m_name;
+    private Animator? m_animator;
+    private CanvasGroup? m_group;
+    private RectTransform? m_leftStone;
+    private RectTransform? m_rightStone;
+    private CanvasGroup? m_name;
+
+    /// <summary>The splash's state machine it follows and the parts it moves: the picture, the two stones and the name.</summary>
+    internal void Configure(Animator? animator, CanvasGroup? group, RectTransform? leftStone, RectTransform? rightStone, CanvasGroup? name)
+    {
+        m_animator = animator;
+        m_group = group;
+        m_leftStone = leftStone;
+        m_rightStone = rightStone;
+        m_name = name;
+    }
 
     protected override void LateUpdate()
     {

@@ -9,29 +9,20 @@ namespace Zarvo.Game;
 /// The shield: a slab that rises in front of its fighter, stops stones, and sinks when released.
 /// A slab from a pool goes back to it, release effect and all, where one of its own would be destroyed.
 /// </summary>
-public sealed class BlockStone : Component, IPooledSummon
+public sealed class BlockStone : RisingSummon, IPooledSummon
 {
-    private const float EffectLifetime = 2f;
     private const float SinkDepth = 1.3f;
 
     // Game-time waits end with the same slack as the routine scheduler's.
     private const double TimeSlack = 1e-6;
 
-    internal Func<Scene, ParticleEmitter>? m_appearFxTemplate;
-    internal ParticleEmitter? m_releaseParticles;
-    internal float m_appearTime = 1f;
-    internal float m_offset = 2f;
-    internal Collider? m_shape;
+    private ParticleEmitter? m_releaseParticles;
 
     private bool m_released;
     private bool m_inUse = true;
     private Phase m_phase;
-    private Vector3 m_localOffset;
-    private Transform? m_placement;
     private Vector3 m_from;
     private Vector3 m_to;
-    private double m_start;
-    private long m_startFrame;
     private double m_removeAt = double.PositiveInfinity;
     private Vector3 m_effectLocalPosition;
 
@@ -44,6 +35,9 @@ public sealed class BlockStone : Component, IPooledSummon
 
     public bool Released => m_released;
 
+    /// <summary>The dust left where the slab stood when it is released.</summary>
+    internal ParticleEmitter? ReleaseParticles => m_releaseParticles;
+
     /// <summary>Counts the summons of this slab, so a holder can tell a later summon from the one it knew.</summary>
     public int Generation { get; private set; }
 
@@ -54,20 +48,11 @@ public sealed class BlockStone : Component, IPooledSummon
 
     void IPooledSummon.Finish() => Finish();
 
-    /// <summary>Rises to the placement and stays there; unlike a stone it does not follow the fighter.</summary>
-    public void Appear(Transform placement)
+    /// <summary>Sets the slab up: its rise and shape, and the effect it leaves behind when released.</summary>
+    internal void Configure(Func<Scene, ParticleEmitter>? appearFx, ParticleEmitter? releaseParticles, float appearTime, float offset, Collider? shape)
     {
-        Reset();
-        var placed = placement.Position;
-        Engine.PlayEffect(SceneObject.Scene, m_appearFxTemplate, new Vector3(placed.X, 0, placed.Z), EffectLifetime);
-        SetShape(false);
-        m_placement = placement;
-        m_from = placed - (Vector3.UnitY * m_offset);
-        Transform.Position = m_from;
-        Transform.Rotation = placement.Rotation;
-        m_start = Engine.Time.RealTime;
-        m_startFrame = Engine.Time.FrameCount;
-        m_phase = Phase.Rising;
+        ConfigureRise(appearFx, appearTime, offset, shape);
+        m_releaseParticles = releaseParticles;
     }
 
     /// <summary>Sinks the block and plays its release effect; later calls do nothing.</summary>
@@ -92,15 +77,14 @@ public sealed class BlockStone : Component, IPooledSummon
         m_removeAt = Engine.Time.Time + EffectLifetime;
         m_from = Transform.Position;
         m_to = m_from - (Vector3.UnitY * SinkDepth);
-        m_start = Engine.Time.RealTime;
-        m_startFrame = Engine.Time.FrameCount;
+        MarkStart();
         m_phase = Phase.Sinking;
     }
 
     protected override void Awake()
     {
         // The template's own position is the slab's offset from the placement.
-        m_localOffset = Transform.Position;
+        SetRiseOffset(Transform.Position);
         if (m_releaseParticles != null)
         {
             m_effectLocalPosition = m_releaseParticles.Transform.LocalPosition;
@@ -142,7 +126,10 @@ public sealed class BlockStone : Component, IPooledSummon
         }
     }
 
-    private void Reset()
+    /// <summary>Rises to the placement and stays there; unlike a stone it does not follow the fighter once up.</summary>
+    protected override void OnRiseStarted() => m_phase = Phase.Rising;
+
+    protected override void OnSummoned()
     {
         Generation++;
         m_inUse = true;
@@ -155,42 +142,18 @@ public sealed class BlockStone : Component, IPooledSummon
         }
     }
 
-    // A frame after the call at the earliest, over real seconds, as the rise and the sinking have always been timed.
-    private float Fraction(out bool over)
-    {
-        var time = Engine.Time;
-        over = time.RealTime > m_start + m_appearTime;
-        return m_appearTime > 0f ? (float)((time.RealTime - m_start) / m_appearTime) : 1f;
-    }
-
     private void Rise()
     {
-        if (Engine.Time.FrameCount == m_startFrame)
+        if (StepRise())
         {
-            return;
-        }
-
-        var t = Fraction(out var over);
-        Follow(t);
-        if (over)
-        {
-            Follow(1f);
             m_phase = Phase.None;
-            SetShape(true);
         }
     }
 
-    private void Follow(float t)
-    {
-        var placement = m_placement!;
-        t = Math.Clamp(t, 0f, 1f);
-        Transform.Position = m_from + ((placement.Position + m_localOffset - m_from) * t);
-        Transform.Rotation = placement.Rotation;
-    }
-
+    // A frame after the release at the earliest, over real seconds, as the rise.
     private void Sink()
     {
-        if (Engine.Time.FrameCount == m_startFrame)
+        if (IsStartFrame())
         {
             return;
         }
@@ -227,7 +190,7 @@ public sealed class BlockStone : Component, IPooledSummon
     {
         m_phase = Phase.None;
         m_removeAt = double.PositiveInfinity;
-        m_placement = null;
+        ForgetPlacement();
         var pool = ((IPooledSummon)this).Pool;
         if (pool.IsAlive())
         {
@@ -245,14 +208,6 @@ public sealed class BlockStone : Component, IPooledSummon
         if (m_releaseParticles != null && !m_releaseParticles.IsDestroyed)
         {
             Engine.Destroy(m_releaseParticles.SceneObject);
-        }
-    }
-
-    private void SetShape(bool on)
-    {
-        if (m_shape != null)
-        {
-            m_shape.Enabled = on;
         }
     }
 }

@@ -13,18 +13,47 @@ namespace Zarvo.Game;
 /// </summary>
 public sealed class Bot : Component
 {
-    internal Player? m_player;
-    internal Image? m_image;
-    internal Fighter? m_fighter;
-    internal float m_farDistance = 10f;
-    internal float m_farForce = 100f;
-    internal float m_nearDistance = 10f;
-    internal float m_nearForce = 100f;
-    internal OpponentSettings? m_settings;
+    private Player? m_player;
+    private Image? m_image;
+    private Fighter? m_fighter;
+    private float m_farDistance = 10f;
+    private float m_farForce = 100f;
+    private float m_nearDistance = 10f;
+    private float m_nearForce = 100f;
+    private OpponentSettings? m_settings;
 
     public bool IsWorking { get; set; } = true;
 
     public Fighter? Fighter => m_fighter;
+
+    /// <summary>The health bar it fills.</summary>
+    internal Image? Image => m_image;
+
+    /// <summary>Inside this distance from the player it gives way.</summary>
+    internal float NearDistance => m_nearDistance;
+
+    /// <summary>Past this distance from the player it closes in.</summary>
+    internal float FarDistance => m_farDistance;
+
+    /// <summary>Who it fights, the fighter it moves and the health bar it fills.</summary>
+    internal void Configure(Player? player, Fighter? fighter, Image? image)
+    {
+        m_player = player;
+        m_fighter = fighter;
+        m_image = image;
+    }
+
+    /// <summary>The distances it keeps from the player and the strengths with which it closes in and gives way.</summary>
+    internal void SetSpacing(float nearDistance, float farDistance, float nearForce, float farForce)
+    {
+        m_nearDistance = nearDistance;
+        m_farDistance = farDistance;
+        m_nearForce = nearForce;
+        m_farForce = farForce;
+    }
+
+    /// <summary>A level's opponent: how it answers throws and the cycle it runs; none for the fixed cycle.</summary>
+    internal void SetSettings(OpponentSettings? settings) => m_settings = settings;
 
     protected override void Start() => StartRoutine(Cycle());
 
@@ -80,7 +109,7 @@ public sealed class Bot : Component
         m_incoming = held;
         m_incomingGeneration = heldGeneration;
         if (previous == null || (held == previous && heldGeneration == previousGeneration) || !previous.InUse || previous.Generation != previousGeneration
-            || previous.m_body is not { IsKinematic: false })
+            || previous.Body is not { IsKinematic: false })
         {
             return;
         }

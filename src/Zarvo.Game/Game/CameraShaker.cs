@@ -9,17 +9,25 @@ public sealed class CameraShaker : Component
 {
     public const float MaxAlpha = 0.15f;
 
-    internal float m_hitAnimTime = 0.5f;
-    internal AnimationCurve? m_animationCurve;
-    internal CameraRig? m_postEffects;
-    internal ImpulseSource? m_impulseSource;
-    internal Fighter? m_player;
+    private readonly float m_hitAnimTime = 0.5f;
+    private AnimationCurve? m_animationCurve;
+    private CameraRig? m_postEffects;
+    private ImpulseSource? m_impulseSource;
+    private Fighter? m_player;
     private Fighter? m_watched;
 
     // The vignette flash in progress, timed in real seconds from the hit: its first step is the next frame's.
     private Vignette? m_flashing;
     private double m_flashStart;
     private long m_flashFrame;
+
+    /// <summary>What it shakes and flashes, and the flash's strength over its time.</summary>
+    internal void Configure(CameraRig? postEffects, ImpulseSource? impulseSource, AnimationCurve? animationCurve)
+    {
+        m_postEffects = postEffects;
+        m_impulseSource = impulseSource;
+        m_animationCurve = animationCurve;
+    }
 
     /// <summary>Follows a new fight's player fighter (the level builds one per fight).</summary>
     public void Watch(Fighter? player)

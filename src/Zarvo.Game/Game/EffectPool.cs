@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 
@@ -9,42 +8,10 @@ namespace Zarvo.Game;
 /// Keeps a scene's one-shot effects for reuse: an effect that has played out is switched off and waits for the next
 /// call of the same template, so a fight makes no new effect objects once each kind has been seen a few times.
 /// </summary>
-public sealed class EffectPool : Component
+public sealed class EffectPool : ScenePool<EffectPool, Func<Scene, ParticleEmitter>, ParticleEmitter>
 {
-    private static readonly ConditionalWeakTable<Scene, EffectPool> Pools = new();
-
-    private readonly Dictionary<Func<Scene, ParticleEmitter>, Stack<ParticleEmitter>> m_idle = [];
     private readonly List<(ParticleEmitter Effect, Func<Scene, ParticleEmitter> Template, double Until)> m_playing = [];
     private int m_made;
-
-    /// <summary>Effects waiting to be reused, over every template.</summary>
-    public int IdleCount
-    {
-        get
-        {
-            var count = 0;
-            foreach (var stack in m_idle.Values)
-            {
-                count += stack.Count;
-            }
-
-            return count;
-        }
-    }
-
-    /// <summary>The scene's pool, made on first use.</summary>
-    public static EffectPool Of(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        if (Pools.TryGetValue(scene, out var pool) && pool.IsAlive())
-        {
-            return pool;
-        }
-
-        pool = scene.CreateObject("EffectPool").AddComponent<EffectPool>();
-        Pools.AddOrUpdate(scene, pool);
-        return pool;
-    }
 
     /// <summary>Makes <paramref name="count"/> idle effects of a template ahead of their first use, each ready to play without making anything.</summary>
     public void Warm(Func<Scene, ParticleEmitter> template, int count)
@@ -106,16 +73,5 @@ public sealed class EffectPool : Component
             effect.SceneObject.SetActive(false);
             IdleOf(template).Push(effect);
         }
-    }
-
-    private Stack<ParticleEmitter> IdleOf(Func<Scene, ParticleEmitter> template)
-    {
-        if (!m_idle.TryGetValue(template, out var idle))
-        {
-            idle = new Stack<ParticleEmitter>();
-            m_idle.Add(template, idle);
-        }
-
-        return idle;
     }
 }

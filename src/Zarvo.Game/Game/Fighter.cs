@@ -20,17 +20,17 @@ public sealed class Fighter : Component, ICollisionListener
 
     internal const string HpFormat = "Hp {0} .";
 
-    internal TextLabel3D? m_infoText;
-    internal int m_maxHp = 10;
-    internal int m_hp = 10;
-    internal ObjectTemplate? m_stoneBigTemplate;
-    internal ObjectTemplate? m_blockStoneTemplate;
-    internal FighterView? m_fighterView;
-    internal Transform? m_stonePlacement;
-    internal Transform? m_blocklacement;
-    internal float m_pushForce = 400f;
-    internal float m_pushAngle = 50f;
-    internal Rigidbody? m_body;
+    private TextLabel3D? m_infoText;
+    private int m_maxHp = 10;
+    private int m_hp = 10;
+    private ObjectTemplate? m_stoneBigTemplate;
+    private ObjectTemplate? m_blockStoneTemplate;
+    private FighterView? m_fighterView;
+    private Transform? m_stonePlacement;
+    private Transform? m_blocklacement;
+    private float m_pushForce = 400f;
+    private float m_pushAngle = 50f;
+    private Rigidbody? m_body;
 
     /// <summary>Injects the stones and blocks this fighter makes: the container that injected the fighter, else the engine's.</summary>
     [InjectOptional]
@@ -68,6 +68,60 @@ public sealed class Fighter : Component, ICollisionListener
     }
 
     public Rigidbody? Body => m_body;
+
+    /// <summary>The label over the fighter that shows its hit points.</summary>
+    internal TextLabel3D? InfoText => m_infoText;
+
+    internal FighterView? View => m_fighterView;
+
+    /// <summary>Where its stone rises to and is held.</summary>
+    internal Transform? StonePlacement => m_stonePlacement;
+
+    /// <summary>Where its block slab rises to.</summary>
+    internal Transform? BlockPlacement => m_blocklacement;
+
+    internal ObjectTemplate? StoneBigTemplate => m_stoneBigTemplate;
+
+    internal ObjectTemplate? BlockStoneTemplate => m_blockStoneTemplate;
+
+    /// <summary>The strength of its dodge.</summary>
+    internal float PushForce => m_pushForce;
+
+    /// <summary>Sets the fighter up from its template: label, hit points (full), summons, look, placements, dodge and body.</summary>
+    internal void Configure(
+        TextLabel3D? infoText,
+        int maxHp,
+        ObjectTemplate? stoneBigTemplate,
+        ObjectTemplate? blockStoneTemplate,
+        FighterView? view,
+        Transform? stonePlacement,
+        Transform? blockPlacement,
+        float pushForce,
+        float pushAngle,
+        Rigidbody? body)
+    {
+        m_infoText = infoText;
+        m_maxHp = maxHp;
+        m_hp = maxHp;
+        m_stoneBigTemplate = stoneBigTemplate;
+        m_blockStoneTemplate = blockStoneTemplate;
+        m_fighterView = view;
+        m_stonePlacement = stonePlacement;
+        m_blocklacement = blockPlacement;
+        m_pushForce = pushForce;
+        m_pushAngle = pushAngle;
+        m_body = body;
+    }
+
+    /// <summary>A level's own hit points (at least one), the fighter then at full health.</summary>
+    internal void SetMaxHp(int hp)
+    {
+        m_maxHp = Math.Max(1, hp);
+        Hp = m_maxHp;
+    }
+
+    /// <summary>A level's own dodge strength.</summary>
+    internal void SetPushForce(float force) => m_pushForce = force;
 
     /// <summary>What injects the stones and blocks this fighter makes.</summary>
     internal IObjectInjector? SummonInjector => m_injector ?? Engine.ObjectInjector();

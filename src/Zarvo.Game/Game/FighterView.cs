@@ -12,8 +12,14 @@ public sealed class FighterView : Component
     internal const string PushLeftTrigger = "PushLeft";
     internal const string PushRightTrigger = "PushRight";
 
-    internal bool m_isNeedHitAnim = true;
-    internal Animator? m_animationMachine;
+    private bool m_isNeedHitAnim = true;
+    private Animator? m_animationMachine;
+
+    /// <summary>The state machine it drives.</summary>
+    internal void Configure(Animator? animationMachine) => m_animationMachine = animationMachine;
+
+    /// <summary>Whether a hit plays its animation.</summary>
+    internal void SetHitAnimation(bool on) => m_isNeedHitAnim = on;
 
     public bool IsSummon
     {

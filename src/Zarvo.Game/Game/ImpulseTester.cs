@@ -10,11 +10,19 @@ namespace Zarvo.Game;
 /// <summary>A test rig for the camera impulse: a shake every second with a marker that grows from half size; Z calms the camera.</summary>
 public sealed class ImpulseTester : Component
 {
-    internal ImpulseSource? m_impulseSource;
-    internal SceneObject? m_view;
-    internal Vector3 m_maxScale = Vector3.One;
+    private ImpulseSource? m_impulseSource;
+    private SceneObject? m_view;
+    private Vector3 m_maxScale = Vector3.One;
 
     public int Impulses { get; private set; }
+
+    /// <summary>The impulse it fires and the marker it grows to <paramref name="maxScale"/>.</summary>
+    internal void Configure(ImpulseSource? impulseSource, SceneObject? view, Vector3 maxScale)
+    {
+        m_impulseSource = impulseSource;
+        m_view = view;
+        m_maxScale = maxScale;
+    }
 
     protected override void Start() => StartRoutine(Loop());
 

@@ -10,10 +10,23 @@ public sealed class InGamePanel : Component
 {
     public const string LevelFormat = "LEVEL{0}";
 
-    internal TextLabel? m_levelNumberText;
-    internal SceneObject? m_tap2Block;
-    internal Image? m_hpBar;
+    private TextLabel? m_levelNumberText;
+    private SceneObject? m_tap2Block;
+    private Image? m_hpBar;
     private Fighter? m_player;
+
+    internal TextLabel? LevelNumberText => m_levelNumberText;
+
+    /// <summary>The player's hit-point bar.</summary>
+    internal Image? HpBar => m_hpBar;
+
+    /// <summary>Its label, tap hint and hit-point bar.</summary>
+    internal void Configure(TextLabel? levelNumberText, SceneObject? tap2Block, Image? hpBar)
+    {
+        m_levelNumberText = levelNumberText;
+        m_tap2Block = tap2Block;
+        m_hpBar = hpBar;
+    }
 
     /// <summary>Shows the panel with the level's label and ends once the player has tapped.</summary>
     public IEnumerator Show(Fighter player, int levelNumber)

@@ -20,11 +20,11 @@ public sealed class Level : LevelInfo
     /// <summary>Game seconds a fight may last; past it the fight ends as a loss (neither side could finish it).</summary>
     public const float MaxFightSeconds = 150f;
 
-    internal InGamePanel? m_inGamePanel;
-    internal CameraShaker? m_cameraShaker;
-    internal DuelCamera? m_camera;
-    internal DuelSounds? m_sounds;
-    internal LevelLook? m_look;
+    private InGamePanel? m_inGamePanel;
+    private CameraShaker? m_cameraShaker;
+    private DuelCamera? m_camera;
+    private DuelSounds? m_sounds;
+    private LevelLook? m_look;
 
     [Platform.Injection.Inject(Optional = true)]
     private readonly Core.Modules.Meta.Audio.IAudioManager? m_audio = null;
@@ -55,6 +55,18 @@ public sealed class Level : LevelInfo
 
     internal DuelLevel? Fight => m_fight;
 
+    internal InGamePanel? InGamePanel => m_inGamePanel;
+
+    /// <summary>The scene's parts a fight uses: its camera and shake, sounds, look and in-level panel.</summary>
+    internal void Configure(DuelCamera? camera, CameraShaker? cameraShaker, DuelSounds? sounds, LevelLook? look, InGamePanel? inGamePanel)
+    {
+        m_camera = camera;
+        m_cameraShaker = cameraShaker;
+        m_sounds = sounds;
+        m_look = look;
+        m_inGamePanel = inGamePanel;
+    }
+
     /// <summary>Fighting now: the tap came and nobody is down yet.</summary>
     public bool IsFighting { get; private set; }
 
@@ -74,12 +86,7 @@ public sealed class Level : LevelInfo
         m_fightRoot = SceneObject.CreateChild("Fight");
         m_fight = DuelLevel.Build(m_fightRoot, Config);
         m_look?.Apply(Config);
-        if (m_camera != null)
-        {
-            m_camera.m_player = m_fight.PlayerFighter.Transform;
-            m_camera.m_target = m_fight.BotFighter.Transform;
-            m_camera.Snap();
-        }
+        m_camera?.SnapTo(m_fight.PlayerFighter.Transform, m_fight.BotFighter.Transform);
 
         m_sounds?.Watch((m_fight.PlayerFighter, 1f), (m_fight.BotFighter, DuelSounds.OpponentVolume));
         m_cameraShaker?.Watch(m_fight.PlayerFighter);

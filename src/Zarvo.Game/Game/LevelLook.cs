@@ -10,10 +10,17 @@ public sealed class LevelLook : Component
 {
     public const int MaxProps = 16;
 
-    internal Camera? m_camera;
-    internal Content.SceneLookDirector? m_director;
+    private Camera? m_camera;
+    private Content.SceneLookDirector? m_director;
     private MeshRenderer? m_sand;
     private SceneObject? m_props;
+
+    /// <summary>The camera whose sky it sets and the director that fades the picture.</summary>
+    internal void Configure(Camera? camera, Content.SceneLookDirector? director)
+    {
+        m_camera = camera;
+        m_director = director;
+    }
 
     public Color SandColor => m_sand?.SharedMaterial?.Color ?? Color.Clear;
 

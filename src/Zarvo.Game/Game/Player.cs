@@ -16,12 +16,19 @@ public sealed class Player : Component
     // A finger moving at most this many pixels squared in a frame counts as held still.
     private const float SteadyMovementSquared = 10f;
 
-    internal Fighter? m_stoneFighter;
-    internal Bot? m_bot;
+    private Fighter? m_stoneFighter;
+    private Bot? m_bot;
 
     private IGestureService? m_gestures;
 
     public Fighter? Fighter => m_stoneFighter;
+
+    /// <summary>The fighter it controls and the opponent it faces.</summary>
+    internal void Configure(Fighter? fighter, Bot? bot)
+    {
+        m_stoneFighter = fighter;
+        m_bot = bot;
+    }
 
     protected override void Start()
     {

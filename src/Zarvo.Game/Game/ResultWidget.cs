@@ -13,9 +13,9 @@ namespace Zarvo.Game;
 /// </summary>
 public sealed class ResultWidget : UiAnimatedWidget
 {
-    internal Button? m_nextButtonWin;
-    internal Button? m_nextButtonLose;
-    internal CanvasGroup? m_group;
+    private Button? m_nextButtonWin;
+    private Button? m_nextButtonLose;
+    private CanvasGroup? m_group;
 
     [Inject(Optional = true)]
     private readonly UIManager? m_uiManager = null;
@@ -23,6 +23,17 @@ public sealed class ResultWidget : UiAnimatedWidget
     private readonly ILevelResult m_levelResult = null!;
     [Inject]
     private readonly GameDataModel m_model = null!;
+
+    /// <summary>What it fades.</summary>
+    internal CanvasGroup? Group => m_group;
+
+    /// <summary>Its two buttons ("next" after a win, "restart" after a loss) and the group it fades.</summary>
+    internal void Configure(Button? nextButtonWin, Button? nextButtonLose, CanvasGroup? group)
+    {
+        m_nextButtonWin = nextButtonWin;
+        m_nextButtonLose = nextButtonLose;
+        m_group = group;
+    }
 
     public override void ShowWidget(UIPanelData? widgetData, bool immediate)
     {

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Zarvo.Platform.Physics;
 using Zarvo.Platform.Rendering;
@@ -10,9 +11,8 @@ namespace Zarvo.Game;
 /// and flies forward when pushed. A stone grown to full size costs two hit points instead of one.
 /// A stone from a pool goes back to it where one of its own would be destroyed, and is set up anew on its next summon.
 /// </summary>
-public sealed class Stone : Component, ICollisionListener, IPooledSummon
+public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
 {
-    private const float EffectLifetime = 2f;
     private const float GrowSpeed = 3f;
     private const float BonusMargin = 0.1f;
     private const float MinThrowHeight = 0.5f;
@@ -21,25 +21,18 @@ public sealed class Stone : Component, ICollisionListener, IPooledSummon
     // Game-time waits end with the same slack as the routine scheduler's, so 60 steps of 1/60 s reach a second.
     private const double TimeSlack = 1e-6;
 
-    internal Func<Scene, ParticleEmitter>? m_appearFxTemplate;
-    internal Func<Scene, ParticleEmitter>? m_hitedFxTemplate;
-    internal Transform? m_view;
-    internal Vector3 m_maxScale = Vector3.One;
-    internal float m_pushForce = 600f;
-    internal float m_appearTime = 1f;
-    internal float m_offset = 2f;
-    internal Collider? m_shape;
-    internal Rigidbody? m_body;
+    private Func<Scene, ParticleEmitter>? m_hitedFxTemplate;
+    private Transform? m_view;
+    private Vector3 m_maxScale = Vector3.One;
+    private float m_pushForce = 600f;
+    private Rigidbody? m_body;
 
     // At most both fighters: who this stone has already hurt in its current flight.
     private readonly List<Fighter> m_hit = new(2);
     private Action? m_breakAtEndOfFrame;
     private Vector3 m_startScale = Vector3.One;
     private Phase m_phase;
-    private Transform? m_placement;
-    private Vector3 m_riseFrom;
-    private double m_riseStart;
-    private long m_riseFrame;
+    private AppearWait? m_appearWait;
     private double m_flightEnd;
     private int m_breakGeneration = -1;
     private bool m_inUse = true;
@@ -54,6 +47,15 @@ public sealed class Stone : Component, ICollisionListener, IPooledSummon
 
     /// <summary>The rise has finished (or the stone was released, which ends any wait for it).</summary>
     public bool Appeared { get; private set; }
+
+    /// <summary>The growing node: its scale is the stone's size.</summary>
+    internal Transform? View => m_view;
+
+    /// <summary>Kinematic while it rises and is held; free once thrown or released.</summary>
+    internal Rigidbody? Body => m_body;
+
+    /// <summary>The size a held stone grows to.</summary>
+    internal Vector3 MaxScale => m_maxScale;
 
     public bool IsBonusDamage => m_view != null && m_view.LocalScale.X >= m_maxScale.X - BonusMargin;
 
@@ -82,22 +84,37 @@ public sealed class Stone : Component, ICollisionListener, IPooledSummon
         return true;
     }
 
-    /// <summary>Starts the rise to the placement: from below it, shape off, following the placement until it is up.</summary>
-    public void Appear(Transform placement)
+    /// <summary>
+    /// Starts the rise to the placement and answers a wait that ends once the stone is up (or released). The stone
+    /// steps its rise itself, so a caller that does not wait need not run it; the wait is the stone's own, reused by
+    /// each summon.
+    /// </summary>
+    public IEnumerator AppearRoutine(Transform placement)
     {
-        Reset();
-        var placed = placement.Position;
-        Engine.PlayEffect(SceneObject.Scene, m_appearFxTemplate, new Vector3(placed.X, 0, placed.Z), EffectLifetime);
-        SetShape(false);
+        Appear(placement);
+        var wait = m_appearWait ??= new AppearWait(this);
+        wait.Begin();
+        return wait;
+    }
 
-        // Follows the placement, so a fighter that moves while summoning keeps its stone in front.
-        m_placement = placement;
-        m_riseFrom = placed - (Vector3.UnitY * m_offset);
-        Transform.Position = m_riseFrom;
-        Transform.Rotation = placement.Rotation;
-        m_riseStart = Engine.Time.RealTime;
-        m_riseFrame = Engine.Time.FrameCount;
-        m_phase = Phase.Rising;
+    /// <summary>Sets the stone up: its effects, growing node and size, throw, rise, shape and body.</summary>
+    internal void Configure(
+        Func<Scene, ParticleEmitter>? appearFx,
+        Func<Scene, ParticleEmitter>? hitFx,
+        Transform? view,
+        Vector3 maxScale,
+        float pushForce,
+        float appearTime,
+        float offset,
+        Collider? shape,
+        Rigidbody? body)
+    {
+        ConfigureRise(appearFx, appearTime, offset, shape);
+        m_hitedFxTemplate = hitFx;
+        m_view = view;
+        m_maxScale = maxScale;
+        m_pushForce = pushForce;
+        m_body = body;
     }
 
     public void Push()
@@ -188,7 +205,7 @@ public sealed class Stone : Component, ICollisionListener, IPooledSummon
     }
 
     /// <summary>Made ready for a new summon: its first state, whatever its last one was.</summary>
-    private void Reset()
+    protected override void OnSummoned()
     {
         Generation++;
         m_inUse = true;
@@ -210,40 +227,24 @@ public sealed class Stone : Component, ICollisionListener, IPooledSummon
         }
     }
 
-    // A frame after the summon at the earliest; real seconds, as the rise has always been timed.
+    // Follows the placement, so a fighter that moves while summoning keeps its stone in front.
+    protected override void OnRiseStarted() => m_phase = Phase.Rising;
+
     private void Rise()
     {
-        if (Engine.Time.FrameCount == m_riseFrame)
+        if (!StepRise())
         {
             return;
         }
 
-        var time = Engine.Time;
-        var fraction = m_appearTime > 0f ? (float)((time.RealTime - m_riseStart) / m_appearTime) : 1f;
-        Follow(fraction);
-        if (time.RealTime <= m_riseStart + m_appearTime)
-        {
-            return;
-        }
-
-        Follow(1f);
         Appeared = true;
-        SetShape(true);
         m_phase = Phase.Held;
         Hold();
     }
 
-    private void Follow(float t)
-    {
-        var placement = m_placement!;
-        t = Math.Clamp(t, 0f, 1f);
-        Transform.Position = m_riseFrom + ((placement.Position - m_riseFrom) * t);
-        Transform.Rotation = placement.Rotation;
-    }
-
     private void Hold()
     {
-        var placement = m_placement;
+        var placement = Placement;
         if (placement == null || placement.SceneObject.IsDestroyed || m_body == null || m_body.IsDestroyed || !m_body.IsKinematic)
         {
             m_phase = Phase.None;
@@ -271,7 +272,7 @@ public sealed class Stone : Component, ICollisionListener, IPooledSummon
     private void Finish()
     {
         m_phase = Phase.None;
-        m_placement = null;
+        ForgetPlacement();
         var pool = ((IPooledSummon)this).Pool;
         if (pool.IsAlive())
         {
@@ -291,11 +292,17 @@ public sealed class Stone : Component, ICollisionListener, IPooledSummon
         return distance <= maxDistance || distance < 1e-6f ? target : current + (delta * (maxDistance / distance));
     }
 
-    private void SetShape(bool on)
+    /// <summary>The wait of <see cref="AppearRoutine"/>: while the summon it began with is in play and not yet up.</summary>
+    private sealed class AppearWait(Stone stone) : IEnumerator
     {
-        if (m_shape != null)
-        {
-            m_shape.Enabled = on;
-        }
+        private int m_generation;
+
+        public object? Current => null;
+
+        public void Begin() => m_generation = stone.Generation;
+
+        public bool MoveNext() => stone.Generation == m_generation && stone.InUse && !stone.Appeared;
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

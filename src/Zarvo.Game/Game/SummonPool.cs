@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
@@ -9,45 +8,13 @@ namespace Zarvo.Game;
 /// Keeps a scene's stones and block slabs for reuse: one that has done its part is switched off (its body and shape
 /// out of play) and waits for the next summon of the same template, so a fight makes no new objects once warmed.
 /// </summary>
-public sealed class SummonPool : Component
+// Kept apart by the injector that made them too, so a summon is always injected by the one its fighter asks for.
+public sealed class SummonPool : ScenePool<SummonPool, (ObjectTemplate Template, IObjectInjector? Injector), SceneObject>
 {
-    private static readonly ConditionalWeakTable<Scene, SummonPool> Pools = new();
-
-    // Kept apart by the injector that made them too, so a summon is always injected by the one its fighter asks for.
-    private readonly Dictionary<(ObjectTemplate Template, IObjectInjector? Injector), Stack<SceneObject>> m_idle = [];
     private readonly Dictionary<SceneObject, (ObjectTemplate Template, IObjectInjector? Injector)> m_keys = [];
-
-    /// <summary>Objects waiting to be reused, over every template.</summary>
-    public int IdleCount
-    {
-        get
-        {
-            var count = 0;
-            foreach (var stack in m_idle.Values)
-            {
-                count += stack.Count;
-            }
-
-            return count;
-        }
-    }
 
     /// <summary>Objects made so far, warm-up included.</summary>
     public int MadeCount { get; private set; }
-
-    /// <summary>The scene's pool, made on first use.</summary>
-    public static SummonPool Of(Scene scene)
-    {
-        ArgumentNullException.ThrowIfNull(scene);
-        if (Pools.TryGetValue(scene, out var pool) && pool.IsAlive())
-        {
-            return pool;
-        }
-
-        pool = scene.CreateObject("SummonPool").AddComponent<SummonPool>();
-        Pools.AddOrUpdate(scene, pool);
-        return pool;
-    }
 
     /// <summary>
     /// Clears the last fight's stones and slabs from a scene: those of its pool go back to it (and stay made for the
@@ -56,11 +23,7 @@ public sealed class SummonPool : Component
     public static void ClearScene(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        Pools.TryGetValue(scene, out var pool);
-        if (!pool.IsAlive())
-        {
-            pool = null;
-        }
+        var pool = Existing(scene);
 
         foreach (var stone in scene.FindAll<Stone>(includeInactive: true))
         {
@@ -93,7 +56,7 @@ public sealed class SummonPool : Component
     public void Warm(ObjectTemplate template, int count, IObjectInjector? injector)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var idle = IdleOf(template, injector);
+        var idle = IdleOf((template, injector));
         Prune(idle);
         while (idle.Count < count)
         {
@@ -114,7 +77,7 @@ public sealed class SummonPool : Component
     public SceneObject Take(ObjectTemplate template, IObjectInjector? injector)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var idle = IdleOf(template, injector);
+        var idle = IdleOf((template, injector));
         while (idle.Count > 0)
         {
             var candidate = idle.Pop();
@@ -139,7 +102,7 @@ public sealed class SummonPool : Component
             return;
         }
 
-        if (!m_keys.TryGetValue(o, out var key) || !m_idle.TryGetValue(key, out var idle))
+        if (!m_keys.TryGetValue(o, out var key) || !TryIdleOf(key, out var idle))
         {
             Engine.Destroy(o);
             return;
@@ -177,16 +140,5 @@ public sealed class SummonPool : Component
         {
             m_keys.Remove(idle.Pop());
         }
-    }
-
-    private Stack<SceneObject> IdleOf(ObjectTemplate template, IObjectInjector? injector)
-    {
-        if (!m_idle.TryGetValue((template, injector), out var idle))
-        {
-            idle = new Stack<SceneObject>();
-            m_idle.Add((template, injector), idle);
-        }
-
-        return idle;
     }
 }

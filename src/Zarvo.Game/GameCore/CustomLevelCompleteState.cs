@@ -14,36 +14,26 @@ public sealed class CustomLevelCompleteState : LevelCompleteState
     private readonly GameDataModel m_gameData = null!;
     [Inject(Optional = true)]
     private readonly ShowInterstitialCommand.Factory? m_interstitialWait = null;
-    private bool m_leaving;
+    private LevelEndExit? m_exit;
 
     public IAds Ads => m_ads;
 
+    // Made on first use: the injected services are there by then.
+    private LevelEndExit Exit => m_exit ??= new LevelEndExit(this, m_ads, m_interstitialWait, Log, GameEvents.AfterResultScreen, () => FlowMachine.SetTrigger(Zarvo.GameCore.GameState.ToMenu));
+
     protected override void OnEnter()
     {
-        m_leaving = false;
+        Exit.Reset();
         base.OnEnter();
     }
 
     protected override void OnReturnToMenu()
     {
         // One way out per level end, whoever asks twice.
-        if (m_leaving)
+        if (Exit.TryLeave())
         {
-            return;
-        }
-
-        m_leaving = true;
-        m_gameData.Save();
-        NextLevel();
-    }
-
-    private void NextLevel() => LevelEndInterstitial.Show(m_ads, m_interstitialWait, GameEvents.AfterResultScreen, Log, InterstitialFinished);
-
-    private void InterstitialFinished()
-    {
-        if (IsOnState)
-        {
-            FlowMachine.SetTrigger(Zarvo.GameCore.GameState.ToMenu);
+            m_gameData.Save();
+            Exit.LeaveAfterInterstitial();
         }
     }
 }

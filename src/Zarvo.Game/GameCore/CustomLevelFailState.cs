@@ -11,46 +11,33 @@ public sealed class CustomLevelFailState : LevelFailState
     private readonly IAds m_ads = null!;
     [Inject(Optional = true)]
     private readonly ShowInterstitialCommand.Factory? m_interstitialWait = null;
-    private bool m_leaving;
+    private LevelEndExit? m_exit;
 
     public IAds Ads => m_ads;
 
+    // Made on first use: the injected services are there by then.
+    private LevelEndExit Exit => m_exit ??= new LevelEndExit(this, m_ads, m_interstitialWait, Log, GameEvents.AfterResultScreenReplay, () => FlowMachine.SetTrigger(Zarvo.GameCore.GameState.OnLevelRestart));
+
     protected override void OnEnter()
     {
-        m_leaving = false;
+        Exit.Reset();
         base.OnEnter();
     }
 
     protected override void OnLevelRestart()
     {
-        if (m_leaving)
+        if (Exit.TryLeave())
         {
-            return;
+            Exit.LeaveAfterInterstitial();
         }
-
-        m_leaving = true;
-        NextLevel();
     }
 
     /// <summary>A replay asked for first wins over the way back to the menu (one way out per level end).</summary>
     protected override void OnReturnToMenu()
     {
-        if (m_leaving)
+        if (Exit.TryLeave())
         {
-            return;
-        }
-
-        m_leaving = true;
-        base.OnReturnToMenu();
-    }
-
-    private void NextLevel() => LevelEndInterstitial.Show(m_ads, m_interstitialWait, GameEvents.AfterResultScreenReplay, Log, InterstitialFinished);
-
-    private void InterstitialFinished()
-    {
-        if (IsOnState)
-        {
-            FlowMachine.SetTrigger(Zarvo.GameCore.GameState.OnLevelRestart);
+            base.OnReturnToMenu();
         }
     }
 }

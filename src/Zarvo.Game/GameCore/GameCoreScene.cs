@@ -40,10 +40,8 @@ public static class GameCoreScene
         cameraObject.Transform.LookAt(new Vector3(0, -2.2f, 6f));
         var follow = cameraObject.AddComponent<DuelCamera>();
         var shaker = rig.AddComponent<CameraShaker>();
-        shaker.m_postEffects = cameraRig;
-        shaker.m_impulseSource = impulse;
         // A quick rise to full strength, then a slower fade.
-        shaker.m_animationCurve = Platform.Tweens.AnimationCurve.FromPoints(Platform.Tweens.CurveInterpolation.Smooth, Vector2.Zero, new Vector2(0.15f, 1f), new Vector2(1f, 0f));
+        shaker.Configure(cameraRig, impulse, Platform.Tweens.AnimationCurve.FromPoints(Platform.Tweens.CurveInterpolation.Smooth, Vector2.Zero, new Vector2(0.15f, 1f), new Vector2(1f, 0f)));
 
         var sounds = scene.CreateObject("Sounds").AddComponent<DuelSounds>();
 
@@ -53,20 +51,15 @@ public static class GameCoreScene
         levelRoot.SetActive(false);
         var levelObject = loaderObject.CreateChild("Level");
         var level = levelObject.AddComponent<Level>();
-        level.m_camera = follow;
-        level.m_cameraShaker = shaker;
-        level.m_sounds = sounds;
         var look = levelObject.AddComponent<LevelLook>();
-        look.m_camera = camera;
         var lookObject = scene.CreateObject("Look");
         lookObject.SetActive(false);
         var director = lookObject.AddComponent<SceneLookDirector>();
         director.Camera = camera;
         lookObject.AddComponent<GameMusic>();
         lookObject.SetActive(true);
-        look.m_director = director;
-        level.m_look = look;
-        level.m_inGamePanel = BuildInGamePanel(levelObject);
+        look.Configure(camera, director);
+        level.Configure(follow, shaker, sounds, look, BuildInGamePanel(levelObject));
         levelObject.SetActive(false);
         loader.LevelRoot = levelRoot;
         loader.LevelObject = level;
@@ -112,12 +105,11 @@ public static class GameCoreScene
     {
         var hud = DuelHud.MakeCanvas(level.CreateChild("InGamePanel"), 15);
         var panel = hud.AddComponent<InGamePanel>();
-        panel.m_levelNumberText = UiBlock.Under(hud, "LevelNumber").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -250), new Vector2(600, 90))
+        var levelNumber = UiBlock.Under(hud, "LevelNumber").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -250), new Vector2(600, 90))
             .Text("LEVEL1", 64f, Color.FromHex("#FFF4C2"));
         var hint = UiBlock.Under(hud, "TapHint").Across(0.42f).Placed(Vector2.Zero, new Vector2(-200, 120));
         hint.Image(Color.FromHex("#1E1A18B0"));
         LocalizedText.Attach(hint.Child("Text").Filling().Text(TapHint, 56f, Color.White), TapTerm);
-        panel.m_tap2Block = hint.Object;
 
         var bar = UiBlock.Under(hud, "PlayerBar").AnchoredAt(new Vector2(0.5f, 0f)).Placed(new Vector2(0, 44), HealthBar.Size + new Vector2(12, 12));
         bar.Image(Color.FromHex("#2A2320CC"));
@@ -126,7 +118,7 @@ public static class GameCoreScene
         fill.FillMethod = ImageFillMethod.Horizontal;
         fill.FillAmount = 1f;
         LocalizedText.Attach(bar.Child("Caption").Filling().Text("YOU", 30f, Color.White), "level_you");
-        panel.m_hpBar = fill;
+        panel.Configure(levelNumber, hint.Object, fill);
         hud.SetActive(false);
         return panel;
     }

@@ -11,13 +11,13 @@ public sealed class BlockStoneTests
     {
         using var d = new DuelFixture();
         d.Frames(2);
-        var placement = d.Player.m_blocklacement!.Position;
+        var placement = d.Player.BlockPlacement!.Position;
         d.Player.CreateBlock();
         var block = d.Player.BlockStone!;
-        Assert.False(block.m_shape!.Enabled);
+        Assert.False(block.Shape!.Enabled);
 
-        d.Seconds(block.m_appearTime + 0.1);
-        Assert.True(block.m_shape.Enabled);
+        d.Seconds(block.AppearTime + 0.1);
+        Assert.True(block.Shape.Enabled);
         Assert.Equal(placement.Y, block.Transform.Position.Y, 3);
 
         d.Player.Body!.Position += new System.Numerics.Vector3(2f, 0, 0);
@@ -32,9 +32,9 @@ public sealed class BlockStoneTests
         d.Frames(2);
         d.Player.CreateBlock();
         var block = d.Player.BlockStone!;
-        d.Seconds(block.m_appearTime + 0.1);
+        d.Seconds(block.AppearTime + 0.1);
         var standing = block.Transform.Position.Y;
-        var effect = block.m_releaseParticles!;
+        var effect = block.ReleaseParticles!;
 
         d.Player.ClearBlock();
         var particles = effect.ParticleCount;
@@ -45,9 +45,9 @@ public sealed class BlockStoneTests
         Assert.Null(effect.Transform.Parent);
         Assert.Single(d.Engine.Scenes.ActiveScene.RootObjects, o => o.Name == "ReleaseParticles");
 
-        d.Seconds(block.m_appearTime + 0.1);
+        d.Seconds(block.AppearTime + 0.1);
         Assert.Equal(standing - 1.3f, block.Transform.Position.Y, 3);
-        d.Seconds(2.0 - block.m_appearTime);
+        d.Seconds(2.0 - block.AppearTime);
 
         // Back in the scene's pool, its effect with it.
         Assert.False(block.InUse);

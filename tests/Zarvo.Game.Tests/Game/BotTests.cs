@@ -54,7 +54,7 @@ public sealed class BotTests
             block = nowBlock;
             foreach (var s in d.Engine.Scenes.ActiveScene.FindAll<Stone>())
             {
-                if (!s.m_body!.IsKinematic && known.Add((s, s.Generation)))
+                if (!s.Body!.IsKinematic && known.Add((s, s.Generation)))
                 {
                     actions.Add((d.Time, "throw"));
                 }
@@ -95,7 +95,7 @@ public sealed class BotTests
 
         d.Bot.Hp = hp;
 
-        var scale = d.Level.Bot.m_image!.Transform.LocalScale;
+        var scale = d.Level.Bot.Image!.Transform.LocalScale;
         Assert.Equal(width, scale.X, 4);
         Assert.Equal(1f, scale.Y);
         Assert.Equal(1f, scale.Z);
@@ -107,7 +107,7 @@ public sealed class BotTests
     public void A_reacting_opponent_blocks_a_thrown_stone_after_its_reaction_time_unless_it_is_stopped_first(bool stopped)
     {
         using var d = new DuelFixture(botWorking: false);
-        d.Level.Bot.m_settings = new OpponentSettings { ReactionTime = 0.4f, ReactionChance = 1f, BlockShare = 1f };
+        d.Level.Bot.SetSettings(new OpponentSettings { ReactionTime = 0.4f, ReactionChance = 1f, BlockShare = 1f });
         d.StartFight();
         var stone = d.Player.TryCreateBigStone()!;
         Assert.True(d.RunUntil(() => stone.Appeared, 1.0));
@@ -179,8 +179,8 @@ public sealed class BotTests
     public void The_near_distance_lies_below_the_far_distance()
     {
         using var d = new DuelFixture();
-        Assert.True(d.Level.Bot.m_nearDistance < d.Level.Bot.m_farDistance);
-        Assert.InRange(DuelLevelStart(d), d.Level.Bot.m_nearDistance, d.Level.Bot.m_farDistance);
+        Assert.True(d.Level.Bot.NearDistance < d.Level.Bot.FarDistance);
+        Assert.InRange(DuelLevelStart(d), d.Level.Bot.NearDistance, d.Level.Bot.FarDistance);
     }
 
     private static float DuelLevelStart(DuelFixture d) => Vector3.Distance(d.Player.Transform.Position, d.Bot.Transform.Position);

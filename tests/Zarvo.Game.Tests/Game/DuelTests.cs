@@ -52,7 +52,7 @@ public sealed class DuelTests
             }
 
             var incoming = d.Engine.Scenes.ActiveScene.FindAll<Stone>().Where(s =>
-                !s.m_body!.IsKinematic && Vector3.Dot(s.m_body.Velocity, d.Bot.Transform.Forward) > 5f).ToList();
+                !s.Body!.IsKinematic && Vector3.Dot(s.Body.Velocity, d.Bot.Transform.Forward) > 5f).ToList();
             foreach (var s in incoming)
             {
                 m_seen.Add(s);

@@ -22,8 +22,7 @@ public sealed class FightAllocationTests
         // Enough hit points for a long fight; its label texts made ahead, as the build does for the authored ones.
         foreach (var fighter in new[] { d.Player, d.Bot })
         {
-            fighter.m_maxHp = 1000;
-            fighter.Hp = 1000;
+            fighter.SetMaxHp(1000);
             fighter.WarmHpTexts();
         }
 
@@ -63,7 +62,7 @@ public sealed class FightAllocationTests
                 worst = (d.Frame, bytes);
             }
 
-            thrown += d.Engine.Scenes.ActiveScene.FindAll<Stone>().Count(s => s.m_body is { IsKinematic: false }) > 0 ? 1 : 0;
+            thrown += d.Engine.Scenes.ActiveScene.FindAll<Stone>().Count(s => s.Body is { IsKinematic: false }) > 0 ? 1 : 0;
             blocks += d.Player.BlockStone != null || d.Bot.BlockStone != null ? 1 : 0;
             var now = (d.Player.Stone?.Generation ?? held.Item1, d.Bot.Stone?.Generation ?? held.Item2);
             summons += (now.Item1 != held.Item1 ? 1 : 0) + (now.Item2 != held.Item2 ? 1 : 0);

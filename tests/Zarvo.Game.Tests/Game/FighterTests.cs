@@ -13,7 +13,7 @@ public sealed class FighterTests
     public void A_new_fighter_shows_its_authored_hit_points()
     {
         using var d = new DuelFixture();
-        Assert.Equal("Hp 10 .", d.Player.m_infoText!.Text);
+        Assert.Equal("Hp 10 .", d.Player.InfoText!.Text);
         Assert.Equal(10, d.Player.Hp);
         Assert.Equal(10, d.Player.MaxHp);
     }
@@ -26,7 +26,7 @@ public sealed class FighterTests
     public void Setting_hp_updates_the_label_raises_HpChanged_and_plays_the_hit(int hp, bool hitAnimation)
     {
         using var d = new DuelFixture();
-        d.Player.m_fighterView!.m_isNeedHitAnim = hitAnimation;
+        d.Player.View!.SetHitAnimation(hitAnimation);
         d.Frames(30); // the creation-time hit has played out
         var seen = new List<(Fighter, int)>();
         d.Player.HpChanged += (f, v) => seen.Add((f, v));
@@ -36,7 +36,7 @@ public sealed class FighterTests
         Assert.Equal(new[] { (d.Player, hp) }, seen);
         // The stored value may go below zero; the label stops at zero.
         Assert.Equal(hp, d.Player.Hp);
-        Assert.Equal($"Hp {Math.Max(0, hp)} .", d.Player.m_infoText!.Text);
+        Assert.Equal($"Hp {Math.Max(0, hp)} .", d.Player.InfoText!.Text);
         Assert.Equal(hitAnimation, AnimatorOf(d.Player).IsTriggerSet("Hit"));
         d.Frames(1);
         Assert.Equal(hitAnimation ? "Hit" : "Idle", AnimatorOf(d.Player).CurrentStateName());
@@ -55,11 +55,11 @@ public sealed class FighterTests
         Assert.True(block.Released);
         Assert.Null(d.Player.BlockStone);
 
-        d.Player.m_fighterView!.IsSummon = false;
+        d.Player.View!.IsSummon = false;
         Assert.Null(d.Player.TryCreateBigStone());
         Assert.Same(stone, d.Player.Stone);
-        Assert.True(d.Player.m_fighterView.IsSummon);
-        Assert.False(d.Player.m_fighterView.IsBlock);
+        Assert.True(d.Player.View.IsSummon);
+        Assert.False(d.Player.View.IsBlock);
     }
 
     [Fact]
@@ -73,8 +73,8 @@ public sealed class FighterTests
 
         Assert.Null(d.Player.Stone);
         Assert.NotNull(d.Player.BlockStone);
-        Assert.False(d.Player.m_fighterView!.IsSummon);
-        Assert.True(d.Player.m_fighterView.IsBlock);
+        Assert.False(d.Player.View!.IsSummon);
+        Assert.True(d.Player.View.IsBlock);
         d.Frames(1);
         Assert.False(stone.InUse);
         Assert.False(stone.SceneObject.ActiveInHierarchy);
@@ -98,7 +98,7 @@ public sealed class FighterTests
         var v = d.Player.Body!.Velocity;
         var angle = MathF.Atan2(v.X, v.Z) * 180f / MathF.PI;
         Assert.InRange(angle * side, 45f, 55f);
-        Assert.InRange(new Vector2(v.X, v.Z).Length(), 5f, d.Player.m_pushForce * d.Engine.Time.FixedDeltaTime);
+        Assert.InRange(new Vector2(v.X, v.Z).Length(), 5f, d.Player.PushForce * d.Engine.Time.FixedDeltaTime);
 
         d.Seconds(1.5);
         var moved = d.Player.Transform.Position - start;
@@ -163,7 +163,7 @@ public sealed class FighterTests
         d.Frames(3);
 
         // Back out and in again: a fresh contact with the same stone.
-        var body = stone.m_body!;
+        var body = stone.Body!;
         body.UseGravity = false;
         body.Position = d.Player.Transform.Position + new Vector3(0, 1.2f, 2f);
         body.Velocity = new Vector3(0, 0, -8f);
@@ -187,6 +187,6 @@ public sealed class FighterTests
         Assert.True(d.RunUntil(() => d.Player.Hp == 9, 1.0));
 
         Assert.Null(d.Player.Stone);
-        Assert.False(d.Player.m_fighterView!.IsSummon);
+        Assert.False(d.Player.View!.IsSummon);
     }
 }

@@ -124,10 +124,10 @@ public sealed class PlayerTests
 
         d.Seconds(1.2); // risen and grown while held
         Assert.Same(stone, d.Player.Stone);
-        Assert.True(stone.m_body!.IsKinematic);
+        Assert.True(stone.Body!.IsKinematic);
 
         d.Release();
-        Assert.True(d.RunUntil(() => !stone.m_body.IsKinematic, 0.2));
+        Assert.True(d.RunUntil(() => !stone.Body.IsKinematic, 0.2));
         Assert.True(d.RunUntil(() => d.Bot.Hp < 10, 1.5));
         d.Seconds(1);
         Assert.Equal(8, d.Bot.Hp);
@@ -152,7 +152,7 @@ public sealed class PlayerTests
         d.Release();
         Assert.True(d.RunUntil(() => d.Player.Stone != null, 0.2));
         var stone = d.Player.Stone!;
-        Assert.True(d.RunUntil(() => !stone.m_body!.IsKinematic, 1.5));
+        Assert.True(d.RunUntil(() => !stone.Body!.IsKinematic, 1.5));
         Assert.True(stone.Appeared);
 
         Assert.True(d.RunUntil(() => d.Bot.Hp < 10, 1.5));
@@ -190,7 +190,7 @@ public sealed class PlayerTests
         using var d = new DuelFixture();
         d.StartFight();
         d.Swipe(Middle, Middle + new Vector2(0f, -0.2f));
-        Assert.True(d.RunUntil(() => d.Engine.Scenes.ActiveScene.FindAll<Stone>().Any(s => !s.m_body!.IsKinematic), 1.5));
+        Assert.True(d.RunUntil(() => d.Engine.Scenes.ActiveScene.FindAll<Stone>().Any(s => !s.Body!.IsKinematic), 1.5));
         if (dodge != 0f)
         {
             d.Frames(1);
@@ -228,7 +228,7 @@ public sealed class PlayerTests
         {
             Assert.NotNull(stone);
             Assert.Same(stone, d.Player.Stone);
-            Assert.True(d.Player.m_fighterView!.IsSummon);
+            Assert.True(d.Player.View!.IsSummon);
         }
         else
         {

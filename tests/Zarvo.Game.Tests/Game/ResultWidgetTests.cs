@@ -23,11 +23,9 @@ public sealed class ResultWidgetTests : IDisposable
         var root = m_test.Engine.Scenes.ActiveScene.CreateObject("ResultWidget");
         RectTransform.Of(root);
         m_widget = root.AddComponent<ResultWidget>();
-        m_widget.m_group = root.AddComponent<CanvasGroup>();
         m_next = RectTransform.CreateChild(root, "Next").SceneObject.AddComponent<Button>();
         m_restart = RectTransform.CreateChild(root, "Restart").SceneObject.AddComponent<Button>();
-        m_widget.m_nextButtonWin = m_next;
-        m_widget.m_nextButtonLose = m_restart;
+        m_widget.Configure(m_next, m_restart, root.AddComponent<CanvasGroup>());
         container.Inject(m_widget);
         m_test.Frames(1);
     }
@@ -46,7 +44,7 @@ public sealed class ResultWidgetTests : IDisposable
 
         m_restart.OnClick.Invoke();
         m_restart.OnClick.Invoke();
-        Assert.Equal(0f, m_widget.m_group!.Alpha);
+        Assert.Equal(0f, m_widget.Group!.Alpha);
         Assert.Equal(0, restarts);
         m_test.Frames(2);
         Assert.Equal(1, restarts);

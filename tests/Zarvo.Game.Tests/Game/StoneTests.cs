@@ -12,12 +12,12 @@ public sealed class StoneTests
     {
         using var d = new DuelFixture();
         d.Frames(2);
-        var placement = d.Player.m_stonePlacement!;
+        var placement = d.Player.StonePlacement!;
         var stone = d.Player.TryCreateBigStone()!;
 
-        Assert.Equal(placement.Position.Y - stone.m_offset, stone.Transform.Position.Y, 3);
-        Assert.False(stone.m_shape!.Enabled);
-        Assert.True(stone.m_body!.IsKinematic);
+        Assert.Equal(placement.Position.Y - stone.Offset, stone.Transform.Position.Y, 3);
+        Assert.False(stone.Shape!.Enabled);
+        Assert.True(stone.Body!.IsKinematic);
 
         var heights = new List<float>();
         Assert.True(d.RunUntil(
@@ -26,11 +26,38 @@ public sealed class StoneTests
                 heights.Add(stone.Transform.Position.Y);
                 return stone.Appeared;
             },
-            stone.m_appearTime + 0.1));
+            stone.AppearTime + 0.1));
         Assert.Equal(heights.OrderBy(h => h), heights);
-        Assert.True(stone.m_shape.Enabled);
-        Assert.True(stone.m_body.IsKinematic);
+        Assert.True(stone.Shape.Enabled);
+        Assert.True(stone.Body.IsKinematic);
         Assert.Equal(placement.Position, stone.Transform.Position);
+    }
+
+    [Fact]
+    public void The_appear_routine_rises_the_stone_and_its_reused_wait_ends_when_it_is_up_or_released()
+    {
+        using var d = new DuelFixture();
+        d.Frames(2);
+        var placement = d.Player.StonePlacement!;
+        var stone = d.Player.TryCreateBigStone()!;
+        d.Frames(2);
+
+        var wait = stone.AppearRoutine(placement);
+        Assert.False(stone.Appeared);
+        Assert.Equal(placement.Position.Y - stone.Offset, stone.Transform.Position.Y, 3);
+        var routine = stone.StartRoutine(wait);
+        Assert.True(routine.IsRunning);
+        Assert.True(d.RunUntil(() => !routine.IsRunning, stone.AppearTime + 0.1));
+        Assert.True(stone.Appeared);
+        Assert.True(stone.Shape!.Enabled);
+        Assert.Equal(placement.Position, stone.Transform.Position);
+
+        // The next summon's wait is the same object: a release ends it before the rise does.
+        var again = stone.AppearRoutine(placement);
+        Assert.Same(wait, again);
+        Assert.True(again.MoveNext());
+        stone.Release();
+        Assert.False(again.MoveNext());
     }
 
     [Fact]
@@ -42,7 +69,7 @@ public sealed class StoneTests
         d.Frames(3);
 
         stone.Push();
-        Assert.True(stone.m_body!.IsKinematic);
+        Assert.True(stone.Body!.IsKinematic);
         d.Frames(1);
         Assert.False(stone.InUse);
         Assert.False(stone.SceneObject.ActiveInHierarchy);
@@ -58,10 +85,10 @@ public sealed class StoneTests
 
         Assert.True(d.RunUntil(() => !routine.IsRunning, 2.0));
         Assert.True(stone.Appeared);
-        Assert.False(stone.m_body!.IsKinematic);
+        Assert.False(stone.Body!.IsKinematic);
         Assert.Null(d.Player.Stone);
         d.Frames(2);
-        var v = stone.m_body.Velocity;
+        var v = stone.Body.Velocity;
         Assert.True(v.Z > 10f && MathF.Abs(v.X) < 0.5f, $"velocity {v}");
     }
 
@@ -90,8 +117,8 @@ public sealed class StoneTests
         d.Frames(2);
         var stone = d.Player.TryCreateBigStone()!;
         Assert.True(d.RunUntil(() => stone.Appeared, 1.0));
-        var view = stone.m_view!;
-        var max = stone.m_maxScale;
+        var view = stone.View!;
+        var max = stone.MaxScale;
         var last = view.LocalScale;
         var sawBonus = false;
         for (var i = 0; i < 90; i++)
@@ -119,8 +146,8 @@ public sealed class StoneTests
         d.Frames(2);
         var a = StoneThrower.Launch(d.Engine, new Vector3(4f, 3f, -1.5f), new Vector3(0, 0, 6f), firstFull);
         var b = StoneThrower.Launch(d.Engine, new Vector3(4f, 3f, 1.5f), new Vector3(0, 0, -6f), secondFull);
-        a.m_body!.UseGravity = false;
-        b.m_body!.UseGravity = false;
+        a.Body!.UseGravity = false;
+        b.Body!.UseGravity = false;
         var contacts = a.SceneObject.AddComponent<ContactCounter>();
 
         Assert.True(d.RunUntil(() => contacts.EntersWith(b.SceneObject) > 0 || a.SceneObject.IsDestroyed, 1.0));
@@ -138,7 +165,7 @@ public sealed class StoneTests
         var stone = StoneThrower.Launch(d.Engine, new Vector3(-4f, 2f, 0f), new Vector3(0, -8f, 0), fullSize: false);
         var effectsBefore = d.Engine.Scenes.ActiveScene.FindAll<ParticleEmitter>().Count;
 
-        Assert.True(d.RunUntil(() => stone.m_body!.UseGravity, 1.0));
+        Assert.True(d.RunUntil(() => stone.Body!.UseGravity, 1.0));
 
         var effects = d.Engine.Scenes.ActiveScene.FindAll<ParticleEmitter>();
         Assert.Equal(effectsBefore + 1, effects.Count);
@@ -157,12 +184,12 @@ public sealed class StoneTests
         using var d = new DuelFixture();
         d.Frames(2);
         var first = StoneThrower.Launch(d.Engine, new Vector3(-4f, 2f, 0f), new Vector3(0, -8f, 0), fullSize: false);
-        Assert.True(d.RunUntil(() => first.m_body!.UseGravity, 1.0));
+        Assert.True(d.RunUntil(() => first.Body!.UseGravity, 1.0));
         d.Seconds(2.1);
         var effectsBefore = d.Engine.Scenes.ActiveScene.FindAll<ParticleEmitter>(includeInactive: true).Count;
 
         var second = StoneThrower.Launch(d.Engine, new Vector3(4f, 2f, 0f), new Vector3(0, -8f, 0), fullSize: false);
-        Assert.True(d.RunUntil(() => second.m_body!.UseGravity, 1.0));
+        Assert.True(d.RunUntil(() => second.Body!.UseGravity, 1.0));
 
         var effects = d.Engine.Scenes.ActiveScene.FindAll<ParticleEmitter>(includeInactive: true);
         Assert.Equal(effectsBefore, effects.Count);

@@ -22,8 +22,8 @@ public sealed class SummonPoolTests
             var stone = d.Bot.TryCreateBigStone()!;
             seen.Add(stone);
             Assert.Equal(0, stone.HitCount);
-            Assert.Equal(new Vector3(Zarvo.Game.Content.StoneTemplates.StoneStartScale), stone.m_view!.LocalScale);
-            Assert.True(stone.m_body!.IsKinematic);
+            Assert.Equal(new Vector3(Zarvo.Game.Content.StoneTemplates.StoneStartScale), stone.View!.LocalScale);
+            Assert.True(stone.Body!.IsKinematic);
             Assert.True(d.RunUntil(() => stone.Appeared, 1.0));
             var routine = d.Engine.Routines.Start(d.Bot.PushStone());
             Assert.True(d.RunUntil(() => !routine.IsRunning, 0.1));
@@ -56,7 +56,7 @@ public sealed class SummonPoolTests
         }
 
         var made = pool.MadeCount;
-        var slabs = Enumerable.Range(0, 4).Select(_ => pool.Take(d.Bot.m_blockStoneTemplate!, d.Bot.SummonInjector)).ToList();
+        var slabs = Enumerable.Range(0, 4).Select(_ => pool.Take(d.Bot.BlockStoneTemplate!, d.Bot.SummonInjector)).ToList();
         var dust = slabs.SelectMany(s => s.GetComponentsInChildren<ParticleEmitter>(includeInactive: true)).ToList();
         Assert.Equal(made, pool.MadeCount);
         Assert.NotEmpty(dust);
@@ -91,11 +91,11 @@ public sealed class SummonPoolTests
         Assert.NotEqual(generation, second.Generation);
         Assert.False(second.Appeared);
         Assert.False(second.IsBonusDamage);
-        Assert.True(second.m_body!.IsKinematic);
-        Assert.False(second.m_body.UseGravity);
-        Assert.Equal(Vector3.Zero, second.m_body.Velocity);
-        Assert.False(second.m_shape!.Enabled);
-        Assert.Equal(d.Player.m_stonePlacement!.Position.Y - second.m_offset, second.Transform.Position.Y, 3);
+        Assert.True(second.Body!.IsKinematic);
+        Assert.False(second.Body.UseGravity);
+        Assert.Equal(Vector3.Zero, second.Body.Velocity);
+        Assert.False(second.Shape!.Enabled);
+        Assert.Equal(d.Player.StonePlacement!.Position.Y - second.Offset, second.Transform.Position.Y, 3);
         Assert.Same(second, d.Player.Stone);
     }
 
@@ -111,12 +111,12 @@ public sealed class SummonPoolTests
 
         Assert.False(stone.InUse);
         Assert.Null(d.Player.Stone);
-        Assert.Null(stone.m_body!.World);
+        Assert.Null(stone.Body!.World);
         Assert.Empty(d.Engine.Scenes.ActiveScene.FindAll<Stone>());
 
         // A stone thrown through where it was hits no pooled one.
         var probe = StoneThrower.Launch(d.Engine, stone.Transform.Position + new Vector3(0, 0, -1f), new Vector3(0, 0, 6f), fullSize: false);
-        probe.m_body!.UseGravity = false;
+        probe.Body!.UseGravity = false;
         var contacts = probe.SceneObject.AddComponent<ContactCounter>();
         d.Seconds(0.5);
         Assert.Equal(0, contacts.EntersWith(stone.SceneObject));

@@ -19,7 +19,7 @@ public sealed class SessionTests
     {
         using var s = new SessionFixture();
         var level = s.StartLevel();
-        Assert.Equal("LEVEL1", level.m_inGamePanel!.m_levelNumberText!.Text);
+        Assert.Equal("LEVEL1", level.InGamePanel!.LevelNumberText!.Text);
 
         // A stream of small stones, one tap every half second, beats the first opponent.
         s.TapUntilOver(0.5, 120);
@@ -45,7 +45,7 @@ public sealed class SessionTests
         // The menu now offers the next level, whose content was preloaded at the level end.
         Assert.True(s.Module.LevelLoader!.Loaders["level_02"].IsLoaded.CurrentValue);
         var next = s.StartLevel();
-        Assert.Equal("LEVEL2", next.m_inGamePanel!.m_levelNumberText!.Text);
+        Assert.Equal("LEVEL2", next.InGamePanel!.LevelNumberText!.Text);
         Assert.Equal(10, next.Fight!.PlayerFighter.Hp);
     }
 
@@ -95,6 +95,50 @@ public sealed class SessionTests
         Assert.Equal(2, (int)s.UserOnDisk()["AttemptsCount"]!);
     }
 
+    [Theory]
+    [InlineData(true, "ToMenu,ToMenu", "MenuState")]
+    [InlineData(false, "Restart,Restart,ToMenu", "SubLevelStartState")]
+    [InlineData(false, "ToMenu,Restart,ToMenu", "MenuState")]
+    public void A_level_end_takes_the_first_way_out_asked_for_once_after_one_interstitial(bool win, string asks, string lands)
+    {
+        using var s = new SessionFixture();
+        var level = s.StartLevel();
+        if (win)
+        {
+            s.TapUntilOver(0.5, 120);
+        }
+        else
+        {
+            Assert.True(s.RunUntil(() => !level.IsFighting, 150));
+        }
+
+        s.WaitFor(win ? "CustomLevelCompleteState" : "CustomLevelFailState");
+        var entered = new List<string>();
+        s.Hub.StateEnterSubscribers.Subscribe(state => entered.Add(state.GetType().Name));
+        var interstitials = 0;
+        s.Ads.EventOnInterstitialAdClosedEvent += () => interstitials++;
+
+        foreach (var ask in asks.Split(','))
+        {
+            if (ask == "Restart")
+            {
+                s.Hub.OnLevelRestart();
+            }
+            else
+            {
+                s.Hub.OnReturnToMenu();
+            }
+        }
+
+        s.WaitFor(lands);
+        s.RunUntil(() => false, 1);
+
+        // The menu after a lost level comes without an interstitial; a replay and the menu after a win each show one.
+        Assert.Equal(lands == "MenuState" && !win ? 0 : 1, interstitials);
+        Assert.Equal(lands, entered[^1]);
+        Assert.Single(entered, lands);
+    }
+
     [Fact]
     public void A_level_of_three_sub_levels_is_won_sub_level_by_sub_level_and_completes_once()
     {
@@ -139,7 +183,7 @@ public sealed class SessionTests
         {
             var level = s.StartLevel();
             played.Add(s.Module.LevelLoader!.CurrentLevelId!);
-            Assert.Equal("LEVEL" + n, level.m_inGamePanel!.m_levelNumberText!.Text);
+            Assert.Equal("LEVEL" + n, level.InGamePanel!.LevelNumberText!.Text);
             while (s.Module.LevelLoader.CurrentLevelId is { } id && s.StateName == "SubLevelStartState")
             {
                 s.Level!.Fight!.BotFighter.Hp = 0;
@@ -199,7 +243,7 @@ public sealed class SessionTests
         Assert.NotEqual(System.Numerics.Vector3.Zero, rig.Offset);
         Assert.True(feedback.IsFlashing);
         Assert.Equal(1, feedback.NumbersShown);
-        Assert.Equal(0.8f, level.m_inGamePanel!.m_hpBar!.FillAmount, 3);
+        Assert.Equal(0.8f, level.InGamePanel!.HpBar!.FillAmount, 3);
 
         s.Host.RunFrames(60);
         Assert.False(rig.Vignette.Enabled);
@@ -208,8 +252,8 @@ public sealed class SessionTests
 
         // Below zero the stored value stays as it is; the label and the bar stop at zero.
         player.Hp = -3;
-        Assert.Equal("Hp 0 .", player.m_infoText!.Text);
-        Assert.Equal(0f, level.m_inGamePanel.m_hpBar.FillAmount);
+        Assert.Equal("Hp 0 .", player.InfoText!.Text);
+        Assert.Equal(0f, level.InGamePanel.HpBar.FillAmount);
     }
 
     /// <summary>The game flow's own events, without the result screen's offers.</summary>

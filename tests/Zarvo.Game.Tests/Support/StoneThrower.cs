@@ -13,14 +13,14 @@ internal static class StoneThrower
         var stone = DuelTemplates.StoneBig.Instantiate(engine.Scenes.ActiveScene).GetComponent<Stone>()!;
         if (fullSize)
         {
-            stone.m_view!.LocalScale = stone.m_maxScale;
+            stone.View!.LocalScale = stone.MaxScale;
         }
 
-        var body = stone.m_body!;
+        var body = stone.Body!;
         body.IsKinematic = false;
         body.Position = from;
         body.Velocity = velocity;
-        stone.m_shape!.Enabled = true;
+        stone.Shape!.Enabled = true;
         return stone;
     }
 

@@ -10,17 +10,25 @@ namespace Zarvo.Game.Content;
 /// </summary>
 internal sealed class DuelCamera : Component
 {
-    internal Transform? m_player;
-    internal Transform? m_target;
-    internal float m_distance = 5.5f;
-    internal float m_height = 7.2f;
+    private Transform? m_player;
+    private Transform? m_target;
+    private readonly float m_distance = 5.5f;
+    private readonly float m_height = 7.2f;
 
     /// <summary>To the player's right: from straight behind, its body hides the stone held in front of it.</summary>
-    internal float m_side = 0.9f;
+    private readonly float m_side = 0.9f;
 
     /// <summary>Below the opponent's feet, which lifts the player's whole figure into the picture.</summary>
-    internal float m_lookHeight = -2.2f;
-    internal float m_sharpness = 6f;
+    private readonly float m_lookHeight = -2.2f;
+    private readonly float m_sharpness = 6f;
+
+    /// <summary>Frames a new fight's two fighters, jumping there at once.</summary>
+    public void SnapTo(Transform? player, Transform? target)
+    {
+        m_player = player;
+        m_target = target;
+        Snap();
+    }
 
     /// <summary>Jumps to the framing at once (a new fight), instead of gliding there.</summary>
     public void Snap()

@@ -46,38 +46,30 @@ internal sealed class DuelLevel
         playerFighter.Transform.LocalPosition = new Vector3(0, 0, -StartDistance / 2f);
 
         // Over the player's head its label would sit on the stone it holds, as the camera sees it.
-        playerFighter.m_infoText!.Transform.LocalPosition = new Vector3(0.95f, 1.05f, 0);
+        playerFighter.InfoText!.Transform.LocalPosition = new Vector3(0.95f, 1.05f, 0);
         var botFighter = FighterTemplate.Instantiate(root, "BotFighter", config?.OpponentCloth ?? DuelPalette.BotCloth);
         botFighter.Transform.LocalPosition = new Vector3(0, 0, StartDistance / 2f);
         botFighter.Transform.LocalEulerAngles = new Vector3(0, 180f, 0);
-        botFighter.m_infoText!.Color = Color.FromHex("#FFD8D0");
+        botFighter.InfoText!.Color = Color.FromHex("#FFD8D0");
 
         var player = playerFighter.SceneObject.AddComponent<Player>();
         var bot = botFighter.SceneObject.AddComponent<Bot>();
-        player.m_stoneFighter = playerFighter;
-        player.m_bot = bot;
-        bot.m_player = player;
-        bot.m_fighter = botFighter;
-        bot.m_image = HealthBar.Build(root);
+        player.Configure(playerFighter, bot);
+        bot.Configure(player, botFighter, HealthBar.Build(root));
 
         // Between the two distances the opponent holds its ground; it closes in once the player has
         // backed off past the far one and gives way inside the near one.
-        bot.m_nearDistance = 10.5f;
-        bot.m_farDistance = 13.5f;
-        bot.m_nearForce = 520f;
-        bot.m_farForce = 520f;
+        bot.SetSpacing(nearDistance: 10.5f, farDistance: 13.5f, nearForce: 520f, farForce: 520f);
         if (config != null)
         {
-            SetHp(playerFighter, config.PlayerHp);
-            SetHp(botFighter, config.OpponentHp);
-            bot.m_settings = config.Opponent;
-            bot.m_nearDistance = config.Opponent.NearDistance;
-            bot.m_farDistance = config.Opponent.FarDistance;
-            bot.m_nearForce = config.Opponent.NearForce;
-            bot.m_farForce = config.Opponent.FarForce;
+            playerFighter.SetMaxHp(config.PlayerHp);
+            botFighter.SetMaxHp(config.OpponentHp);
+            var opponent = config.Opponent;
+            bot.SetSettings(opponent);
+            bot.SetSpacing(opponent.NearDistance, opponent.FarDistance, opponent.NearForce, opponent.FarForce);
             if (config.Opponent.DodgeForce > 0f)
             {
-                botFighter.m_pushForce = config.Opponent.DodgeForce;
+                botFighter.SetPushForce(config.Opponent.DodgeForce);
             }
         }
 
@@ -100,12 +92,6 @@ internal sealed class DuelLevel
 
         root.SetActive(true);
         return new DuelLevel(root, player, bot);
-    }
-
-    private static void SetHp(Fighter fighter, int hp)
-    {
-        fighter.m_maxHp = Math.Max(1, hp);
-        fighter.Hp = fighter.m_maxHp;
     }
 
     public void SetControllersEnabled(bool enabled)

@@ -97,7 +97,7 @@ internal static class FighterTemplate
         var animator = root.AddComponent<Animator>();
         animator.Graph = FighterAnimations.Graph;
         var view = root.AddComponent<FighterView>();
-        view.m_animationMachine = animator;
+        view.Configure(animator);
 
         var info = root.CreateChild("Info");
         info.Transform.LocalPosition = new Vector3(0, BodyHeight + 0.45f, 0);
@@ -111,17 +111,17 @@ internal static class FighterTemplate
         blockPlacement.Transform.LocalPosition = BlockPlacement;
 
         var fighter = root.AddComponent<Fighter>();
-        fighter.m_infoText = label;
-        fighter.m_maxHp = MaxHp;
-        fighter.m_hp = MaxHp;
-        fighter.m_stoneBigTemplate = DuelTemplates.StoneBig;
-        fighter.m_blockStoneTemplate = DuelTemplates.BlockStone;
-        fighter.m_fighterView = view;
-        fighter.m_stonePlacement = stonePlacement.Transform;
-        fighter.m_blocklacement = blockPlacement.Transform;
-        fighter.m_pushForce = DodgeForce;
-        fighter.m_pushAngle = 50f;
-        fighter.m_body = body;
+        fighter.Configure(
+            infoText: label,
+            maxHp: MaxHp,
+            stoneBigTemplate: DuelTemplates.StoneBig,
+            blockStoneTemplate: DuelTemplates.BlockStone,
+            view: view,
+            stonePlacement: stonePlacement.Transform,
+            blockPlacement: blockPlacement.Transform,
+            pushForce: DodgeForce,
+            pushAngle: 50f,
+            body: body);
     }
 
     // Smooth low-poly parts: capsule limbs, a rounded torso, a round head; a rim light keeps the silhouette clear.

@@ -8,7 +8,7 @@ namespace Zarvo.Game.Content;
 /// <summary>Puts a term of the current language into its label as it wakes; without localization the authored English stays.</summary>
 internal sealed class LocalizedText : Component
 {
-    internal string m_key = string.Empty;
+    private string m_key = string.Empty;
     private LocalizationService? m_service;
 
     public static TextLabel Attach(TextLabel label, string key)

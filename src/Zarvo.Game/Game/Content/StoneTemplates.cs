@@ -52,15 +52,16 @@ internal static class StoneTemplates
         shape.Radius = StoneRadius;
 
         var stone = root.AddComponent<Stone>();
-        stone.m_appearFxTemplate = RiseDust;
-        stone.m_hitedFxTemplate = Shards;
-        stone.m_view = view.Transform;
-        stone.m_maxScale = new Vector3(StoneMaxScale);
-        stone.m_pushForce = ThrowForce;
-        stone.m_appearTime = StoneAppearTime;
-        stone.m_offset = 2f;
-        stone.m_shape = shape;
-        stone.m_body = body;
+        stone.Configure(
+            appearFx: RiseDust,
+            hitFx: Shards,
+            view: view.Transform,
+            maxScale: new Vector3(StoneMaxScale),
+            pushForce: ThrowForce,
+            appearTime: StoneAppearTime,
+            offset: 2f,
+            shape: shape,
+            body: body);
     }
 
     /// <summary>The block template's build; the root stays asleep until it is injected.</summary>
@@ -81,11 +82,7 @@ internal static class StoneTemplates
         release.SetActive(false);
 
         var block = root.AddComponent<BlockStone>();
-        block.m_appearFxTemplate = RiseDust;
-        block.m_releaseParticles = release.GetComponent<ParticleEmitter>();
-        block.m_appearTime = BlockAppearTime;
-        block.m_offset = 2f;
-        block.m_shape = shape;
+        block.Configure(RiseDust, release.GetComponent<ParticleEmitter>(), BlockAppearTime, offset: 2f, shape);
     }
 
     public static ParticleEmitter RiseDust(Scene scene)

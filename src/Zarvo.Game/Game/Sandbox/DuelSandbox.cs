@@ -66,12 +66,7 @@ internal sealed class DuelSandbox : Component
         }
 
         Level = (m_buildLevel ?? (s => DuelLevel.Build(s)))(scene);
-        if (m_camera != null)
-        {
-            m_camera.m_player = Level.PlayerFighter.Transform;
-            m_camera.m_target = Level.BotFighter.Transform;
-            m_camera.Snap();
-        }
+        m_camera?.SnapTo(Level.PlayerFighter.Transform, Level.BotFighter.Transform);
 
         m_sounds?.Watch((Level.PlayerFighter, 1f), (Level.BotFighter, DuelSounds.OpponentVolume));
         SetBanner(string.Empty);

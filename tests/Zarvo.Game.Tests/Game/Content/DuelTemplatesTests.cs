@@ -55,8 +55,8 @@ public sealed class DuelTemplatesTests
 
         foreach (var fighter in new[] { duel.Player, duel.Bot })
         {
-            Assert.Same(DuelTemplates.StoneBig, fighter.m_stoneBigTemplate);
-            Assert.Same(DuelTemplates.BlockStone, fighter.m_blockStoneTemplate);
+            Assert.Same(DuelTemplates.StoneBig, fighter.StoneBigTemplate);
+            Assert.Same(DuelTemplates.BlockStone, fighter.BlockStoneTemplate);
         }
     }
 
@@ -132,7 +132,7 @@ public sealed class DuelTemplatesTests
         var seen = Assert.Single(injector.Seen);
         Assert.Same(fighter.SceneObject, seen.Root);
         Assert.Equal(string.Empty, seen.LabelWhenInjected);
-        Assert.Equal("Hp 10 .", fighter.m_infoText!.Text);
+        Assert.Equal("Hp 10 .", fighter.InfoText!.Text);
         Assert.Same(container, fighter.m_injector);
         Assert.Same(parent, fighter.SceneObject.Parent);
         Assert.Equal("Tester", fighter.SceneObject.Name);
@@ -181,7 +181,7 @@ public sealed class DuelTemplatesTests
         public void InjectTree(SceneObject root)
         {
             var enabled = root.GetComponentsInChildren<Component>(includeInactive: true).Any(c => c.IsActiveAndEnabled);
-            var label = root.GetComponent<Fighter>()?.m_infoText?.Text;
+            var label = root.GetComponent<Fighter>()?.InfoText?.Text;
             Seen.Add(new Injection(root, root.ActiveInHierarchy, enabled, label));
             m_inner?.InjectTree(root);
         }
