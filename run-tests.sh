@@ -8,6 +8,10 @@ cd "$(dirname "$0")"
 scripts/ensure-packages.sh xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxcursor1 \
   libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 python3 xdotool
 
+# Every restore below (tests, run, publish) takes exactly the packages the committed lock files name, or fails.
+export RestoreLockedMode=true
+dotnet restore Zarvo.slnx --locked-mode
+
 dotnet test Zarvo.slnx -c Release
 
 echo "== reliability suite (short form)"

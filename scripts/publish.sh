@@ -14,8 +14,9 @@ fi
 for rid in "${runtimes[@]}"; do
   echo "== publishing $rid to $out/$rid"
   rm -rf "${out:?}/$rid"
+  # Locked: the lock files list both runtimes, so a publish takes exactly the packages the tests ran with.
   dotnet publish src/Zarvo.Launcher -c Release -r "$rid" --self-contained true \
-    -p:PublishReadyToRun=true -o "$out/$rid" -nologo -v quiet
+    -p:PublishReadyToRun=true -p:RestoreLockedMode=true -o "$out/$rid" -nologo -v quiet
   case "$rid" in
     win-*) program="$out/$rid/Zarvo.Launcher.exe" ;;
     *) program="$out/$rid/Zarvo.Launcher" ;;

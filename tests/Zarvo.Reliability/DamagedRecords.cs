@@ -124,7 +124,7 @@ internal static class DamagedRecords
 
     private static User NewUser(IPreferences preferences)
     {
-        var storage = new Storage.Storage(preferences, new Log());
+        var storage = new Storage.Storage(preferences, new Log(), new StoredTypeBinder(UserModel.StoredItemTypes));
         var save = new SaveDataCommand.Factory(storage);
         var user = new User();
         user.Construct(save, new LoadDataCommand.Factory(storage, save));

@@ -54,7 +54,7 @@ public static class Program
     private static (User User, IStorage Storage, FilePreferences Store) Open(string path, ILog log)
     {
         var store = new FilePreferences(path, log);
-        var storage = new Storage.Storage(store, log);
+        var storage = new Storage.Storage(store, log, new StoredTypeBinder(UserModel.StoredItemTypes));
         var save = new SaveDataCommand.Factory(storage);
         var user = new User();
         user.Construct(save, new LoadDataCommand.Factory(storage, save));

@@ -49,6 +49,8 @@ internal static class AnalyticsBenchRig
         container.Install(new EngineInstaller(engine), new CoreInstaller(engine));
         container.BindInstance<TimeProvider>(new FrameTimeProvider(host.Clock, new DateTimeOffset(2026, 12, 24, 0, 0, 0, TimeSpan.Zero)));
         container.BindInstance(new BootLimits());
+        // No user model here: the services' own records name no stored types.
+        container.BindInstance(new Zarvo.Storage.StoredTypeBinder([]));
         AdsInstaller.InstallDefaults(container, engine.Services.Get<EngineReactive>().RealTime);
         if (analytics)
         {

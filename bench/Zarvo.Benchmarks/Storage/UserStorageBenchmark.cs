@@ -40,7 +40,7 @@ public class UserStorageBenchmark
         m_loadPath = Path.Combine(m_dir, "load.json");
         var path = Path.Combine(m_dir, "prefs.json");
         m_store = new FilePreferences(path, m_log);
-        m_storage = new global::Zarvo.Storage.Storage(m_store, m_log);
+        m_storage = new global::Zarvo.Storage.Storage(m_store, m_log, new StoredTypeBinder(UserModel.StoredItemTypes));
         m_user = NewUser(m_storage);
         m_user.Load();
         m_user.CoinsCount = 1250;
@@ -53,7 +53,7 @@ public class UserStorageBenchmark
         // The running store holds its file; a load reads a copy, as the next start would read the file.
         m_bytes = File.ReadAllBytes(path);
         File.WriteAllBytes(m_loadPath, m_bytes);
-        m_serializer = JsonSerializer.Create(StoredJson.CreateSettings(StoredTypeBinder.Default));
+        m_serializer = JsonSerializer.Create(StoredJson.CreateSettings(new StoredTypeBinder(UserModel.StoredItemTypes)));
         m_loaded = new User();
         DurableRawWrite();
     }
@@ -108,7 +108,7 @@ public class UserStorageBenchmark
     {
         using var store = new FilePreferences(m_loadPath, m_log);
         var loaded = false;
-        using (new global::Zarvo.Storage.Storage(store, m_log).Load(m_loaded, m_key).Subscribe(r => loaded = r))
+        using (new global::Zarvo.Storage.Storage(store, m_log, new StoredTypeBinder(UserModel.StoredItemTypes)).Load(m_loaded, m_key).Subscribe(r => loaded = r))
         {
         }
 

@@ -181,7 +181,7 @@ public class ResultScreenFrameBenchmark
         var container = new DiContainer(engine.Log);
         container.Install(new EngineInstaller(engine), new UiInstaller(engine, PanelTemplates.Manager));
         var preferences = new MemoryPreferences();
-        var storage = new Zarvo.Storage.Storage(preferences, engine.Log);
+        var storage = new Zarvo.Storage.Storage(preferences, engine.Log, new StoredTypeBinder(UserModel.StoredItemTypes));
         container.Bind<IStorage>().FromInstance(storage);
         container.BindInstance(new SaveDataCommand.Factory(storage));
         container.BindInstance(new LoadDataCommand.Factory(storage, new SaveDataCommand.Factory(storage)));

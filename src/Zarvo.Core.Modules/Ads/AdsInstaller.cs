@@ -1,4 +1,5 @@
 using Zarvo.Ads.Simulator;
+using Zarvo.Analytics;
 using Zarvo.Platform.Injection;
 
 namespace Zarvo.Ads;
@@ -31,6 +32,8 @@ public sealed class AdsInstaller : Installer
         container.BindInstance(new AdsClock(realTime));
         container.BindInstance(new ZarvoAdsSimulationConfig());
         container.Bind(typeof(IAds), typeof(ZarvoAdsSimulator)).To(typeof(ZarvoAdsSimulator)).AsSingle();
+        // The ad events analytics counts are those of whatever IAds is handed out, the proxy included.
+        container.Bind<IAdEventSource>().FromMethod(c => c.Resolve<IAds>()).AsTransient();
 
         // Level ends wait on an interstitial through this, so a close that never comes cannot hold them.
         container.Bind<ShowInterstitialCommand.Factory>().AsSingle();

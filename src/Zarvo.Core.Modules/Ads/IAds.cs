@@ -7,24 +7,13 @@ namespace Zarvo.Ads;
 /// and the banner. Every event is a multicast list; a subscriber that wants one notification unsubscribes in
 /// its own handler. Callbacks handed to <see cref="TryShowRewardedVideo"/> are one-shot and may be absent.
 /// </summary>
-public interface IAds
+public interface IAds : IAdEventSource
 {
     event Action<bool>? EventOnRewardedVideoAvailabilityChanged;
 
     event Action? EventOnRewardedVideoAdShowFailed;
 
     event Action? EventOnRewardedVideoAdStartedEvent;
-
-    /// <summary>A rewarded video was both rewarded and closed, raised after the caller's success callback.</summary>
-    event Action? EventOnRewardedVideoAdRewardedEvent;
-
-    event Action? EventOnRewardedVideoAdClickedEvent;
-
-    event Action? EventOnInterstitialAdClickedEvent;
-
-    event Action? EventOnInterstitialAdClosedEvent;
-
-    event Action? EventOnBannerAdClickedEvent;
 
     /// <summary>
     /// An interstitial that <see cref="ShowInterstitial"/> started could not be shown; no closed event follows.

@@ -10,7 +10,8 @@ namespace Zarvo.Analytics;
 /// </summary>
 public abstract class AnalyticsManager : Component
 {
-    [Inject(Optional = true)]
+    // Required: a backend registered with no hub would drop every event unseen.
+    [Inject]
     private ZarvoAdsAnalytics? m_hub;
 
     // Where sent events are logged from, off the main thread; at once when none is bound.
@@ -28,10 +29,10 @@ public abstract class AnalyticsManager : Component
 
     public abstract bool IsInitialized { get; }
 
-    /// <summary>The hub this backend registers with; the process-wide one unless set before it is enabled.</summary>
+    /// <summary>The hub this backend registers with: its container's, or the one set before it is enabled.</summary>
     public ZarvoAdsAnalytics Hub
     {
-        get => m_hub ?? ZarvoAdsAnalytics.Instance;
+        get => m_hub ?? throw new InvalidOperationException($"{GetType().Name} has no analytics hub: none was injected or set before it was enabled.");
         set => m_hub = value;
     }
 

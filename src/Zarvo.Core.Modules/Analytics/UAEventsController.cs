@@ -1,5 +1,4 @@
 using R3;
-using Zarvo.Ads;
 using Zarvo.Analytics.Clients;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Logging;
@@ -21,7 +20,7 @@ public sealed class UAEventsController : IPersistence, ILevelCompleteListener, I
     private readonly int[] m_sessionsForLog = { 1, 3, 5, 10 };
     private readonly int[] m_setsForLog = { 1, 3, 7, 14, 30, 60 };
     private readonly int[] m_watchAdsForLog = { 10, 30, 50, 100 };
-    private readonly IAds m_ads;
+    private readonly IAdEventSource m_ads;
     private readonly TimeProvider m_clock;
     private readonly MainThreadDispatcher m_dispatcher;
     private readonly ILog m_log;
@@ -31,7 +30,7 @@ public sealed class UAEventsController : IPersistence, ILevelCompleteListener, I
     private bool m_sessionStarted;
     private bool m_disposed;
 
-    public UAEventsController(IAds ads, IStorage storage, IAnalytics analytics, TimeProvider clock, MainThreadDispatcher dispatcher, ILog log, [Inject(Optional = true)] IAppsFlyerClient? appsFlyer = null)
+    public UAEventsController(IAdEventSource ads, IStorage storage, IAnalytics analytics, TimeProvider clock, MainThreadDispatcher dispatcher, ILog log, [Inject(Optional = true)] IAppsFlyerClient? appsFlyer = null)
     {
         m_ads = ads;
         Storage = storage;

@@ -19,10 +19,10 @@ public sealed class ZarvoAdsInstaller : Installer
     private readonly string m_dataFolder;
     private readonly ZarvoAdsAnalytics m_hub;
 
-    /// <param name="hub">the hub to bind; the process-wide one unless given (tests give their own)</param>
-    public ZarvoAdsInstaller(Engine engine, ServicesSettings settings, IPreferences preferences, string dataFolder, ZarvoAdsAnalytics? hub = null)
+    /// <param name="hub">the hub to bind: the game's is <see cref="ZarvoAdsAnalytics.Instance"/>, tests give their own</param>
+    public ZarvoAdsInstaller(Engine engine, ServicesSettings settings, IPreferences preferences, string dataFolder, ZarvoAdsAnalytics hub)
     {
-        m_hub = hub ?? ZarvoAdsAnalytics.Instance;
+        m_hub = hub;
         m_engine = engine;
         m_settings = settings;
         m_preferences = preferences;

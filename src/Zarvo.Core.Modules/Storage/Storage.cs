@@ -25,11 +25,11 @@ public sealed class Storage : IStorage
     private readonly JsonSerializer m_serializer;
     private readonly StringBuilder m_text = new();
 
-    public Storage(IPreferences preferences, ILog log, StoredTypeBinder? binder = null)
+    public Storage(IPreferences preferences, ILog log, StoredTypeBinder binder)
     {
         m_preferences = preferences;
         m_log = log;
-        m_serializer = JsonSerializer.Create(StoredJson.CreateSettings(binder ?? StoredTypeBinder.Default));
+        m_serializer = JsonSerializer.Create(StoredJson.CreateSettings(binder));
     }
 
     public Observable<bool> HasProperty(string propertyName) => Observable.Return(HasText(propertyName));

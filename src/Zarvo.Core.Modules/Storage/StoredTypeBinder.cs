@@ -1,4 +1,3 @@
-using Modules.Core.Modules.Scripts.Model.Item.Currency;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Serialization;
 
@@ -6,7 +5,8 @@ namespace Zarvo.Storage;
 
 /// <summary>
 /// Resolves "$type" tags against a fixed allowlist. A stored text is outside data: a tag must never be
-/// able to make the reader create an arbitrary type, so any tag not on the list fails the read.
+/// able to make the reader create an arbitrary type, so any tag not on the list fails the read. The installer
+/// that binds a stored model gives the list.
 /// </summary>
 public sealed class StoredTypeBinder : ISerializationBinder
 {
@@ -21,9 +21,6 @@ public sealed class StoredTypeBinder : ISerializationBinder
             m_byTag[(AssemblyName(type), type.FullName!)] = type;
         }
     }
-
-    /// <summary>The item types of the user's record.</summary>
-    public static StoredTypeBinder Default { get; } = new(new[] { typeof(CoinsCurrency), typeof(CrystalsCurrency) });
 
     public IReadOnlyCollection<Type> Allowed => m_allowed;
 

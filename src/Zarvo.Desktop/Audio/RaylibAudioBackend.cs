@@ -38,9 +38,12 @@ public sealed class RaylibAudioBackend : IAudioBackend
     /// <summary>
     /// Opens the default device; null when there is none (the caller then goes silent and says so once).
     /// Raylib's own chatter while probing is held back so a missing device makes one warning, not several;
-    /// the trace level is set back to <paramref name="traceLevel"/> afterwards (the desktop host's level).
+    /// the trace level is set back to Raylib's info level afterwards.
     /// </summary>
-    public static RaylibAudioBackend? TryOpen(string contentRoot, ILog log, TraceLogLevel traceLevel = TraceLogLevel.Info)
+    public static RaylibAudioBackend? TryOpen(string contentRoot, ILog log) => TryOpen(contentRoot, log, TraceLogLevel.Info);
+
+    // The level to go back to is Raylib's own type, so only this assembly may name it.
+    internal static RaylibAudioBackend? TryOpen(string contentRoot, ILog log, TraceLogLevel traceLevel)
     {
         if (!MightHaveSound())
         {

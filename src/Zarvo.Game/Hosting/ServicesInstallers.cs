@@ -24,7 +24,8 @@ public static class ServicesInstallers
             settings = settings.WithServices(options.ServicesUrl, engine.Log);
         }
 
-        yield return new ZarvoAdsInstaller(engine, settings, preferences, options.DataFolder);
+        // The process-wide hub is the one the container hands out: one object, reached one way.
+        yield return new ZarvoAdsInstaller(engine, settings, preferences, options.DataFolder, ZarvoAdsAnalytics.Instance);
         yield return new FirebaseInstaller(engine, settings, preferences, options.DataFolder);
         yield return new GeoInstaller(engine, settings, preferences, options.DataFolder);
         yield return new IdfaInstaller();

@@ -41,6 +41,8 @@ public sealed class ServicesRig : IDisposable
         Container.BindInstance<TimeProvider>(clock);
         Container.BindInstance(Registry);
         Container.BindInstance(new Zarvo.Core.Modules.Loading.BootLimits());
+        // No user model here: the services' own records name no stored types.
+        Container.BindInstance(new Zarvo.Storage.StoredTypeBinder([]));
         AdsInstaller.InstallDefaults(Container, engine.Services.Get<EngineReactive>().RealTime);
         Container.InstallInOrder(new IInstaller[]
         {

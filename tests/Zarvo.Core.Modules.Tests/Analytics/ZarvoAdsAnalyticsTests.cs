@@ -27,6 +27,17 @@ public sealed class ZarvoAdsAnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void A_backend_with_no_hub_given_says_so_instead_of_reporting_to_the_process_wide_one()
+    {
+        var o = m_rig.Host.Engine.CreateObject("unwired backend");
+        o.SetActive(false);
+        var manager = o.AddComponent<RecordingManager>();
+
+        var e = Assert.Throws<InvalidOperationException>(() => manager.Hub);
+        Assert.Contains("no analytics hub", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Defaults_follow_the_callers_parameters_in_filler_order_and_only_when_asked()
     {
         var manager = m_rig.Add(AnalyticsType.Amplitude);

@@ -37,7 +37,7 @@ public sealed class PreferencesFileRoundTripTests : IDisposable
     /// <summary>Everything one run owns: store, storage, factories, the user, loaded.</summary>
     private (User User, IStorage Storage) StartRun()
     {
-        var storage = new global::Zarvo.Storage.Storage(OpenStore(), new Log(m_capture));
+        var storage = new global::Zarvo.Storage.Storage(OpenStore(), new Log(m_capture), new StoredTypeBinder(UserModel.StoredItemTypes));
         var save = new SaveDataCommand.Factory(storage);
         var user = new User();
         user.Construct(save, new LoadDataCommand.Factory(storage, save));

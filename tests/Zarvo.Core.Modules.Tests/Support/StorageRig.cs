@@ -1,3 +1,4 @@
+using Modules.Core.Modules.Scripts.Model.User;
 using Zarvo.Platform.Logging;
 using Zarvo.Storage;
 
@@ -10,7 +11,7 @@ public sealed class StorageRig
     {
         Preferences = preferences ?? new FakePreferences();
         Log = new Log(Capture);
-        Storage = new global::Zarvo.Storage.Storage(Preferences, Log);
+        Storage = new global::Zarvo.Storage.Storage(Preferences, Log, new StoredTypeBinder(UserModel.StoredItemTypes));
         SaveFactory = new SaveDataCommand.Factory(Storage);
         LoadFactory = new LoadDataCommand.Factory(Storage, SaveFactory);
     }

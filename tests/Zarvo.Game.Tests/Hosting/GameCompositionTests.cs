@@ -1,4 +1,8 @@
+using Modules.Core.Modules.Scripts.Model.Item.Currency;
+using Modules.Core.Modules.Scripts.Model.User;
 using R3;
+using Zarvo.Analytics;
+using Zarvo.Analytics.RemoteConfig;
 using Zarvo.Hosting;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Injection;
@@ -7,6 +11,7 @@ using Zarvo.Platform.Physics;
 using Zarvo.Platform.Preferences;
 using Zarvo.Platform.Reactive;
 using Zarvo.Platform.Tests.Support;
+using Zarvo.Storage;
 
 namespace Zarvo.Game.Tests.Hosting;
 
@@ -77,6 +82,36 @@ public sealed class GameCompositionTests : IDisposable
             Assert.Same(host.Engine.Services.Get<PhysicsWorld>(), container.Resolve<PhysicsWorld>());
             Assert.Same(GameComposition.UtcClock, container.Resolve<TimeProvider>());
             Assert.Equal(options.SceneName, host.Engine.Scenes.ActiveScene.Name);
+        }
+    }
+
+    [Fact]
+    public void The_root_container_hands_out_the_one_analytics_hub_and_the_users_stored_tags()
+    {
+        var programHost = new HeadlessProgramHost();
+        var options = new GameOptions { Headless = true, Frames = 1, PreferencesPath = Path.Combine(m_folder, "prefs.json") };
+        var log = new Log(new CapturingLogSink());
+        using var prefs = new FilePreferences(options.PreferencesPath!, log);
+        using var host = programHost.Open(options, log);
+        using (GameComposition.Compose(host, programHost, options, prefs))
+        {
+            var container = Assert.IsType<DiContainer>(host.Engine.Services.Get<IObjectInjector>());
+
+            // The process-wide hub is the container's: every backend and the remote configuration report to it.
+            var hub = container.Resolve<ZarvoAdsAnalytics>();
+            Assert.Same(ZarvoAdsAnalytics.Instance, hub);
+            Assert.Same(hub, container.Resolve<FirebaseManager>().Hub);
+            var backends = container.ResolveAll<AnalyticsManager>();
+            Assert.NotEmpty(backends);
+            Assert.All(backends, b => Assert.Same(hub, b.Hub));
+
+            // The storage takes its allowlist from the user's installer; the tags it writes are the ones players' files hold.
+            Assert.Equal(UserModel.StoredItemTypes, container.Resolve<StoredTypeBinder>().Allowed);
+            var user = container.Resolve<User>();
+            user.AddItem(new CoinsCurrency { Value = 5 });
+            Assert.True(container.Resolve<IStorage>().Save(user, "composition-check"));
+            var text = prefs.GetString("composition-check", string.Empty);
+            Assert.Contains("\"$type\": \"Modules.Core.Modules.Scripts.Model.Item.Currency.CoinsCurrency, Zarvo.Core.Modules\"", text, StringComparison.Ordinal);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Zarvo.Analytics;
 using Zarvo.Core.Waiting;
 using Zarvo.Platform.Injection;
 
@@ -41,7 +42,9 @@ public sealed class IronSourceInstaller : Installer
         }
 
         container.Unbind<IAds>();
-        container.BindInterfacesAndSelfTo<IronSourceAdManager>().AsCached();
+        // Not as the ad event source: that stays the IAds handed out, which the proxy decorates.
+        container.Bind([typeof(IronSourceAdManager), .. typeof(IronSourceAdManager).GetInterfaces().Where(i => i != typeof(IAdEventSource))])
+            .To(typeof(IronSourceAdManager)).AsCached();
         container.Bind<IWaiter>().To<IronSourceInitializer>().AsCached();
 
         // Development builds list it on the debug options panel (IronSourceDebug.AddTo).

@@ -60,7 +60,7 @@ public sealed class AmplitudeClient : IDisposable
         m_postToMainThread = postToMainThread;
         m_uploadWork = new UploadWork(this);
         DeviceId = deviceId;
-        m_frame = new EventFrame(JsonConvert.ToString(deviceId), JsonConvert.ToString(settings.Platform), settings.AppVersion.Length > 0 ? JsonConvert.ToString(settings.AppVersion) : null);
+        m_frame = new EventFrame(AmplitudeEventDraft.Encode(deviceId), AmplitudeEventDraft.Encode(settings.Platform), settings.AppVersion.Length > 0 ? AmplitudeEventDraft.Encode(settings.AppVersion) : null);
         m_batchLimit = Math.Max(1, settings.BatchSize);
         m_nextUploadAt = Now + settings.FlushIntervalSeconds;
         // Retries outside, then the attempt counter, then each attempt's time limit: an attempt counts as in flight
@@ -447,7 +447,7 @@ public sealed class AmplitudeClient : IDisposable
             .Build();
 
     /// <summary>The parts of every event's JSON that are the same for all, made once.</summary>
-    internal sealed record EventFrame(string DeviceIdJson, string PlatformJson, string? AppVersionJson);
+    internal sealed record EventFrame(System.Text.Json.JsonEncodedText DeviceId, System.Text.Json.JsonEncodedText Platform, System.Text.Json.JsonEncodedText? AppVersion);
 
     /// <summary>Counts attempts under way, below the retries and above each attempt's time limit.</summary>
     private sealed class CountingHandler : DelegatingHandler

@@ -1,14 +1,22 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text;
-using Newtonsoft.Json;
+using System.Text.Encodings.Web;
+using System.Text.Json;
 
 namespace Zarvo.Analytics.Amplitude;
 
 /// <summary>What one event's JSON is made of, taken on the main thread; the text is made later, off it.</summary>
 internal sealed class AmplitudeEventDraft
 {
+    // Non-ASCII text goes as UTF-8, not \u escapes, as the server shows it; the JSON is never put in a page.
+    private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
     [ThreadStatic]
-    private static StringBuilder? s_text;
+    private static ArrayBufferWriter<byte>? s_buffer;
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? s_writer;
 
     private readonly string m_eventType;
     private readonly long m_timeMs;
@@ -25,77 +33,90 @@ internal sealed class AmplitudeEventDraft
         m_properties = properties;
     }
 
+    /// <summary>A text every event carries, escaped once for all of them.</summary>
+    public static JsonEncodedText Encode(string text) => JsonEncodedText.Encode(text, Options.Encoder);
+
     public string Format(string insertId)
     {
-        var json = s_text ??= new StringBuilder(512);
-        json.Clear();
-        json.Append("{\"event_type\":").Append(JsonConvert.ToString(m_eventType));
-        json.Append(",\"device_id\":").Append(m_frame.DeviceIdJson);
-        json.Append(",\"time\":").Append(m_timeMs);
-        json.Append(",\"insert_id\":\"").Append(insertId).Append('"');
-        json.Append(",\"platform\":").Append(m_frame.PlatformJson);
-        if (m_frame.AppVersionJson != null)
+        var buffer = s_buffer ??= new ArrayBufferWriter<byte>(512);
+        buffer.ResetWrittenCount();
+        var json = s_writer ??= new Utf8JsonWriter(buffer, Options);
+        json.Reset(buffer);
+        json.WriteStartObject();
+        json.WriteString("event_type"u8, m_eventType);
+        json.WriteString("device_id"u8, m_frame.DeviceId);
+        json.WriteNumber("time"u8, m_timeMs);
+        json.WriteString("insert_id"u8, insertId);
+        json.WriteString("platform"u8, m_frame.Platform);
+        if (m_frame.AppVersion is { } appVersion)
         {
-            json.Append(",\"app_version\":").Append(m_frame.AppVersionJson);
+            json.WriteString("app_version"u8, appVersion);
         }
 
         if (m_remoteIp)
         {
             // Lets the server place the event by the upload's address.
-            json.Append(",\"ip\":\"$remote\"");
+            json.WriteString("ip"u8, "$remote"u8);
         }
 
-        json.Append(",\"event_properties\":{");
-        var first = true;
+        json.WriteStartObject("event_properties"u8);
         foreach (var pair in m_properties)
         {
-            if (!first)
-            {
-                json.Append(',');
-            }
-
-            first = false;
-            json.Append(JsonConvert.ToString(pair.Key)).Append(':');
-            AppendValue(json, pair.Value);
+            json.WritePropertyName(pair.Key);
+            WriteValue(json, pair.Value);
         }
 
-        var text = json.Append("}}").ToString();
-        if (json.Capacity > 16 * 1024)
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.Flush();
+        var text = Encoding.UTF8.GetString(buffer.WrittenSpan);
+        if (buffer.Capacity > 16 * 1024)
         {
-            s_text = null;
+            // One huge event must not keep its buffer for the rest of the session.
+            s_buffer = null;
+            s_writer = null;
         }
 
         return text;
     }
 
-    private static void AppendValue(StringBuilder json, object? value)
+    private static void WriteValue(Utf8JsonWriter json, object? value)
     {
         switch (value)
         {
             case null:
-                json.Append("null");
+                json.WriteNullValue();
                 break;
             case string text:
-                json.Append(JsonConvert.ToString(text));
+                json.WriteStringValue(text);
                 break;
             case bool flag:
-                json.Append(flag ? "true" : "false");
+                json.WriteBooleanValue(flag);
                 break;
-            case int or long or short or byte or uint or ulong or sbyte or ushort:
-                json.Append(Convert.ToString(value, CultureInfo.InvariantCulture));
+            case int or short or byte or sbyte or ushort:
+                json.WriteNumberValue(Convert.ToInt32(value, CultureInfo.InvariantCulture));
+                break;
+            case long number:
+                json.WriteNumberValue(number);
+                break;
+            case uint number:
+                json.WriteNumberValue(number);
+                break;
+            case ulong number:
+                json.WriteNumberValue(number);
                 break;
             case decimal number:
-                json.Append(JsonConvert.ToString(number));
+                json.WriteNumberValue(number);
                 break;
             case float f when float.IsFinite(f):
-                json.Append(JsonConvert.ToString(f));
+                json.WriteNumberValue(f);
                 break;
             case double d when double.IsFinite(d):
-                json.Append(JsonConvert.ToString(d));
+                json.WriteNumberValue(d);
                 break;
             default:
                 // Anything else (and NaN or infinities, which JSON has no number for) goes as text.
-                json.Append(JsonConvert.ToString(Convert.ToString(value, CultureInfo.InvariantCulture)));
+                json.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
                 break;
         }
     }

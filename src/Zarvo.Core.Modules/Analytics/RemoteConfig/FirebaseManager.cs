@@ -40,7 +40,7 @@ public sealed class FirebaseManager : Component
     private IReadOnlyDictionary<string, string> m_activated = new Dictionary<string, string>();
     private CancellationTokenSource? m_fetchLimit;
 
-    [Inject(Optional = true)]
+    [Inject]
     private ZarvoAdsAnalytics? m_hub;
 
     /// <summary>The manager of the running game; the last one created.</summary>
@@ -64,10 +64,10 @@ public sealed class FirebaseManager : Component
     /// <summary>The fetch in flight, once started; it ends when its answer is queued for the main thread (tools and tests wait on it).</summary>
     public Task? Fetching { get; private set; }
 
-    /// <summary>The hub "ab_segment" goes to; the process-wide one unless set.</summary>
+    /// <summary>The hub "ab_segment" goes to: its container's, or the one set.</summary>
     public ZarvoAdsAnalytics Hub
     {
-        get => m_hub ?? ZarvoAdsAnalytics.Instance;
+        get => m_hub ?? throw new InvalidOperationException("The remote configuration manager has no analytics hub: none was injected or set.");
         set => m_hub = value;
     }
 

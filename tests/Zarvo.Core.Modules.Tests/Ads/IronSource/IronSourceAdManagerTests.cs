@@ -161,6 +161,8 @@ public sealed class IronSourceAdManagerTests : IDisposable
         var manager = Assert.IsType<IronSourceAdManager>(proxy.Ads);
         Assert.Same(manager, container.Resolve<IronSourceAdManager>());
         Assert.True(manager.IsInitialized);
+        // The user-acquisition milestones hear the ads through the proxy, as every other listener does.
+        Assert.Same(proxy, Assert.Single(container.ResolveAll<IAdEventSource>()));
 
         var waiter = Assert.Single(container.ResolveAll<IWaiter>());
         Assert.Equal(-999, Assert.IsType<IronSourceInitializer>(waiter).Order);

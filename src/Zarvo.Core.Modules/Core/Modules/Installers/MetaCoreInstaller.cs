@@ -24,6 +24,8 @@ public sealed class MetaCoreInstaller : Installer
     public override void InstallBindings(DiContainer container)
     {
         DataModel.BindData<User>(container);
+        // The storage reads and writes the user's items by type tag; only these types may be named.
+        container.BindInstance(new StoredTypeBinder(UserModel.StoredItemTypes));
         foreach (var type in m_types?.AllOf(typeof(IAutoBindDataModel)) ?? Enumerable.Empty<Type>())
         {
             if (typeof(DataModel).IsAssignableFrom(type))

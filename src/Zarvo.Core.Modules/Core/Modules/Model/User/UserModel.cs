@@ -24,6 +24,9 @@ public class UserModel : IValidatedRecord
     private RoutineScheduler? m_routines;
     private Routine? m_activeBonusWaiter;
 
+    /// <summary>The item types a stored record may name by type tag; the storage refuses any other tag.</summary>
+    public static IReadOnlyList<Type> StoredItemTypes { get; } = [typeof(CoinsCurrency), typeof(CrystalsCurrency)];
+
     public ReadOnlyReactiveProperty<bool> IsBonusTimeActive => m_isBonusTimeActive;
 
     public int CurrentLevelNumber { get; set; } = 1;
