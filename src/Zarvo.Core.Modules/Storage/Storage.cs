@@ -25,6 +25,7 @@ public sealed class Storage : IStorage
     private readonly ILog m_log;
     private readonly JsonSerializer m_serializer;
     private readonly StringBuilder m_text = new();
+    private bool m_writeFailing;
 
     public Storage(IPreferences preferences, ILog log, StoredTypeBinder? binder = null)
     {
@@ -54,13 +55,20 @@ public sealed class Storage : IStorage
             return false;
         }
 
-        // The record stays in memory either way; the next save writes it again.
+        // The record stays in memory either way; the next save writes it again. A store that goes on failing
+        // (a full disk) is told once here: the store itself spaces its own reminders.
         if (!m_preferences.TrySave(out var error))
         {
-            m_log.Error($"Error on save {savingObject.GetType().FullName} by key '{keyName}': the preferences store could not write: {error}");
+            if (!m_writeFailing)
+            {
+                m_log.Error($"Error on save {savingObject.GetType().FullName} by key '{keyName}': the preferences store could not write: {error}. Later failed saves are not repeated here.");
+            }
+
+            m_writeFailing = true;
             return false;
         }
 
+        m_writeFailing = false;
         return true;
     }
 

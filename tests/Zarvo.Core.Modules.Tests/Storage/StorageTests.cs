@@ -247,6 +247,29 @@ public sealed class StorageTests
     }
 
     [Fact]
+    public void A_store_that_goes_on_failing_is_reported_once_per_outage()
+    {
+        var model = m_rig.Model<SampleModel>();
+        model.Load();
+        m_rig.Fake.FailWritesWith = "disk full";
+        for (var i = 0; i < 50; i++)
+        {
+            model.Data.Count = i;
+            Assert.False(m_rig.Storage.Save(model, SampleModel.Key));
+        }
+
+        Assert.Single(m_rig.Errors, e => e.StartsWith("Error on save", StringComparison.Ordinal));
+
+        m_rig.Fake.FailWritesWith = null;
+        Assert.True(m_rig.Storage.Save(model, SampleModel.Key));
+        m_rig.Fake.FailWritesWith = "disk full again";
+        Assert.False(m_rig.Storage.Save(model, SampleModel.Key));
+
+        Assert.Equal(2, m_rig.Errors.Count(e => e.StartsWith("Error on save", StringComparison.Ordinal)));
+        Assert.Contains(m_rig.Errors, e => e.Contains("disk full again", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Save_command_completes_with_false_when_the_store_cannot_write()
     {
         var model = m_rig.Model<SampleModel>();
