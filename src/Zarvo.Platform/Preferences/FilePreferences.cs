@@ -73,11 +73,11 @@ public sealed class FilePreferences : IPreferences, IDisposable
     {
         m_clock = clock ?? new SystemClock();
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        Path = System.IO.Path.GetFullPath(path);
+        m_log = log;
+        Path = ThroughLinks(System.IO.Path.GetFullPath(path));
         TempPath = Path + TempSuffix;
         PreviousPath = Path + PreviousSuffix;
         m_directory = System.IO.Path.GetDirectoryName(Path);
-        m_log = log;
         m_files = files;
         m_maxFileBytes = maxFileBytes;
         m_lock = PreferencesLock.Acquire(Path, m_log.Warning);
@@ -208,6 +208,26 @@ public sealed class FilePreferences : IPreferences, IDisposable
         m_log.Error($"Preferences could not be saved to {Path}; the values stay in memory and the last saved file stays as it was. {error}{since}");
         m_lastFailureReport = now;
         m_untoldFailures = 0;
+    }
+
+    // A save renames a new file over the current one, which would put a regular file in a link's place:
+    // the store works on the link's final target instead, so the link stays and saves reach where it points.
+    private string ThroughLinks(string path)
+    {
+        try
+        {
+            if (File.ResolveLinkTarget(path, returnFinalTarget: true) is { } target)
+            {
+                m_log.Info($"Preferences: {path} is a link; the store reads and saves its target {target.FullName}.");
+                return target.FullName;
+            }
+        }
+        catch (Exception e) when (IsFileFault(e))
+        {
+            m_log.Warning($"Preferences: the link {path} cannot be followed ({e.Message}); it is used as it is.");
+        }
+
+        return path;
     }
 
     private static bool IsFileFault(Exception e) =>

@@ -307,6 +307,32 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.DoesNotContain(m_folder.FileNames(), n => n.Contains(".corrupt", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_linked_preferences_file_stays_a_link_and_saves_reach_its_target(bool targetExists)
+    {
+        var target = m_folder.File(Path.Combine("real", "profile.json"));
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        if (targetExists)
+        {
+            File.WriteAllText(target, "{ \"format\": 1, \"ints\": { \"level\": 7 } }");
+        }
+
+        File.CreateSymbolicLink(PrefsPath, target);
+
+        var prefs = Open();
+        Assert.Equal(targetExists ? 7 : 0, prefs.GetInt("level"));
+        prefs.SetInt("level", 8);
+        Assert.True(prefs.TrySave(out _));
+        Assert.True(prefs.TrySave(out _));
+
+        Assert.Equal(target, File.ResolveLinkTarget(PrefsPath, returnFinalTarget: true)?.FullName);
+        Assert.Equal(8, Open().GetInt("level"));
+        Assert.Contains("\"level\": 8", File.ReadAllText(target), StringComparison.Ordinal);
+        Assert.Empty(m_capture.Messages(LogLevel.Error));
+    }
+
     [Fact]
     public void Missing_file_starts_empty_without_an_error()
     {
