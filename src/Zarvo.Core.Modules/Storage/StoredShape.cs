@@ -16,7 +16,8 @@ internal static class StoredShape
     /// <summary>The first member that breaks its type, or null when every present member fits.</summary>
     public static string? FindProblem(JToken token, Type type, JsonSerializer serializer)
     {
-        if (token.Type == JTokenType.Null)
+        // A member typed object (or a token) takes any JSON; the reader decides what it becomes.
+        if (token.Type == JTokenType.Null || type == typeof(object) || typeof(JToken).IsAssignableFrom(type))
         {
             return null;
         }
@@ -85,7 +86,7 @@ internal static class StoredShape
                     record = taggedRecord;
                 }
             }
-            catch (JsonSerializationException)
+            catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException)
             {
                 return null;
             }

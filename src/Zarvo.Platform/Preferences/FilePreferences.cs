@@ -216,7 +216,7 @@ public sealed class FilePreferences : IPreferences, IDisposable
     {
         try
         {
-            if (File.ResolveLinkTarget(path, returnFinalTarget: true) is { } target)
+            if (new FileInfo(path).LinkTarget != null && File.ResolveLinkTarget(path, returnFinalTarget: true) is { } target)
             {
                 m_log.Info($"Preferences: {path} is a link; the store reads and saves its target {target.FullName}.");
                 return target.FullName;
