@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # The reliability suite, with its figures: kills during saves (separate processes), generated damaged records,
-# "$type" canaries, whole boots against the failing services emulator, an analytics outage across a restart, a
+# "$type" canaries, the game on a full disk (a small tmpfs; needs root), whole boots against the failing services emulator, an analytics outage across a restart, a
 # sentinel API key through a whole session and simulated play headless.
 # Usage: scripts/reliability.sh [--short]   (the full form takes a few minutes; --short is CI's, well under one)
 set -euo pipefail

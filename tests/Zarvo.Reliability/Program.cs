@@ -19,6 +19,7 @@ public static class Program
             Console.WriteLine($"== reliability suite ({(quick ? "short" : "full")} form), work folder {root}");
             DamagedRecords.Run(figures, quick ? 2_000 : 12_000, seed: 20261224);
             TypeCanaries.Run(figures);
+            FullDisk.Run(figures, root);
             await ServiceFaults.Boots(figures, root);
             await ServiceFaults.OutageWithRestart(figures, root, sessionFrames: quick ? 60 * 40 : 60 * 120);
             await ServiceFaults.SentinelSession(figures, root, sessionFrames: quick ? 60 * 40 : 60 * 180);

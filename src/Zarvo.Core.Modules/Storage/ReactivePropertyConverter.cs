@@ -52,6 +52,9 @@ public sealed class ReactivePropertyConverter : JsonConverter
         return target;
     }
 
+    /// <summary>The type of the value a reactive value of <paramref name="type"/> holds, or null when it is not one.</summary>
+    public static Type? ValueTypeOf(Type type) => HandlerFor(type)?.ValueType;
+
     private static Handler? HandlerFor(Type type) => Handlers.GetOrAdd(type, static t =>
     {
         for (var current = t; current != null; current = current.BaseType)

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using R3;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
@@ -24,6 +25,7 @@ public sealed class Storage : IStorage
     private readonly ILog m_log;
     private readonly JsonSerializer m_serializer;
     private readonly StringBuilder m_text = new();
+    private bool m_writeFailing;
 
     public Storage(IPreferences preferences, ILog log, StoredTypeBinder binder)
     {
@@ -53,13 +55,20 @@ public sealed class Storage : IStorage
             return false;
         }
 
-        // The record stays in memory either way; the next save writes it again.
+        // The record stays in memory either way; the next save writes it again. A store that goes on failing
+        // (a full disk) is told once here: the store itself spaces its own reminders.
         if (!m_preferences.TrySave(out var error))
         {
-            m_log.Error($"Error on save {savingObject.GetType().FullName} by key '{keyName}': the preferences store could not write: {error}");
+            if (!m_writeFailing)
+            {
+                m_log.Error($"Error on save {savingObject.GetType().FullName} by key '{keyName}': the preferences store could not write: {error}. Later failed saves are not repeated here.");
+            }
+
+            m_writeFailing = true;
             return false;
         }
 
+        m_writeFailing = false;
         return true;
     }
 
@@ -106,7 +115,8 @@ public sealed class Storage : IStorage
         {
             // Serialization callbacks arrive wrapped; the log names the reason, not the wrapper.
             var e = caught is TargetInvocationException { InnerException: { } inner } ? inner : caught;
-            m_log.Error($"Error on load {loadingObject.GetType().FullName} by key '{keyName}': {e.Message}\r\n{e.StackTrace}");
+            // One line: a damaged record is bad input, not a fault of the program.
+            m_log.Error($"Error on load {loadingObject.GetType().FullName} by key '{keyName}': {e.GetType().Name}: {e.Message}");
             if (installing)
             {
                 Reinstall(loadingObject, current!);
@@ -119,14 +129,33 @@ public sealed class Storage : IStorage
 
     private object ReadRecord(string text, Type type)
     {
-        using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double, MaxDepth = MaxDepth };
+        // The shape is checked on its own reading of the text first; the record is then read as it always was.
+        using (var shapeReader = NewReader(text))
+        {
+            var shape = JToken.ReadFrom(shapeReader);
+            CheckEnd(shapeReader, text);
+            if (StoredShape.FindProblem(shape, type, m_serializer) is { } problem)
+            {
+                throw new InvalidDataException(problem);
+            }
+        }
+
+        using var reader = NewReader(text);
         var record = m_serializer.Deserialize(reader, type) ?? throw new JsonSerializationException("The stored text holds no record.");
-        if (reader.Read())
+        CheckEnd(reader, text);
+        return record;
+    }
+
+    private static JsonTextReader NewReader(string text) =>
+        new(new StringReader(text)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double, MaxDepth = MaxDepth };
+
+    // The reader passes over a NUL after the end without a token, so the tail is checked as text too.
+    private static void CheckEnd(JsonTextReader reader, string text)
+    {
+        if (reader.Read() || text.AsSpan(text.LastIndexOf('}') + 1).TrimStart(" \t\r\n").Length > 0)
         {
             throw new JsonSerializationException($"Text after the end of the record at line {reader.LineNumber}, position {reader.LinePosition}.");
         }
-
-        return record;
     }
 
     // A setter that failed half-way must not leave the model on a half-installed record.

@@ -148,8 +148,13 @@ public static class AssetManifest
             return null;
         }
 
-        var full = Path.GetFullPath(Path.Combine(catalogue.ContentRoot, file));
-        if (!full.StartsWith(catalogue.ContentRoot, StringComparison.Ordinal))
+        if (file.Contains('\0', StringComparison.Ordinal))
+        {
+            problem = $"\"file\" '{file.Replace("\0", "\\0", StringComparison.Ordinal)}' holds a NUL character";
+            return null;
+        }
+
+        if (!IsInside(catalogue.ContentRoot, file, out var full))
         {
             problem = $"\"file\" '{file}' lies outside the content folder";
             return null;
@@ -163,6 +168,26 @@ public static class AssetManifest
 
         problem = null;
         return file;
+    }
+
+    // Whole segments are compared: "Content-evil" merely starts with "Content".
+    private static bool IsInside(string root, string file, out string full)
+    {
+        try
+        {
+            full = Path.GetFullPath(Path.Combine(root, file));
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            full = string.Empty;
+            return false;
+        }
+
+        var relative = Path.GetRelativePath(root, full);
+        return relative != "."
+            && !Path.IsPathRooted(relative)
+            && relative != ".."
+            && !relative.StartsWith(".." + Path.DirectorySeparatorChar, StringComparison.Ordinal);
     }
 
     private static string? Text(JObject entry, string name) => entry[name]?.Type == JTokenType.String ? (string?)entry[name] : null;

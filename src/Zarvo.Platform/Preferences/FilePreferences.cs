@@ -1,6 +1,7 @@
 using System.Security;
 using System.Text;
 using Zarvo.Platform.Logging;
+using Zarvo.Platform.Timing;
 
 namespace Zarvo.Platform.Preferences;
 
@@ -20,6 +21,11 @@ namespace Zarvo.Platform.Preferences;
 /// are left exactly as they are: the store runs from memory and refuses to save over them.
 /// </para>
 /// <para>One writer per file: the store holds "{file}.lock" while open (see <see cref="PreferencesLock"/>).</para>
+/// <para>
+/// A failed save is reported once; while saves go on failing (a full disk), a reminder with the count of
+/// failures follows at most once every <see cref="FailureReportSeconds"/> of real time, and the first save
+/// that works again says so.
+/// </para>
 /// </summary>
 public sealed class FilePreferences : IPreferences, IDisposable
 {
@@ -30,12 +36,16 @@ public sealed class FilePreferences : IPreferences, IDisposable
     /// <summary>Far above any real profile; a bigger file is refused rather than read into memory.</summary>
     public const long DefaultMaxFileBytes = 8 * 1024 * 1024;
 
+    /// <summary>The least real time between two reports of saves that go on failing.</summary>
+    public const double FailureReportSeconds = 60;
+
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly IPreferencesFiles m_files;
     private readonly ILog m_log;
     private readonly long m_maxFileBytes;
     private readonly PreferencesLock? m_lock;
+    private readonly IRealClock m_clock;
     private MemoryStream? m_buffer;
     private StreamWriter? m_text;
     private readonly string? m_directory;
@@ -45,20 +55,29 @@ public sealed class FilePreferences : IPreferences, IDisposable
     private bool m_currentIsGood;
     private bool m_disposed;
 
-    public FilePreferences(string path, ILog log)
-        : this(path, log, PhysicalPreferencesFiles.Instance)
+    // Saves failed in a row, those not yet told in the log, and when the log was last told.
+    private int m_failedSaves;
+    private int m_untoldFailures;
+    private double m_lastFailureReport;
+
+    /// <param name="path">the preferences file</param>
+    /// <param name="log">where loads and failed saves are reported</param>
+    /// <param name="clock">the real-time clock that spaces the reports of failing saves (the machine's when null)</param>
+    public FilePreferences(string path, ILog log, IRealClock? clock = null)
+        : this(path, log, PhysicalPreferencesFiles.Instance, clock: clock)
     {
     }
 
     /// <exception cref="PreferencesInUseException">another running game has this file open</exception>
-    internal FilePreferences(string path, ILog log, IPreferencesFiles files, long maxFileBytes = DefaultMaxFileBytes)
+    internal FilePreferences(string path, ILog log, IPreferencesFiles files, long maxFileBytes = DefaultMaxFileBytes, IRealClock? clock = null)
     {
+        m_clock = clock ?? new SystemClock();
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
-        Path = System.IO.Path.GetFullPath(path);
+        m_log = log;
+        Path = ThroughLinks(System.IO.Path.GetFullPath(path));
         TempPath = Path + TempSuffix;
         PreviousPath = Path + PreviousSuffix;
         m_directory = System.IO.Path.GetDirectoryName(Path);
-        m_log = log;
         m_files = files;
         m_maxFileBytes = maxFileBytes;
         m_lock = PreferencesLock.Acquire(Path, m_log.Warning);
@@ -144,9 +163,16 @@ public sealed class FilePreferences : IPreferences, IDisposable
         catch (Exception e) when (IsFileFault(e))
         {
             TryDelete(temp);
-            error = $"{e.GetType().Name}: {e.Message}";
-            m_log.Error($"Preferences could not be saved to {Path}; the values stay in memory. {error}");
+            error = FileLogSink.Cause(e) is var cause && cause != e.Message ? $"{cause} ({e.GetType().Name}: {e.Message})" : $"{e.GetType().Name}: {e.Message}";
+            ReportFailedSave(error);
             return false;
+        }
+
+        if (m_failedSaves > 0)
+        {
+            m_log.Info($"Preferences saved to {Path} again, after {m_failedSaves} failed saves.");
+            m_failedSaves = 0;
+            m_untoldFailures = 0;
         }
 
         IsDirty = false;
@@ -166,6 +192,42 @@ public sealed class FilePreferences : IPreferences, IDisposable
         m_lock?.Dispose();
         m_text?.Dispose();
         m_buffer?.Dispose();
+    }
+
+    private void ReportFailedSave(string error)
+    {
+        m_failedSaves++;
+        var now = m_clock.Seconds;
+        if (m_failedSaves > 1 && now - m_lastFailureReport < FailureReportSeconds)
+        {
+            m_untoldFailures++;
+            return;
+        }
+
+        var since = m_untoldFailures > 0 ? $" ({m_untoldFailures} more failed saves since the last report)" : string.Empty;
+        m_log.Error($"Preferences could not be saved to {Path}; the values stay in memory and the last saved file stays as it was. {error}{since}");
+        m_lastFailureReport = now;
+        m_untoldFailures = 0;
+    }
+
+    // A save renames a new file over the current one, which would put a regular file in a link's place:
+    // the store works on the link's final target instead, so the link stays and saves reach where it points.
+    private string ThroughLinks(string path)
+    {
+        try
+        {
+            if (new FileInfo(path).LinkTarget != null && File.ResolveLinkTarget(path, returnFinalTarget: true) is { } target)
+            {
+                m_log.Info($"Preferences: {path} is a link; the store reads and saves its target {target.FullName}.");
+                return target.FullName;
+            }
+        }
+        catch (Exception e) when (IsFileFault(e))
+        {
+            m_log.Warning($"Preferences: the link {path} cannot be followed ({e.Message}); it is used as it is.");
+        }
+
+        return path;
     }
 
     private static bool IsFileFault(Exception e) =>

@@ -67,7 +67,8 @@ internal static class PreferencesFormat
         {
             // A byte-order mark is what an editor adds to a hand-edited file; the text after it is what counts.
             var bom = span.StartsWith(Utf8Bom) ? Utf8Bom.Length : 0;
-            using var reader = new JsonTextReader(new StringReader(StrictUtf8.GetString(bytes, bom, length - bom)))
+            var text = StrictUtf8.GetString(bytes, bom, length - bom);
+            using var reader = new JsonTextReader(new StringReader(text))
             {
                 DateParseHandling = DateParseHandling.None,
                 FloatParseHandling = FloatParseHandling.Double,
@@ -105,12 +106,14 @@ internal static class PreferencesFormat
                 }
             }
 
-            if (reader.TokenType != JsonToken.EndObject)
+            // A file cut right after a section's closing brace ends the reader on that brace, one level down.
+            if (reader.TokenType != JsonToken.EndObject || reader.Depth != 0)
             {
-                return PreferencesReadResult.Corrupt($"unexpected {reader.TokenType} in the document");
+                return PreferencesReadResult.Corrupt(reader.TokenType == JsonToken.EndObject ? "the document ends before its closing brace" : $"unexpected {reader.TokenType} in the document");
             }
 
-            if (Next(reader))
+            // The reader passes over a NUL after the end without a token; only white space may follow.
+            if (Next(reader) || text.AsSpan(text.LastIndexOf('}') + 1).TrimStart(" \t\r\n").Length > 0)
             {
                 return PreferencesReadResult.Corrupt("text after the end of the document");
             }

@@ -48,5 +48,5 @@ internal sealed class PreferencesLock : IDisposable
     public void Dispose() => m_handle.Dispose();
 
     // EWOULDBLOCK (Unix) and ERROR_SHARING_VIOLATION / ERROR_LOCK_VIOLATION (Windows).
-    private static bool IsHeldElsewhere(IOException e) => (e.HResult & 0xFFFF) is 11 or 32 or 33 || e.HResult == 35;
+    internal static bool IsHeldElsewhere(IOException e) => (e.HResult & 0xFFFF) is 11 or 32 or 33 || e.HResult == 35;
 }

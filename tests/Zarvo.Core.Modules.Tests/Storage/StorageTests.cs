@@ -142,6 +142,24 @@ public sealed class StorageTests
         { $"{{\"Items\":[{{\"$type\":\"{Coins}\",\"ReactiveValue\":{{\"Value\":1250.0,\"HasValue\":true}},\"Value\":0.0}}]}}", "item whose two numbers disagree" },
         { $"{{\"Items\":[{{\"$type\":\"{Coins}\",\"Value\":0.0,\"ReactiveValue\":{{\"Value\":1250.0,\"HasValue\":true}}}}]}}", "item whose two numbers disagree, value first" },
         { "{\"Count\":1} {\"Count\":2}", "two documents" },
+        { "{\"Count\":1}\u0000", "a NUL after the record" },
+        { "{\"Count\":1} // note", "a comment after the record" },
+        { "{\"Items\":\"lots\"}", "list as a text" },
+        { "{\"Items\":{}}", "list as an object" },
+        { "{\"Level\":5}", "reactive value as a number" },
+        { "{\"Level\":{\"Value\":\"5\",\"HasValue\":true}}", "reactive value holding a text" },
+        { "{\"Name\":5}", "text as a number" },
+        { "{\"Flag\":\"yes\"}", "flag as a text" },
+        { "{\"Count\":1.5}", "whole number with a fraction" },
+        { "{\"Amount\":\"12\"}", "number as a text" },
+        { "{\"Amount\":NaN}", "NaN" },
+        { "{\"Amount\":Infinity}", "Infinity" },
+        { "{\"Amount\":\"NaN\"}", "NaN as a text" },
+        { "{\"Ratio\":1e39}", "float beyond its range" },
+        { $"{{\"Items\":[{{\"$type\":\"{Coins}\",\"Value\":NaN}}]}}", "coins NaN" },
+        { $"{{\"Items\":[{{\"$type\":\"{Coins}\",\"Value\":-Infinity}}]}}", "coins -Infinity" },
+        { $"{{\"Items\":[{{\"$type\":\"{Coins}\",\"Value\":\"7\"}}]}}", "coins as a text" },
+        { $"{{\"Items\":[{{\"$type\":\"{Coins}\",\"Id\":[1]}}]}}", "item id as a list" },
     };
 
     [Theory]
@@ -162,6 +180,7 @@ public sealed class StorageTests
         Assert.Equal(stored, m_rig.Fake.OnDisk[backupKey]);
         Assert.Contains(m_rig.Errors, e => e.StartsWith($"Error on load {typeof(SampleModel).FullName} by key '{SampleModel.Key}': ", StringComparison.Ordinal));
         Assert.Contains(m_rig.Errors, e => e.Contains($"'{SampleModel.Key}'", StringComparison.Ordinal) && e.Contains($"'{backupKey}'", StringComparison.Ordinal));
+        Assert.All(m_rig.Errors, e => Assert.DoesNotContain('\n', e));
 
         model.Data.Count = 11;
         model.Save();
@@ -225,6 +244,29 @@ public sealed class StorageTests
 
         Assert.Equal(new[] { false, true }, results);
         Assert.Contains("\"Count\": 5", (string)m_rig.Fake.OnDisk[SampleModel.Key], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_store_that_goes_on_failing_is_reported_once_per_outage()
+    {
+        var model = m_rig.Model<SampleModel>();
+        model.Load();
+        m_rig.Fake.FailWritesWith = "disk full";
+        for (var i = 0; i < 50; i++)
+        {
+            model.Data.Count = i;
+            Assert.False(m_rig.Storage.Save(model, SampleModel.Key));
+        }
+
+        Assert.Single(m_rig.Errors, e => e.StartsWith("Error on save", StringComparison.Ordinal));
+
+        m_rig.Fake.FailWritesWith = null;
+        Assert.True(m_rig.Storage.Save(model, SampleModel.Key));
+        m_rig.Fake.FailWritesWith = "disk full again";
+        Assert.False(m_rig.Storage.Save(model, SampleModel.Key));
+
+        Assert.Equal(2, m_rig.Errors.Count(e => e.StartsWith("Error on save", StringComparison.Ordinal)));
+        Assert.Contains(m_rig.Errors, e => e.Contains("disk full again", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -26,6 +26,9 @@ public sealed class AssetManifestTests : IDisposable
     [InlineData("""{ "id": "00000000000000000000000000000002", "kind": "Music", "file": "Sounds/hit.wav" }""", "\"kind\" 'Music' is not one of Template, Config, Sound")]
     [InlineData("""{ "id": "00000000000000000000000000000002", "kind": "Sound", "file": "Sounds/miss.wav" }""", "\"file\" 'Sounds/miss.wav' does not exist")]
     [InlineData("""{ "id": "00000000000000000000000000000002", "kind": "Sound", "file": "../outside.wav" }""", "\"file\" '../outside.wav' lies outside the content folder")]
+    [InlineData("""{ "id": "00000000000000000000000000000002", "kind": "Sound", "file": "/etc/hostname" }""", "\"file\" '/etc/hostname' lies outside the content folder")]
+    [InlineData("""{ "id": "00000000000000000000000000000002", "kind": "Sound", "file": "Sounds/../../outside.wav" }""", "\"file\" 'Sounds/../../outside.wav' lies outside the content folder")]
+    [InlineData("""{ "id": "00000000000000000000000000000002", "kind": "Sound", "file": "Sounds/hit\u0000.wav" }""", "\"file\" 'Sounds/hit\\0.wav' holds a NUL character")]
     [InlineData("""{ "id": "00000000000000000000000000000002", "kind": "Template", "template": "Nope" }""", "\"template\" 'Nope' is not a template of this game")]
     [InlineData("""{ "id": "00000000000000000000000000000002", "kind": "Config", "type": "Nope", "file": "settings.json" }""", "\"type\" 'Nope' is not a configuration type of this game")]
     public void A_bad_entry_is_an_error_naming_it_and_is_left_out_while_the_others_register(string bad, string problem)
@@ -38,6 +41,30 @@ public sealed class AssetManifestTests : IDisposable
         Assert.Contains("Content manifest manifest.json: entry 1", error);
         Assert.Contains(problem, error);
         Assert.EndsWith("; the entry is left out.", error);
+    }
+
+    [Theory]
+    [InlineData("Sound", "hit.wav")]
+    [InlineData("Config", "settings.json")]
+    public void A_file_in_a_sibling_folder_whose_name_starts_like_the_content_folder_is_outside(string kind, string name)
+    {
+        // The sibling's path starts with the content folder's path, character for character.
+        var sibling = m_root + "-evil";
+        Directory.CreateDirectory(sibling);
+        try
+        {
+            File.WriteAllText(Path.Combine(sibling, name), """{ "Speed": 99, "Name": "Evil" }""");
+            var file = $"../{Path.GetFileName(sibling)}/{name}";
+            var catalogue = Load($$"""{ "assets": [ { "id": "{{Good}}", "address": "Evil", "kind": "{{kind}}", "type": "Settings", "file": "{{file}}" } ] }""");
+
+            Assert.Empty(catalogue.Entries);
+            var error = Assert.Single(m_capture.Messages(LogLevel.Error));
+            Assert.Contains($"\"file\" '{file}' lies outside the content folder; the entry is left out.", error);
+        }
+        finally
+        {
+            Directory.Delete(sibling, recursive: true);
+        }
     }
 
     [Fact]

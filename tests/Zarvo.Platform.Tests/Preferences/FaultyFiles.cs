@@ -33,6 +33,9 @@ internal sealed class FaultyFiles : IPreferencesFiles
 
     public FileStep? FailAt { get; set; }
 
+    /// <summary>What a failing step throws; an <see cref="IOException"/> naming the step when null.</summary>
+    public Exception? FailWith { get; set; }
+
     /// <summary>How much of the document reaches the temp file before a crash or failure in <see cref="FileStep.Write"/>.</summary>
     public double WrittenFraction { get; set; } = 0.5;
 
@@ -83,7 +86,7 @@ internal sealed class FaultyFiles : IPreferencesFiles
 
         if (FailAt == step)
         {
-            throw new IOException($"disk failed at {step}");
+            throw FailWith ?? new IOException($"disk failed at {step}");
         }
     }
 

@@ -238,6 +238,11 @@ public sealed class FilePreferencesTests : IDisposable
         { "float holds bool", "{ \"floats\": { \"volume\": true } }" },
         { "string holds number", "{ \"strings\": { \"name\": 5 } }" },
         { "trailing text", "{ \"format\": 1, \"ints\": { \"level\": 3 } } trailing" },
+        { "trailing NUL", "{ \"format\": 1, \"ints\": { \"level\": 3 } }\u0000" },
+        { "trailing second object", "{ \"format\": 1, \"ints\": { \"level\": 3 } }{}" },
+        { "cut after a section", "{ \"format\": 1, \"ints\": { \"level\": 3 }" },
+        { "cut after a section and its comma", "{ \"format\": 1, \"ints\": { \"level\": 3 }," },
+        { "cut after a section's name", "{ \"format\": 1, \"ints\": { \"level\": 3 }, \"floats\"" },
         { "no format", "{ \"ints\": { \"level\": 3 } }" },
         { "unknown format", "{ \"format\": 0, \"ints\": { \"level\": 3 } }" },
         { "section name damaged", "{ \"format\": 1, \"ints\": {}, \"floats\": {}, \"Strings\": { \"user\": \"{}\" } }" },
@@ -300,6 +305,32 @@ public sealed class FilePreferencesTests : IDisposable
         Assert.Equal(2, prefs.GetInt("level"));
         Assert.Equal("{ \"format\": 1, \"ints\": { \"level\": 7 } }", File.ReadAllText(PrefsPath));
         Assert.DoesNotContain(m_folder.FileNames(), n => n.Contains(".corrupt", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_linked_preferences_file_stays_a_link_and_saves_reach_its_target(bool targetExists)
+    {
+        var target = m_folder.File(Path.Combine("real", "profile.json"));
+        Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+        if (targetExists)
+        {
+            File.WriteAllText(target, "{ \"format\": 1, \"ints\": { \"level\": 7 } }");
+        }
+
+        File.CreateSymbolicLink(PrefsPath, target);
+
+        var prefs = Open();
+        Assert.Equal(targetExists ? 7 : 0, prefs.GetInt("level"));
+        prefs.SetInt("level", 8);
+        Assert.True(prefs.TrySave(out _));
+        Assert.True(prefs.TrySave(out _));
+
+        Assert.Equal(target, File.ResolveLinkTarget(PrefsPath, returnFinalTarget: true)?.FullName);
+        Assert.Equal(8, Open().GetInt("level"));
+        Assert.Contains("\"level\": 8", File.ReadAllText(target), StringComparison.Ordinal);
+        Assert.Empty(m_capture.Messages(LogLevel.Error));
     }
 
     [Fact]

@@ -60,7 +60,16 @@ public sealed class PreferencesGenerationsTests : IDisposable
         { "truncated", t => t[..(t.Length / 2)] },
         { "emptied", _ => string.Empty },
         { "junk", _ => "\u0001\u0002 not json" },
+        { "format 1 cut after the floats section", t => CutBefore(AsFormat1(t), "\"strings\"") },
+        { "format 1 cut after the ints section", t => CutBefore(AsFormat1(t), "\"floats\"") },
     };
+
+    // The same values as a file of the earlier format, which carries no checksum.
+    private static string AsFormat1(string text) =>
+        System.Text.RegularExpressions.Regex.Replace(text.Replace("\"format\": 2", "\"format\": 1", StringComparison.Ordinal), "\\s*\"checksum\": \"[0-9a-f]+\",", string.Empty);
+
+    // Ends the text on the comma after the section before the named one.
+    private static string CutBefore(string text, string section) => text[..(text.LastIndexOf(',', text.IndexOf(section, StringComparison.Ordinal)) + 1)];
 
     [Theory]
     [MemberData(nameof(Damage))]
