@@ -139,7 +139,13 @@ public sealed class ServicesEmulatorApp : IAsyncDisposable
             }
 
             string text;
-            if (fault?.Status is { } faultStatus)
+            if (fault?.RedirectTo is { } target)
+            {
+                status = fault.Status ?? 307;
+                text = "{}";
+                context.Response.Headers.Location = target;
+            }
+            else if (fault?.Status is { } faultStatus)
             {
                 status = faultStatus;
                 text = fault.Body ?? $"{{\"code\":{faultStatus},\"error\":\"injected fault\"}}";
