@@ -51,7 +51,9 @@ public sealed class RedirectTests : IAsyncLifetime
     public void Remote_values_redirected_elsewhere_are_a_failed_fetch_naming_the_target()
     {
         m_emulator.App.Faults.Add(new FaultRule { Route = "config", RedirectTo = Outside });
-        using var rig = new ServicesRig(m_emulator);
+        var preferences = new FakePreferences();
+        preferences.SetString(FirebaseConfig.DefaultConfigsKey, "{\"interstitial_timeout\":\"45\"}");
+        using var rig = new ServicesRig(m_emulator, preferences: preferences);
         var config = new SampleConfig();
         rig.Registry.Add(config);
         rig.Start();
@@ -59,7 +61,7 @@ public sealed class RedirectTests : IAsyncLifetime
 
         Assert.NotNull(rig.RunWaiters());
 
-        Assert.Equal(30f, config.InterstitialTimeout);
+        Assert.Equal(45f, config.InterstitialTimeout);
         Assert.Equal(cacheBefore, rig.Preferences.GetString(FirebaseConfig.DefaultConfigsKey));
         Assert.Contains(rig.Capture.Messages(LogLevel.Warning), m => m.StartsWith("Remote configuration fetch failed", StringComparison.Ordinal) && m.Contains($"a redirect to {Outside} (redirects are not followed)", StringComparison.Ordinal));
     }
