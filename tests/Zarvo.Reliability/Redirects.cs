@@ -29,6 +29,8 @@ internal static class Redirects
             Environment.SetEnvironmentVariable("ZARVO_AMPLITUDE_API_KEY", before);
         }
 
+        Console.WriteLine(string.Join(", ", emulator.Requests.Select(r => $"{r.Route}:{r.Status}")));
+        Console.WriteLine(string.Join("\n", run.Lines("mplitude")));
         var redirected = emulator.Requests.Count(r => r.Status == 307);
         var told = run.Lines($"a redirect to {Outside} (redirects are not followed)").Count();
         var accepted = run.Lines("Amplitude accepted").Count();
