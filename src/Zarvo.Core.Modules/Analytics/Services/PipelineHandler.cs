@@ -16,7 +16,8 @@ public sealed class PipelineHandler : DelegatingHandler
     public PipelineHandler(ResiliencePipeline<HttpResponseMessage> pipeline) => m_pipeline = pipeline;
 
     /// <summary>
-    /// Retries what is worth retrying on an outside service: no connection, an attempt out of time, 408, 429 and 5xx.
+    /// Retries what is worth retrying on an outside service: no connection, an attempt out of time, 408, 429 and 5xx;
+    /// not a refused certificate, which the next second will not mend.
     /// A Retry-After on the answer sets the wait; otherwise it grows exponentially from <paramref name="delay"/>.
     /// </summary>
     public static RetryStrategyOptions<HttpResponseMessage> TransientRetry(int attempts, TimeSpan delay, TimeSpan maxDelay, bool jitter, TimeProvider time) => new()
@@ -62,6 +63,7 @@ public sealed class PipelineHandler : DelegatingHandler
 
     private static bool IsTransient(Outcome<HttpResponseMessage> outcome) => outcome switch
     {
+        { Exception: HttpRequestException { HttpRequestError: HttpRequestError.SecureConnectionError } } => false,
         { Exception: HttpRequestException or TimeoutRejectedException } => true,
         { Result: { } answer } => answer.StatusCode is HttpStatusCode.RequestTimeout or HttpStatusCode.TooManyRequests || (int)answer.StatusCode >= 500,
         _ => false,
