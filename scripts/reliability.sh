@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # The reliability suite, with its figures: kills during saves (separate processes), generated damaged records,
-# "$type" canaries, the game on a full disk (a small tmpfs; needs root), whole boots against the failing services emulator, an analytics outage across a restart, a
-# sentinel API key through a whole session and simulated play headless.
+# "$type" canaries, the game on a full disk (a small tmpfs; needs root), whole boots against the failing services
+# emulator, an analytics outage across a restart, a sentinel API key through a whole session, every service
+# redirected elsewhere, headless boots against a healthy emulator, and simulated play headless.
 # Usage: scripts/reliability.sh [--short]   (the full form takes a few minutes; --short is CI's, well under one)
 set -euo pipefail
 cd "$(dirname "$0")/.."

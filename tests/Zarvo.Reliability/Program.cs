@@ -23,6 +23,8 @@ public static class Program
             await ServiceFaults.Boots(figures, root);
             await ServiceFaults.OutageWithRestart(figures, root, sessionFrames: quick ? 60 * 40 : 60 * 120);
             await ServiceFaults.SentinelSession(figures, root, sessionFrames: quick ? 60 * 40 : 60 * 180);
+            await Redirects.Run(figures, root, sessionFrames: 60 * 40);
+            await HealthyBoots.Run(figures, root, boots: quick ? 10 : 50);
             using (var services = EmulatorProcess.Start(Path.Combine(root, "soak-services")))
             {
                 Soak.Run(figures, root, seconds: quick ? 120 : 3600, services.Address);

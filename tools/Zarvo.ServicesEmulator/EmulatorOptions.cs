@@ -21,4 +21,7 @@ public sealed class EmulatorOptions
 
     /// <summary>Uploads with more events than this are refused with 413.</summary>
     public int MaxEventsPerRequest { get; set; } = 2000;
+
+    /// <summary>When set, the emulator speaks https with this certificate (its private key included) instead of plain http.</summary>
+    public System.Security.Cryptography.X509Certificates.X509Certificate2? Certificate { get; set; }
 }

@@ -25,6 +25,9 @@ public sealed class FaultRule
     /// <summary>Milliseconds between bytes of an otherwise normal answer.</summary>
     public int DripMs { get; set; }
 
+    /// <summary>An address sent in Location, with <see cref="Status"/> (307 when not set).</summary>
+    public string? RedirectTo { get; set; }
+
     /// <summary>A body sent with <see cref="Status"/> instead of the default one.</summary>
     public string? Body { get; set; }
 }

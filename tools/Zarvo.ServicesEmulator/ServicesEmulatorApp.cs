@@ -57,6 +57,14 @@ public sealed class ServicesEmulatorApp : IAsyncDisposable
     public static async Task<ServicesEmulatorApp> StartAsync(EmulatorOptions options, string url = "http://127.0.0.1:0", bool quiet = true)
     {
         var builder = WebApplication.CreateSlimBuilder();
+        if (options.Certificate is { } certificate)
+        {
+            // The slim builder leaves https out; the certificate is the caller's (tests make one per case).
+            builder.WebHost.UseKestrelHttpsConfiguration();
+            builder.WebHost.ConfigureKestrel(kestrel => kestrel.ConfigureHttpsDefaults(https => https.ServerCertificate = certificate));
+            url = url.Replace("http://", "https://", StringComparison.Ordinal);
+        }
+
         builder.WebHost.UseUrls(url);
         if (quiet)
         {
@@ -139,7 +147,13 @@ public sealed class ServicesEmulatorApp : IAsyncDisposable
             }
 
             string text;
-            if (fault?.Status is { } faultStatus)
+            if (fault?.RedirectTo is { } target)
+            {
+                status = fault.Status ?? 307;
+                text = "{}";
+                context.Response.Headers.Location = target;
+            }
+            else if (fault?.Status is { } faultStatus)
             {
                 status = faultStatus;
                 text = fault.Body ?? $"{{\"code\":{faultStatus},\"error\":\"injected fault\"}}";

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text;
-using Microsoft.Extensions.Http.Resilience;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Polly;
@@ -65,10 +64,10 @@ public sealed class AmplitudeClient : IDisposable
         m_nextUploadAt = Now + settings.FlushIntervalSeconds;
         // Retries outside, then the attempt counter, then each attempt's time limit: an attempt counts as in flight
         // from before its timer exists, so a clock stepped while it starts cannot time it out unseen.
-        var wire = transport ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) };
-        var attempt = new ResilienceHandler(AttemptPipeline(settings, time)) { InnerHandler = wire };
+        var wire = transport ?? ServiceEndpoint.Transport();
+        var attempt = new PipelineHandler(AttemptPipeline(settings, time)) { InnerHandler = wire };
         m_counter = new CountingHandler { InnerHandler = attempt };
-        m_http = new HttpClient(new ResilienceHandler(RetryPipeline(settings, time)) { InnerHandler = m_counter })
+        m_http = new HttpClient(new PipelineHandler(RetryPipeline(settings, time)) { InnerHandler = m_counter })
         {
             // Attempts are timed by the pipeline on the game's clock.
             Timeout = Timeout.InfiniteTimeSpan,
@@ -258,7 +257,7 @@ public sealed class AmplitudeClient : IDisposable
             using (var response = await m_http.SendAsync(request, m_stop.Token).ConfigureAwait(false))
             {
                 status = (int)response.StatusCode;
-                text = await response.Content.ReadAsStringAsync(m_stop.Token).ConfigureAwait(false);
+                text = ServiceEndpoint.Redirect(response) ?? await response.Content.ReadAsStringAsync(m_stop.Token).ConfigureAwait(false);
             }
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or Polly.Timeout.TimeoutRejectedException or ObjectDisposedException)
@@ -293,7 +292,7 @@ public sealed class AmplitudeClient : IDisposable
         }
         else if (IsOutage(status) && m_failedUploads == 0)
         {
-            var reason = status == 0 ? Redact(text) : $"status {status}";
+            var reason = status is 0 or (>= 300 and < 400) ? Redact(text) : $"status {status}";
             m_log.Warning($"Amplitude upload of {batch.Length} events failed ({reason}); they stay queued ({m_queue.Count} waiting) and are sent again every {m_settings.FailureBackoffSeconds} s until the service answers");
         }
     }
@@ -430,15 +429,12 @@ public sealed class AmplitudeClient : IDisposable
 
     private static ResiliencePipeline<HttpResponseMessage> RetryPipeline(AmplitudeSettings settings, TimeProvider time) =>
         new ResiliencePipelineBuilder<HttpResponseMessage> { TimeProvider = time }
-            .AddRetry(new HttpRetryStrategyOptions
-            {
-                MaxRetryAttempts = Math.Max(1, settings.RetryAttempts),
-                BackoffType = DelayBackoffType.Exponential,
-                UseJitter = settings.RetryJitter,
-                Delay = TimeSpan.FromSeconds(settings.RetryDelaySeconds),
-                MaxDelay = TimeSpan.FromSeconds(settings.RetryMaxDelaySeconds),
-                ShouldRetryAfterHeader = true,
-            })
+            .AddRetry(PipelineHandler.TransientRetry(
+                Math.Max(1, settings.RetryAttempts),
+                TimeSpan.FromSeconds(settings.RetryDelaySeconds),
+                TimeSpan.FromSeconds(settings.RetryMaxDelaySeconds),
+                settings.RetryJitter,
+                time))
             .Build();
 
     private static ResiliencePipeline<HttpResponseMessage> AttemptPipeline(AmplitudeSettings settings, TimeProvider time) =>

@@ -36,7 +36,7 @@ public sealed class IpApiService : IDisposable
         m_dispatcher = dispatcher;
         m_log = log;
         m_isReachable = isReachable ?? NetworkInterface.GetIsNetworkAvailable;
-        m_http = new HttpClient(transport ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+        m_http = new HttpClient(transport ?? ServiceEndpoint.Transport())
         {
             Timeout = Timeout.InfiniteTimeSpan,
             MaxResponseContentBufferSize = MaxAnswerBytes,
@@ -132,7 +132,7 @@ public sealed class IpApiService : IDisposable
             using var answer = await m_http.GetAsync(endpoint, cancellationToken).ConfigureAwait(false);
             if (!answer.IsSuccessStatusCode)
             {
-                return (null, $"status {(int)answer.StatusCode}");
+                return (null, ServiceEndpoint.Redirect(answer) ?? $"status {(int)answer.StatusCode}");
             }
 
             return Parse(await answer.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false));

@@ -182,6 +182,9 @@ public sealed class FirebaseManager : Component
 
     private void OnFetched(Task<IReadOnlyDictionary<string, string>> fetch)
     {
+        // Its timer would otherwise stay set until the limit, holding a headless run to real time for nothing.
+        m_fetchLimit?.Dispose();
+        m_fetchLimit = null;
         if (IsDestroyed)
         {
             return;

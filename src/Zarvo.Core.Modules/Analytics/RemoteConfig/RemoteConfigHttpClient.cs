@@ -19,7 +19,7 @@ public sealed class RemoteConfigHttpClient : IRemoteConfigClient, IDisposable
 
     public RemoteConfigHttpClient(string? endpoint, HttpMessageHandler? transport = null)
     {
-        m_http = new HttpClient(transport ?? new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(2) })
+        m_http = new HttpClient(transport ?? ServiceEndpoint.Transport())
         {
             Timeout = Timeout.InfiniteTimeSpan,
             MaxResponseContentBufferSize = MaxAnswerBytes,
@@ -50,7 +50,7 @@ public sealed class RemoteConfigHttpClient : IRemoteConfigClient, IDisposable
         using var response = await m_http.GetAsync(m_endpoint, cancellationToken).ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
         {
-            throw new HttpRequestException($"status {(int)response.StatusCode}", null, response.StatusCode);
+            throw new HttpRequestException(ServiceEndpoint.Redirect(response) ?? $"status {(int)response.StatusCode}", null, response.StatusCode);
         }
 
         var text = await response.Content.ReadAsStringAsync(cancellationToken).ConfigureAwait(false);

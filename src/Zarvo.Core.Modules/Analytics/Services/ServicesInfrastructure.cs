@@ -29,7 +29,8 @@ public static class ServicesInfrastructure
         container.Bind<FrameTimeProvider>().FromMethod(c =>
         {
             var clock = c.Resolve<TimeProvider>();
-            var time = new FrameTimeProvider(engine.Clock, clock.GetUtcNow() - TimeSpan.FromSeconds(engine.Clock.Seconds));
+            var machine = c.TryResolve<ServicesClock>(out var services) ? services.Machine : null;
+            var time = new FrameTimeProvider(engine.Clock, clock.GetUtcNow() - TimeSpan.FromSeconds((machine ?? engine.Clock).Seconds), machine);
             engine.AddSystem(FrameStage.EarlyUpdate, time);
             return time;
         }).AsSingle();

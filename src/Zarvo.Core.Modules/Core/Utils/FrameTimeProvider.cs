@@ -21,11 +21,27 @@ public sealed class FrameTimeProvider : TimeProvider, IFrameSystem
     private readonly List<FrameTimer> m_timers = new(TimerRoom);
     private readonly List<FrameTimer> m_due = new(TimerRoom);
 
-    /// <param name="startUtc">The wall-clock time at which <paramref name="clock"/> read zero.</param>
-    public FrameTimeProvider(IRealClock clock, DateTimeOffset startUtc)
+    // A frame holds for at most this long, so a window (or a test) never stops answering for a timer's sake.
+    private const double MaxHoldSeconds = 0.25;
+
+    private readonly IRealClock? m_machine;
+    private double m_clockMark;
+    private double m_machineMark;
+
+    /// <param name="clock">the clock timers and timestamps follow</param>
+    /// <param name="startUtc">The wall-clock time at which the clock that tells the time (<paramref name="machine"/>, else <paramref name="clock"/>) read zero.</param>
+    /// <param name="machine">
+    /// The machine's clock, where <paramref name="clock"/> may run ahead of it: while a timer is set (an outside
+    /// request's time limit, a retry's wait) a frame's pump holds <paramref name="clock"/> to it, and
+    /// <see cref="GetUtcNow"/> reads it.
+    /// </param>
+    public FrameTimeProvider(IRealClock clock, DateTimeOffset startUtc, IRealClock? machine = null)
     {
         m_clock = clock;
         m_startUtc = startUtc;
+        m_machine = machine;
+        m_clockMark = clock.Seconds;
+        m_machineMark = machine?.Seconds ?? 0;
     }
 
     public override long TimestampFrequency => MicrosPerSecond;
@@ -42,7 +58,7 @@ public sealed class FrameTimeProvider : TimeProvider, IFrameSystem
         }
     }
 
-    public override DateTimeOffset GetUtcNow() => m_startUtc + TimeSpan.FromSeconds(m_clock.Seconds);
+    public override DateTimeOffset GetUtcNow() => m_startUtc + TimeSpan.FromSeconds((m_machine ?? m_clock).Seconds);
 
     public override long GetTimestamp() => (long)(m_clock.Seconds * MicrosPerSecond);
 
@@ -58,6 +74,7 @@ public sealed class FrameTimeProvider : TimeProvider, IFrameSystem
     /// <summary>Fires every timer whose time has come. Call on the main thread.</summary>
     public void Pump()
     {
+        Hold();
         var now = GetTimestamp();
         lock (m_timers)
         {
@@ -90,6 +107,34 @@ public sealed class FrameTimeProvider : TimeProvider, IFrameSystem
         }
 
         m_due.Clear();
+    }
+
+    /// <summary>
+    /// Headless frames may run far faster than real time: left alone, an answer that takes a real second would be
+    /// timed out by frames alone. While a timer is set, the frame waits until the machine's clock has moved as far as
+    /// the game's since the timer's frame.
+    /// </summary>
+    private void Hold()
+    {
+        if (m_machine == null)
+        {
+            return;
+        }
+
+        var clock = m_clock.Seconds;
+        var machine = m_machine.Seconds;
+        if (PendingTimers == 0)
+        {
+            m_clockMark = clock;
+            m_machineMark = machine;
+            return;
+        }
+
+        var ahead = (clock - m_clockMark) - (machine - m_machineMark);
+        if (ahead > 0.001)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, MaxHoldSeconds)));
+        }
     }
 
     private void Schedule(FrameTimer timer, TimeSpan dueTime, TimeSpan period)
