@@ -1,6 +1,6 @@
 using Zarvo.Demo;
 using Zarvo.Game.Sandbox;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Tests.Support;
 

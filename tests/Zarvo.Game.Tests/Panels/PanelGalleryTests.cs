@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zarvo.Core.UI;
-using Zarvo.Game.Tests.Hosting;
-using Zarvo.Hosting;
+using Zarvo.Game.Tests.App;
+using Zarvo.App;
 using Zarvo.Panels;
 using Zarvo.Panels.Gallery;
 using Zarvo.Platform.Assets;

@@ -16,7 +16,7 @@ using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
 using Zarvo.Platform.Reactive;
 
-namespace Zarvo.Hosting;
+namespace Zarvo.App;
 
 /// <summary>
 /// The one composition step both the headless and the windowed program go through: R3's defaults, the sound device,
@@ -34,7 +34,7 @@ public static class GameComposition
 #pragma warning restore RS0030
 
     /// <summary>The game's own libraries: the only places configurations may name classes from.</summary>
-    public static GameTypes Types { get; } = new(typeof(GameComposition).Assembly, typeof(LoaderConfigs).Assembly);
+    public static GameTypes Types => GameLibraries.Types;
 
     /// <summary>The configuration types the content manifest may name.</summary>
     public static IReadOnlyDictionary<string, Type> ConfigTypes { get; } = new[]

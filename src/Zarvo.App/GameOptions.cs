@@ -1,7 +1,7 @@
 using Zarvo.Game;
 using Zarvo.Platform.Preferences;
 
-namespace Zarvo.Hosting;
+namespace Zarvo.App;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record GameOptions

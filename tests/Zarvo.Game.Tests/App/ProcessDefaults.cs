@@ -1,4 +1,4 @@
-namespace Zarvo.Game.Tests.Hosting;
+namespace Zarvo.Game.Tests.App;
 
 /// <summary>Tests that run the program's composition set R3's process-wide defaults: they run one at a time.</summary>
 [CollectionDefinition(Collection)]

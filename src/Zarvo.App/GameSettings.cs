@@ -1,6 +1,6 @@
 using Zarvo.Platform.Preferences;
 
-namespace Zarvo.Hosting;
+namespace Zarvo.App;
 
 /// <summary>This product's own names, which the platform is handed rather than knowing.</summary>
 public static class GameSettings

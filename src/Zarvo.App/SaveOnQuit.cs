@@ -1,7 +1,7 @@
 using Zarvo.Platform;
 using Zarvo.Platform.Preferences;
 
-namespace Zarvo.Hosting;
+namespace Zarvo.App;
 
 /// <summary>
 /// Writes the preferences store to disk when the game quits, is minimised or loses focus, so nothing the game

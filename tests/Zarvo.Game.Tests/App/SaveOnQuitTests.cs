@@ -1,9 +1,9 @@
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
 using Zarvo.Platform.Tests.Support;
 
-namespace Zarvo.Game.Tests.Hosting;
+namespace Zarvo.Game.Tests.App;
 
 public sealed class SaveOnQuitTests : IDisposable
 {

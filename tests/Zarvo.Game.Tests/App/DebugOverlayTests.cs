@@ -1,10 +1,10 @@
 using Zarvo.Game.Sandbox;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Tests.Support;
 
-namespace Zarvo.Game.Tests.Hosting;
+namespace Zarvo.Game.Tests.App;
 
 public sealed class DebugOverlayTests
 {

@@ -8,7 +8,7 @@ using Zarvo.Platform.Assets;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
 
-namespace Zarvo.Hosting;
+namespace Zarvo.App;
 
 /// <summary>
 /// Plays every authored sub-level headless, N times per player strategy, on the real fight code, and prints per level

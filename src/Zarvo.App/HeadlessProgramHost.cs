@@ -1,7 +1,7 @@
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
 
-namespace Zarvo.Hosting;
+namespace Zarvo.App;
 
 /// <summary>Runs the program without a window: a fixed frame time on a hand-driven clock and no sound device.</summary>
 public sealed class HeadlessProgramHost : IProgramHost

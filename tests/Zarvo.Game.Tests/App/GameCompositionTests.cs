@@ -1,5 +1,5 @@
 using R3;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Logging;
@@ -8,7 +8,7 @@ using Zarvo.Platform.Preferences;
 using Zarvo.Platform.Reactive;
 using Zarvo.Platform.Tests.Support;
 
-namespace Zarvo.Game.Tests.Hosting;
+namespace Zarvo.Game.Tests.App;
 
 [Collection(ProcessDefaults.Collection)]
 public sealed class GameCompositionTests : IDisposable

@@ -4,7 +4,7 @@ using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
 
-namespace Zarvo.Hosting;
+namespace Zarvo.App;
 
 /// <summary>The whole program but its window: the command line, the log, the composition and the run.</summary>
 public static class GameProgram

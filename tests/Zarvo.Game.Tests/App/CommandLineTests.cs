@@ -1,8 +1,8 @@
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
 
-namespace Zarvo.Game.Tests.Hosting;
+namespace Zarvo.Game.Tests.App;
 
 [Collection(ProcessDefaults.Collection)]
 public class CommandLineTests

@@ -1,7 +1,7 @@
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Logging;
 
-namespace Zarvo.Game.Tests.Hosting;
+namespace Zarvo.Game.Tests.App;
 
 public sealed class BalanceRunTests
 {

@@ -1,7 +1,7 @@
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
 
-namespace Zarvo.Hosting;
+namespace Zarvo.App;
 
 /// <summary>
 /// Where the program runs: the game composes itself into the host this opens, then lets it run. The launcher gives

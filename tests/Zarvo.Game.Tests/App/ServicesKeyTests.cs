@@ -1,7 +1,7 @@
 using Zarvo.Analytics.Services;
-using Zarvo.Hosting;
+using Zarvo.App;
 
-namespace Zarvo.Game.Tests.Hosting;
+namespace Zarvo.Game.Tests.App;
 
 [Collection(ProcessDefaults.Collection)]
 public sealed class ServicesKeyTests : IDisposable

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Zarvo.Hosting;
+namespace Zarvo.App;
 
 /// <summary>Parses the game's command line; a bad option or value is an error with a message, never a guess.</summary>
 public static class CommandLine

@@ -1,6 +1,6 @@
 using Zarvo.Platform.Injection;
 
-namespace Zarvo.Hosting;
+namespace Zarvo.App;
 
 /// <summary>Binds the UTC clock the composition picked, for what keeps wall-clock time (timed bonuses, sessions).</summary>
 public sealed class UtcClockInstaller : Installer

@@ -6,7 +6,7 @@ using Zarvo.Platform;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Preferences;
 
-namespace Zarvo.Hosting;
+namespace Zarvo.App;
 
 /// <summary>
 /// Analytics, remote configuration and geolocation, from Content/Services/services.json with the environment
