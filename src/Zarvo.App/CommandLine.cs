@@ -3,41 +3,59 @@ using System.Globalization;
 namespace Zarvo.App;
 
 /// <summary>Parses the game's command line; a bad option or value is an error with a message, never a guess.</summary>
+/// <remarks>
+/// Each option is declared once in <see cref="Options"/>: its name, its value's placeholder, its help and how its
+/// value is read and checked. The usage text and the parser are both made from that table.
+/// </remarks>
 public static class CommandLine
 {
     public const int MinSize = 64;
     public const int MaxSize = 8192;
 
-    private static readonly HashSet<string> Known = new(StringComparer.Ordinal)
+    /// <summary>One option: <see cref="Apply"/> reads the value (null for a flag) into the options, or says what is wrong with it.</summary>
+    public sealed record Option(string Name, string? Value, string Help, Func<GameOptions, string?, (GameOptions? Options, string? Error)> Apply)
     {
-        "--width", "--height", "--headless", "--frames", "--input", "--screenshot", "--screenshot-frame", "--prefs", "--scene", "--log", "--lang", "--services", "--balance", "--balance-seed", "--look", "--help",
+        public bool IsFlag => Value == null;
+    }
+
+    /// <summary>Every option, in the order the usage lists them.</summary>
+    public static IReadOnlyList<Option> Options { get; } = new Option[]
+    {
+        new("--width", "W", "window width in pixels (default 540)",
+            (o, v) => Whole("--width", v!, MinSize, MaxSize, n => o with { Width = n, SizeGiven = true })),
+        new("--height", "H", "window height in pixels (default 960)",
+            (o, v) => Whole("--height", v!, MinSize, MaxSize, n => o with { Height = n, SizeGiven = true })),
+        new("--headless", null, "run without a window (needs --frames)", (o, _) => (o with { Headless = true }, null)),
+        new("--frames", "N", "run N frames, then exit",
+            (o, v) => Whole("--frames", v!, 1, int.MaxValue, n => o with { Frames = n })),
+        new("--input", "FILE", "play pointer and key events from a script file\n(lines like \"30 press 270 800\", \"36 release\", \"90 key A down\")",
+            (o, v) => (o with { InputScriptPath = v }, null)),
+        new("--screenshot", "FILE.png", "save the window's picture, then exit",
+            (o, v) => v!.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+                ? (o with { ScreenshotPath = v }, null)
+                : (null, $"--screenshot must name a .png file, not '{v}'")),
+        new("--screenshot-frame", "N", $"frame of the screenshot (default {GameOptions.DefaultScreenshotFrame})",
+            (o, v) => Whole("--screenshot-frame", v!, 1, int.MaxValue, n => o with { ScreenshotFrame = n })),
+        new("--prefs", "PATH", "preferences file (default: the user's data folder)", (o, v) => (o with { PreferencesPath = v }, null)),
+        new("--scene", "NAME", "open this scene directly (default: boot into the main module)", (o, v) => (o with { SceneName = v! }, null)),
+        new("--lang", "LANGUAGE", "language by name or code (default: the device's, else English)", (o, v) => (o with { Language = v }, null)),
+        new("--log", "FILE", "log file (default: zarvo.log next to the preferences)", (o, v) => (o with { LogPath = v }, null)),
+        new("--services", "URL", "reach every outside service at URL, e.g. the local\nservices emulator (https, or http on this machine)",
+            (o, v) => Analytics.Services.ServiceEndpoint.Parse(v, out var problem) == null
+                ? (null, $"--services: {problem}")
+                : (o with { ServicesUrl = v }, null)),
+        new("--balance", "N", "play every authored level N times per player strategy,\nheadless, and print win rates and fight lengths",
+            (o, v) => Whole("--balance", v!, 1, 1000, n => o with { BalanceRuns = n })),
+        new("--balance-seed", "S", "with --balance: runs S to S+N-1 (default 0), so other\nseeds check a change against fights it was not tuned on",
+            (o, v) => Whole("--balance-seed", v!, 0, 1_000_000, n => o with { BalanceSeed = n })),
+        new("--look", "SWITCHES", "turn parts of the level's look on or off, e.g.\n\"fog=off,grading=off,grayscale=on,vignette=off,shadows=off\"",
+            (o, v) => Game.Content.LookOverrides.Parse(v!, out var problem) is { } look
+                ? (o with { Look = look }, null)
+                : (null, $"--look: {problem}")),
+        new("--help", null, "show this help", (o, _) => (o with { ShowHelp = true }, null)),
     };
 
-    public const string Usage = """
-        Usage: Zarvo.Game [options]
-
-          --width W               window width in pixels (default 540)
-          --height H              window height in pixels (default 960)
-          --headless              run without a window (needs --frames)
-          --frames N              run N frames, then exit
-          --input FILE            play pointer and key events from a script file
-                                  (lines like "30 press 270 800", "36 release", "90 key A down")
-          --screenshot FILE.png   save the window's picture, then exit
-          --screenshot-frame N    frame of the screenshot (default 60)
-          --prefs PATH            preferences file (default: the user's data folder)
-          --scene NAME            open this scene directly (default: boot into the main module)
-          --lang LANGUAGE         language by name or code (default: the device's, else English)
-          --log FILE              log file (default: zarvo.log next to the preferences)
-          --services URL          reach every outside service at URL, e.g. the local
-                                  services emulator (https, or http on this machine)
-          --balance N             play every authored level N times per player strategy,
-                                  headless, and print win rates and fight lengths
-          --balance-seed S        with --balance: runs S to S+N-1 (default 0), so other
-                                  seeds check a change against fights it was not tuned on
-          --look SWITCHES         turn parts of the level's look on or off, e.g.
-                                  "fog=off,grading=off,grayscale=on,vignette=off,shadows=off"
-          --help                  show this help
-        """;
+    public static string Usage { get; } = MakeUsage();
 
     /// <summary>The options, or an error message saying what is wrong.</summary>
     public static (GameOptions? Options, string? Error) Parse(IReadOnlyList<string> args)
@@ -52,20 +70,11 @@ public static class CommandLine
                 return Fail($"unexpected argument '{arg}'");
             }
 
-            string name;
-            string? inline = null;
             var eq = arg.IndexOf('=', StringComparison.Ordinal);
-            if (eq > 0)
-            {
-                name = arg[..eq];
-                inline = arg[(eq + 1)..];
-            }
-            else
-            {
-                name = arg;
-            }
-
-            if (!Known.Contains(name))
+            var name = eq > 0 ? arg[..eq] : arg;
+            var inline = eq > 0 ? arg[(eq + 1)..] : null;
+            var option = Find(name);
+            if (option == null)
             {
                 return Fail($"unknown option '{name}'");
             }
@@ -75,132 +84,36 @@ public static class CommandLine
                 return Fail($"{name} is given twice");
             }
 
-            string? Value()
+            string? value = null;
+            if (option.IsFlag)
             {
                 if (inline != null)
                 {
-                    return inline.Length == 0 ? null : inline;
+                    return Fail($"{name} takes no value");
                 }
-
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            }
+            else
+            {
+                value = inline;
+                if (value == null && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                 {
-                    return null;
+                    value = args[++i];
                 }
 
-                return args[++i];
+                if (string.IsNullOrEmpty(value))
+                {
+                    // An empty value names nothing: "--prefs ''" must not quietly mean the default profile.
+                    return Fail(value == null ? $"{name} needs a value" : $"{name} needs a value, not an empty one");
+                }
             }
 
-            var isFlag = name is "--headless" or "--help";
-            if (isFlag && inline != null)
+            var (applied, error) = option.Apply(options, value);
+            if (applied == null)
             {
-                return Fail($"{name} takes no value");
+                return Fail(error!);
             }
 
-            string? value = isFlag ? null : Value();
-            if (!isFlag && value == null)
-            {
-                return Fail($"{name} needs a value");
-            }
-
-            switch (name)
-            {
-                case "--help":
-                    options = options with { ShowHelp = true };
-                    break;
-                case "--headless":
-                    options = options with { Headless = true };
-                    break;
-                case "--width":
-                    if (!TryInt(value!, MinSize, MaxSize, out var w))
-                    {
-                        return Fail($"--width must be a whole number from {MinSize} to {MaxSize}, not '{value}'");
-                    }
-
-                    options = options with { Width = w, SizeGiven = true };
-                    break;
-                case "--height":
-                    if (!TryInt(value!, MinSize, MaxSize, out var h))
-                    {
-                        return Fail($"--height must be a whole number from {MinSize} to {MaxSize}, not '{value}'");
-                    }
-
-                    options = options with { Height = h, SizeGiven = true };
-                    break;
-                case "--frames":
-                    if (!TryInt(value!, 1, int.MaxValue, out var frames))
-                    {
-                        return Fail($"--frames must be a whole number of at least 1, not '{value}'");
-                    }
-
-                    options = options with { Frames = frames };
-                    break;
-                case "--screenshot-frame":
-                    if (!TryInt(value!, 1, int.MaxValue, out var shotFrame))
-                    {
-                        return Fail($"--screenshot-frame must be a whole number of at least 1, not '{value}'");
-                    }
-
-                    options = options with { ScreenshotFrame = shotFrame };
-                    break;
-                case "--screenshot":
-                    if (!value!.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                    {
-                        return Fail($"--screenshot must name a .png file, not '{value}'");
-                    }
-
-                    options = options with { ScreenshotPath = value };
-                    break;
-                case "--input":
-                    options = options with { InputScriptPath = value };
-                    break;
-                case "--prefs":
-                    options = options with { PreferencesPath = value };
-                    break;
-                case "--scene":
-                    options = options with { SceneName = value! };
-                    break;
-                case "--lang":
-                    options = options with { Language = value! };
-                    break;
-                case "--log":
-                    options = options with { LogPath = value };
-                    break;
-                case "--balance":
-                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var runs) || runs < 1 || runs > 1000)
-                    {
-                        return Fail($"--balance must be a whole number from 1 to 1000, not '{value}'");
-                    }
-
-                    options = options with { BalanceRuns = runs };
-                    break;
-                case "--balance-seed":
-                    if (!TryInt(value!, 0, 1_000_000, out var seed))
-                    {
-                        return Fail($"--balance-seed must be a whole number from 0 to 1000000, not '{value}'");
-                    }
-
-                    options = options with { BalanceSeed = seed };
-                    break;
-                case "--look":
-                    var look = Game.Content.LookOverrides.Parse(value!, out var lookProblem);
-                    if (look == null)
-                    {
-                        return Fail($"--look: {lookProblem}");
-                    }
-
-                    options = options with { Look = look };
-                    break;
-                case "--services":
-                    if (Zarvo.Analytics.Services.ServiceEndpoint.Parse(value, out var problem) == null)
-                    {
-                        return Fail($"--services: {problem}");
-                    }
-
-                    options = options with { ServicesUrl = value };
-                    break;
-                default:
-                    return Fail($"unknown option '{name}'");
-            }
+            options = applied;
         }
 
         if (options.ShowHelp)
@@ -208,36 +121,80 @@ public static class CommandLine
             return (options, null);
         }
 
+        return Combined(options, seen) is { } problem ? Fail(problem) : (options, null);
+    }
+
+    private static string? Combined(GameOptions options, HashSet<string> seen)
+    {
         if (seen.Contains("--screenshot-frame") && options.ScreenshotPath == null)
         {
-            return Fail("--screenshot-frame needs --screenshot");
+            return "--screenshot-frame needs --screenshot";
         }
 
         if (options.Headless && options.ScreenshotPath != null)
         {
-            return Fail("--screenshot needs a window; drop --headless");
+            return "--screenshot needs a window; drop --headless";
         }
 
         if (seen.Contains("--balance-seed") && options.BalanceRuns == null)
         {
-            return Fail("--balance-seed needs --balance N");
+            return "--balance-seed needs --balance N";
         }
 
         if (options.Headless && options.Frames == null)
         {
-            return Fail("--headless needs --frames N");
+            return "--headless needs --frames N";
         }
 
         if (options.ScreenshotPath != null && options.Frames is { } limit && limit < options.ScreenshotFrame)
         {
-            return Fail($"--frames {limit} ends before the screenshot at frame {options.ScreenshotFrame}");
+            return $"--frames {limit} ends before the screenshot at frame {options.ScreenshotFrame}";
         }
 
-        return (options, null);
+        return null;
+    }
+
+    private static Option? Find(string name)
+    {
+        foreach (var option in Options)
+        {
+            if (option.Name == name)
+            {
+                return option;
+            }
+        }
+
+        return null;
+    }
+
+    private static string MakeUsage()
+    {
+        const int HelpColumn = 26;
+        var text = new System.Text.StringBuilder("Usage: Zarvo.Game [options]\n\n");
+        foreach (var option in Options)
+        {
+            var head = option.IsFlag ? option.Name : $"{option.Name} {option.Value}";
+            var lines = option.Help.Split('\n');
+            text.Append("  ").Append(head.PadRight(HelpColumn - 2)).Append(lines[0]).Append('\n');
+            foreach (var line in lines.Skip(1))
+            {
+                text.Append(' ', HelpColumn).Append(line).Append('\n');
+            }
+        }
+
+        return text.ToString().TrimEnd('\n');
     }
 
     private static (GameOptions?, string?) Fail(string message) => (null, message);
 
-    private static bool TryInt(string s, int min, int max, out int value) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= min && value <= max;
+    private static (GameOptions?, string?) Whole(string name, string value, int min, int max, Func<int, GameOptions> set)
+    {
+        if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max)
+        {
+            return (set(n), null);
+        }
+
+        var range = max == int.MaxValue ? $"of at least {min}" : $"from {min} to {max}";
+        return (null, $"{name} must be a whole number {range}, not '{value}'");
+    }
 }

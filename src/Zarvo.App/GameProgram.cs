@@ -35,9 +35,12 @@ public static class GameProgram
             return BalanceRun.Run(runs, options.BalanceSeed, Path.Combine(AppContext.BaseDirectory, "Content"), stdout, balanceLog);
         }
 
-        if (!GameScenes.Names.Contains(options.SceneName, StringComparer.Ordinal))
+        if (!GameScenes.StartNames.Contains(options.SceneName, StringComparer.Ordinal))
         {
-            return UsageError(stderr, $"--scene '{options.SceneName}' is not a scene of this game (scenes: {string.Join(", ", GameScenes.Names)})");
+            var why = GameScenes.Names.Contains(options.SceneName, StringComparer.Ordinal)
+                ? "opens only from the boot, which loads what it needs; start without --scene"
+                : "is not a scene of this game";
+            return UsageError(stderr, $"--scene '{options.SceneName}' {why} (scenes: {string.Join(", ", GameScenes.StartNames)})");
         }
 
         var programHost = options.Headless ? new HeadlessProgramHost() : window;
@@ -49,14 +52,30 @@ public static class GameProgram
         ScriptedInput? script = null;
         if (options.InputScriptPath != null)
         {
+            // A pipe would block the start for ever and a device never ends: only a regular file of a script's size is read.
+            var path = options.InputScriptPath;
+            if (PlainFile.ProblemReading(path, MaxInputScriptBytes) is { } problem)
+            {
+                return FileError(stderr, $"--input '{path}': {problem}");
+            }
+
             try
             {
-                script = ScriptedInput.Parse(File.ReadAllText(options.InputScriptPath));
+                script = ScriptedInput.Parse(PlainFile.ReadAllText(path, MaxInputScriptBytes));
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            catch (UnauthorizedAccessException)
             {
-                return UsageError(stderr, $"--input '{options.InputScriptPath}': {e.Message}");
+                return FileError(stderr, $"--input '{path}': it cannot be read (permission denied)");
             }
+            catch (Exception e) when (e is IOException or FormatException)
+            {
+                return UsageError(stderr, $"--input '{path}': {e.Message}");
+            }
+        }
+
+        if (ProfileProblem(options) is { } profileProblem)
+        {
+            return FileError(stderr, profileProblem);
         }
 
         // The profile is taken before anything is written: a second game on the same profile stops here,
@@ -85,7 +104,7 @@ public static class GameProgram
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                return UsageError(stderr, $"--log '{options.EffectiveLogPath}' cannot be written: {e.Message}");
+                return FileError(stderr, $"{LogNamedBy(options)}: {e.Message}");
             }
 
             using (file)
@@ -122,18 +141,69 @@ public static class GameProgram
                 }
                 catch (HostUnavailableException e)
                 {
+                    // The console gets the message once, on stderr; the log file keeps it too.
+                    log.RemoveSink(console);
                     log.Error(e.Message);
                     stderr.WriteLine($"Zarvo.Game: {e.Message}");
                     return ExitFailure;
                 }
                 catch (Exception e)
                 {
+                    log.RemoveSink(console);
                     log.Error($"Fatal: {e}");
                     stderr.WriteLine($"Zarvo.Game: {e.Message}");
                     return ExitFailure;
                 }
             }
         }
+    }
+
+    /// <summary>An input script is read whole, so it is held to a preferences file's limit.</summary>
+    public const long MaxInputScriptBytes = FilePreferences.DefaultMaxFileBytes;
+
+    /// <summary>
+    /// What stands in the way of the preferences file and the log, named by the option (or setting) that chose
+    /// each path: a folder where a file belongs, a pipe or device, a folder that cannot be made or written.
+    /// </summary>
+    private static string? ProfileProblem(GameOptions options)
+    {
+        var prefs = options.EffectivePreferencesPath;
+        if (PlainFile.ProblemWriting(prefs) is { } prefsProblem)
+        {
+            return $"{PreferencesNamedBy(options)}: {prefsProblem}";
+        }
+
+        // Without --log the log goes beside the preferences, so a folder no file can be made in stops the start there.
+        if (options.LogPath == null && PlainFile.ProblemCreatingIn(Path.GetDirectoryName(Path.GetFullPath(prefs))!) is { } prefsFolderProblem)
+        {
+            return $"{PreferencesNamedBy(options)}: {prefsFolderProblem}";
+        }
+
+        var logPath = options.EffectiveLogPath;
+        if (PlainFile.ProblemWriting(logPath) is { } logProblem)
+        {
+            return $"{LogNamedBy(options)}: {logProblem}";
+        }
+
+        return PlainFile.ProblemCreatingIn(Path.GetDirectoryName(Path.GetFullPath(logPath))!) is { } folderProblem
+            ? $"{LogNamedBy(options)}: {folderProblem}"
+            : null;
+    }
+
+    private static string PreferencesNamedBy(GameOptions options) => options.PreferencesPath != null
+        ? $"--prefs '{options.PreferencesPath}'"
+        : $"the preferences file '{options.EffectivePreferencesPath}'";
+
+    /// <summary>The log's own option when given; else the log goes beside the preferences, so their option is the one to change.</summary>
+    private static string LogNamedBy(GameOptions options) => options.LogPath != null
+        ? $"--log '{options.LogPath}'"
+        : $"the log '{options.EffectiveLogPath}' (beside {PreferencesNamedBy(options)}; give --log FILE to put it elsewhere)";
+
+    /// <summary>A file the options name cannot be used: the message alone, since the command line itself was well formed.</summary>
+    private static int FileError(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"Zarvo.Game: {message}");
+        return ExitUsage;
     }
 
     private static int UsageError(TextWriter stderr, string message)

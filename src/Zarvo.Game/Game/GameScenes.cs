@@ -17,6 +17,9 @@ public static class GameScenes
 
     public static IEnumerable<string> Names => All.Select(d => d.Name);
 
+    /// <summary>The scenes that open by themselves; the main module needs what the boot loads, so only the boot opens it.</summary>
+    public static IEnumerable<string> StartNames => Names.Where(n => n != GameCore.GameCoreScene.Name);
+
     public static void Register(Engine engine)
     {
         foreach (var definition in All)

@@ -17,6 +17,9 @@ public class CommandLineTests
     [InlineData("--height 99999", "--height must be a whole number from 64 to 8192, not '99999'")]
     [InlineData("--height -5", "--height must be a whole number from 64 to 8192, not '-5'")]
     [InlineData("--width=", "--width needs a value")]
+    [InlineData("--prefs ", "--prefs needs a value, not an empty one")]
+    [InlineData("--log=", "--log needs a value, not an empty one")]
+    [InlineData("--input ", "--input needs a value, not an empty one")]
     [InlineData("--width 300 --width 400", "--width is given twice")]
     [InlineData("--frames 0", "--frames must be a whole number of at least 1, not '0'")]
     [InlineData("--frames 1.5", "--frames must be a whole number of at least 1, not '1.5'")]
@@ -42,13 +45,76 @@ public class CommandLineTests
         Assert.Equal(string.Empty, stdout);
     }
 
-    [Fact]
-    public void An_unknown_scene_is_a_usage_error_naming_the_scenes()
+    // The main module needs the boot's loaded game: opened alone it drew an empty arena after injection errors.
+    [Theory]
+    [InlineData("Nowhere", "--scene 'Nowhere' is not a scene of this game (scenes: boot, duel, DuelModule, Demo, gallery)")]
+    [InlineData("GameCoreModule", "--scene 'GameCoreModule' opens only from the boot, which loads what it needs; start without --scene (scenes: boot, duel, DuelModule, Demo, gallery)")]
+    public void A_scene_that_does_not_open_by_itself_is_a_usage_error_naming_the_scenes(string scene, string message)
     {
-        var (code, _, stderr) = Run("--headless", "--frames", "1", "--scene", "Nowhere");
+        var (code, _, stderr) = Run("--headless", "--frames", "1", "--scene", scene);
 
         Assert.Equal(GameProgram.ExitUsage, code);
-        Assert.Contains("--scene 'Nowhere' is not a scene of this game (scenes: boot, duel, DuelModule, GameCoreModule, Demo, gallery)", stderr);
+        Assert.Contains(message, stderr);
+    }
+
+    // Each path option names itself and the real cause, once, and the start stops before anything is written.
+    // "{dir}" is a fresh folder holding a folder "folder", a file "file", a named pipe "fifo" and "big.input" (one byte too many).
+    [SkippableTheory]
+    [InlineData("--input|{dir}/folder", "--input '{dir}/folder': it is a folder, not a file")]
+    [InlineData("--input|{dir}/fifo", "--input '{dir}/fifo': it is not a regular file but a named pipe")]
+    [InlineData("--input|/dev/zero", "--input '/dev/zero': it is not a regular file but a device")]
+    [InlineData("--input|{dir}/none.input", "--input '{dir}/none.input': there is no such file")]
+    [InlineData("--input|{dir}/none/tap.input", "--input '{dir}/none/tap.input': there is no folder '{dir}/none'")]
+    [InlineData("--input|{dir}/big.input", "--input '{dir}/big.input': it is 8388609 bytes, more than the 8388608 it may hold")]
+    [InlineData("--prefs|{dir}/folder", "--prefs '{dir}/folder': it is a folder, not a file")]
+    [InlineData("--prefs|{dir}/.", "--prefs '{dir}/.': it is a folder, not a file")]
+    [InlineData("--prefs|{dir}/fifo", "--prefs '{dir}/fifo': it is not a regular file but a named pipe")]
+    [InlineData("--prefs|{dir}/file/prefs.json", "--prefs '{dir}/file/prefs.json': '{dir}/file' is not a folder")]
+    [InlineData("--prefs|/sys/prefs.json", "--prefs '/sys/prefs.json': the folder '/sys' cannot be written (permission denied)")]
+    [InlineData("--prefs|/sys/zarvo/prefs.json", "--prefs '/sys/zarvo/prefs.json': the folder '/sys/zarvo' cannot be made (permission denied)")]
+    [InlineData("--log|{dir}/folder", "--log '{dir}/folder': it is a folder, not a file")]
+    [InlineData("--log|{dir}/fifo", "--log '{dir}/fifo': it is not a regular file but a named pipe")]
+    [InlineData("--log|/sys/zarvo.log", "--log '/sys/zarvo.log': the folder '/sys' cannot be written (permission denied)")]
+    [InlineData("--log|{dir}/file/zarvo.log", "--log '{dir}/file/zarvo.log': '{dir}/file' is not a folder")]
+    public void A_path_option_that_cannot_be_used_names_the_option_and_the_cause_once(string line, string message)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "named pipes, devices and /sys are Linux's");
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.PathOf("folder"));
+        dir.Write("file", "x");
+        MakeFifo(dir.PathOf("fifo"));
+        using (var big = File.Create(dir.PathOf("big.input")))
+        {
+            big.SetLength(GameProgram.MaxInputScriptBytes + 1);
+        }
+
+        var args = new List<string> { "--headless", "--frames", "1" };
+        args.AddRange(line.Replace("{dir}", dir.Path, StringComparison.Ordinal).Split('|'));
+        if (!line.StartsWith("--prefs", StringComparison.Ordinal))
+        {
+            args.AddRange(new[] { "--prefs", dir.PathOf("prefs.json") });
+        }
+
+        var before = Directory.GetFileSystemEntries(dir.Path).Order().ToArray();
+        var (code, stdout, stderr) = Run(args.ToArray());
+
+        Assert.Equal(GameProgram.ExitUsage, code);
+        Assert.Equal($"Zarvo.Game: {message.Replace("{dir}", dir.Path, StringComparison.Ordinal)}", stderr.TrimEnd('\n'));
+        Assert.Equal(string.Empty, stdout);
+        Assert.Equal(before, Directory.GetFileSystemEntries(dir.Path).Order().ToArray());
+        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(dir.Path)!, "zarvo.log")));
+    }
+
+    [Fact]
+    public void An_input_script_with_a_byte_order_mark_reads_as_one_without()
+    {
+        using var dir = new TempFolder();
+        var input = dir.PathOf("tap.input");
+        File.WriteAllText(input, "3 press 270 600\n5 release\n", new System.Text.UTF8Encoding(true));
+
+        var (code, _, stderr) = Run("--headless", "--frames", "6", "--input", input, "--prefs", dir.PathOf("prefs.json"));
+
+        Assert.Equal((GameProgram.ExitOk, string.Empty), (code, stderr));
     }
 
     [Theory]
@@ -170,6 +236,13 @@ public class CommandLineTests
         Assert.Contains("Ran 3 frames headless.", File.ReadAllText(log));
         Assert.Contains("Ran 2 frames headless.", File.ReadAllText(log + ".1"));
         Assert.Contains("Ran 1 frames headless.", File.ReadAllText(log + ".2"));
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", new[] { path });
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
     }
 
     private static (int Code, string Stdout, string Stderr) Run(params string[] args)
