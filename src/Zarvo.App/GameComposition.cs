@@ -50,7 +50,7 @@ public static class GameComposition
 
     /// <summary>The object templates the content manifest may name, built in code.</summary>
     public static IReadOnlyDictionary<string, ObjectTemplate> Templates { get; } =
-        DuelTemplates.ByName.Concat(PanelTemplates.ByName).Concat(RewardModels.ByName).Append(new("UI/MenuPanel", GameCore.MenuPanelTemplate.Template)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+        DuelTemplates.ByName.Concat(PanelTemplates.ByName).Concat(RewardModels.ByName).Append(new("UI/MenuPanel", GameCore.MenuPanelTemplate.Template)).Append(new("UI/GalleryPanel", DevTools.GalleryScene.Panel)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
 
     /// <summary>
     /// The game's code installers, after the framework's core installer, in ascending <see cref="IInstaller.Order"/>
@@ -85,7 +85,7 @@ public static class GameComposition
 
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
         AssetLoader.Install(engine, catalogue, readOnWorker: !options.Headless);
-        GameScenes.Register(engine);
+        ProgramScenes.Register(engine);
         var container = ComposeRoot(host, catalogue, StartLanguage(options, preferences), engine.Log, context =>
         {
             foreach (var installer in RootContext.Sorted(Installers(host, options, preferences)))
@@ -136,7 +136,7 @@ public static class GameComposition
             using var host = new HeadlessHost(log);
             var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), log);
             AssetLoader.Install(host.Engine, catalogue, readOnWorker: false);
-            GameScenes.Register(host.Engine);
+            ProgramScenes.Register(host.Engine);
             using var root = ComposeRoot(host, catalogue, language: null, log, context => context.CodeInstallers.Add(new WarmUpStoreInstaller()));
             host.Engine.Scenes.LoadScene(Game.Sandbox.DuelScene.Name);
             host.RunFrames(2);

@@ -35,12 +35,12 @@ public static class GameProgram
             return BalanceRun.Run(runs, options.BalanceSeed, Path.Combine(AppContext.BaseDirectory, "Content"), stdout, balanceLog);
         }
 
-        if (!GameScenes.StartNames.Contains(options.SceneName, StringComparer.Ordinal))
+        if (!ProgramScenes.StartNames.Contains(options.SceneName, StringComparer.Ordinal))
         {
-            var why = GameScenes.Names.Contains(options.SceneName, StringComparer.Ordinal)
+            var why = ProgramScenes.Names.Contains(options.SceneName, StringComparer.Ordinal)
                 ? "opens only from the boot, which loads what it needs; start without --scene"
                 : "is not a scene of this game";
-            return UsageError(stderr, $"--scene '{options.SceneName}' {why} (scenes: {string.Join(", ", GameScenes.StartNames)})");
+            return UsageError(stderr, $"--scene '{options.SceneName}' {why} (scenes: {string.Join(", ", ProgramScenes.StartNames)})");
         }
 
         var programHost = options.Headless ? new HeadlessProgramHost() : window;

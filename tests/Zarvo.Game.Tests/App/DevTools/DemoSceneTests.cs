@@ -1,8 +1,9 @@
-using Zarvo.Demo;
+using Zarvo.App;
+using Zarvo.App.DevTools;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Tests.Support;
 
-namespace Zarvo.Game.Tests.Demo;
+namespace Zarvo.Game.Tests.App.DevTools;
 
 public class DemoSceneTests
 {
@@ -10,7 +11,7 @@ public class DemoSceneTests
     public void A_tap_shakes_the_camera_flashes_the_vignette_and_bursts_dust()
     {
         using var t = new TestHost();
-        GameScenes.Register(t.Engine);
+        ProgramScenes.Register(t.Engine);
         t.Engine.Scenes.LoadScene(DemoScene.Name);
         var world = t.Engine.Services.Get<RenderWorld>();
         var camera = world.MainCamera!;

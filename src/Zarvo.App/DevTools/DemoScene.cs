@@ -2,7 +2,7 @@ using System.Numerics;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Demo;
+namespace Zarvo.App.DevTools;
 
 /// <summary>
 /// A stand-in arena until the game's own levels exist: ground, sky, two capsule fighters with hit-point

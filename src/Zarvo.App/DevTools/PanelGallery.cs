@@ -1,3 +1,4 @@
+using Zarvo.Panels;
 using System.Collections;
 using Zarvo.Core.UI;
 using Zarvo.Core.UI.Debug;
@@ -7,7 +8,7 @@ using Zarvo.Platform.Injection;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
-namespace Zarvo.Panels.Gallery;
+namespace Zarvo.App.DevTools;
 
 /// <summary>
 /// Try the UI without the game: a panel of buttons that show, hide and change every popup and the loading overlay

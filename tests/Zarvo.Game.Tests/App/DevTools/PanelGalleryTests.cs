@@ -3,7 +3,7 @@ using Zarvo.Core.UI;
 using Zarvo.Game.Tests.App;
 using Zarvo.App;
 using Zarvo.Panels;
-using Zarvo.Panels.Gallery;
+using Zarvo.App.DevTools;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Injection;
@@ -12,7 +12,7 @@ using Zarvo.Platform.Preferences;
 using Zarvo.Platform.Tests.Support;
 using Zarvo.Platform.UI;
 
-namespace Zarvo.Game.Tests.Panels;
+namespace Zarvo.Game.Tests.App.DevTools;
 
 /// <summary>The gallery played as a player would: taps on its buttons and on the popups, in the composed game.</summary>
 [Collection(ProcessDefaults.Collection)]

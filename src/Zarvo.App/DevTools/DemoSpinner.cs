@@ -1,7 +1,7 @@
 using System.Numerics;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Demo;
+namespace Zarvo.App.DevTools;
 
 /// <summary>Turns its object about an axis and bobs it, so a still screenshot still shows a live frame.</summary>
 public sealed class DemoSpinner : Component

@@ -3,7 +3,7 @@ using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Routines;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Demo;
+namespace Zarvo.App.DevTools;
 
 /// <summary>A tap shakes the camera, flashes the vignette red and bursts dust from the rock.</summary>
 public sealed class DemoFeedback : Component

@@ -1,8 +1,9 @@
+using Zarvo.Panels;
 using Zarvo.Core.UI;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.Panels.Gallery;
+namespace Zarvo.App.DevTools;
 
 /// <summary>Shows the gallery panel while the gallery scene is loaded, through the UI manager like any screen.</summary>
 internal sealed class GalleryOpener : Component

@@ -1,10 +1,11 @@
+using Zarvo.Panels;
 using System.Numerics;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
-namespace Zarvo.Panels.Gallery;
+namespace Zarvo.App.DevTools;
 
 /// <summary>The panel gallery scene (<c>--scene gallery</c>): a sky backdrop and a column of buttons over it.</summary>
 public static class GalleryScene
