@@ -1,3 +1,4 @@
+using Zarvo.App.DevTools;
 using Zarvo.Ads.Simulator;
 using R3;
 using Zarvo.Core.Localization;

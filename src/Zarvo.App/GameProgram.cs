@@ -1,3 +1,4 @@
+using Zarvo.App.DevTools;
 using Zarvo.Game;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Input;

@@ -57,6 +57,22 @@ public class CommandLineTests
         Assert.Contains(message, stderr);
     }
 
+    public static TheoryData<string> OfferedScenes => new(ProgramScenes.StartNames);
+
+    // The list a bad --scene prints is the promise: each scene in it opens alone, with no error in the log.
+    [Theory]
+    [MemberData(nameof(OfferedScenes))]
+    public void Every_offered_scene_opens_by_itself(string scene)
+    {
+        using var dir = new TempFolder();
+        var log = dir.PathOf("zarvo.log");
+
+        var (code, _, stderr) = Run("--headless", "--frames", "30", "--scene", scene, "--prefs", dir.PathOf("prefs.json"), "--log", log);
+
+        Assert.Equal((GameProgram.ExitOk, string.Empty), (code, stderr));
+        Assert.DoesNotContain(File.ReadLines(log), l => l.StartsWith("[error]", StringComparison.Ordinal));
+    }
+
     // Each path option names itself and the real cause, once, and the start stops before anything is written.
     // "{dir}" is a fresh folder holding a folder "folder", a file "file", a named pipe "fifo" and "big.input" (one byte too many).
     [SkippableTheory]

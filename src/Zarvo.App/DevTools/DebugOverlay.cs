@@ -8,7 +8,7 @@ using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
-namespace Zarvo.App;
+namespace Zarvo.App.DevTools;
 
 /// <summary>
 /// Developer overlay, toggled with F1: frame rate, worst frame, game clock, physics bodies, draw calls, scenes and the

@@ -1,6 +1,6 @@
 using Zarvo.Platform.Logging;
 
-namespace Zarvo.App;
+namespace Zarvo.App.DevTools;
 
 /// <summary>The last few warnings and errors, for the debug overlay.</summary>
 public sealed class RecentLogSink : ILogSink

@@ -1,10 +1,11 @@
+using Zarvo.App.DevTools;
 using Zarvo.Game.Sandbox;
 using Zarvo.App;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Tests.Support;
 
-namespace Zarvo.Game.Tests.App;
+namespace Zarvo.Game.Tests.App.DevTools;
 
 public sealed class DebugOverlayTests
 {

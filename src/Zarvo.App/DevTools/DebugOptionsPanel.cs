@@ -7,7 +7,7 @@ using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
-namespace Zarvo.App;
+namespace Zarvo.App.DevTools;
 
 /// <summary>
 /// The developer options under the statistics overlay, toggled with it by F1: a header per category, then a row per
