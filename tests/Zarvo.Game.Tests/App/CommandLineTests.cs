@@ -1,4 +1,5 @@
 using Zarvo.App;
+using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
 
@@ -252,6 +253,47 @@ public class CommandLineTests
         Assert.Contains("Ran 3 frames headless.", File.ReadAllText(log));
         Assert.Contains("Ran 2 frames headless.", File.ReadAllText(log + ".1"));
         Assert.Contains("Ran 1 frames headless.", File.ReadAllText(log + ".2"));
+    }
+
+    // Without a display the message reached the console twice: once through the log, once on stderr.
+    [Fact]
+    public void A_host_that_cannot_open_is_reported_once_on_the_console_and_kept_in_the_log()
+    {
+        using var dir = new TempFolder();
+        var log = dir.PathOf("zarvo.log");
+        // Tests of other collections may write to the console meanwhile: the shared writer is a synchronized one.
+        var console = new StringWriter();
+        var shared = TextWriter.Synchronized(console);
+        var (oldOut, oldError) = (Console.Out, Console.Error);
+        Console.SetOut(shared);
+        Console.SetError(shared);
+        int code;
+        var stderr = new StringWriter();
+        try
+        {
+            code = GameProgram.Run(new[] { "--frames", "3", "--prefs", dir.PathOf("prefs.json"), "--log", log }, new StringWriter(), stderr, new UnavailableHost());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+
+        static int Count(string text) => text.Split('\n').Count(l => l.Contains(UnavailableHost.Message, StringComparison.Ordinal));
+        Assert.Equal(GameProgram.ExitFailure, code);
+        Assert.Equal(1, Count(console.ToString()) + Count(stderr.ToString()));
+        Assert.Equal(1, Count(File.ReadAllText(log)));
+    }
+
+    private sealed class UnavailableHost : IProgramHost
+    {
+        public const string Message = "No display to open the window on (a test host).";
+
+        public GameHost Open(GameOptions options, ILog log) => throw new HostUnavailableException(Message);
+
+        public void OpenAudioDevice(GameHost host) => throw new InvalidOperationException("never opened");
+
+        public int Run(GameHost host, GameOptions options, ILog log) => throw new InvalidOperationException("never opened");
     }
 
     private static void MakeFifo(string path)
