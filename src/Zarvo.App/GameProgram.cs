@@ -14,7 +14,13 @@ public static class GameProgram
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
-    /// <summary>0 when it ran, 2 for a bad command line, 1 when running failed. Without a window only headless runs work.</summary>
+    /// <summary>An input script is read whole, so it is held to a preferences file's limit.</summary>
+    public const long MaxInputScriptBytes = FilePreferences.DefaultMaxFileBytes;
+
+    /// <summary>
+    /// 0 when it ran, 2 for a bad command line or a path the program cannot use (named by an option, the environment
+    /// or the default), 1 when running failed. Without a window only headless runs work.
+    /// </summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, IProgramHost? window = null)
     {
         var (parsed, error) = CommandLine.Parse(args);
@@ -159,9 +165,6 @@ public static class GameProgram
         }
     }
 
-    /// <summary>An input script is read whole, so it is held to a preferences file's limit.</summary>
-    public const long MaxInputScriptBytes = FilePreferences.DefaultMaxFileBytes;
-
     /// <summary>
     /// What stands in the way of the preferences file and the log, named by the option (or setting) that chose
     /// each path: a folder where a file belongs, a pipe or device, a folder that cannot be made or written.
@@ -191,9 +194,17 @@ public static class GameProgram
             : null;
     }
 
-    private static string PreferencesNamedBy(GameOptions options) => options.PreferencesPath != null
-        ? $"--prefs '{options.PreferencesPath}'"
-        : $"the preferences file '{options.EffectivePreferencesPath}'";
+    private static string PreferencesNamedBy(GameOptions options)
+    {
+        var names = GameSettings.Preferences;
+        var location = PreferencesLocation.Resolve(names, options.PreferencesPath, settingPath: null);
+        return location.Source switch
+        {
+            PreferencesLocationSource.CommandLine => $"{names.CommandLineOption} '{options.PreferencesPath}'",
+            PreferencesLocationSource.Environment => $"{names.EnvironmentVariable} '{Environment.GetEnvironmentVariable(names.EnvironmentVariable)}'",
+            _ => $"the preferences file '{location.Path}'",
+        };
+    }
 
     /// <summary>The log's own option when given; else the log goes beside the preferences, so their option is the one to change.</summary>
     private static string LogNamedBy(GameOptions options) => options.LogPath != null
