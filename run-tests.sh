@@ -43,6 +43,8 @@ set -e
 test "$code" -eq 1 || { echo "a start without a display exited $code, not 1: $nodisplay"; exit 1; }
 grep -q "No display to open the window on: DISPLAY is not set. Run without a window with --headless" <<<"$nodisplay" \
   || { echo "no clear message without a display: $nodisplay"; exit 1; }
+shown="$(grep -c "No display to open the window on" <<<"$nodisplay" || true)"
+test "$shown" -eq 1 || { echo "the missing display was reported $shown times: $nodisplay"; exit 1; }
 
 echo "== the published linux build, from its own folder, without the SDK"
 # One publish (self-contained, ReadyToRun); the program runs with a bare PATH and no .NET on it.

@@ -1,7 +1,7 @@
 using Zarvo.Desktop.Audio;
 using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Ui;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Audio;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
 using Zarvo.Platform.Timing;

@@ -1,5 +1,5 @@
 using System.Text;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Injection;

@@ -27,7 +27,7 @@ internal static class HealthyBoots
         }
 
         // Every run is over by now: an event stamped later than this ran ahead of the wall clock.
-        var end = Zarvo.Hosting.GameComposition.UtcClock.GetUtcNow().ToUnixTimeMilliseconds();
+        var end = Zarvo.App.GameComposition.UtcClock.GetUtcNow().ToUnixTimeMilliseconds();
         foreach (var stored in emulator.Store.Events())
         {
             worstAheadMs = Math.Max(worstAheadMs, stored.Time - end);

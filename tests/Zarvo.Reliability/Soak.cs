@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;

@@ -12,7 +12,7 @@ using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Ui;
 using Zarvo.Game.Content;
 using Zarvo.Game.Sandbox;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Launcher;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Hosting;

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Game.Sandbox;
 using Zarvo.Platform;
 using Zarvo.Platform.Hosting;

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Zarvo.Game.Sandbox;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;

@@ -2,7 +2,7 @@ using System.Globalization;
 using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Ui;
 using Zarvo.Game.Sandbox;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Launcher;
 using Zarvo.Platform;
 using Zarvo.Platform.Hosting;

@@ -1,4 +1,4 @@
-using Zarvo.Hosting;
+using Zarvo.App;
 
 namespace Zarvo.Benchmarks.Ratios;
 

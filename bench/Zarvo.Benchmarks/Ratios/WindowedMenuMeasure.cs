@@ -4,7 +4,7 @@ using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Rendering;
 using Zarvo.Desktop.Ui;
 using Zarvo.GameCore;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Launcher;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;

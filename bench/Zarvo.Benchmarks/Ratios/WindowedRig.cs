@@ -2,7 +2,7 @@ using Zarvo.Core.UI;
 using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Ui;
 using Zarvo.GameCore;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Launcher;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;

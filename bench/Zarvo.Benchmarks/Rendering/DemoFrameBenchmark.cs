@@ -3,8 +3,8 @@ using BenchmarkDotNet.Attributes;
 using Raylib_cs;
 using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Rendering;
-using Zarvo.Game;
-using Zarvo.Demo;
+using Zarvo.App;
+using Zarvo.App.DevTools;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Rendering;
 
@@ -30,7 +30,7 @@ public class DemoFrameBenchmark
     {
         m_host = new DesktopHost(new Log(), new DesktopHostOptions());
         m_host.Engine.Time.TargetFrameRate = 0;
-        GameScenes.Register(m_host.Engine);
+        ProgramScenes.Register(m_host.Engine);
         m_host.Engine.Scenes.LoadScene(DemoScene.Name);
         m_host.Run(120);
 

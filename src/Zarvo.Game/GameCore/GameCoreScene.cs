@@ -85,7 +85,7 @@ public static class GameCoreScene
         {
             try
             {
-                return catalogue.LoadConfigNow<FlowGraphFile>(FlowGraphAsset).Build(Hosting.GameComposition.Types, log, FlowGraphAsset);
+                return catalogue.LoadConfigNow<FlowGraphFile>(FlowGraphAsset).Build(GameLibraries.Types, log, FlowGraphAsset);
             }
             catch (Exception e) when (e is InvalidCastException or InvalidOperationException or ArgumentException)
             {

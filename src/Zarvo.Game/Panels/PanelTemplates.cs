@@ -107,7 +107,6 @@ internal static class PanelTemplates
         new("UI/DialoguePopupPanel", DialoguePopup),
         new("UI/NotificationPopupPanel", NotificationPopup),
         new("UI/LoadingPanel", Loading),
-        new("UI/GalleryPanel", Gallery.GalleryScene.Panel),
         new("UI/SettingsPanel", SettingsPanelTemplate.Template),
         new("UI/CoinsPanel", Results.ResultPanelTemplates.CoinsPanel),
         new("UI/ResultPanel", Results.ResultPanelTemplates.ResultPanel),

@@ -4,7 +4,7 @@ using Zarvo.Core.Modules.Loading;
 using Zarvo.Core.Modules.ReworkModules;
 using Zarvo.Core.Waiting;
 using Zarvo.Game.Boot;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Injection;

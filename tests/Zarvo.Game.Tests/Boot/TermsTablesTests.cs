@@ -1,7 +1,7 @@
 using Zarvo.Ads;
 using Zarvo.Core.Localization;
 using Zarvo.Game.Sandbox;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Logging;
 
 namespace Zarvo.Game.Tests.Boot;

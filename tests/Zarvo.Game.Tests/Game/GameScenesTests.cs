@@ -1,6 +1,6 @@
-using Zarvo.Demo;
+using Zarvo.App.DevTools;
 using Zarvo.Game.Sandbox;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Tests.Support;
 
@@ -13,7 +13,7 @@ public sealed class GameScenesTests
     {
         var (options, _) = CommandLine.Parse(Array.Empty<string>());
         using var t = new TestHost();
-        GameScenes.Register(t.Engine);
+        ProgramScenes.Register(t.Engine);
 
         Assert.Equal(Zarvo.Game.Boot.BootScene.Name, options!.SceneName);
         Assert.Equal(0, t.Engine.Scenes.IndexOf(options.SceneName));
@@ -27,7 +27,7 @@ public sealed class GameScenesTests
         var (options, error) = CommandLine.Parse(new[] { "--scene", name });
         Assert.Null(error);
         using var t = new TestHost();
-        GameScenes.Register(t.Engine);
+        ProgramScenes.Register(t.Engine);
         t.Engine.Scenes.LoadScene(options!.SceneName);
         t.Frames(2);
 

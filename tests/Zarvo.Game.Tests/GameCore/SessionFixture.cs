@@ -11,7 +11,7 @@ using Zarvo.Core.Modules.Loading;
 using Zarvo.Core.Modules.ReworkModules;
 using Zarvo.Game.Boot;
 using Zarvo.GameCore;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Injection;

@@ -1,7 +1,7 @@
 using Zarvo.Core.Localization;
 using Zarvo.Core.Modules.Meta.Audio;
 using Zarvo.Game.Content;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Panels;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Injection;
@@ -12,7 +12,7 @@ using Zarvo.Platform.UI;
 namespace Zarvo.Game.Tests.Panels;
 
 /// <summary>The settings panel's switches, what they store, and what the next start makes of the stored language.</summary>
-[Collection(Hosting.ProcessDefaults.Collection)]
+[Collection(App.ProcessDefaults.Collection)]
 public sealed class SettingsPanelTests : IDisposable
 {
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "zarvo-settings-" + Guid.NewGuid().ToString("N"));

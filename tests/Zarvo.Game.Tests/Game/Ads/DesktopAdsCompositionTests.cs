@@ -1,8 +1,8 @@
 using Zarvo.Ads;
 using Zarvo.Ads.Simulator;
 using Zarvo.Game.Ads;
-using Zarvo.Game.Tests.Hosting;
-using Zarvo.Hosting;
+using Zarvo.Game.Tests.App;
+using Zarvo.App;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Logging;

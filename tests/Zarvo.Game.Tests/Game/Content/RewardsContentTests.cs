@@ -1,7 +1,7 @@
 using Zarvo.Core.Assets;
 using Zarvo.Core.Modules.Meta.Rewards;
 using Zarvo.Game.Content;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;

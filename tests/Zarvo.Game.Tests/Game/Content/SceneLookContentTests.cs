@@ -1,6 +1,6 @@
 using Zarvo.Core.Modules.Meta.Audio;
 using Zarvo.Game.Content;
-using Zarvo.Hosting;
+using Zarvo.App;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;

@@ -1,0 +1,243 @@
+using Zarvo.App.DevTools;
+using Zarvo.Ads.Simulator;
+using R3;
+using Zarvo.Core.Localization;
+using Zarvo.Core.Modules.Installers;
+using Zarvo.Core.Modules.Loading;
+using Zarvo.Game;
+using Zarvo.Core.UI;
+using Zarvo.Core.UI.Debug;
+using Zarvo.Game.Ads;
+using Zarvo.Game.Content;
+using Zarvo.Panels;
+using Zarvo.Platform.Assets;
+using Zarvo.Platform.Hosting;
+using Zarvo.Platform.Injection;
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
+using Zarvo.Platform.Reactive;
+
+namespace Zarvo.App;
+
+/// <summary>
+/// The one composition step both the headless and the windowed program go through: R3's defaults, the sound device,
+/// the preferences, the assets from the content manifest, the root container with its installers in their fixed
+/// order, then the first scene (the boot scene unless --scene names another). The host has already installed the
+/// engine's systems (<see cref="Platform.EngineSystems"/>) and the program built the log.
+/// </summary>
+public static class GameComposition
+{
+    public const string ManifestFile = "manifest.json";
+
+    /// <summary>The machine's UTC clock. Only the composition picks it; everything else is handed a clock.</summary>
+#pragma warning disable RS0030
+    public static TimeProvider UtcClock => TimeProvider.System;
+#pragma warning restore RS0030
+
+    /// <summary>The game's own libraries: the only places configurations may name classes from.</summary>
+    public static GameTypes Types => GameLibraries.Types;
+
+    /// <summary>The configuration types the content manifest may name.</summary>
+    public static IReadOnlyDictionary<string, Type> ConfigTypes { get; } = new[]
+    {
+        typeof(LoaderConfigsFile), typeof(CoreLoaderConfigsFile), typeof(LoadingModuleConfigFile), typeof(ConfigsInstallerFile),
+        typeof(BootLimits), typeof(LoadingSettings), typeof(TermsTable), typeof(Core.Modules.Meta.Audio.AudioDatabase), typeof(SceneLook),
+        typeof(Core.Modules.Meta.Rewards.CoinsRewardConfig), typeof(Core.Modules.Meta.Rewards.CrystalsRewardConfig),
+        typeof(Core.Modules.Meta.Rewards.RewardsResources), typeof(Core.Modules.Meta.Rewards.RewardsResourcesManager),
+        typeof(GameCore.GameCoreConfig), typeof(GameCore.LevelsConfig), typeof(GameCore.LevelsConfigAddressable), typeof(GameCore.FlowGraphFile),
+        typeof(Game.FightLevelConfig),
+        typeof(ResultScreen.ResultScreenConfig), typeof(ResultScreen.LevelMultipliersConfig), typeof(Panels.Results.LevelCoinsConfig),
+    }.ToDictionary(t => t.Name, StringComparer.Ordinal);
+
+    /// <summary>The object templates the content manifest may name, built in code.</summary>
+    public static IReadOnlyDictionary<string, ObjectTemplate> Templates { get; } =
+        DuelTemplates.ByName.Concat(PanelTemplates.ByName).Concat(RewardModels.ByName).Append(new("UI/MenuPanel", GameCore.MenuPanelTemplate.Template)).Append(new("UI/GalleryPanel", DevTools.GalleryScene.Panel)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+
+    /// <summary>
+    /// The game's code installers, after the framework's core installer, in ascending <see cref="IInstaller.Order"/>
+    /// (ties in this order). The engine's own installer runs before all of them.
+    /// </summary>
+    public static IEnumerable<IInstaller> Installers(GameHost host, GameOptions options, IPreferences preferences)
+    {
+        yield return new UtcClockInstaller(UtcClock);
+        yield return new LookInstaller(options.Look);
+        yield return new GameRewards();
+        yield return new UiInstaller(host.Engine, PanelTemplates.Manager);
+        yield return new SimulatedAdsInstaller(host.Engine);
+        foreach (var installer in ServicesInstallers.Create(host.Engine, options, preferences))
+        {
+            yield return installer;
+        }
+    }
+
+    /// <summary>Composes the game into the host; disposing the result disposes the root container and puts R3's defaults back.</summary>
+    /// <param name="preferences">the profile's store, already open (and so locked) by the program</param>
+    public static IDisposable Compose(GameHost host, IProgramHost programHost, GameOptions options, FilePreferences preferences, RecentLogSink? recentLog = null)
+    {
+        var engine = host.Engine;
+
+        // One engine per program run, so R3's default frame and time providers can be ours, headless or windowed.
+        var defaults = engine.Services.Get<EngineReactive>().UseAsObservableDefaults();
+        programHost.OpenAudioDevice(host);
+
+        PreferencesAutoSave.Install(engine, preferences);
+        SaveOnQuit.Install(engine, preferences);
+        var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), engine.Log);
+
+        // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
+        AssetLoader.Install(engine, catalogue, readOnWorker: !options.Headless);
+        ProgramScenes.Register(engine);
+        var container = ComposeRoot(host, catalogue, StartLanguage(options, preferences), engine.Log, context =>
+        {
+            foreach (var installer in RootContext.Sorted(Installers(host, options, preferences)))
+            {
+                context.CodeInstallers.Add(installer);
+            }
+        });
+
+        engine.Scenes.LoadScene(options.SceneName);
+        // The settings panel animates on real time, so it opens and closes over the stopped game.
+        var pause = PausePanel.Install(engine);
+        if (container.TryResolve<UIManager>(out var ui))
+        {
+            pause.IsSettingsOpen = () => ui.IsShow(GamePanels.SettingsPanel);
+            pause.OpenSettings = () =>
+            {
+                if (!ui.IsShow(GamePanels.SettingsPanel))
+                {
+                    ui.ShowPanel(GamePanels.SettingsPanel);
+                }
+            };
+        }
+#if DEVELOPMENT
+        if (recentLog != null)
+        {
+            DebugOverlay.Install(engine, recentLog);
+        }
+
+        var debugOptions = container.Resolve<DebugOptions>();
+        container.Resolve<ZarvoAdsSimulatorDebug>().AddTo(debugOptions);
+        DebugOptionsPanel.Install(engine, debugOptions);
+#endif
+        return Disposable.Combine(container, defaults);
+    }
+
+    /// <summary>
+    /// Composes a throwaway root and duel into a headless engine of its own on a worker thread, and lets it run two
+    /// frames, so the real composition finds the libraries' caches filled, the static content built and the code
+    /// compiled. The window host starts it just before it opens the window, which holds the main thread for a while.
+    /// Nothing of it is shared with the real game: its own engine, a silent log, no store, no sound, no R3 defaults.
+    /// The task's result says whether it ran through (a failed warm-up only loses the time it would have saved).
+    /// </summary>
+    public static Task<bool> WarmUpInBackground() => Task.Run(static () =>
+    {
+        try
+        {
+            var log = new Log();
+            using var host = new HeadlessHost(log);
+            var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), log);
+            AssetLoader.Install(host.Engine, catalogue, readOnWorker: false);
+            ProgramScenes.Register(host.Engine);
+            using var root = ComposeRoot(host, catalogue, language: null, log, context => context.CodeInstallers.Add(new WarmUpStoreInstaller()));
+            host.Engine.Scenes.LoadScene(Game.Sandbox.DuelScene.Name);
+            host.RunFrames(2);
+            return true;
+        }
+#pragma warning disable CA1031
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            return false;
+        }
+    });
+
+    /// <summary>The language to start in: the command line's, else the one picked in the settings; null leaves it to the device.</summary>
+    public static string? StartLanguage(GameOptions options, IPreferences preferences)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        return options.Language ?? SettingsPanel.StoredLanguage(preferences);
+    }
+
+    /// <summary>The catalogue from the content manifest; each bad entry is logged naming it and left out.</summary>
+    public static AssetCatalogue LoadCatalogue(string contentRoot, ILog log)
+    {
+        var catalogue = new AssetCatalogue(contentRoot);
+        AssetManifest.Load(Path.Combine(contentRoot, ManifestFile), catalogue, Templates, ConfigTypes, log);
+        return catalogue;
+    }
+
+    /// <summary>
+    /// The root container: the engine's facilities, then the framework's installers in their fixed order (core
+    /// installer, code installers, the loader configurations, component and template installers), with the scene
+    /// contexts every scene's objects are injected from before they wake.
+    /// </summary>
+    public static DiContainer ComposeRoot(GameHost host, AssetCatalogue catalogue, string? language, ILog log, Action<RootContext>? arrange = null)
+    {
+        var engine = host.Engine;
+        var container = new DiContainer(log);
+        container.Install(new EngineInstaller(engine));
+        var context = new RootContext(container, catalogue, Types, log);
+        CoreInstaller.RootContextRegistration(context, engine);
+        LoaderConfigs.RootContextRegistration(context);
+        context.CodeInstallers.Add(new GameInstaller(catalogue, language, log));
+        context.CodeInstallers.Add(GameAudio.Installer(engine, catalogue, log));
+        arrange?.Invoke(context);
+        context.Install();
+        container.Resolve<SceneContexts>();
+
+        // Templates instantiated without an injector of their own are injected from the root container.
+        engine.Services.Add<IObjectInjector>(container);
+        return container;
+    }
+
+    private sealed class GameInstaller : Installer
+    {
+        private readonly AssetCatalogue m_catalogue;
+        private readonly string? m_language;
+        private readonly ILog m_log;
+
+        public GameInstaller(AssetCatalogue catalogue, string? language, ILog log)
+        {
+            m_catalogue = catalogue;
+            m_language = language;
+            m_log = log;
+        }
+
+        public override void InstallBindings(DiContainer container)
+        {
+            container.BindInstance(Read<BootLimits>("Configs/BootLimits"));
+            container.BindInstance(Read<LoadingSettings>("Configs/LoadingSettings"));
+            var device = LocalizationService.DeviceLanguage(Environment.GetEnvironmentVariable);
+            container.Bind<ILocalization>().FromInstance(new LocalizationService(LocalizationService.ReadTables(m_catalogue), m_log, m_language, device));
+        }
+
+        private T Read<T>(string key)
+            where T : class, new()
+        {
+            try
+            {
+                return m_catalogue.LoadConfigNow<T>(key);
+            }
+            catch (Exception e) when (e is KeyNotFoundException or InvalidCastException)
+            {
+                m_log.Error($"Configuration {key}: {e.Message}; the defaults are used.");
+                return new T();
+            }
+        }
+    }
+
+    private sealed class LookInstaller : Installer
+    {
+        private readonly LookOverrides m_look;
+
+        public LookInstaller(LookOverrides look) => m_look = look;
+
+        public override void InstallBindings(DiContainer container) => container.BindInstance(m_look);
+    }
+
+    /// <summary>The warm-up's store: in memory, so it never touches the player's files.</summary>
+    private sealed class WarmUpStoreInstaller : Installer
+    {
+        public override void InstallBindings(DiContainer container) => container.Bind<IPreferences>().FromInstance(new MemoryPreferences());
+    }
+}

@@ -1,0 +1,228 @@
+using Zarvo.App.DevTools;
+using Zarvo.Game;
+using Zarvo.Platform.Hosting;
+using Zarvo.Platform.Input;
+using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
+
+namespace Zarvo.App;
+
+/// <summary>The whole program but its window: the command line, the log, the composition and the run.</summary>
+public static class GameProgram
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>An input script is read whole, so it is held to a preferences file's limit.</summary>
+    public const long MaxInputScriptBytes = FilePreferences.DefaultMaxFileBytes;
+
+    /// <summary>
+    /// 0 when it ran, 2 for a bad command line or a path the program cannot use (named by an option, the environment
+    /// or the default), 1 when running failed. Without a window only headless runs work.
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, IProgramHost? window = null)
+    {
+        var (parsed, error) = CommandLine.Parse(args);
+        if (parsed == null)
+        {
+            return UsageError(stderr, error!);
+        }
+
+        if (parsed.ShowHelp)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return ExitOk;
+        }
+
+        var options = parsed;
+        if (options.BalanceRuns is { } runs)
+        {
+            var balanceLog = new Log(new ConsoleLogSink());
+            return BalanceRun.Run(runs, options.BalanceSeed, Path.Combine(AppContext.BaseDirectory, "Content"), stdout, balanceLog);
+        }
+
+        if (!ProgramScenes.StartNames.Contains(options.SceneName, StringComparer.Ordinal))
+        {
+            var why = ProgramScenes.Names.Contains(options.SceneName, StringComparer.Ordinal)
+                ? "opens only from the boot, which loads what it needs; start without --scene"
+                : "is not a scene of this game";
+            return UsageError(stderr, $"--scene '{options.SceneName}' {why} (scenes: {string.Join(", ", ProgramScenes.StartNames)})");
+        }
+
+        var programHost = options.Headless ? new HeadlessProgramHost() : window;
+        if (programHost == null)
+        {
+            return UsageError(stderr, "this build has no window; run with --headless --frames N");
+        }
+
+        ScriptedInput? script = null;
+        if (options.InputScriptPath != null)
+        {
+            // A pipe would block the start for ever and a device never ends: only a regular file of a script's size is read.
+            var path = options.InputScriptPath;
+            if (PlainFile.ProblemReading(path, MaxInputScriptBytes) is { } problem)
+            {
+                return FileError(stderr, $"--input '{path}': {problem}");
+            }
+
+            try
+            {
+                script = ScriptedInput.Parse(PlainFile.ReadAllText(path, MaxInputScriptBytes));
+            }
+            catch (UnauthorizedAccessException)
+            {
+                return FileError(stderr, $"--input '{path}': it cannot be read (permission denied)");
+            }
+            catch (Exception e) when (e is IOException or FormatException)
+            {
+                return UsageError(stderr, $"--input '{path}': {e.Message}");
+            }
+        }
+
+        if (ProfileProblem(options) is { } profileProblem)
+        {
+            return FileError(stderr, profileProblem);
+        }
+
+        // The profile is taken before anything is written: a second game on the same profile stops here,
+        // before it could touch the first one's saves or its log.
+        var console = new ConsoleLogSink();
+        var early = new CapturingLogSink();
+        var log = new Log(console, early);
+        var location = PreferencesLocation.Resolve(GameSettings.Preferences, options.PreferencesPath, settingPath: null, log);
+        FilePreferences preferences;
+        try
+        {
+            preferences = new FilePreferences(location.Path, log);
+        }
+        catch (PreferencesInUseException e)
+        {
+            stderr.WriteLine($"Zarvo.Game: {e.Message}");
+            return ExitFailure;
+        }
+
+        using (preferences)
+        {
+            FileLogSink file;
+            try
+            {
+                file = new FileLogSink(options.EffectiveLogPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                return FileError(stderr, $"{LogNamedBy(options)}: {e.Message}");
+            }
+
+            using (file)
+            {
+                foreach (var (level, message) in early.Entries)
+                {
+                    file.Write(level, message);
+                }
+
+                log.RemoveSink(early);
+                log.AddSink(file);
+
+                // Every sink is chosen here, for headless and windowed runs alike.
+                RecentLogSink? recent = null;
+#if DEVELOPMENT
+                recent = new RecentLogSink();
+                log.AddSink(recent);
+#endif
+                using var crashes = CrashLog.Install(log);
+                log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
+                log.Info($"Preferences: {preferences.Path}; log: {file.Path}");
+                try
+                {
+                    using var host = programHost.Open(options, log);
+                    if (script != null)
+                    {
+                        host.InputSource = script;
+                    }
+
+                    using var composed = GameComposition.Compose(host, programHost, options, preferences, recent);
+                    var code = programHost.Run(host, options, log);
+                    log.Info($"Exiting with code {code}.");
+                    return code;
+                }
+                catch (HostUnavailableException e)
+                {
+                    // The console gets the message once, on stderr; the log file keeps it too.
+                    log.RemoveSink(console);
+                    log.Error(e.Message);
+                    stderr.WriteLine($"Zarvo.Game: {e.Message}");
+                    return ExitFailure;
+                }
+                catch (Exception e)
+                {
+                    log.RemoveSink(console);
+                    log.Error($"Fatal: {e}");
+                    stderr.WriteLine($"Zarvo.Game: {e.Message}");
+                    return ExitFailure;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// What stands in the way of the preferences file and the log, named by the option (or setting) that chose
+    /// each path: a folder where a file belongs, a pipe or device, a folder that cannot be made or written.
+    /// </summary>
+    private static string? ProfileProblem(GameOptions options)
+    {
+        var prefs = options.EffectivePreferencesPath;
+        if (PlainFile.ProblemWriting(prefs) is { } prefsProblem)
+        {
+            return $"{PreferencesNamedBy(options)}: {prefsProblem}";
+        }
+
+        // Without --log the log goes beside the preferences, so a folder no file can be made in stops the start there.
+        if (options.LogPath == null && PlainFile.ProblemCreatingIn(Path.GetDirectoryName(Path.GetFullPath(prefs))!) is { } prefsFolderProblem)
+        {
+            return $"{PreferencesNamedBy(options)}: {prefsFolderProblem}";
+        }
+
+        var logPath = options.EffectiveLogPath;
+        if (PlainFile.ProblemWriting(logPath) is { } logProblem)
+        {
+            return $"{LogNamedBy(options)}: {logProblem}";
+        }
+
+        return PlainFile.ProblemCreatingIn(Path.GetDirectoryName(Path.GetFullPath(logPath))!) is { } folderProblem
+            ? $"{LogNamedBy(options)}: {folderProblem}"
+            : null;
+    }
+
+    private static string PreferencesNamedBy(GameOptions options)
+    {
+        var names = GameSettings.Preferences;
+        var location = PreferencesLocation.Resolve(names, options.PreferencesPath, settingPath: null);
+        return location.Source switch
+        {
+            PreferencesLocationSource.CommandLine => $"{names.CommandLineOption} '{options.PreferencesPath}'",
+            PreferencesLocationSource.Environment => $"{names.EnvironmentVariable} '{Environment.GetEnvironmentVariable(names.EnvironmentVariable)}'",
+            _ => $"the preferences file '{location.Path}'",
+        };
+    }
+
+    /// <summary>The log's own option when given; else the log goes beside the preferences, so their option is the one to change.</summary>
+    private static string LogNamedBy(GameOptions options) => options.LogPath != null
+        ? $"--log '{options.LogPath}'"
+        : $"the log '{options.EffectiveLogPath}' (beside {PreferencesNamedBy(options)}; give --log FILE to put it elsewhere)";
+
+    /// <summary>A file the options name cannot be used: the message alone, since the command line itself was well formed.</summary>
+    private static int FileError(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"Zarvo.Game: {message}");
+        return ExitUsage;
+    }
+
+    private static int UsageError(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"Zarvo.Game: {message}");
+        stderr.WriteLine();
+        stderr.WriteLine(CommandLine.Usage);
+        return ExitUsage;
+    }
+}

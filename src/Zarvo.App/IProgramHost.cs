@@ -1,0 +1,20 @@
+using Zarvo.Platform.Hosting;
+using Zarvo.Platform.Logging;
+
+namespace Zarvo.App;
+
+/// <summary>
+/// Where the program runs: the game composes itself into the host this opens, then lets it run. The launcher gives
+/// the window; the game itself only knows the headless one, so the game and its tests link no window library.
+/// </summary>
+public interface IProgramHost
+{
+    /// <summary>Opens the host (a window has its drawing attached); nothing of the game is in it yet.</summary>
+    GameHost Open(GameOptions options, ILog log);
+
+    /// <summary>Opens this machine's sound device for the engine's sound output (which starts silent).</summary>
+    void OpenAudioDevice(GameHost host);
+
+    /// <summary>Runs frames until the host ends or the options' limits are met; returns the program's exit code.</summary>
+    int Run(GameHost host, GameOptions options, ILog log);
+}
