@@ -15,7 +15,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        rb.Attach(this, rb.Spare ?? Take(m_retiredBodies));
+        rb.Attach(this, rb.Spare ?? m_pool.TakeBody());
         rb.Spare = null;
         m_bodies.Add(rb);
         m_ownersDirty = true;
@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
         {
             if (rb.IsDestroyed || IsGoing(rb.SceneObject))
             {
-                Retire(body, m_retiredBodies);
+                m_pool.RetireBody(body);
             }
             else
             {
@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
         {
             if (!IsDisposed)
             {
-                Retire(rb.Spare, m_retiredBodies);
+                m_pool.RetireBody(rb.Spare);
             }
 
             rb.Spare = null;
@@ -74,7 +74,7 @@ public sealed partial class PhysicsWorld
         {
             if (collider.SpareHost != null && !IsDisposed)
             {
-                Retire(collider.SpareHost, m_retiredHosts);
+                m_pool.RetireHost(collider.SpareHost);
             }
 
             collider.SpareHost = null;
@@ -122,7 +122,7 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    private static bool IsLive(Collider c)
+    internal static bool IsLive(Collider c)
     {
         if (c.Host == null || c.IsDestroyed || !c.IsEnabledNow || c.SceneObjectOrNull == null || IsGoing(c.SceneObject))
         {
@@ -161,10 +161,10 @@ public sealed partial class PhysicsWorld
         }
 
         m_ownersDirty = false;
-        if (m_matrixChanged)
+        if (m_matrix.Changed)
         {
-            m_matrixChanged = false;
-            DropFilteredContacts();
+            m_matrix.Changed = false;
+            m_contacts.DropFilteredContacts();
         }
 
         for (var i = 0; i < m_bodies.Count; i++)
@@ -265,7 +265,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            host = c.SpareHost ?? Take(m_retiredHosts);
+            host = c.SpareHost ?? m_pool.TakeHost();
             c.SpareHost = null;
             host.MotionType = MotionType.Static;
             host.Tag = c;
@@ -380,7 +380,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.IsDestroyed || c.SceneObjectOrNull == null || IsGoing(c.SceneObject) || c.SpareHost != null)
             {
-                Retire(c.Host, m_retiredHosts);
+                m_pool.RetireHost(c.Host);
             }
             else
             {
@@ -391,47 +391,7 @@ public sealed partial class PhysicsWorld
 
         c.Host = null;
         c.Owner = null;
-        DropPairs(c);
-    }
-
-    /// <summary>
-    /// A library body for a new body or static collider: one given up by a destroyed one when there is one, with what
-    /// this world ever changes on a body set back to a new body's values (a static collider sets no friction, mass or
-    /// damping of its own), else a new one.
-    /// </summary>
-    private RigidBody Take(Stack<RigidBody> retired)
-    {
-        if (!retired.TryPop(out var body))
-        {
-            return m_world.CreateRigidBody();
-        }
-
-        body.Friction = m_fresh.Friction;
-        body.Restitution = m_fresh.Restitution;
-        body.Damping = m_fresh.Damping;
-        body.AffectedByGravity = m_fresh.AffectedByGravity;
-        body.AllowedMotion = m_fresh.AllowedMotion;
-        body.SetMassInertia(JSymmetricMatrix.Identity, 1f);
-        return body;
-    }
-
-    /// <summary>
-    /// Keeps a destroyed object's library body, shapeless and static, for the next one made (up to a limit), rather than
-    /// removing it: its contact and connection sets stay at the size play has grown them to, so the bodies of a fight
-    /// built anew (the same fighters, stones and arena every level) do not grow them again during the fight.
-    /// </summary>
-    private void Retire(RigidBody body, Stack<RigidBody> retired)
-    {
-        if (retired.Count >= RetiredLimit || body.Shapes.Count > 0)
-        {
-            m_world.Remove(body);
-            return;
-        }
-
-        // Made static, it stops as well.
-        body.MotionType = MotionType.Static;
-        body.Tag = null;
-        retired.Push(body);
+        m_contacts.DropPairs(c);
     }
 
     /// <summary>Bodies and colliders of objects destroyed (even if only queued for the frame's end) leave the simulation.</summary>
