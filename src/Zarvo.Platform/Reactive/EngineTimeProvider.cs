@@ -1,13 +1,16 @@
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Loop;
+using Zarvo.Platform.Timing;
 
 namespace Zarvo.Platform.Reactive;
 
 /// <summary>
-/// A <see cref="TimeProvider"/> over one of the engine's clocks (scaled game time or real time). Its timers are
-/// checked once per frame on the main thread, so reactive timers fire there, at frame granularity: a timer fires
-/// in the first step whose clock reading has reached its due time. A periodic timer that fell behind catches up
-/// within a step, at most <see cref="MaxCatchUp"/> times, then skips to the next period ahead.
+/// A <see cref="TimeProvider"/> over one of the engine's clocks (scaled game time, or real time for the engine's
+/// reactive operators and for outside libraries that wait: retry back-offs, time-outs), so everything follows the same
+/// clock and tests can step it. Its timers are checked once per frame on the main thread (<see cref="Pump"/>), so they
+/// fire there, at frame granularity: a timer fires in the first pump whose clock reading has reached its due time. A
+/// periodic timer that fell behind catches up within a pump, at most <see cref="MaxCatchUp"/> times, then skips to the
+/// next period ahead.
 /// </summary>
 public sealed class EngineTimeProvider : TimeProvider, IFrameSystem, IDisposable
 {
@@ -16,34 +19,61 @@ public sealed class EngineTimeProvider : TimeProvider, IFrameSystem, IDisposable
 
     private const double Tolerance = 1e-6;
 
+    // Room for the timers a session keeps at once (upload back-offs, time-outs), so the frame where one first comes
+    // due grows no list.
+    private const int TimerRoom = 16;
+
     private readonly Func<double> m_seconds;
+    private readonly DateTimeOffset m_startUtc;
     private readonly ILog m_log;
     private readonly object m_gate = new();
-    private readonly List<FrameTimer> m_timers = new();
+    private readonly List<FrameTimer> m_timers = new(TimerRoom);
 
     // Reused every step: timers made or dropped by callbacks change m_timers, never the list being walked.
-    private readonly List<FrameTimer> m_stepping = new();
+    private readonly List<FrameTimer> m_stepping = new(TimerRoom);
+
+    /// <summary>Real time read from <paramref name="clock"/>, whose zero was the wall-clock time <paramref name="startUtc"/>.</summary>
+    public EngineTimeProvider(IRealClock clock, DateTimeOffset startUtc, ILog log)
+        : this(() => clock.Seconds, log, scaled: false, startUtc)
+    {
+    }
 
     internal EngineTimeProvider(Func<double> seconds, ILog log, bool scaled)
+        : this(seconds, log, scaled, DateTimeOffset.UnixEpoch)
+    {
+    }
+
+    private EngineTimeProvider(Func<double> seconds, ILog log, bool scaled, DateTimeOffset startUtc)
     {
         m_seconds = seconds;
         m_log = log;
         IsScaled = scaled;
+        m_startUtc = startUtc;
     }
 
     /// <summary>True when it follows the time scale (game time); false for real time.</summary>
     public bool IsScaled { get; }
 
-    /// <summary>The clock reading, in seconds, of the current frame.</summary>
+    /// <summary>The clock reading, in seconds.</summary>
     public double Seconds => m_seconds();
 
-    public int ActiveTimerCount
+    /// <summary>Timers that will fire at a future pump (set, not stopped).</summary>
+    public int PendingTimers
     {
         get
         {
             lock (m_gate)
             {
-                return m_timers.Count(t => t.Armed);
+                var count = 0;
+                foreach (var timer in m_timers)
+                {
+                    if (timer.Armed)
+                    {
+                        count++;
+                    }
+                }
+
+                return count;
             }
         }
     }
@@ -54,8 +84,11 @@ public sealed class EngineTimeProvider : TimeProvider, IFrameSystem, IDisposable
 
     public override long GetTimestamp() => (long)Math.Round(Seconds * TimeSpan.TicksPerSecond);
 
-    /// <summary>The clock as a date counted from 1970, so operators that stamp values get this clock, not the machine's.</summary>
-    public override DateTimeOffset GetUtcNow() => DateTimeOffset.UnixEpoch.AddTicks(GetTimestamp());
+    /// <summary>
+    /// The clock as a date counted from its start (1970 for the engine's own clocks), so operators that stamp values get
+    /// this clock, not the machine's.
+    /// </summary>
+    public override DateTimeOffset GetUtcNow() => m_startUtc.AddTicks(GetTimestamp());
 
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
     {
@@ -70,7 +103,10 @@ public sealed class EngineTimeProvider : TimeProvider, IFrameSystem, IDisposable
         return timer;
     }
 
-    public void Run(FrameStage stage)
+    public void Run(FrameStage stage) => Pump();
+
+    /// <summary>Fires every timer whose time has come. Call on the main thread.</summary>
+    public void Pump()
     {
         lock (m_gate)
         {
