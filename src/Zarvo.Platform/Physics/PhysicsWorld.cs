@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Zarvo.Platform.Loop;
 using Zarvo.Platform.Scenes;
 
@@ -14,7 +15,7 @@ namespace Zarvo.Platform.Physics;
 /// bodies, pending forces applied, the simulation advanced, bodies copied back to their transforms, and then contact
 /// reports delivered to <see cref="ICollisionListener"/> components on the main thread.
 /// </summary>
-public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
+public sealed class PhysicsWorld : IFrameSystem, IDisposable
 {
     private readonly Engine m_engine;
     private readonly World m_world;
@@ -25,6 +26,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private readonly CollisionMatrix m_matrix = new();
     private readonly LibraryBodyPool m_pool;
     private readonly ContactTracker m_contacts;
+    private readonly ColliderShapes m_shapes;
     private readonly DynamicTree.RayCastFilterPre m_rayFilter;
     private int m_nextColliderId;
     private bool m_ownersDirty;
@@ -38,6 +40,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         m_emptyWorldBodies = m_world.RigidBodies.Count;
         m_pool = new LibraryBodyPool(m_world);
         m_contacts = new ContactTracker(m_matrix, m_world, m_bodies, m_byShape, engine.Log);
+        m_shapes = new ColliderShapes(m_byShape, m_pool, m_contacts);
         m_world.BroadPhaseFilter = new PairFilter(m_byShape, m_matrix);
         m_rayFilter = RayAccepts;
     }
@@ -156,6 +159,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
 
         IsDisposed = true;
+        m_shapes.Close();
         foreach (var rb in m_bodies)
         {
             rb.Detach();
@@ -184,5 +188,170 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
 
         return (m_rayLayerMask & (1 << CollisionMatrix.LayerOf(c.SceneObject.Layer))) != 0;
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (IsDisposed || rb.Body != null)
+        {
+            return;
+        }
+
+        rb.Attach(this, rb.Spare ?? m_pool.TakeBody());
+        rb.Spare = null;
+        m_bodies.Add(rb);
+        m_ownersDirty = true;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.Body == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < m_colliders.Count; i++)
+        {
+            if (m_colliders[i].Owner == rb)
+            {
+                m_shapes.Detach(m_colliders[i]);
+            }
+        }
+
+        var body = rb.Detach();
+        if (body != null && !IsDisposed)
+        {
+            if (rb.IsDestroyed || IsGoing(rb.SceneObject))
+            {
+                m_pool.RetireBody(body);
+            }
+            else
+            {
+                // Switched off, not gone: the library body waits, shapeless and static, for the next enable, so an
+                // object taken out of play and put back (a pooled stone) makes no new body.
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.MotionType = MotionType.Static;
+                rb.Spare = body;
+            }
+        }
+
+        m_bodies.Remove(rb);
+        m_ownersDirty = true;
+    }
+
+    /// <summary>A destroyed body or collider gives up the library bodies it kept for a later enable.</summary>
+    internal void DropSpares(Component c)
+    {
+        if (c is Rigidbody rb && rb.Spare != null)
+        {
+            if (!IsDisposed)
+            {
+                m_pool.RetireBody(rb.Spare);
+            }
+
+            rb.Spare = null;
+        }
+        else if (c is Collider collider)
+        {
+            if (collider.SpareHost != null && !IsDisposed)
+            {
+                m_pool.RetireHost(collider.SpareHost);
+            }
+
+            collider.SpareHost = null;
+            collider.SpareShape = null;
+        }
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (IsDisposed || c.World == this)
+        {
+            return;
+        }
+
+        c.World = this;
+        c.Id = ++m_nextColliderId;
+        c.OwnerResolved = false;
+        m_colliders.Add(c);
+        m_shapes.Refresh(c, m_ownersDirty);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this)
+        {
+            return;
+        }
+
+        m_shapes.Detach(c);
+        c.World = null;
+        m_colliders.Remove(c);
+    }
+
+    /// <summary>True once the object or one of its parents is destroyed or waiting to be destroyed at the end of the frame.</summary>
+    internal static bool IsGoing(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p.IsDestroyed || p.DestroyQueued)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal static bool IsLive(Collider c)
+    {
+        if (c.Host == null || c.IsDestroyed || !c.IsEnabledNow || c.SceneObjectOrNull == null || IsGoing(c.SceneObject))
+        {
+            return false;
+        }
+
+        return c.Owner == null || (c.Owner.Body != null && c.Owner.IsEnabledNow && !IsGoing(c.Owner.SceneObject));
+    }
+
+    private void PrepareStep(float dt)
+    {
+        RemoveGoing();
+        for (var i = m_colliders.Count - 1; i >= 0; i--)
+        {
+            m_shapes.Refresh(m_colliders[i], m_ownersDirty);
+        }
+
+        m_ownersDirty = false;
+        if (m_matrix.Changed)
+        {
+            m_matrix.Changed = false;
+            m_contacts.DropFilteredContacts();
+        }
+
+        for (var i = 0; i < m_bodies.Count; i++)
+        {
+            m_bodies[i].PrepareStep(dt);
+        }
+    }
+
+    /// <summary>Bodies and colliders of objects destroyed (even if only queued for the frame's end) leave the simulation.</summary>
+    private void RemoveGoing()
+    {
+        for (var i = m_bodies.Count - 1; i >= 0; i--)
+        {
+            if (i < m_bodies.Count && IsGoing(m_bodies[i].SceneObject))
+            {
+                RemoveBody(m_bodies[i]);
+            }
+        }
+
+        for (var i = m_colliders.Count - 1; i >= 0; i--)
+        {
+            if (i < m_colliders.Count && IsGoing(m_colliders[i].SceneObject))
+            {
+                RemoveCollider(m_colliders[i]);
+            }
+        }
     }
 }

@@ -95,11 +95,6 @@ public sealed class EngineTimeProvider : TimeProvider, IFrameSystem, IDisposable
         ArgumentNullException.ThrowIfNull(callback);
         var timer = new FrameTimer(this, callback, state);
         timer.Change(dueTime, period);
-        lock (m_gate)
-        {
-            m_timers.Add(timer);
-        }
-
         return timer;
     }
 
@@ -110,7 +105,8 @@ public sealed class EngineTimeProvider : TimeProvider, IFrameSystem, IDisposable
     {
         lock (m_gate)
         {
-            m_timers.RemoveAll(static t => t.Disposed);
+            // Stopped and spent timers leave the list (one a library never disposes costs nothing); a change puts them back.
+            m_timers.RemoveAll(static t => t.Leaves());
             m_stepping.AddRange(m_timers);
         }
 
@@ -149,6 +145,7 @@ public sealed class EngineTimeProvider : TimeProvider, IFrameSystem, IDisposable
         private double m_dueAt;
         private double m_period;
         private int m_version;
+        private bool m_listed;
 
         public FrameTimer(EngineTimeProvider owner, TimerCallback callback, object? state)
         {
@@ -174,6 +171,27 @@ public sealed class EngineTimeProvider : TimeProvider, IFrameSystem, IDisposable
             Armed = dueTime != Timeout.InfiniteTimeSpan;
             m_dueAt = m_owner.Seconds + Math.Max(0, dueTime.TotalSeconds);
             m_period = period == Timeout.InfiniteTimeSpan || period <= TimeSpan.Zero ? 0 : period.TotalSeconds;
+            lock (m_owner.m_gate)
+            {
+                if (!m_listed)
+                {
+                    m_owner.m_timers.Add(this);
+                    m_listed = true;
+                }
+            }
+
+            return true;
+        }
+
+        /// <summary>Called under the owner's lock: true, and off the list, when the timer has nothing left to fire.</summary>
+        public bool Leaves()
+        {
+            if (Armed && !Disposed)
+            {
+                return false;
+            }
+
+            m_listed = false;
             return true;
         }
 

@@ -77,4 +77,25 @@ public sealed class EngineTimeProviderTests
         Assert.Equal(1, fired);
         Assert.True(capture.Contains(LogLevel.Error, "broken"));
     }
+
+    [Fact]
+    public void A_spent_or_stopped_timer_fires_again_once_changed()
+    {
+        var clock = new ManualClock();
+        var time = new EngineTimeProvider(clock, StartUtc, new Log());
+        var fired = 0;
+        using var spent = time.CreateTimer(_ => fired++, null, TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan);
+        using var stopped = time.CreateTimer(_ => fired++, null, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+
+        clock.Advance(1);
+        time.Pump();
+        time.Pump();
+        Assert.Equal(1, fired);
+
+        spent.Change(TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan);
+        stopped.Change(TimeSpan.FromSeconds(1), Timeout.InfiniteTimeSpan);
+        clock.Advance(1);
+        time.Pump();
+        Assert.Equal(3, fired);
+    }
 }
