@@ -47,7 +47,7 @@ internal static class AnalyticsBenchRig
         };
         var container = new DiContainer(engine.Log);
         container.Install(new EngineInstaller(engine), new CoreInstaller(engine));
-        container.BindInstance<TimeProvider>(new FrameTimeProvider(host.Clock, new DateTimeOffset(2026, 12, 24, 0, 0, 0, TimeSpan.Zero)));
+        container.BindInstance<TimeProvider>(new EngineTimeProvider(host.Clock, new DateTimeOffset(2026, 12, 24, 0, 0, 0, TimeSpan.Zero), engine.Log));
         container.BindInstance(new BootLimits());
         // No user model here: the services' own records name no stored types.
         container.BindInstance(new Zarvo.Storage.StoredTypeBinder([]));

@@ -85,9 +85,9 @@ internal sealed class BareDuelFrame : IDisposable
         m_shadows = light != null && world.ShadowDistance > 0f;
         if (m_shadows)
         {
-            m_lightViewProjection = DesktopRenderer.LightViewProjection(camera.ViewPosition, camera.Transform.Forward, light!.Transform.Rotation, world.ShadowDistance);
+            m_lightViewProjection = ShadowPass.LightViewProjection(camera.ViewPosition, camera.Transform.Forward, light!.Transform.Rotation, world.ShadowDistance);
             m_shadowShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.ShadowDepthFragment);
-            m_shadowTarget = Raylib.LoadRenderTexture(DesktopRenderer.ShadowMapSize, DesktopRenderer.ShadowMapSize);
+            m_shadowTarget = Raylib.LoadRenderTexture(ShadowPass.ShadowMapSize, ShadowPass.ShadowMapSize);
             Raylib.SetTextureFilter(m_shadowTarget.Texture, TextureFilter.Point);
             Raylib.SetTextureWrap(m_shadowTarget.Texture, TextureWrap.Clamp);
             m_shadowMaterial = Raylib.LoadMaterialDefault();
@@ -678,7 +678,7 @@ internal sealed class BareDuelFrame : IDisposable
         {
             Raylib.SetShaderValueMatrix(shader, Raylib.GetShaderLocation(shader, "u_lightVP"), Matrix4x4.Transpose(m_lightViewProjection));
             Set(shader, "u_shadowOn", 1f);
-            Set(shader, "u_shadowTexel", 1f / DesktopRenderer.ShadowMapSize);
+            Set(shader, "u_shadowTexel", 1f / ShadowPass.ShadowMapSize);
             Set(shader, "u_shadowStrength", 0.72f);
             SetShadowMap(ref material);
         }

@@ -4,6 +4,7 @@ using Zarvo.Core.Utils;
 using Zarvo.Platform;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Preferences;
+using Zarvo.Platform.Reactive;
 
 namespace Zarvo.Analytics;
 
@@ -83,7 +84,7 @@ public sealed class ZarvoAdsInstaller : Installer
         container.Bind<AmplitudeClient>().FromMethod(c =>
         {
             var queue = new AmplitudeEventQueue(settings.QueuePath, settings.QueueCapacity, c.Resolve<BackgroundFileWriter>(), m_engine.Log);
-            return new AmplitudeClient(settings, queue, c.Resolve<FrameTimeProvider>(), m_engine.Log, m_engine.Dispatcher.Post, ServicesInfrastructure.DeviceId(m_preferences));
+            return new AmplitudeClient(settings, queue, c.Resolve<EngineTimeProvider>(), m_engine.Log, m_engine.Dispatcher.Post, ServicesInfrastructure.DeviceId(m_preferences));
         }).AsSingle();
         objects.Create<AmplitudeAnalyticsManager>(container, typeof(AnalyticsManager));
     }

@@ -12,7 +12,7 @@ public sealed partial class DesktopRenderer
         var width = m_engine.Screen.Width;
         var height = m_engine.Screen.Height;
         CollectItems(camera);
-        DrawShadowMap(camera);
+        m_shadow.Draw(camera, m_items);
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Skybox:
@@ -125,13 +125,13 @@ public sealed partial class DesktopRenderer
 
     private bool Draw(DrawItem item, Vector3 cameraPos, Vector3 lightDir, Vector4 lightColor, Vector4 ambient, Vector2 screen)
     {
-        var program = Program(item.Material.Shader);
+        var program = m_shaders.Program(item.Material.Shader);
         if (program == null)
         {
             return false;
         }
 
-        var gpu = Gpu(item.Renderer.Mesh!);
+        var gpu = m_meshes.Get(item.Renderer.Mesh!);
         if (gpu == null)
         {
             return false;
@@ -151,7 +151,7 @@ public sealed partial class DesktopRenderer
             program.SetVec3("u_lightColor", new Vector3(lightColor.X, lightColor.Y, lightColor.Z));
             program.SetVec3("u_ambient", new Vector3(ambient.X, ambient.Y, ambient.Z));
             program.SetVec2("u_screenSize", screen);
-            UploadShadow(program);
+            m_shadow.Upload(program);
             program.SetFloat("u_time", (float)(m_engine.Time.Time % 3600.0));
         }
 
@@ -216,9 +216,9 @@ public sealed partial class DesktopRenderer
     private unsafe void BindTextures(ref Raylib_cs.Material material, PMaterial source, ShaderGlobals globals)
     {
         var main = source.MainTexture;
-        material.Maps[0].Texture = main != null && Texture(main) is { } t ? t : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        material.Maps[0].Texture = main != null && m_textures.Get(main) is { } t ? t : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var lutPath = source.TextureTable.TryGetValue("_ColorGrade_LUT", out var own) ? own : globals.GetTexture("_ColorGrade_LUT");
-        material.Maps[1].Texture = lutPath != null && Texture(lutPath) is { } lut ? lut : default;
-        material.Maps[2].Texture = m_shadowOn ? m_shadowTarget.Texture : default;
+        material.Maps[1].Texture = lutPath != null && m_textures.Get(lutPath) is { } lut ? lut : default;
+        material.Maps[2].Texture = m_shadow.Texture;
     }
 }

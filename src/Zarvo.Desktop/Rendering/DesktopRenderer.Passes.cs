@@ -24,7 +24,7 @@ public sealed partial class DesktopRenderer
     private void DrawSky(Platform.Rendering.Camera camera, int width, int height)
     {
         var sky = m_world.Skybox;
-        var program = Program(sky?.Shader ?? ShaderNames.Sky);
+        var program = m_shaders.Program(sky?.Shader ?? ShaderNames.Sky);
         if (program == null)
         {
             return;
@@ -50,7 +50,7 @@ public sealed partial class DesktopRenderer
         program.UploadMaterial(material, globals, m_keywords);
 
         // Drawn as a screen-sized mesh, not a batch rectangle, so the lookup texture binds like any material's.
-        var quad = Gpu(m_skyQuad);
+        var quad = m_meshes.Get(m_skyQuad);
         if (quad == null)
         {
             return;

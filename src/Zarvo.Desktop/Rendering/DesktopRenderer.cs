@@ -16,14 +16,14 @@ namespace Zarvo.Desktop.Rendering;
 public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
 {
     private const int GlFuncAdd = 0x8006;
-    private const long MeshIdleFrames = 600;
 
     private readonly Engine m_engine;
     private readonly RenderWorld m_world;
-    private readonly Dictionary<string, ShaderDefinition> m_definitions = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, ShaderProgram?> m_programs = new(StringComparer.Ordinal);
-    private readonly Dictionary<Platform.Rendering.Mesh, GpuMesh> m_meshes = new();
-    private readonly Dictionary<string, Texture2D?> m_textures = new(StringComparer.Ordinal);
+    private readonly ShaderLibrary m_shaders;
+    private readonly MeshCache m_meshes = new();
+    private readonly TextureCache m_textures;
+    private readonly ShadowPass m_shadow;
+    private readonly ScreenshotCapture m_screenshots;
     private readonly HashSet<string> m_keywords = new(StringComparer.Ordinal) { "SCREENSPACE_FOG", "LUT", "GRAYSCALE" };
     private readonly HashSet<string> m_warned = new(StringComparer.Ordinal);
     private readonly List<(int Order, int Sequence, IOverlayPainter Painter)> m_overlays = new();
@@ -31,9 +31,6 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
 
     // The painters as of the last change, walked by index so one may add or remove a painter while painting.
     private readonly List<IOverlayPainter> m_overlayOrder = new();
-
-    // Each request waits for its own frame: an F12 shot does not cancel the one --screenshot asked for.
-    private readonly List<(string Path, long Frame)> m_screenshots = new();
     private ShaderProgram? m_vignette;
     private PMaterial? m_plainSky;
     private int m_overlaySequence;
@@ -44,11 +41,18 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
     {
         m_engine = engine;
         m_world = engine.Services.Get<RenderWorld>();
-        RegisterBuiltIns();
+        m_shaders = new ShaderLibrary(engine.Log);
+        m_textures = new TextureCache(engine.Log);
+        m_shadow = new ShadowPass(m_world, m_meshes, engine.Log);
+        m_screenshots = new ScreenshotCapture(engine.Log);
     }
 
     /// <summary>Raised after a requested screenshot was written (true) or failed (false), with its path.</summary>
-    public event Action<string, bool>? ScreenshotTaken;
+    public event Action<string, bool>? ScreenshotTaken
+    {
+        add => m_screenshots.Taken += value;
+        remove => m_screenshots.Taken -= value;
+    }
 
     /// <summary>
     /// The font of the 3D text labels, owned by whoever loaded it (the UI painter shares its own); null draws them in
@@ -60,14 +64,7 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
     public int LastDrawCount { get; private set; }
 
     /// <summary>Makes a shader available to materials by name; replaces one of the same name.</summary>
-    public void RegisterShader(string name, ShaderDefinition definition)
-    {
-        m_definitions[name] = definition;
-        if (m_programs.Remove(name, out var old) && old != null)
-        {
-            Raylib.UnloadShader(old.Shader);
-        }
-    }
+    public void RegisterShader(string name, ShaderDefinition definition) => m_shaders.Register(name, definition);
 
     public void AddOverlay(IOverlayPainter painter, int order = 0)
     {
@@ -88,11 +85,15 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
     }
 
     /// <summary>Writes the window's picture to a PNG at the given frame (or the next drawn one if that has passed).</summary>
-    public void RequestScreenshot(string path, long frame) => m_screenshots.Add((path, frame));
+    public void RequestScreenshot(string path, long frame) => m_screenshots.Request(path, frame);
+
+    /// <summary>The registered definition of a shader name (for benchmarks replaying the same draws).</summary>
+    internal ShaderDefinition? DefinitionOf(string name) => m_shaders.DefinitionOf(name);
 
     void IFrameSystem.Run(FrameStage stage)
     {
         m_frame = m_engine.Time.FrameCount;
+        m_meshes.BeginFrame(m_frame);
         var stats = m_world.Stats;
         stats.Clear();
         Raylib.BeginDrawing();
@@ -117,50 +118,20 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
 
         PaintOverlays();
         Rlgl.DrawRenderBatchActive();
-        for (var i = 0; i < m_screenshots.Count; i++)
-        {
-            if (m_frame >= m_screenshots[i].Frame)
-            {
-                var path = m_screenshots[i].Path;
-                m_screenshots.RemoveAt(i--);
-                TakeScreenshot(path);
-            }
-        }
-
+        m_screenshots.TakeDue(m_frame);
         Raylib.EndDrawing();
-        if (m_frame % MeshIdleFrames == 0)
+        if (m_frame % MeshCache.IdleFrames == 0)
         {
-            ReleaseIdleMeshes();
+            m_meshes.ReleaseIdle();
         }
     }
 
     public void Dispose()
     {
-        foreach (var mesh in m_meshes.Values)
-        {
-            mesh.Unload();
-        }
-
-        m_meshes.Clear();
-        foreach (var program in m_programs.Values)
-        {
-            if (program != null)
-            {
-                Raylib.UnloadShader(program.Shader);
-            }
-        }
-
-        m_programs.Clear();
-        foreach (var texture in m_textures.Values)
-        {
-            if (texture is { } t)
-            {
-                Raylib.UnloadTexture(t);
-            }
-        }
-
-        m_textures.Clear();
-        UnloadShadow();
+        m_meshes.Dispose();
+        m_shaders.Dispose();
+        m_textures.Dispose();
+        m_shadow.Dispose();
     }
 
     private static RColor ToRaylib(PColor c)
@@ -221,5 +192,5 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
         }
     }
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, PMaterial Material, int Queue, int Order, float Distance);
+    internal readonly record struct DrawItem(MeshRenderer Renderer, PMaterial Material, int Queue, int Order, float Distance);
 }

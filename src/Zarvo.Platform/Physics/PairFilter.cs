@@ -3,12 +3,17 @@ using Jitter2.Collision.Shapes;
 
 namespace Zarvo.Platform.Physics;
 
-/// <summary>Keeps shape pairs the world says may not collide out of collision detection.</summary>
+/// <summary>Keeps shape pairs the collision matrix says may not collide out of collision detection.</summary>
 internal sealed class PairFilter : IBroadPhaseFilter
 {
-    private readonly PhysicsWorld m_world;
+    private readonly Dictionary<ulong, Collider> m_byShape;
+    private readonly CollisionMatrix m_matrix;
 
-    public PairFilter(PhysicsWorld world) => m_world = world;
+    public PairFilter(Dictionary<ulong, Collider> byShape, CollisionMatrix matrix)
+    {
+        m_byShape = byShape;
+        m_matrix = matrix;
+    }
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
@@ -17,6 +22,6 @@ internal sealed class PairFilter : IBroadPhaseFilter
             return false;
         }
 
-        return m_world.TryGetCollider(a, out var ca) && m_world.TryGetCollider(b, out var cb) && m_world.ShouldCollide(ca, cb);
+        return m_byShape.TryGetValue(a.ShapeId, out var ca) && m_byShape.TryGetValue(b.ShapeId, out var cb) && m_matrix.ShouldCollide(ca, cb);
     }
 }

@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Zarvo.Platform.Loop;
 using Zarvo.Platform.Scenes;
 
@@ -14,64 +15,33 @@ namespace Zarvo.Platform.Physics;
 /// bodies, pending forces applied, the simulation advanced, bodies copied back to their transforms, and then contact
 /// reports delivered to <see cref="ICollisionListener"/> components on the main thread.
 /// </summary>
-public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
+public sealed class PhysicsWorld : IFrameSystem, IDisposable
 {
-    private const int LayerCount = 32;
-
-    // Library bodies kept for reuse (see Retire), each kind up to this many.
-    private const int RetiredLimit = 64;
-
-    // Pairs made ahead in the library's pair tables for each pair reserved (see WarmArbiterTable): the busiest table
-    // then still has room when the pairs at once are spread unevenly over them.
-    private const int ArbiterWarmFactor = 4;
-
-    // Keys made ahead per processor, since the library keeps about one pair table per processor: with this many,
-    // the chance that a table gets none is below one in ten million.
-    private const int ArbiterKeysPerTable = 16;
-
     private readonly Engine m_engine;
     private readonly World m_world;
     // A fight's bodies and its pooled summons fit without growing when a summon first comes into play.
     private readonly List<Rigidbody> m_bodies = new(64);
     private readonly List<Collider> m_colliders = new();
     private readonly Dictionary<ulong, Collider> m_byShape = new();
-    private readonly Dictionary<long, ContactPair> m_pairs = new();
-    private readonly List<(ContactPair Pair, CollisionEventKind Kind)> m_events = new();
-    private readonly List<long> m_ended = new();
-    private readonly List<Arbiter> m_dropArbiters = new();
-    private readonly HashSet<Arbiter> m_dropSeen = new();
-
-    // Pairs whose contact ended or lost a side: reports of this step may still name them, so they go back to the
-    // free list only when the next step begins.
-    private readonly List<ContactPair> m_released = new();
-    private readonly Stack<ContactPair> m_freePairs = new();
-    private readonly List<Component> m_listeners = new();
-    private readonly uint[] m_collideMasks = new uint[LayerCount];
+    private readonly CollisionMatrix m_matrix = new();
+    private readonly LibraryBodyPool m_pool;
+    private readonly ContactTracker m_contacts;
+    private readonly ColliderShapes m_shapes;
     private readonly DynamicTree.RayCastFilterPre m_rayFilter;
     private int m_nextColliderId;
-    private int m_stamp;
     private bool m_ownersDirty;
-    private bool m_matrixChanged;
     private int m_rayLayerMask;
-    private bool m_dispatching;
     private readonly int m_emptyWorldBodies;
-    private int m_arbitersWarmed;
-    private readonly Stack<RigidBody> m_retiredBodies = new();
-    private readonly Stack<RigidBody> m_retiredHosts = new();
-
-    // What a new library body starts with, given back to a reused one.
-    private readonly (float Friction, float Restitution, (float, float) Damping, bool AffectedByGravity, MotionAxes AllowedMotion) m_fresh;
 
     public PhysicsWorld(Engine engine)
     {
         m_engine = engine;
         m_world = new World();
         m_emptyWorldBodies = m_world.RigidBodies.Count;
-        var probe = m_world.CreateRigidBody();
-        m_fresh = (probe.Friction, probe.Restitution, probe.Damping, probe.AffectedByGravity, probe.AllowedMotion);
-        m_world.Remove(probe);
-        m_world.BroadPhaseFilter = new PairFilter(this);
-        Array.Fill(m_collideMasks, uint.MaxValue);
+        m_pool = new LibraryBodyPool(m_world);
+        m_contacts = new ContactTracker(m_matrix, m_world, m_bodies, m_byShape, engine.Log);
+        m_shapes = new ColliderShapes(m_byShape, m_pool, m_contacts);
+        m_world.BroadPhaseFilter = new PairFilter(m_byShape, m_matrix);
         m_rayFilter = RayAccepts;
     }
 
@@ -106,29 +76,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     /// <summary>Whether colliders on the two layers pass through each other without contact.</summary>
-    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
-    {
-        CheckLayer(layerA);
-        CheckLayer(layerB);
-        if (ignore)
-        {
-            m_collideMasks[layerA] &= ~(1u << layerB);
-            m_collideMasks[layerB] &= ~(1u << layerA);
-        }
-        else
-        {
-            m_collideMasks[layerA] |= 1u << layerB;
-            m_collideMasks[layerB] |= 1u << layerA;
-        }
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => m_matrix.Ignore(layerA, layerB, ignore);
 
-        m_matrixChanged = true;
-    }
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => m_matrix.IsIgnored(layerA, layerB);
 
-    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    /// <summary>
+    /// Makes contact records ahead for up to <paramref name="pairs"/> pairs touching at once, so the first time a scene
+    /// meets that many the step makes none (a fight's busiest moments come late and seldom).
+    /// </summary>
+    public void ReserveContacts(int pairs)
     {
-        CheckLayer(layerA);
-        CheckLayer(layerB);
-        return (m_collideMasks[layerA] & (1u << layerB)) == 0;
+        ArgumentOutOfRangeException.ThrowIfNegative(pairs);
+        m_contacts.Reserve(pairs, warmLibrary: !IsDisposed);
     }
 
     /// <summary>The nearest switched-on collider on a layer in the mask that the ray meets within the distance.</summary>
@@ -166,15 +125,15 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>One physics step of the given length with its contact reports. The frame loop calls it; tests may too.</summary>
     public void Step(float dt)
     {
-        if (IsDisposed || !(dt > 0) || m_dispatching)
+        if (IsDisposed || !(dt > 0) || m_contacts.Dispatching)
         {
             return;
         }
 
-        RecyclePairs();
+        m_contacts.RecyclePairs();
         PrepareStep(dt);
         // Every engine has a world now, used or not: an empty one has nothing to step but would cost its overhead.
-        if (m_world.RigidBodies.Count - m_retiredBodies.Count - m_retiredHosts.Count > m_emptyWorldBodies)
+        if (m_world.RigidBodies.Count - m_pool.Count > m_emptyWorldBodies)
         {
             m_world.Step(dt, multiThread: false);
         }
@@ -185,8 +144,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             m_bodies[i].FinishStep();
         }
 
-        CollectContacts();
-        Dispatch();
+        m_contacts.CollectContacts();
+        if (m_contacts.Dispatch())
+        {
+            RemoveGoing();
+        }
     }
 
     public void Dispose()
@@ -197,6 +159,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
 
         IsDisposed = true;
+        m_shapes.Close();
         foreach (var rb in m_bodies)
         {
             rb.Detach();
@@ -213,38 +176,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         m_bodies.Clear();
         m_colliders.Clear();
         m_byShape.Clear();
-        m_pairs.Clear();
+        m_contacts.Clear();
         m_world.Dispose();
-    }
-
-    internal bool TryGetCollider(RigidBodyShape shape, out Collider collider) => m_byShape.TryGetValue(shape.ShapeId, out collider!);
-
-    internal bool ShouldCollide(Collider a, Collider b)
-    {
-        var hostA = a.Host;
-        var hostB = b.Host;
-        if (hostA == null || hostB == null || hostA == hostB)
-        {
-            return false;
-        }
-
-        // Only free bodies get contacts; kinematic and static ones never touch each other.
-        if (hostA.MotionType != MotionType.Dynamic && hostB.MotionType != MotionType.Dynamic)
-        {
-            return false;
-        }
-
-        var layerA = a.SceneObject.Layer & (LayerCount - 1);
-        var layerB = b.SceneObject.Layer & (LayerCount - 1);
-        return (m_collideMasks[layerA] & (1u << layerB)) != 0;
-    }
-
-    private static void CheckLayer(int layer)
-    {
-        if ((uint)layer >= LayerCount)
-        {
-            throw new ArgumentOutOfRangeException(nameof(layer), layer, "Layers run from 0 to 31.");
-        }
     }
 
     private bool RayAccepts(IDynamicTreeProxy proxy)
@@ -254,6 +187,171 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             return false;
         }
 
-        return (m_rayLayerMask & (1 << (c.SceneObject.Layer & (LayerCount - 1)))) != 0;
+        return (m_rayLayerMask & (1 << CollisionMatrix.LayerOf(c.SceneObject.Layer))) != 0;
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (IsDisposed || rb.Body != null)
+        {
+            return;
+        }
+
+        rb.Attach(this, rb.Spare ?? m_pool.TakeBody());
+        rb.Spare = null;
+        m_bodies.Add(rb);
+        m_ownersDirty = true;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.Body == null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < m_colliders.Count; i++)
+        {
+            if (m_colliders[i].Owner == rb)
+            {
+                m_shapes.Detach(m_colliders[i]);
+            }
+        }
+
+        var body = rb.Detach();
+        if (body != null && !IsDisposed)
+        {
+            if (rb.IsDestroyed || IsGoing(rb.SceneObject))
+            {
+                m_pool.RetireBody(body);
+            }
+            else
+            {
+                // Switched off, not gone: the library body waits, shapeless and static, for the next enable, so an
+                // object taken out of play and put back (a pooled stone) makes no new body.
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                body.MotionType = MotionType.Static;
+                rb.Spare = body;
+            }
+        }
+
+        m_bodies.Remove(rb);
+        m_ownersDirty = true;
+    }
+
+    /// <summary>A destroyed body or collider gives up the library bodies it kept for a later enable.</summary>
+    internal void DropSpares(Component c)
+    {
+        if (c is Rigidbody rb && rb.Spare != null)
+        {
+            if (!IsDisposed)
+            {
+                m_pool.RetireBody(rb.Spare);
+            }
+
+            rb.Spare = null;
+        }
+        else if (c is Collider collider)
+        {
+            if (collider.SpareHost != null && !IsDisposed)
+            {
+                m_pool.RetireHost(collider.SpareHost);
+            }
+
+            collider.SpareHost = null;
+            collider.SpareShape = null;
+        }
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (IsDisposed || c.World == this)
+        {
+            return;
+        }
+
+        c.World = this;
+        c.Id = ++m_nextColliderId;
+        c.OwnerResolved = false;
+        m_colliders.Add(c);
+        m_shapes.Refresh(c, m_ownersDirty);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this)
+        {
+            return;
+        }
+
+        m_shapes.Detach(c);
+        c.World = null;
+        m_colliders.Remove(c);
+    }
+
+    /// <summary>True once the object or one of its parents is destroyed or waiting to be destroyed at the end of the frame.</summary>
+    internal static bool IsGoing(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+        {
+            if (p.IsDestroyed || p.DestroyQueued)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal static bool IsLive(Collider c)
+    {
+        if (c.Host == null || c.IsDestroyed || !c.IsEnabledNow || c.SceneObjectOrNull == null || IsGoing(c.SceneObject))
+        {
+            return false;
+        }
+
+        return c.Owner == null || (c.Owner.Body != null && c.Owner.IsEnabledNow && !IsGoing(c.Owner.SceneObject));
+    }
+
+    private void PrepareStep(float dt)
+    {
+        RemoveGoing();
+        for (var i = m_colliders.Count - 1; i >= 0; i--)
+        {
+            m_shapes.Refresh(m_colliders[i], m_ownersDirty);
+        }
+
+        m_ownersDirty = false;
+        if (m_matrix.Changed)
+        {
+            m_matrix.Changed = false;
+            m_contacts.DropFilteredContacts();
+        }
+
+        for (var i = 0; i < m_bodies.Count; i++)
+        {
+            m_bodies[i].PrepareStep(dt);
+        }
+    }
+
+    /// <summary>Bodies and colliders of objects destroyed (even if only queued for the frame's end) leave the simulation.</summary>
+    private void RemoveGoing()
+    {
+        for (var i = m_bodies.Count - 1; i >= 0; i--)
+        {
+            if (i < m_bodies.Count && IsGoing(m_bodies[i].SceneObject))
+            {
+                RemoveBody(m_bodies[i]);
+            }
+        }
+
+        for (var i = m_colliders.Count - 1; i >= 0; i--)
+        {
+            if (i < m_colliders.Count && IsGoing(m_colliders[i].SceneObject))
+            {
+                RemoveCollider(m_colliders[i]);
+            }
+        }
     }
 }

@@ -36,7 +36,7 @@ public sealed class ServicesRig : IDisposable
         Settings = adjust?.Invoke(settings) ?? settings;
         Container = new DiContainer(Host.Engine.Log);
         var engine = Host.Engine;
-        var clock = new FrameTimeProvider(Host.Clock, StartUtc);
+        var clock = new EngineTimeProvider(Host.Clock, StartUtc, Host.Engine.Log);
         Container.Install(new EngineInstaller(engine), new CoreInstaller(engine));
         Container.BindInstance<TimeProvider>(clock);
         Container.BindInstance(Registry);

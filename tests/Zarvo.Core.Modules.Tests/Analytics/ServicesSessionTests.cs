@@ -3,6 +3,7 @@ using Zarvo.Analytics;
 using Zarvo.Analytics.Amplitude;
 using Zarvo.Analytics.Services;
 using Zarvo.Core.Modules.Tests.Support;
+using Zarvo.Platform.Reactive;
 using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Core.Modules.Tests.Analytics;
@@ -97,7 +98,7 @@ public sealed class ServicesSessionTests : IAsyncLifetime
         var writer = rig.Container.Resolve<BackgroundFileWriter>();
         writer.Flush();
 
-        var sentAt = rig.Container.Resolve<Zarvo.Core.Utils.FrameTimeProvider>().GetUtcNow().ToUnixTimeMilliseconds();
+        var sentAt = rig.Container.Resolve<EngineTimeProvider>().GetUtcNow().ToUnixTimeMilliseconds();
         rig.Hub.CustomEvent("stamped", new Dictionary<string, object?> { ["n"] = 1 }, AnalyticsType.All, false);
         rig.Hub.OnShareAnalyticsDataValueSet(AnalyticsStatus.Disabled);
         rig.Hub.CustomEvent("refused", null, AnalyticsType.All, false);

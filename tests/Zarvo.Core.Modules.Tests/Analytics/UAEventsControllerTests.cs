@@ -2,6 +2,7 @@ using Zarvo.Analytics;
 using Zarvo.Core.Modules.Tests.Support;
 using Zarvo.Core.Utils;
 using Zarvo.Platform.Logging;
+using Zarvo.Platform.Reactive;
 using Zarvo.Platform.Timing;
 
 namespace Zarvo.Core.Modules.Tests.Analytics;
@@ -11,7 +12,7 @@ public sealed class UAEventsControllerTests : IDisposable
     private readonly HubRig m_rig = new();
     private readonly StorageRig m_storage = new();
     private readonly ManualClock m_wall = new();
-    private readonly FrameTimeProvider m_clock;
+    private readonly EngineTimeProvider m_clock;
     private readonly FakeAds m_ads = new();
     private readonly RecordingManager m_ua;
     private readonly RecordingManager m_default;
@@ -19,7 +20,7 @@ public sealed class UAEventsControllerTests : IDisposable
 
     public UAEventsControllerTests()
     {
-        m_clock = new FrameTimeProvider(m_wall, new DateTimeOffset(2026, 3, 10, 9, 0, 0, TimeSpan.Zero));
+        m_clock = new EngineTimeProvider(m_wall, new DateTimeOffset(2026, 3, 10, 9, 0, 0, TimeSpan.Zero), new Log());
         m_ua = m_rig.Add(AnalyticsType.Firebase);
         m_default = m_rig.Add(AnalyticsType.Amplitude);
     }

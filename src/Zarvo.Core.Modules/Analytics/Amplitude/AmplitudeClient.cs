@@ -6,6 +6,7 @@ using Polly;
 using Zarvo.Analytics.Services;
 using Zarvo.Core.Utils;
 using Zarvo.Platform.Logging;
+using Zarvo.Platform.Reactive;
 
 namespace Zarvo.Analytics.Amplitude;
 
@@ -23,7 +24,7 @@ public sealed class AmplitudeClient : IDisposable
 
     private readonly AmplitudeSettings m_settings;
     private readonly AmplitudeEventQueue m_queue;
-    private readonly FrameTimeProvider m_time;
+    private readonly EngineTimeProvider m_time;
     private readonly ILog m_log;
     private readonly Action<Action> m_postToMainThread;
     private readonly HttpClient m_http;
@@ -50,7 +51,7 @@ public sealed class AmplitudeClient : IDisposable
     private bool m_remoteIpLater;
 
     /// <param name="transport">The handler that reaches the network; a default socket handler when null.</param>
-    public AmplitudeClient(AmplitudeSettings settings, AmplitudeEventQueue queue, FrameTimeProvider time, ILog log, Action<Action> postToMainThread, string deviceId, HttpMessageHandler? transport = null)
+    public AmplitudeClient(AmplitudeSettings settings, AmplitudeEventQueue queue, EngineTimeProvider time, ILog log, Action<Action> postToMainThread, string deviceId, HttpMessageHandler? transport = null)
     {
         m_settings = settings;
         m_queue = queue;

@@ -4,6 +4,7 @@ using Zarvo.Core.Waiting;
 using Zarvo.Platform;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Preferences;
+using Zarvo.Platform.Reactive;
 
 namespace Zarvo.Analytics.Privacy;
 
@@ -26,7 +27,7 @@ public sealed class GeoInstaller : Installer
     public override void InstallBindings(DiContainer container)
     {
         ServicesInfrastructure.Ensure(container, m_engine, m_settings, m_preferences, m_dataFolder);
-        container.Bind<IpApiService>().FromMethod(c => new IpApiService(m_settings.Geo, c.Resolve<FrameTimeProvider>(), m_engine.Dispatcher, m_engine.Log)).AsSingle();
+        container.Bind<IpApiService>().FromMethod(c => new IpApiService(m_settings.Geo, c.Resolve<EngineTimeProvider>(), m_engine.Dispatcher, m_engine.Log)).AsSingle();
         container.Bind<IWaiter>().To<IpApiWaiter>().AsCached();
     }
 }

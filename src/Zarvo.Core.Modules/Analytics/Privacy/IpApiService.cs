@@ -5,6 +5,7 @@ using Zarvo.Analytics.Services;
 using Zarvo.Core.Utils;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Loop;
+using Zarvo.Platform.Reactive;
 
 namespace Zarvo.Analytics.Privacy;
 
@@ -22,14 +23,14 @@ public sealed class IpApiService : IDisposable
     private const int MaxAnswerBytes = 64 * 1024;
 
     private readonly GeoSettings m_settings;
-    private readonly FrameTimeProvider m_time;
+    private readonly EngineTimeProvider m_time;
     private readonly MainThreadDispatcher m_dispatcher;
     private readonly ILog m_log;
     private readonly HttpClient m_http;
     private readonly Func<bool> m_isReachable;
     private GeoData? m_geoData;
 
-    public IpApiService(GeoSettings settings, FrameTimeProvider time, MainThreadDispatcher dispatcher, ILog log, HttpMessageHandler? transport = null, Func<bool>? isReachable = null)
+    public IpApiService(GeoSettings settings, EngineTimeProvider time, MainThreadDispatcher dispatcher, ILog log, HttpMessageHandler? transport = null, Func<bool>? isReachable = null)
     {
         m_settings = settings;
         m_time = time;

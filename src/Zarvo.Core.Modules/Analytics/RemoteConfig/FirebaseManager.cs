@@ -5,6 +5,7 @@ using Zarvo.Analytics.Clients;
 using Zarvo.Core.Utils;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Preferences;
+using Zarvo.Platform.Reactive;
 using Zarvo.Platform.Scenes;
 
 namespace Zarvo.Analytics.RemoteConfig;
@@ -25,7 +26,7 @@ public sealed class FirebaseManager : Component
     private readonly IPreferences m_preferences = null!;
 
     [Inject]
-    private readonly FrameTimeProvider m_time = null!;
+    private readonly EngineTimeProvider m_time = null!;
 
     [Inject]
     private readonly RemoteConfigRegistry m_registry = null!;

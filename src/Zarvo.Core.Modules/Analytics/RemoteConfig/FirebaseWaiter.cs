@@ -3,6 +3,7 @@ using Zarvo.Core.Commands;
 using Zarvo.Core.Utils;
 using Zarvo.Core.Waiting;
 using Zarvo.Platform.Injection;
+using Zarvo.Platform.Reactive;
 
 namespace Zarvo.Analytics.RemoteConfig;
 
@@ -19,7 +20,7 @@ public sealed class FirebaseWaiter : IWaiter, IOrder
     private readonly FirebaseManager m_firebaseManager = null!;
 
     [Inject]
-    private readonly FrameTimeProvider m_time = null!;
+    private readonly EngineTimeProvider m_time = null!;
 
     private readonly List<IDisposable> m_subscribers = new();
 

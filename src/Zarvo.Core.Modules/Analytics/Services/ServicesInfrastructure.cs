@@ -4,6 +4,7 @@ using Zarvo.Platform;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Loop;
 using Zarvo.Platform.Preferences;
+using Zarvo.Platform.Reactive;
 
 namespace Zarvo.Analytics.Services;
 
@@ -26,11 +27,11 @@ public static class ServicesInfrastructure
             container.BindInstance(preferences);
         }
 
-        container.Bind<FrameTimeProvider>().FromMethod(c =>
+        container.Bind<EngineTimeProvider>().FromMethod(c =>
         {
             var clock = c.Resolve<TimeProvider>();
             var machine = c.TryResolve<ServicesClock>(out var services) ? services.Machine : null;
-            var time = new FrameTimeProvider(engine.Clock, clock.GetUtcNow() - TimeSpan.FromSeconds((machine ?? engine.Clock).Seconds), machine);
+            var time = new EngineTimeProvider(engine.Clock, clock.GetUtcNow() - TimeSpan.FromSeconds((machine ?? engine.Clock).Seconds), engine.Log, machine);
             engine.AddSystem(FrameStage.EarlyUpdate, time);
             return time;
         }).AsSingle();
@@ -43,7 +44,7 @@ public static class ServicesInfrastructure
         }).AsSingle();
 
         var folder = Path.Combine(dataFolder, "analytics");
-        JsonLinesRecorder Recorder(DiContainer c, string name) => new(Path.Combine(folder, name + ".jsonl"), c.Resolve<BackgroundFileWriter>(), c.Resolve<FrameTimeProvider>());
+        JsonLinesRecorder Recorder(DiContainer c, string name) => new(Path.Combine(folder, name + ".jsonl"), c.Resolve<BackgroundFileWriter>(), c.Resolve<EngineTimeProvider>());
         container.Bind<IAppMetricaClient>().FromMethod(c => new DesktopAppMetricaClient(Recorder(c, "appmetrica"))).AsSingle();
         container.Bind<IAppsFlyerClient>().FromMethod(c => new DesktopAppsFlyerClient(Recorder(c, "appsflyer"), DeviceId(preferences))).AsSingle();
         container.Bind<IFacebookClient>().FromMethod(c => new DesktopFacebookClient(Recorder(c, "facebook"), engine.Dispatcher.NextFrame)).AsSingle();

@@ -24,10 +24,7 @@ namespace Zarvo.Core.UI;
 public sealed class UIManager : Component
 {
     private readonly Dictionary<int, PanelLayer> m_layers = new();
-    private readonly Dictionary<string, UIPanel> m_panels = new(StringComparer.Ordinal);
-    // Enumeration order of the registry: the order panels entered it.
-    private readonly List<string> m_panelOrder = new();
-    private readonly List<UIPanel> m_tickBuffer = new();
+    private readonly PanelRegistry m_panels = new();
     private readonly List<PanelCommand> m_commandsInProgress = new();
     private readonly List<Type> m_pathProviderTypes = new();
     private readonly List<string> m_startPanels = new();
@@ -76,7 +73,7 @@ public sealed class UIManager : Component
     public IReadOnlyList<PanelCommand> CommandsInProgress => m_commandsInProgress;
 
     /// <summary>Ids in the registry, in its enumeration order.</summary>
-    public IReadOnlyList<string> RegisteredPanelIds => m_panelOrder;
+    public IReadOnlyList<string> RegisteredPanelIds => m_panels.Ids;
 
     public IReadOnlyDictionary<int, PanelLayer> Layers => m_layers;
 
@@ -84,7 +81,7 @@ public sealed class UIManager : Component
     {
         if (IsShow(panelGuid))
         {
-            var update = m_updatePanelCommandFactory.Create(m_panels[panelGuid], data);
+            var update = m_updatePanelCommandFactory.Create(m_panels.Find(panelGuid)!, data);
             RegisterCommand(update);
             update.Execute();
             return update;
@@ -106,7 +103,7 @@ public sealed class UIManager : Component
                 return;
             }
 
-            Register(panelGuid, show.Panel);
+            m_panels.Add(panelGuid, show.Panel);
             showAction?.Invoke();
             EventPanelShow?.Invoke(panelGuid);
         };
@@ -157,7 +154,7 @@ public sealed class UIManager : Component
                 return;
             }
 
-            Unregister(panelGuid, panel);
+            m_panels.Remove(panelGuid, panel);
             hideAction?.Invoke();
             EventPanelHide?.Invoke(panelGuid);
         };
@@ -196,12 +193,12 @@ public sealed class UIManager : Component
             // An old panel that never started hiding is still on screen and stays listed, so it can still be hidden.
             if (change.HideStarted)
             {
-                Unregister(hidingPanelGuid, hidingPanel);
+                m_panels.Remove(hidingPanelGuid, hidingPanel);
             }
 
             if (result && change.ShownPanel != null)
             {
-                Register(showingPanelGuid, change.ShownPanel);
+                m_panels.Add(showingPanelGuid, change.ShownPanel);
             }
 
             EventPanelChange?.Invoke(hidingPanelGuid);
@@ -223,24 +220,13 @@ public sealed class UIManager : Component
 
     public bool IsShow(string panelGuid) => m_panels.TryGetValue(panelGuid, out var panel) && panel.State == UIPanel.PanelState.Show;
 
-    public UIPanel? TryGetPanel(string panelGuid) => m_panels.GetValueOrDefault(panelGuid);
+    public UIPanel? TryGetPanel(string panelGuid) => m_panels.Find(panelGuid);
 
     public T? TryGetPanel<T>(string panelGuid)
         where T : UIPanel => TryGetPanel(panelGuid) as T;
 
     public T? TryGetPanel<T>()
-        where T : UIPanel
-    {
-        foreach (var id in m_panelOrder)
-        {
-            if (m_panels[id] is T panel)
-            {
-                return panel;
-            }
-        }
-
-        return null;
-    }
+        where T : UIPanel => m_panels.First<T>();
 
     /// <summary>The name of the first id constant holding <paramref name="panelId"/>, searched in the path-provider classes in order.</summary>
     public string? GetPanelNameById(string panelId)
@@ -332,35 +318,7 @@ public sealed class UIManager : Component
         }
     }
 
-    protected override void Update()
-    {
-        // A copy, so a panel that changes the registry from its tick does not break the walk.
-        m_tickBuffer.Clear();
-        for (var i = 0; i < m_panelOrder.Count; i++)
-        {
-            m_tickBuffer.Add(m_panels[m_panelOrder[i]]);
-        }
-
-        for (var i = 0; i < m_tickBuffer.Count; i++)
-        {
-            var panel = m_tickBuffer[i];
-            if (panel.IsDestroyed)
-            {
-                continue;
-            }
-
-            try
-            {
-                panel.Tick();
-            }
-            catch (Exception e)
-            {
-                Engine.Log.Error($"Panel {panel.PanelId} failed in its tick: {e}");
-            }
-        }
-
-        m_tickBuffer.Clear();
-    }
+    protected override void Update() => m_panels.Tick(Engine.Log);
 
     /// <summary>
     /// Unloads every registered panel, last registered first, without animation or events. The layers (and so the
@@ -368,21 +326,7 @@ public sealed class UIManager : Component
     /// </summary>
     protected override void OnDestroy()
     {
-        while (m_panelOrder.Count > 0)
-        {
-            var id = m_panelOrder[^1];
-            var panel = m_panels[id];
-            Unregister(id, panel);
-            try
-            {
-                panel.DeInitialize();
-            }
-            catch (Exception e)
-            {
-                Engine.Log.Error($"Panel {id} failed to deinitialise with the UI: {e}");
-            }
-        }
-
+        m_panels.UnloadAll(Engine.Log);
         m_layers.Clear();
     }
 
@@ -405,26 +349,6 @@ public sealed class UIManager : Component
         }
 
         return null;
-    }
-
-    private void Register(string id, UIPanel panel)
-    {
-        if (!m_panels.ContainsKey(id))
-        {
-            m_panelOrder.Add(id);
-        }
-
-        m_panels[id] = panel;
-    }
-
-    /// <summary>Removes the entry only while it still holds this instance: a newer instance of the same id stays.</summary>
-    private void Unregister(string id, UIPanel panel)
-    {
-        if (m_panels.TryGetValue(id, out var listed) && listed == panel)
-        {
-            m_panels.Remove(id);
-            m_panelOrder.Remove(id);
-        }
     }
 
     private void RegisterCommand(PanelCommand command)

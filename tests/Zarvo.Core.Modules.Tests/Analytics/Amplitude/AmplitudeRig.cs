@@ -5,6 +5,7 @@ using Zarvo.Core.Utils;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Loop;
+using Zarvo.Platform.Reactive;
 
 namespace Zarvo.Core.Modules.Tests.Analytics.Amplitude;
 
@@ -26,7 +27,7 @@ public sealed class AmplitudeRig : IDisposable
         QueuePath = queuePath;
         Settings = settings ?? new AmplitudeSettings();
         Host = new HeadlessHost(new Log(Capture), frameTime);
-        Time = new FrameTimeProvider(Host.Clock, StartUtc);
+        Time = new EngineTimeProvider(Host.Clock, StartUtc, Host.Engine.Log);
         Writer = new BackgroundFileWriter(Host.Engine.Log);
         Host.Engine.AddSystem(FrameStage.EarlyUpdate, Time);
         Client = NewClient();
@@ -44,7 +45,7 @@ public sealed class AmplitudeRig : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public FrameTimeProvider Time { get; }
+    public EngineTimeProvider Time { get; }
 
     public BackgroundFileWriter Writer { get; }
 

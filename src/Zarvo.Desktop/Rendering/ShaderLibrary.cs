@@ -1,11 +1,37 @@
 using System.Numerics;
 using Raylib_cs;
+using Zarvo.Platform.Logging;
 using Zarvo.Platform.Rendering;
 
 namespace Zarvo.Desktop.Rendering;
 
-public sealed partial class DesktopRenderer
+/// <summary>
+/// The shaders materials may name: the built-in ones and those registered, each compiled on its first draw. A name
+/// that is unknown draws as <see cref="ShaderNames.Lit"/>; one that does not compile draws nothing; either is told once.
+/// </summary>
+internal sealed class ShaderLibrary : IDisposable
 {
+    private readonly Dictionary<string, ShaderDefinition> m_definitions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ShaderProgram?> m_programs = new(StringComparer.Ordinal);
+    private readonly HashSet<string> m_warned = new(StringComparer.Ordinal);
+    private readonly ILog m_log;
+
+    public ShaderLibrary(ILog log)
+    {
+        m_log = log;
+        RegisterBuiltIns();
+    }
+
+    /// <summary>Makes a shader available by name; replaces one of the same name.</summary>
+    public void Register(string name, ShaderDefinition definition)
+    {
+        m_definitions[name] = definition;
+        if (m_programs.Remove(name, out var old) && old != null)
+        {
+            Raylib.UnloadShader(old.Shader);
+        }
+    }
+
     private void RegisterBuiltIns()
     {
         var lit = new ShaderDefinition(ShaderSources.MeshVertex, ShaderSources.LitFragment)
@@ -42,7 +68,8 @@ public sealed partial class DesktopRenderer
         };
     }
 
-    private ShaderProgram? Program(string name)
+    /// <summary>The compiled program of a shader name, or null when it cannot be drawn.</summary>
+    public ShaderProgram? Program(string name)
     {
         if (m_programs.TryGetValue(name, out var cached))
         {
@@ -73,5 +100,26 @@ public sealed partial class DesktopRenderer
     }
 
     /// <summary>The registered definition of a shader name (for benchmarks replaying the same draws).</summary>
-    internal ShaderDefinition? DefinitionOf(string name) => m_definitions.GetValueOrDefault(name);
+    public ShaderDefinition? DefinitionOf(string name) => m_definitions.GetValueOrDefault(name);
+
+    public void Dispose()
+    {
+        foreach (var program in m_programs.Values)
+        {
+            if (program != null)
+            {
+                Raylib.UnloadShader(program.Shader);
+            }
+        }
+
+        m_programs.Clear();
+    }
+
+    private void Warn(string key, string message)
+    {
+        if (m_warned.Add(key))
+        {
+            m_log.Warning(message);
+        }
+    }
 }

@@ -6,179 +6,34 @@ using Zarvo.Platform.Scenes;
 
 namespace Zarvo.Platform.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Keeps each collider's library shape in step with its object: finds the body it belongs to, builds or resizes its
+/// shape when size, scale or placement changed, gives a collider without a body a static library body of its own, and
+/// takes shapes out again, keeping them and their bodies for the collider's next enable.
+/// </summary>
+internal sealed class ColliderShapes
 {
-    internal void AddBody(Rigidbody rb)
-    {
-        if (IsDisposed || rb.Body != null)
-        {
-            return;
-        }
+    private readonly Dictionary<ulong, Collider> m_byShape;
+    private readonly LibraryBodyPool m_pool;
+    private readonly ContactTracker m_contacts;
+    private bool m_closed;
 
-        rb.Attach(this, rb.Spare ?? Take(m_retiredBodies));
-        rb.Spare = null;
-        m_bodies.Add(rb);
-        m_ownersDirty = true;
+    public ColliderShapes(Dictionary<ulong, Collider> byShape, LibraryBodyPool pool, ContactTracker contacts)
+    {
+        m_byShape = byShape;
+        m_pool = pool;
+        m_contacts = contacts;
     }
 
-    internal void RemoveBody(Rigidbody rb)
-    {
-        if (rb.Body == null)
-        {
-            return;
-        }
-
-        for (var i = 0; i < m_colliders.Count; i++)
-        {
-            if (m_colliders[i].Owner == rb)
-            {
-                Detach(m_colliders[i]);
-            }
-        }
-
-        var body = rb.Detach();
-        if (body != null && !IsDisposed)
-        {
-            if (rb.IsDestroyed || IsGoing(rb.SceneObject))
-            {
-                Retire(body, m_retiredBodies);
-            }
-            else
-            {
-                // Switched off, not gone: the library body waits, shapeless and static, for the next enable, so an
-                // object taken out of play and put back (a pooled stone) makes no new body.
-                body.Velocity = JVector.Zero;
-                body.AngularVelocity = JVector.Zero;
-                body.MotionType = MotionType.Static;
-                rb.Spare = body;
-            }
-        }
-
-        m_bodies.Remove(rb);
-        m_ownersDirty = true;
-    }
-
-    /// <summary>A destroyed body or collider gives up the library bodies it kept for a later enable.</summary>
-    internal void DropSpares(Component c)
-    {
-        if (c is Rigidbody rb && rb.Spare != null)
-        {
-            if (!IsDisposed)
-            {
-                Retire(rb.Spare, m_retiredBodies);
-            }
-
-            rb.Spare = null;
-        }
-        else if (c is Collider collider)
-        {
-            if (collider.SpareHost != null && !IsDisposed)
-            {
-                Retire(collider.SpareHost, m_retiredHosts);
-            }
-
-            collider.SpareHost = null;
-            collider.SpareShape = null;
-        }
-    }
-
-    internal void AddCollider(Collider c)
-    {
-        if (IsDisposed || c.World == this)
-        {
-            return;
-        }
-
-        c.World = this;
-        c.Id = ++m_nextColliderId;
-        c.OwnerResolved = false;
-        m_colliders.Add(c);
-        Refresh(c);
-    }
-
-    internal void RemoveCollider(Collider c)
-    {
-        if (c.World != this)
-        {
-            return;
-        }
-
-        Detach(c);
-        c.World = null;
-        m_colliders.Remove(c);
-    }
-
-    /// <summary>True once the object or one of its parents is destroyed or waiting to be destroyed at the end of the frame.</summary>
-    private static bool IsGoing(SceneObject o)
-    {
-        for (var p = o; p != null; p = p.Parent)
-        {
-            if (p.IsDestroyed || p.DestroyQueued)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static bool IsLive(Collider c)
-    {
-        if (c.Host == null || c.IsDestroyed || !c.IsEnabledNow || c.SceneObjectOrNull == null || IsGoing(c.SceneObject))
-        {
-            return false;
-        }
-
-        return c.Owner == null || (c.Owner.Body != null && c.Owner.IsEnabledNow && !IsGoing(c.Owner.SceneObject));
-    }
-
-    private static Rigidbody? FindBody(SceneObject o, out bool blocked)
-    {
-        for (var p = o; p != null; p = p.Parent)
-        {
-            var components = p.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is Rigidbody rb && !rb.IsDestroyed)
-                {
-                    // A switched-off body keeps its colliders out of the simulation.
-                    blocked = rb.Body == null;
-                    return blocked ? null : rb;
-                }
-            }
-        }
-
-        blocked = false;
-        return null;
-    }
-
-    private void PrepareStep(float dt)
-    {
-        RemoveGoing();
-        for (var i = m_colliders.Count - 1; i >= 0; i--)
-        {
-            Refresh(m_colliders[i]);
-        }
-
-        m_ownersDirty = false;
-        if (m_matrixChanged)
-        {
-            m_matrixChanged = false;
-            DropFilteredContacts();
-        }
-
-        for (var i = 0; i < m_bodies.Count; i++)
-        {
-            m_bodies[i].PrepareStep(dt);
-        }
-    }
+    /// <summary>From the world's end on, library bodies are left as they are: the library world is gone.</summary>
+    public void Close() => m_closed = true;
 
     /// <summary>Finds the collider's body, rebuilds its shape when size, scale or placement changed, and moves static ones.</summary>
-    private void Refresh(Collider c)
+    public void Refresh(Collider c, bool ownersDirty)
     {
         var owner = c.Owner;
         var blocked = false;
-        if (m_ownersDirty || !c.OwnerResolved)
+        if (ownersDirty || !c.OwnerResolved)
         {
             owner = FindBody(c.SceneObject, out blocked);
             c.OwnerResolved = true;
@@ -265,7 +120,7 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            host = c.SpareHost ?? Take(m_retiredHosts);
+            host = c.SpareHost ?? m_pool.TakeHost();
             c.SpareHost = null;
             host.MotionType = MotionType.Static;
             host.Tag = c;
@@ -358,7 +213,7 @@ public sealed partial class PhysicsWorld
 
         m_byShape.Remove(shape.ShapeId);
         c.Shape = null;
-        if (shape.RigidBody != null && !IsDisposed)
+        if (shape.RigidBody != null && !m_closed)
         {
             shape.RigidBody.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
@@ -373,14 +228,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Takes the collider out of the simulation: shape, own static body, and its contacts without reports.</summary>
-    private void Detach(Collider c)
+    public void Detach(Collider c)
     {
         RemoveShape(c);
-        if (c.Owner == null && c.Host != null && !IsDisposed)
+        if (c.Owner == null && c.Host != null && !m_closed)
         {
-            if (c.IsDestroyed || c.SceneObjectOrNull == null || IsGoing(c.SceneObject) || c.SpareHost != null)
+            if (c.IsDestroyed || c.SceneObjectOrNull == null || PhysicsWorld.IsGoing(c.SceneObject) || c.SpareHost != null)
             {
-                Retire(c.Host, m_retiredHosts);
+                m_pool.RetireHost(c.Host);
             }
             else
             {
@@ -391,66 +246,26 @@ public sealed partial class PhysicsWorld
 
         c.Host = null;
         c.Owner = null;
-        DropPairs(c);
+        m_contacts.DropPairs(c);
     }
 
-    /// <summary>
-    /// A library body for a new body or static collider: one given up by a destroyed one when there is one, with what
-    /// this world ever changes on a body set back to a new body's values (a static collider sets no friction, mass or
-    /// damping of its own), else a new one.
-    /// </summary>
-    private RigidBody Take(Stack<RigidBody> retired)
+    private static Rigidbody? FindBody(SceneObject o, out bool blocked)
     {
-        if (!retired.TryPop(out var body))
+        for (var p = o; p != null; p = p.Parent)
         {
-            return m_world.CreateRigidBody();
-        }
-
-        body.Friction = m_fresh.Friction;
-        body.Restitution = m_fresh.Restitution;
-        body.Damping = m_fresh.Damping;
-        body.AffectedByGravity = m_fresh.AffectedByGravity;
-        body.AllowedMotion = m_fresh.AllowedMotion;
-        body.SetMassInertia(JSymmetricMatrix.Identity, 1f);
-        return body;
-    }
-
-    /// <summary>
-    /// Keeps a destroyed object's library body, shapeless and static, for the next one made (up to a limit), rather than
-    /// removing it: its contact and connection sets stay at the size play has grown them to, so the bodies of a fight
-    /// built anew (the same fighters, stones and arena every level) do not grow them again during the fight.
-    /// </summary>
-    private void Retire(RigidBody body, Stack<RigidBody> retired)
-    {
-        if (retired.Count >= RetiredLimit || body.Shapes.Count > 0)
-        {
-            m_world.Remove(body);
-            return;
-        }
-
-        // Made static, it stops as well.
-        body.MotionType = MotionType.Static;
-        body.Tag = null;
-        retired.Push(body);
-    }
-
-    /// <summary>Bodies and colliders of objects destroyed (even if only queued for the frame's end) leave the simulation.</summary>
-    private void RemoveGoing()
-    {
-        for (var i = m_bodies.Count - 1; i >= 0; i--)
-        {
-            if (i < m_bodies.Count && IsGoing(m_bodies[i].SceneObject))
+            var components = p.Components;
+            for (var i = 0; i < components.Count; i++)
             {
-                RemoveBody(m_bodies[i]);
+                if (components[i] is Rigidbody rb && !rb.IsDestroyed)
+                {
+                    // A switched-off body keeps its colliders out of the simulation.
+                    blocked = rb.Body == null;
+                    return blocked ? null : rb;
+                }
             }
         }
 
-        for (var i = m_colliders.Count - 1; i >= 0; i--)
-        {
-            if (i < m_colliders.Count && IsGoing(m_colliders[i].SceneObject))
-            {
-                RemoveCollider(m_colliders[i]);
-            }
-        }
+        blocked = false;
+        return null;
     }
 }

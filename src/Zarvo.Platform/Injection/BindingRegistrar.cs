@@ -2,114 +2,37 @@ using Autofac;
 using Autofac.Builder;
 using Autofac.Core;
 using Zarvo.Platform.Assets;
+using Zarvo.Platform.Logging;
 using Zarvo.Platform.Signals;
 
 namespace Zarvo.Platform.Injection;
 
-public sealed partial class DiContainer
+/// <summary>
+/// Turns one container's recorded bindings and decorators into Autofac registrations, each with its lifetime and
+/// ownership: single bindings of one concrete type share one object, decorated contracts and shared singles are
+/// forwarded to the object's own registration, and what the container owns is released once across the tree.
+/// </summary>
+internal sealed class BindingRegistrar
 {
-    private ILifetimeScope? m_scope;
+    private readonly DiContainer m_owner;
+    private readonly IReadOnlyList<Binding> m_bindings;
+    private readonly IReadOnlyList<Decorator> m_decorators;
+    private readonly ContainerTree m_tree;
+    private readonly ILog m_log;
 
-    /// <summary>
-    /// Ends installation: builds the bindings, injects the queued objects in queue order, creates the eager
-    /// ones in binding order, then initialises the initialisable singles by ascending order (binding order on ties).
-    /// An initialiser that throws is logged and the others still run.
-    /// </summary>
-    public void FinishInstall()
+    public BindingRegistrar(DiContainer owner, IReadOnlyList<Binding> bindings, IReadOnlyList<Decorator> decorators, ContainerTree tree)
     {
-        EnsureInstalling();
-        if (Parent != null && !Parent.IsInstalled)
-        {
-            throw new InvalidOperationException("A child container can finish installing only after its parent has.");
-        }
-
-        foreach (var b in m_bindings)
-        {
-            Validate(b);
-        }
-
-        if (Parent == null)
-        {
-            var builder = new ContainerBuilder();
-            Register(builder);
-            m_scope = builder.Build();
-        }
-        else
-        {
-            m_scope = Parent.m_scope!.BeginLifetimeScope(Register);
-        }
-
-        m_state = State.Installed;
-
-        var queued = m_injectQueue.ToArray();
-        m_injectQueue.Clear();
-        foreach (var o in queued)
-        {
-            Inject(o);
-        }
-
-        foreach (var b in m_bindings.Where(b => b.NonLazy))
-        {
-            Guard(() => m_scope.ResolveKeyed(b.RawKey, typeof(object)), b.Describe());
-        }
-
-        InitialiseSingles();
+        m_owner = owner;
+        m_bindings = bindings;
+        m_decorators = decorators;
+        m_tree = tree;
+        m_log = owner.Log;
     }
 
-    private static void Validate(Binding b)
+    public void Register(ContainerBuilder builder)
     {
-        if (b.Kind == ProviderKind.Type)
-        {
-            var type = b.CreatedType;
-            if (type.IsAbstract || type.IsInterface)
-            {
-                throw new InjectionException($"{b.Describe()} is bound without an implementation: name a concrete type, an instance or a method.");
-            }
-        }
-    }
-
-    private void InitialiseSingles()
-    {
-        var seen = new HashSet<object>();
-        var candidates = m_bindings
-            .Where(b => b.IsShared && IsInitialisable(b) && seen.Add(b.RawKey))
-            .OrderBy(b => b.InitOrder)
-            .ThenBy(b => b.Index)
-            .ToArray();
-        foreach (var b in candidates)
-        {
-            var o = Guard(() => m_scope!.ResolveKeyed(b.RawKey, typeof(object)), b.Describe());
-            if (o is not IInitializable initializable || !m_tree.MarkInitialised(o))
-            {
-                continue;
-            }
-
-            try
-            {
-                initializable.Initialize();
-            }
-            catch (Exception e)
-            {
-                Log.Error($"Initialising {o.GetType().Name} failed: {e}");
-            }
-        }
-    }
-
-    private static bool IsInitialisable(Binding b)
-    {
-        if (b.Contracts.Contains(typeof(IInitializable)))
-        {
-            return true;
-        }
-
-        // A bound instance is the caller's object: only an explicit IInitializable binding makes it the container's to initialise.
-        return b.Kind != ProviderKind.Instance && b.Kind != ProviderKind.Factory && typeof(IInitializable).IsAssignableFrom(b.CreatedType);
-    }
-
-    private void Register(ContainerBuilder builder)
-    {
-        builder.RegisterInstance(this).As<DiContainer>().As<IObjectInjector>().ExternallyOwned();
-        builder.RegisterInstance(Signals).As<SignalBus>().ExternallyOwned();
+        builder.RegisterInstance(m_owner).As<DiContainer>().As<IObjectInjector>().ExternallyOwned();
+        builder.RegisterInstance(m_owner.Signals).As<SignalBus>().ExternallyOwned();
 
         // Single bindings of one concrete type share one object: one registration, each binding forwarding to it.
         var singles = m_bindings
@@ -157,9 +80,9 @@ public sealed partial class DiContainer
 
     private bool IsDecorated(Type contract)
     {
-        for (var c = this; c != null; c = c.Parent)
+        for (var c = m_owner; c != null; c = c.Parent)
         {
-            if (c.m_decorators.Any(d => d.Contract == contract))
+            if (c.Decorators.Any(d => d.Contract == contract))
             {
                 return true;
             }
@@ -216,7 +139,7 @@ public sealed partial class DiContainer
 
             case ProviderKind.Method:
             {
-                var method = builder.Register(_ => b.Method!(this) ?? throw new InjectionException($"The method bound to {b.Describe()} returned null."));
+                var method = builder.Register(_ => b.Method!(m_owner) ?? throw new InjectionException($"The method bound to {b.Describe()} returned null."));
                 Expose(Lifetime(method, b), b, forwarded);
                 return;
             }
@@ -271,7 +194,7 @@ public sealed partial class DiContainer
         }
         catch (Exception e)
         {
-            Log.Error($"Disposing {o.GetType().Name} with its container failed: {e}");
+            m_log.Error($"Disposing {o.GetType().Name} with its container failed: {e}");
         }
     }
 
@@ -305,9 +228,9 @@ public sealed partial class DiContainer
     private List<Decorator> DecoratorsOf(Type contract)
     {
         var list = new List<Decorator>();
-        for (var c = this; c != null; c = c.Parent)
+        for (var c = m_owner; c != null; c = c.Parent)
         {
-            list.AddRange(c.m_decorators.Where(d => d.Contract == contract));
+            list.AddRange(c.Decorators.Where(d => d.Contract == contract));
         }
 
         return list;
@@ -340,14 +263,14 @@ public sealed partial class DiContainer
         if (spec.CustomFactoryType == null)
         {
             // Products are handed to the caller: the container neither tracks nor disposes them.
-            return args => Guard(() => scope.ResolveKeyed(spec, spec.ProductType, new RunTimeArguments(new ArgumentSet(args))), TypeNames.Of(spec.ProductType));
+            return args => ResolutionFaults.Guard(() => scope.ResolveKeyed(spec, spec.ProductType, new RunTimeArguments(new ArgumentSet(args))), TypeNames.Of(spec.ProductType));
         }
 
         var create = spec.FactoryInterface.GetMethod("Create")!;
         object? custom = null;
         return args =>
         {
-            custom ??= Guard(() => scope.ResolveKeyed(spec, spec.CustomFactoryType), TypeNames.Of(spec.CustomFactoryType));
+            custom ??= ResolutionFaults.Guard(() => scope.ResolveKeyed(spec, spec.CustomFactoryType), TypeNames.Of(spec.CustomFactoryType));
             try
             {
                 // A custom maker may answer null (an unknown kind); the caller gets it as it is.

@@ -1,20 +1,61 @@
 using System.Numerics;
+using Jitter2;
 using Jitter2.Dynamics;
+using Zarvo.Platform.Logging;
 using Zarvo.Platform.Scenes;
 
 namespace Zarvo.Platform.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The touching pairs of one world: after each library step it reads which collider pairs touch, keeps a record per
+/// pair (pooled), and delivers enter, stay and exit reports to <see cref="ICollisionListener"/> components.
+/// </summary>
+internal sealed class ContactTracker
 {
+    // Pairs made ahead in the library's pair tables for each pair reserved (see WarmArbiterTable): the busiest table
+    // then still has room when the pairs at once are spread unevenly over them.
+    private const int ArbiterWarmFactor = 4;
+
+    // Keys made ahead per processor, since the library keeps about one pair table per processor: with this many,
+    // the chance that a table gets none is below one in ten million.
+    private const int ArbiterKeysPerTable = 16;
+
+    private readonly CollisionMatrix m_matrix;
+    private readonly World m_world;
+    private readonly List<Rigidbody> m_bodies;
+    private readonly Dictionary<ulong, Collider> m_byShape;
+    private readonly ILog m_log;
+    private readonly Dictionary<long, ContactPair> m_pairs = new();
+    private readonly List<(ContactPair Pair, CollisionEventKind Kind)> m_events = new();
+    private readonly List<long> m_ended = new();
+    private readonly List<Arbiter> m_dropArbiters = new();
+    private readonly HashSet<Arbiter> m_dropSeen = new();
+
+    // Pairs whose contact ended or lost a side: reports of this step may still name them, so they go back to the
+    // free list only when the next step begins.
+    private readonly List<ContactPair> m_released = new();
+    private readonly Stack<ContactPair> m_freePairs = new();
+    private readonly List<Component> m_listeners = new();
+    private int m_stamp;
+    private int m_arbitersWarmed;
+
+    public ContactTracker(CollisionMatrix matrix, World world, List<Rigidbody> bodies, Dictionary<ulong, Collider> byShape, ILog log)
+    {
+        m_matrix = matrix;
+        m_world = world;
+        m_bodies = bodies;
+        m_byShape = byShape;
+        m_log = log;
+    }
+
+    /// <summary>True while reports are being delivered: a listener stepping the world then is ignored.</summary>
+    public bool Dispatching { get; private set; }
+
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
-    /// <summary>
-    /// Makes contact records ahead for up to <paramref name="pairs"/> pairs touching at once, so the first time a scene
-    /// meets that many the step makes none (a fight's busiest moments come late and seldom).
-    /// </summary>
-    public void ReserveContacts(int pairs)
+    /// <summary>Makes records ahead for up to <paramref name="pairs"/> pairs at once, and with <paramref name="warmLibrary"/> the library's pair tables too.</summary>
+    public void Reserve(int pairs, bool warmLibrary)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(pairs);
         while (m_freePairs.Count + m_pairs.Count + m_released.Count < pairs)
         {
             m_freePairs.Push(new ContactPair());
@@ -24,7 +65,10 @@ public sealed partial class PhysicsWorld
         m_events.EnsureCapacity(pairs * 2);
         m_ended.EnsureCapacity(pairs);
         m_released.EnsureCapacity(pairs);
-        WarmArbiterTable(pairs == 0 ? 0 : (pairs * ArbiterWarmFactor) + ((Environment.ProcessorCount + 8) * ArbiterKeysPerTable));
+        if (warmLibrary)
+        {
+            WarmArbiterTable(pairs == 0 ? 0 : (pairs * ArbiterWarmFactor) + ((Environment.ProcessorCount + 8) * ArbiterKeysPerTable));
+        }
     }
 
     /// <summary>
@@ -36,7 +80,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void WarmArbiterTable(int keys)
     {
-        if (keys <= m_arbitersWarmed || IsDisposed)
+        if (keys <= m_arbitersWarmed)
         {
             return;
         }
@@ -62,7 +106,7 @@ public sealed partial class PhysicsWorld
         m_arbitersWarmed = keys;
     }
 
-    private void RecyclePairs()
+    public void RecyclePairs()
     {
         for (var i = 0; i < m_released.Count; i++)
         {
@@ -72,7 +116,7 @@ public sealed partial class PhysicsWorld
         m_released.Clear();
     }
 
-    private void DropPairs(Collider c)
+    public void DropPairs(Collider c)
     {
         if (m_pairs.Count == 0)
         {
@@ -99,7 +143,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Contacts already made between layers that were told to ignore each other end at once.</summary>
-    private void DropFilteredContacts()
+    public void DropFilteredContacts()
     {
         m_dropArbiters.Clear();
         foreach (var rb in m_bodies)
@@ -112,7 +156,7 @@ public sealed partial class PhysicsWorld
             foreach (var arbiter in rb.Body.Contacts)
             {
                 ref var data = ref arbiter.Handle.Data;
-                if (m_byShape.TryGetValue(data.Key.Key1, out var a) && m_byShape.TryGetValue(data.Key.Key2, out var b) && !ShouldCollide(a, b))
+                if (m_byShape.TryGetValue(data.Key.Key1, out var a) && m_byShape.TryGetValue(data.Key.Key2, out var b) && !m_matrix.ShouldCollide(a, b))
                 {
                     m_dropArbiters.Add(arbiter);
                 }
@@ -136,7 +180,7 @@ public sealed partial class PhysicsWorld
         m_dropSeen.Clear();
     }
 
-    private void CollectContacts()
+    public void CollectContacts()
     {
         var stamp = ++m_stamp;
         for (var i = 0; i < m_bodies.Count; i++)
@@ -155,7 +199,7 @@ public sealed partial class PhysicsWorld
                     continue;
                 }
 
-                if (!ShouldCollide(a, b))
+                if (!m_matrix.ShouldCollide(a, b))
                 {
                     m_dropArbiters.Add(arbiter);
                     continue;
@@ -253,14 +297,15 @@ public sealed partial class PhysicsWorld
         pair.ForB.AddContact(point, -towardA, separation);
     }
 
-    private void Dispatch()
+    /// <summary>Delivers this step's reports; false when there were none.</summary>
+    public bool Dispatch()
     {
         if (m_events.Count == 0)
         {
-            return;
+            return false;
         }
 
-        m_dispatching = true;
+        Dispatching = true;
         try
         {
             for (var i = 0; i < m_events.Count; i++)
@@ -273,11 +318,14 @@ public sealed partial class PhysicsWorld
         finally
         {
             m_events.Clear();
-            m_dispatching = false;
+            Dispatching = false;
         }
 
-        RemoveGoing();
+        return true;
     }
+
+    /// <summary>Forgets every pair, at the world's end.</summary>
+    public void Clear() => m_pairs.Clear();
 
     private void Deliver(ContactPair pair, Collider receiver, Collision collision, CollisionEventKind kind)
     {
@@ -304,7 +352,7 @@ public sealed partial class PhysicsWorld
                 }
 
                 // A listener may have switched off or destroyed either side: nothing more is said about it.
-                if (pair.Dropped || !IsLive(pair.A) || !IsLive(pair.B))
+                if (pair.Dropped || !PhysicsWorld.IsLive(pair.A) || !PhysicsWorld.IsLive(pair.B))
                 {
                     return;
                 }
@@ -326,7 +374,7 @@ public sealed partial class PhysicsWorld
                 }
                 catch (Exception e)
                 {
-                    m_engine.Log.Error($"{component.GetType().Name} contact report on '{target.Name}' failed: {e}");
+                    m_log.Error($"{component.GetType().Name} contact report on '{target.Name}' failed: {e}");
                 }
             }
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Zarvo.Platform.Logging;
 using Zarvo.Platform.Rendering;
 
 namespace Zarvo.Desktop.Rendering;
@@ -9,10 +10,13 @@ namespace Zarvo.Desktop.Rendering;
 /// into a square target covering the shadow distance in front of the camera, depth packed into the colour.
 /// Lit shaders then compare against it (3 x 3 taps). The target, its shader and material are made once.
 /// </summary>
-public sealed partial class DesktopRenderer
+internal sealed class ShadowPass : IDisposable
 {
     internal const int ShadowMapSize = 512;
 
+    private readonly RenderWorld m_world;
+    private readonly MeshCache m_meshes;
+    private readonly ILog m_log;
     private RenderTexture2D m_shadowTarget;
     private Shader m_shadowShader;
     private Raylib_cs.Material m_shadowMaterial;
@@ -20,6 +24,16 @@ public sealed partial class DesktopRenderer
     private bool m_shadowFailed;
     private bool m_shadowOn;
     private Matrix4x4 m_lightViewProjection = Matrix4x4.Identity;
+
+    public ShadowPass(RenderWorld world, MeshCache meshes, ILog log)
+    {
+        m_world = world;
+        m_meshes = meshes;
+        m_log = log;
+    }
+
+    /// <summary>The map drawn for the current camera, or none when this camera draws without shadows.</summary>
+    public Texture2D Texture => m_shadowOn ? m_shadowTarget.Texture : default;
 
     /// <summary>The light's view-projection (row-vector convention), fitted to a sphere of the shadow distance's half in front of the camera.</summary>
     internal static Matrix4x4 LightViewProjection(Vector3 cameraPos, Vector3 cameraForward, Quaternion lightRotation, float shadowDistance)
@@ -42,7 +56,8 @@ public sealed partial class DesktopRenderer
         return view * projection;
     }
 
-    private void DrawShadowMap(Platform.Rendering.Camera camera)
+    /// <summary>Draws the opaque lit items among <paramref name="items"/> (sorted for the camera) into the map.</summary>
+    public void Draw(Platform.Rendering.Camera camera, List<DesktopRenderer.DrawItem> items)
     {
         m_shadowOn = false;
         var light = m_world.MainLight;
@@ -66,15 +81,15 @@ public sealed partial class DesktopRenderer
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableColorBlend();
         var casters = 0;
-        for (var i = 0; i < m_items.Count; i++)
+        for (var i = 0; i < items.Count; i++)
         {
-            var item = m_items[i];
+            var item = items[i];
             if (item.Queue >= RenderQueue.Transparent || !CastsShadow(item.Material.Shader))
             {
                 continue;
             }
 
-            var gpu = Gpu(item.Renderer.Mesh!);
+            var gpu = m_meshes.Get(item.Renderer.Mesh!);
             if (gpu == null)
             {
                 continue;
@@ -110,7 +125,7 @@ public sealed partial class DesktopRenderer
         if (m_shadowShader.Id == 0 || m_shadowTarget.Id == 0)
         {
             m_shadowFailed = true;
-            Warn("shadow", "The shadow map could not be made; drawing without shadows.");
+            m_log.Warning("The shadow map could not be made; drawing without shadows.");
             return false;
         }
 
@@ -122,7 +137,7 @@ public sealed partial class DesktopRenderer
         return true;
     }
 
-    private void UploadShadow(ShaderProgram program)
+    public void Upload(ShaderProgram program)
     {
         program.SetMatrix("u_lightVP", Matrix4x4.Transpose(m_lightViewProjection));
         program.SetFloat("u_shadowOn", m_shadowOn ? 1f : 0f);
@@ -130,7 +145,7 @@ public sealed partial class DesktopRenderer
         program.SetFloat("u_shadowStrength", 0.72f);
     }
 
-    private void UnloadShadow()
+    public void Dispose()
     {
         if (m_shadowReady)
         {
