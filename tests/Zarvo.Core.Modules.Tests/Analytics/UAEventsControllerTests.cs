@@ -45,7 +45,7 @@ public sealed class UAEventsControllerTests : IDisposable
         }
 
         m_controllers.Clear();
-        var controller = new UAEventsController(m_ads, m_storage.Storage, m_rig.Hub, m_clock, m_rig.Host.Engine.Dispatcher, m_rig.Host.Engine.Log);
+        var controller = new UAEventsController(m_ads, m_storage.Storage, m_rig.Hub, m_clock, m_rig.Host.Engine.Dispatcher, m_rig.Host.Engine.Application, m_rig.Host.Engine.Log);
         m_controllers.Add(controller);
         controller.Initialize();
         m_rig.Host.RunFrames(2);
@@ -112,17 +112,40 @@ public sealed class UAEventsControllerTests : IDisposable
     [Fact]
     public void Resuming_a_day_and_a_minute_after_the_first_launch_sends_the_return_once()
     {
-        var controller = Session();
-        m_wall.Advance((24 * 3600) - 60);
-        controller.OnApplicationPause(false);
+        Session();
+        PauseAndResume(after: (24 * 3600) - 60);
         Assert.DoesNotContain("day_1_retention", Milestones);
 
-        m_wall.Advance(120);
-        controller.OnApplicationPause(false);
-        controller.OnApplicationPause(false);
+        PauseAndResume(after: 120);
+        PauseAndResume(after: 60);
         Session();
+        PauseAndResume(after: 3600);
 
         Assert.Single(Milestones, m => m == "day_1_retention");
+    }
+
+    [Fact]
+    public void A_resume_before_the_session_has_started_or_after_the_controller_is_gone_sends_nothing()
+    {
+        var controller = new UAEventsController(m_ads, m_storage.Storage, m_rig.Hub, m_clock, m_rig.Host.Engine.Dispatcher, m_rig.Host.Engine.Application, m_rig.Host.Engine.Log);
+        controller.Initialize();
+        m_rig.Host.Pause();
+        m_rig.Host.Resume();
+        Assert.Empty(Milestones);
+
+        m_rig.Host.RunFrames(2);
+        Assert.Contains("sessions_start_1", Milestones);
+        controller.Dispose();
+        PauseAndResume(after: 25 * 3600);
+
+        Assert.DoesNotContain("day_1_retention", Milestones);
+    }
+
+    private void PauseAndResume(double after)
+    {
+        m_rig.Host.Pause();
+        m_wall.Advance(after);
+        m_rig.Host.Resume();
     }
 
     [Fact]
