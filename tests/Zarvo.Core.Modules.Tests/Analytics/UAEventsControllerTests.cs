@@ -87,6 +87,54 @@ public sealed class UAEventsControllerTests : IDisposable
         Assert.Equal(new[] { "level_1_finished", "level_3_finished", "level_7_finished" }, Milestones);
     }
 
+    public enum Counted
+    {
+        Sessions,
+        Levels,
+        WatchedAds,
+    }
+
+    public static TheoryData<Counted, int, string> AllMilestones => new()
+    {
+        // what is counted, how far, the milestone events in order, each sent when its count is reached
+        { Counted.Sessions, 2, "sessions_start_1@1" },
+        { Counted.Sessions, 12, "sessions_start_1@1 sessions_start_3@3 sessions_start_5@5 sessions_start_10@10" },
+        { Counted.Levels, 13, "level_1_finished@1 level_3_finished@3 level_7_finished@7" },
+        { Counted.Levels, 70, "level_1_finished@1 level_3_finished@3 level_7_finished@7 level_14_finished@14 level_30_finished@30 level_60_finished@60" },
+        { Counted.WatchedAds, 9, string.Empty },
+        { Counted.WatchedAds, 120, "ad_performed_inter_10@10 ad_performed_inter_30@30 ad_performed_inter_50@50 ad_performed_inter_100@100" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AllMilestones))]
+    public void Every_milestone_is_sent_once_when_its_count_is_reached(Counted counted, int upTo, string expected)
+    {
+        // Levels and ads are counted within one session; sessions from the first.
+        var controller = counted == Counted.Sessions ? null : Session();
+        m_ua.Sent.Clear();
+        var sent = new List<string>();
+        for (var count = 1; count <= upTo; count++)
+        {
+            switch (counted)
+            {
+                case Counted.Sessions:
+                    Session();
+                    break;
+                case Counted.Levels:
+                    controller!.OnLevelComplete(count);
+                    break;
+                case Counted.WatchedAds:
+                    m_ads.RaiseRewarded();
+                    break;
+            }
+
+            sent.AddRange(Milestones.Where(n => n != "day_1_session").Select(n => $"{n}@{count}"));
+            m_ua.Sent.Clear();
+        }
+
+        Assert.Equal(expected, string.Join(" ", sent));
+    }
+
     [Fact]
     public void The_tenth_watched_ad_is_a_milestone_and_clicks_do_not_count()
     {
