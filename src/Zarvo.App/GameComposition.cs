@@ -30,9 +30,7 @@ public static class GameComposition
     public const string ManifestFile = "manifest.json";
 
     /// <summary>The machine's UTC clock. Only the composition picks it; everything else is handed a clock.</summary>
-#pragma warning disable RS0030
-    public static TimeProvider UtcClock => TimeProvider.System;
-#pragma warning restore RS0030
+    public static TimeProvider UtcClock => Platform.Timing.WallClock.Utc;
 
     /// <summary>The game's own libraries: the only places configurations may name classes from.</summary>
     public static GameTypes Types => GameLibraries.Types;

@@ -1,5 +1,6 @@
 using R3;
 using Zarvo.Analytics.Clients;
+using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Loop;
@@ -21,18 +22,22 @@ public sealed class UAEventsController : IPersistence, ILevelCompleteListener, I
     private readonly int[] m_setsForLog = { 1, 3, 7, 14, 30, 60 };
     private readonly int[] m_watchAdsForLog = { 10, 30, 50, 100 };
     private readonly IAdEventSource m_ads;
+    private readonly ApplicationEvents m_application;
     private readonly TimeProvider m_clock;
     private readonly MainThreadDispatcher m_dispatcher;
     private readonly ILog m_log;
     private readonly IAppsFlyerClient? m_appsFlyer;
     private readonly Func<Dictionary<string, object?>?, Dictionary<string, object?>> m_sessionFiller;
+    private readonly Action<bool> m_onPause;
     private object? m_sessionBox;
     private bool m_sessionStarted;
     private bool m_disposed;
 
-    public UAEventsController(IAdEventSource ads, IStorage storage, IAnalytics analytics, TimeProvider clock, MainThreadDispatcher dispatcher, ILog log, [Inject(Optional = true)] IAppsFlyerClient? appsFlyer = null)
+    /// <param name="application">the host's pause and resume notifications: a resume checks the 24-hour return again</param>
+    public UAEventsController(IAdEventSource ads, IStorage storage, IAnalytics analytics, TimeProvider clock, MainThreadDispatcher dispatcher, ApplicationEvents application, ILog log, [Inject(Optional = true)] IAppsFlyerClient? appsFlyer = null)
     {
         m_ads = ads;
+        m_application = application;
         Storage = storage;
         Analytics = analytics;
         m_clock = clock;
@@ -40,6 +45,7 @@ public sealed class UAEventsController : IPersistence, ILevelCompleteListener, I
         m_log = log;
         m_appsFlyer = appsFlyer;
         m_sessionFiller = FillSessionId;
+        m_onPause = OnApplicationPause;
     }
 
     public IStorage Storage { get; }
@@ -66,11 +72,13 @@ public sealed class UAEventsController : IPersistence, ILevelCompleteListener, I
         m_ads.EventOnBannerAdClickedEvent += OnAdClicked;
         m_dispatcher.NextFrame(StartSession);
         Analytics.ParametersFiller.Add(m_sessionFiller);
+        m_application.Pause += m_onPause;
     }
 
     public void Dispose()
     {
         m_disposed = true;
+        m_application.Pause -= m_onPause;
         Analytics.ParametersFiller.Remove(m_sessionFiller);
         m_ads.EventOnRewardedVideoAdRewardedEvent -= OnAdWatched;
         m_ads.EventOnInterstitialAdClosedEvent -= OnAdWatched;
@@ -87,10 +95,10 @@ public sealed class UAEventsController : IPersistence, ILevelCompleteListener, I
         Save();
     }
 
-    /// <summary>The host tells when the application is paused or resumed; a resume checks the 24-hour return again.</summary>
+    /// <summary>Heard from the host's <see cref="ApplicationEvents.Pause"/>; a resume checks the 24-hour return again.</summary>
     public void OnApplicationPause(bool paused)
     {
-        if (!paused && m_sessionStarted)
+        if (!paused && m_sessionStarted && !m_disposed)
         {
             ReturnAfter24Hours();
         }

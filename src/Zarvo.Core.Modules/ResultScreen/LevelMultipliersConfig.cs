@@ -7,7 +7,9 @@ namespace Zarvo.ResultScreen;
 /// <summary>
 /// Which coin multiplier a level offers, by zero-based level index and by how many offers in a row were declined.
 /// Both fields can be tuned remotely. Remote values are outside input: a multiplier is bounded to
-/// [1, <see cref="MaxMultiplier"/>], and a spacing of 0 or less means no offer beyond the listed levels.
+/// [1, <see cref="MaxMultiplier"/>], and a spacing of 0 or less means no offer beyond the listed levels. A remote
+/// empty list is a choice (no offers), and an item may spell its members "level"/"multipliers" or as the serializer
+/// writes the fields, "m_level"/"m_multipliers".
 /// </summary>
 [JsonObject(MemberSerialization.OptIn)]
 public sealed class LevelMultipliersConfig : RemoteConfig
@@ -21,7 +23,7 @@ public sealed class LevelMultipliersConfig : RemoteConfig
     private static readonly GlobalRandom FallbackRandom = new();
 
     [JsonProperty("m_levelMultipliersItems")]
-    [RemoteJSONField(LevelsMultipliersKey, typeof(List<LevelMultipliersItem>))]
+    [RemoteJSONField(LevelsMultipliersKey, typeof(List<LevelMultipliersItem>), AllowEmpty = true)]
     private List<LevelMultipliersItem> m_levelMultipliersItems = new();
 
     [JsonProperty("m_showMultiplierEachLevel")]
@@ -120,10 +122,12 @@ public sealed class LevelMultipliersConfig : RemoteConfig
 
         /// <summary>The zero-based level index the entry is for.</summary>
         [JsonProperty("level")]
+        [RemoteAlias("m_level")]
         public int Level { get; private set; }
 
         /// <summary>The multiplier for try index 0, 1, 2, ...; the last one repeats.</summary>
         [JsonProperty("multipliers")]
+        [RemoteAlias("m_multipliers")]
         public int[] Multipliers { get; private set; } = Array.Empty<int>();
 
         public LevelMultipliersItem GetClone() => new(Level, Multipliers == null ? Array.Empty<int>() : (int[])Multipliers.Clone());

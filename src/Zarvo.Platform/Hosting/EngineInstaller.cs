@@ -38,6 +38,7 @@ public sealed class EngineInstaller : IInstaller
         container.BindInstance(e.Time);
         container.BindInstance(e.Random);
         container.BindInstance(e.Dispatcher);
+        container.BindInstance(e.Application);
         container.BindInstance(e.Routines);
         container.BindInstance(e.Scenes);
         container.BindInstance(e.Input);

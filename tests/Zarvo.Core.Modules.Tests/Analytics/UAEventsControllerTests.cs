@@ -46,7 +46,7 @@ public sealed class UAEventsControllerTests : IDisposable
         }
 
         m_controllers.Clear();
-        var controller = new UAEventsController(m_ads, m_storage.Storage, m_rig.Hub, m_clock, m_rig.Host.Engine.Dispatcher, m_rig.Host.Engine.Log);
+        var controller = new UAEventsController(m_ads, m_storage.Storage, m_rig.Hub, m_clock, m_rig.Host.Engine.Dispatcher, m_rig.Host.Engine.Application, m_rig.Host.Engine.Log);
         m_controllers.Add(controller);
         controller.Initialize();
         m_rig.Host.RunFrames(2);
@@ -88,6 +88,54 @@ public sealed class UAEventsControllerTests : IDisposable
         Assert.Equal(new[] { "level_1_finished", "level_3_finished", "level_7_finished" }, Milestones);
     }
 
+    public enum Counted
+    {
+        Sessions,
+        Levels,
+        WatchedAds,
+    }
+
+    public static TheoryData<Counted, int, string> AllMilestones => new()
+    {
+        // what is counted, how far, the milestone events in order, each sent when its count is reached
+        { Counted.Sessions, 2, "sessions_start_1@1" },
+        { Counted.Sessions, 12, "sessions_start_1@1 sessions_start_3@3 sessions_start_5@5 sessions_start_10@10" },
+        { Counted.Levels, 13, "level_1_finished@1 level_3_finished@3 level_7_finished@7" },
+        { Counted.Levels, 70, "level_1_finished@1 level_3_finished@3 level_7_finished@7 level_14_finished@14 level_30_finished@30 level_60_finished@60" },
+        { Counted.WatchedAds, 9, string.Empty },
+        { Counted.WatchedAds, 120, "ad_performed_inter_10@10 ad_performed_inter_30@30 ad_performed_inter_50@50 ad_performed_inter_100@100" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AllMilestones))]
+    public void Every_milestone_is_sent_once_when_its_count_is_reached(Counted counted, int upTo, string expected)
+    {
+        // Levels and ads are counted within one session; sessions from the first.
+        var controller = counted == Counted.Sessions ? null : Session();
+        m_ua.Sent.Clear();
+        var sent = new List<string>();
+        for (var count = 1; count <= upTo; count++)
+        {
+            switch (counted)
+            {
+                case Counted.Sessions:
+                    Session();
+                    break;
+                case Counted.Levels:
+                    controller!.OnLevelComplete(count);
+                    break;
+                case Counted.WatchedAds:
+                    m_ads.RaiseRewarded();
+                    break;
+            }
+
+            sent.AddRange(Milestones.Where(n => n != "day_1_session").Select(n => $"{n}@{count}"));
+            m_ua.Sent.Clear();
+        }
+
+        Assert.Equal(expected, string.Join(" ", sent));
+    }
+
     [Fact]
     public void The_tenth_watched_ad_is_a_milestone_and_clicks_do_not_count()
     {
@@ -113,17 +161,40 @@ public sealed class UAEventsControllerTests : IDisposable
     [Fact]
     public void Resuming_a_day_and_a_minute_after_the_first_launch_sends_the_return_once()
     {
-        var controller = Session();
-        m_wall.Advance((24 * 3600) - 60);
-        controller.OnApplicationPause(false);
+        Session();
+        PauseAndResume(after: (24 * 3600) - 60);
         Assert.DoesNotContain("day_1_retention", Milestones);
 
-        m_wall.Advance(120);
-        controller.OnApplicationPause(false);
-        controller.OnApplicationPause(false);
+        PauseAndResume(after: 120);
+        PauseAndResume(after: 60);
         Session();
+        PauseAndResume(after: 3600);
 
         Assert.Single(Milestones, m => m == "day_1_retention");
+    }
+
+    [Fact]
+    public void A_resume_before_the_session_has_started_or_after_the_controller_is_gone_sends_nothing()
+    {
+        var controller = new UAEventsController(m_ads, m_storage.Storage, m_rig.Hub, m_clock, m_rig.Host.Engine.Dispatcher, m_rig.Host.Engine.Application, m_rig.Host.Engine.Log);
+        controller.Initialize();
+        m_rig.Host.Pause();
+        m_rig.Host.Resume();
+        Assert.Empty(Milestones);
+
+        m_rig.Host.RunFrames(2);
+        Assert.Contains("sessions_start_1", Milestones);
+        controller.Dispose();
+        PauseAndResume(after: 25 * 3600);
+
+        Assert.DoesNotContain("day_1_retention", Milestones);
+    }
+
+    private void PauseAndResume(double after)
+    {
+        m_rig.Host.Pause();
+        m_wall.Advance(after);
+        m_rig.Host.Resume();
     }
 
     [Fact]

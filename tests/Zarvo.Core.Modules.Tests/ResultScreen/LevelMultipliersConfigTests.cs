@@ -72,9 +72,35 @@ public sealed class LevelMultipliersConfigTests
     }
 
     [Theory]
+    [InlineData("[{\"level\":0,\"multipliers\":[5,4]},{\"level\":3,\"multipliers\":[6]}]")]
+    [InlineData("[{\"m_level\":0,\"m_multipliers\":[5,4]},{\"m_level\":3,\"m_multipliers\":[6]}]")]
+    [InlineData("[{\"m_level\":0,\"multipliers\":[5,4]},{\"level\":3,\"m_multipliers\":[6]}]")]
+    public void Remote_items_are_read_in_both_spellings(string text)
+    {
+        var config = Config(0, new Item(0, 2));
+        config.SetJsonToConfig(LevelMultipliersConfig.LevelsMultipliersKey, text);
+
+        Assert.Equal(new[] { 0, 3 }, config.LevelMultipliersItems.Select(i => i.Level));
+        Assert.Equal(5, config.GetLevelMultiplier(0, 0));
+        Assert.Equal(4, config.GetLevelMultiplier(0, 1));
+        Assert.Equal(6, config.GetLevelMultiplier(3, 0));
+    }
+
+    [Fact]
+    public void A_remote_empty_table_is_a_choice_of_no_offers()
+    {
+        var config = Config(1, new Item(0, 2));
+        config.SetJsonToConfig(LevelMultipliersConfig.LevelsMultipliersKey, "[]");
+
+        Assert.Empty(config.LevelMultipliersItems);
+        Assert.Equal(1, config.GetLevelMultiplier(0, 0));
+        Assert.Equal(1, config.GetLevelMultiplier(5, 0));
+    }
+
+    [Theory]
     [InlineData("not json")]
     [InlineData("null")]
-    [InlineData("[]")]
+    [InlineData("[null]")]
     [InlineData("{\"level\":0}")]
     public void A_malformed_remote_table_keeps_the_authored_one(string text)
     {

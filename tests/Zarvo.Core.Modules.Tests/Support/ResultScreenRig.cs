@@ -43,7 +43,7 @@ public sealed class ResultScreenRig : IDisposable
             Name = ResultScreenModule.ModuleName,
             LoadMode = LoadingModuleConfig.Mode.UnloadOnHide,
             ModuleRef = new ModuleAssetRef(ModuleId),
-            Installer = new ResultScreenInstaller(),
+            Installer = new Zarvo.ResultScreen.Installer(),
             Configs = [Config, Multipliers],
         };
         var extra = new LoadingModuleConfig { Name = nameof(ExtraModule), LoadMode = LoadingModuleConfig.Mode.UnloadOnHide, ModuleRef = new ModuleAssetRef(ExtraModuleId) };

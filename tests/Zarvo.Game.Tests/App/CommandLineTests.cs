@@ -31,6 +31,8 @@ public class CommandLineTests
     [InlineData("--screenshot-frame 5", "--screenshot-frame needs --screenshot")]
     [InlineData("--screenshot a.png --screenshot-frame x", "--screenshot-frame must be a whole number of at least 1, not 'x'")]
     [InlineData("--screenshot a.png --screenshot-frame 90 --frames 30", "--frames 30 ends before the screenshot at frame 90")]
+    [InlineData("--screenshot a.png --screenshot-frame 31 --frames 30", "--frames 30 ends before the screenshot at frame 31")]
+    [InlineData("--screenshot a.png --frames 59", "--frames 59 ends before the screenshot at frame 60")]
     [InlineData("--scene", "--scene needs a value")]
     [InlineData("--services http://services.example.com", "--services: 'http://services.example.com' must use https (plain http is only for this machine)")]
     [InlineData("--services nowhere", "--services: 'nowhere' is not an absolute address")]
@@ -178,6 +180,21 @@ public class CommandLineTests
         Assert.Equal(GameProgram.ExitOk, code);
         Assert.Contains("--screenshot-frame N", stdout);
         Assert.Equal(string.Empty, stderr);
+    }
+
+    [Theory]
+    [InlineData("--screenshot a.png --screenshot-frame 30 --frames 30", 30, 30)]
+    [InlineData("--screenshot a.png --screenshot-frame 1 --frames 1", 1, 1)]
+    [InlineData("--screenshot a.png --frames 60", 60, 60)]
+    [InlineData("--screenshot a.png --screenshot-frame 30 --frames 31", 31, 30)]
+    public void A_screenshot_may_be_taken_in_the_last_frame_of_the_run(string line, long frames, long shot)
+    {
+        // The renderer writes the picture inside the frame it is asked for, so the run may end right after it.
+        var (options, error) = CommandLine.Parse(line.Split(' '));
+
+        Assert.Null(error);
+        Assert.Equal(frames, options!.Frames);
+        Assert.Equal(shot, options.ScreenshotFrame);
     }
 
     [Fact]

@@ -167,6 +167,18 @@ public sealed class BootTests : IDisposable
         return target;
     }
 
+    [Fact]
+    public void The_shipped_modules_take_the_game_cores_validator_and_the_result_screens_installer_by_their_names()
+    {
+        using var boot = Boot();
+        var configs = boot.Root.Resolve<LoaderConfigs>().Configs.ToDictionary(c => c.Name);
+
+        Assert.IsType<Zarvo.GameCore.Validator>(configs["GameCoreModule"].Validator);
+        Assert.True(boot.Root.Resolve<ModulesController>().IsCanShow("GameCoreModule", null));
+        Assert.IsAssignableFrom<Zarvo.ResultScreen.Installer>(configs["ResultScreenModule"].Installer);
+        Assert.DoesNotContain(m_capture.Messages(LogLevel.Error), m => m.Contains("field 'Validator'", StringComparison.Ordinal));
+    }
+
     private Booted Boot(Action<RootContext>? arrange = null, string? contentRoot = null, string language = "English")
     {
         var log = new Log(m_capture);

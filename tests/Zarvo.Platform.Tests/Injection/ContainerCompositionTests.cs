@@ -283,6 +283,39 @@ public sealed class ContainerCompositionTests
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<Type, string?, string?> ConstructorChoices => new()
+    {
+        // type, the constructor it is made with, or the error
+        { typeof(Widest), "two", null },
+        { typeof(PublicOverWider), "public", null },
+        { typeof(OnlyPrivate), "private", null },
+        { typeof(TieMarked), "marked", null },
+        { typeof(Tie), null, "several constructors with 1 parameters; mark the one to use with [Inject]" },
+        { typeof(TwoMarked), null, "marks more than one constructor for injection" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ConstructorChoices))]
+    public void The_constructor_is_the_marked_one_or_the_widest_public_one_and_a_tie_is_an_error(Type type, string? chosen, string? error)
+    {
+        var (log, _) = NewLog();
+        using var root = new DiContainer(log);
+        root.Bind<IClock>().To<Clock>().AsSingle();
+        root.Bind<IAds>().To<SimulatedAds>().AsSingle();
+        root.FinishInstall();
+
+        if (error != null)
+        {
+            var e = Assert.Throws<InjectionException>(() => root.Instantiate(type));
+            Assert.Contains(type.Name, e.Message, StringComparison.Ordinal);
+            Assert.Contains(error, e.Message, StringComparison.Ordinal);
+        }
+        else
+        {
+            Assert.Equal(chosen, ((Chooser)root.Instantiate(type)).Chosen);
+        }
+    }
+
     [Fact]
     public void A_missing_dependency_of_an_eager_single_fails_installation_naming_the_member()
     {
@@ -373,6 +406,87 @@ public sealed class ContainerCompositionTests
 
     private sealed class Clock : IClock
     {
+    }
+
+    private abstract class Chooser(string chosen)
+    {
+        public string Chosen { get; } = chosen;
+    }
+
+    private sealed class Widest : Chooser
+    {
+        public Widest(IClock clock)
+            : base("one")
+        {
+        }
+
+        public Widest(IClock clock, IAds ads)
+            : base("two")
+        {
+        }
+    }
+
+    private sealed class PublicOverWider : Chooser
+    {
+        public PublicOverWider(IClock clock)
+            : base("public")
+        {
+        }
+
+        private PublicOverWider(IClock clock, IAds ads)
+            : base("wider private")
+        {
+        }
+    }
+
+    private sealed class OnlyPrivate : Chooser
+    {
+        private OnlyPrivate(IClock clock)
+            : base("private")
+        {
+        }
+    }
+
+    private sealed class TieMarked : Chooser
+    {
+        public TieMarked(IClock clock)
+            : base("unmarked")
+        {
+        }
+
+        [Inject]
+        public TieMarked(IAds ads)
+            : base("marked")
+        {
+        }
+    }
+
+    private sealed class Tie : Chooser
+    {
+        public Tie(IClock clock)
+            : base("clock")
+        {
+        }
+
+        public Tie(IAds ads)
+            : base("ads")
+        {
+        }
+    }
+
+    private sealed class TwoMarked : Chooser
+    {
+        [Inject]
+        public TwoMarked(IClock clock)
+            : base("clock")
+        {
+        }
+
+        [Inject]
+        public TwoMarked(IAds ads)
+            : base("ads")
+        {
+        }
     }
 
     private sealed class AdsUser(IAds ads)

@@ -7,7 +7,8 @@ namespace Zarvo.Analytics.RemoteConfig;
 
 /// <summary>
 /// A JSON value deserialised into <see cref="ObjectType"/>. Remote text is outside input: it is read without
-/// type tags, and "null", empty lists, lists holding null, blank text and absurd sizes are refused.
+/// type tags, and "null", lists holding null, blank text and absurd sizes are refused. An empty list is refused
+/// too unless <see cref="AllowEmpty"/> says it is a choice the remote side may make.
 /// </summary>
 public sealed class RemoteJSONField : RemoteField
 {
@@ -33,6 +34,9 @@ public sealed class RemoteJSONField : RemoteField
     }
 
     public Type ObjectType { get; }
+
+    /// <summary>Whether "[]" is a value (for a list where none is a meaningful answer, such as no offers).</summary>
+    public bool AllowEmpty { get; init; }
 
     public override bool TryParse(string? text, out object? value)
     {
@@ -73,7 +77,7 @@ public sealed class RemoteJSONField : RemoteField
         }
     }
 
-    private static bool Acceptable(object? parsed)
+    private bool Acceptable(object? parsed)
     {
         if (parsed == null)
         {
@@ -91,7 +95,7 @@ public sealed class RemoteJSONField : RemoteField
                 }
             }
 
-            return count > 0;
+            return count > 0 || AllowEmpty;
         }
 
         return true;

@@ -4,7 +4,7 @@ using Zarvo.ResultScreen;
 namespace Zarvo.Panels.Results;
 
 /// <summary>The result screen with the duel's session filler, which adds the level's coins and stars.</summary>
-public sealed class DuelResultScreenInstaller : ResultScreenInstaller
+public sealed class DuelResultScreenInstaller : ResultScreen.Installer
 {
     public override void InstallBindings(DiContainer container)
     {

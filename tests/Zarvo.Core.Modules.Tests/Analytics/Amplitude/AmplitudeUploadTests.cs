@@ -119,6 +119,23 @@ public sealed class AmplitudeUploadTests : IAsyncLifetime
         Assert.Single(m_emulator.App.Store.Events());
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(5)]
+    public void An_upload_is_tried_once_plus_the_configured_retries_then_waits_out_the_back_off(int retries)
+    {
+        m_emulator.App.Faults.Add(new FaultRule { Route = "events", Status = 503 });
+        using var rig = Rig(new AmplitudeSettings { RetryAttempts = retries, RetryDelaySeconds = 1, RetryMaxDelaySeconds = 2, RetryJitter = false, FailureBackoffSeconds = 600 });
+        rig.Client.LogEvent("a", null);
+
+        Assert.True(rig.RunUntil(() => rig.Capture.Messages(LogLevel.Warning).Any(m => m.StartsWith("Amplitude upload of 1 events failed", StringComparison.Ordinal)), 60));
+        rig.RunSeconds(30);
+
+        Assert.Equal(retries + 1, Uploads().Count);
+        Assert.Equal(1, rig.Client.Queue.Count);
+    }
+
     [Fact]
     public void A_413_halves_the_batch_until_it_fits_and_every_event_arrives_in_order()
     {

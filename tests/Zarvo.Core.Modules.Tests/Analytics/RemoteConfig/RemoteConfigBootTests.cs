@@ -5,6 +5,7 @@ using Zarvo.Analytics.RemoteConfig;
 using Zarvo.Analytics.Services;
 using Zarvo.Core.Modules.Tests.Support;
 using Zarvo.Platform.Logging;
+using Zarvo.ResultScreen;
 using Zarvo.ServicesEmulator;
 
 namespace Zarvo.Core.Modules.Tests.Analytics.RemoteConfig;
@@ -149,6 +150,27 @@ public sealed class RemoteConfigBootTests : IAsyncLifetime
         Assert.Contains(FirebaseEventsHandler.REMOTE_CONFIG_APPLIED, recorders.Single(r => r.Type == Zarvo.Analytics.AnalyticsType.AppMetrica).Sent.Select(s => s.Name));
         var segment = recorders.Single(r => r.Type == Zarvo.Analytics.AnalyticsType.Amplitude).Sent.Single(s => s.Name == "ab_segment");
         Assert.Equal("b", segment.Parameters["name"]);
+    }
+
+    [Theory]
+    [InlineData("[{\"m_level\":0,\"m_multipliers\":[7]}]", 7)]
+    [InlineData("[{\"level\":0,\"multipliers\":[7]}]", 7)]
+    [InlineData("[]", 1)]
+    public void The_level_multipliers_are_taken_in_either_spelling_or_as_no_offers_with_no_issue(string list, int offered)
+    {
+        m_emulator.WriteRemoteValues(JsonConvert.SerializeObject(new Dictionary<string, string> { ["show_multiplier_each_level"] = "1", ["levels_multipliers_config_list"] = list }));
+        using var rig = Rig();
+        var config = new LevelMultipliersConfig();
+        config.SetItems(new[] { new LevelMultipliersConfig.LevelMultipliersItem(0, 2) });
+        rig.Registry.Add(config);
+        rig.Start();
+
+        Assert.NotNull(rig.RunWaiters());
+
+        Assert.Equal(offered, config.GetLevelMultiplier(0, 0));
+        Assert.Empty(rig.Container.Resolve<FirebaseEventsHandler>().AffectedParameters);
+        var cache = JsonConvert.DeserializeObject<Dictionary<string, string>>(rig.Preferences.GetString(FirebaseConfig.DefaultConfigsKey))!;
+        Assert.Equal(list, cache["levels_multipliers_config_list"]);
     }
 
     [Fact]

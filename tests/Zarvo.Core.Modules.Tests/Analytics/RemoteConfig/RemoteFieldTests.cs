@@ -61,6 +61,21 @@ public sealed class RemoteFieldTests
         Assert.False(Items.TryParse(text, out _));
     }
 
+    [Theory]
+    [InlineData("[]", true)]
+    [InlineData(" [ ] ", true)]
+    [InlineData("null", false)]
+    [InlineData("[null]", false)]
+    [InlineData("", false)]
+    [InlineData("{}", false)]
+    public void A_list_that_allows_none_takes_an_empty_list_and_nothing_else_that_is_empty(string text, bool ok)
+    {
+        var field = new RemoteJSONField("levels_multipliers_config_list", typeof(List<MultiplierItem>)) { AllowEmpty = true };
+
+        Assert.Equal(ok, field.TryParse(text, out var value));
+        Assert.Equal(ok, value is List<MultiplierItem> { Count: 0 });
+    }
+
     [Fact]
     public void Absurd_sizes_are_refused()
     {

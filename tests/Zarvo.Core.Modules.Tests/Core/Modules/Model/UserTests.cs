@@ -4,6 +4,7 @@ using Modules.Core.Modules.Scripts.Model.User;
 using Newtonsoft.Json.Linq;
 using R3;
 using Zarvo.Core.Modules.Tests.Support;
+using Zarvo.Platform.Timing;
 using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Core.Modules.Tests.Core.Modules.Model;
@@ -246,6 +247,45 @@ public sealed class UserTests : IDisposable
         Assert.Equal(0f, user.Data.GetBonusMultiplier());
         Assert.Equal(new[] { false, true, false }, active);
         Assert.False(user.Data.IsBonusCheckRunning);
+    }
+
+    [Fact]
+    public void A_bare_model_times_its_bonus_by_the_programs_clock_until_it_is_handed_one()
+    {
+        var model = new UserModel();
+        Assert.False(model.GetIsBonusTimeActive());
+
+        model.SetBonusTime(150, 60);
+
+        Assert.True(model.GetIsBonusTimeActive());
+        Assert.True(model.IsBonusTimeActive.CurrentValue);
+        Assert.Equal(1.5f, model.GetBonusMultiplier());
+        Assert.InRange(model.GetBonusTimeLeft(), TimeSpan.FromSeconds(50), TimeSpan.FromSeconds(60));
+        Assert.InRange(new DateTime(model.CurrentTimeBonus.EndTime, DateTimeKind.Utc), WallClock.Utc.GetUtcNow().UtcDateTime, WallClock.Utc.GetUtcNow().UtcDateTime.AddSeconds(60));
+        Assert.False(model.IsBonusCheckRunning);
+
+        // Handed a clock later (one that starts at the same moment), the bonus is checked every second and ends by it.
+        var clock = new HostUtcClock(m_host.Host.Clock, WallClock.Utc.GetUtcNow());
+        model.UseClock(clock, m_host.Engine.Routines);
+        Assert.True(model.IsBonusCheckRunning);
+        m_host.Host.RunSeconds(61.5);
+
+        Assert.False(model.IsBonusTimeActive.CurrentValue);
+        Assert.False(model.IsBonusCheckRunning);
+    }
+
+    [Fact]
+    public void A_handed_over_clock_wins_over_the_programs_clock()
+    {
+        var past = new DateTimeOffset(2024, 5, 1, 12, 0, 0, TimeSpan.Zero);
+        var model = new UserModel();
+        model.UseClock(new HostUtcClock(m_host.Host.Clock, past), m_host.Engine.Routines);
+
+        model.SetBonusTime(200, 60);
+
+        Assert.Equal(past.UtcDateTime.AddSeconds(60).Ticks, model.CurrentTimeBonus.EndTime);
+        Assert.True(model.GetIsBonusTimeActive());
+        Assert.Equal(TimeSpan.FromSeconds(60), model.GetBonusTimeLeft());
     }
 
     [Fact]

@@ -4,6 +4,7 @@ using Newtonsoft.Json;
 using R3;
 using Modules.Core.Modules.Scripts.Model.Item.Currency;
 using Zarvo.Platform.Routines;
+using Zarvo.Platform.Timing;
 using Zarvo.Storage;
 
 // The stored key and tags are fixed texts; these types keep the names they were first stored under.
@@ -19,7 +20,7 @@ public class UserModel : IValidatedRecord
     private readonly ReactiveProperty<bool> m_isBonusTimeActive = new(false);
     private readonly List<IItem> m_items = new();
     private readonly List<IItem> m_equippedItems = new();
-    // Handed over by the composition; until then no bonus can be running.
+    // Handed over by the composition; a bare model tells the time by the program's own clock.
     private TimeProvider? m_clock;
     private RoutineScheduler? m_routines;
     private Routine? m_activeBonusWaiter;
@@ -60,11 +61,18 @@ public class UserModel : IValidatedRecord
     [JsonIgnore]
     internal bool IsBonusCheckRunning => m_activeBonusWaiter is { IsRunning: true };
 
-    /// <summary>Where "now" and the once-a-second check come from; the user hands them over on install.</summary>
+    /// <summary>
+    /// Where "now" and the once-a-second check come from; the user hands them over on install. Until then "now" is
+    /// <see cref="WallClock.Utc"/> and nothing checks the bonus every second.
+    /// </summary>
     public void UseClock(TimeProvider clock, RoutineScheduler? routines)
     {
         m_clock = clock;
         m_routines = routines;
+
+        // A bonus set on the bare model is judged by the new clock and, if it still runs, checked from now on.
+        RefreshBonusActive();
+        StartBonusCheck();
     }
 
     /// <summary>
@@ -121,18 +129,19 @@ public class UserModel : IValidatedRecord
     public void SetBonusTime(float multiplierPercents, float durationSeconds)
     {
         FirstBonusTimeReceived = true;
-        var clock = m_clock ?? throw new InvalidOperationException("A timed bonus needs the UTC clock: call UseClock first.");
-        CurrentTimeBonus.EndTime = (clock.GetUtcNow().UtcDateTime + TimeSpan.FromSeconds(durationSeconds)).Ticks;
+        CurrentTimeBonus.EndTime = (Now + TimeSpan.FromSeconds(durationSeconds)).Ticks;
         CurrentTimeBonus.AddPercentes = multiplierPercents - 100;
         RefreshBonusActive();
         StartBonusCheck();
     }
 
-    public bool GetIsBonusTimeActive() => m_clock != null && CurrentTimeBonus.EndTime > m_clock.GetUtcNow().UtcDateTime.Ticks;
+    public bool GetIsBonusTimeActive() => CurrentTimeBonus.EndTime > Now.Ticks;
 
-    public TimeSpan GetBonusTimeLeft() => GetIsBonusTimeActive()
-        ? TimeSpan.FromTicks(CurrentTimeBonus.EndTime - m_clock!.GetUtcNow().UtcDateTime.Ticks)
-        : TimeSpan.Zero;
+    public TimeSpan GetBonusTimeLeft()
+    {
+        var left = CurrentTimeBonus.EndTime - Now.Ticks;
+        return left > 0 ? TimeSpan.FromTicks(left) : TimeSpan.Zero;
+    }
 
     public float GetBonusTime(float gameTime) => GetIsBonusTimeActive() ? CurrentTimeBonus.AddPercentes * gameTime / 100 : 0;
 
@@ -140,6 +149,8 @@ public class UserModel : IValidatedRecord
 
     /// <summary>0 (not 1) while no bonus runs.</summary>
     public float GetBonusMultiplier() => GetIsBonusTimeActive() ? (CurrentTimeBonus.AddPercentes / 100) + 1 : 0;
+
+    private DateTime Now => (m_clock ?? WallClock.Utc).GetUtcNow().UtcDateTime;
 
     public void AfterLoad()
     {

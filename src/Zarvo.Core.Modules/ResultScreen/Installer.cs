@@ -10,7 +10,7 @@ namespace Zarvo.ResultScreen;
 /// The result screen's installer: the session filler (made at once, so it hears the first level end), the
 /// persisted record, and the two configurations' place among the remotely tuned ones.
 /// </summary>
-public class ResultScreenInstaller : ScriptableModuleInstaller
+public class Installer : ScriptableModuleInstaller
 {
     public override void InstallBindings(DiContainer container)
     {
