@@ -61,7 +61,9 @@ public static class GameProgram
 
         // The profile is taken before anything is written: a second game on the same profile stops here,
         // before it could touch the first one's saves or its log.
-        var console = new ConsoleLogSink();
+        // The console gets warnings and errors, and the two lines saying where the log is and how the run ended;
+        // the rest of a run's story is in the log file.
+        var console = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
         var early = new CapturingLogSink();
         var log = new Log(console, early);
         var location = PreferencesLocation.Resolve(GameSettings.Preferences, options.PreferencesPath, settingPath: null, log);
@@ -106,7 +108,7 @@ public static class GameProgram
 #endif
                 using var crashes = CrashLog.Install(log);
                 log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
-                log.Info($"Preferences: {preferences.Path}; log: {file.Path}");
+                Tell(log, console, $"Preferences: {preferences.Path}; log: {file.Path}");
                 try
                 {
                     using var host = programHost.Open(options, log);
@@ -117,7 +119,7 @@ public static class GameProgram
 
                     using var composed = GameComposition.Compose(host, programHost, options, preferences, recent);
                     var code = programHost.Run(host, options, log);
-                    log.Info($"Exiting with code {code}.");
+                    Tell(log, console, $"Exiting with code {code}.");
                     return code;
                 }
                 catch (HostUnavailableException e)
@@ -134,6 +136,15 @@ public static class GameProgram
                 }
             }
         }
+    }
+
+    /// <summary>An info line for the log that the console shows too.</summary>
+    private static void Tell(ILog log, ConsoleLogSink console, string message)
+    {
+        var level = console.MinimumLevel;
+        console.MinimumLevel = LogLevel.Info;
+        log.Info(message);
+        console.MinimumLevel = level;
     }
 
     private static int UsageError(TextWriter stderr, string message)
