@@ -118,6 +118,7 @@ public static class GameProgram
                     }
 
                     using var composed = GameComposition.Compose(host, programHost, options, preferences, recent);
+                    using var signals = QuitOnSignal.Install(host.Engine);
                     var code = programHost.Run(host, options, log);
                     Tell(log, console, $"Exiting with code {code}.");
                     return code;
