@@ -22,6 +22,7 @@ public static class Program
             await ServiceFaults.Boots(figures, root);
             await ServiceFaults.OutageWithRestart(figures, root, sessionFrames: quick ? 60 * 40 : 60 * 120);
             await ServiceFaults.SentinelSession(figures, root, sessionFrames: quick ? 60 * 40 : 60 * 180);
+            LostDisplay.Run(figures, root, starts: quick ? 3 : 20);
             using (var services = EmulatorProcess.Start(Path.Combine(root, "soak-services")))
             {
                 Soak.Run(figures, root, seconds: quick ? 120 : 3600, services.Address);
