@@ -13,6 +13,9 @@ public static class GameProgram
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>"info" puts every log line on the console too (tools that time the boot by its lines read them there).</summary>
+    public const string ConsoleLogVariable = "ZARVO_CONSOLE_LOG";
+
     /// <summary>0 when it ran, 2 for a bad command line, 1 when running failed. Without a window only headless runs work.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, IProgramHost? window = null)
     {
@@ -63,7 +66,8 @@ public static class GameProgram
         // before it could touch the first one's saves or its log.
         // The console gets warnings and errors, and the two lines saying where the log is and how the run ended;
         // the rest of a run's story is in the log file.
-        var console = new ConsoleLogSink { MinimumLevel = LogLevel.Warning };
+        var everyLine = string.Equals(Environment.GetEnvironmentVariable(ConsoleLogVariable), "info", StringComparison.OrdinalIgnoreCase);
+        var console = new ConsoleLogSink { MinimumLevel = everyLine ? LogLevel.Info : LogLevel.Warning };
         var early = new CapturingLogSink();
         var log = new Log(console, early);
         var location = PreferencesLocation.Resolve(GameSettings.Preferences, options.PreferencesPath, settingPath: null, log);

@@ -39,7 +39,10 @@ public sealed class GameProcess : IDisposable
             start.ArgumentList.Add(a);
         }
 
+        // A plain start: no services address and no console switch from the machine running the tests.
         start.Environment["TMPDIR"] = tempDirectory;
+        start.Environment.Remove("ZARVO_SERVICES_URL");
+        start.Environment.Remove("ZARVO_CONSOLE_LOG");
         start.Environment.Remove("DISPLAY");
         if (display != null)
         {
