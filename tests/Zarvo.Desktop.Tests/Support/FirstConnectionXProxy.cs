@@ -18,10 +18,25 @@ public sealed class FirstConnectionXProxy : IDisposable
     public FirstConnectionXProxy(int target)
     {
         m_target = target;
-        Number = VirtualDisplay.FreeNumber(1000 + Environment.ProcessId % 300);
-        m_socketPath = VirtualDisplay.SocketPath(Number);
-        m_listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        m_listener.Bind(new UnixDomainSocketEndPoint(m_socketPath));
+        // Another proxy (a parallel run) may bind the number between the look and the bind: the next one is tried.
+        var from = 1000 + Environment.ProcessId % 300;
+        while (true)
+        {
+            Number = VirtualDisplay.FreeNumber(from);
+            m_socketPath = VirtualDisplay.SocketPath(Number);
+            m_listener = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            try
+            {
+                m_listener.Bind(new UnixDomainSocketEndPoint(m_socketPath));
+                break;
+            }
+            catch (SocketException) when (from < 2000)
+            {
+                m_listener.Dispose();
+                from = Number + 1;
+            }
+        }
+
         m_listener.Listen(16);
         _ = AcceptAsync();
     }

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net.Sockets;
 
 namespace Zarvo.Desktop.Tests.Support;
 
@@ -37,32 +36,30 @@ public sealed class VirtualDisplay : IDisposable
 
     public static VirtualDisplay Start()
     {
-        // Another run may take the same number between the look and the start: Xvfb then exits, and the next one is tried.
-        var from = 600 + Environment.ProcessId % 300;
-        for (var attempt = 0; attempt < 10; attempt++)
+        // Xvfb picks a free number itself (under its lock) and writes it once it listens: no race with other servers.
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-screen", "0", "1024x1024x24" })
         {
-            var number = FreeNumber(from);
-            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{number}", "-nolisten", "tcp", "-screen", "0", "1024x1024x24" })
-            {
-                start.ArgumentList.Add(a);
-            }
-
-            var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start (run-tests.sh installs it)");
-            server.OutputDataReceived += (_, _) => { };
-            server.ErrorDataReceived += (_, _) => { };
-            server.BeginOutputReadLine();
-            server.BeginErrorReadLine();
-            if (WaitListening(number, server))
-            {
-                return new VirtualDisplay(number, server);
-            }
-
-            server.Dispose();
-            from = number + 1;
+            start.ArgumentList.Add(a);
         }
 
-        throw new InvalidOperationException("Xvfb did not come up on any display number");
+        var server = Process.Start(start) ?? throw new InvalidOperationException("Xvfb did not start (run-tests.sh installs it)");
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(30)) || !int.TryParse(line.Result, out var number))
+        {
+            if (!server.HasExited)
+            {
+                server.Kill();
+            }
+
+            server.WaitForExit();
+            server.Dispose();
+            throw new InvalidOperationException("Xvfb did not say which display it listens on");
+        }
+
+        return new VirtualDisplay(number, server);
     }
 
     public void Dispose()
@@ -74,32 +71,5 @@ public sealed class VirtualDisplay : IDisposable
         }
 
         m_server.Dispose();
-    }
-
-    private static bool WaitListening(int number, Process server)
-    {
-        var until = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 20);
-        while (Stopwatch.GetTimestamp() < until)
-        {
-            if (server.HasExited)
-            {
-                return false;
-            }
-
-            try
-            {
-                using var probe = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-                probe.Connect(new UnixDomainSocketEndPoint(SocketPath(number)));
-                return true;
-            }
-            catch (SocketException)
-            {
-                Thread.Sleep(50);
-            }
-        }
-
-        server.Kill();
-        server.WaitForExit();
-        return false;
     }
 }
