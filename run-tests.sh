@@ -28,7 +28,7 @@ test -s "$out/smoke.log" || { echo "no log file written"; exit 1; }
 # Without --scene the program boots into the main module before the screenshot.
 grep -q "Module GameCoreModule shown." "$out/smoke.log" || { echo "the boot did not show the main module"; exit 1; }
 grep -q "Boot \[frame [0-9]*\]: loading complete" "$out/smoke.log" || { echo "the boot did not complete"; exit 1; }
-# Without a sound device the game says so once and plays on silent.
+# Without a sound device the game says so once, in the log, and plays on silent.
 warnings="$(grep -c 'No audio device' "$out/smoke.log" || true)"
 test "$warnings" -le 1 || { echo "the missing sound device was reported $warnings times"; exit 1; }
 python3 tests/Smoke/check_screenshot.py "$out/smoke.png" 540 960

@@ -14,6 +14,9 @@ public static class GameProgram
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+    /// <summary>"info" puts every log line on the console too (tools that time the boot by its lines read them there).</summary>
+    public const string ConsoleLogVariable = "ZARVO_CONSOLE_LOG";
+
     /// <summary>An input script is read whole, so it is held to a preferences file's limit.</summary>
     public const long MaxInputScriptBytes = FilePreferences.DefaultMaxFileBytes;
 
@@ -87,7 +90,10 @@ public static class GameProgram
 
         // The profile is taken before anything is written: a second game on the same profile stops here,
         // before it could touch the first one's saves or its log.
-        var console = new ConsoleLogSink();
+        // The console gets warnings and errors, and the two lines saying where the log is and how the run ended;
+        // the rest of a run's story is in the log file.
+        var everyLine = string.Equals(Environment.GetEnvironmentVariable(ConsoleLogVariable), "info", StringComparison.OrdinalIgnoreCase);
+        var console = new ConsoleLogSink { MinimumLevel = everyLine ? LogLevel.Info : LogLevel.Warning };
         var early = new CapturingLogSink();
         var log = new Log(console, early);
         var location = PreferencesLocation.Resolve(GameSettings.Preferences, options.PreferencesPath, settingPath: null, log);
@@ -132,7 +138,7 @@ public static class GameProgram
 #endif
                 using var crashes = CrashLog.Install(log);
                 log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
-                log.Info($"Preferences: {preferences.Path}; log: {file.Path}");
+                Tell(log, console, $"Preferences: {preferences.Path}; log: {file.Path}");
                 try
                 {
                     using var host = programHost.Open(options, log);
@@ -142,8 +148,9 @@ public static class GameProgram
                     }
 
                     using var composed = GameComposition.Compose(host, programHost, options, preferences, recent);
+                    using var signals = QuitOnSignal.Install(host.Engine);
                     var code = programHost.Run(host, options, log);
-                    log.Info($"Exiting with code {code}.");
+                    Tell(log, console, $"Exiting with code {code}.");
                     return code;
                 }
                 catch (HostUnavailableException e)
@@ -216,6 +223,15 @@ public static class GameProgram
     {
         stderr.WriteLine($"Zarvo.Game: {message}");
         return ExitUsage;
+    }
+
+    /// <summary>An info line for the log that the console shows too.</summary>
+    private static void Tell(ILog log, ConsoleLogSink console, string message)
+    {
+        var level = console.MinimumLevel;
+        console.MinimumLevel = LogLevel.Info;
+        log.Info(message);
+        console.MinimumLevel = level;
     }
 
     private static int UsageError(TextWriter stderr, string message)

@@ -25,6 +25,7 @@ public static class Program
             await ServiceFaults.SentinelSession(figures, root, sessionFrames: quick ? 60 * 40 : 60 * 180);
             await Redirects.Run(figures, root, sessionFrames: 60 * 40);
             await HealthyBoots.Run(figures, root, boots: quick ? 10 : 50);
+            LostDisplay.Run(figures, root, starts: quick ? 3 : 20);
             using (var services = EmulatorProcess.Start(Path.Combine(root, "soak-services")))
             {
                 Soak.Run(figures, root, seconds: quick ? 120 : 3600, services.Address);

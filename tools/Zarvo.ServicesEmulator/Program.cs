@@ -3,7 +3,7 @@ using Zarvo.ServicesEmulator;
 
 // Starts the services emulator until Ctrl+C: dotnet run --project tools/Zarvo.ServicesEmulator -- [options]
 #pragma warning disable RS0030 // the program is where the machine's clock is chosen
-var options = new EmulatorOptions { RemoteValuesPath = Path.Combine(AppContext.BaseDirectory, "remote-values.json"), Clock = TimeProvider.System };
+var options = new EmulatorOptions { RemoteValuesPath = Path.Combine(AppContext.BaseDirectory, "remote-values.json"), Clock = TimeProvider.System, DatabasePath = DefaultDatabasePath() };
 #pragma warning restore RS0030
 var url = "http://127.0.0.1:5080";
 for (var i = 0; i < args.Length; i++)
@@ -33,7 +33,18 @@ if (options.RemoteValuesPath != null)
     }
 }
 
-await using var emulator = await ServicesEmulatorApp.StartAsync(options, url, quiet: false);
+ServicesEmulatorApp emulator;
+try
+{
+    emulator = await ServicesEmulatorApp.StartAsync(options, url, quiet: false);
+}
+catch (IOException e)
+{
+    Console.Error.WriteLine($"services emulator: cannot listen on {url} ({e.Message}); another program may use that port: stop it or choose another with --url");
+    return 1;
+}
+
+await using var running = emulator;
 Console.WriteLine($"Services emulator on {emulator.BaseAddress} (events {ServicesEmulatorApp.EventsPath}, remote values {ServicesEmulatorApp.RemoteConfigPath}, geo {ServicesEmulatorApp.GeoPath}); data in {Path.GetFullPath(options.DatabasePath)}; remote values from {options.RemoteValuesPath}");
 var done = new TaskCompletionSource();
 Console.CancelKeyPress += (_, e) =>
@@ -48,3 +59,11 @@ using var terminate = System.Runtime.InteropServices.PosixSignalRegistration.Cre
 });
 await done.Task;
 return 0;
+
+// The data stays with the user, out of the source tree the emulator is run from.
+static string DefaultDatabasePath()
+{
+    var folder = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Zarvo", "ServicesEmulator");
+    Directory.CreateDirectory(folder);
+    return Path.Combine(folder, "services-emulator.db");
+}

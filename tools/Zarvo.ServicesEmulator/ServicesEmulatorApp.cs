@@ -70,12 +70,28 @@ public sealed class ServicesEmulatorApp : IAsyncDisposable
         {
             builder.Logging.ClearProviders();
         }
+        else
+        {
+            // A start that fails (a busy port) is told by the program in one line, not as the host's stack trace.
+            builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", LogLevel.Critical);
+        }
 
         var store = new EventStore(options.DatabasePath);
         var app = builder.Build();
         var emulator = new ServicesEmulatorApp(app, options, store);
         emulator.Map();
-        await app.StartAsync().ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync().ConfigureAwait(false);
+        }
+        catch
+        {
+            // A busy port: nothing is left open for the caller to close.
+            await app.DisposeAsync().ConfigureAwait(false);
+            store.Dispose();
+            throw;
+        }
+
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         emulator.BaseAddress = new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
         return emulator;
@@ -110,6 +126,11 @@ public sealed class ServicesEmulatorApp : IAsyncDisposable
             if (rule == null)
             {
                 return Results.BadRequest();
+            }
+
+            if (FaultPlan.Problem(rule) is { } problem)
+            {
+                return Results.BadRequest(problem);
             }
 
             Faults.Add(rule);

@@ -114,6 +114,9 @@ internal static class StartupMeasure
     internal static Process StartDotnet(string[] args, List<string> errors)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+
+        // The boot's marks are info lines, which the game's console leaves out unless asked.
+        info.Environment[Zarvo.App.GameProgram.ConsoleLogVariable] = "info";
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);

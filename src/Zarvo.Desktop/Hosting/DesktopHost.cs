@@ -44,6 +44,9 @@ public sealed class DesktopHost : GameHost
         log.Info($"Window {options.Width}x{options.Height} open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
     }
 
+    /// <summary>The program's exit code when the window library cannot use the display.</summary>
+    public const int ExitNoDisplay = 1;
+
     public DesktopRenderer Renderer { get; }
 
     public RaylibInput Input { get; }
@@ -224,15 +227,23 @@ public sealed class DesktopHost : GameHost
         }
 
         Raylib.SetConfigFlags(flags);
-        captures = RaylibCaptureFolder.TryCreate(log);
-        if (captures != null)
+        var folder = captures = RaylibCaptureFolder.TryCreate(log);
+        RaylibLog.OpenFailed = reason => ExitWithoutDisplay(log, reason, folder);
+        try
         {
-            captures.OpenWindowHere(() => Raylib.InitWindow(options.Width, options.Height, options.Title));
-            log.Info($"The window opened in {captures.Path}, where Raylib writes its own F12 captures; working directory: {Directory.GetCurrentDirectory()}.");
+            if (captures != null)
+            {
+                captures.OpenWindowHere(() => Raylib.InitWindow(options.Width, options.Height, options.Title));
+                log.Info($"The window opened in {captures.Path}, where Raylib writes its own F12 captures; working directory: {Directory.GetCurrentDirectory()}.");
+            }
+            else
+            {
+                Raylib.InitWindow(options.Width, options.Height, options.Title);
+            }
         }
-        else
+        finally
         {
-            Raylib.InitWindow(options.Width, options.Height, options.Title);
+            RaylibLog.OpenFailed = null;
         }
 
         if (!Raylib.IsWindowReady())
@@ -247,6 +258,19 @@ public sealed class DesktopHost : GameHost
         // notes would only fill the log, so only its warnings (shader compile errors among them) and errors go on.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         return clock ?? new SystemClock();
+    }
+
+    /// <summary>
+    /// The display passed its check but the window library could not use it. Raylib would go on into GL calls without
+    /// a context and crash, so the program ends here: the message, its temporary folder removed, exit 1. Nothing of the
+    /// game runs yet (the window opens before it is composed), so nothing is left unsaved.
+    /// </summary>
+    private static void ExitWithoutDisplay(ILog log, string reason, RaylibCaptureFolder? captures)
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        log.Error($"No display to open the window on: the X display '{display}' passed its check but the window library could not use it ({reason}). {DisplayCheck.Advice}");
+        captures?.Dispose();
+        Environment.Exit(ExitNoDisplay);
     }
 
     private void UpdateScreen()

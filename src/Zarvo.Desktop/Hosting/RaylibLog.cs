@@ -14,6 +14,19 @@ internal static unsafe class RaylibLog
     // Raylib calls back into a static function; it holds the one log the window belongs to.
     private static ILog? s_log;
 
+    // Raylib's InitWindow goes on to its first GL calls after these and the process dies natively (SIGSEGV): the window
+    // library could not use the display (taken since the display check, or the server refuses further connections).
+    private static readonly string[] OpenFailures =
+    {
+        "GLFW: Failed to initialize GLFW", "GLFW: Failed to initialize Window", "PLATFORM: Failed to initialize graphics device", "PLATFORM: Failed to initialize graphic device",
+    };
+
+    /// <summary>
+    /// While the window opens: called, on the opening thread, with the line that says the window cannot open, before
+    /// control goes back to Raylib; it must not return (nothing after it in InitWindow is safe).
+    /// </summary>
+    public static Action<string>? OpenFailed { get; set; }
+
     public static void Attach(ILog log)
     {
         s_log = log;
@@ -31,7 +44,14 @@ internal static unsafe class RaylibLog
             return;
         }
 
-        var message = "Raylib: " + Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        var raw = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
+        var message = "Raylib: " + raw;
+        if (OpenFailed is { } failed && Array.IndexOf(OpenFailures, raw) >= 0)
+        {
+            log.Write(LogLevel.Debug, message);
+            failed(raw);
+        }
+
         switch ((TraceLogLevel)level)
         {
             case TraceLogLevel.Error or TraceLogLevel.Fatal:

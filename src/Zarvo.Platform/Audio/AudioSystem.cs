@@ -8,7 +8,7 @@ namespace Zarvo.Platform.Audio;
 /// </summary>
 public sealed class AudioSystem : IFrameSystem, IDisposable
 {
-    public const string NoDeviceWarning = "No audio device is available: sound is off.";
+    public const string NoDeviceNotice = "No audio device is available: sound is off.";
 
     private readonly Engine m_engine;
 
@@ -48,7 +48,8 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
         if (device is not { IsAudible: true })
         {
             device?.Dispose();
-            m_engine.Log.Warning(reason == null ? NoDeviceWarning : $"{NoDeviceWarning} ({reason})");
+            // A machine without a sound card is a setting, not a fault: told once, in the log, and the game plays on silent.
+            m_engine.Log.Info(reason == null ? NoDeviceNotice : $"{NoDeviceNotice} ({reason})");
             return;
         }
 

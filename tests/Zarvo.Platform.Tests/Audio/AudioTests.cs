@@ -38,8 +38,8 @@ public sealed class AudioTests
         Assert.IsType<SilentAudioBackend>(audio.Backend);
         Assert.Empty(inaudible.Voices);
         Assert.Equal(how == "not audible", inaudible.Disposed);
-        var warning = Assert.Single(t.Capture.Messages(LogLevel.Warning));
-        Assert.StartsWith(AudioSystem.NoDeviceWarning, warning, StringComparison.Ordinal);
+        Assert.Single(t.Capture.Messages(LogLevel.Info), m => m.StartsWith(AudioSystem.NoDeviceNotice, StringComparison.Ordinal));
+        Assert.Empty(t.Capture.Messages(LogLevel.Warning));
         Assert.Empty(t.Capture.Messages(LogLevel.Error));
     }
 

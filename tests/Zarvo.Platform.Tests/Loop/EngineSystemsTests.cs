@@ -72,7 +72,7 @@ public sealed class EngineSystemsTests
     }
 
     [Fact]
-    public void Opening_a_device_replaces_the_silence_and_a_missing_one_warns_once()
+    public void Opening_a_device_replaces_the_silence_and_a_missing_one_is_told_once()
     {
         using var t = new TestHost();
         var audio = t.Engine.Services.Get<AudioSystem>();
@@ -80,7 +80,8 @@ public sealed class EngineSystemsTests
         audio.OpenDevice(() => null);
 
         Assert.True(audio.IsSilent);
-        Assert.Single(t.Capture.Messages(Logging.LogLevel.Warning));
+        Assert.Single(t.Capture.Messages(Logging.LogLevel.Info), m => m.StartsWith(AudioSystem.NoDeviceNotice, StringComparison.Ordinal));
+        Assert.Empty(t.Capture.Messages(Logging.LogLevel.Warning));
     }
 
     [Fact]

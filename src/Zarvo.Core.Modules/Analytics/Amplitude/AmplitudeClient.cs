@@ -112,6 +112,14 @@ public sealed class AmplitudeClient : IDisposable
     public void Init(string serverUrl, string apiKey)
     {
         m_apiKey = apiKey;
+        if (string.IsNullOrWhiteSpace(serverUrl))
+        {
+            // Not configured (the shipped settings) is no fault: the events wait on disk for an endpoint.
+            m_endpoint = null;
+            m_log.Info($"Amplitude: no events endpoint is set (\"amplitude.prodUrl\" {ServicesSettings.TurnOnHint}); events are kept on disk and not sent");
+            return;
+        }
+
         m_endpoint = ServiceEndpoint.Parse(serverUrl, out var problem);
         if (m_endpoint == null)
         {

@@ -26,6 +26,7 @@ public sealed class IpApiService : IDisposable
     private readonly EngineTimeProvider m_time;
     private readonly MainThreadDispatcher m_dispatcher;
     private readonly ILog m_log;
+    private bool m_toldNoEndpoint;
     private readonly HttpClient m_http;
     private readonly Func<bool> m_isReachable;
     private GeoData? m_geoData;
@@ -57,6 +58,19 @@ public sealed class IpApiService : IDisposable
     public void GeoDataRequest(Action<GeoData> response)
     {
         m_geoData = new GeoData();
+        if (string.IsNullOrWhiteSpace(m_settings.Endpoint))
+        {
+            if (!m_toldNoEndpoint)
+            {
+                m_toldNoEndpoint = true;
+                m_log.Info($"Geolocation: no endpoint is set (\"geo.url\" {ServicesSettings.TurnOnHint}); the look-up is skipped");
+            }
+
+            m_geoData.IsInited = false;
+            response(m_geoData);
+            return;
+        }
+
         var endpoint = ServiceEndpoint.Parse(m_settings.Endpoint, out var problem);
         if (endpoint == null)
         {

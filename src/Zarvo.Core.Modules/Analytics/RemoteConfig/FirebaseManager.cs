@@ -2,6 +2,7 @@ using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using R3;
 using Zarvo.Analytics.Clients;
+using Zarvo.Analytics.Services;
 using Zarvo.Core.Utils;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Preferences;
@@ -90,8 +91,23 @@ public sealed class FirebaseManager : Component
             ["applied_value"] = appliedValue,
         });
 
+    /// <summary>False when no endpoint is configured: nothing is fetched and the cached or authored values apply.</summary>
+    public bool HasEndpoint => m_client.CheckDependencies() != DependencyStatus.UnavailableMissing;
+
     /// <summary>Applies the values to every loaded configuration object, keeps the last good ones, and tells listeners.</summary>
     public void UpdateConfigs(bool isTimeOut)
+    {
+        if (!IsRemoteConfigEnable)
+        {
+            return;
+        }
+
+        ApplyKnownValues();
+        EventOnConfigUpdated?.Invoke(isTimeOut);
+    }
+
+    /// <summary>Applies the fetched, cached or authored values and keeps them, telling no one (without an endpoint nothing was asked, so nothing timed out).</summary>
+    public void ApplyKnownValues()
     {
         if (!IsRemoteConfigEnable)
         {
@@ -104,7 +120,6 @@ public sealed class FirebaseManager : Component
         }
 
         m_preferences.SetString(FirebaseConfig.DefaultConfigsKey, JsonConvert.SerializeObject(m_defaultConfigs));
-        EventOnConfigUpdated?.Invoke(isTimeOut);
     }
 
     protected override void Awake()
@@ -120,6 +135,13 @@ public sealed class FirebaseManager : Component
     {
         LoadDefaultConfigs();
         var status = m_client.CheckDependencies();
+        if (status == DependencyStatus.UnavailableMissing)
+        {
+            Engine.Log.Info($"Remote configuration: no endpoint is set (\"remoteConfig.url\" {ServicesSettings.TurnOnHint}); the cached or authored values apply");
+            m_isReady.Value = false;
+            return;
+        }
+
         if (status != DependencyStatus.Available)
         {
             Engine.Log.Warning($"Could not resolve all Firebase dependencies: {status}");

@@ -36,6 +36,13 @@ public sealed class FirebaseWaiter : IWaiter, IOrder
             return;
         }
 
+        if (!m_firebaseManager.HasEndpoint)
+        {
+            m_firebaseManager.ApplyKnownValues();
+            done(true);
+            return;
+        }
+
         if (m_firebaseManager.IsFetchTried.CurrentValue)
         {
             m_firebaseManager.UpdateConfigs(!m_firebaseManager.IsFetched.CurrentValue);

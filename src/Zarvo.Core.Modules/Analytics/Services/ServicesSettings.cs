@@ -24,6 +24,9 @@ public sealed class ServicesSettings
     public const string RemoteConfigPath = "remote-config";
     public const string GeoPath = "geo";
 
+    /// <summary>Where an endpoint left empty (the shipped settings) is turned on, for the log line saying it is off.</summary>
+    public const string TurnOnHint = "in Content/Services/services.json, or all at once with --services URL or ZARVO_SERVICES_URL";
+
     public AmplitudeSettings Amplitude { get; init; } = new();
 
     public string RemoteConfigUrl { get; init; } = "";
