@@ -1,3 +1,4 @@
+using Modules.Core.Modules.Scripts.Model.GameData;
 using Zarvo.Ads;
 using Zarvo.Game;
 using Zarvo.GameCore.States;
