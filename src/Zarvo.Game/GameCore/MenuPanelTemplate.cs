@@ -1,11 +1,12 @@
 using System.Numerics;
+using Zarvo.GameCore;
 using Zarvo.Panels;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
-namespace Zarvo.GameCore;
+namespace Zarvo.Game.GameCore;
 
 /// <summary>The main menu's panel: the game's name, the coming level and a big play button over the arena.</summary>
 internal static class MenuPanelTemplate
