@@ -6,7 +6,7 @@ namespace Modules.Core.Modules.Scripts.Model.GameData;
 
 /// <summary>Carries the last fight's result to the result screen's widget; the flag lives in memory only.</summary>
 [FormerSaveKey("Zarvo.Game.GameDataModel")]
-public sealed class GameDataModel : DataModel<Zarvo.Game.GameData>, IAutoBindDataModel
+public sealed class GameDataModel : DataModel<GameData>, IAutoBindDataModel
 {
     [JsonIgnore]
     public bool IsWin { get; set; }

@@ -1,5 +1,5 @@
 using Zarvo.Core.UI;
-using Zarvo.Game.GameCore;
+using Zarvo.Panels;
 using Zarvo.ResultScreen.Panels;
 using Zarvo.ResultScreen.Widgets;
 using System.Numerics;
