@@ -49,7 +49,7 @@ public static class GameComposition
 
     /// <summary>The object templates the content manifest may name, built in code.</summary>
     public static IReadOnlyDictionary<string, ObjectTemplate> Templates { get; } =
-        DuelTemplates.ByName.Concat(PanelTemplates.ByName).Concat(RewardModels.ByName).Append(new("UI/MenuPanel", GameCore.MenuPanelTemplate.Template)).Append(new("UI/GalleryPanel", DevTools.GalleryScene.Panel)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
+        DuelTemplates.ByName.Concat(PanelTemplates.ByName).Concat(RewardModels.ByName).Append(new("UI/MenuPanel", Zarvo.Panels.MenuPanelTemplate.Template)).Append(new("UI/GalleryPanel", DevTools.GalleryScene.Panel)).ToDictionary(p => p.Key, p => p.Value, StringComparer.Ordinal);
 
     /// <summary>
     /// The game's code installers, after the framework's core installer, in ascending <see cref="IInstaller.Order"/>

@@ -29,12 +29,6 @@ public class LayeringTests
             // are stored through the storage.
             new[] { "Modules.Core", "Zarvo.Core", "Zarvo.Storage" },
         },
-        ["Zarvo.Game"] = new[]
-        {
-            // The scene list names the main module's scene, whose states use the duel's data model and whose menu
-            // is built from the panels, which read the game's localized texts.
-            new[] { "Zarvo.Game", "Zarvo.GameCore", "Zarvo.Panels" },
-        },
     };
 
     public static TheoryData<string> Projects => new(MayUse.Keys);

@@ -48,7 +48,7 @@ public class ResultScreenFrameBenchmark
         m_menu = new HeadlessHost(new Log(), 1f / 60f);
         m_menuContainer = Compose(m_menu, (catalogue, container) =>
         {
-            catalogue.RegisterTemplate(UIPanels.MenuPanel, "UI/MenuPanel", Zarvo.GameCore.MenuPanelTemplate.Template);
+            catalogue.RegisterTemplate(UIPanels.MenuPanel, "UI/MenuPanel", Zarvo.Panels.MenuPanelTemplate.Template);
             container.Bind<IStateComplete>().FromInstance(new StateManagerProxy());
         });
         var menuUi = m_menuContainer.Resolve<UIManager>();

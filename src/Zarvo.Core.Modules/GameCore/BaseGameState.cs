@@ -1,6 +1,7 @@
 using Modules.Core.Modules.Scripts.Model.User;
 using Zarvo.Platform.Animation;
 using Zarvo.Platform.Injection;
+using GameCoreDataModel = Zarvo.GameCore.Main.DataModel;
 
 namespace Zarvo.GameCore;
 

@@ -10,7 +10,7 @@ public class GameCoreInstaller : ScriptableModuleInstaller
     public override void InstallBindings(DiContainer container)
     {
         base.InstallBindings(container);
-        BindData<GameCoreDataModel>();
+        BindData<Main.DataModel>();
         container.BindFactory<string, LevelResourceLoader, LevelResourceLoader.Factory>();
         container.Bind<StateManagerProxy>().AsSingle();
         container.Bind<IStateComplete>().FromMethod(c => c.Resolve<StateManagerProxy>()).AsSingle();

@@ -17,12 +17,21 @@ public class LevelsConfig : Analytics.RemoteConfig.RemoteConfig
     private List<LevelConfig> m_levels = new();
 
     private RepeatLevelsConfig? m_repeatLevelsConfig;
-    private List<LevelConfig>? m_checked;
-    private List<LevelConfig> m_authored = new();
+    private List<LevelConfig> m_checked;
+    private List<LevelConfig> m_authored;
     private LevelsConfigAddressable? m_table;
     private ILog? m_log;
 
-    /// <summary>The levels in play order; a list set since the last look is checked first.</summary>
+    public LevelsConfig()
+    {
+        m_checked = m_levels;
+        m_authored = m_levels;
+    }
+
+    /// <summary>
+    /// The levels in play order. A list the remote configuration put in since the last look is checked first;
+    /// a list set here in code is taken as written.
+    /// </summary>
     public List<LevelConfig> Levels
     {
         get
@@ -35,7 +44,13 @@ public class LevelsConfig : Analytics.RemoteConfig.RemoteConfig
             return m_levels;
         }
 
-        set => m_levels = value ?? new List<LevelConfig>();
+        set
+        {
+            // The list set in code is also what a refused remote list falls back to.
+            m_levels = value ?? new List<LevelConfig>();
+            m_checked = m_levels;
+            m_authored = m_levels;
+        }
     }
 
     /// <summary>"Queue", "Random", "RandomUnique", or empty for the built-in cycle of the repeatable levels.</summary>

@@ -15,13 +15,11 @@ public sealed class SessionArgs : BaseModule.AbstractArgs
 
     public IReadOnlyList<UIPanelData> WidgetArgs => m_widgetArgs;
 
-    /// <summary>The first record that is a <paramref name="type"/> (its own type or one derived from it).</summary>
+    /// <summary>The first record, in list order, whose own type is <paramref name="type"/> or a base of it.</summary>
     public UIPanelData? GetWidgetArgs(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        // An entry of the requested type (or one derived from it): a record of a base type is not an answer, else
-        // every GetOrCreateWidgetArgs would append another record behind it.
-        return m_widgetArgs.FirstOrDefault(type.IsInstanceOfType);
+        return m_widgetArgs.FirstOrDefault(a => a.GetType().IsAssignableFrom(type));
     }
 
     public T? GetWidgetArgs<T>()
@@ -30,7 +28,9 @@ public sealed class SessionArgs : BaseModule.AbstractArgs
     public T GetOrCreateWidgetArgs<T>()
         where T : UIPanelData, new()
     {
-        var args = GetWidgetArgs<T>();
+        // A base-type record ahead in the list makes GetWidgetArgs<T> answer null; looking for a T itself keeps
+        // a second call from appending another record.
+        var args = GetWidgetArgs<T>() ?? m_widgetArgs.OfType<T>().FirstOrDefault(a => a.GetType() == typeof(T));
         if (args == null)
         {
             args = new T();

@@ -1,6 +1,7 @@
 using Newtonsoft.Json;
 using Newtonsoft.Json.Converters;
 using Zarvo.Analytics.RemoteConfig;
+using Zarvo.Core.UI;
 
 namespace Zarvo.ResultScreen;
 
@@ -63,9 +64,9 @@ public sealed class ResultScreenConfig : RemoteConfig
             {
                 yield return $"m_resultScreenItems[{i}] is a Module screen without m_moduleName";
             }
-            else if (item.ResultType == ResultScreenType.UiPanel && string.IsNullOrWhiteSpace(item.PanelReference))
+            else if (item.ResultType == ResultScreenType.UiPanel && item.PanelReference?.PanelId == null)
             {
-                yield return $"m_resultScreenItems[{i}] is a UiPanel screen without m_panelReference";
+                yield return $"m_resultScreenItems[{i}] is a UiPanel screen without a valid m_panelReference ('{item.PanelReference}')";
             }
         }
     }
@@ -78,7 +79,7 @@ public sealed class ResultScreenConfig : RemoteConfig
         {
         }
 
-        public ResultScreenItem(ResultScreenType type, string? moduleName = null, string? panelReference = null, bool onWin = true, bool onDefeat = true)
+        public ResultScreenItem(ResultScreenType type, string? moduleName = null, PanelAssetRef? panelReference = null, bool onWin = true, bool onDefeat = true)
         {
             ResultType = type;
             ModuleName = moduleName;
@@ -95,9 +96,9 @@ public sealed class ResultScreenConfig : RemoteConfig
         [JsonProperty("m_moduleName")]
         public string? ModuleName { get; private set; }
 
-        /// <summary>The panel id (catalogue guid) a <see cref="ResultScreenType.UiPanel"/> screen shows.</summary>
+        /// <summary>The panel a <see cref="ResultScreenType.UiPanel"/> screen shows, authored as its guid.</summary>
         [JsonProperty("m_panelReference")]
-        public string? PanelReference { get; private set; }
+        public PanelAssetRef? PanelReference { get; private set; }
 
         /// <summary>Shown after a lost level.</summary>
         [JsonProperty("m_onDefeat")]

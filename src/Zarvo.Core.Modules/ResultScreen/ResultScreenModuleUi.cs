@@ -185,6 +185,12 @@ public class ResultScreenModuleUi : ModuleUiWithArgs<ResultScreenModule, Session
 
                     continue;
                 case ResultScreenType.UiPanel:
+                    if (item.PanelReference?.PanelId is not { } panelId)
+                    {
+                        Engine.Log.Error($"{item}: the panel reference names no panel; the next screen follows.");
+                        continue;
+                    }
+
                     if (!m_panelHideSubscribed)
                     {
                         UIManager.EventPanelHide += OnUiPanelHide;
@@ -192,7 +198,7 @@ public class ResultScreenModuleUi : ModuleUiWithArgs<ResultScreenModule, Session
                     }
 
                     var run = m_run;
-                    var command = UIManager.ShowPanel(item.PanelReference!, null, null, ReportShown, false);
+                    var command = UIManager.ShowPanel(panelId, null, null, ReportShown, false);
                     WatchShow(command, run);
                     return null;
                 default:
@@ -297,7 +303,7 @@ public class ResultScreenModuleUi : ModuleUiWithArgs<ResultScreenModule, Session
 
     private void OnUiPanelHide(string panelId)
     {
-        if (m_currentResultScreenItem == null || panelId != m_currentResultScreenItem.PanelReference)
+        if (m_currentResultScreenItem == null || panelId != m_currentResultScreenItem.PanelReference?.PanelId)
         {
             return;
         }

@@ -15,4 +15,10 @@ public interface IStorage
     /// <summary>Writes the record under the key and asks the store to persist it; false when either failed (logged).</summary>
     bool Save<T>(T savingObject, string keyName)
         where T : IPersistence;
+
+    /// <summary>
+    /// Moves the text under <paramref name="formerKey"/> to <paramref name="keyName"/> unless a text is already
+    /// there; the former key is removed only once the store has written the new one. True when anything moved or was removed.
+    /// </summary>
+    bool MoveText(string formerKey, string keyName);
 }

@@ -5,7 +5,7 @@ namespace Zarvo.Storage;
 
 /// <summary>
 /// Loads a model's record; when nothing is stored yet, writes the default record first and reads it back,
-/// reporting <see cref="IPersistence.JustCreate"/>.
+/// reporting <see cref="IPersistence.JustCreate"/>. A text under a key the model was stored under before is moved first.
 /// </summary>
 public class LoadDataCommand : AbstractCommand
 {
@@ -25,6 +25,11 @@ public class LoadDataCommand : AbstractCommand
     public override void Execute()
     {
         var key = _data.GetDefaultSaveKey();
+        foreach (var former in _data.GetFormerSaveKeys())
+        {
+            _storage.MoveText(former, key);
+        }
+
         _storage.HasProperty(key).Take(1).Subscribe(exists =>
         {
             if (exists)

@@ -72,6 +72,38 @@ public sealed class Storage : IStorage
         return true;
     }
 
+    public bool MoveText(string formerKey, string keyName)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(formerKey);
+        ArgumentException.ThrowIfNullOrEmpty(keyName);
+        if (formerKey == keyName || !HasText(formerKey))
+        {
+            return false;
+        }
+
+        // A text already under the new key was moved by an earlier run (or saved since): it is the newer one.
+        if (!HasText(keyName))
+        {
+            m_preferences.SetString(keyName, m_preferences.GetString(formerKey));
+            if (!m_preferences.TrySave(out var error))
+            {
+                // Both keys stay until a write goes through; the next start finds the new one and removes the old.
+                m_log.Error($"Record under key '{formerKey}' copied to key '{keyName}', but the preferences store could not write it yet ({error}); the old key is kept.");
+                return true;
+            }
+
+            m_log.Info($"Record under key '{formerKey}' moved to key '{keyName}'.");
+        }
+
+        m_preferences.DeleteKey(formerKey);
+        if (!m_preferences.TrySave(out var deleteError))
+        {
+            m_log.Warning($"Key '{formerKey}' removed, but the preferences store could not write yet: {deleteError}");
+        }
+
+        return true;
+    }
+
     // One pass from the record to its text; the builder is kept between saves.
     private string WriteRecord(object record)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using Modules.Core.Modules.Scripts.Model.GameData;
 using Modules.Core.Modules.Scripts.Model.User;
 using Zarvo.Analytics;
 using Zarvo.Game.Content;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Modules.Core.Modules.Scripts.Model.GameData;
 using Zarvo.Core.UI;
 using Zarvo.Core.UI.Animation;
 using Zarvo.GameCore;

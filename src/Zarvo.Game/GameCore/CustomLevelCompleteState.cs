@@ -1,9 +1,9 @@
+using Modules.Core.Modules.Scripts.Model.GameData;
 using Zarvo.Ads;
-using Zarvo.Game;
 using Zarvo.GameCore.States;
 using Zarvo.Platform.Injection;
 
-namespace Zarvo.GameCore;
+namespace Zarvo.Game.GameCore;
 
 /// <summary>The game's level complete: on the way back to the menu, the game data is saved and the "after_result_screen" interstitial shown.</summary>
 public sealed class CustomLevelCompleteState : LevelCompleteState

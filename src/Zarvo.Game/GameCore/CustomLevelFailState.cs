@@ -2,7 +2,7 @@ using Zarvo.Ads;
 using Zarvo.GameCore.States;
 using Zarvo.Platform.Injection;
 
-namespace Zarvo.GameCore;
+namespace Zarvo.Game.GameCore;
 
 /// <summary>The game's level fail: a replay first shows the "after_result_screen_replay" interstitial; the level counts the attempt when play begins.</summary>
 public sealed class CustomLevelFailState : LevelFailState

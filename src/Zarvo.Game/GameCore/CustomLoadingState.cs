@@ -2,7 +2,7 @@ using Zarvo.Ads;
 using Zarvo.GameCore.States;
 using Zarvo.Platform.Injection;
 
-namespace Zarvo.GameCore;
+namespace Zarvo.Game.GameCore;
 
 /// <summary>The game's loading: a fresh interstitial cool-down first, so no ad comes right after the boot.</summary>
 public sealed class CustomLoadingState : LoadingState

@@ -7,7 +7,7 @@ using Zarvo.Core.UI.Debug;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Scenes;
 
-namespace Zarvo.GameCore;
+namespace Zarvo.Game.GameCore;
 
 /// <summary>
 /// The session's rows on the developer options panel (development builds only): ad switches and calls, a test

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Zarvo.Game;
 using Zarvo.Game.Content;
+using Zarvo.GameCore;
 using Zarvo.Platform.Animation;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
-namespace Zarvo.GameCore;
+namespace Zarvo.Game.GameCore;
 
 /// <summary>
 /// The game-core module's scene: the arena and its camera, the flow state machine (authored in the content folder),

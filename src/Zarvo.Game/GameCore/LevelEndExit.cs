@@ -1,8 +1,9 @@
 using Zarvo.Ads;
+using Zarvo.GameCore;
 using Zarvo.GameCore.States;
 using Zarvo.Platform.Logging;
 
-namespace Zarvo.GameCore;
+namespace Zarvo.Game.GameCore;
 
 /// <summary>
 /// A level end's one way out: the first ask wins and later ones do nothing until the state is entered again. The way

@@ -1,7 +1,7 @@
 using Zarvo.Ads;
 using Zarvo.Platform.Logging;
 
-namespace Zarvo.GameCore;
+namespace Zarvo.Game.GameCore;
 
 /// <summary>
 /// Shows a level-end interstitial and calls back exactly once: when it closes, at once when none is shown, or

@@ -129,8 +129,7 @@ public sealed class LevelProgressionTests
     public void A_remote_level_list_in_either_spelling_replaces_the_authored_one(string json)
     {
         var config = Config(string.Empty, Five());
-        Assert.True(new RemoteJSONField(LevelsConfig.LevelsRemoteKey, typeof(List<LevelsConfig.LevelConfig>)).TryParse(json, out var parsed));
-        config.Levels = (List<LevelsConfig.LevelConfig>)parsed!;
+        RemoteConfigExtensions.SetJson(config, LevelsConfig.LevelsRemoteKey, json);
         var only = Assert.Single(config.Levels);
         Assert.Equal("b", only.LevelId);
         Assert.True(only.RepeatLevel);
@@ -144,21 +143,48 @@ public sealed class LevelProgressionTests
     public void A_remote_level_list_that_breaks_the_rules_is_refused_and_the_authored_list_stays(string json, string reason)
     {
         var config = Config(string.Empty, Five());
-        Assert.True(new RemoteJSONField(LevelsConfig.LevelsRemoteKey, typeof(List<LevelsConfig.LevelConfig>)).TryParse(json, out var parsed));
-        config.Levels = (List<LevelsConfig.LevelConfig>)parsed!;
+        RemoteConfigExtensions.SetJson(config, LevelsConfig.LevelsRemoteKey, json);
         Assert.Equal(new[] { "a", "b", "c", "d", "e" }, config.Levels.Select(l => l.LevelId));
         Assert.True(m_capture.Contains(LogLevel.Error, "Remote 'levels_config_list' refused"));
         Assert.True(m_capture.Contains(LogLevel.Error, reason));
     }
 
     [Fact]
-    public void An_empty_remote_list_is_refused_at_parse_and_set_directly_it_is_refused_by_the_list()
+    public void An_empty_remote_list_is_refused_at_parse_and_the_authored_list_stays()
     {
         Assert.False(new RemoteJSONField(LevelsConfig.LevelsRemoteKey, typeof(List<LevelsConfig.LevelConfig>)).TryParse("[]", out _));
         var config = Config(string.Empty, Five());
-        config.Levels = new List<LevelsConfig.LevelConfig>();
+        RemoteConfigExtensions.SetJson(config, LevelsConfig.LevelsRemoteKey, "[]");
         Assert.Equal(5, config.Levels.Count);
-        Assert.True(m_capture.Contains(LogLevel.Error, "the list is empty"));
+    }
+
+    // Levels built in code, with no asset table: each index answers with the level the list gives for it.
+    [Theory]
+    [InlineData(0, "a")]
+    [InlineData(1, "b")]
+    [InlineData(2, "b")]
+    [InlineData(-1, "a")]
+    public void A_list_built_in_code_is_played_as_written_even_with_levels_that_have_no_sub_levels(int index, string expected)
+    {
+        var config = new LevelsConfig
+        {
+            Levels = new List<LevelsConfig.LevelConfig>
+            {
+                new() { LevelId = "a", RepeatLevel = false, SubLevels = new List<string>() },
+                new() { LevelId = "b", SubLevels = new List<string>() },
+            },
+        };
+
+        Assert.Equal(expected, config.GetLevelConfig(index).LevelId);
+        Assert.Equal(2, config.Levels.Count);
+    }
+
+    [Fact]
+    public void A_list_built_in_code_and_then_replaced_remotely_is_still_checked()
+    {
+        var config = new LevelsConfig { Levels = new List<LevelsConfig.LevelConfig> { L("a", true) } };
+        RemoteConfigExtensions.SetJson(config, LevelsConfig.LevelsRemoteKey, """[{"level_id":"b"}]""");
+        Assert.Equal("a", Assert.Single(config.Levels).LevelId);
     }
 
     [Fact]

@@ -52,7 +52,7 @@ public sealed class ResultScreenModuleTests
         using var rig = new ResultScreenRig(Config(items:
         [
             new Item(ResultScreenType.Result, onWin: false, onDefeat: false),
-            new Item(ResultScreenType.UiPanel, panelReference: missing),
+            new Item(ResultScreenType.UiPanel, panelReference: new PanelAssetRef(missing)),
             new Item(ResultScreenType.Module, moduleName: "NoSuchModule"),
             new Item(ResultScreenType.Result),
         ]));
@@ -61,6 +61,21 @@ public sealed class ResultScreenModuleTests
 
         Assert.Contains(rig.Modules.Log.Messages(LogLevel.Info), m => m == "Not show  [ResultScreenItem m_resultType=Result]");
         Assert.Contains(rig.Modules.Log.Messages(LogLevel.Info), m => m == $"ShowNextScreen [ResultScreenItem m_resultType=UiPanel m_panelReference={missing}]");
+        Assert.True(rig.Manager.IsShow(UIPanels.ResultPanel));
+    }
+
+    [Fact]
+    public void A_panel_screen_whose_reference_names_no_panel_is_reported_and_the_next_screen_follows()
+    {
+        using var rig = new ResultScreenRig(Config(items:
+        [
+            new Item(ResultScreenType.UiPanel, panelReference: new PanelAssetRef("UI/NoGuid")),
+            new Item(ResultScreenType.Result),
+        ]));
+        rig.EndLevel(win: true);
+        rig.Frames(10);
+
+        Assert.Contains(rig.Modules.Log.Messages(LogLevel.Error), m => m == "[ResultScreenItem m_resultType=UiPanel m_panelReference=UI/NoGuid]: the panel reference names no panel; the next screen follows.");
         Assert.True(rig.Manager.IsShow(UIPanels.ResultPanel));
     }
 

@@ -1,3 +1,4 @@
+using Modules.Core.Modules.Scripts.Model.GameData;
 using Zarvo.GameCore;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Tests.Support;

@@ -1,4 +1,5 @@
 using Zarvo.Core.UI;
+using Zarvo.Panels;
 using Zarvo.ResultScreen.Panels;
 using Zarvo.ResultScreen.Widgets;
 using System.Numerics;

@@ -1,5 +1,6 @@
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Async;
+using Zarvo.Platform.Scenes;
 
 namespace Zarvo.Core.Assets;
 
@@ -67,6 +68,46 @@ public class ComponentReference<TComponent>
         }
 
         OperationHandle = null;
+    }
+
+    /// <summary>Makes an instance of the referenced template; give it back with <see cref="ReleaseInstance"/>.</summary>
+    public AsyncOperation<SceneObject> InstantiateAsync(AssetLoader loader, SceneObject? parent = null, IObjectInjector? injector = null)
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        return loader.InstantiateAsync(AssetGuid, parent, injector);
+    }
+
+    /// <summary>
+    /// Releases the instance behind a handle (its object, if there is one, is destroyed) and then the handle itself.
+    /// A handle with no instance behind it is only released.
+    /// </summary>
+    public void ReleaseInstance(AssetLoader loader, AsyncOperation op)
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        ArgumentNullException.ThrowIfNull(op);
+        var instance = op switch
+        {
+            AsyncOperation<SceneObject> { Succeeded: true } made => made.Result,
+            AsyncOperation<TComponent> { Succeeded: true, Result: Component { IsDestroyed: false } component } => component.SceneObject,
+            _ => null,
+        };
+
+        // The loader's instance release also gives back the template load the instance was made from.
+        if (instance != null && loader.ReleaseInstance(instance))
+        {
+            return;
+        }
+
+        if (ReferenceEquals(op, OperationHandle))
+        {
+            ReleaseAsset(loader);
+            return;
+        }
+
+        if (op.IsDone && op.Succeeded)
+        {
+            loader.Release(op);
+        }
     }
 
     public override string ToString() => AssetGuid;

@@ -78,6 +78,45 @@ public sealed class AssetsProviderTests : IDisposable
         Assert.Equal(0, m_provider.Loader.ReferenceCount(guid));
     }
 
+    [Fact]
+    public void Releasing_an_instance_destroys_its_object_and_gives_back_the_template_load()
+    {
+        var guid = AssetCatalogue.GuidFromName("Module");
+        m_catalogue.RegisterTemplate(guid, "Module", new ObjectTemplate("M", r => r.AddComponent<TemplateModuleInstaller>(), typeof(TemplateModuleInstaller)));
+        var reference = new ModuleAssetRef(guid);
+        var made = reference.InstantiateAsync(m_provider.Loader);
+        m_host.Frames(2);
+        Assert.True(made.Succeeded);
+        var instance = made.Result!;
+        Assert.Equal(1, m_provider.Loader.ReferenceCount(guid));
+
+        reference.ReleaseInstance(m_provider.Loader, made);
+        m_host.Frames(1);
+
+        Assert.True(instance.IsDestroyed);
+        Assert.Equal(0, m_provider.Loader.ReferenceCount(guid));
+    }
+
+    [Fact]
+    public void Releasing_a_handle_without_an_instance_releases_the_handle_only()
+    {
+        var guid = AssetCatalogue.GuidFromName("Module");
+        m_catalogue.RegisterTemplate(guid, "Module", new ObjectTemplate("M", r => r.AddComponent<TemplateModuleInstaller>(), typeof(TemplateModuleInstaller)));
+        var reference = new ModuleAssetRef(guid);
+        var load = reference.LoadAssetAsync(m_provider.Loader);
+        var other = m_provider.Loader.LoadAsync<ObjectTemplate>(guid);
+        m_host.Frames(2);
+        Assert.Equal(2, m_provider.Loader.ReferenceCount(guid));
+
+        reference.ReleaseInstance(m_provider.Loader, load);
+        Assert.Null(reference.OperationHandle);
+        Assert.Equal(1, m_provider.Loader.ReferenceCount(guid));
+
+        reference.ReleaseInstance(m_provider.Loader, other);
+        Assert.Equal(0, m_provider.Loader.ReferenceCount(guid));
+        Assert.False(m_host.Capture.Contains(LogLevel.Warning, "released twice"));
+    }
+
     private int Preload()
     {
         var done = 0;

@@ -1,4 +1,4 @@
-using Zarvo.Platform.Assets;
+using Zarvo.Core.UI;
 using Zarvo.Platform.Injection;
 
 namespace Zarvo.Core.Modules.ReworkModules;
@@ -9,14 +9,14 @@ public abstract class DependedUiBase : BaseModule
     [Inject]
     private readonly IModulePanels? m_uiManager = null;
 
-    /// <summary>The start panel's id; empty for a UI without one.</summary>
-    public string? StartPanelRef { get; set; }
+    /// <summary>The start panel; empty (or absent) for a UI without one.</summary>
+    public PanelAssetRef? StartPanelRef { get; set; }
 
     public override Type BaseClass => typeof(DependedUiBase);
 
     public IModulePanels UiManager => m_uiManager ?? throw new InvalidOperationException($"{TypeName} has no UI manager injected.");
 
-    private bool HasStartPanel => AssetCatalogue.IsGuid(StartPanelRef);
+    private string? StartPanelId => StartPanelRef?.PanelId;
 
     protected virtual void OnUILoaded(bool result)
     {
@@ -30,28 +30,28 @@ public abstract class DependedUiBase : BaseModule
 
     protected override void OnLoadAssets()
     {
-        if (!HasStartPanel)
+        if (StartPanelId is not { } id)
         {
             OnUILoaded(true);
             return;
         }
 
-        UiManager.LoadPanel(StartPanelRef!, OnUILoaded);
+        UiManager.LoadPanel(id, OnUILoaded);
     }
 
     protected override void OnShow()
     {
-        if (HasStartPanel)
+        if (StartPanelId is { } id)
         {
-            UiManager.ShowPanel(StartPanelRef!, CreatePanelData(), Container, OnUIShowed);
+            UiManager.ShowPanel(id, CreatePanelData(), Container, OnUIShowed);
         }
     }
 
     protected override void OnHide()
     {
-        if (HasStartPanel)
+        if (StartPanelId is { } id)
         {
-            UiManager.HidePanel(StartPanelRef!);
+            UiManager.HidePanel(id);
         }
     }
 }

@@ -1,5 +1,6 @@
 using Zarvo.Core.Modules.ReworkModules;
 using Zarvo.Core.Modules.Tests.Support;
+using Zarvo.Core.UI;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Rendering;
@@ -90,12 +91,20 @@ public sealed class ModuleLifecycleTests : IDisposable
         Assert.Equal(Zarvo.Core.Waiting.SubscriptionStage.Inactive, module.CurrentSubscriptionStage);
     }
 
-    [Fact]
-    public void A_ui_without_a_start_panel_finishes_the_load_but_never_the_show()
+    // No reference, an empty one, and references that name no valid asset: the UI has no start panel.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("Tests/Panels/Start")]
+    [InlineData("0123456789ABCDEF0123456789ABCDEF")]
+    [InlineData("0123456789abcdef0123456789abcde")]
+    public void A_ui_without_a_valid_start_panel_finishes_the_load_but_never_the_show(string? reference)
     {
         var module = Load<UiModule>("Ui");
         var ui = m_rig.Controller.Container.GetContainer(nameof(UiModule)).Ui;
         Assert.IsType<UiModuleUi>(ui);
+        ((UiModuleUi)ui!).StartPanelRef = reference == null ? null : new PanelAssetRef(reference);
+        m_rig.Panels.Calls.Clear();
         Assert.True(module.Dependent);
 
         bool? loaded = null;
@@ -109,6 +118,7 @@ public sealed class ModuleLifecycleTests : IDisposable
 
         module.Hide();
         Assert.False(ui.IsShowed.CurrentValue);
+        Assert.Empty(m_rig.Panels.Calls);
     }
 
     [Fact]
@@ -116,7 +126,7 @@ public sealed class ModuleLifecycleTests : IDisposable
     {
         var module = Load<UiModule>("Ui");
         var ui = (UiModuleUi)m_rig.Controller.Container.GetContainer(nameof(UiModule)).Ui!;
-        ui.StartPanelRef = "0123456789abcdef0123456789abcdef";
+        ui.StartPanelRef = new PanelAssetRef("0123456789abcdef0123456789abcdef");
         m_rig.Panels.Calls.Clear();
 
         module.LoadAssets();

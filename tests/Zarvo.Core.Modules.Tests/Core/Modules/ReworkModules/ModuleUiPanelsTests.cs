@@ -19,7 +19,7 @@ public sealed class ModuleUiPanelsTests : IDisposable
             [ModulesRig.SceneModule(nameof(ShopModule), "Shop", Zarvo.Core.Modules.Loading.LoadingModuleConfig.Mode.UnloadOnHide)],
             content: (engine, catalogue) =>
             {
-                engine.Scenes.Register(ModulesRig.ModuleScene<ShopModule>("Shop", root => root.AddComponent<ShopUi>().StartPanelRef = StartPanel));
+                engine.Scenes.Register(ModulesRig.ModuleScene<ShopModule>("Shop", root => root.AddComponent<ShopUi>().StartPanelRef = new PanelAssetRef(StartPanel)));
                 catalogue.RegisterTemplate(StartPanel, "Tests/Panels/Start", new ObjectTemplate("Start", r => r.AddComponent<ProbePanel>(), typeof(ProbePanel)));
                 catalogue.RegisterTemplate(UIPanels.LoadingPanel, "Tests/Loading", new ObjectTemplate("Loading", root =>
                 {

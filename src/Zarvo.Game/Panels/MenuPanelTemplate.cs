@@ -1,11 +1,11 @@
 using System.Numerics;
-using Zarvo.Panels;
+using Zarvo.GameCore;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
-namespace Zarvo.GameCore;
+namespace Zarvo.Panels;
 
 /// <summary>The main menu's panel: the game's name, the coming level and a big play button over the arena.</summary>
 internal static class MenuPanelTemplate

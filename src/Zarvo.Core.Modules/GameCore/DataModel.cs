@@ -1,10 +1,12 @@
 using Newtonsoft.Json;
 using Zarvo.Storage;
 
-namespace Zarvo.GameCore;
+// The namespace and class name are fixed by the stored record's key ("Zarvo.GameCore.Main.DataModel").
+namespace Zarvo.GameCore.Main;
 
 /// <summary>The game-core data model: an empty stored record, and the session bag (not stored) for the whole run.</summary>
-public sealed class GameCoreDataModel : DataModel<GameCoreData>
+[FormerSaveKey("Zarvo.GameCore.GameCoreDataModel")]
+public sealed class DataModel : DataModel<GameCoreData>
 {
     [JsonIgnore]
     public SessionArgs LastSessionData { get; } = new();
