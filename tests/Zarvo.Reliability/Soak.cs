@@ -111,12 +111,19 @@ internal static class Soak
         }
     }
 
+    /// <summary>
+    /// What is live after a full blocking collection, as that collection recorded it: every generation's size less
+    /// its free space. GC.GetTotalMemory is not that figure: when the collection leaves survivors in generation 0 (it
+    /// did after about one reading in two here, some 2 MB) it leaves them out, so a reading taken at such a moment
+    /// came out that much short and one soak in twenty read 2.4 MB of growth with nothing retained.
+    /// </summary>
     private static long Heap()
     {
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
-        return GC.GetTotalMemory(forceFullCollection: true);
+        var info = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        return info.HeapSizeBytes - info.FragmentedBytes;
     }
 
     /// <summary>A throw every second and a half, every third swipe a block, a held summon now and then, and taps to go on after every fight.</summary>
