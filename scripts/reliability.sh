@@ -19,14 +19,20 @@ work="$(mktemp -d)"
 trap 'rm -rf "$work"' EXIT
 
 echo "== kills during saves ($kills)"
-kill_line="$(dotnet run -c Release --no-build --project tests/Zarvo.UserRecordTool -- kill-test "$kills" "$work" | tail -1)"
+# A failing row must not end the script: every row is printed, and the exit code comes at the end.
+kills_status=0
+kill_line="$(dotnet run -c Release --no-build --project tests/Zarvo.UserRecordTool -- kill-test "$kills" "$work" | tail -1)" \
+  || kills_status=$?
 echo "   $kill_line"
-dotnet run -c Release --no-build --project tests/Zarvo.Reliability -- "${form[@]}" | tee "$work/suite.txt"
-suite=${PIPESTATUS[0]}
+suite=0
+dotnet run -c Release --no-build --project tests/Zarvo.Reliability -- "${form[@]}" | tee "$work/suite.txt" || suite=$?
 # The kill figures join the table: "kills N (...), acknowledged saves A, corrupt stores C, lost acknowledged saves L".
 corrupt="$(sed -n 's/.*corrupt stores \([0-9]*\).*/\1/p' <<<"$kill_line")"
 lost="$(sed -n 's/.*lost acknowledged saves \([0-9]*\).*/\1/p' <<<"$kill_line")"
 kill_ok=fail
-if [ "$corrupt" = 0 ] && [ "$lost" = 0 ]; then kill_ok=ok; fi
+if [ "$kills_status" -eq 0 ] && [ "$corrupt" = 0 ] && [ "$lost" = 0 ]; then kill_ok=ok; fi
 echo "| Kills during saves | $kill_line | 0 corrupt, 0 lost acknowledged | $kill_ok |"
-test "$kill_ok" = ok && test "$suite" -eq 0
+if [ "$kill_ok" != ok ] || [ "$suite" -ne 0 ]; then
+  echo "reliability.sh: FAILED (kills $kill_ok, suite exit $suite)"
+  exit 1
+fi
