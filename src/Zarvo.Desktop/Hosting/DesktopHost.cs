@@ -36,7 +36,7 @@ public sealed class DesktopHost : GameHost
         Raylib.SetWindowMinSize(180, 320);
         UpdateScreen();
         Placement = ReadPlacement();
-        Input = new RaylibInput();
+        Input = new RaylibInput(log);
         InputSource = Input;
         Renderer = new DesktopRenderer(Engine);
         Engine.Services.Add(Renderer);

@@ -1,14 +1,32 @@
 using System.Numerics;
 using Raylib_cs;
 using Zarvo.Platform.Input;
+using Zarvo.Platform.Logging;
 
 namespace Zarvo.Desktop.Input;
 
-/// <summary>The window's mouse as the one pointer, and the keyboard mapped to <see cref="Key"/>.</summary>
+/// <summary>
+/// The window's mouse as the one pointer, and the keyboard mapped to <see cref="Key"/>, with every press and release
+/// between two frames handed on in order (see <see cref="GlfwEvents"/>). Where those cannot be had, keys still come
+/// from Raylib's queue of pressed keys and the mouse is read once a frame.
+/// </summary>
 public sealed class RaylibInput : IInputSource
 {
     private static readonly KeyboardKey[] Map = BuildMap();
+    private static readonly Key[] ByCode = BuildCodes();
     private readonly bool[] m_down = new bool[Map.Length];
+    private readonly List<InputEvent> m_events = new();
+    private readonly bool m_hooked;
+
+    public RaylibInput(ILog log)
+    {
+        var problem = GlfwEvents.TryAttach(m_events, ByCode);
+        m_hooked = problem == null;
+        if (!m_hooked)
+        {
+            log.Warning($"Input: presses are read once a frame ({problem}); a click quicker than a frame may be missed.");
+        }
+    }
 
     public bool PointerDown { get; private set; }
 
@@ -19,6 +37,11 @@ public sealed class RaylibInput : IInputSource
 
     public void Poll(long frame)
     {
+        if (!m_hooked)
+        {
+            QueuePressedKeys();
+        }
+
         PointerDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         PointerPosition = Raylib.GetMousePosition();
         for (var i = 1; i < Map.Length; i++)
@@ -28,6 +51,42 @@ public sealed class RaylibInput : IInputSource
     }
 
     public bool IsKeyDown(Key key) => (int)key < m_down.Length && m_down[(int)key];
+
+    public void TakeEvents(List<InputEvent> into)
+    {
+        into.AddRange(m_events);
+        m_events.Clear();
+    }
+
+    /// <summary>A key pressed and already let go within the frame is in Raylib's queue but no longer down.</summary>
+    private void QueuePressedKeys()
+    {
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (code > 0 && code < ByCode.Length && ByCode[code] is var key and not Key.None)
+            {
+                m_events.Add(InputEvent.ForKey(key, true));
+                if (!Raylib.IsKeyDown((KeyboardKey)code))
+                {
+                    m_events.Add(InputEvent.ForKey(key, false));
+                }
+            }
+        }
+    }
+
+    private static Key[] BuildCodes()
+    {
+        var codes = new Key[Map.Max(k => (int)k) + 1];
+        for (var i = 1; i < Map.Length; i++)
+        {
+            if (Map[i] != KeyboardKey.Null)
+            {
+                codes[(int)Map[i]] = (Key)i;
+            }
+        }
+
+        return codes;
+    }
 
     private static KeyboardKey[] BuildMap()
     {
