@@ -175,7 +175,8 @@ public sealed class InputState
             }
         }
 
-        return (pointerChanged ? down : source.PointerDown, source.PointerPosition);
+        // A press or release is seen where it happened; where the pointer went after it shows next frame.
+        return pointerChanged ? (down, position) : (source.PointerDown, source.PointerPosition);
     }
 
     /// <summary>Nothing held this frame; the pointer stays where it was last seen.</summary>
