@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Zarvo.Platform.Input.Gestures;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
@@ -44,7 +45,9 @@ public sealed class InGamePanel : Component
             m_hpBar.FillAmount = 1f;
         }
 
-        yield return RoutineUtility.WaitForClick(Engine.Input);
+        // A press on a card shown over the level (an ad after a replay, the pause panel) is the card's, not the start.
+        Engine.Services.TryGet<IPointerOverUi>(out var ui);
+        yield return RoutineUtility.WaitForClick(Engine.Input, ui);
         m_tap2Block?.SetActive(false);
         Watch(player);
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Zarvo.Platform.Input;
+using Zarvo.Platform.Input.Gestures;
 using Zarvo.Platform.Timing;
 
 namespace Zarvo.Game;
@@ -38,10 +39,13 @@ public static class RoutineUtility
         }
     }
 
-    /// <summary>Ends once the primary pointer has been pressed and then released; a release alone does not count.</summary>
-    public static IEnumerator WaitForClick(InputState input)
+    /// <summary>
+    /// Ends once the primary pointer has been pressed and then released; a release alone does not count, nor a press
+    /// that lands on something of the UI that takes it (a card's backdrop, a button): that press is the UI's.
+    /// </summary>
+    public static IEnumerator WaitForClick(InputState input, IPointerOverUi? ui = null)
     {
-        while (!input.PointerPressedThisFrame)
+        while (!input.PointerPressedThisFrame || (ui != null && ui.IsOverUi(input.PointerPosition)))
         {
             yield return null;
         }
