@@ -101,6 +101,11 @@ public static class GameComposition
         if (container.TryResolve<UIManager>(out var ui))
         {
             pause.IsSettingsOpen = () => ui.IsShow(GamePanels.SettingsPanel);
+            if (container.TryResolve<Zarvo.GameCore.StateManagerProxy>(out var states))
+            {
+                pause.ReturnToMenu = states.OnReturnToMenu;
+            }
+
             pause.OpenSettings = () =>
             {
                 if (!ui.IsShow(GamePanels.SettingsPanel))

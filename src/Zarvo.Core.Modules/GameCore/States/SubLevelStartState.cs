@@ -26,4 +26,7 @@ public class SubLevelStartState : BaseGameState
     }
 
     protected virtual void OnLevelFail() => FlowMachine.SetTrigger(GameCore.GameState.OnLevelFail);
+
+    /// <summary>The fight is left unfinished: the level stays where it was, to be played again from the menu.</summary>
+    protected override void OnReturnToMenu() => FlowMachine.SetTrigger(GameCore.GameState.ToMenu);
 }
