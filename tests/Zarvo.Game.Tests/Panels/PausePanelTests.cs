@@ -8,7 +8,7 @@ namespace Zarvo.Game.Tests.Panels;
 public sealed class PausePanelTests
 {
     // The 540 x 960 screen's centre, top-left origin; the card's buttons sit 60 above and 100 below it.
-    private static readonly Vector2 Resume = new(270, 420);
+    private static readonly Vector2 Resume = new(270, 330);
     private static readonly Vector2 Quit = new(270, 580);
 
     [Fact]
