@@ -7,9 +7,9 @@ namespace Zarvo.Game.Tests.Panels;
 
 public sealed class PausePanelTests
 {
-    // The 540 x 960 screen's centre, top-left origin; the card's buttons sit 60 above and 100 below it.
+    // The 540 x 960 screen's centre, top-left origin; Resume sits 150 above it and Quit 90 below.
     private static readonly Vector2 Resume = new(270, 330);
-    private static readonly Vector2 Quit = new(270, 580);
+    private static readonly Vector2 Quit = new(270, 570);
 
     [Fact]
     public void Esc_stops_game_time_and_a_second_Esc_gives_back_the_speed_the_game_had()

@@ -27,6 +27,13 @@ public class SubLevelStartState : BaseGameState
 
     protected virtual void OnLevelFail() => FlowMachine.SetTrigger(GameCore.GameState.OnLevelFail);
 
-    /// <summary>The fight is left unfinished: the level stays where it was, to be played again from the menu.</summary>
-    protected override void OnReturnToMenu() => FlowMachine.SetTrigger(GameCore.GameState.ToMenu);
+    /// <summary>
+    /// The fight is left unfinished: it is taken down at once, so nothing of it goes on behind the menu, and the
+    /// saved level stays where it was, to be played again from the start.
+    /// </summary>
+    protected override void OnReturnToMenu()
+    {
+        LevelLoader.TryHideCurrentLevel();
+        FlowMachine.SetTrigger(GameCore.GameState.ToMenu);
+    }
 }
