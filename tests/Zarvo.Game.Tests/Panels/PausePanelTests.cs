@@ -70,6 +70,50 @@ public sealed class PausePanelTests
     }
 
     [Fact]
+    public void A_scripted_session_of_taps_and_clicks_within_single_frames_counts_every_one()
+    {
+        using var t = new TestHost();
+        var pause = PausePanel.Install(t.Engine);
+        var shown = new List<bool>();
+
+        // Eight Esc taps on consecutive frames, then four rounds of an Esc tap and a same-frame click on Resume,
+        // two rounds of them sharing one frame.
+        t.Host.UseInput(ScriptedInput.Parse(
+            """
+            10 key Escape tap
+            11 key Escape tap
+            12 key Escape tap
+            13 key Escape tap
+            14 key Escape tap
+            15 key Escape tap
+            16 key Escape tap
+            17 key Escape tap
+            40 key Escape tap
+            45 click 270 330
+            50 key Escape tap
+            50 click 270 330
+            60 key Escape tap
+            60 click 270 330
+            70 key Escape tap
+            75 click 270 330
+            """));
+        for (var frame = 1; frame <= 90; frame++)
+        {
+            var before = pause.IsShown;
+            t.Frames(1);
+            if (pause.IsShown != before)
+            {
+                shown.Add(pause.IsShown);
+            }
+        }
+
+        Assert.Equal(16, shown.Count);
+        Assert.Equal(Enumerable.Range(0, 16).Select(i => i % 2 == 0), shown);
+        Assert.False(pause.IsShown);
+        Assert.Equal(1f, t.Engine.Time.TimeScale);
+    }
+
+    [Fact]
     public void A_click_on_Quit_asks_the_host_to_end_the_run_and_Settings_shows_only_once_it_can_open_something()
     {
         using var t = new TestHost();
