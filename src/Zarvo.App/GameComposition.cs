@@ -98,6 +98,9 @@ public static class GameComposition
         engine.Scenes.LoadScene(options.SceneName);
         // The settings panel animates on real time, so it opens and closes over the stopped game.
         var pause = PausePanel.Install(engine);
+
+        // Made outside the container: its terms are filled in here.
+        container.InjectTree(pause.SceneObject);
         if (container.TryResolve<UIManager>(out var ui))
         {
             pause.IsSettingsOpen = () => ui.IsShow(GamePanels.SettingsPanel);

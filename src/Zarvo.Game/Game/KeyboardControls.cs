@@ -15,6 +15,6 @@ public static class KeyboardControls
     public const Key DodgeRight = Key.Right;
 
     /// <summary>The keys as the pause panel lists them (the English of <see cref="Term"/>).</summary>
-    public const string Text = "Hold Space: summon · Let go or Down: throw\nUp: block · Left / Right: dodge · Esc: pause";
+    public const string Text = "Hold Space: summon\nLet go or Down: throw\nUp: block · Left / Right: dodge\nEsc: pause";
     public const string Term = "controls_keys";
 }

@@ -39,10 +39,14 @@ internal static class MenuPanelTemplate
         var level = PanelWidgets.At(band.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, 10));
         panel.LevelLabel = PanelWidgets.Label(level.SceneObject, "Text", "LEVEL 1", 40f, Color.White);
         var coins = PanelWidgets.At(band.SceneObject, "Coins", new Vector2(0.5f, 0.5f), new Vector2(400, 48), new Vector2(0, -60));
-        var caption = PanelWidgets.At(coins.SceneObject, "Caption", new Vector2(0.5f, 0.5f), new Vector2(200, 48), new Vector2(-100, 0));
-        Game.Content.LocalizedText.Attach(PanelWidgets.Label(caption.SceneObject, "Text", CoinsText, 32f, Color.FromHex("#F2B134")), CoinsTerm);
-        var value = PanelWidgets.At(coins.SceneObject, "Value", new Vector2(0.5f, 0.5f), new Vector2(200, 48), new Vector2(100, 0));
+        // The caption ends and the count begins at the middle, however long either is.
+        var caption = PanelWidgets.At(coins.SceneObject, "Caption", new Vector2(0.5f, 0.5f), new Vector2(190, 48), new Vector2(-105, 0));
+        var captionLabel = PanelWidgets.Label(caption.SceneObject, "Text", CoinsText, 32f, Color.FromHex("#F2B134"));
+        captionLabel.Alignment = TextAnchor.MiddleRight;
+        Game.Content.LocalizedText.Attach(captionLabel, CoinsTerm);
+        var value = PanelWidgets.At(coins.SceneObject, "Value", new Vector2(0.5f, 0.5f), new Vector2(190, 48), new Vector2(105, 0));
         panel.CoinsLabel = PanelWidgets.Label(value.SceneObject, "Text", "0", 32f, Color.White);
+        panel.CoinsLabel.Alignment = TextAnchor.MiddleLeft;
         var (button, label) = PanelWidgets.Button(root, "Play", PlayText, PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(280, 96), PlayOffset);
         Game.Content.LocalizedText.Attach(label, PlayTerm);
         panel.PlayButton = button;

@@ -84,8 +84,8 @@ public sealed class PausePanel : Component
         var menu = PanelWidgets.Button(card.SceneObject, "Menu", MenuText, PanelStyle.CardEdge, centre, size, new Vector2(0, -10));
         var quit = PanelWidgets.Button(card.SceneObject, "Quit", "Quit", PanelStyle.Decline, centre, size, new Vector2(0, -90));
         Game.Content.LocalizedText.Attach(menu.Label, MenuTerm);
-        var keys = PanelWidgets.At(card.SceneObject, "Keys", centre, new Vector2(380, 110), new Vector2(0, -200));
-        var keysLabel = PanelWidgets.Label(keys.SceneObject, "Text", Game.KeyboardControls.Text, 22f, PanelStyle.Ink);
+        var keys = PanelWidgets.At(card.SceneObject, "Keys", centre, new Vector2(380, 120), new Vector2(0, -200));
+        var keysLabel = PanelWidgets.Label(keys.SceneObject, "Text", Game.KeyboardControls.Text, 20f, PanelStyle.Ink);
         keysLabel.RaycastTarget = false;
         Game.Content.LocalizedText.Attach(keysLabel, Game.KeyboardControls.Term);
 
