@@ -25,18 +25,13 @@ internal static unsafe class GlfwEvents
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> s_raylibMouse;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> s_raylibKey;
     private static List<InputEvent>? s_events;
+    private static nint s_ownMouse;
+    private static nint s_ownKey;
     private static Key[] s_keys = [];
 
     /// <summary>Starts collecting into <paramref name="events"/>; null and the reason when the library cannot be hooked.</summary>
     public static string? TryAttach(List<InputEvent> events, Key[] keysByCode)
     {
-        if (s_events != null)
-        {
-            s_events = events;
-            s_keys = keysByCode;
-            return null;
-        }
-
         if (!OperatingSystem.IsLinux())
         {
             return "the window library's callbacks are only found on Linux";
@@ -78,8 +73,11 @@ internal static unsafe class GlfwEvents
 
         s_events = events;
         s_keys = keysByCode;
-        var previousMouse = setMouse(window, &OnMouseButton);
-        var previousKey = setKey(window, &OnKey);
+        // The very pointers set are kept, so a second attach can tell its own callbacks from Raylib's.
+        delegate* unmanaged[Cdecl]<nint, int, int, int, void> ownMouse = &OnMouseButton;
+        delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> ownKey = &OnKey;
+        var previousMouse = setMouse(window, ownMouse);
+        var previousKey = setKey(window, ownKey);
         if (previousMouse == null || previousKey == null)
         {
             // Not the callbacks Raylib set at start-up: put back what was there and read states as before.
@@ -89,8 +87,16 @@ internal static unsafe class GlfwEvents
             return "Raylib had set no mouse or key callback to hand events on to";
         }
 
-        s_raylibMouse = previousMouse;
-        s_raylibKey = previousKey;
+        // Already ours (a second reader of the same window): Raylib's, kept from the first time, stay the ones handed on to.
+        var already = (nint)previousMouse == s_ownMouse && (nint)previousKey == s_ownKey;
+        if (!already)
+        {
+            s_raylibMouse = previousMouse;
+            s_raylibKey = previousKey;
+        }
+
+        s_ownMouse = (nint)ownMouse;
+        s_ownKey = (nint)ownKey;
         return null;
     }
 
