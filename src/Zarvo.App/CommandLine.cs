@@ -28,7 +28,7 @@ public static class CommandLine
         new("--headless", null, "run without a window (needs --frames)", (o, _) => (o with { Headless = true }, null)),
         new("--frames", "N", "run N frames, then exit",
             (o, v) => Whole("--frames", v!, 1, int.MaxValue, n => o with { Frames = n })),
-        new("--input", "FILE", "play pointer and key events from a script file\n(lines like \"30 press 270 800\", \"36 release\", \"90 key A down\")",
+        new("--input", "FILE", "play pointer and key events from a script file\n(lines like \"30 press 270 800\", \"36 release\", \"40 click 270 800\",\n\"90 key A down\", \"95 key A tap\")",
             (o, v) => (o with { InputScriptPath = v }, null)),
         new("--screenshot", "FILE.png", "save the window's picture, then exit",
             (o, v) => v!.EndsWith(".png", StringComparison.OrdinalIgnoreCase)

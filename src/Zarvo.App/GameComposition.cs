@@ -96,9 +96,17 @@ public static class GameComposition
         engine.Scenes.LoadScene(options.SceneName);
         // The settings panel animates on real time, so it opens and closes over the stopped game.
         var pause = PausePanel.Install(engine);
+
+        // Made outside the container: its terms are filled in here.
+        container.InjectTree(pause.SceneObject);
         if (container.TryResolve<UIManager>(out var ui))
         {
             pause.IsSettingsOpen = () => ui.IsShow(GamePanels.SettingsPanel);
+            if (container.TryResolve<Zarvo.GameCore.StateManagerProxy>(out var states))
+            {
+                pause.ReturnToMenu = states.OnReturnToMenu;
+            }
+
             pause.OpenSettings = () =>
             {
                 if (!ui.IsShow(GamePanels.SettingsPanel))

@@ -27,6 +27,9 @@ public class MenuPanel : UIPanel
 
     public Button? PlayButton { get; set; }
 
+    /// <summary>The coins the player has, as a whole number.</summary>
+    public TextLabel? CoinsLabel { get; set; }
+
     public IStateComplete StateComplete => m_stateComplete;
 
     public ModulesController? ModulesController => m_modulesController;
@@ -44,6 +47,11 @@ public class MenuPanel : UIPanel
         {
             var number = (m_user?.Data.CurrentLevelIndex.Value ?? 0) + 1;
             LevelLabel.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, number);
+        }
+
+        if (CoinsLabel != null)
+        {
+            CoinsLabel.Text = Math.Floor(m_user?.CoinsCountReactive.CurrentValue ?? 0).ToString("0", CultureInfo.InvariantCulture);
         }
 
         PlayButton?.OnClick.RemoveListener(OnStartGame);

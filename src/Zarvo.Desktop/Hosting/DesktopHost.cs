@@ -2,6 +2,7 @@ using Raylib_cs;
 using Zarvo.Desktop.Input;
 using Zarvo.Desktop.Rendering;
 using Zarvo.Platform.Hosting;
+using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Loop;
 using Zarvo.Platform.Timing;
@@ -36,7 +37,7 @@ public sealed class DesktopHost : GameHost
         Raylib.SetWindowMinSize(180, 320);
         UpdateScreen();
         Placement = ReadPlacement();
-        Input = new RaylibInput();
+        Input = new RaylibInput(log);
         InputSource = Input;
         Renderer = new DesktopRenderer(Engine);
         Engine.Services.Add(Renderer);
@@ -111,13 +112,14 @@ public sealed class DesktopHost : GameHost
 
     protected override void BeforeFrame()
     {
-        // F11 and F12 belong to the window on every screen of the game.
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        // F11 and F12 belong to the window on every screen of the game. Read from the engine's input (last frame's),
+        // which sees a tap quicker than a frame; Raylib's own check compares two frames' states and misses it.
+        if (Engine.Input.IsKeyPressedThisFrame(Key.F11))
         {
             ToggleFullScreen();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        if (Engine.Input.IsKeyPressedThisFrame(Key.F12))
         {
             TakeNumberedScreenshot();
         }

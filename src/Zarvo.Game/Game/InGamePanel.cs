@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Zarvo.Platform.Input.Gestures;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
@@ -28,7 +29,7 @@ public sealed class InGamePanel : Component
         m_hpBar = hpBar;
     }
 
-    /// <summary>Shows the panel with the level's label and ends once the player has tapped.</summary>
+    /// <summary>Shows the panel with the level's label and ends once the player has tapped (or pressed Space).</summary>
     public IEnumerator Show(Fighter player, int levelNumber)
     {
         ArgumentNullException.ThrowIfNull(player);
@@ -44,7 +45,10 @@ public sealed class InGamePanel : Component
             m_hpBar.FillAmount = 1f;
         }
 
-        yield return RoutineUtility.WaitForClick(Engine.Input);
+        // A press on a card shown over the level (an ad after a replay, the pause panel) is the card's, not the start.
+        Engine.Services.TryGet<IPointerOverUi>(out var ui);
+        var covered = Engine.Services.TryGet<UiSystem>(out var uiSystem) ? () => uiSystem.IsScreenCovered : (Func<bool>?)null;
+        yield return RoutineUtility.WaitForClick(Engine.Input, ui, KeyboardControls.Summon, covered);
         m_tap2Block?.SetActive(false);
         Watch(player);
     }

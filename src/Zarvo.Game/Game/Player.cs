@@ -4,12 +4,13 @@ using Zarvo.Platform.Input;
 using Zarvo.Platform.Input.Gestures;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Scenes;
+using Zarvo.Platform.UI;
 
 namespace Zarvo.Game;
 
 /// <summary>
 /// The player's controller: hold a steady finger to summon, lift it to throw, swipe down to throw,
-/// swipe up to raise a block, swipe sideways to dodge.
+/// swipe up to raise a block, swipe sideways to dodge; or the same with <see cref="KeyboardControls"/>.
 /// </summary>
 public sealed class Player : Component
 {
@@ -20,6 +21,7 @@ public sealed class Player : Component
     private Bot? m_bot;
 
     private IGestureService? m_gestures;
+    private UiSystem? m_ui;
 
     public Fighter? Fighter => m_stoneFighter;
 
@@ -33,6 +35,7 @@ public sealed class Player : Component
     protected override void Start()
     {
         m_gestures = Engine.Services.Get<IGestureService>();
+        m_ui = Engine.Services.TryGet<UiSystem>(out var ui) ? ui : null;
         StartRoutine(TouchRoutine());
     }
 
@@ -63,10 +66,54 @@ public sealed class Player : Component
         // Cleared means "no press on record": the hold test then passes at once for a steady finger.
         const double Cleared = float.MinValue;
         var downTime = Cleared;
+        var keyDownTime = Cleared;
         var log = Engine.Log;
         yield return null;
         while (true)
         {
+            // Keys behind a card, a popup or the pause panel are not the fight's.
+            if (m_ui?.IsScreenCovered != true)
+            {
+                var input = Engine.Input;
+                var keyNow = Engine.Time.RealTime;
+                if (input.IsKeyPressedThisFrame(KeyboardControls.Summon))
+                {
+                    keyDownTime = keyNow;
+                }
+                else if (input.IsKeyDown(KeyboardControls.Summon) && keyDownTime != Cleared && keyNow - keyDownTime >= m_gestures!.TapThreshold)
+                {
+                    m_stoneFighter?.TryCreateBigStone();
+                }
+
+                var keyThrow = input.IsKeyPressedThisFrame(KeyboardControls.Throw)
+                    || (input.IsKeyReleasedThisFrame(KeyboardControls.Summon) && keyDownTime != Cleared);
+                if (input.IsKeyReleasedThisFrame(KeyboardControls.Summon))
+                {
+                    keyDownTime = Cleared;
+                }
+
+                if (input.IsKeyPressedThisFrame(KeyboardControls.Block))
+                {
+                    m_stoneFighter?.CreateBlock();
+                }
+
+                if (input.IsKeyPressedThisFrame(KeyboardControls.DodgeLeft) != input.IsKeyPressedThisFrame(KeyboardControls.DodgeRight))
+                {
+                    m_stoneFighter?.PushPlayer(input.IsKeyPressedThisFrame(KeyboardControls.DodgeLeft) ? -1f : 1f);
+                }
+
+                if (keyThrow && m_stoneFighter != null)
+                {
+                    yield return m_stoneFighter.PushStone();
+                    yield return null;
+                    continue;
+                }
+            }
+            else
+            {
+                keyDownTime = Cleared;
+            }
+
             // A press that began on a button (resume, settings, an ad's close) belongs to the UI, not the fight.
             var fingers = m_gestures!.GetFingers(ignoreStartedOverUi: true);
             if (fingers.Count == 0)

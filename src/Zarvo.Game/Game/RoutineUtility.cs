@@ -1,5 +1,6 @@
 using System.Collections;
 using Zarvo.Platform.Input;
+using Zarvo.Platform.Input.Gestures;
 using Zarvo.Platform.Timing;
 
 namespace Zarvo.Game;
@@ -38,16 +39,36 @@ public static class RoutineUtility
         }
     }
 
-    /// <summary>Ends once the primary pointer has been pressed and then released; a release alone does not count.</summary>
-    public static IEnumerator WaitForClick(InputState input)
+    /// <summary>
+    /// Ends once the primary pointer has been pressed and then released; a release alone does not count, nor a press
+    /// that lands on something of the UI that takes it (a card's backdrop, a button): that press is the UI's.
+    /// <paramref name="key"/>, pressed and let go while <paramref name="keysBlocked"/> says nothing covers the screen,
+    /// does as well.
+    /// </summary>
+    public static IEnumerator WaitForClick(InputState input, IPointerOverUi? ui = null, Key key = Key.None, Func<bool>? keysBlocked = null)
     {
-        while (!input.PointerPressedThisFrame)
+        while (true)
         {
-            yield return null;
-        }
+            if (input.PointerPressedThisFrame && (ui == null || !ui.IsOverUi(input.PointerPosition)))
+            {
+                while (!input.PointerReleasedThisFrame)
+                {
+                    yield return null;
+                }
 
-        while (!input.PointerReleasedThisFrame)
-        {
+                yield break;
+            }
+
+            if (key != Key.None && input.IsKeyPressedThisFrame(key) && keysBlocked?.Invoke() != true)
+            {
+                while (!input.IsKeyReleasedThisFrame(key))
+                {
+                    yield return null;
+                }
+
+                yield break;
+            }
+
             yield return null;
         }
     }

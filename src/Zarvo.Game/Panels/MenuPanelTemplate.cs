@@ -7,7 +7,7 @@ using Zarvo.Platform.UI;
 
 namespace Zarvo.Panels;
 
-/// <summary>The main menu's panel: the game's name, the coming level and a big play button over the arena.</summary>
+/// <summary>The main menu's panel: the game's name, the coming level, the player's coins and a big play button over the arena.</summary>
 internal static class MenuPanelTemplate
 {
     public const string PlayText = "PLAY";
@@ -22,6 +22,9 @@ internal static class MenuPanelTemplate
     /// <summary>Centre of the settings button on the 540 × 960 reference, from the panel's centre.</summary>
     public static readonly Vector2 SettingsOffset = new(0, -310);
 
+    public const string CoinsText = "COINS";
+    public const string CoinsTerm = "menu_coins";
+
     public static ObjectTemplate Template { get; } = new("MenuPanel", Build, typeof(MenuPanel));
 
     private static void Build(SceneObject root)
@@ -35,6 +38,15 @@ internal static class MenuPanelTemplate
         PanelWidgets.Label(title.SceneObject, "Text", "ZARVO DUEL", 52f, Color.FromHex("#FFF4C2"));
         var level = PanelWidgets.At(band.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, 10));
         panel.LevelLabel = PanelWidgets.Label(level.SceneObject, "Text", "LEVEL 1", 40f, Color.White);
+        var coins = PanelWidgets.At(band.SceneObject, "Coins", new Vector2(0.5f, 0.5f), new Vector2(400, 48), new Vector2(0, -60));
+        // The caption ends and the count begins at the middle, however long either is.
+        var caption = PanelWidgets.At(coins.SceneObject, "Caption", new Vector2(0.5f, 0.5f), new Vector2(190, 48), new Vector2(-105, 0));
+        var captionLabel = PanelWidgets.Label(caption.SceneObject, "Text", CoinsText, 32f, Color.FromHex("#F2B134"));
+        captionLabel.Alignment = TextAnchor.MiddleRight;
+        Game.Content.LocalizedText.Attach(captionLabel, CoinsTerm);
+        var value = PanelWidgets.At(coins.SceneObject, "Value", new Vector2(0.5f, 0.5f), new Vector2(190, 48), new Vector2(105, 0));
+        panel.CoinsLabel = PanelWidgets.Label(value.SceneObject, "Text", "0", 32f, Color.White);
+        panel.CoinsLabel.Alignment = TextAnchor.MiddleLeft;
         var (button, label) = PanelWidgets.Button(root, "Play", PlayText, PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(280, 96), PlayOffset);
         Game.Content.LocalizedText.Attach(label, PlayTerm);
         panel.PlayButton = button;

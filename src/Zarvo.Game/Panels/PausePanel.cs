@@ -8,19 +8,24 @@ namespace Zarvo.Panels;
 
 /// <summary>
 /// The desktop's pause: Esc, or the window losing focus or being minimised, dims the game and shows Resume,
-/// Settings and Quit; game time stands still while it is up (the panel itself runs on real time). Esc or
+/// Settings, Menu and Quit, and the keys that play; game time stands still while it is up (the panel itself runs on real time). Esc or
 /// Resume goes back to the game at the speed it had. Lives in the persistent scene, above every other panel.
 /// </summary>
 public sealed class PausePanel : Component
 {
     public const Key ToggleKey = Key.Escape;
 
+    public const string MenuText = "Menu";
+    public const string MenuTerm = "pause_menu";
+
     // Above the game's panels and popups, under the developer overlay.
     public const int SortingOrder = 900;
 
     private SceneObject? m_panel;
     private SceneObject? m_settingsButton;
+    private SceneObject? m_menuButton;
     private Action? m_openSettings;
+    private Action? m_returnToMenu;
     private float m_scaleBefore = 1f;
     private bool m_paused;
 
@@ -35,6 +40,19 @@ public sealed class PausePanel : Component
     public Button? SettingsButton { get; private set; }
 
     public Button? QuitButton { get; private set; }
+
+    public Button? MenuButton { get; private set; }
+
+    /// <summary>What the Menu button does (leave the fight for the main menu); the button shows only once something is set.</summary>
+    public Action? ReturnToMenu
+    {
+        get => m_returnToMenu;
+        set
+        {
+            m_returnToMenu = value;
+            m_menuButton?.SetActive(value != null);
+        }
+    }
 
     /// <summary>What the Settings button opens; the button shows only once something is set.</summary>
     public Action? OpenSettings
@@ -58,12 +76,18 @@ public sealed class PausePanel : Component
         // The backdrop catches the pointer so nothing under the pause panel hears a click.
         var panel = PanelWidgets.Fill(root, "Panel");
         PanelWidgets.Paint(panel, PanelStyle.Backdrop, catchesPointer: true);
-        var card = PanelWidgets.Card(panel.SceneObject, "Paused", new Vector2(360, 340));
+        var card = PanelWidgets.Card(panel.SceneObject, "Paused", new Vector2(400, 560));
         var centre = new Vector2(0.5f, 0.5f);
         var size = new Vector2(260, PanelStyle.ButtonHeight);
-        var resume = PanelWidgets.Button(card.SceneObject, "Resume", "Resume", PanelStyle.Confirm, centre, size, new Vector2(0, 60));
-        var settings = PanelWidgets.Button(card.SceneObject, "Settings", "Settings", PanelStyle.CardEdge, centre, size, new Vector2(0, -20));
-        var quit = PanelWidgets.Button(card.SceneObject, "Quit", "Quit", PanelStyle.Decline, centre, size, new Vector2(0, -100));
+        var resume = PanelWidgets.Button(card.SceneObject, "Resume", "Resume", PanelStyle.Confirm, centre, size, new Vector2(0, 150));
+        var settings = PanelWidgets.Button(card.SceneObject, "Settings", "Settings", PanelStyle.CardEdge, centre, size, new Vector2(0, 70));
+        var menu = PanelWidgets.Button(card.SceneObject, "Menu", MenuText, PanelStyle.CardEdge, centre, size, new Vector2(0, -10));
+        var quit = PanelWidgets.Button(card.SceneObject, "Quit", "Quit", PanelStyle.Decline, centre, size, new Vector2(0, -90));
+        Game.Content.LocalizedText.Attach(menu.Label, MenuTerm);
+        var keys = PanelWidgets.At(card.SceneObject, "Keys", centre, new Vector2(380, 120), new Vector2(0, -200));
+        var keysLabel = PanelWidgets.Label(keys.SceneObject, "Text", Game.KeyboardControls.Text, 20f, PanelStyle.Ink);
+        keysLabel.RaycastTarget = false;
+        Game.Content.LocalizedText.Attach(keysLabel, Game.KeyboardControls.Term);
 
         var pause = root.AddComponent<PausePanel>();
         pause.m_panel = panel.SceneObject;
@@ -71,10 +95,19 @@ public sealed class PausePanel : Component
         pause.ResumeButton = resume.Button;
         pause.SettingsButton = settings.Button;
         pause.QuitButton = quit.Button;
+        pause.MenuButton = menu.Button;
+        pause.m_menuButton = menu.Button.SceneObject;
         resume.Button.OnClick.AddListener(pause.Hide);
         settings.Button.OnClick.AddListener(() => pause.m_openSettings?.Invoke());
         quit.Button.OnClick.AddListener(engine.Application.RequestQuit);
+        menu.Button.OnClick.AddListener(() =>
+        {
+            // Back to the game's speed first: the menu and the level behind it run on game time.
+            pause.Hide();
+            pause.m_returnToMenu?.Invoke();
+        });
         settings.Button.SceneObject.SetActive(false);
+        menu.Button.SceneObject.SetActive(false);
         panel.SceneObject.SetActive(false);
 
         engine.Application.Pause += paused =>

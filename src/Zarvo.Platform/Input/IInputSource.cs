@@ -14,4 +14,13 @@ public interface IInputSource
     Vector2 PointerPosition { get; }
 
     bool IsKeyDown(Key key);
+
+    /// <summary>
+    /// Moves the presses and releases seen since the last poll, oldest first, into <paramref name="into"/>.
+    /// A press and release between two polls leave the state as it was, so without these the frame would never see them.
+    /// A source that only knows the current state adds nothing; the state it reports is then read as it stands.
+    /// </summary>
+    void TakeEvents(List<InputEvent> into)
+    {
+    }
 }

@@ -10,14 +10,18 @@ namespace Zarvo.Platform.Input;
 /// 30 press 270 800     # frame 30: pointer down at (270, 800), top-left pixels
 /// 34 move 270 500
 /// 36 release           # at the last position
+/// 40 click 270 800     # press and release in the same frame, as a quick click or a touchpad tap comes
 /// 90 key A down
 /// 92 key A up
+/// 95 key A tap         # down and up in the same frame
 /// </code>
+/// Events of one frame reach the game in order, each as its own edge, however many share the frame.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
     private readonly List<(long Frame, Action<ScriptedInput> Apply)> m_events = new();
     private readonly HashSet<Key> m_keys = new(8);
+    private readonly List<InputEvent> m_happened = new();
     private int m_next;
     private bool m_sorted = true;
 
@@ -67,12 +71,16 @@ public sealed class ScriptedInput : IInputSource
                         Expect(parts, 4, "move X Y");
                         input.MoveAt(frame, new Vector2(Coordinate(parts[2]), Coordinate(parts[3])));
                         break;
+                    case "click":
+                        Expect(parts, 4, "click X Y");
+                        input.ClickAt(frame, new Vector2(Coordinate(parts[2]), Coordinate(parts[3])));
+                        break;
                     case "release":
                         Expect(parts, 2, "release");
                         input.ReleaseAt(frame);
                         break;
                     case "key":
-                        Expect(parts, 4, "key NAME down|up");
+                        Expect(parts, 4, "key NAME down|up|tap");
                         if (!Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) || !Enum.IsDefined(key) || int.TryParse(parts[2], out _))
                         {
                             throw new FormatException($"unknown key '{parts[2]}'");
@@ -86,8 +94,11 @@ public sealed class ScriptedInput : IInputSource
                             case "up":
                                 input.KeyUpAt(frame, key);
                                 break;
+                            case "tap":
+                                input.KeyDownAt(frame, key).KeyUpAt(frame, key);
+                                break;
                             default:
-                                throw new FormatException($"the key state '{parts[3]}' is neither 'down' nor 'up'");
+                                throw new FormatException($"the key state '{parts[3]}' is not 'down', 'up' or 'tap'");
                         }
 
                         break;
@@ -107,16 +118,31 @@ public sealed class ScriptedInput : IInputSource
     public ScriptedInput PressAt(long frame, Vector2 position) => Add(frame, s =>
     {
         s.PointerPosition = position;
-        s.PointerDown = true;
+        s.SetPointer(true);
     });
 
     public ScriptedInput MoveAt(long frame, Vector2 position) => Add(frame, s => s.PointerPosition = position);
 
-    public ScriptedInput ReleaseAt(long frame) => Add(frame, s => s.PointerDown = false);
+    public ScriptedInput ReleaseAt(long frame) => Add(frame, s => s.SetPointer(false));
 
-    public ScriptedInput KeyDownAt(long frame, Key key) => Add(frame, s => s.m_keys.Add(key));
+    /// <summary>Press and release at one point within one frame.</summary>
+    public ScriptedInput ClickAt(long frame, Vector2 position) => PressAt(frame, position).ReleaseAt(frame);
 
-    public ScriptedInput KeyUpAt(long frame, Key key) => Add(frame, s => s.m_keys.Remove(key));
+    public ScriptedInput KeyDownAt(long frame, Key key) => Add(frame, s =>
+    {
+        if (s.m_keys.Add(key))
+        {
+            s.m_happened.Add(InputEvent.ForKey(key, true));
+        }
+    });
+
+    public ScriptedInput KeyUpAt(long frame, Key key) => Add(frame, s =>
+    {
+        if (s.m_keys.Remove(key))
+        {
+            s.m_happened.Add(InputEvent.ForKey(key, false));
+        }
+    });
 
     /// <summary>A straight drag from one point to another over the given frames, starting next frame.</summary>
     public ScriptedInput Drag(Vector2 from, Vector2 to, int frames, long startFrame = -1)
@@ -134,6 +160,9 @@ public sealed class ScriptedInput : IInputSource
     public void Poll(long frame)
     {
         CurrentFrame = frame;
+
+        // What a poll saw is taken straight after it; a reader that never takes it does not make it pile up.
+        m_happened.Clear();
         if (!m_sorted)
         {
             // Stable: events of one frame keep the order they were added in.
@@ -150,6 +179,21 @@ public sealed class ScriptedInput : IInputSource
     }
 
     public bool IsKeyDown(Key key) => m_keys.Contains(key);
+
+    public void TakeEvents(List<InputEvent> into)
+    {
+        into.AddRange(m_happened);
+        m_happened.Clear();
+    }
+
+    private void SetPointer(bool down)
+    {
+        if (down != PointerDown)
+        {
+            PointerDown = down;
+            m_happened.Add(InputEvent.Pointer(down, PointerPosition));
+        }
+    }
 
     private static void Expect(string[] parts, int count, string form)
     {

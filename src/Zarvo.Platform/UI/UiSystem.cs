@@ -46,6 +46,31 @@ public sealed class UiSystem : IFrameSystem, IPointerOverUi
 
     public bool IsOverUi(Vector2 topLeftPixels) => Raycast(topLeftPixels) != null;
 
+    /// <summary>
+    /// Whether something that takes input spans the whole window, as the backdrop of a card, a popup or the pause
+    /// panel does: keys meant for what lies behind it are not for it then.
+    /// </summary>
+    public bool IsScreenCovered
+    {
+        get
+        {
+            var w = m_engine.Screen.Width;
+            var h = m_engine.Screen.Height;
+            Collect();
+            foreach (var e in m_entries)
+            {
+                if (e.Graphic.RaycastTarget && e.Group.TakesInput && e.ClipBottomLeft == null
+                    && e.Rect.Contains(new Vector2(0.5f, 0.5f)) && e.Rect.Contains(new Vector2(w - 0.5f, h - 0.5f))
+                    && e.Rect.Contains(new Vector2(0.5f, h - 0.5f)) && e.Rect.Contains(new Vector2(w - 0.5f, 0.5f)))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
     /// <summary>The topmost graphic that takes input at a top-left-origin pixel, or null.</summary>
     public Graphic? Raycast(Vector2 topLeftPixels)
     {

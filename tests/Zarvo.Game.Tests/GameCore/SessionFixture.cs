@@ -188,7 +188,12 @@ internal sealed class SessionFixture : IDisposable
     {
         Assert.True(RunUntil(() => Level?.SceneObject.ActiveInHierarchy == true && Level.Fight != null, 5), "no level shown");
         Host.RunFrames(2);
-        Click(new Vector2(Width / 2f, 200));
+
+        // A tap on a card still up (the interstitial after a replay) is the card's; the fight's tap waits for it to go.
+        var tap = new Vector2(Width / 2f, 200);
+        var uiSystem = Host.Engine.Services.Get<Zarvo.Platform.UI.UiSystem>();
+        Assert.True(RunUntil(() => !uiSystem.IsOverUi(tap), 10), "something covers the level's tap");
+        Click(tap);
         Assert.True(RunUntil(() => Level!.IsFighting, 2), "the tap did not start the fight");
         return Level!;
     }

@@ -7,9 +7,9 @@ namespace Zarvo.Game.Tests.Panels;
 
 public sealed class PausePanelTests
 {
-    // The 540 x 960 screen's centre, top-left origin; the card's buttons sit 60 above and 100 below it.
-    private static readonly Vector2 Resume = new(270, 420);
-    private static readonly Vector2 Quit = new(270, 580);
+    // The 540 x 960 screen's centre, top-left origin; Resume sits 150 above it and Quit 90 below.
+    private static readonly Vector2 Resume = new(270, 330);
+    private static readonly Vector2 Quit = new(270, 570);
 
     [Fact]
     public void Esc_stops_game_time_and_a_second_Esc_gives_back_the_speed_the_game_had()
@@ -65,6 +65,50 @@ public sealed class PausePanelTests
         var frame = t.Engine.Time.FrameCount;
         t.Host.Input.PressAt(frame + 1, Resume).ReleaseAt(frame + 3);
         t.Frames(6);
+        Assert.False(pause.IsShown);
+        Assert.Equal(1f, t.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void A_scripted_session_of_taps_and_clicks_within_single_frames_counts_every_one()
+    {
+        using var t = new TestHost();
+        var pause = PausePanel.Install(t.Engine);
+        var shown = new List<bool>();
+
+        // Eight Esc taps on consecutive frames, then four rounds of an Esc tap and a same-frame click on Resume,
+        // two rounds of them sharing one frame.
+        t.Host.UseInput(ScriptedInput.Parse(
+            """
+            10 key Escape tap
+            11 key Escape tap
+            12 key Escape tap
+            13 key Escape tap
+            14 key Escape tap
+            15 key Escape tap
+            16 key Escape tap
+            17 key Escape tap
+            40 key Escape tap
+            45 click 270 330
+            50 key Escape tap
+            50 click 270 330
+            60 key Escape tap
+            60 click 270 330
+            70 key Escape tap
+            75 click 270 330
+            """));
+        for (var frame = 1; frame <= 90; frame++)
+        {
+            var before = pause.IsShown;
+            t.Frames(1);
+            if (pause.IsShown != before)
+            {
+                shown.Add(pause.IsShown);
+            }
+        }
+
+        Assert.Equal(16, shown.Count);
+        Assert.Equal(Enumerable.Range(0, 16).Select(i => i % 2 == 0), shown);
         Assert.False(pause.IsShown);
         Assert.Equal(1f, t.Engine.Time.TimeScale);
     }

@@ -26,4 +26,14 @@ public class SubLevelStartState : BaseGameState
     }
 
     protected virtual void OnLevelFail() => FlowMachine.SetTrigger(GameCore.GameState.OnLevelFail);
+
+    /// <summary>
+    /// The fight is left unfinished: it is taken down at once, so nothing of it goes on behind the menu, and the
+    /// saved level stays where it was, to be played again from the start.
+    /// </summary>
+    protected override void OnReturnToMenu()
+    {
+        LevelLoader.TryHideCurrentLevel();
+        FlowMachine.SetTrigger(GameCore.GameState.ToMenu);
+    }
 }

@@ -34,6 +34,12 @@ internal sealed class LocalizedText : Component
         }
     }
 
+    /// <summary>
+    /// Shown again, it shows the current language's term: a label made before the start-up language was chosen (the
+    /// pause panel is built with the window) would otherwise keep the language it was made in.
+    /// </summary>
+    protected override void OnEnable() => Show(m_service);
+
     protected override void OnDestroy()
     {
         if (m_service != null)

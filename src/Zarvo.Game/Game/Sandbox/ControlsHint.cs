@@ -10,7 +10,7 @@ namespace Zarvo.Game.Sandbox;
 internal sealed class ControlsHint : Component
 {
     internal const string Term = "duel_controls_hint";
-    internal const string Text = "Hold still: summon · Let go or swipe down: throw\nSwipe up: block · Swipe sideways: dodge";
+    internal const string Text = "Hold still: summon · Let go or swipe down: throw\nSwipe up: block · Swipe sideways: dodge\nOr keys: Space, Up, Left / Right";
     internal const float ShowSeconds = 6f;
     internal const float FadeSeconds = 0.6f;
 

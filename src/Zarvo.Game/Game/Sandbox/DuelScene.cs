@@ -60,12 +60,12 @@ public static class DuelScene
 
     private static void BuildHint(SceneObject hud)
     {
-        var hint = UiBlock.Under(hud, "ControlsHint").Across(1f).Placed(new Vector2(0, -230), new Vector2(-80, 110));
+        var hint = UiBlock.Under(hud, "ControlsHint").Across(1f).Placed(new Vector2(0, -230), new Vector2(-80, 160));
         hint.Image(Color.FromHex("#1E1A1870"));
         var landscape = hint.Object.AddComponent<LandscapePlacement>();
         landscape.Anchor = new Vector2(0f, 1f);
         landscape.Position = new Vector2(40, -40);
-        landscape.Size = new Vector2(900, 110);
+        landscape.Size = new Vector2(900, 160);
         LocalizedText.Attach(hint.Child("Text").Filling().Text(ControlsHint.Text, 34f, Color.White), ControlsHint.Term);
         hint.Object.AddComponent<ControlsHint>().FadeWith(hint.Object.AddComponent<CanvasGroup>());
     }
