@@ -142,7 +142,7 @@ public static class GameProgram
                     }
 
                     using var composed = GameComposition.Compose(host, programHost, options, preferences, recent);
-                    var code = programHost.Run(host, options, log);
+                    var code = programHost.Run(host, options, preferences, log);
                     log.Info($"Exiting with code {code}.");
                     return code;
                 }

@@ -25,7 +25,7 @@ public sealed class DesktopProgramHost : IProgramHost
     public void OpenAudioDevice(GameHost host) =>
         host.Engine.Services.Get<AudioSystem>().OpenDevice(() => RaylibAudioBackend.TryOpen(AppContext.BaseDirectory, host.Engine.Log));
 
-    public int Run(GameHost host, GameOptions options, ILog log)
+    public int Run(GameHost host, GameOptions options, FilePreferences preferences, ILog log)
     {
         var window = (DesktopHost)host;
         bool? screenshotOk = null;
@@ -44,7 +44,6 @@ public sealed class DesktopProgramHost : IProgramHost
             window.Renderer.RequestScreenshot(options.ScreenshotPath, options.ScreenshotFrame);
         }
 
-        var preferences = host.Engine.Services.Get<FilePreferences>();
         window.ScreenshotFolder = Path.Combine(options.DataFolder, "screenshots");
 
         // A size asked for on the command line (or a screenshot, which wants its known size) wins over the remembered one.

@@ -19,16 +19,12 @@ public sealed class PausePanel : Component
     public const int SortingOrder = 900;
 
     private SceneObject? m_panel;
-    private SceneObject? m_settingsButton;
-    private Action? m_openSettings;
+    private IPauseSettings? m_settings;
     private float m_scaleBefore = 1f;
     private bool m_paused;
 
     /// <summary>True while the game is paused by this panel (its card may be hidden while the settings are open).</summary>
     public bool IsShown => m_paused;
-
-    /// <summary>Whether the panel the Settings button opened is still up; the pause card steps aside meanwhile.</summary>
-    public Func<bool>? IsSettingsOpen { get; set; }
 
     public Button? ResumeButton { get; private set; }
 
@@ -36,19 +32,10 @@ public sealed class PausePanel : Component
 
     public Button? QuitButton { get; private set; }
 
-    /// <summary>What the Settings button opens; the button shows only once something is set.</summary>
-    public Action? OpenSettings
+    /// <summary>Builds the panel in the persistent scene; without <paramref name="settings"/> it has no Settings button.</summary>
+    public static PausePanel Create(Engine engine, IPauseSettings? settings)
     {
-        get => m_openSettings;
-        set
-        {
-            m_openSettings = value;
-            m_settingsButton?.SetActive(value != null);
-        }
-    }
-
-    public static PausePanel Install(Engine engine)
-    {
+        ArgumentNullException.ThrowIfNull(engine);
         var root = engine.Scenes.Persistent.CreateObject("PausePanel");
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
         var scaler = root.AddComponent<CanvasScaler>();
@@ -62,19 +49,19 @@ public sealed class PausePanel : Component
         var centre = new Vector2(0.5f, 0.5f);
         var size = new Vector2(260, PanelStyle.ButtonHeight);
         var resume = PanelWidgets.Button(card.SceneObject, "Resume", "Resume", PanelStyle.Confirm, centre, size, new Vector2(0, 60));
-        var settings = PanelWidgets.Button(card.SceneObject, "Settings", "Settings", PanelStyle.CardEdge, centre, size, new Vector2(0, -20));
+        var settingsButton = PanelWidgets.Button(card.SceneObject, "Settings", "Settings", PanelStyle.CardEdge, centre, size, new Vector2(0, -20));
         var quit = PanelWidgets.Button(card.SceneObject, "Quit", "Quit", PanelStyle.Decline, centre, size, new Vector2(0, -100));
 
         var pause = root.AddComponent<PausePanel>();
         pause.m_panel = panel.SceneObject;
-        pause.m_settingsButton = settings.Button.SceneObject;
+        pause.m_settings = settings;
         pause.ResumeButton = resume.Button;
-        pause.SettingsButton = settings.Button;
+        pause.SettingsButton = settingsButton.Button;
         pause.QuitButton = quit.Button;
         resume.Button.OnClick.AddListener(pause.Hide);
-        settings.Button.OnClick.AddListener(() => pause.m_openSettings?.Invoke());
+        settingsButton.Button.OnClick.AddListener(() => pause.m_settings?.Open());
         quit.Button.OnClick.AddListener(engine.Application.RequestQuit);
-        settings.Button.SceneObject.SetActive(false);
+        settingsButton.Button.SceneObject.SetActive(settings != null);
         panel.SceneObject.SetActive(false);
 
         engine.Application.Pause += paused =>
@@ -129,7 +116,7 @@ public sealed class PausePanel : Component
 
     protected override void Update()
     {
-        var settingsOpen = m_paused && (IsSettingsOpen?.Invoke() ?? false);
+        var settingsOpen = m_paused && (m_settings?.IsOpen ?? false);
         if (m_panel != null && m_paused && m_panel.ActiveSelf == settingsOpen)
         {
             m_panel.SetActive(!settingsOpen);

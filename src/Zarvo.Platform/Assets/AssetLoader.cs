@@ -273,8 +273,7 @@ public sealed class AssetLoader
         return op;
     }
 
-    private IObjectInjector? DefaultInjector() =>
-        Injector ?? (m_engine.Services.TryGet<IObjectInjector>(out var injector) ? injector : null);
+    private IObjectInjector? DefaultInjector() => Injector ?? m_engine.ObjectInjector();
 
     private Record RecordOf(AssetEntry entry)
     {

@@ -55,7 +55,7 @@ public sealed class GameCompositionTests : IDisposable
             var reactive = host.Engine.Services.Get<EngineReactive>();
             Assert.Same(reactive.Update, ObservableSystem.DefaultFrameProvider);
             Assert.Same(reactive.GameTime, ObservableSystem.DefaultTimeProvider);
-            programHost.Run(host, options, host.Engine.Log);
+            programHost.Run(host, options, prefs, host.Engine.Log);
         }
 
         Assert.Same(before, ObservableSystem.DefaultFrameProvider);

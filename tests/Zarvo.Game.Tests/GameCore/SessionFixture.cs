@@ -41,13 +41,13 @@ internal sealed class SessionFixture : IDisposable
         Host.Engine.Screen.Width = Width;
         Host.Engine.Screen.Height = Height;
         Preferences = new FilePreferences(PrefsPath, Log);
-        PreferencesAutoSave.Install(Host.Engine, Preferences);
         var catalogue = GameComposition.LoadCatalogue(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content"), Log);
         AssetLoader.Install(Host.Engine, catalogue, readOnWorker: false);
         GameScenes.Register(Host.Engine);
         var options = new GameOptions { Headless = true, PreferencesPath = PrefsPath };
         Root = GameComposition.ComposeRoot(Host, catalogue, "English", Log, context =>
         {
+            context.CodeInstallers.Add(new PreferencesInstaller(Preferences));
             var services = ServicesInstallers.Create(Host.Engine, options, Preferences).Select(i => i.GetType()).ToHashSet();
             context.CodeInstallers.AddRange(RootContext.Sorted(GameComposition.Installers(Host, options, Preferences).Where(i => !services.Contains(i.GetType()))));
             context.CodeInstallers.Add(new AnalyticsInstaller(Analytics));

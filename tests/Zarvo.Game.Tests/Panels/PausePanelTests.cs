@@ -15,7 +15,7 @@ public sealed class PausePanelTests
     public void Esc_stops_game_time_and_a_second_Esc_gives_back_the_speed_the_game_had()
     {
         using var t = new TestHost();
-        var pause = PausePanel.Install(t.Engine);
+        var pause = PausePanel.Create(t.Engine, null);
         t.Engine.Time.TimeScale = 0.5f;
         t.Host.Input.KeyDownAt(2, Key.Escape).KeyUpAt(3, Key.Escape);
         t.Frames(5);
@@ -41,7 +41,7 @@ public sealed class PausePanelTests
     public void Losing_focus_or_being_minimised_pauses_and_a_click_on_Resume_plays_on(bool minimise)
     {
         using var t = new TestHost();
-        var pause = PausePanel.Install(t.Engine);
+        var pause = PausePanel.Create(t.Engine, null);
         t.Frames(2);
         if (minimise)
         {
@@ -70,21 +70,27 @@ public sealed class PausePanelTests
     }
 
     [Fact]
-    public void A_click_on_Quit_asks_the_host_to_end_the_run_and_Settings_shows_only_once_it_can_open_something()
+    public void A_click_on_Quit_asks_the_host_to_end_the_run_and_Settings_shows_only_when_there_are_settings_to_open()
     {
+        using (var bare = new TestHost())
+        {
+            var without = PausePanel.Create(bare.Engine, null);
+            bare.Host.Input.KeyDownAt(2, Key.Escape).KeyUpAt(3, Key.Escape);
+            bare.Frames(4);
+            Assert.True(without.IsShown);
+            Assert.False(without.SettingsButton!.SceneObject.ActiveInHierarchy);
+        }
+
         using var t = new TestHost();
-        var pause = PausePanel.Install(t.Engine);
+        var settings = new FakeSettings();
+        var pause = PausePanel.Create(t.Engine, settings);
         var quitAsked = 0;
         t.Engine.Application.QuitRequested += () => quitAsked++;
         t.Host.Input.KeyDownAt(2, Key.Escape).KeyUpAt(3, Key.Escape);
         t.Frames(4);
-        Assert.False(pause.SettingsButton!.SceneObject.ActiveInHierarchy);
-
-        var opened = 0;
-        pause.OpenSettings = () => opened++;
-        Assert.True(pause.SettingsButton.SceneObject.ActiveInHierarchy);
+        Assert.True(pause.SettingsButton!.SceneObject.ActiveInHierarchy);
         Assert.True(pause.SettingsButton.Click());
-        Assert.Equal(1, opened);
+        Assert.Equal(1, settings.Opened);
 
         t.Host.Input.PressAt(10, Quit).ReleaseAt(12);
         t.Frames(10);
@@ -96,10 +102,8 @@ public sealed class PausePanelTests
     public void The_pause_card_steps_aside_while_the_settings_are_open_and_Esc_there_does_not_resume()
     {
         using var t = new TestHost();
-        var pause = PausePanel.Install(t.Engine);
-        var settingsOpen = false;
-        pause.OpenSettings = () => settingsOpen = true;
-        pause.IsSettingsOpen = () => settingsOpen;
+        var settings = new FakeSettings();
+        var pause = PausePanel.Create(t.Engine, settings);
         t.Host.Input.KeyDownAt(2, Key.Escape).KeyUpAt(3, Key.Escape);
         t.Frames(4);
         var card = pause.ResumeButton!.SceneObject;
@@ -111,9 +115,22 @@ public sealed class PausePanelTests
         Assert.False(card.ActiveInHierarchy);
         Assert.Equal(0f, t.Engine.Time.TimeScale);
 
-        settingsOpen = false;
+        settings.IsOpen = false;
         t.Frames(2);
         Assert.True(card.ActiveInHierarchy);
         Assert.True(pause.IsShown);
+    }
+
+    private sealed class FakeSettings : IPauseSettings
+    {
+        public bool IsOpen { get; set; }
+
+        public int Opened { get; private set; }
+
+        public void Open()
+        {
+            Opened++;
+            IsOpen = true;
+        }
     }
 }

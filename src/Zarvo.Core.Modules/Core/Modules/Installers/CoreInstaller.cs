@@ -63,14 +63,9 @@ public sealed class CoreInstaller : Installer
             BindIfMissing(container, loader.Catalogue);
         }
 
-        if (m_engine.Services.TryGet<IPreferences>(out var preferences))
-        {
-            BindIfMissing(container, preferences);
-        }
-
         if (!container.HasBinding<SceneContexts>())
         {
-            container.Bind<SceneContexts>().FromMethod(c => c.Resolve<Engine>().Services.TryGet<SceneContexts>(out var s) ? s : SceneContexts.Install(c.Resolve<Engine>(), c)).AsCached();
+            container.Bind<SceneContexts>().FromMethod(_ => new SceneContexts(m_engine, container)).AsSingle();
         }
     }
 
