@@ -92,6 +92,8 @@ public sealed class PausePanelTests
         Assert.True(pause.SettingsButton.Click());
         Assert.Equal(1, settings.Opened);
 
+        // The player closes the settings; the pause card is back and its Quit answers.
+        settings.IsOpen = false;
         t.Host.Input.PressAt(10, Quit).ReleaseAt(12);
         t.Frames(10);
         Assert.True(t.Engine.Application.IsQuitRequested);
