@@ -7,7 +7,7 @@ namespace Zarvo.Platform.Preferences;
 /// Binds the profile's store, already open, as the game's preferences, and saves it on the platform's schedule
 /// (<see cref="PreferencesAutoSave"/>, one of the engine's end-of-frame systems from the moment the container is built).
 /// </summary>
-public sealed class PreferencesInstaller : IInstaller
+public sealed class PreferencesInstaller : Installer
 {
     private readonly FilePreferences m_preferences;
     private readonly double m_autoSaveInterval;
@@ -18,10 +18,7 @@ public sealed class PreferencesInstaller : IInstaller
         m_autoSaveInterval = autoSaveInterval;
     }
 
-    /// <summary>Right after the engine's own installer: the framework's installers read the store.</summary>
-    public int Order => int.MinValue + 1;
-
-    public void InstallBindings(DiContainer container)
+    public override void InstallBindings(DiContainer container)
     {
         ArgumentNullException.ThrowIfNull(container);
         var preferences = m_preferences;
