@@ -39,7 +39,6 @@ public sealed class DesktopHost : GameHost
         Input = new RaylibInput();
         InputSource = Input;
         Renderer = new DesktopRenderer(Engine);
-        Engine.Services.Add(Renderer);
         Engine.AddSystem(FrameStage.Render, Renderer, FrameOrder.Renderer);
         log.Info($"Window {options.Width}x{options.Height} open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
     }
