@@ -130,7 +130,7 @@ public static class GameProgram
                 recent = new RecentLogSink();
                 log.AddSink(recent);
 #endif
-                using var crashes = CrashLog.Install(log);
+                using var crashes = new CrashLog(log);
                 log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
                 log.Info($"Preferences: {preferences.Path}; log: {file.Path}");
                 try
