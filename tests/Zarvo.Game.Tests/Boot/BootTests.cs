@@ -187,7 +187,7 @@ public sealed class BootTests : IDisposable
         });
         host.Engine.Scenes.LoadScene(BootScene.Name);
         host.RunFrame();
-        var controller = LoadingController.InstanceOf(host.Engine)!;
+        var controller = root.Resolve<RunningLoadingController>().Current!;
         var done = host.RunUntil(() => controller.IsComplete, 60 * 30);
         foreach (var (level, message) in m_capture.Entries.Where(e => e.Level != LogLevel.Info || e.Message.StartsWith("Boot", StringComparison.Ordinal)))
         {

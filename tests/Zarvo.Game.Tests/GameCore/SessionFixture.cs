@@ -55,7 +55,7 @@ internal sealed class SessionFixture : IDisposable
         });
         Host.Engine.Scenes.LoadScene(BootScene.Name);
         Host.RunFrame();
-        var controller = LoadingController.InstanceOf(Host.Engine)!;
+        var controller = Root.Resolve<RunningLoadingController>().Current!;
         Assert.True(Host.RunUntil(() => controller.IsComplete, 60 * 30), "the boot did not complete");
         Ads = Root.Resolve<IAds>();
     }
