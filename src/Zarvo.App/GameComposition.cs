@@ -1,12 +1,10 @@
 using Zarvo.App.DevTools;
-using Zarvo.Ads.Simulator;
 using R3;
 using Zarvo.Core.Localization;
 using Zarvo.Core.Modules.Installers;
 using Zarvo.Core.Modules.Loading;
 using Zarvo.Game;
 using Zarvo.Core.UI;
-using Zarvo.Core.UI.Debug;
 using Zarvo.Game.Ads;
 using Zarvo.Game.Content;
 using Zarvo.Panels;
@@ -116,10 +114,10 @@ public static class GameComposition
 #if DEVELOPMENT
         if (recentLog != null)
         {
-            container.Resolve<DevTools.DebugOverlay>();
+            container.Resolve<DebugOverlay>();
         }
 
-        container.Resolve<DevTools.DebugOptionsPanel>();
+        container.Resolve<DebugOptionsPanel>();
 #endif
         return Disposable.Combine(container, defaults);
     }

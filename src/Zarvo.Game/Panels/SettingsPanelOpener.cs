@@ -2,7 +2,10 @@ using Zarvo.Core.UI;
 
 namespace Zarvo.Panels;
 
-/// <summary>The pause panel's way to the game's settings panel, shown through the panel manager.</summary>
+/// <summary>
+/// The pause panel's way to the game's settings panel, shown through the panel manager. The settings panel animates
+/// on real time, so it opens and closes over the stopped game.
+/// </summary>
 public sealed class SettingsPanelOpener : IPauseSettings
 {
     private readonly UIManager m_ui;
