@@ -1,3 +1,4 @@
+using Zarvo.Platform;
 using Zarvo.Desktop.Audio;
 using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Ui;
@@ -23,7 +24,7 @@ public sealed class DesktopProgramHost : IProgramHost
 
     // Machines without a sound card (CI under Xvfb) get one warning and a silent game.
     public void OpenAudioDevice(GameHost host) =>
-        host.Engine.Services.Get<AudioSystem>().OpenDevice(() => RaylibAudioBackend.TryOpen(AppContext.BaseDirectory, host.Engine.Log));
+        host.Engine.Audio().OpenDevice(() => RaylibAudioBackend.TryOpen(AppContext.BaseDirectory, host.Engine.Log));
 
     public int Run(GameHost host, GameOptions options, FilePreferences preferences, ILog log)
     {

@@ -43,7 +43,7 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
     public DesktopRenderer(Engine engine)
     {
         m_engine = engine;
-        m_world = engine.Services.Get<RenderWorld>();
+        m_world = engine.Rendering();
         RegisterBuiltIns();
     }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Zarvo.Platform;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Input.Gestures;
 using Zarvo.Platform.Logging;
@@ -32,7 +33,7 @@ public sealed class Player : Component
 
     protected override void Start()
     {
-        m_gestures = Engine.Services.Get<IGestureService>();
+        m_gestures = Engine.Gestures();
         StartRoutine(TouchRoutine());
     }
 
