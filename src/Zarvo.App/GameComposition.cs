@@ -1,12 +1,10 @@
 using Zarvo.App.DevTools;
-using Zarvo.Ads.Simulator;
 using R3;
 using Zarvo.Core.Localization;
 using Zarvo.Core.Modules.Installers;
 using Zarvo.Core.Modules.Loading;
 using Zarvo.Game;
 using Zarvo.Core.UI;
-using Zarvo.Core.UI.Debug;
 using Zarvo.Game.Ads;
 using Zarvo.Game.Content;
 using Zarvo.Panels;
@@ -68,6 +66,21 @@ public static class GameComposition
         }
     }
 
+    /// <summary>The game's installers and the program's own: saving on quit, the pause panel and the developer's tools.</summary>
+    private static IEnumerable<IInstaller> ProgramInstallers(GameHost host, GameOptions options, IPreferences preferences, RecentLogSink? recentLog)
+    {
+        foreach (var installer in Installers(host, options, preferences))
+        {
+            yield return installer;
+        }
+
+        yield return new ProgramInstaller();
+        yield return new PauseInstaller();
+#if DEVELOPMENT
+        yield return new DevToolsInstaller(recentLog);
+#endif
+    }
+
     /// <summary>Composes the game into the host; disposing the result disposes the root container and puts R3's defaults back.</summary>
     /// <param name="preferences">the profile's store, already open (and so locked) by the program</param>
     public static IDisposable Compose(GameHost host, IProgramHost programHost, GameOptions options, FilePreferences preferences, RecentLogSink? recentLog = null)
@@ -75,11 +88,9 @@ public static class GameComposition
         var engine = host.Engine;
 
         // One engine per program run, so R3's default frame and time providers can be ours, headless or windowed.
-        var defaults = engine.Services.Get<EngineReactive>().UseAsObservableDefaults();
+        var defaults = engine.Reactive().UseAsObservableDefaults();
         programHost.OpenAudioDevice(host);
 
-        PreferencesAutoSave.Install(engine, preferences);
-        SaveOnQuit.Install(engine, preferences);
         var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), engine.Log);
 
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
@@ -87,43 +98,24 @@ public static class GameComposition
         ProgramScenes.Register(engine);
         var container = ComposeRoot(host, catalogue, StartLanguage(options, preferences), engine.Log, context =>
         {
-            foreach (var installer in RootContext.Sorted(Installers(host, options, preferences)))
+            context.CodeInstallers.Add(new PreferencesInstaller(preferences));
+            foreach (var installer in RootContext.Sorted(ProgramInstallers(host, options, preferences, recentLog)))
             {
                 context.CodeInstallers.Add(installer);
             }
         });
 
         engine.Scenes.LoadScene(options.SceneName);
-        // The settings panel animates on real time, so it opens and closes over the stopped game.
-        var pause = PausePanel.Install(engine);
 
-        // Made outside the container: its terms are filled in here.
-        container.InjectTree(pause.SceneObject);
-        if (container.TryResolve<UIManager>(out var ui))
-        {
-            pause.IsSettingsOpen = () => ui.IsShow(GamePanels.SettingsPanel);
-            if (container.TryResolve<Zarvo.GameCore.StateManagerProxy>(out var states))
-            {
-                pause.ReturnToMenu = states.OnReturnToMenu;
-            }
-
-            pause.OpenSettings = () =>
-            {
-                if (!ui.IsShow(GamePanels.SettingsPanel))
-                {
-                    ui.ShowPanel(GamePanels.SettingsPanel);
-                }
-            };
-        }
+        // Built after the first scene, in this order, so each lies above what came before.
+        container.Resolve<PausePanel>();
 #if DEVELOPMENT
         if (recentLog != null)
         {
-            DebugOverlay.Install(engine, recentLog);
+            container.Resolve<DebugOverlay>();
         }
 
-        var debugOptions = container.Resolve<DebugOptions>();
-        container.Resolve<ZarvoAdsSimulatorDebug>().AddTo(debugOptions);
-        DebugOptionsPanel.Install(engine, debugOptions);
+        container.Resolve<DebugOptionsPanel>();
 #endif
         return Disposable.Combine(container, defaults);
     }
@@ -189,10 +181,9 @@ public static class GameComposition
         context.CodeInstallers.Add(GameAudio.Installer(engine, catalogue, log));
         arrange?.Invoke(context);
         context.Install();
-        container.Resolve<SceneContexts>();
 
-        // Templates instantiated without an injector of their own are injected from the root container.
-        engine.Services.Add<IObjectInjector>(container);
+        // From here templates instantiated without an injector of their own are injected from the root container.
+        container.Resolve<SceneContexts>();
         return container;
     }
 
@@ -230,6 +221,12 @@ public static class GameComposition
                 return new T();
             }
         }
+    }
+
+    /// <summary>What the program itself adds to the game: the store written out whenever the player leaves.</summary>
+    private sealed class ProgramInstaller : Installer
+    {
+        public override void InstallBindings(DiContainer container) => container.Bind<SaveOnQuit>().AsSingle().NonLazy();
     }
 
     private sealed class LookInstaller : Installer

@@ -136,7 +136,7 @@ public static class GameProgram
                 recent = new RecentLogSink();
                 log.AddSink(recent);
 #endif
-                using var crashes = CrashLog.Install(log);
+                using var crashes = new CrashLog(log);
                 log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
                 Tell(log, console, $"Preferences: {preferences.Path}; log: {file.Path}");
                 try
@@ -149,7 +149,7 @@ public static class GameProgram
 
                     using var composed = GameComposition.Compose(host, programHost, options, preferences, recent);
                     using var signals = QuitOnSignal.Install(host.Engine);
-                    var code = programHost.Run(host, options, log);
+                    var code = programHost.Run(host, options, preferences, log);
                     Tell(log, console, $"Exiting with code {code}.");
                     return code;
                 }

@@ -1,5 +1,6 @@
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
 
 namespace Zarvo.App;
 
@@ -19,7 +20,7 @@ public sealed class HeadlessProgramHost : IProgramHost
     {
     }
 
-    public int Run(GameHost host, GameOptions options, ILog log)
+    public int Run(GameHost host, GameOptions options, FilePreferences preferences, ILog log)
     {
         var headless = (HeadlessHost)host;
         var frames = options.Frames!.Value;

@@ -1,5 +1,6 @@
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
+using Zarvo.Platform.Preferences;
 
 namespace Zarvo.App;
 
@@ -16,5 +17,6 @@ public interface IProgramHost
     void OpenAudioDevice(GameHost host);
 
     /// <summary>Runs frames until the host ends or the options' limits are met; returns the program's exit code.</summary>
-    int Run(GameHost host, GameOptions options, ILog log);
+    /// <param name="preferences">the profile's store the game was composed with</param>
+    int Run(GameHost host, GameOptions options, FilePreferences preferences, ILog log);
 }

@@ -7,32 +7,50 @@ namespace Zarvo.App;
 /// Writes the preferences store to disk when the game quits, is minimised or loses focus, so nothing the game
 /// had written is left to the next timed save (a player may close the window and switch the machine off).
 /// </summary>
-public static class SaveOnQuit
+public sealed class SaveOnQuit : IDisposable
 {
-    public static void Install(Engine engine, FilePreferences preferences)
-    {
-        void Save(string why)
-        {
-            if (preferences.IsDirty && !preferences.TrySave(out var error))
-            {
-                engine.Log.Warning($"The game could not save on {why}: {error}");
-            }
-        }
+    private readonly Engine m_engine;
+    private readonly FilePreferences m_preferences;
 
-        engine.Application.Quit += () => Save("quit");
-        engine.Application.Pause += paused =>
+    public SaveOnQuit(Engine engine, FilePreferences preferences)
+    {
+        m_engine = engine;
+        m_preferences = preferences;
+        engine.Application.Quit += OnQuit;
+        engine.Application.Pause += OnPause;
+        engine.Application.Focus += OnFocus;
+    }
+
+    public void Dispose()
+    {
+        m_engine.Application.Quit -= OnQuit;
+        m_engine.Application.Pause -= OnPause;
+        m_engine.Application.Focus -= OnFocus;
+    }
+
+    private void OnQuit() => Save("quit");
+
+    private void OnPause(bool paused)
+    {
+        if (paused)
         {
-            if (paused)
-            {
-                Save("pause");
-            }
-        };
-        engine.Application.Focus += focused =>
+            Save("pause");
+        }
+    }
+
+    private void OnFocus(bool focused)
+    {
+        if (!focused)
         {
-            if (!focused)
-            {
-                Save("focus loss");
-            }
-        };
+            Save("focus loss");
+        }
+    }
+
+    private void Save(string why)
+    {
+        if (m_preferences.IsDirty && !m_preferences.TrySave(out var error))
+        {
+            m_engine.Log.Warning($"The game could not save on {why}: {error}");
+        }
     }
 }

@@ -1,3 +1,4 @@
+using Zarvo.Platform;
 using Zarvo.Desktop.Audio;
 using Zarvo.Desktop.Hosting;
 using Zarvo.Desktop.Ui;
@@ -23,9 +24,9 @@ public sealed class DesktopProgramHost : IProgramHost
 
     // Machines without a sound card (CI under Xvfb) get one warning and a silent game.
     public void OpenAudioDevice(GameHost host) =>
-        host.Engine.Services.Get<AudioSystem>().OpenDevice(() => RaylibAudioBackend.TryOpen(AppContext.BaseDirectory, host.Engine.Log));
+        host.Engine.Audio().OpenDevice(() => RaylibAudioBackend.TryOpen(AppContext.BaseDirectory, host.Engine.Log));
 
-    public int Run(GameHost host, GameOptions options, ILog log)
+    public int Run(GameHost host, GameOptions options, FilePreferences preferences, ILog log)
     {
         var window = (DesktopHost)host;
         bool? screenshotOk = null;
@@ -44,7 +45,6 @@ public sealed class DesktopProgramHost : IProgramHost
             window.Renderer.RequestScreenshot(options.ScreenshotPath, options.ScreenshotFrame);
         }
 
-        var preferences = host.Engine.Services.Get<FilePreferences>();
         window.ScreenshotFolder = Path.Combine(options.DataFolder, "screenshots");
 
         // A size asked for on the command line (or a screenshot, which wants its known size) wins over the remembered one.

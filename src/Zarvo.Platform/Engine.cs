@@ -67,7 +67,8 @@ public sealed class Engine : IDisposable
     /// <summary>Pause, focus and quit notifications from the host.</summary>
     public Hosting.ApplicationEvents Application { get; }
 
-    public ServiceRegistry Services { get; } = new();
+    /// <summary>The engine's own systems and facilities, by type: the platform's registry, reached through its accessors.</summary>
+    internal ServiceRegistry Services { get; } = new();
 
     /// <summary>A bound on physics steps per frame so a slow frame cannot snowball.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;

@@ -74,7 +74,7 @@ internal sealed class GameRun
             using var host = (HeadlessHost)programHost.Open(options, log);
             using (GameComposition.Compose(host, programHost, options, preferences))
             {
-                var root = (DiContainer)host.Engine.Services.Get<IObjectInjector>();
+                var root = (DiContainer)host.Engine.ObjectInjector()!;
                 for (var f = 0; f < frames; f++)
                 {
                     host.RunFrame();

@@ -194,7 +194,7 @@ public static class Program
     {
         var file = new FileLogSink(logPath);
         var log = new Log(file);
-        CrashLog.Install(log);
+        _ = new CrashLog(log);
         log.Info("about to crash");
         var thread = new Thread(() => throw new InvalidOperationException("the worker broke"));
         thread.Start();

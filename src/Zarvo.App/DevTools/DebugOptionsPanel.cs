@@ -30,7 +30,8 @@ internal sealed class DebugOptionsPanel : Component
 
     public int RowCount => m_rows.Count;
 
-    public static DebugOptionsPanel Install(Engine engine, DebugOptions options, bool shown = false)
+    /// <summary>Builds the panel in the persistent scene; it follows the options' list as it changes.</summary>
+    public static DebugOptionsPanel Create(Engine engine, DebugOptions options, bool shown = false)
     {
         var root = engine.Scenes.Persistent.CreateObject("DebugOptions");
         root.AddComponent<Canvas>().SortingOrder = 1001;

@@ -25,6 +25,8 @@ internal sealed class DebugOverlay : Component
     private TextLabel? m_label;
     private SceneObject? m_panel;
     private RecentLogSink? m_recent;
+    private PhysicsWorld? m_physics;
+    private RenderWorld? m_render;
     private double m_windowStart = -1;
     private int m_windowFrames;
     private float m_worstMs;
@@ -34,7 +36,8 @@ internal sealed class DebugOverlay : Component
     /// <summary>The text the panel shows now (empty until the first refresh).</summary>
     public string Text => m_label?.Text ?? string.Empty;
 
-    public static DebugOverlay Install(Engine engine, RecentLogSink recent, bool shown = false)
+    /// <summary>Builds the overlay in the persistent scene, counting the given worlds' bodies and draws.</summary>
+    public static DebugOverlay Create(Engine engine, RecentLogSink recent, PhysicsWorld? physics, RenderWorld? render, bool shown = false)
     {
         var root = engine.Scenes.Persistent.CreateObject("DebugOverlay");
         root.AddComponent<Canvas>().SortingOrder = 1000;
@@ -63,6 +66,8 @@ internal sealed class DebugOverlay : Component
         overlay.m_label = label;
         overlay.m_panel = panel.SceneObject;
         overlay.m_recent = recent;
+        overlay.m_physics = physics;
+        overlay.m_render = render;
         panel.SceneObject.SetActive(shown);
         return overlay;
     }
@@ -105,9 +110,9 @@ internal sealed class DebugOverlay : Component
         m_text.Clear();
         m_text.Append(c, $"{fps:0} fps   worst {m_worstMs:0.0} ms   frame {time.FrameCount}\n");
         m_text.Append(c, $"game {time.Time:0.0} s   real {time.RealTime:0.0} s   scale {time.TimeScale:0.##}\n");
-        var bodies = Engine.Services.TryGet<PhysicsWorld>(out var world) ? world.BodyCount.ToString(c) : "-";
+        var bodies = m_physics is { } world ? world.BodyCount.ToString(c) : "-";
         m_text.Append(c, $"bodies {bodies}   routines {Engine.Routines.RunningCount}   step {time.FixedDeltaTime * 1000f:0} ms\n");
-        if (Engine.Services.TryGet<RenderWorld>(out var render))
+        if (m_render is { } render)
         {
             var stats = render.Stats;
             m_text.Append(c, $"draws {stats.DrawCalls} (meshes {stats.MeshDraws}, passes {stats.ScreenPasses}, particles {stats.ParticleBatches}, text {stats.TextDraws})\n");

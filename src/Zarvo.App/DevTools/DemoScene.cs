@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarvo.Platform;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 
@@ -16,7 +17,7 @@ public static class DemoScene
 
     private static void Build(Scene scene)
     {
-        var world = scene.Engine.Services.Get<RenderWorld>();
+        var world = scene.Engine.Rendering();
         var sky = new Material(ShaderNames.Sky, "Sky");
         sky.SetColor("_TopColor", Color.FromHex("#5B8FD6"));
         sky.SetColor("_BottomColor", Color.FromHex("#E8D9C0"));

@@ -36,8 +36,7 @@ public static class GalleryScene
         var cameraObject = scene.CreateObject("Camera");
         var camera = cameraObject.AddComponent<Camera>();
         camera.ClearColor = Color.FromHex("#9CC7E8");
-        scene.Engine.Services.TryGet<IObjectInjector>(out var injector);
-        Opener.Instantiate(scene, injector);
+        Opener.Instantiate(scene, scene.Engine.ObjectInjector());
     }
 
     private static void BuildPanel(SceneObject root)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarvo.Platform;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 
@@ -59,7 +60,7 @@ public sealed class LightSettings : Component
 
     private ShaderGlobals Globals => World.Globals;
 
-    private RenderWorld World => Engine.Services.Get<RenderWorld>();
+    private RenderWorld World => Engine.Rendering();
 
     /// <summary>Pushes every value, in a fixed order.</summary>
     public void Apply()

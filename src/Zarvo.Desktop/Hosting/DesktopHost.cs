@@ -40,7 +40,6 @@ public sealed class DesktopHost : GameHost
         Input = new RaylibInput(log);
         InputSource = Input;
         Renderer = new DesktopRenderer(Engine);
-        Engine.Services.Add(Renderer);
         Engine.AddSystem(FrameStage.Render, Renderer, FrameOrder.Renderer);
         log.Info($"Window {options.Width}x{options.Height} open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
     }

@@ -40,7 +40,7 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
     public DesktopRenderer(Engine engine)
     {
         m_engine = engine;
-        m_world = engine.Services.Get<RenderWorld>();
+        m_world = engine.Rendering();
         m_shaders = new ShaderLibrary(engine.Log);
         m_textures = new TextureCache(engine.Log);
         m_shadow = new ShadowPass(m_world, m_meshes, engine.Log);

@@ -33,7 +33,7 @@ public sealed class RaylibUiPainter : IOverlayPainter, IDisposable
         m_engine = engine;
         m_contentRoot = contentRoot ?? AppContext.BaseDirectory;
         DefaultFontPath = defaultFont;
-        engine.Services.Get<UiSystem>().TextMeasurer = new RaylibTextMeasurer(FontFor);
+        engine.Ui().TextMeasurer = new RaylibTextMeasurer(FontFor);
     }
 
     public string DefaultFontPath { get; }
@@ -56,7 +56,7 @@ public sealed class RaylibUiPainter : IOverlayPainter, IDisposable
     public void Paint()
     {
         var commands = m_commands;
-        m_engine.Services.Get<UiSystem>().BuildDrawList(commands);
+        m_engine.Ui().BuildDrawList(commands);
         LastCommandCount = commands.Count;
         m_clip = null;
         foreach (var c in commands)

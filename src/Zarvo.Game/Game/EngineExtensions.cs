@@ -11,10 +11,6 @@ namespace Zarvo.Game;
 
 internal static class EngineExtensions
 {
-    /// <summary>The injector the engine offers as a service, if any: what a template instantiated without one of its own uses.</summary>
-    public static IObjectInjector? ObjectInjector(this Engine engine) =>
-        engine.Services.TryGet<IObjectInjector>(out var injector) ? injector : null;
-
     /// <summary>Plays a one-shot effect at a point of the scene and removes it after its lifetime.</summary>
     public static void PlayEffect(this Engine engine, Scene scene, Func<Scene, ParticleEmitter>? template, Vector3 position, float lifetime)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Zarvo.Platform;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Routines;
@@ -34,7 +35,7 @@ public sealed class ImpulseTester : Component
         }
     }
 
-    private void ClearImpulses() => Engine.Services.Get<RenderWorld>().Impulses.Clear();
+    private void ClearImpulses() => Engine.Rendering().Impulses.Clear();
 
     private IEnumerator Loop()
     {

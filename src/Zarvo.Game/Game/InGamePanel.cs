@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Zarvo.Platform.Input.Gestures;
 using Zarvo.Platform.Scenes;
+using Zarvo.Platform;
 using Zarvo.Platform.UI;
 
 namespace Zarvo.Game;
@@ -46,9 +47,8 @@ public sealed class InGamePanel : Component
         }
 
         // A press on a card shown over the level (an ad after a replay, the pause panel) is the card's, not the start.
-        Engine.Services.TryGet<IPointerOverUi>(out var ui);
-        var covered = Engine.Services.TryGet<UiSystem>(out var uiSystem) ? () => uiSystem.IsScreenCovered : (Func<bool>?)null;
-        yield return RoutineUtility.WaitForClick(Engine.Input, ui, KeyboardControls.Summon, covered);
+        var ui = Engine.Ui();
+        yield return RoutineUtility.WaitForClick(Engine.Input, ui, KeyboardControls.Summon, () => ui.IsScreenCovered);
         m_tap2Block?.SetActive(false);
         Watch(player);
     }

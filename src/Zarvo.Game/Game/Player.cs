@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using Zarvo.Platform;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Input.Gestures;
 using Zarvo.Platform.Logging;
@@ -34,8 +35,8 @@ public sealed class Player : Component
 
     protected override void Start()
     {
-        m_gestures = Engine.Services.Get<IGestureService>();
-        m_ui = Engine.Services.TryGet<UiSystem>(out var ui) ? ui : null;
+        m_gestures = Engine.Gestures();
+        m_ui = Engine.Ui();
         StartRoutine(TouchRoutine());
     }
 

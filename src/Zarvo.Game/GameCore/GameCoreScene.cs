@@ -81,7 +81,7 @@ public static class GameCoreScene
     private static AnimatorGraph ReadGraph(Platform.Engine engine)
     {
         var log = engine.Log;
-        if (engine.Services.TryGet<AssetCatalogue>(out var catalogue) && catalogue.TryFind(FlowGraphAsset, out _))
+        if (AssetLoader.Of(engine)?.Catalogue is { } catalogue && catalogue.TryFind(FlowGraphAsset, out _))
         {
             try
             {

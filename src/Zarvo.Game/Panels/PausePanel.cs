@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarvo.GameCore;
 using Zarvo.Platform;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Scenes;
@@ -15,25 +16,20 @@ public sealed class PausePanel : Component
 {
     public const Key ToggleKey = Key.Escape;
 
-    public const string MenuText = "Menu";
-    public const string MenuTerm = "pause_menu";
-
     // Above the game's panels and popups, under the developer overlay.
     public const int SortingOrder = 900;
 
     private SceneObject? m_panel;
-    private SceneObject? m_settingsButton;
-    private SceneObject? m_menuButton;
-    private Action? m_openSettings;
-    private Action? m_returnToMenu;
+    public const string MenuText = "Menu";
+    public const string MenuTerm = "pause_menu";
+
+    private IPauseSettings? m_settings;
+    private ILevelExit? m_exit;
     private float m_scaleBefore = 1f;
     private bool m_paused;
 
     /// <summary>True while the game is paused by this panel (its card may be hidden while the settings are open).</summary>
     public bool IsShown => m_paused;
-
-    /// <summary>Whether the panel the Settings button opened is still up; the pause card steps aside meanwhile.</summary>
-    public Func<bool>? IsSettingsOpen { get; set; }
 
     public Button? ResumeButton { get; private set; }
 
@@ -43,30 +39,13 @@ public sealed class PausePanel : Component
 
     public Button? MenuButton { get; private set; }
 
-    /// <summary>What the Menu button does (leave the fight for the main menu); the button shows only once something is set.</summary>
-    public Action? ReturnToMenu
+    /// <summary>
+    /// Builds the panel in the persistent scene; without <paramref name="settings"/> it has no Settings button, and
+    /// without <paramref name="exit"/> (no game flow, e.g. a developer scene) no Menu button.
+    /// </summary>
+    public static PausePanel Create(Engine engine, IPauseSettings? settings, ILevelExit? exit = null)
     {
-        get => m_returnToMenu;
-        set
-        {
-            m_returnToMenu = value;
-            m_menuButton?.SetActive(value != null);
-        }
-    }
-
-    /// <summary>What the Settings button opens; the button shows only once something is set.</summary>
-    public Action? OpenSettings
-    {
-        get => m_openSettings;
-        set
-        {
-            m_openSettings = value;
-            m_settingsButton?.SetActive(value != null);
-        }
-    }
-
-    public static PausePanel Install(Engine engine)
-    {
+        ArgumentNullException.ThrowIfNull(engine);
         var root = engine.Scenes.Persistent.CreateObject("PausePanel");
         root.AddComponent<Canvas>().SortingOrder = SortingOrder;
         var scaler = root.AddComponent<CanvasScaler>();
@@ -80,7 +59,7 @@ public sealed class PausePanel : Component
         var centre = new Vector2(0.5f, 0.5f);
         var size = new Vector2(260, PanelStyle.ButtonHeight);
         var resume = PanelWidgets.Button(card.SceneObject, "Resume", "Resume", PanelStyle.Confirm, centre, size, new Vector2(0, 150));
-        var settings = PanelWidgets.Button(card.SceneObject, "Settings", "Settings", PanelStyle.CardEdge, centre, size, new Vector2(0, 70));
+        var settingsButton = PanelWidgets.Button(card.SceneObject, "Settings", "Settings", PanelStyle.CardEdge, centre, size, new Vector2(0, 70));
         var menu = PanelWidgets.Button(card.SceneObject, "Menu", MenuText, PanelStyle.CardEdge, centre, size, new Vector2(0, -10));
         var quit = PanelWidgets.Button(card.SceneObject, "Quit", "Quit", PanelStyle.Decline, centre, size, new Vector2(0, -90));
         Game.Content.LocalizedText.Attach(menu.Label, MenuTerm);
@@ -91,23 +70,23 @@ public sealed class PausePanel : Component
 
         var pause = root.AddComponent<PausePanel>();
         pause.m_panel = panel.SceneObject;
-        pause.m_settingsButton = settings.Button.SceneObject;
+        pause.m_settings = settings;
+        pause.m_exit = exit;
         pause.ResumeButton = resume.Button;
-        pause.SettingsButton = settings.Button;
+        pause.SettingsButton = settingsButton.Button;
         pause.QuitButton = quit.Button;
         pause.MenuButton = menu.Button;
-        pause.m_menuButton = menu.Button.SceneObject;
         resume.Button.OnClick.AddListener(pause.Hide);
-        settings.Button.OnClick.AddListener(() => pause.m_openSettings?.Invoke());
+        settingsButton.Button.OnClick.AddListener(() => pause.m_settings?.Open());
         quit.Button.OnClick.AddListener(engine.Application.RequestQuit);
         menu.Button.OnClick.AddListener(() =>
         {
             // Back to the game's speed first: the menu and the level behind it run on game time.
             pause.Hide();
-            pause.m_returnToMenu?.Invoke();
+            pause.m_exit?.OnReturnToMenu();
         });
-        settings.Button.SceneObject.SetActive(false);
-        menu.Button.SceneObject.SetActive(false);
+        settingsButton.Button.SceneObject.SetActive(settings != null);
+        menu.Button.SceneObject.SetActive(exit != null);
         panel.SceneObject.SetActive(false);
 
         engine.Application.Pause += paused =>
@@ -162,7 +141,7 @@ public sealed class PausePanel : Component
 
     protected override void Update()
     {
-        var settingsOpen = m_paused && (IsSettingsOpen?.Invoke() ?? false);
+        var settingsOpen = m_paused && (m_settings?.IsOpen ?? false);
         if (m_panel != null && m_paused && m_panel.ActiveSelf == settingsOpen)
         {
             m_panel.SetActive(!settingsOpen);

@@ -41,6 +41,13 @@ public sealed class AssetLoader
     /// <summary>Injects instantiated templates when the caller names no injector; else the engine's <see cref="IObjectInjector"/> service is used, if any.</summary>
     public IObjectInjector? Injector { get; set; }
 
+    /// <summary>The engine's loader, if one is installed (scene and template builders run before anything is injected).</summary>
+    public static AssetLoader? Of(Engine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return engine.Services.TryGet<AssetLoader>(out var loader) ? loader : null;
+    }
+
     /// <summary>Creates a loader and makes it and its catalogue services of the engine.</summary>
     public static AssetLoader Install(Engine engine, AssetCatalogue catalogue, bool readOnWorker = true)
     {
@@ -273,8 +280,7 @@ public sealed class AssetLoader
         return op;
     }
 
-    private IObjectInjector? DefaultInjector() =>
-        Injector ?? (m_engine.Services.TryGet<IObjectInjector>(out var injector) ? injector : null);
+    private IObjectInjector? DefaultInjector() => Injector ?? m_engine.ObjectInjector();
 
     private Record RecordOf(AssetEntry entry)
     {

@@ -4,7 +4,6 @@ using Zarvo.Platform.Audio;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Input.Gestures;
 using Zarvo.Platform.Physics;
-using Zarvo.Platform.Preferences;
 using Zarvo.Platform.Reactive;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Tweens;
@@ -54,7 +53,6 @@ public sealed class EngineInstaller : IInstaller
         BindService<AudioSystem>(container);
         BindService<AssetCatalogue>(container, optional: true);
         BindService<AssetLoader>(container, optional: true);
-        BindService<IPreferences>(container, optional: true);
     }
 
     private void BindService<T>(DiContainer container, bool optional = false)

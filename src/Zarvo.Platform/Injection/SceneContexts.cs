@@ -1,3 +1,4 @@
+using Zarvo.Platform.Assets;
 using Zarvo.Platform.Async;
 using Zarvo.Platform.Scenes;
 
@@ -17,21 +18,16 @@ public sealed class SceneContexts : IDisposable
     private readonly DiContainer m_root;
     private readonly Dictionary<Scene, SceneContext> m_contexts = new(ReferenceEqualityComparer.Instance);
 
-    private SceneContexts(Engine engine, DiContainer root)
+    /// <summary>Also makes <paramref name="root"/> the injector of templates instantiated without one of their own.</summary>
+    public SceneContexts(Engine engine, DiContainer root)
     {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(root);
         m_engine = engine;
         m_root = root;
         engine.Scenes.SceneBuilt += OnSceneBuilt;
         engine.Scenes.SceneUnloaded += OnSceneUnloaded;
-    }
-
-    public static SceneContexts Install(Engine engine, DiContainer root)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        ArgumentNullException.ThrowIfNull(root);
-        var contexts = new SceneContexts(engine, root);
-        engine.Services.Add(contexts);
-        return contexts;
+        engine.UseDefaultInjector(root);
     }
 
     /// <summary>Loads a scene whose container first gets <paramref name="extraBindings"/> (given the scene's root objects).</summary>

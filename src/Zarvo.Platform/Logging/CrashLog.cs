@@ -8,13 +8,11 @@ public sealed class CrashLog : IDisposable
 {
     private readonly ILog m_log;
 
-    private CrashLog(ILog log)
+    public CrashLog(ILog log)
     {
         m_log = log;
         AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
     }
-
-    public static CrashLog Install(ILog log) => new(log);
 
     public void Dispose() => AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
 

@@ -26,16 +26,6 @@ public sealed class PreferencesAutoSave : IFrameSystem, IDisposable
 
     public double Interval { get; }
 
-    /// <summary>Makes <paramref name="preferences"/> the engine's store and saves it on schedule.</summary>
-    public static PreferencesAutoSave Install(Engine engine, FilePreferences preferences, double interval = 1)
-    {
-        var autoSave = new PreferencesAutoSave(engine, preferences, interval);
-        engine.Services.Add<IPreferences>(preferences);
-        engine.Services.Add(preferences);
-        engine.AddSystem(FrameStage.EndOfFrame, autoSave, FrameOrder.PreferencesAutoSave);
-        return autoSave;
-    }
-
     public void Run(FrameStage stage)
     {
         var now = m_engine.Time.RealTime;

@@ -28,7 +28,7 @@ public sealed class AudioRig : IDisposable
             catalogue.RegisterFile(AssetCatalogue.GuidFromName(name), "Sounds/" + name, FileAssetKind.Sound, name + ".wav");
         }
 
-        AssetLoader.Install(Engine, catalogue, readOnWorker: false);
+        var loader = AssetLoader.Install(Engine, catalogue, readOnWorker: false);
         Database = new AudioDatabase
         {
             AudioClips = new[]
@@ -41,6 +41,7 @@ public sealed class AudioRig : IDisposable
         };
         Preferences = preferences ?? new MemoryPreferences();
         Container = new DiContainer(Engine.Log);
+        Container.BindInstance(loader);
         Container.BindInstance(Preferences);
         Container.Install(new AudioInstaller(Engine, AudioManagerTemplate.Create(), Database));
         Container.FinishInstall();

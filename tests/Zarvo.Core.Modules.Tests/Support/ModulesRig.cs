@@ -25,10 +25,10 @@ public sealed class ModulesRig : IDisposable
         Catalogue = new AssetCatalogue();
         content?.Invoke(Engine, Catalogue);
         AssetLoader.Install(Engine, Catalogue, readOnWorker: false);
-        Engine.Services.Add<IPreferences>(Preferences);
         var list = configs.ToList();
         Root = new DiContainer(Engine.Log);
         Root.Install(new Platform.Hosting.EngineInstaller(Engine));
+        Root.Bind<IPreferences>().FromInstance(Preferences);
         Root.Install(new CoreInstaller(Engine));
         if (withUi)
         {

@@ -31,7 +31,7 @@ public sealed class ResultRig : IDisposable
     {
         Host = new TestHost(1f / 60f);
         Catalogue = new AssetCatalogue();
-        AssetLoader.Install(Engine, Catalogue, readOnWorker: false);
+        var loader = AssetLoader.Install(Engine, Catalogue, readOnWorker: false);
         Storage = new StorageRig(Preferences);
         User = Storage.Model<User>();
         User.Load();
@@ -40,6 +40,7 @@ public sealed class ResultRig : IDisposable
         Analytics = new RecordingAnalytics(Journal);
         Ads = new ScriptedRewardedAds(Journal);
         Container = new DiContainer(Host.Engine.Log);
+        Container.BindInstance(loader);
         Container.Install(new UiInstaller(Engine, UiRig.ManagerTemplate));
         Container.BindInstance(User);
         Container.BindInstance(Data);

@@ -20,8 +20,9 @@ public sealed class UiRig : IDisposable
     {
         Host = new TestHost(frameTime);
         Catalogue = new AssetCatalogue();
-        AssetLoader.Install(Engine, Catalogue, readOnWorker: false);
+        var loader = AssetLoader.Install(Engine, Catalogue, readOnWorker: false);
         Container = new DiContainer(Host.Engine.Log);
+        Container.BindInstance(loader);
         Container.Install(new UiInstaller(Engine, ManagerTemplate));
         Container.FinishInstall();
         Manager = Container.Resolve<UIManager>();

@@ -310,7 +310,7 @@ public class CommandLineTests
 
         public void OpenAudioDevice(GameHost host) => throw new InvalidOperationException("never opened");
 
-        public int Run(GameHost host, GameOptions options, ILog log) => throw new InvalidOperationException("never opened");
+        public int Run(GameHost host, GameOptions options, Platform.Preferences.FilePreferences preferences, ILog log) => throw new InvalidOperationException("never opened");
     }
 
     private static void MakeFifo(string path)

@@ -4,7 +4,10 @@ using R3;
 using Zarvo.Analytics;
 using Zarvo.Analytics.RemoteConfig;
 using Zarvo.App;
+using Zarvo.Core.UI;
+using Zarvo.Panels;
 using Zarvo.Platform.Assets;
+using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Physics;
@@ -55,7 +58,7 @@ public sealed class GameCompositionTests : IDisposable
             var reactive = host.Engine.Services.Get<EngineReactive>();
             Assert.Same(reactive.Update, ObservableSystem.DefaultFrameProvider);
             Assert.Same(reactive.GameTime, ObservableSystem.DefaultTimeProvider);
-            programHost.Run(host, options, host.Engine.Log);
+            programHost.Run(host, options, prefs, host.Engine.Log);
         }
 
         Assert.Same(before, ObservableSystem.DefaultFrameProvider);
@@ -112,6 +115,37 @@ public sealed class GameCompositionTests : IDisposable
             Assert.True(container.Resolve<IStorage>().Save(user, "composition-check"));
             var text = prefs.GetString("composition-check", string.Empty);
             Assert.Contains("\"$type\": \"Modules.Core.Modules.Scripts.Model.Item.Currency.CoinsCurrency, Zarvo.Core.Modules\"", text, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void The_composed_program_hands_out_its_store_writes_it_when_left_and_its_pause_panel_opens_the_settings()
+    {
+        var programHost = new HeadlessProgramHost();
+        var options = new GameOptions { Headless = true, Frames = 1, PreferencesPath = Path.Combine(m_folder, "prefs.json") };
+        var log = new Log(new CapturingLogSink());
+        using var prefs = new FilePreferences(options.PreferencesPath!, log);
+        using var host = (HeadlessHost)programHost.Open(options, log);
+        using (GameComposition.Compose(host, programHost, options, prefs))
+        {
+            var container = Assert.IsType<DiContainer>(host.Engine.Services.Get<IObjectInjector>());
+            Assert.Same(prefs, container.Resolve<IPreferences>());
+            host.RunFrames(2);
+
+            // Losing focus writes the store at once and pauses the game.
+            prefs.SetString("left-at", "7");
+            host.SetFocus(false);
+            Assert.False(prefs.IsDirty);
+            // The running store keeps its file locked: the bytes are read as they are.
+            Assert.Contains("left-at", System.Text.Encoding.UTF8.GetString(File.ReadAllBytes(options.PreferencesPath!)), StringComparison.Ordinal);
+
+            var pause = container.Resolve<PausePanel>();
+            Assert.True(pause.IsShown);
+            Assert.True(pause.SettingsButton!.SceneObject.ActiveInHierarchy);
+            Assert.True(pause.SettingsButton.Click());
+            var ui = container.Resolve<UIManager>();
+            Assert.True(host.RunUntil(() => ui.IsShow(GamePanels.SettingsPanel), 600), "the settings panel did not open over the paused game");
+            Assert.Equal(0f, host.Engine.Time.TimeScale);
         }
     }
 }

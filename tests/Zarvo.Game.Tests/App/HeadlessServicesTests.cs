@@ -63,7 +63,7 @@ public sealed class HeadlessServicesTests : IAsyncLifetime
             using var host = (HeadlessHost)programHost.Open(options, log);
             using (GameComposition.Compose(host, programHost, options, preferences))
             {
-                Assert.Equal(GameProgram.ExitOk, programHost.Run(host, options, log));
+                Assert.Equal(GameProgram.ExitOk, programHost.Run(host, options, preferences, log));
             }
         }
 

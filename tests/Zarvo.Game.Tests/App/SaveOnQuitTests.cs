@@ -35,7 +35,7 @@ public sealed class SaveOnQuitTests : IDisposable
         using (var preferences = new FilePreferences(path, t.Engine.Log))
         {
             // No timed save: only the leaving itself can have written the value.
-            SaveOnQuit.Install(t.Engine, preferences);
+            using var saveOnQuit = new SaveOnQuit(t.Engine, preferences);
             t.Frames(1);
             preferences.SetString("level", "7");
             switch (leaving)
@@ -64,12 +64,13 @@ public sealed class SaveOnQuitTests : IDisposable
         var programHost = new HeadlessProgramHost();
         var options = new GameOptions { Headless = true, Frames = 10_000, PreferencesPath = Path.Combine(m_folder, "prefs.json") };
         var log = new Log(new CapturingLogSink());
+        using var preferences = new FilePreferences(options.PreferencesPath, log);
         using var host = programHost.Open(options, log);
         var quits = 0;
         host.Engine.Application.Quit += () => quits++;
         host.Engine.Routines.Start(QuitAfter(host.Engine, 30));
 
-        Assert.Equal(GameProgram.ExitOk, programHost.Run(host, options, log));
+        Assert.Equal(GameProgram.ExitOk, programHost.Run(host, options, preferences, log));
         Assert.InRange(host.Engine.Time.FrameCount, 30, 32);
         Assert.Equal(1, quits);
     }

@@ -184,7 +184,6 @@ public sealed class BootTests : IDisposable
         var log = new Log(m_capture);
         var host = new HeadlessHost(log);
         var prefs = new FilePreferences(Path.Combine(m_folder, "prefs.json"), log);
-        PreferencesAutoSave.Install(host.Engine, prefs);
         var catalogue = GameComposition.LoadCatalogue(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content"), log);
         AssetLoader.Install(host.Engine, catalogue, readOnWorker: false);
         GameScenes.Register(host.Engine);
@@ -192,6 +191,7 @@ public sealed class BootTests : IDisposable
         var root = GameComposition.ComposeRoot(host, catalogue, language, log, context =>
         {
             // The outside services answer on real time from sockets, which a frame-driven test cannot pace: left out here.
+            context.CodeInstallers.Add(new PreferencesInstaller(prefs));
             var services = ServicesInstallers.Create(host.Engine, options, prefs).Select(i => i.GetType()).ToHashSet();
             context.CodeInstallers.AddRange(RootContext.Sorted(GameComposition.Installers(host, options, prefs).Where(i => !services.Contains(i.GetType()))));
             context.CodeInstallers.Add(new LimitsInstaller());
@@ -199,7 +199,7 @@ public sealed class BootTests : IDisposable
         });
         host.Engine.Scenes.LoadScene(BootScene.Name);
         host.RunFrame();
-        var controller = LoadingController.InstanceOf(host.Engine)!;
+        var controller = root.Resolve<RunningLoadingController>().Current!;
         var done = host.RunUntil(() => controller.IsComplete, 60 * 30);
         foreach (var (level, message) in m_capture.Entries.Where(e => e.Level != LogLevel.Info || e.Message.StartsWith("Boot", StringComparison.Ordinal)))
         {

@@ -15,8 +15,7 @@ public sealed class PauseMenuTests
     public void Menu_on_the_pause_panel_leaves_the_fight_for_the_menu_which_shows_the_coins_and_plays_the_same_level()
     {
         using var s = new SessionFixture();
-        var pause = PausePanel.Install(s.Host.Engine);
-        pause.ReturnToMenu = s.Hub.OnReturnToMenu;
+        var pause = PausePanel.Create(s.Host.Engine, settings: null, exit: s.Hub);
         s.User.CoinsCount = 370;
         var levelIndex = s.User.Data.CurrentLevelIndex.Value;
         var level = s.StartLevel();

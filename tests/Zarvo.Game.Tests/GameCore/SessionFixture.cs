@@ -42,13 +42,13 @@ internal sealed class SessionFixture : IDisposable
         Host.Engine.Screen.Width = Width;
         Host.Engine.Screen.Height = Height;
         Preferences = new FilePreferences(PrefsPath, Log);
-        PreferencesAutoSave.Install(Host.Engine, Preferences);
         var catalogue = GameComposition.LoadCatalogue(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content"), Log);
         AssetLoader.Install(Host.Engine, catalogue, readOnWorker: false);
         GameScenes.Register(Host.Engine);
         var options = new GameOptions { Headless = true, PreferencesPath = PrefsPath };
         Root = GameComposition.ComposeRoot(Host, catalogue, "English", Log, context =>
         {
+            context.CodeInstallers.Add(new PreferencesInstaller(Preferences));
             var services = ServicesInstallers.Create(Host.Engine, options, Preferences).Select(i => i.GetType()).ToHashSet();
             context.CodeInstallers.AddRange(RootContext.Sorted(GameComposition.Installers(Host, options, Preferences).Where(i => !services.Contains(i.GetType()))));
             context.CodeInstallers.Add(new AnalyticsInstaller(Analytics));
@@ -56,7 +56,7 @@ internal sealed class SessionFixture : IDisposable
         });
         Host.Engine.Scenes.LoadScene(BootScene.Name);
         Host.RunFrame();
-        var controller = LoadingController.InstanceOf(Host.Engine)!;
+        var controller = Root.Resolve<RunningLoadingController>().Current!;
         Assert.True(Host.RunUntil(() => controller.IsComplete, 60 * 30), "the boot did not complete");
         Ads = Root.Resolve<IAds>();
     }

@@ -15,7 +15,7 @@ public sealed class PausePanelTests
     public void Esc_stops_game_time_and_a_second_Esc_gives_back_the_speed_the_game_had()
     {
         using var t = new TestHost();
-        var pause = PausePanel.Install(t.Engine);
+        var pause = PausePanel.Create(t.Engine, null);
         t.Engine.Time.TimeScale = 0.5f;
         t.Host.Input.KeyDownAt(2, Key.Escape).KeyUpAt(3, Key.Escape);
         t.Frames(5);
@@ -41,7 +41,7 @@ public sealed class PausePanelTests
     public void Losing_focus_or_being_minimised_pauses_and_a_click_on_Resume_plays_on(bool minimise)
     {
         using var t = new TestHost();
-        var pause = PausePanel.Install(t.Engine);
+        var pause = PausePanel.Create(t.Engine, null);
         t.Frames(2);
         if (minimise)
         {
@@ -73,7 +73,7 @@ public sealed class PausePanelTests
     public void A_scripted_session_of_taps_and_clicks_within_single_frames_counts_every_one()
     {
         using var t = new TestHost();
-        var pause = PausePanel.Install(t.Engine);
+        var pause = PausePanel.Create(t.Engine, null);
         var shown = new List<bool>();
 
         // Eight Esc taps on consecutive frames, then four rounds of an Esc tap and a same-frame click on Resume,
@@ -114,22 +114,30 @@ public sealed class PausePanelTests
     }
 
     [Fact]
-    public void A_click_on_Quit_asks_the_host_to_end_the_run_and_Settings_shows_only_once_it_can_open_something()
+    public void A_click_on_Quit_asks_the_host_to_end_the_run_and_Settings_shows_only_when_there_are_settings_to_open()
     {
+        using (var bare = new TestHost())
+        {
+            var without = PausePanel.Create(bare.Engine, null);
+            bare.Host.Input.KeyDownAt(2, Key.Escape).KeyUpAt(3, Key.Escape);
+            bare.Frames(4);
+            Assert.True(without.IsShown);
+            Assert.False(without.SettingsButton!.SceneObject.ActiveInHierarchy);
+        }
+
         using var t = new TestHost();
-        var pause = PausePanel.Install(t.Engine);
+        var settings = new FakeSettings();
+        var pause = PausePanel.Create(t.Engine, settings);
         var quitAsked = 0;
         t.Engine.Application.QuitRequested += () => quitAsked++;
         t.Host.Input.KeyDownAt(2, Key.Escape).KeyUpAt(3, Key.Escape);
         t.Frames(4);
-        Assert.False(pause.SettingsButton!.SceneObject.ActiveInHierarchy);
-
-        var opened = 0;
-        pause.OpenSettings = () => opened++;
-        Assert.True(pause.SettingsButton.SceneObject.ActiveInHierarchy);
+        Assert.True(pause.SettingsButton!.SceneObject.ActiveInHierarchy);
         Assert.True(pause.SettingsButton.Click());
-        Assert.Equal(1, opened);
+        Assert.Equal(1, settings.Opened);
 
+        // The player closes the settings; the pause card is back and its Quit answers.
+        settings.IsOpen = false;
         t.Host.Input.PressAt(10, Quit).ReleaseAt(12);
         t.Frames(10);
         Assert.True(t.Engine.Application.IsQuitRequested);
@@ -140,10 +148,8 @@ public sealed class PausePanelTests
     public void The_pause_card_steps_aside_while_the_settings_are_open_and_Esc_there_does_not_resume()
     {
         using var t = new TestHost();
-        var pause = PausePanel.Install(t.Engine);
-        var settingsOpen = false;
-        pause.OpenSettings = () => settingsOpen = true;
-        pause.IsSettingsOpen = () => settingsOpen;
+        var settings = new FakeSettings();
+        var pause = PausePanel.Create(t.Engine, settings);
         t.Host.Input.KeyDownAt(2, Key.Escape).KeyUpAt(3, Key.Escape);
         t.Frames(4);
         var card = pause.ResumeButton!.SceneObject;
@@ -155,9 +161,22 @@ public sealed class PausePanelTests
         Assert.False(card.ActiveInHierarchy);
         Assert.Equal(0f, t.Engine.Time.TimeScale);
 
-        settingsOpen = false;
+        settings.IsOpen = false;
         t.Frames(2);
         Assert.True(card.ActiveInHierarchy);
         Assert.True(pause.IsShown);
+    }
+
+    private sealed class FakeSettings : IPauseSettings
+    {
+        public bool IsOpen { get; set; }
+
+        public int Opened { get; private set; }
+
+        public void Open()
+        {
+            Opened++;
+            IsOpen = true;
+        }
     }
 }

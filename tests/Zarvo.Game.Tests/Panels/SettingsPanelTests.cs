@@ -37,10 +37,11 @@ public sealed class SettingsPanelTests : IDisposable
         using (var prefs = new FilePreferences(path, log))
         {
             var catalogue = GameComposition.LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), log);
-            Platform.Assets.AssetLoader.Install(host.Engine, catalogue, readOnWorker: false);
+            var loader = Platform.Assets.AssetLoader.Install(host.Engine, catalogue, readOnWorker: false);
             var localization = new LocalizationService(LocalizationService.ReadTables(catalogue), log);
             localization.ChooseLanguage();
             var container = new DiContainer(log);
+            container.BindInstance(loader);
             container.BindInstance<IPreferences>(prefs);
             container.BindInstance<ILocalization>(localization);
             container.Install(GameAudio.Installer(host.Engine, catalogue, log));

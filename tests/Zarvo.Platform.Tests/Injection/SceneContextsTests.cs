@@ -9,13 +9,14 @@ public sealed class SceneContextsTests : IDisposable
 {
     private readonly TestHost m_host = new();
     private readonly DiContainer m_root;
+    private readonly SceneContexts m_contexts;
 
     public SceneContextsTests()
     {
         m_root = new DiContainer(m_host.Engine.Log);
         m_root.BindInstance("root");
         m_root.FinishInstall();
-        SceneContexts.Install(m_host.Engine, m_root);
+        m_contexts = new SceneContexts(m_host.Engine, m_root);
         m_host.Engine.Scenes.Register(new SceneDefinition("Level", scene =>
         {
             var o = scene.CreateObject("Probe");
@@ -26,6 +27,7 @@ public sealed class SceneContextsTests : IDisposable
 
     public void Dispose()
     {
+        m_contexts.Dispose();
         m_root.Dispose();
         m_host.Dispose();
     }
@@ -33,7 +35,7 @@ public sealed class SceneContextsTests : IDisposable
     [Fact]
     public void A_loaded_scene_is_injected_from_its_own_container_before_any_object_wakes()
     {
-        var contexts = m_host.Engine.Services.Get<SceneContexts>();
+        var contexts = m_contexts;
         var load = contexts.LoadSceneAsync("Level", LoadSceneMode.Single, (c, roots) =>
         {
             Assert.Single(roots, r => r.Name == "Probe");
@@ -55,7 +57,7 @@ public sealed class SceneContextsTests : IDisposable
     [Fact]
     public void A_scene_whose_bindings_fail_still_loads_injected_from_the_root_container()
     {
-        var contexts = m_host.Engine.Services.Get<SceneContexts>();
+        var contexts = m_contexts;
         var load = contexts.LoadSceneAsync("Level", LoadSceneMode.Single, (_, _) => throw new InvalidOperationException("broken"));
         m_host.Frames(1);
 
@@ -69,7 +71,7 @@ public sealed class SceneContextsTests : IDisposable
     {
         var scene = m_host.Engine.Scenes.LoadScene("Level");
 
-        Assert.NotNull(m_host.Engine.Services.Get<SceneContexts>().ContextOf(scene)?.Container);
+        Assert.NotNull(m_contexts.ContextOf(scene)?.Container);
         Assert.Equal("root", scene.FindAll<Probe>()[0].SeenInAwake);
     }
 

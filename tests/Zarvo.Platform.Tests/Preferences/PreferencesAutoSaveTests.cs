@@ -1,4 +1,5 @@
 using Zarvo.Platform.Hosting;
+using Zarvo.Platform.Injection;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
 using Zarvo.Platform.Tests.Support;
@@ -17,8 +18,8 @@ public sealed class PreferencesAutoSaveTests : IDisposable
     {
         var host = new HeadlessHost(m_log, frameTime: 0.1f);
         using var prefs = new FilePreferences(PrefsPath, m_log);
-        PreferencesAutoSave.Install(host.Engine, prefs, interval: 1);
-        Assert.Same(prefs, host.Engine.Services.Get<IPreferences>());
+        using var container = Compose(host, prefs, interval: 1);
+        Assert.Same(prefs, container.Resolve<IPreferences>());
 
         prefs.SetInt("level", 1);
         host.RunFrames(1);
@@ -40,7 +41,7 @@ public sealed class PreferencesAutoSaveTests : IDisposable
     {
         using var host = new HeadlessHost(m_log);
         using var prefs = new FilePreferences(PrefsPath, m_log);
-        PreferencesAutoSave.Install(host.Engine, prefs);
+        using var container = Compose(host, prefs);
 
         host.RunFrames(120);
 
@@ -48,6 +49,15 @@ public sealed class PreferencesAutoSaveTests : IDisposable
     }
 
     public void Dispose() => m_folder.Dispose();
+
+    private static DiContainer Compose(HeadlessHost host, FilePreferences prefs, double interval = 1)
+    {
+        var container = new DiContainer(host.Engine.Log);
+        container.Install(new EngineInstaller(host.Engine));
+        container.Install(new PreferencesInstaller(prefs, interval));
+        container.FinishInstall();
+        return container;
+    }
 
     /// <summary>What a later run would read; the running store keeps the file locked, so this reads the bytes.</summary>
     private PreferenceTable OnDisk()

@@ -1,4 +1,5 @@
 using System.Collections;
+using Zarvo.Platform;
 using R3;
 using Zarvo.Core.UI.Animation;
 using Zarvo.Core.UI.Commands;
@@ -137,7 +138,7 @@ public class UIPanel : Component
     /// <summary>Tweens may target an object or one of its components (a group's fade targets the group).</summary>
     private static void KillTweensBelow(SceneObject o)
     {
-        var tweens = o.Engine.Services.Get<TweenRunner>();
+        var tweens = o.Engine.Tweens();
         tweens.Kill(o);
         var components = o.Components;
         for (var i = 0; i < components.Count; i++)

@@ -35,7 +35,7 @@ public sealed class UiInstaller : Installer
 
         if (!container.HasBinding<AssetsProvider>())
         {
-            container.Bind<AssetsProvider>().FromMethod(_ => new AssetsProvider(m_engine.Services.Get<AssetLoader>())).AsSingle();
+            container.Bind<AssetsProvider>().FromMethod(c => new AssetsProvider(c.Resolve<AssetLoader>())).AsSingle();
         }
 
         var template = m_managerTemplate;

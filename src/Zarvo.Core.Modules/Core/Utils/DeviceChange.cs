@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Zarvo.Platform;
+using Zarvo.Platform.Injection;
 using Zarvo.Platform.Routines;
 using Zarvo.Platform.Scenes;
 
@@ -24,6 +24,10 @@ public sealed class DeviceChange : Component
 
     public static event Action<DeviceOrientation>? OnOrientationChange;
 
+    // Devices that report their orientation bind a source; elsewhere the screen's shape decides.
+    [InjectOptional]
+    private readonly IDeviceOrientationSource? m_orientationSource = null;
+
     /// <summary>Each test engine starts a fresh watch; the game never calls this.</summary>
     internal static void ResetForTests()
     {
@@ -38,20 +42,20 @@ public sealed class DeviceChange : Component
     protected override void Start()
     {
         resolution = Engine.Screen.Size;
-        orientation = CurrentOrientation(Engine);
+        orientation = CurrentOrientation();
         StartRoutine(Watch());
     }
 
     protected override void OnDestroy() => isAlive = false;
 
-    private static DeviceOrientation CurrentOrientation(Engine engine)
+    private DeviceOrientation CurrentOrientation()
     {
-        if (engine.Services.TryGet<IDeviceOrientationSource>(out var source))
+        if (m_orientationSource != null)
         {
-            return source.Orientation;
+            return m_orientationSource.Orientation;
         }
 
-        return engine.Screen.Height >= engine.Screen.Width ? DeviceOrientation.Portrait : DeviceOrientation.LandscapeLeft;
+        return Engine.Screen.Height >= Engine.Screen.Width ? DeviceOrientation.Portrait : DeviceOrientation.LandscapeLeft;
     }
 
     private IEnumerator Watch()
@@ -72,7 +76,7 @@ public sealed class DeviceChange : Component
                 OnResolutionChange?.Invoke(resolution);
             }
 
-            var current = CurrentOrientation(Engine);
+            var current = CurrentOrientation();
             if (current is not (DeviceOrientation.Unknown or DeviceOrientation.FaceUp or DeviceOrientation.FaceDown) && current != orientation)
             {
                 orientation = current;

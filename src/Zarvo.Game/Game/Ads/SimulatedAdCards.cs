@@ -52,7 +52,8 @@ public sealed class SimulatedAdCards : Component, ISimulatedAdScreen
 
     public Button? CloseButton => m_close;
 
-    public static SimulatedAdCards Install(Engine engine)
+    /// <summary>Builds the cards in the persistent scene (the ads installer's binding of the simulator's screen).</summary>
+    public static SimulatedAdCards Create(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var root = DuelHud.MakeCanvas(engine.Scenes.Persistent.CreateObject("SimulatedAds"), SortingOrder);

@@ -23,10 +23,10 @@ public sealed class SimulatedAdsInstaller : Installer
     public override void InstallBindings(DiContainer container)
     {
         ArgumentNullException.ThrowIfNull(container);
-        AdsInstaller.InstallDefaults(container, m_engine.Services.Get<EngineReactive>().RealTime);
+        AdsInstaller.InstallDefaults(container, m_engine.Reactive().RealTime);
         AdsInstaller.InstallProxy(container);
         var engine = m_engine;
-        container.Bind<ISimulatedAdScreen>().FromMethod(_ => SimulatedAdCards.Install(engine)).AsSingle();
+        container.Bind<ISimulatedAdScreen>().FromMethod(_ => SimulatedAdCards.Create(engine)).AsSingle();
         container.Bind<ZarvoAdsSimulatorDebug>().AsSingle();
 
         // The proxy reports its refusals; until an analytics installer binds the hub, they go nowhere.

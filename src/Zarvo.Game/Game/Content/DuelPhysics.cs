@@ -12,7 +12,7 @@ internal static class DuelPhysics
     public static PhysicsWorld Configure(Engine engine)
     {
         engine.Time.FixedDeltaTime = FixedStep;
-        var world = engine.Services.Get<PhysicsWorld>();
+        var world = engine.Physics();
 
         // A fighter walks through slabs, its own sinking one included; stones still break on them.
         world.IgnoreLayerCollision(DuelLayers.Fighter, DuelLayers.Block);

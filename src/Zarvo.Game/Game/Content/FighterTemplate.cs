@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarvo.Platform.Assets;
 using Zarvo.Platform.Animation;
 using Zarvo.Platform.Physics;
 using Zarvo.Platform.Rendering;

@@ -21,6 +21,10 @@ public sealed class SceneLookDirector : Component
     [Inject(Optional = true)]
     private readonly LookOverrides? m_overrides = null;
 
+    // Without a catalogue (a bare test scene) the default look applies.
+    [Inject(Optional = true)]
+    private readonly AssetCatalogue? m_catalogue = null;
+
     private Routine? m_fade;
 
     /// <summary>The look's address in the asset catalogue.</summary>
@@ -142,7 +146,7 @@ public sealed class SceneLookDirector : Component
 
     private SceneLook Read()
     {
-        var catalogue = Engine.Services.TryGet<AssetLoader>(out var loader) ? loader.Catalogue : null;
+        var catalogue = m_catalogue;
         if (catalogue == null)
         {
             return new SceneLook();
@@ -166,7 +170,7 @@ public sealed class SceneLookDirector : Component
             return null;
         }
 
-        if (Engine.Services.TryGet<AssetLoader>(out var loader) && loader.Catalogue.TryFind(address, out var entry)
+        if (m_catalogue != null && m_catalogue.TryFind(address, out var entry)
             && entry.Kind == AssetKind.File && entry.SourcePath != null)
         {
             return entry.SourcePath;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zarvo.Core.Utils;
+using Zarvo.Platform.Injection;
 using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Core.Modules.Tests.Core.Utils;
@@ -10,17 +11,21 @@ public sealed class DeviceChangeTests : IDisposable
     private readonly TestHost m_host = new(0.1f);
     private readonly FakeOrientation m_orientation = new();
     private readonly List<string> m_events = new();
+    private readonly DiContainer m_container;
 
     public DeviceChangeTests()
     {
+        m_container = new DiContainer(m_host.Engine.Log);
         DeviceChange.ResetForTests();
-        m_host.Engine.Services.Add<IDeviceOrientationSource>(m_orientation);
+        m_container.Bind<IDeviceOrientationSource>().FromInstance(m_orientation);
+        m_container.FinishInstall();
         DeviceChange.OnResolutionChange += size => m_events.Add($"size {size.X}x{size.Y}");
         DeviceChange.OnOrientationChange += o => m_events.Add($"orientation {o}");
     }
 
     public void Dispose()
     {
+        m_container.Dispose();
         m_host.Dispose();
         DeviceChange.ResetForTests();
     }
@@ -33,6 +38,7 @@ public sealed class DeviceChangeTests : IDisposable
     private DeviceChange StartMonitor()
     {
         var monitor = m_host.Engine.CreateObject("device").AddComponent<DeviceChange>();
+        m_container.Inject(monitor);
         m_host.Frames(1);
         return monitor;
     }

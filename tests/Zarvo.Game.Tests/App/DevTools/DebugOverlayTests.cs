@@ -3,6 +3,8 @@ using Zarvo.Game.Sandbox;
 using Zarvo.App;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;
+using Zarvo.Platform.Physics;
+using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Game.Tests.App.DevTools;
@@ -15,7 +17,7 @@ public sealed class DebugOverlayTests
         using var t = new TestHost();
         var recent = new RecentLogSink(capacity: 2);
         ((Log)t.Engine.Log).AddSink(recent);
-        var overlay = DebugOverlay.Install(t.Engine, recent);
+        var overlay = DebugOverlay.Create(t.Engine, recent, t.Engine.Services.Get<PhysicsWorld>(), t.Engine.Services.Get<RenderWorld>());
         GameScenes.Register(t.Engine);
         t.Engine.Scenes.LoadScene(DuelScene.Name);
         Assert.False(overlay.IsShown);

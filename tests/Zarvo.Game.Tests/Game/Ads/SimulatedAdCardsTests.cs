@@ -19,7 +19,7 @@ public sealed class SimulatedAdCardsTests : IDisposable
         m_t.Engine.Screen.Width = 540;
         m_t.Engine.Screen.Height = 960;
         m_t.Frames(1);
-        m_cards = SimulatedAdCards.Install(m_t.Engine);
+        m_cards = SimulatedAdCards.Create(m_t.Engine);
         var clock = new AdsClock(m_t.Engine.Services.Get<EngineReactive>().RealTime);
         m_simulator = new ZarvoAdsSimulator(m_config, clock, m_t.Engine.Log) { Screen = m_cards };
         m_t.Frames(1);

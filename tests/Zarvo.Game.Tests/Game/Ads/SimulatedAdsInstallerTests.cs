@@ -13,8 +13,8 @@ public sealed class SimulatedAdsInstallerTests
     public void The_desktop_ads_service_is_the_proxy_over_the_simulator_showing_its_cards()
     {
         using var t = new TestHost(0.1f);
-        t.Engine.Services.Add<Zarvo.Platform.Preferences.IPreferences>(new Zarvo.Platform.Preferences.MemoryPreferences());
         using var container = new DiContainer(t.Engine.Log);
+        container.Bind<Zarvo.Platform.Preferences.IPreferences>().FromInstance(new Zarvo.Platform.Preferences.MemoryPreferences());
         container.InstallInOrder([new EngineInstaller(t.Engine), new SimulatedAdsInstaller(t.Engine)]);
         container.FinishInstall();
         t.Frames(1);
@@ -43,8 +43,8 @@ public sealed class SimulatedAdsInstallerTests
     {
         using var t = new TestHost(0.1f);
         var prefs = new Zarvo.Platform.Preferences.MemoryPreferences();
-        t.Engine.Services.Add<Zarvo.Platform.Preferences.IPreferences>(prefs);
         using var container = new DiContainer(t.Engine.Log);
+        container.Bind<Zarvo.Platform.Preferences.IPreferences>().FromInstance(prefs);
         container.InstallInOrder([new EngineInstaller(t.Engine), new SimulatedAdsInstaller(t.Engine)]);
         container.FinishInstall();
         var debug = container.Resolve<ZarvoAdsSimulatorDebug>();

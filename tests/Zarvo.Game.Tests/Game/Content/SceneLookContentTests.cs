@@ -89,9 +89,9 @@ public sealed class SceneLookContentTests
     {
         using var host = new HeadlessHost(new Log());
         var catalogue = GameComposition.LoadCatalogue(ContentRoot, host.Engine.Log);
-        AssetLoader.Install(host.Engine, catalogue, readOnWorker: false);
         var overrides = LookOverrides.Parse(switches, out _)!;
         var injector = new Platform.Injection.DiContainer(host.Engine.Log);
+        injector.BindInstance(catalogue);
         injector.BindInstance(overrides);
         injector.FinishInstall();
         var camera = host.Engine.CreateObject("Camera").AddComponent<Camera>();
@@ -117,8 +117,11 @@ public sealed class SceneLookContentTests
     {
         using var host = new HeadlessHost(new Log(), 0.1f);
         var catalogue = GameComposition.LoadCatalogue(ContentRoot, host.Engine.Log);
-        AssetLoader.Install(host.Engine, catalogue, readOnWorker: false);
-        var director = host.Engine.CreateObject("Look").AddComponent<SceneLookDirector>();
+        var injector = new Platform.Injection.DiContainer(host.Engine.Log);
+        injector.BindInstance(catalogue);
+        injector.FinishInstall();
+        var template = new ObjectTemplate("Look", root => root.AddComponent<SceneLookDirector>(), typeof(SceneLookDirector));
+        var director = template.Instantiate(host.Engine, null, injector).GetComponent<SceneLookDirector>()!;
         var g = host.Engine.Services.Get<RenderWorld>().Globals;
         Assert.False(g.IsKeywordEnabled("GRAYSCALE"));
 

@@ -5,14 +5,14 @@ using Zarvo.Platform;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Logging;
-using Zarvo.Platform.Preferences;
 using Zarvo.Platform.Routines;
 
 namespace Zarvo.Core.Modules.Installers;
 
 /// <summary>
 /// The framework's core bindings, installed first: composite command factories, storage, the action command
-/// factory and the waiters controller. The engine's own facilities are bound here when the host has not bound them.
+/// factory and the waiters controller. The engine itself, its log and routines are bound here when the engine's
+/// installer has not bound them.
 /// </summary>
 public sealed class CoreInstaller : Installer
 {
@@ -57,20 +57,9 @@ public sealed class CoreInstaller : Installer
         BindIfMissing(container, m_engine);
         BindIfMissing(container, m_engine.Log);
         BindIfMissing(container, m_engine.Routines);
-        if (m_engine.Services.TryGet<AssetLoader>(out var loader))
-        {
-            BindIfMissing(container, loader);
-            BindIfMissing(container, loader.Catalogue);
-        }
-
-        if (m_engine.Services.TryGet<IPreferences>(out var preferences))
-        {
-            BindIfMissing(container, preferences);
-        }
-
         if (!container.HasBinding<SceneContexts>())
         {
-            container.Bind<SceneContexts>().FromMethod(c => c.Resolve<Engine>().Services.TryGet<SceneContexts>(out var s) ? s : SceneContexts.Install(c.Resolve<Engine>(), c)).AsCached();
+            container.Bind<SceneContexts>().FromMethod(_ => new SceneContexts(m_engine, container)).AsSingle();
         }
     }
 

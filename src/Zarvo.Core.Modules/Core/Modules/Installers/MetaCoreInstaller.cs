@@ -48,6 +48,7 @@ public sealed class MetaCoreInstaller : Installer
         container.DeclareSignal<Meta.Coins.CoinsAwaiter>().OptionalSubscriber();
         container.Bind<AssetsProvider>().AsSingle();
         container.BindFactory<PreloadAssetsCommand, PreloadAssetsCommand.Factory>();
+        container.Bind<RunningLoadingController>().AsSingle();
         // Without a UI manager (tools, tests) modules still load and show; their panels report failure.
         // Decided when first asked: the UI installer runs after this one.
         if (!container.HasBinding<IModulePanels>())

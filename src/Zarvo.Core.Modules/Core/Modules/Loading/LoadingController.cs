@@ -32,6 +32,9 @@ public sealed class LoadingController : Component
     [Inject(Optional = true)]
     private readonly LoadingSettings? m_settings = null;
 
+    [Inject]
+    private readonly RunningLoadingController? m_running = null;
+
     /// <summary>Logged once the first frame without the loading screen is drawn.</summary>
     public const string MainModuleOnScreen = "main module on screen,";
 
@@ -49,10 +52,6 @@ public sealed class LoadingController : Component
     public IReadOnlyList<(long Frame, string Step)> Steps => m_steps;
 
     public bool IsComplete { get; private set; }
-
-    /// <summary>The running controller of an engine (one per engine); null before one has started.</summary>
-    public static LoadingController? InstanceOf(Platform.Engine engine) =>
-        engine.Services.TryGet<Holder>(out var holder) ? holder.Instance : null;
 
     /// <summary>Scene switch: loads the named scene beside the active one, unloads the active one, makes the new one active.</summary>
     public IEnumerator ChangeActiveScene(string sceneName)
@@ -94,20 +93,17 @@ public sealed class LoadingController : Component
 
     protected override void Start()
     {
-        var existing = InstanceOf(Engine);
+        var existing = m_running?.Current;
         if (existing != null && existing != this && !existing.IsDestroyed)
         {
             Engine.Destroy(SceneObject);
             return;
         }
 
-        if (!Engine.Services.TryGet<Holder>(out var holder))
+        if (m_running != null)
         {
-            holder = new Holder();
-            Engine.Services.Add(holder);
+            m_running.Current = this;
         }
-
-        holder.Instance = this;
         if (m_settings != null)
         {
             UseVantrelLoadings = m_settings.UseVantrelLoadings;
@@ -268,10 +264,5 @@ public sealed class LoadingController : Component
         {
             LoadingCamera.SceneObject.SetActive(active);
         }
-    }
-
-    private sealed class Holder
-    {
-        public LoadingController? Instance { get; set; }
     }
 }

@@ -1,3 +1,4 @@
+using Zarvo.Platform;
 using Zarvo.Platform.Tweens;
 using Zarvo.Platform.UI;
 
@@ -9,7 +10,7 @@ public static class UiTweenExtensions
     public static ValueTween<float> DoAlpha(this CanvasGroup group, float endValue, float duration)
     {
         ArgumentNullException.ThrowIfNull(group);
-        return group.Engine.Services.Get<TweenRunner>()
+        return group.Engine.Tweens()
             .To(() => group.Alpha, a => group.Alpha = a, endValue, duration)
             .SetTarget(group);
     }

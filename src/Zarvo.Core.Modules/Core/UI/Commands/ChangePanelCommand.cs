@@ -1,3 +1,4 @@
+using Zarvo.Platform;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Rendering;
 
@@ -15,15 +16,15 @@ public sealed class ChangePanelCommand : PanelCommand
     private readonly UIPanelData? m_data;
     private readonly DiContainer m_container;
     private readonly bool m_instant;
-    [Inject]
-    private readonly ShowPanelCommand.Factory m_showFactory = null!;
-    [Inject]
-    private readonly HidePanelCommand.Factory m_hideFactory = null!;
+    private readonly ShowPanelCommand.Factory m_showFactory;
+    private readonly HidePanelCommand.Factory m_hideFactory;
     private ShowPanelCommand? m_show;
 
-    public ChangePanelCommand(UIPanel hidingPanel, string showingPanelId, Camera? uiCamera, UIPanelData? data, DiContainer container, bool instant)
-        : base(hidingPanel.PanelId)
+    public ChangePanelCommand(UIPanel hidingPanel, string showingPanelId, Camera? uiCamera, UIPanelData? data, DiContainer container, bool instant, ShowPanelCommand.Factory showFactory, HidePanelCommand.Factory hideFactory, Engine engine)
+        : base(hidingPanel.PanelId, engine)
     {
+        m_showFactory = showFactory;
+        m_hideFactory = hideFactory;
         m_hidingPanel = hidingPanel;
         m_showingPanelId = showingPanelId;
         m_uiCamera = uiCamera;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Zarvo.Platform;
 using Zarvo.Platform.Injection;
 
 namespace Zarvo.Core.UI.Commands;
@@ -10,12 +11,12 @@ namespace Zarvo.Core.UI.Commands;
 public sealed class HidePanelCommand : PanelCommand
 {
     private readonly bool m_instant;
-    [Inject]
-    private readonly UnloadPanelCommand.Factory m_unloadFactory = null!;
+    private readonly UnloadPanelCommand.Factory m_unloadFactory;
 
-    public HidePanelCommand(UIPanel panel, bool instant)
-        : base(panel.PanelId)
+    public HidePanelCommand(UIPanel panel, bool instant, UnloadPanelCommand.Factory unloadFactory, Engine engine)
+        : base(panel.PanelId, engine)
     {
+        m_unloadFactory = unloadFactory;
         Panel = panel;
         m_instant = instant;
     }

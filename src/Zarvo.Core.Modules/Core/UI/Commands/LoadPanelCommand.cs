@@ -1,4 +1,5 @@
 using Zarvo.Core.Assets;
+using Zarvo.Platform;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Async;
 using Zarvo.Platform.Injection;
@@ -8,12 +9,12 @@ namespace Zarvo.Core.UI.Commands;
 /// <summary>Loads a panel's template by its id without making an instance; the template stays loaded.</summary>
 public sealed class LoadPanelCommand : PanelCommand
 {
-    [Inject]
-    private readonly AssetsProvider m_assets = null!;
+    private readonly AssetsProvider m_assets;
 
-    public LoadPanelCommand(string panelId)
-        : base(panelId)
+    public LoadPanelCommand(string panelId, AssetsProvider assets, Engine engine)
+        : base(panelId, engine)
     {
+        m_assets = assets;
     }
 
     protected override void Start()

@@ -13,9 +13,10 @@ public abstract class PanelCommand : AbstractCommand
 {
     private bool m_executed;
 
-    protected PanelCommand(string panelId)
+    protected PanelCommand(string panelId, Engine engine)
     {
         PanelId = panelId;
+        Engine = engine;
     }
 
     public UIPanel? Panel { get; protected set; }
@@ -26,8 +27,7 @@ public abstract class PanelCommand : AbstractCommand
 
     public bool Started { get; private set; }
 
-    [Inject]
-    protected Engine Engine { get; private set; } = null!;
+    protected Engine Engine { get; }
 
     public override void Execute()
     {

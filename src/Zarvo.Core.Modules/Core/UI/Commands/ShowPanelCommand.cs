@@ -1,5 +1,6 @@
 using System.Collections;
 using Zarvo.Core.Assets;
+using Zarvo.Platform;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Async;
 using Zarvo.Platform.Injection;
@@ -21,15 +22,15 @@ public sealed class ShowPanelCommand : PanelCommand
     private readonly UIPanelData? m_data;
     private readonly DiContainer m_container;
     private readonly bool m_instant;
-    [Inject]
-    private readonly AssetsProvider m_assets = null!;
-    [Inject]
-    private readonly UIManager m_manager = null!;
+    private readonly AssetsProvider m_assets;
+    private readonly UIManager m_manager;
     private Routine? m_check;
 
-    public ShowPanelCommand(string panelId, Camera? uiCamera, UIPanelData? data, DiContainer container, bool instant)
-        : base(panelId)
+    public ShowPanelCommand(string panelId, Camera? uiCamera, UIPanelData? data, DiContainer container, bool instant, AssetsProvider assets, UIManager manager, Engine engine)
+        : base(panelId, engine)
     {
+        m_assets = assets;
+        m_manager = manager;
         m_uiCamera = uiCamera;
         m_data = data;
         m_container = container;

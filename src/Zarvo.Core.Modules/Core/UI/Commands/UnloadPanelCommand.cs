@@ -1,3 +1,4 @@
+using Zarvo.Platform;
 using Zarvo.Platform.Injection;
 
 namespace Zarvo.Core.UI.Commands;
@@ -5,12 +6,12 @@ namespace Zarvo.Core.UI.Commands;
 /// <summary>Deinitialises and destroys a panel in one frame, and its layer when it was the layer's last panel.</summary>
 public sealed class UnloadPanelCommand : PanelCommand
 {
-    [Inject]
-    private readonly UIManager m_manager = null!;
+    private readonly UIManager m_manager;
 
-    public UnloadPanelCommand(UIPanel panel)
-        : base(panel.PanelId)
+    public UnloadPanelCommand(UIPanel panel, UIManager manager, Engine engine)
+        : base(panel.PanelId, engine)
     {
+        m_manager = manager;
         Panel = panel;
     }
 

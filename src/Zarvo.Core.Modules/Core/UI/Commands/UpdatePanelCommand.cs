@@ -1,3 +1,4 @@
+using Zarvo.Platform;
 using Zarvo.Platform.Injection;
 
 namespace Zarvo.Core.UI.Commands;
@@ -7,8 +8,8 @@ public sealed class UpdatePanelCommand : PanelCommand
 {
     private readonly UIPanelData? m_data;
 
-    public UpdatePanelCommand(UIPanel panel, UIPanelData? data)
-        : base(panel.PanelId)
+    public UpdatePanelCommand(UIPanel panel, UIPanelData? data, Engine engine)
+        : base(panel.PanelId, engine)
     {
         Panel = panel;
         m_data = data;

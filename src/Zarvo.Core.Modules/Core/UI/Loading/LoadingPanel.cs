@@ -1,3 +1,4 @@
+using Zarvo.Platform;
 using R3;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.Tweens;
@@ -112,7 +113,7 @@ public class LoadingPanel : UIPanel
 
     private void ShowVisual(double now)
     {
-        var tweens = Engine.Services.Get<TweenRunner>();
+        var tweens = Engine.Tweens();
         if (BgImage != null)
         {
             var bg = BgImage;

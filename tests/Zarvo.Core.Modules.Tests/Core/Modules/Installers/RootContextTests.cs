@@ -19,7 +19,6 @@ public sealed class RootContextTests : IDisposable
         m_catalogue.RegisterConfig(AssetCatalogue.GuidFromName("CoreLoaderConfigs"), CoreLoaderConfigs.ResourceName, new CoreLoaderConfigsFile { Waiters = ["Nope"] });
         m_catalogue.RegisterConfig(AssetCatalogue.GuidFromName("LoaderConfigs"), LoaderConfigs.ResourceName, new LoaderConfigsFile());
         AssetLoader.Install(m_host.Engine, m_catalogue, readOnWorker: false);
-        m_host.Engine.Services.Add<IPreferences>(new Support.FakePreferences());
     }
 
     public void Dispose() => m_host.Dispose();
@@ -30,6 +29,7 @@ public sealed class RootContextTests : IDisposable
     public void Whichever_hook_runs_first_the_core_installer_and_the_loader_configurations_lead_in_order(bool coreFirst)
     {
         var container = new DiContainer(m_host.Engine.Log);
+        container.Bind<IPreferences>().FromInstance(new Support.FakePreferences());
         var context = new RootContext(container, m_catalogue, new GameTypes(typeof(RootContextTests).Assembly, typeof(LoaderConfigs).Assembly), m_host.Engine.Log);
         var authored = new Marker();
         context.AssetInstallers.Add(authored);

@@ -24,7 +24,7 @@ public sealed class LoadingControllerTests
             limits: new BootLimits { ModuleLoadSeconds = 1f });
         rig.Engine.Scenes.LoadScene("Boot");
         rig.Frames(1);
-        var controller = LoadingController.InstanceOf(rig.Engine)!;
+        var controller = rig.Root.Resolve<RunningLoadingController>().Current!;
         Assert.True(rig.Host.Host.RunUntil(() => controller.IsComplete, 600));
 
         var steps = controller.Steps;
@@ -42,11 +42,12 @@ public sealed class LoadingControllerTests
             engine.Scenes.Register(new SceneDefinition("Boot", s => s.CreateObject("Loading").AddComponent<LoadingController>().UseVantrelLoadings = false)));
         rig.Engine.Scenes.LoadScene("Boot");
         rig.Frames(1);
-        var first = LoadingController.InstanceOf(rig.Engine);
+        var first = rig.Root.Resolve<RunningLoadingController>().Current;
+        Assert.NotNull(first);
         rig.Engine.Scenes.LoadSceneAsync("Boot", LoadSceneMode.Additive);
         rig.Frames(3);
 
-        Assert.Same(first, LoadingController.InstanceOf(rig.Engine));
+        Assert.Same(first, rig.Root.Resolve<RunningLoadingController>().Current);
         Assert.Single(rig.Engine.Scenes.LoadedScenes.Append(rig.Engine.Scenes.Persistent).SelectMany(s => s.FindAll<LoadingController>(includeInactive: true)));
     }
 

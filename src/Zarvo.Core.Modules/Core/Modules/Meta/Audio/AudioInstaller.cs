@@ -28,7 +28,7 @@ public sealed class AudioInstaller : Installer
         container.Bind<IAudioManager>().FromMethod(c => Make(engine, template, c)).AsSingle().NonLazy();
         container.Bind<IAudioDatabase>().FromInstance(m_audioDatabase);
         container.DeclareSignal<PlaySoundSignal>().OptionalSubscriber();
-        container.Bind<AudioClipLoader>().FromMethod(_ => new AudioClipLoader(engine.Services.Get<AssetLoader>())).AsSingle();
+        container.Bind<AudioClipLoader>().FromMethod(c => new AudioClipLoader(c.Resolve<AssetLoader>())).AsSingle();
         container.BindFactory<Platform.Audio.AudioSource, AudioConfig, float, PlaySoundCommand, PlaySoundCommand.Factory>();
         container.BindFactory<Platform.Audio.AudioSource, AudioConfig?, float, ChangeMusicCommand, ChangeMusicCommand.Factory>();
     }

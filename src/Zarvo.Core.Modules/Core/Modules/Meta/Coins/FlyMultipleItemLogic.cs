@@ -1,4 +1,5 @@
 using System.Numerics;
+using Zarvo.Platform;
 using Zarvo.Core.UI.Utils;
 using Zarvo.Platform.Randomness;
 using Zarvo.Platform.Tweens;
@@ -77,7 +78,7 @@ public sealed class FlyMultipleItemLogic : FlyItemLogic
         {
             var rect = pool.Rent();
             random ??= rect.Engine.Random;
-            tweens ??= rect.Engine.Services.Get<TweenRunner>();
+            tweens ??= rect.Engine.Tweens();
             rect.AnchoredPosition = UiPositions.AnchoredFor(rect, flyItemData.StartPosition);
             var direction = RandomDirection(random);
             delay += random.Range(m_minFlyInterval, m_maxFlyInterval);
