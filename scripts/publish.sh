@@ -4,6 +4,7 @@
 # linux-x64 and win-x64). Each runtime lands in <output>/<runtime>/ with the program, its content and native libraries.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. scripts/require-dotnet.sh
 out="${1:-artifacts/publish}"
 shift || true
 runtimes=("$@")
