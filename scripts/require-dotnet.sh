@@ -6,7 +6,7 @@ if ! command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 if ! dotnet --version >/dev/null 2>&1; then
-  installed="$(dotnet --list-sdks 2>/dev/null | cut -d' ' -f1 | tr '\n' ' ' | sed 's/ $//')"
+  installed="$({ dotnet --list-sdks 2>/dev/null || true; } | cut -d' ' -f1 | tr '\n' ' ' | sed 's/ $//')"
   echo "${0#./}: the .NET SDK that global.json asks for ($(sed -n 's/.*"version": *"\([^"]*\)".*/\1/p' global.json) or a later patch) is not installed (installed: ${installed:-none})" >&2
   exit 1
 fi
