@@ -3,6 +3,7 @@
 # real window under Xvfb with a scripted tap, whose screenshot must show a drawn scene.
 set -euo pipefail
 cd "$(dirname "$0")"
+. scripts/require-dotnet.sh
 
 # Xvfb, Mesa's software GL, the X libraries GLFW opens at run time, and python3 for the PNG check.
 scripts/ensure-packages.sh xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxcursor1 \

@@ -2,9 +2,10 @@
 # Every benchmark beside its bare baseline, in one run, and the table of ratios against the targets.
 # The launcher is published as players get it (ReadyToRun) for the start-up measure; a display is needed for the
 # windowed frame and start-up, so without one the run goes under xvfb-run. Extra arguments go to the runner
-# (--quick for fewer rounds, --only windowed|menu|result-screen|headless|startup|boot|storage).
+# (--quick for fewer rounds, --only windowed|menu|result-screen|headless|startup|boot|analytics|storage).
 set -e
 cd "$(dirname "$0")/.."
+. scripts/require-dotnet.sh
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 rid=$(dotnet --info | sed -n 's/^ *RID: *//p' | head -1)

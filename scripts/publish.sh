@@ -5,6 +5,7 @@
 # its debug symbols go beside it in <output>/<runtime>-symbols.tar.gz, and no documentation files are shipped.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. scripts/require-dotnet.sh
 out="${1:-artifacts/publish}"
 shift || true
 runtimes=("$@")

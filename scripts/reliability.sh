@@ -6,6 +6,7 @@
 # Usage: scripts/reliability.sh [--short]   (the full form takes a few minutes; --short is CI's, well under one)
 set -euo pipefail
 cd "$(dirname "$0")/.."
+. scripts/require-dotnet.sh
 kills=1000
 form=()
 if [ "${1:-}" = "--short" ]; then
