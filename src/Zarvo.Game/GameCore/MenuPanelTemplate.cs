@@ -32,9 +32,10 @@ internal static class MenuPanelTemplate
         var band = PanelWidgets.At(root, "Band", new Vector2(0.5f, 0.5f), new Vector2(540, 420), new Vector2(0, 40));
         PanelWidgets.Paint(band, Color.FromHex("#1E1A18A0"));
         var title = PanelWidgets.At(band.SceneObject, "Title", new Vector2(0.5f, 1f), new Vector2(500, 80), new Vector2(0, -70));
-        PanelWidgets.Label(title.SceneObject, "Text", "ZARVO DUEL", 52f, Color.FromHex("#FFF4C2"));
+        Game.Content.LocalizedText.Attach(PanelWidgets.Label(title.SceneObject, "Text", "ZARVO DUEL", 52f, Color.FromHex("#FFF4C2")), "game_title");
         var level = PanelWidgets.At(band.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, 10));
         panel.LevelLabel = PanelWidgets.Label(level.SceneObject, "Text", "LEVEL 1", 40f, Color.White);
+        Game.Content.LocalizedText.Bind(level.SceneObject, "menu_level", format => panel.LevelTextFormat = format);
         var (button, label) = PanelWidgets.Button(root, "Play", PlayText, PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(280, 96), PlayOffset);
         Game.Content.LocalizedText.Attach(label, PlayTerm);
         panel.PlayButton = button;

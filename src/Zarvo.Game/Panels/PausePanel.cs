@@ -14,6 +14,7 @@ namespace Zarvo.Panels;
 public sealed class PausePanel : Component
 {
     public const Key ToggleKey = Key.Escape;
+    public const string TitleTerm = "pause_title";
 
     // Above the game's panels and popups, under the developer overlay.
     public const int SortingOrder = 900;
@@ -58,12 +59,12 @@ public sealed class PausePanel : Component
         // The backdrop catches the pointer so nothing under the pause panel hears a click.
         var panel = PanelWidgets.Fill(root, "Panel");
         PanelWidgets.Paint(panel, PanelStyle.Backdrop, catchesPointer: true);
-        var card = PanelWidgets.Card(panel.SceneObject, "Paused", new Vector2(360, 340));
+        var card = PanelWidgets.Card(panel.SceneObject, "Paused", new Vector2(360, 340), TitleTerm);
         var centre = new Vector2(0.5f, 0.5f);
         var size = new Vector2(260, PanelStyle.ButtonHeight);
-        var resume = PanelWidgets.Button(card.SceneObject, "Resume", "Resume", PanelStyle.Confirm, centre, size, new Vector2(0, 60));
-        var settings = PanelWidgets.Button(card.SceneObject, "Settings", "Settings", PanelStyle.CardEdge, centre, size, new Vector2(0, -20));
-        var quit = PanelWidgets.Button(card.SceneObject, "Quit", "Quit", PanelStyle.Decline, centre, size, new Vector2(0, -100));
+        var resume = PanelWidgets.Button(card.SceneObject, "Resume", "Resume", PanelStyle.Confirm, centre, size, new Vector2(0, 60), "pause_resume");
+        var settings = PanelWidgets.Button(card.SceneObject, "Settings", "Settings", PanelStyle.CardEdge, centre, size, new Vector2(0, -20), "pause_settings");
+        var quit = PanelWidgets.Button(card.SceneObject, "Quit", "Quit", PanelStyle.Decline, centre, size, new Vector2(0, -100), "pause_quit");
 
         var pause = root.AddComponent<PausePanel>();
         pause.m_panel = panel.SceneObject;
@@ -76,6 +77,9 @@ public sealed class PausePanel : Component
         quit.Button.OnClick.AddListener(engine.Application.RequestQuit);
         settings.Button.SceneObject.SetActive(false);
         panel.SceneObject.SetActive(false);
+
+        // Built outside any template: its texts get the current language here.
+        Game.EngineExtensions.ObjectInjector(engine)?.InjectTree(root);
 
         engine.Application.Pause += paused =>
         {
