@@ -103,7 +103,7 @@ public static class GameCoreScene
     /// <summary>The level's label at the top, a tap hint in the middle, and the player's own hit-point bar at the bottom.</summary>
     private static InGamePanel BuildInGamePanel(SceneObject level)
     {
-        var hud = DuelHud.MakeCanvas(level.CreateChild("InGamePanel"), 15);
+        var hud = DuelHud.MakeCanvas(level.CreateChild("InGamePanel"), DuelHud.PanelOrder);
         var panel = hud.AddComponent<InGamePanel>();
         // Above the opponent's bar, clear of the picture the camera keeps the fighters in.
         var levelNumber = UiBlock.Under(hud, "LevelNumber").AnchoredAt(UiBlock.TopCenter).Placed(DuelHud.LevelLabelOffset, DuelHud.LevelLabelSize)

@@ -29,7 +29,8 @@ internal static class MenuPanelTemplate
         RectTransform.Of(root).Stretch();
         var panel = root.AddComponent<MenuPanel>();
         panel.LayerOrder = PanelLayers.Screens;
-        var band = PanelWidgets.At(root, "Band", new Vector2(0.5f, 0.5f), new Vector2(540, 420), new Vector2(0, 40));
+        // Clear of the play button under it: a button half on the band reads as part of it.
+        var band = PanelWidgets.At(root, "Band", new Vector2(0.5f, 0.5f), new Vector2(540, 380), new Vector2(0, 60));
         PanelWidgets.Paint(band, Color.FromHex("#1E1A18A0"));
         var title = PanelWidgets.At(band.SceneObject, "Title", new Vector2(0.5f, 1f), new Vector2(500, 80), new Vector2(0, -70));
         Game.Content.LocalizedText.Attach(PanelWidgets.Label(title.SceneObject, "Text", "ZARVO DUEL", 52f, Color.FromHex("#FFF4C2")), "game_title");

@@ -9,6 +9,10 @@ internal static class DuelHud
 {
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
+    /// <summary>Sorting orders of the opponent's bar and the in-level panel: under every panel layer, so a card or popup lies over the HUD.</summary>
+    public const int BarsOrder = -20;
+    public const int PanelOrder = -10;
+
     /// <summary>The level's label across the top, above the opponent's bar: offset from the top and size.</summary>
     public static readonly Vector2 LevelLabelOffset = new(0, -24);
     public static readonly Vector2 LevelLabelSize = new(600, 96);

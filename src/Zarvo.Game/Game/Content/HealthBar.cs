@@ -16,7 +16,7 @@ internal static class HealthBar
     /// <summary>Builds the bar's canvas under <paramref name="parent"/> and returns the fill to scale.</summary>
     public static Image Build(SceneObject parent)
     {
-        var hud = DuelHud.MakeCanvas(parent.CreateChild("Hud"), 10);
+        var hud = DuelHud.MakeCanvas(parent.CreateChild("Hud"), DuelHud.BarsOrder);
 
         // Centred at the top in every window, as the player's is at the bottom: the two read as a pair.
         var frame = UiBlock.Under(hud, "OpponentBar").AnchoredAt(UiBlock.TopCenter).Placed(DuelHud.OpponentBarOffset, Size + new Vector2(12, 12));

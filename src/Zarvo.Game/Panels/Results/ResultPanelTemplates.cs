@@ -112,7 +112,7 @@ internal static class ResultPanelTemplates
         var rays = PanelWidgets.At(root, "Rays", new Vector2(0.5f, 0.5f), new Vector2(620, 620), new Vector2(0, 150));
         PanelWidgets.Paint(rays, Color.White).Sprite = RaysImage;
         panel.RaysElement = rays.SceneObject;
-        var card = PanelWidgets.At(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(440, 520), new Vector2(0, -20));
+        var card = PanelWidgets.At(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(440, 560), new Vector2(0, -20));
         PanelWidgets.Paint(card, PanelStyle.CardEdge, catchesPointer: true);
         var face = PanelWidgets.Fill(card.SceneObject, "Face", 3f);
         PanelWidgets.Paint(face, PanelStyle.Card);
@@ -127,16 +127,16 @@ internal static class ResultPanelTemplates
         level.LevelText = PanelWidgets.Label(level.SceneObject, "Text", "Level 1", 26f, PanelStyle.Ink);
         LocalizedText.Bind(level.SceneObject, "result_level", format => level.LevelTextFormat = format);
 
-        var stars = Widget<StarsWidget>(face.SceneObject, "Stars", new Vector2(300, 110), new Vector2(0, -170), PanelMotion.Fade);
+        var stars = Widget<StarsWidget>(face.SceneObject, "Stars", new Vector2(300, 110), new Vector2(0, -160), PanelMotion.Fade);
         Star.Instantiate(root.Engine, stars.SceneObject).SetActive(false);
         var curve = stars.SceneObject.AddComponent<UICurveLayoutGroup>();
         curve.AnimationCurve = AnimationCurve.FromPoints(CurveInterpolation.Smooth, new Vector2(0f, 0f), new Vector2(0.5f, 0.22f), new Vector2(1f, 0f));
         stars.UiCurveLayoutGroup = curve;
 
-        var money = Widget<MoneyProfitWidget>(face.SceneObject, "Money", new Vector2(420, 220), new Vector2(0, -340), PanelMotion.Pop);
+        var money = Widget<MoneyProfitWidget>(face.SceneObject, "Money", new Vector2(420, 220), new Vector2(0, -385), PanelMotion.Pop);
         BuildMoney(money);
 
-        var next = Widget<ResultNextButtonWidget>(face.SceneObject, "Next", new Vector2(240, 64), new Vector2(0, -440), PanelMotion.Pop);
+        var next = Widget<ResultNextButtonWidget>(face.SceneObject, "Next", new Vector2(240, 64), new Vector2(0, -490), PanelMotion.Pop);
         next.NextButton = PanelWidgets.Button(next.SceneObject, "Button", "Next", PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(220, 60), term: "result_next").Button;
 
         panel.ResultWidgetQueues.Add(Queue(title));
@@ -189,7 +189,8 @@ internal static class ResultPanelTemplates
         money.NoMultiplierContinueShort = PanelWidgets.Button(noOffer.SceneObject, "CollectShort", "Collect", Gold, new Vector2(0.5f, 0.5f), new Vector2(160, 60), new Vector2(-90, 0), "result_collect").Button;
         money.NoMultiplierReplayLong = PanelWidgets.Button(o, "Replay", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0f), new Vector2(150, 44), new Vector2(0, -26), "result_replay").Button;
         money.NoMultiplierReplayShort = PanelWidgets.Button(noOffer.SceneObject, "ReplayShort", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(160, 60), new Vector2(90, 0), "result_replay").Button;
-        money.CoinsPanelAnchorPosition = new Vector3(0f, -190f, 0f);
+        // Above the card's top edge, clear of the stars the coins would otherwise cover.
+        money.CoinsPanelAnchorPosition = new Vector3(0f, -140f, 0f);
         money.ApplyLayout();
     }
 
