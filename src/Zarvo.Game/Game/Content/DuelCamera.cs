@@ -42,7 +42,7 @@ internal sealed class DuelCamera : Component
     private readonly float m_lookHeight = -2.2f;
 
     /// <summary>Slow enough that a dodge's quick step reads as a glide of the picture.</summary>
-    private readonly float m_followSharpness = 2.5f;
+    private readonly float m_followSharpness = 1.5f;
 
     /// <summary>Backing off is quick (a fighter must not leave the picture), closing in again is slow.</summary>
     private readonly float m_zoomOutSharpness = 12f;
