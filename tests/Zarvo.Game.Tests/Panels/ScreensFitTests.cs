@@ -27,9 +27,12 @@ public sealed class ScreensFitTests
     [InlineData("German")]
     public void Every_screen_fits_every_window_and_speaks_the_language(string language)
     {
-        using var s = new SessionFixture();
+        // Started in the language, as a player's next start is: the boot chooses it after the first texts are up.
+        // The pause panel is built before the boot, as the program builds it.
+        PausePanel? pause = null;
+        using var s = new SessionFixture(language: language, beforeBoot: host => pause = PausePanel.Install(host.Engine));
         var localization = (LocalizationService)s.Root.Resolve<ILocalization>();
-        Assert.True(localization.SetLanguage(language));
+        Assert.Equal(language, localization.CurrentLanguage);
         var terms = LocalizationService.ReadTables(s.Root.Resolve<Platform.Assets.AssetCatalogue>()).Single(t => t.Language == language);
         var ui = s.Root.Resolve<UIManager>();
         var faults = new List<string>();
@@ -81,8 +84,7 @@ public sealed class ScreensFitTests
         ui.HidePanel(UIPanels.DialoguePopupPanel);
         Settle();
 
-        var pause = PausePanel.Install(s.Host.Engine);
-        pause.OpenSettings = () => { };
+        pause!.OpenSettings = () => { };
         pause.Show();
         s.Host.RunFrames(3);
         Check("pause");
