@@ -25,6 +25,9 @@ public class MenuPanel : UIPanel
 
     public TextLabel? LevelLabel { get; set; }
 
+    /// <summary>The level label's format in the current language; <see cref="LevelFormat"/> until one is given.</summary>
+    public string LevelTextFormat { get; set; } = LevelFormat;
+
     public Button? PlayButton { get; set; }
 
     /// <summary>The coins the player has, as a whole number.</summary>
@@ -46,7 +49,7 @@ public class MenuPanel : UIPanel
         if (LevelLabel != null)
         {
             var number = (m_user?.Data.CurrentLevelIndex.Value ?? 0) + 1;
-            LevelLabel.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, number);
+            LevelLabel.Text = string.Format(CultureInfo.InvariantCulture, LevelTextFormat, number);
         }
 
         if (CoinsLabel != null)

@@ -17,6 +17,9 @@ public sealed class InGamePanel : Component
     private Image? m_hpBar;
     private Fighter? m_player;
 
+    /// <summary>The level label's format in the current language; <see cref="LevelFormat"/> until one is given.</summary>
+    public string LevelTextFormat { get; set; } = LevelFormat;
+
     internal TextLabel? LevelNumberText => m_levelNumberText;
 
     /// <summary>The player's hit-point bar.</summary>
@@ -38,7 +41,7 @@ public sealed class InGamePanel : Component
         m_tap2Block?.SetActive(true);
         if (m_levelNumberText != null)
         {
-            m_levelNumberText.Text = string.Format(CultureInfo.InvariantCulture, LevelFormat, levelNumber + 1);
+            m_levelNumberText.Text = string.Format(CultureInfo.InvariantCulture, LevelTextFormat, levelNumber + 1);
         }
 
         if (m_hpBar != null)

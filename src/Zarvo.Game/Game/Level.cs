@@ -126,6 +126,10 @@ public sealed class Level : LevelInfo
         var fight = m_fight!;
         ClearLeftovers();
 
+        // The opponent's bar shows with the level's own panel: behind the menu or a result card it would only
+        // peek out around them with numbers of no fight.
+        fight.Hud?.SetActive(false);
+
         // Shown behind the menu, the fight waits until the session plays it, so the menu's tap does not start it.
         while (m_states != null && m_states.CurrentState is not SubLevelStartState)
         {
@@ -133,6 +137,7 @@ public sealed class Level : LevelInfo
         }
 
         var levelNumber = m_user?.Data.CurrentLevelIndex.Value ?? 0;
+        fight.Hud?.SetActive(true);
         if (m_inGamePanel != null)
         {
             yield return m_inGamePanel.Show(fight.PlayerFighter, levelNumber);
@@ -164,6 +169,7 @@ public sealed class Level : LevelInfo
 
         IsFighting = false;
         m_inGamePanel?.SceneObject.SetActive(false);
+        fight.Hud?.SetActive(false);
         fight.SetControllersEnabled(false);
         m_modulesController?.FlowMachine?.ResetTrigger(GameState.OnLevelRestart);
         if (EndedByCap || fight.PlayerFighter.Hp <= 0)

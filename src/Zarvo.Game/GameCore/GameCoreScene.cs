@@ -103,15 +103,17 @@ public static class GameCoreScene
     /// <summary>The level's label at the top, a tap hint in the middle, and the player's own hit-point bar at the bottom.</summary>
     private static InGamePanel BuildInGamePanel(SceneObject level)
     {
-        var hud = DuelHud.MakeCanvas(level.CreateChild("InGamePanel"), 15);
+        var hud = DuelHud.MakeCanvas(level.CreateChild("InGamePanel"), DuelHud.PanelOrder);
         var panel = hud.AddComponent<InGamePanel>();
-        var levelNumber = UiBlock.Under(hud, "LevelNumber").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -250), new Vector2(600, 90))
+        // Above the opponent's bar, clear of the picture the camera keeps the fighters in.
+        var levelNumber = UiBlock.Under(hud, "LevelNumber").AnchoredAt(UiBlock.TopCenter).Placed(DuelHud.LevelLabelOffset, DuelHud.LevelLabelSize)
             .Text("LEVEL1", 64f, Color.FromHex("#FFF4C2"));
+        LocalizedText.Bind(levelNumber.SceneObject, "level_number", format => panel.LevelTextFormat = format);
         var hint = UiBlock.Under(hud, "TapHint").Across(0.42f).Placed(Vector2.Zero, new Vector2(-200, 120));
         hint.Image(Color.FromHex("#1E1A18B0"));
         LocalizedText.Attach(hint.Child("Text").Filling().Text(TapHint, 56f, Color.White), TapTerm);
 
-        var bar = UiBlock.Under(hud, "PlayerBar").AnchoredAt(new Vector2(0.5f, 0f)).Placed(new Vector2(0, 44), HealthBar.Size + new Vector2(12, 12));
+        var bar = UiBlock.Under(hud, "PlayerBar").AnchoredAt(new Vector2(0.5f, 0f)).Placed(DuelHud.PlayerBarOffset, HealthBar.Size + new Vector2(12, 12));
         bar.Image(Color.FromHex("#2A2320CC"));
         var fill = bar.Child("Fill").AnchoredAt(UiBlock.MiddleLeft).Placed(new Vector2(6, 0), HealthBar.Size).Image(Color.FromHex("#3E7CE0"));
         fill.Type = ImageType.Filled;

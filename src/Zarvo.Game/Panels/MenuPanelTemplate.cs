@@ -32,10 +32,11 @@ internal static class MenuPanelTemplate
         RectTransform.Of(root).Stretch();
         var panel = root.AddComponent<MenuPanel>();
         panel.LayerOrder = PanelLayers.Screens;
-        var band = PanelWidgets.At(root, "Band", new Vector2(0.5f, 0.5f), new Vector2(540, 420), new Vector2(0, 40));
+        // Clear of the play button under it: a button half on the band reads as part of it.
+        var band = PanelWidgets.At(root, "Band", new Vector2(0.5f, 0.5f), new Vector2(540, 380), new Vector2(0, 60));
         PanelWidgets.Paint(band, Color.FromHex("#1E1A18A0"));
         var title = PanelWidgets.At(band.SceneObject, "Title", new Vector2(0.5f, 1f), new Vector2(500, 80), new Vector2(0, -70));
-        PanelWidgets.Label(title.SceneObject, "Text", "ZARVO DUEL", 52f, Color.FromHex("#FFF4C2"));
+        Game.Content.LocalizedText.Attach(PanelWidgets.Label(title.SceneObject, "Text", "ZARVO DUEL", 52f, Color.FromHex("#FFF4C2")), "game_title");
         var level = PanelWidgets.At(band.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, 10));
         panel.LevelLabel = PanelWidgets.Label(level.SceneObject, "Text", "LEVEL 1", 40f, Color.White);
         var coins = PanelWidgets.At(band.SceneObject, "Coins", new Vector2(0.5f, 0.5f), new Vector2(400, 48), new Vector2(0, -60));
@@ -47,6 +48,7 @@ internal static class MenuPanelTemplate
         var value = PanelWidgets.At(coins.SceneObject, "Value", new Vector2(0.5f, 0.5f), new Vector2(190, 48), new Vector2(105, 0));
         panel.CoinsLabel = PanelWidgets.Label(value.SceneObject, "Text", "0", 32f, Color.White);
         panel.CoinsLabel.Alignment = TextAnchor.MiddleLeft;
+        Game.Content.LocalizedText.Bind(level.SceneObject, "menu_level", format => panel.LevelTextFormat = format);
         var (button, label) = PanelWidgets.Button(root, "Play", PlayText, PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(280, 96), PlayOffset);
         Game.Content.LocalizedText.Attach(label, PlayTerm);
         panel.PlayButton = button;

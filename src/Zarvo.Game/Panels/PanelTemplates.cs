@@ -34,20 +34,20 @@ internal static class PanelTemplates
 
     public static ObjectTemplate ConfirmPopup { get; } = new("ConfirmPopupPanel", root =>
     {
-        var panel = Popup<ConfirmPopupPanel>(root, "Notice", out var card);
+        var panel = Popup<ConfirmPopupPanel>(root, "Notice", "popup_notice", out var card);
         panel.MessageLabel = Message(card);
-        var (button, label) = PanelWidgets.Button(card.SceneObject, "Button", "Got it", PanelStyle.Confirm, new Vector2(0.5f, 0f), new Vector2(220, PanelStyle.ButtonHeight), new Vector2(0, 56));
+        var (button, label) = PanelWidgets.Button(card.SceneObject, "Button", "Got it", PanelStyle.Confirm, new Vector2(0.5f, 0f), new Vector2(220, PanelStyle.ButtonHeight), new Vector2(0, 56), "popup_ok");
         panel.Button = button;
         panel.ButtonNameLabel = label;
     }, typeof(ConfirmPopupPanel));
 
     public static ObjectTemplate DialoguePopup { get; } = new("DialoguePopupPanel", root =>
     {
-        var panel = Popup<DialoguePopupPanel>(root, "Question", out var card);
+        var panel = Popup<DialoguePopupPanel>(root, "Question", "popup_question", out var card);
         panel.MessageLabel = Message(card);
         var size = new Vector2(180, PanelStyle.ButtonHeight);
-        var (decline, declineLabel) = PanelWidgets.Button(card.SceneObject, "Decline", "Not now", PanelStyle.Decline, new Vector2(0.5f, 0f), size, new Vector2(-100, 56));
-        var (confirm, confirmLabel) = PanelWidgets.Button(card.SceneObject, "Confirm", "Yes", PanelStyle.Confirm, new Vector2(0.5f, 0f), size, new Vector2(100, 56));
+        var (decline, declineLabel) = PanelWidgets.Button(card.SceneObject, "Decline", "Not now", PanelStyle.Decline, new Vector2(0.5f, 0f), size, new Vector2(-100, 56), "popup_not_now");
+        var (confirm, confirmLabel) = PanelWidgets.Button(card.SceneObject, "Confirm", "Yes", PanelStyle.Confirm, new Vector2(0.5f, 0f), size, new Vector2(100, 56), "popup_yes");
         panel.ConfirmButton = confirm;
         panel.ConfirmButtonNameLabel = confirmLabel;
         panel.DeclineButton = decline;
@@ -91,7 +91,7 @@ internal static class PanelTemplates
 
         panel.LoadingTransform = spinner.SceneObject;
         var word = PanelWidgets.At(content.SceneObject, "Word", new Vector2(0.5f, 0.5f), new Vector2(300, 40), new Vector2(0, -50));
-        var caption = PanelWidgets.Label(word.SceneObject, "Text", "Loading…", PanelStyle.MessageSize, PanelStyle.Card.WithAlpha(0f));
+        var caption = Game.Content.LocalizedText.Attach(PanelWidgets.Label(word.SceneObject, "Text", "Loading…", PanelStyle.MessageSize, PanelStyle.Card.WithAlpha(0f)), "loading_overlay");
         var fade = word.SceneObject.AddComponent<FadeWith>();
         fade.Source = panel.BgImage;
         fade.Target = caption;
@@ -116,7 +116,7 @@ internal static class PanelTemplates
     };
 
     /// <summary>A dimmed backdrop that takes every click, and a card that pops up in its middle.</summary>
-    private static T Popup<T>(SceneObject root, string title, out RectTransform card)
+    private static T Popup<T>(SceneObject root, string title, string titleTerm, out RectTransform card)
         where T : UIPanel, new()
     {
         RectTransform.Of(root).Stretch();
@@ -124,7 +124,7 @@ internal static class PanelTemplates
         panel.LayerOrder = PanelLayers.Popups;
         var backdrop = PanelWidgets.Fill(root, "Backdrop");
         PanelWidgets.Paint(backdrop, PanelStyle.Backdrop, catchesPointer: true);
-        card = PanelWidgets.Card(root, title, new Vector2(440, 300));
+        card = PanelWidgets.Card(root, title, new Vector2(440, 300), titleTerm);
         panel.Animators.Add(PanelAnimations.Animate(backdrop.SceneObject, PanelMotion.Fade));
         panel.Animators.Add(PanelAnimations.Animate(card.SceneObject, PanelMotion.Pop, new UIPanelAnimator.Config { Delay = 0.05f }));
         return panel;

@@ -45,7 +45,7 @@ internal static class PanelWidgets
     }
 
     /// <summary>A raised button: a shadow under a coloured face with white text; it lightens under the pointer and darkens when held.</summary>
-    public static (Button Button, TextLabel Label) Button(SceneObject parent, string name, string text, Color face, Vector2 anchor, Vector2 size, Vector2 offset = default)
+    public static (Button Button, TextLabel Label) Button(SceneObject parent, string name, string text, Color face, Vector2 anchor, Vector2 size, Vector2 offset = default, string? term = null)
     {
         var rect = At(parent, name, anchor, size, offset);
         var shadow = At(rect.SceneObject, "Shadow", new Vector2(0.5f, 0.5f), size, new Vector2(0, -5));
@@ -53,6 +53,11 @@ internal static class PanelWidgets
         var faceRect = Fill(rect.SceneObject, "Face");
         var faceImage = Paint(faceRect, face, catchesPointer: true);
         var label = Label(faceRect.SceneObject, "Text", text, PanelStyle.ButtonTextSize, PanelStyle.ButtonText);
+        if (term != null)
+        {
+            Game.Content.LocalizedText.Attach(label, term);
+        }
+
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = faceImage;
         button.HoverTint = PanelStyle.HoverTint;
@@ -60,8 +65,8 @@ internal static class PanelWidgets
         return (button, label);
     }
 
-    /// <summary>A light card with a dark edge and a sand header band carrying <paramref name="title"/>.</summary>
-    public static RectTransform Card(SceneObject parent, string title, Vector2 size)
+    /// <summary>A light card with a dark edge and a sand header band carrying <paramref name="title"/> (the term <paramref name="titleTerm"/> where localized).</summary>
+    public static RectTransform Card(SceneObject parent, string title, Vector2 size, string? titleTerm = null)
     {
         var card = At(parent, "Card", new Vector2(0.5f, 0.5f), size);
         Paint(card, PanelStyle.CardEdge, catchesPointer: true);
@@ -73,7 +78,12 @@ internal static class PanelWidgets
         header.Pivot = new Vector2(0.5f, 1f);
         header.SizeDelta = new Vector2(0, 56);
         Paint(header, PanelStyle.Header);
-        Label(header.SceneObject, "Title", title, PanelStyle.TitleSize, PanelStyle.Ink);
+        var label = Label(header.SceneObject, "Title", title, PanelStyle.TitleSize, PanelStyle.Ink);
+        if (titleTerm != null)
+        {
+            Game.Content.LocalizedText.Attach(label, titleTerm);
+        }
+
         return card;
     }
 }

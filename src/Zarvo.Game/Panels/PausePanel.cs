@@ -15,6 +15,7 @@ namespace Zarvo.Panels;
 public sealed class PausePanel : Component
 {
     public const Key ToggleKey = Key.Escape;
+    public const string TitleTerm = "pause_title";
 
     // Above the game's panels and popups, under the developer overlay.
     public const int SortingOrder = 900;
@@ -55,14 +56,13 @@ public sealed class PausePanel : Component
         // The backdrop catches the pointer so nothing under the pause panel hears a click.
         var panel = PanelWidgets.Fill(root, "Panel");
         PanelWidgets.Paint(panel, PanelStyle.Backdrop, catchesPointer: true);
-        var card = PanelWidgets.Card(panel.SceneObject, "Paused", new Vector2(400, 560));
+        var card = PanelWidgets.Card(panel.SceneObject, "Paused", new Vector2(400, 560), TitleTerm);
         var centre = new Vector2(0.5f, 0.5f);
         var size = new Vector2(260, PanelStyle.ButtonHeight);
-        var resume = PanelWidgets.Button(card.SceneObject, "Resume", "Resume", PanelStyle.Confirm, centre, size, new Vector2(0, 150));
-        var settingsButton = PanelWidgets.Button(card.SceneObject, "Settings", "Settings", PanelStyle.CardEdge, centre, size, new Vector2(0, 70));
-        var menu = PanelWidgets.Button(card.SceneObject, "Menu", MenuText, PanelStyle.CardEdge, centre, size, new Vector2(0, -10));
-        var quit = PanelWidgets.Button(card.SceneObject, "Quit", "Quit", PanelStyle.Decline, centre, size, new Vector2(0, -90));
-        Game.Content.LocalizedText.Attach(menu.Label, MenuTerm);
+        var resume = PanelWidgets.Button(card.SceneObject, "Resume", "Resume", PanelStyle.Confirm, centre, size, new Vector2(0, 150), "pause_resume");
+        var settingsButton = PanelWidgets.Button(card.SceneObject, "Settings", "Settings", PanelStyle.CardEdge, centre, size, new Vector2(0, 70), "pause_settings");
+        var menu = PanelWidgets.Button(card.SceneObject, "Menu", MenuText, PanelStyle.CardEdge, centre, size, new Vector2(0, -10), MenuTerm);
+        var quit = PanelWidgets.Button(card.SceneObject, "Quit", "Quit", PanelStyle.Decline, centre, size, new Vector2(0, -90), "pause_quit");
         var keys = PanelWidgets.At(card.SceneObject, "Keys", centre, new Vector2(380, 120), new Vector2(0, -200));
         var keysLabel = PanelWidgets.Label(keys.SceneObject, "Text", Game.KeyboardControls.Text, 20f, PanelStyle.Ink);
         keysLabel.RaycastTarget = false;

@@ -20,6 +20,9 @@ public sealed class SettingsPanel : UIPanel
     public const string OnTerm = "settings_on";
     public const string OffTerm = "settings_off";
 
+    /// <summary>Each language's name in itself ("Deutsch"), as a player looking for their language reads it.</summary>
+    public const string LanguageNameTerm = "language_name";
+
     [Inject(Optional = true)]
     private readonly IAudioManager? m_audio = null;
 
@@ -141,7 +144,7 @@ public sealed class SettingsPanel : UIPanel
 
         if (LanguageLabel != null)
         {
-            LanguageLabel.Text = $"{Term(LanguageTerm, "LANGUAGE")}: {m_localization?.CurrentLanguage ?? LocalizationService.FallbackLanguage}";
+            LanguageLabel.Text = $"{Term(LanguageTerm, "LANGUAGE")}: {Term(LanguageNameTerm, m_localization?.CurrentLanguage ?? LocalizationService.FallbackLanguage)}";
         }
     }
 

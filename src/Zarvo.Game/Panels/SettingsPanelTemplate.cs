@@ -27,12 +27,7 @@ internal static class SettingsPanelTemplate
         panel.LayerOrder = PanelLayers.Popups;
         var backdrop = PanelWidgets.Fill(root, "Backdrop");
         PanelWidgets.Paint(backdrop, PanelStyle.Backdrop, catchesPointer: true);
-        var card = PanelWidgets.Card(root, "SETTINGS", new Vector2(440, 560));
-        var title = card.SceneObject.GetComponentsInChildren<TextLabel>().FirstOrDefault();
-        if (title != null)
-        {
-            Game.Content.LocalizedText.Attach(title, TitleTerm);
-        }
+        var card = PanelWidgets.Card(root, "SETTINGS", new Vector2(440, 560), TitleTerm);
 
         (panel.SoundButton, panel.SoundLabel) = Row(card, "Sound", 0, PanelStyle.Confirm);
         (panel.MusicButton, panel.MusicLabel) = Row(card, "Music", 1, PanelStyle.Confirm);

@@ -32,7 +32,7 @@ internal sealed class SessionFixture : IDisposable
 
     private readonly bool m_ownsFolder;
 
-    public SessionFixture(string? folder = null, Action<RootContext>? arrange = null, string? contentRoot = null)
+    public SessionFixture(string? folder = null, Action<RootContext>? arrange = null, string? contentRoot = null, string language = "English", Action<SessionFixture>? beforeBoot = null)
     {
         m_ownsFolder = folder == null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "zarvo-session-" + Guid.NewGuid().ToString("N"));
@@ -46,7 +46,7 @@ internal sealed class SessionFixture : IDisposable
         AssetLoader.Install(Host.Engine, catalogue, readOnWorker: false);
         GameScenes.Register(Host.Engine);
         var options = new GameOptions { Headless = true, PreferencesPath = PrefsPath };
-        Root = GameComposition.ComposeRoot(Host, catalogue, "English", Log, context =>
+        Root = GameComposition.ComposeRoot(Host, catalogue, language, Log, context =>
         {
             context.CodeInstallers.Add(new PreferencesInstaller(Preferences));
             var services = ServicesInstallers.Create(Host.Engine, options, Preferences).Select(i => i.GetType()).ToHashSet();
@@ -54,6 +54,7 @@ internal sealed class SessionFixture : IDisposable
             context.CodeInstallers.Add(new AnalyticsInstaller(Analytics));
             arrange?.Invoke(context);
         });
+        beforeBoot?.Invoke(this);
         Host.Engine.Scenes.LoadScene(BootScene.Name);
         Host.RunFrame();
         var controller = Root.Resolve<RunningLoadingController>().Current!;

@@ -63,7 +63,7 @@ public sealed class SettingsPanelTests : IDisposable
             Assert.Equal("German", localization.CurrentLanguage);
             Assert.Equal("TON: AUS", panel.SoundLabel.Text);
             Assert.Equal("MUSIK: AN", panel.MusicLabel!.Text);
-            Assert.Equal("SPRACHE: German", panel.LanguageLabel!.Text);
+            Assert.Equal("SPRACHE: Deutsch", panel.LanguageLabel!.Text);
 
             // The card's own texts follow the language at once.
             Assert.Contains(root.GetComponentsInChildren<TextLabel>(), l => l.Text == "ZURÜCK");

@@ -85,6 +85,20 @@ public sealed class LocalizationService : ILocalization
 
     public string ChooseLanguage()
     {
+        var before = m_current;
+        var chosen = Choose();
+
+        // Texts shown before the boot chose (the pause panel, say) follow it like a change in the settings.
+        if (!ReferenceEquals(before, m_current))
+        {
+            LanguageChanged?.Invoke(chosen);
+        }
+
+        return chosen;
+    }
+
+    private string Choose()
+    {
         if (m_forced != null)
         {
             var forced = Find(m_forced);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Zarvo.Ads.Simulator;
+using Zarvo.Core.Localization;
 using Zarvo.Game.Content;
 using Zarvo.Platform;
 using Zarvo.Platform.Rendering;
@@ -38,6 +39,10 @@ public sealed class SimulatedAdCards : Component, ISimulatedAdScreen
     private Button? m_close;
     private SimulatedRewardedVideo? m_video;
     private double m_interstitialUntil = -1;
+    private ILocalization? m_localization;
+    private TextLabel? m_badge;
+    private TextLabel? m_note;
+    private TextLabel? m_closeLabel;
 
     /// <summary>What the player sees: the interstitial card, the rewarded card, or nothing.</summary>
     public SimulatedAdCardKind Showing { get; private set; }
@@ -52,12 +57,16 @@ public sealed class SimulatedAdCards : Component, ISimulatedAdScreen
 
     public Button? CloseButton => m_close;
 
-    /// <summary>Builds the cards in the persistent scene (the ads installer's binding of the simulator's screen).</summary>
-    public static SimulatedAdCards Create(Engine engine)
+    /// <summary>Builds the cards in the persistent scene (the ads installer's binding of the simulator's screen); their texts come from <paramref name="localization"/> where given.</summary>
+    public static SimulatedAdCards Create(Engine engine, ILocalization? localization = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
         var root = DuelHud.MakeCanvas(engine.Scenes.Persistent.CreateObject("SimulatedAds"), SortingOrder);
+
+        // The whole card fits the window: a landscape one scales it by its height rather than cutting off its top.
+        root.GetComponent<CanvasScaler>()!.ScreenMatchMode = CanvasScreenMatchMode.Shrink;
         var cards = root.AddComponent<SimulatedAdCards>();
+        cards.m_localization = localization;
         cards.Build(root);
         return cards;
     }
@@ -65,17 +74,17 @@ public sealed class SimulatedAdCards : Component, ISimulatedAdScreen
     public void ShowInterstitial(string placement)
     {
         m_video = null;
-        Show(SimulatedAdCardKind.Interstitial, InterstitialTitle, placement);
+        Show(SimulatedAdCardKind.Interstitial, Term("ad_interstitial", InterstitialTitle), placement);
         m_interstitialUntil = Engine.Time.RealTime + InterstitialCardSeconds;
         m_bar!.SetActive(false);
-        m_status!.Text = "The game goes on when you close it";
+        m_status!.Text = Term("ad_goes_on", "The game goes on when you close it");
     }
 
     public void ShowRewardedVideo(SimulatedRewardedVideo video)
     {
         ArgumentNullException.ThrowIfNull(video);
         m_video = video;
-        Show(SimulatedAdCardKind.Rewarded, RewardedTitle, video.Placement);
+        Show(SimulatedAdCardKind.Rewarded, Term("ad_rewarded", RewardedTitle), video.Placement);
         m_bar!.SetActive(true);
         Refresh();
     }
@@ -121,14 +130,21 @@ public sealed class SimulatedAdCards : Component, ISimulatedAdScreen
 
         m_barFill!.FillAmount = video.Progress;
         var left = Math.Max(0, video.Duration * (1 - video.Progress));
-        m_status!.Text = string.Create(CultureInfo.InvariantCulture, $"Reward in {left:0.0} s");
+        m_status!.Text = string.Format(CultureInfo.InvariantCulture, Term("ad_reward_in", "Reward in {0} s"), left.ToString("0.0", CultureInfo.InvariantCulture));
     }
 
     private void Show(SimulatedAdCardKind kind, string title, string placement)
     {
         Showing = kind;
+
+        // Read at every showing: the language may have changed in the settings since the last card.
+        m_badge!.Text = Term("ad_badge", "AD");
+        m_note!.Text = Term("ad_simulated", SimulatedNote);
+        m_closeLabel!.Text = Term("ad_close", "Close  X");
         m_title!.Text = title;
-        m_placement!.Text = string.IsNullOrEmpty(placement) ? "No placement" : $"Placement: {placement}";
+        m_placement!.Text = string.IsNullOrEmpty(placement)
+            ? Term("ad_no_placement", "No placement")
+            : string.Format(CultureInfo.InvariantCulture, Term("ad_placement", "Placement: {0}"), placement);
         m_card!.SetActive(true);
     }
 
@@ -155,15 +171,17 @@ public sealed class SimulatedAdCards : Component, ISimulatedAdScreen
         badge.AnchorMin = badge.AnchorMax = new Vector2(0f, 1f);
         badge.Pivot = new Vector2(0f, 1f);
         badge.AnchoredPosition = new Vector2(40, -40);
-        badge.SizeDelta = new Vector2(120, 64);
+        badge.SizeDelta = new Vector2(220, 64);
         var badgeBack = badge.SceneObject.AddComponent<Image>();
         badgeBack.Color = Color.FromHex("#F2B134");
         badgeBack.RaycastTarget = false;
-        RectTransform.Of(Label(badge.SceneObject, "AD", 36f, "#1E1A16").SceneObject).Stretch();
+        m_badge = Label(badge.SceneObject, string.Empty, 36f, "#1E1A16");
+        RectTransform.Of(m_badge.SceneObject).Stretch();
 
         m_title = Label(card.SceneObject, string.Empty, 68f, "#1E1A16");
         Place(m_title, 240, 120);
-        Place(Label(card.SceneObject, SimulatedNote, 30f, "#6B645B"), 120, 60);
+        m_note = Label(card.SceneObject, string.Empty, 30f, "#6B645B");
+        Place(m_note, 120, 60);
         m_placement = Label(card.SceneObject, string.Empty, 36f, "#3B352F");
         Place(m_placement, 30, 70);
 
@@ -189,14 +207,17 @@ public sealed class SimulatedAdCards : Component, ISimulatedAdScreen
         close.AnchorMin = close.AnchorMax = new Vector2(1f, 1f);
         close.Pivot = new Vector2(1f, 1f);
         close.AnchoredPosition = new Vector2(-30, -30);
-        close.SizeDelta = new Vector2(200, 84);
+        close.SizeDelta = new Vector2(260, 84);
         close.SceneObject.AddComponent<Image>().Color = Color.FromHex("#1E1A16");
-        RectTransform.Of(Label(close.SceneObject, "Close  X", 34f, "#FFFFFF").SceneObject).Stretch();
+        m_closeLabel = Label(close.SceneObject, string.Empty, 34f, "#FFFFFF");
+        RectTransform.Of(m_closeLabel.SceneObject).Stretch();
         m_close = close.SceneObject.AddComponent<Button>();
         m_close.OnClick.AddListener(Close);
 
         m_card.SetActive(false);
     }
+
+    private string Term(string key, string english) => LocalizedText.Term(m_localization, key, english);
 
     private static TextLabel Label(SceneObject parent, string text, float size, string color)
     {

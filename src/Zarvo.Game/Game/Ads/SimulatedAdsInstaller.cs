@@ -1,3 +1,4 @@
+using Zarvo.Core.Localization;
 using Zarvo.Ads;
 using Zarvo.Ads.Simulator;
 using Zarvo.Analytics;
@@ -26,7 +27,7 @@ public sealed class SimulatedAdsInstaller : Installer
         AdsInstaller.InstallDefaults(container, m_engine.Reactive().RealTime);
         AdsInstaller.InstallProxy(container);
         var engine = m_engine;
-        container.Bind<ISimulatedAdScreen>().FromMethod(_ => SimulatedAdCards.Create(engine)).AsSingle();
+        container.Bind<ISimulatedAdScreen>().FromMethod(c => SimulatedAdCards.Create(engine, c.TryResolve<ILocalization>(out var terms) ? terms : null)).AsSingle();
         container.Bind<ZarvoAdsSimulatorDebug>().AsSingle();
 
         // The proxy reports its refusals; until an analytics installer binds the hub, they go nowhere.

@@ -9,6 +9,39 @@ internal static class DuelHud
 {
     public static readonly Vector2 ReferenceResolution = new(1080, 1920);
 
+    /// <summary>Sorting orders of the opponent's bar and the in-level panel: under every panel layer, so a card or popup lies over the HUD.</summary>
+    public const int BarsOrder = -20;
+    public const int PanelOrder = -10;
+
+    /// <summary>The level's label across the top, above the opponent's bar: offset from the top and size.</summary>
+    public static readonly Vector2 LevelLabelOffset = new(0, -24);
+    public static readonly Vector2 LevelLabelSize = new(600, 96);
+
+    /// <summary>The opponent's bar under the level's label, from the top; the player's bar from the bottom.</summary>
+    public static readonly Vector2 OpponentBarOffset = new(0, -136);
+    public static readonly Vector2 PlayerBarOffset = new(0, 44);
+
+    /// <summary>Reference units the top row (label and opponent's bar) and the bottom row (player's bar) take.</summary>
+    public static float TopRowUnits => -OpponentBarOffset.Y + HealthBar.Size.Y + 12;
+
+    public static float BottomRowUnits => PlayerBarOffset.Y + HealthBar.Size.Y + 12;
+
+    /// <summary>Pixels per reference unit on a screen of this size, as the HUD's scaler works it out.</summary>
+    public static float Scale(float screenWidth, float screenHeight) =>
+        MathF.Sqrt(screenWidth / ReferenceResolution.X * (screenHeight / ReferenceResolution.Y));
+
+    /// <summary>The band between the HUD's top and bottom rows, as shares of the screen's height from the bottom.</summary>
+    public static (float Bottom, float Top) FreeBand(float screenWidth, float screenHeight)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0)
+        {
+            return (0f, 1f);
+        }
+
+        var share = Scale(screenWidth, screenHeight) / screenHeight;
+        return (BottomRowUnits * share, 1f - (TopRowUnits * share));
+    }
+
     /// <summary>Makes the object a screen canvas at the given sorting order, scaled from the reference size.</summary>
     public static SceneObject MakeCanvas(SceneObject hud, int sortingOrder)
     {

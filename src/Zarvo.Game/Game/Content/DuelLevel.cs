@@ -12,14 +12,18 @@ internal sealed class DuelLevel
 {
     public const float StartDistance = 12f;
 
-    private DuelLevel(SceneObject root, Player player, Bot bot)
+    private DuelLevel(SceneObject root, Player player, Bot bot, SceneObject? hud)
     {
         Root = root;
         Player = player;
         Bot = bot;
+        Hud = hud;
     }
 
     public SceneObject Root { get; }
+
+    /// <summary>The fight's own HUD canvas (the opponent's bar).</summary>
+    public SceneObject? Hud { get; }
 
     public Player Player { get; }
 
@@ -55,7 +59,8 @@ internal sealed class DuelLevel
         var player = playerFighter.SceneObject.AddComponent<Player>();
         var bot = botFighter.SceneObject.AddComponent<Bot>();
         player.Configure(playerFighter, bot);
-        bot.Configure(player, botFighter, HealthBar.Build(root));
+        var bar = HealthBar.Build(root);
+        bot.Configure(player, botFighter, bar);
 
         // Between the two distances the opponent holds its ground; it closes in once the player has
         // backed off past the far one and gives way inside the near one.
@@ -91,7 +96,7 @@ internal sealed class DuelLevel
         botFighter.WarmSummons(6, 4);
 
         root.SetActive(true);
-        return new DuelLevel(root, player, bot);
+        return new DuelLevel(root, player, bot, bar.SceneObject.GetComponentInParent<Platform.UI.Canvas>()?.SceneObject);
     }
 
     public void SetControllersEnabled(bool enabled)

@@ -17,14 +17,11 @@ internal static class HealthBar
     /// <summary>Builds the bar's canvas under <paramref name="parent"/> and returns the fill to scale.</summary>
     public static Image Build(SceneObject parent)
     {
-        var hud = DuelHud.MakeCanvas(parent.CreateChild("Hud"), 10);
+        var hud = DuelHud.MakeCanvas(parent.CreateChild("Hud"), DuelHud.BarsOrder);
 
-        var frame = UiBlock.Under(hud, "OpponentBar").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -150), Size + new Vector2(12, 12));
+        // Centred at the top in every window, as the player's is at the bottom: the two read as a pair.
+        var frame = UiBlock.Under(hud, "OpponentBar").AnchoredAt(UiBlock.TopCenter).Placed(DuelHud.OpponentBarOffset, Size + new Vector2(12, 12));
         frame.Image(Color.FromHex("#2A2320CC"));
-        var landscape = frame.Object.AddComponent<LandscapePlacement>();
-        landscape.Anchor = new Vector2(1f, 1f);
-        landscape.Position = new Vector2(-40, -40);
-        landscape.Size = Size + new Vector2(12, 12);
         var fill = frame.Child("Fill").AnchoredAt(UiBlock.MiddleLeft).Placed(new Vector2(6, 0), Size).Image(Color.FromHex("#E0453A"));
         LocalizedText.Attach(frame.Child("Caption").Filling().Text("OPPONENT", 30f, Color.White), "duel_opponent");
 

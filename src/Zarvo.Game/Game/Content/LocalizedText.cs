@@ -9,12 +9,25 @@ namespace Zarvo.Game.Content;
 internal sealed class LocalizedText : Component
 {
     private string m_key = string.Empty;
+    private Action<string>? m_apply;
     private LocalizationService? m_service;
 
     public static TextLabel Attach(TextLabel label, string key)
     {
         label.SceneObject.AddComponent<LocalizedText>().m_key = key;
         return label;
+    }
+
+    /// <summary>
+    /// Hands the term to <paramref name="apply"/> instead of a label: for a format a widget fills in later, or a
+    /// text made of several parts. Called as the object wakes and again whenever the language changes.
+    /// </summary>
+    public static void Bind(SceneObject target, string key, Action<string> apply)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var text = target.AddComponent<LocalizedText>();
+        text.m_key = key;
+        text.m_apply = apply;
     }
 
     /// <summary>The term, or <paramref name="english"/> where no localization is installed.</summary>
@@ -52,6 +65,16 @@ internal sealed class LocalizedText : Component
 
     private void Show(ILocalization? localization)
     {
+        if (m_apply != null)
+        {
+            if (localization != null)
+            {
+                m_apply(localization.Get(m_key));
+            }
+
+            return;
+        }
+
         var label = SceneObject.GetComponent<TextLabel>();
         if (label != null && localization != null)
         {

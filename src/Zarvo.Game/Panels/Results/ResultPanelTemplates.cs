@@ -3,6 +3,7 @@ using Zarvo.Core.Modules.Meta.Coins;
 using Zarvo.Core.Modules.ReworkModules;
 using Zarvo.Core.UI.Animation;
 using Zarvo.Core.UI.Utils;
+using Zarvo.Game.Content;
 using Zarvo.Platform.Animation;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Rendering;
@@ -111,7 +112,7 @@ internal static class ResultPanelTemplates
         var rays = PanelWidgets.At(root, "Rays", new Vector2(0.5f, 0.5f), new Vector2(620, 620), new Vector2(0, 150));
         PanelWidgets.Paint(rays, Color.White).Sprite = RaysImage;
         panel.RaysElement = rays.SceneObject;
-        var card = PanelWidgets.At(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(440, 520), new Vector2(0, -20));
+        var card = PanelWidgets.At(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(440, 560), new Vector2(0, -20));
         PanelWidgets.Paint(card, PanelStyle.CardEdge, catchesPointer: true);
         var face = PanelWidgets.Fill(card.SceneObject, "Face", 3f);
         PanelWidgets.Paint(face, PanelStyle.Card);
@@ -119,23 +120,24 @@ internal static class ResultPanelTemplates
         panel.Animators.Add(PanelAnimations.Animate(card.SceneObject, PanelMotion.Pop, new UIPanelAnimator.Config { Delay = 0.05f }));
 
         var title = Widget<ResultTitleWidget>(face.SceneObject, "Title", new Vector2(400, 64), new Vector2(0, -44), PanelMotion.Pop);
-        title.WinGroup = PanelWidgets.Label(title.SceneObject, "Win", "Victory!", 44f, Win).SceneObject;
-        title.LoseGroup = PanelWidgets.Label(title.SceneObject, "Lose", "Defeated", 44f, PanelStyle.Decline).SceneObject;
+        title.WinGroup = LocalizedText.Attach(PanelWidgets.Label(title.SceneObject, "Win", "Victory!", 44f, Win), "result_victory").SceneObject;
+        title.LoseGroup = LocalizedText.Attach(PanelWidgets.Label(title.SceneObject, "Lose", "Defeated", 44f, PanelStyle.Decline), "result_defeat").SceneObject;
 
         var level = Widget<ResultLevelWidget>(face.SceneObject, "Level", new Vector2(300, 36), new Vector2(0, -96), PanelMotion.Fade);
         level.LevelText = PanelWidgets.Label(level.SceneObject, "Text", "Level 1", 26f, PanelStyle.Ink);
+        LocalizedText.Bind(level.SceneObject, "result_level", format => level.LevelTextFormat = format);
 
-        var stars = Widget<StarsWidget>(face.SceneObject, "Stars", new Vector2(300, 110), new Vector2(0, -170), PanelMotion.Fade);
+        var stars = Widget<StarsWidget>(face.SceneObject, "Stars", new Vector2(300, 110), new Vector2(0, -160), PanelMotion.Fade);
         Star.Instantiate(root.Engine, stars.SceneObject).SetActive(false);
         var curve = stars.SceneObject.AddComponent<UICurveLayoutGroup>();
         curve.AnimationCurve = AnimationCurve.FromPoints(CurveInterpolation.Smooth, new Vector2(0f, 0f), new Vector2(0.5f, 0.22f), new Vector2(1f, 0f));
         stars.UiCurveLayoutGroup = curve;
 
-        var money = Widget<MoneyProfitWidget>(face.SceneObject, "Money", new Vector2(420, 220), new Vector2(0, -340), PanelMotion.Pop);
+        var money = Widget<MoneyProfitWidget>(face.SceneObject, "Money", new Vector2(420, 220), new Vector2(0, -385), PanelMotion.Pop);
         BuildMoney(money);
 
-        var next = Widget<ResultNextButtonWidget>(face.SceneObject, "Next", new Vector2(240, 64), new Vector2(0, -440), PanelMotion.Pop);
-        next.NextButton = PanelWidgets.Button(next.SceneObject, "Button", "Next", PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(220, 60)).Button;
+        var next = Widget<ResultNextButtonWidget>(face.SceneObject, "Next", new Vector2(240, 64), new Vector2(0, -490), PanelMotion.Pop);
+        next.NextButton = PanelWidgets.Button(next.SceneObject, "Button", "Next", PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(220, 60), term: "result_next").Button;
 
         panel.ResultWidgetQueues.Add(Queue(title));
         panel.ResultWidgetQueues.Add(Queue(level));
@@ -143,9 +145,9 @@ internal static class ResultPanelTemplates
         panel.ResultWidgetQueues.Add(Queue(money, next));
     }, typeof(ResultPanel));
 
-    public static ObjectTemplate LosePanel { get; } = new("LosePanel", root => BuildLose<LosePanel>(root, "Revive?", "Revive", Video, showsVideo: true), typeof(LosePanel));
+    public static ObjectTemplate LosePanel { get; } = new("LosePanel", root => BuildLose<LosePanel>(root, ("Revive?", "revive_title"), ("Revive (video)", "revive_button"), Video), typeof(LosePanel));
 
-    public static ObjectTemplate RestartPanel { get; } = new("RestartPanel", root => BuildLose<RestartPanel>(root, "Try again?", "Restart", Win, showsVideo: false), typeof(RestartPanel));
+    public static ObjectTemplate RestartPanel { get; } = new("RestartPanel", root => BuildLose<RestartPanel>(root, ("Try again?", "restart_title"), ("Restart", "restart_button"), Win), typeof(RestartPanel));
 
     private static ResultPanel.ResultWidgetQueue Queue(params UiAnimatedWidget[] widgets)
     {
@@ -178,20 +180,21 @@ internal static class ResultPanelTemplates
         money.OfferGroup = offer.SceneObject;
         money.MultiplierYesButton = yes;
         money.MultiplierYesTitleText = yesLabel;
-        var (no, _) = PanelWidgets.Button(o, "NoThanks", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(200, 50), new Vector2(0, 30));
+        var (no, _) = PanelWidgets.Button(o, "NoThanks", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(200, 50), new Vector2(0, 30), "result_no_thanks");
         money.MultiplierNoButton = no;
 
         var noOffer = PanelWidgets.At(o, "NoOffer", new Vector2(0.5f, 0.5f), new Vector2(420, 80), new Vector2(0, -10));
         money.NoOfferGroup = noOffer.SceneObject;
-        money.NoMultiplierContinueLong = PanelWidgets.Button(noOffer.SceneObject, "Collect", "Collect", Gold, new Vector2(0.5f, 0.5f), new Vector2(260, 66)).Button;
-        money.NoMultiplierContinueShort = PanelWidgets.Button(noOffer.SceneObject, "CollectShort", "Collect", Gold, new Vector2(0.5f, 0.5f), new Vector2(160, 60), new Vector2(-90, 0)).Button;
-        money.NoMultiplierReplayLong = PanelWidgets.Button(o, "Replay", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0f), new Vector2(150, 44), new Vector2(0, -26)).Button;
-        money.NoMultiplierReplayShort = PanelWidgets.Button(noOffer.SceneObject, "ReplayShort", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(160, 60), new Vector2(90, 0)).Button;
-        money.CoinsPanelAnchorPosition = new Vector3(0f, -190f, 0f);
+        money.NoMultiplierContinueLong = PanelWidgets.Button(noOffer.SceneObject, "Collect", "Collect", Gold, new Vector2(0.5f, 0.5f), new Vector2(260, 66), term: "result_collect").Button;
+        money.NoMultiplierContinueShort = PanelWidgets.Button(noOffer.SceneObject, "CollectShort", "Collect", Gold, new Vector2(0.5f, 0.5f), new Vector2(160, 60), new Vector2(-90, 0), "result_collect").Button;
+        money.NoMultiplierReplayLong = PanelWidgets.Button(o, "Replay", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0f), new Vector2(150, 44), new Vector2(0, -26), "result_replay").Button;
+        money.NoMultiplierReplayShort = PanelWidgets.Button(noOffer.SceneObject, "ReplayShort", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(160, 60), new Vector2(90, 0), "result_replay").Button;
+        // Above the card's top edge, clear of the stars the coins would otherwise cover.
+        money.CoinsPanelAnchorPosition = new Vector3(0f, -140f, 0f);
         money.ApplyLayout();
     }
 
-    private static void BuildLose<T>(SceneObject root, string title, string revive, Color reviveColor, bool showsVideo)
+    private static void BuildLose<T>(SceneObject root, (string Text, string Term) title, (string Text, string Term) revive, Color reviveColor)
         where T : LosePanel, new()
     {
         RectTransform.Of(root).Stretch();
@@ -199,7 +202,7 @@ internal static class ResultPanelTemplates
         panel.LayerOrder = PanelLayers.Results;
         var backdrop = PanelWidgets.Fill(root, "Backdrop");
         PanelWidgets.Paint(backdrop, PanelStyle.Backdrop, catchesPointer: true);
-        var card = PanelWidgets.Card(root, title, new Vector2(420, 460));
+        var card = PanelWidgets.Card(root, title.Text, new Vector2(420, 460), title.Term);
         var face = card.SceneObject.Transform.Children[0].SceneObject;
 
         var timer = PanelWidgets.At(face, "Timer", new Vector2(0.5f, 0.5f), new Vector2(170, 170), new Vector2(0, 50));
@@ -218,10 +221,9 @@ internal static class ResultPanelTemplates
         widget.TimeText = PanelWidgets.Label(timer.SceneObject, "Seconds", "5", 64f, PanelStyle.Ink);
         panel.TimerWidget = widget;
 
-        var label = showsVideo ? revive + " (video)" : revive;
-        panel.ReviveDefaultButton = PanelWidgets.Button(face, "Revive", label, reviveColor, new Vector2(0.5f, 0f), new Vector2(280, 66), new Vector2(0, 110)).Button;
-        panel.ReviveSmallButton = PanelWidgets.Button(face, "ReviveSmall", label, reviveColor, new Vector2(0.5f, 0f), new Vector2(180, 56), new Vector2(0, 110)).Button;
-        panel.DeclineButton = PanelWidgets.Button(face, "Decline", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(200, 48), new Vector2(0, 40)).Button;
+        panel.ReviveDefaultButton = PanelWidgets.Button(face, "Revive", revive.Text, reviveColor, new Vector2(0.5f, 0f), new Vector2(300, 66), new Vector2(0, 110), revive.Term).Button;
+        panel.ReviveSmallButton = PanelWidgets.Button(face, "ReviveSmall", revive.Text, reviveColor, new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 110), revive.Term).Button;
+        panel.DeclineButton = PanelWidgets.Button(face, "Decline", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(220, 48), new Vector2(0, 40), "result_no_thanks").Button;
         panel.Animators.Add(PanelAnimations.Animate(backdrop.SceneObject, PanelMotion.Fade));
         panel.Animators.Add(PanelAnimations.Animate(card.SceneObject, PanelMotion.Pop, new UIPanelAnimator.Config { Delay = 0.05f }));
     }

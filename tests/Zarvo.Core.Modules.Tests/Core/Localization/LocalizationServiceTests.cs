@@ -21,9 +21,14 @@ public sealed class LocalizationServiceTests
     public void The_forced_language_wins_then_the_device_then_English(string? forced, string? device, string expected)
     {
         var service = new LocalizationService(Tables, new Log(new CapturingLogSink()), forced, device);
+        var changes = new List<string>();
+        service.LanguageChanged += changes.Add;
 
         Assert.Equal(expected, service.ChooseLanguage());
         Assert.Equal(expected, service.CurrentLanguage);
+
+        // Texts shown before the choice (English until then) hear of it only when it changed the language.
+        Assert.Equal(expected == "English" ? [] : [expected], changes);
     }
 
     [Fact]

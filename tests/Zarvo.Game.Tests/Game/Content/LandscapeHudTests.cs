@@ -7,7 +7,7 @@ namespace Zarvo.Game.Tests.Game.Content;
 public sealed class LandscapeHudTests
 {
     [Fact]
-    public void The_opponents_bar_goes_to_the_top_right_corner_in_a_landscape_window_and_back_in_portrait()
+    public void The_opponents_bar_stays_centred_at_the_top_in_a_landscape_window_as_in_portrait()
     {
         using var test = new TestHost();
         var screen = test.Engine.Screen;
@@ -18,8 +18,10 @@ public sealed class LandscapeHudTests
         var bar = test.Engine.Scenes.ActiveScene.RootObjects[0].GetComponentsInChildren<RectTransform>().First(r => r.Name == "OpponentBar");
 
         var landscape = bar.ScreenBounds;
-        Assert.True(landscape.X > screen.Width / 2f, $"bar starts at x {landscape.X}, over the middle column");
-        Assert.True(landscape.YMax <= screen.Height && landscape.Y > screen.Height * 0.85f, $"bar at y {landscape.Y}..{landscape.YMax}");
+        Assert.Equal(screen.Width / 2f, landscape.X + (landscape.Width / 2f), 1);
+        // In the HUD's top row, above the band the camera keeps the fighters in.
+        var (_, top) = DuelHud.FreeBand(screen.Width, screen.Height);
+        Assert.True(landscape.YMax <= screen.Height && landscape.Y >= (screen.Height * top) - 0.5f, $"bar at y {landscape.Y}..{landscape.YMax}");
 
         screen.Width = 540;
         screen.Height = 960;

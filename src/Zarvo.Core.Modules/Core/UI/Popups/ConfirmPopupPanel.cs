@@ -43,6 +43,6 @@ public class ConfirmPopupPanel : UIMessageBoard<ConfirmPopupPanelData>
         RememberDefaults();
         var data = Data ?? new ConfirmPopupPanelData();
         SetText(MessageLabel, data.Message);
-        SetText(ButtonNameLabel, data.Button.LabelOr(m_buttonDefaultName!));
+        SetText(ButtonNameLabel, LabelOf(data.Button, m_buttonDefaultName!));
     }
 }

@@ -24,8 +24,8 @@ public class DialoguePopupPanel : UIMessageBoard<DialoguePopupPanelData>
         RememberDefaults();
         var d = Data ?? new DialoguePopupPanelData();
         SetText(MessageLabel, d.Message);
-        SetText(ConfirmButtonNameLabel, d.ConfirmButton.LabelOr(m_confirmButtonDefaultName!));
-        SetText(DeclineButtonNameLabel, d.DeclineButton.LabelOr(m_declineButtonDefaultName!));
+        SetText(ConfirmButtonNameLabel, LabelOf(d.ConfirmButton, m_confirmButtonDefaultName!));
+        SetText(DeclineButtonNameLabel, LabelOf(d.DeclineButton, m_declineButtonDefaultName!));
     }
 
     /// <summary>An update changes the message only; the labels keep what the show gave them.</summary>

@@ -1,3 +1,5 @@
+using Zarvo.Core.Localization;
+using Zarvo.Platform.Injection;
 using Zarvo.Platform.UI;
 
 namespace Zarvo.Core.UI.Popups;
@@ -9,7 +11,13 @@ namespace Zarvo.Core.UI.Popups;
 public abstract class UIMessageBoard<T> : UIPanel
     where T : UIPanelData
 {
+    /// <summary>Prefix of the terms naming a button type, e.g. "popup_button_ok".</summary>
+    public const string ButtonTermPrefix = "popup_button_";
+
     private bool m_decided;
+
+    [Inject(Optional = true)]
+    private readonly ILocalization? m_localization = null;
 
     public T? Data { get; private set; }
 
@@ -54,6 +62,18 @@ public abstract class UIMessageBoard<T> : UIPanel
         {
             InvokeHidePanel();
         }
+    }
+
+    /// <summary>What a button says: the authored label, or its type's name in the current language.</summary>
+    protected string LabelOf(UiMessageBoardButton button, string defaultName)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (button.Type == UiMessageBoardButtonType.None || m_localization == null)
+        {
+            return button.LabelOr(defaultName);
+        }
+
+        return m_localization.Get(ButtonTermPrefix + button.Type.ToString().ToLowerInvariant());
     }
 
     protected static void SetText(TextLabel? label, string text)
