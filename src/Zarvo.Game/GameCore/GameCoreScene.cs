@@ -100,6 +100,19 @@ public static class GameCoreScene
         return new AnimatorGraphBuilder().Layer("Flow", l => l.State("Empty")).Build();
     }
 
+    /// <summary>Under the level's label its round and, near the time limit, the seconds left; a level's lesson above the player's bar.</summary>
+    private static void BuildFightCues(SceneObject hud, InGamePanel panel)
+    {
+        var round = UiBlock.Under(hud, "Round").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -335), new Vector2(600, 70))
+            .Text(InGamePanel.RoundFormat, 48f, Color.White);
+        var time = UiBlock.Under(hud, "TimeLeft").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -420), new Vector2(700, 84))
+            .Text(InGamePanel.TimeLeftFormat, 60f, Color.FromHex("#FF6A4A"));
+        var lesson = UiBlock.Under(hud, "Lesson").AnchoredAt(new Vector2(0.5f, 0f)).Placed(new Vector2(0, 260), new Vector2(1000, 190));
+        lesson.Image(Color.FromHex("#1E1A18C0"));
+        var lessonText = lesson.Child("Text").Filling().Text(string.Empty, 38f, Color.White);
+        panel.ConfigureFightCues(round, time, lesson.Object, lessonText);
+    }
+
     /// <summary>The level's label at the top, a tap hint in the middle, and the player's own hit-point bar at the bottom.</summary>
     private static InGamePanel BuildInGamePanel(SceneObject level)
     {
@@ -119,6 +132,7 @@ public static class GameCoreScene
         fill.FillAmount = 1f;
         LocalizedText.Attach(bar.Child("Caption").Filling().Text("YOU", 30f, Color.White), "level_you");
         panel.Configure(levelNumber, hint.Object, fill);
+        BuildFightCues(hud, panel);
         hud.SetActive(false);
         return panel;
     }
