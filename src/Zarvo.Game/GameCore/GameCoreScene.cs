@@ -104,12 +104,12 @@ public static class GameCoreScene
     private static void BuildFightCues(SceneObject hud, InGamePanel panel)
     {
         var round = UiBlock.Under(hud, "Round").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -335), new Vector2(600, 70))
-            .Text(InGamePanel.RoundFormat, 48f, Color.White);
+            .Text(InGamePanel.RoundFormat, 56f, Color.FromHex("#FFE48A"));
         var time = UiBlock.Under(hud, "TimeLeft").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -420), new Vector2(700, 84))
             .Text(InGamePanel.TimeLeftFormat, 60f, Color.FromHex("#FF6A4A"));
-        var lesson = UiBlock.Under(hud, "Lesson").AnchoredAt(new Vector2(0.5f, 0f)).Placed(new Vector2(0, 260), new Vector2(1000, 190));
+        var lesson = UiBlock.Under(hud, "Lesson").AnchoredAt(new Vector2(0.5f, 0f)).Placed(new Vector2(0, 620), new Vector2(1000, 190));
         lesson.Image(Color.FromHex("#1E1A18C0"));
-        var lessonText = lesson.Child("Text").Filling().Text(string.Empty, 38f, Color.White);
+        var lessonText = lesson.Child("Text").Filling().Text(string.Empty, 34f, Color.White);
         panel.ConfigureFightCues(round, time, lesson.Object, lessonText);
     }
 
