@@ -29,6 +29,7 @@ public sealed class InGamePanel : Component
     // The seconds-left texts are made as a fight is shown, so the countdown formats nothing.
     private readonly string[] m_timeTexts = new string[TimeWarningSeconds + 1];
     private TextLabel? m_roundText;
+    private SceneObject? m_timeBlock;
     private TextLabel? m_timeText;
     private SceneObject? m_lesson;
     private TextLabel? m_lessonText;
@@ -45,6 +46,8 @@ public sealed class InGamePanel : Component
 
     internal TextLabel? TimeText => m_timeText;
 
+    internal SceneObject? TimeBlock => m_timeBlock;
+
     internal SceneObject? Lesson => m_lesson;
 
     internal TextLabel? LessonText => m_lessonText;
@@ -60,15 +63,16 @@ public sealed class InGamePanel : Component
         m_hpBar = hpBar;
     }
 
-    /// <summary>The round label, the seconds-left label and the lesson card with its text.</summary>
-    internal void ConfigureFightCues(TextLabel? roundText, TextLabel? timeText, SceneObject? lesson, TextLabel? lessonText)
+    /// <summary>The round label, the seconds-left plate with its text, and the lesson card with its text.</summary>
+    internal void ConfigureFightCues(TextLabel? roundText, SceneObject? timeBlock, TextLabel? timeText, SceneObject? lesson, TextLabel? lessonText)
     {
         m_roundText = roundText;
+        m_timeBlock = timeBlock ?? timeText?.SceneObject;
         m_timeText = timeText;
         m_lesson = lesson;
         m_lessonText = lessonText;
         m_roundText?.SceneObject.SetActive(false);
-        m_timeText?.SceneObject.SetActive(false);
+        m_timeBlock?.SetActive(false);
         m_lesson?.SetActive(false);
     }
 
@@ -131,7 +135,7 @@ public sealed class InGamePanel : Component
         }
 
         m_shownSecond = second;
-        m_timeText.SceneObject.SetActive(second >= 0);
+        m_timeBlock?.SetActive(second >= 0);
         if (second >= 0)
         {
             m_timeText.Text = m_timeTexts[second] ?? string.Empty;

@@ -100,17 +100,19 @@ public static class GameCoreScene
         return new AnimatorGraphBuilder().Layer("Flow", l => l.State("Empty")).Build();
     }
 
-    /// <summary>Under the level's label its round and, near the time limit, the seconds left; a level's lesson above the player's bar.</summary>
+    /// <summary>Under the level's label its round; near the time limit the seconds left at the top; a level's lesson mid-field.</summary>
     private static void BuildFightCues(SceneObject hud, InGamePanel panel)
     {
         var round = UiBlock.Under(hud, "Round").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -335), new Vector2(600, 70))
             .Text(InGamePanel.RoundFormat, 56f, Color.FromHex("#FFE48A"));
-        var time = UiBlock.Under(hud, "TimeLeft").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -420), new Vector2(700, 84))
-            .Text(InGamePanel.TimeLeftFormat, 60f, Color.FromHex("#FF6A4A"));
+        // At the very top, over the opponent's bar: on a plate of its own, clear of the fighters and their labels.
+        var timeBlock = UiBlock.Under(hud, "TimeLeft").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -24), new Vector2(620, 104));
+        timeBlock.Image(Color.FromHex("#7A1410D8"));
+        var time = timeBlock.Child("Text").Filling().Text(InGamePanel.TimeLeftFormat, 62f, Color.FromHex("#FFF4C2"));
         var lesson = UiBlock.Under(hud, "Lesson").AnchoredAt(new Vector2(0.5f, 0f)).Placed(new Vector2(0, 620), new Vector2(1000, 190));
         lesson.Image(Color.FromHex("#1E1A18C0"));
         var lessonText = lesson.Child("Text").Filling().Text(string.Empty, 34f, Color.White);
-        panel.ConfigureFightCues(round, time, lesson.Object, lessonText);
+        panel.ConfigureFightCues(round, timeBlock.Object, time, lesson.Object, lessonText);
     }
 
     /// <summary>The level's label at the top, a tap hint in the middle, and the player's own hit-point bar at the bottom.</summary>

@@ -84,15 +84,16 @@ public sealed class FightCueSessionTests
         using var s = new SessionFixture();
         var level = s.StartLevel();
         var time = level.InGamePanel!.TimeText!;
+        var plate = level.InGamePanel.TimeBlock!;
 
         // Hit points enough that nothing but the time limit ends the fight; the player never throws.
         level.Fight!.PlayerFighter.SetMaxHp(1000);
         level.Fight.BotFighter.SetMaxHp(1000);
         Assert.True(s.RunUntil(() => level.FightSeconds >= Level.MaxFightSeconds - InGamePanel.TimeWarningSeconds - 1, Level.MaxFightSeconds));
-        Assert.False(time.SceneObject.ActiveInHierarchy, "the countdown shows too early");
+        Assert.False(plate.ActiveInHierarchy, "the countdown shows too early");
 
         Assert.True(s.RunUntil(() => level.FightSeconds >= Level.MaxFightSeconds - 14.5f, 10));
-        Assert.True(time.SceneObject.ActiveInHierarchy);
+        Assert.True(plate.ActiveInHierarchy && time.SceneObject.ActiveInHierarchy);
         Assert.Equal("Time left: 15 s", time.Text);
         Assert.True(s.RunUntil(() => level.FightSeconds >= Level.MaxFightSeconds - 0.5f, 20));
         Assert.Equal("Time left: 1 s", time.Text);
