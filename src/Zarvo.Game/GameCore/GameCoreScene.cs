@@ -103,16 +103,28 @@ public static class GameCoreScene
     /// <summary>Under the level's label its round; near the time limit the seconds left at the top; a level's lesson mid-field.</summary>
     private static void BuildFightCues(SceneObject hud, InGamePanel panel)
     {
-        var round = UiBlock.Under(hud, "Round").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -335), new Vector2(600, 70))
-            .Text(InGamePanel.RoundFormat, 56f, Color.FromHex("#FFE48A"));
+        var roundBlock = UiBlock.Under(hud, "Round").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -335), new Vector2(600, 70));
+        InCorner(roundBlock, new Vector2(40, -230), new Vector2(600, 70));
+        var round = roundBlock.Text(InGamePanel.RoundFormat, 56f, Color.FromHex("#FFE48A"));
         // At the very top, over the opponent's bar: on a plate of its own, clear of the fighters and their labels.
         var timeBlock = UiBlock.Under(hud, "TimeLeft").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -24), new Vector2(620, 104));
         timeBlock.Image(Color.FromHex("#7A1410D8"));
+        InCorner(timeBlock, new Vector2(40, -40), new Vector2(620, 104));
         var time = timeBlock.Child("Text").Filling().Text(InGamePanel.TimeLeftFormat, 62f, Color.FromHex("#FFF4C2"));
-        var lesson = UiBlock.Under(hud, "Lesson").AnchoredAt(new Vector2(0.5f, 0f)).Placed(new Vector2(0, 620), new Vector2(1000, 190));
+        var lesson = UiBlock.Under(hud, "Lesson").AnchoredAt(new Vector2(0.5f, 0f)).Placed(new Vector2(0, 540), new Vector2(1000, 190));
         lesson.Image(Color.FromHex("#1E1A18C0"));
+        InCorner(lesson, new Vector2(40, -40), new Vector2(1000, 170));
         var lessonText = lesson.Child("Text").Filling().Text(string.Empty, 34f, Color.White);
         panel.ConfigureFightCues(round, timeBlock.Object, time, lesson.Object, lessonText);
+    }
+
+    /// <summary>In a landscape window the fighters fill the middle column: the top-left corner is free (the round under the lesson).</summary>
+    private static void InCorner(UiBlock block, Vector2 position, Vector2 size)
+    {
+        var landscape = block.Object.AddComponent<LandscapePlacement>();
+        landscape.Anchor = new Vector2(0f, 1f);
+        landscape.Position = position;
+        landscape.Size = size;
     }
 
     /// <summary>The level's label at the top, a tap hint in the middle, and the player's own hit-point bar at the bottom.</summary>
