@@ -1,7 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Zarvo.Core.Localization;
-using Zarvo.Platform.Injection;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
@@ -18,13 +16,13 @@ public sealed class InGamePanel : Component
     public const string RoundTerm = "level_round";
     public const string RoundFormat = "Round {0}/{1}";
     public const string TimeLeftTerm = "level_time_left";
-    public const string TimeLeftFormat = "Time left: {0}";
+    public const string TimeLeftFormat = "Time left: {0} s";
 
     /// <summary>Seconds before the time limit from which the seconds left are shown.</summary>
     public const int TimeWarningSeconds = 20;
 
-    [Inject(Optional = true)]
-    private readonly ILocalization? m_localization = null;
+    [Platform.Injection.Inject(Optional = true)]
+    private readonly Core.Localization.ILocalization? m_localization = null;
 
     // The seconds-left texts are made as a fight is shown, so the countdown formats nothing.
     private readonly string[] m_timeTexts = new string[TimeWarningSeconds + 1];
@@ -115,6 +113,19 @@ public sealed class InGamePanel : Component
         }
     }
 
+    /// <summary>Makes the seconds-left texts of the current language and hides them, ahead of a fight.</summary>
+    public void PrepareTimeLeft()
+    {
+        var format = Term(TimeLeftTerm, TimeLeftFormat);
+        for (var i = 0; i < m_timeTexts.Length; i++)
+        {
+            m_timeTexts[i] = string.Format(CultureInfo.CurrentCulture, format, i);
+        }
+
+        m_shownSecond = -2;
+        ShowTimeLeft(float.MaxValue);
+    }
+
     /// <summary>The seconds left before the time limit, shown once they are <see cref="TimeWarningSeconds"/> or fewer.</summary>
     public void ShowTimeLeft(float secondsLeft)
     {
@@ -157,15 +168,6 @@ public sealed class InGamePanel : Component
         {
             m_hpBar.FillAmount = 1f;
         }
-
-        var format = Term(TimeLeftTerm, TimeLeftFormat);
-        for (var i = 0; i < m_timeTexts.Length; i++)
-        {
-            m_timeTexts[i] = string.Format(CultureInfo.CurrentCulture, format, i);
-        }
-
-        m_shownSecond = -2;
-        ShowTimeLeft(float.MaxValue);
 
         yield return RoutineUtility.WaitForClick(Engine.Input);
         m_tap2Block?.SetActive(false);

@@ -161,6 +161,7 @@ public sealed class Level : LevelInfo
         Stars = 0;
         m_inGamePanel?.SetRound(Round.Round, Round.Rounds);
         m_inGamePanel?.ShowLesson(Lesson, Lesson ?? string.Empty);
+        m_inGamePanel?.PrepareTimeLeft();
         if (m_inGamePanel != null)
         {
             yield return m_inGamePanel.Show(fight.PlayerFighter, levelNumber);
