@@ -53,14 +53,6 @@ public sealed class InGamePanel : Component
     /// <summary>The player's hit-point bar.</summary>
     internal Image? HpBar => m_hpBar;
 
-    /// <summary>Its label, tap hint and hit-point bar.</summary>
-    internal void Configure(TextLabel? levelNumberText, SceneObject? tap2Block, Image? hpBar)
-    {
-        m_levelNumberText = levelNumberText;
-        m_tap2Block = tap2Block;
-        m_hpBar = hpBar;
-    }
-
     /// <summary>The round label, the seconds-left plate with its text, and the lesson card with its text.</summary>
     internal void ConfigureFightCues(TextLabel? roundText, SceneObject? timeBlock, TextLabel? timeText, SceneObject? lesson, TextLabel? lessonText)
     {
@@ -151,6 +143,14 @@ public sealed class InGamePanel : Component
         {
             m_timeText.Text = m_timeTexts[second] ?? string.Empty;
         }
+    }
+
+    /// <summary>Its label, tap hint and hit-point bar.</summary>
+    internal void Configure(TextLabel? levelNumberText, SceneObject? tap2Block, Image? hpBar)
+    {
+        m_levelNumberText = levelNumberText;
+        m_tap2Block = tap2Block;
+        m_hpBar = hpBar;
     }
 
     /// <summary>Shows the panel with the level's label and ends once the player has tapped.</summary>
