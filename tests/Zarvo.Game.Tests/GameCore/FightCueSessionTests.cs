@@ -100,7 +100,7 @@ public sealed class FightCueSessionTests
 
         Assert.True(s.RunUntil(() => !level.IsFighting, 2));
         Assert.True(level.EndedByCap);
-        Assert.False(s.Root.Resolve<GameDataModel>().IsWin);
+        Assert.Contains(s.LeaveResultScreen()[0], new[] { "lose", "restart" });
     }
 
     [Fact]
