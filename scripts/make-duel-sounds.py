@@ -88,6 +88,22 @@ def block():
     return out
 
 
+def clash():
+    """Two stones cracking together: a sharp bright crack, a ringing knock at 320 and 470 Hz, and a scatter of grit."""
+    n, length = noise_source(5), 0.5
+    count = int(RATE * length)
+    grit = lowpass([n() for _ in range(count)], 2400)
+    out, p1, p2 = [], 0.0, 0.0
+    for i in range(count):
+        t = i / RATE
+        p1 += 2 * math.pi * 320 / RATE
+        p2 += 2 * math.pi * 470 / RATE
+        crack = n() * math.exp(-t * 90)
+        ring = (0.6 * math.sin(p1) + 0.4 * math.sin(p2)) * math.exp(-t * 14)
+        out.append(1.1 * crack + 0.7 * ring + 1.4 * grit[i] * math.exp(-t * 9))
+    return out
+
+
 def write(path, samples, peak=0.8):
     top = max(abs(s) for s in samples) or 1.0
     frames = b"".join(struct.pack("<h", int(32767 * peak * s / top)) for s in samples)
@@ -101,7 +117,7 @@ def write(path, samples, peak=0.8):
 def main():
     out = sys.argv[1] if len(sys.argv) > 1 else os.path.join(os.path.dirname(__file__), "..", "src", "Zarvo.Game", "Content", "Sounds")
     os.makedirs(out, exist_ok=True)
-    for name, make in (("rise", rise), ("throw", throw), ("hit", hit), ("block", block)):
+    for name, make in (("rise", rise), ("throw", throw), ("hit", hit), ("block", block), ("clash", clash)):
         path = os.path.join(out, name + ".wav")
         write(path, make())
         print(path)

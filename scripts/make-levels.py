@@ -31,6 +31,11 @@ tutorial = [
   {"PlayerHp":10, "OpponentHp":4, "CycleWaits":[1.0,0.8,1.0,1.0,0.2,0.5,1.0], "Near":10.5, "Force":520},
   {"PlayerHp":10, "OpponentHp":4, "CycleWaits":[0.94,0.8,0.94,0.94,0.19,0.5,0.94], "Near":10.32, "Force":545},
 ]
+# The stars a win earns, by the share of the player's hit points it keeps: three for a flawless fight, two for at
+# least half, one otherwise.
+stars=[1.0,0.5]
+# The lessons (terms' keys) a level's first fight shows once in a profile: the controls, then rounds and answering throws.
+lessons={(0,0):"duel_controls_hint", (2,0):"level_lesson_rounds"}
 def lerp(a,b,t): return a+(b-a)*t
 for i in range(12):
     n=i+1; lid=f"level_{n:02d}"; k=sub_counts.get(i,1)
@@ -54,7 +59,10 @@ for i in range(12):
           "Opponent":{"CycleWaits":waits, "NearDistance":near, "FarDistance":round(near+3,2),
             "NearForce":force, "FarForce":force, "DodgeForce":dodge,
             "ReactionTime":reaction_time, "ReactionChance":reaction_chance, "BlockShare":P["block"]},
+          "StarShares":stars,
           "ArenaColor":looks[i][0],"SkyColor":looks[i][1],"OpponentColor":looks[i][2],"Props":looks[i][3],"PropSeed":n*7+si}
+        if (i,si) in lessons:
+            cfg["Lesson"]=lessons[(i,si)]
         # Fields this script does not write (the level's look, say) are kept from the file as it stands.
         path=f"Content/Levels/{sid}.json"
         try:

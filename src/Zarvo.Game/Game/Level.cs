@@ -7,19 +7,29 @@ using Zarvo.GameCore;
 using Zarvo.GameCore.States;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Input;
+using Zarvo.Platform.Preferences;
 using Zarvo.Platform.Scenes;
+using Zarvo.ResultScreen.Widgets;
+using GameCoreDataModel = Zarvo.GameCore.Main.DataModel;
 
 namespace Zarvo.Game;
 
 /// <summary>
 /// The fight level: clears leftovers, shows the in-level panel and waits for a tap, then lets both fighters loose;
 /// when one is down it stops the fight and reports the result to the session flow. A fight that runs past the
-/// cap ends as the player's loss.
+/// cap ends as the player's loss; its last seconds count down on the panel. A won fight earns stars by the hit points
+/// it left the player (a level of rounds by its worst round), and a level's lesson shows once in a profile.
 /// </summary>
 public sealed class Level : LevelInfo
 {
     /// <summary>Game seconds a fight may last; past it the fight ends as a loss (neither side could finish it).</summary>
     public const float MaxFightSeconds = 150f;
+
+    /// <summary>Game seconds a lesson stays up once the fight has begun.</summary>
+    public const float LessonSeconds = 8f;
+
+    /// <summary>The preference holding the lessons this profile has seen: their terms' keys, comma-separated.</summary>
+    public const string LessonsShownKey = "DUEL_LESSONS_SHOWN";
 
     private InGamePanel? m_inGamePanel;
     private CameraShaker? m_cameraShaker;
@@ -44,6 +54,12 @@ public sealed class Level : LevelInfo
     private readonly GameCoreModule? m_modulesController = null;
     [Inject(Optional = true)]
     private readonly StateManagerProxy? m_states = null;
+    [Inject(Optional = true)]
+    private readonly GameCoreConfig? m_gameConfig = null;
+    [Inject(Optional = true)]
+    private readonly GameCoreDataModel? m_session = null;
+    [Inject(Optional = true)]
+    private readonly IPreferences? m_preferences = null;
 
     private DuelLevel? m_fight;
     private SceneObject? m_fightRoot;
@@ -75,6 +91,15 @@ public sealed class Level : LevelInfo
     public bool EndedByCap { get; private set; }
 
     public float FightSeconds { get; private set; }
+
+    /// <summary>The stars the last won fight earned (0 until one is won).</summary>
+    public int Stars { get; private set; }
+
+    /// <summary>This fight's round and the level's number of rounds (1 of 1 for a level of one fight).</summary>
+    public (int Round, int Rounds) Round { get; private set; } = (1, 1);
+
+    /// <summary>The lesson shown with this fight (a term's key), if any.</summary>
+    public string? Lesson { get; private set; }
 
     public FightLevelConfig Config => BaseLevelConfig as FightLevelConfig ?? DefaultConfig;
 
@@ -138,9 +163,20 @@ public sealed class Level : LevelInfo
 
         var levelNumber = m_user?.Data.CurrentLevelIndex.Value ?? 0;
         fight.Hud?.SetActive(true);
+        Round = CurrentRound(levelNumber);
+        Lesson = UnseenLesson();
+        Stars = 0;
+        m_inGamePanel?.SetRound(Round.Round, Round.Rounds);
+        m_inGamePanel?.ShowLesson(Lesson, Lesson ?? string.Empty);
+        m_inGamePanel?.PrepareTimeLeft();
         if (m_inGamePanel != null)
         {
             yield return m_inGamePanel.Show(fight.PlayerFighter, levelNumber);
+        }
+
+        if (Lesson != null)
+        {
+            MarkLessonSeen(Lesson);
         }
 
         m_analytics.CustomEvent(GameEvents.StartLevel, null, AnalyticsType.Default, true);
@@ -157,6 +193,12 @@ public sealed class Level : LevelInfo
             }
 
             FightSeconds += Engine.Time.DeltaTime;
+            m_inGamePanel?.ShowTimeLeft(MaxFightSeconds - FightSeconds);
+            if (FightSeconds >= LessonSeconds)
+            {
+                m_inGamePanel?.HideLesson();
+            }
+
             if (FightSeconds >= MaxFightSeconds)
             {
                 Engine.Log.Warning($"Level {levelNumber + 1}: the fight reached its cap of {MaxFightSeconds} s ({fight.PlayerFighter.Hp} to {fight.BotFighter.Hp}); it ends as a loss.");
@@ -182,6 +224,7 @@ public sealed class Level : LevelInfo
         else
         {
             m_model.IsWin = true;
+            RecordStars(Config.StarsFor(fight.PlayerFighter.Hp, fight.PlayerFighter.MaxHp));
             m_audio?.PlaySound(Content.GameAudio.Win);
             m_levelResult.OnLevelComplete();
         }
@@ -208,6 +251,54 @@ public sealed class Level : LevelInfo
         }
 
         return false;
+    }
+
+    /// <summary>The level's stars are its worst round's; the result screen reads them from the session.</summary>
+    private void RecordStars(int stars)
+    {
+        Stars = stars;
+        if (m_session == null)
+        {
+            return;
+        }
+
+        var record = m_session.LastSessionData.GetOrCreateWidgetArgs<StarsWidgetData>();
+        record.ActiveStarsCount = record.ActiveStarsCount > 0 ? Math.Min(record.ActiveStarsCount, stars) : stars;
+    }
+
+    private (int Round, int Rounds) CurrentRound(int levelIndex)
+    {
+        var rounds = m_gameConfig?.LevelsConfig.GetLevelConfig(levelIndex).SubLevels.Count ?? 1;
+        var round = (m_user?.Data.CurrentSubLevel.Value ?? 0) + 1;
+        return rounds > 1 ? (Math.Clamp(round, 1, rounds), rounds) : (1, 1);
+    }
+
+    /// <summary>The level's lesson when this profile has not seen it yet.</summary>
+    private string? UnseenLesson()
+    {
+        var lesson = Config.Lesson;
+        if (string.IsNullOrEmpty(lesson))
+        {
+            return null;
+        }
+
+        var seen = m_preferences?.GetString(LessonsShownKey) ?? string.Empty;
+        return seen.Split(',').Contains(lesson, StringComparer.Ordinal) ? null : lesson;
+    }
+
+    private void MarkLessonSeen(string lesson)
+    {
+        if (m_preferences == null)
+        {
+            return;
+        }
+
+        var seen = m_preferences.GetString(LessonsShownKey);
+        m_preferences.SetString(LessonsShownKey, seen.Length == 0 ? lesson : seen + "," + lesson);
+        if (!m_preferences.TrySave(out var error))
+        {
+            Engine.Log.Warning($"The lesson '{lesson}' is marked seen for this run only: {error}");
+        }
     }
 
     private void ClearLeftovers()

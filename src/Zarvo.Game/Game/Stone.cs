@@ -10,6 +10,8 @@ namespace Zarvo.Game;
 /// The projectile: rises out of the ground to its fighter's placement, is held there while it grows,
 /// and flies forward when pushed. A stone grown to full size costs two hit points instead of one.
 /// A stone from a pool goes back to it where one of its own would be destroyed, and is set up anew on its next summon.
+/// A thrown stone that bounces back toward its thrower's side turns red and shows a marker over it, so the player sees
+/// what is coming; a clash with another stone bursts into shards.
 /// </summary>
 public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
 {
@@ -18,10 +20,21 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
     private const float MinThrowHeight = 0.5f;
     private const float FlightLifetime = 1f;
 
+    /// <summary>Speed (units a second) back along its throw past which a flying stone counts as turned back.</summary>
+    internal const float TurnBackSpeed = 1.5f;
+
+    private const float MarkerHeight = 1.3f;
+
     // Game-time waits end with the same slack as the routine scheduler's, so 60 steps of 1/60 s reach a second.
     private const double TimeSlack = 1e-6;
 
     private Func<Scene, ParticleEmitter>? m_hitedFxTemplate;
+    private Func<Scene, ParticleEmitter>? m_clashFxTemplate;
+    private MeshRenderer? m_renderer;
+    private Material? m_material;
+    private Material? m_turnedBackMaterial;
+    private SceneObject? m_turnedBackMarker;
+    private Vector3 m_throwDirection;
     private Transform? m_view;
     private Vector3 m_maxScale = Vector3.One;
     private float m_pushForce = 600f;
@@ -64,6 +77,9 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
 
     /// <summary>In play: neither back in its pool nor destroyed.</summary>
     public bool InUse => m_inUse && !IsDestroyed && SceneObject is { IsDestroyed: false, ActiveSelf: true };
+
+    /// <summary>Thrown, then moving back toward the side it was thrown from (a bounce off a slab or a bigger stone).</summary>
+    public bool TurnedBack { get; private set; }
 
     /// <summary>Fighters this stone has hurt since its summon (each at most once).</summary>
     public int HitCount => m_hit.Count;
@@ -117,6 +133,17 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
         m_body = body;
     }
 
+    /// <summary>The clash burst, and the tint and marker of a stone that turned back (its model's renderer shows the tint).</summary>
+    internal void ConfigureCues(Func<Scene, ParticleEmitter>? clashFx, MeshRenderer? renderer, Material? turnedBackMaterial, SceneObject? turnedBackMarker)
+    {
+        m_clashFxTemplate = clashFx;
+        m_renderer = renderer;
+        m_material = renderer?.SharedMaterial;
+        m_turnedBackMaterial = turnedBackMaterial;
+        m_turnedBackMarker = turnedBackMarker;
+        m_turnedBackMarker?.SetActive(false);
+    }
+
     public void Push()
     {
         m_phase = Phase.None;
@@ -134,6 +161,9 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
         }
 
         SetShape(true);
+        var forward = Transform.Forward;
+        forward.Y = 0f;
+        m_throwDirection = forward.LengthSquared() > 1e-6f ? Vector3.Normalize(forward) : Vector3.Zero;
         m_flightEnd = Engine.Time.Time + FlightLifetime;
         m_phase = Phase.Flying;
     }
@@ -163,8 +193,14 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
             Engine.PlayEffect(SceneObject.Scene, m_hitedFxTemplate, collision.GetContact(0).Point, EffectLifetime);
         }
 
+        var other = collision.SceneObject.GetComponent<Stone>();
+        if (other != null)
+        {
+            StoneClashes.Of(SceneObject.Scene).Report(this, other, collision.ContactCount > 0 ? collision.GetContact(0).Point : Transform.Position, m_clashFxTemplate);
+        }
+
         // A full-size stone survives a clash with another stone; a smaller one breaks.
-        if (!IsBonusDamage && collision.SceneObject.GetComponent<Stone>() != null && m_breakGeneration != Generation)
+        if (!IsBonusDamage && other != null && m_breakGeneration != Generation)
         {
             // Not at once: a body switched off hears no more reports, and the other stone of the clash must still
             // hear of it to break too.
@@ -198,7 +234,10 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
                 {
                     m_phase = Phase.None;
                     Finish();
+                    break;
                 }
+
+                WatchTurnBack();
 
                 break;
         }
@@ -212,6 +251,7 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
         m_hit.Clear();
         m_breakGeneration = -1;
         Appeared = false;
+        ShowTurnedBack(false);
         m_phase = Phase.None;
         if (m_view != null)
         {
@@ -260,6 +300,36 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
         Transform.Rotation = placement.Rotation;
     }
 
+    private void WatchTurnBack()
+    {
+        if (!TurnedBack && m_body != null && !m_body.IsDestroyed && Vector3.Dot(m_body.Velocity, m_throwDirection) < -TurnBackSpeed)
+        {
+            ShowTurnedBack(true);
+        }
+
+        if (TurnedBack && m_turnedBackMarker != null)
+        {
+            // Upright over the stone, however the stone tumbles.
+            var marker = m_turnedBackMarker.Transform;
+            marker.Position = Transform.Position + new Vector3(0, MarkerHeight, 0);
+            marker.Rotation = Quaternion.Identity;
+        }
+    }
+
+    private void ShowTurnedBack(bool turned)
+    {
+        TurnedBack = turned;
+        if (m_renderer != null && !m_renderer.IsDestroyed && m_turnedBackMaterial != null)
+        {
+            m_renderer.SharedMaterial = turned ? m_turnedBackMaterial : m_material;
+        }
+
+        if (m_turnedBackMarker != null && !m_turnedBackMarker.IsDestroyed && m_turnedBackMarker.ActiveSelf != turned)
+        {
+            m_turnedBackMarker.SetActive(turned);
+        }
+    }
+
     private void BreakAfterClash()
     {
         if (m_breakGeneration == Generation && InUse)
@@ -272,6 +342,7 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
     private void Finish()
     {
         m_phase = Phase.None;
+        ShowTurnedBack(false);
         ForgetPlacement();
         var pool = ((IPooledSummon)this).Pool;
         if (pool.IsAlive())

@@ -100,6 +100,33 @@ public static class GameCoreScene
         return new AnimatorGraphBuilder().Layer("Flow", l => l.State("Empty")).Build();
     }
 
+    /// <summary>Under the level's label its round; near the time limit the seconds left at the top; a level's lesson mid-field.</summary>
+    private static void BuildFightCues(SceneObject hud, InGamePanel panel)
+    {
+        var roundBlock = UiBlock.Under(hud, "Round").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -335), new Vector2(600, 70));
+        InCorner(roundBlock, new Vector2(40, -230), new Vector2(600, 70));
+        var round = roundBlock.Text(InGamePanel.RoundFormat, 56f, Color.FromHex("#FFE48A"));
+        // At the very top, over the opponent's bar: on a plate of its own, clear of the fighters and their labels.
+        var timeBlock = UiBlock.Under(hud, "TimeLeft").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -24), new Vector2(620, 104));
+        timeBlock.Image(Color.FromHex("#7A1410D8"));
+        InCorner(timeBlock, new Vector2(40, -40), new Vector2(620, 104));
+        var time = timeBlock.Child("Text").Filling().Text(InGamePanel.TimeLeftFormat, 62f, Color.FromHex("#FFF4C2"));
+        // Above the tap hint in every window shape: a landscape corner is where the opponent's bar and the level's label sit.
+        var lesson = UiBlock.Under(hud, "Lesson").Across(0.62f, new Vector2(0.5f, 0f)).Placed(Vector2.Zero, new Vector2(-80, 210));
+        lesson.Image(Color.FromHex("#1E1A18C0"));
+        var lessonText = lesson.Child("Text").Filling().Text(string.Empty, 28f, Color.White);
+        panel.ConfigureFightCues(round, timeBlock.Object, time, lesson.Object, lessonText);
+    }
+
+    /// <summary>In a landscape window the fighters fill the middle column: the top-left corner is free (the round under the lesson).</summary>
+    private static void InCorner(UiBlock block, Vector2 position, Vector2 size)
+    {
+        var landscape = block.Object.AddComponent<LandscapePlacement>();
+        landscape.Anchor = new Vector2(0f, 1f);
+        landscape.Position = position;
+        landscape.Size = size;
+    }
+
     /// <summary>The level's label at the top, a tap hint in the middle, and the player's own hit-point bar at the bottom.</summary>
     private static InGamePanel BuildInGamePanel(SceneObject level)
     {
@@ -121,6 +148,7 @@ public static class GameCoreScene
         fill.FillAmount = 1f;
         LocalizedText.Attach(bar.Child("Caption").Filling().Text("YOU", 30f, Color.White), "level_you");
         panel.Configure(levelNumber, hint.Object, fill);
+        BuildFightCues(hud, panel);
         hud.SetActive(false);
         return panel;
     }

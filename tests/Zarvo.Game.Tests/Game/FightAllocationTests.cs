@@ -49,6 +49,9 @@ public sealed class FightAllocationTests
         var blocks = 0;
         var summons = 0;
         var held = (d.Player.Stone?.Generation ?? 0, d.Bot.Stone?.Generation ?? 0);
+        var clashes = StoneClashes.Of(d.Engine.Scenes.ActiveScene);
+        var clashesBefore = clashes.Count;
+        var turnedBack = 0;
         var allocated = 0L;
         var worst = (Frame: 0L, Bytes: 0L);
         for (var i = 0; i < 30 * 60; i++)
@@ -63,6 +66,7 @@ public sealed class FightAllocationTests
             }
 
             thrown += d.Engine.Scenes.ActiveScene.FindAll<Stone>().Count(s => s.Body is { IsKinematic: false }) > 0 ? 1 : 0;
+            turnedBack += d.Engine.Scenes.ActiveScene.FindAll<Stone>().Count(s => s.TurnedBack) > 0 ? 1 : 0;
             blocks += d.Player.BlockStone != null || d.Bot.BlockStone != null ? 1 : 0;
             var now = (d.Player.Stone?.Generation ?? held.Item1, d.Bot.Stone?.Generation ?? held.Item2);
             summons += (now.Item1 != held.Item1 ? 1 : 0) + (now.Item2 != held.Item2 ? 1 : 0);
@@ -72,6 +76,7 @@ public sealed class FightAllocationTests
         // The fight really went on while it was measured.
         Assert.True(hpBefore - (d.Player.Hp + d.Bot.Hp) > 0, "nobody was hit while measuring");
         Assert.True(thrown > 0 && blocks > 0 && summons > 5, $"{summons} summons, {thrown} frames with a stone in flight, {blocks} with a block");
+        Assert.True(clashes.Count > clashesBefore && turnedBack > 0, $"{clashes.Count - clashesBefore} clashes and {turnedBack} frames with a stone turned back while measuring");
         Assert.True(allocated == 0, $"{allocated} B allocated over 1800 frames; the worst, frame {worst.Frame}, {worst.Bytes} B");
     }
 

@@ -88,6 +88,7 @@ internal sealed class DuelLevel
         var effects = EffectPool.Of(root.Scene);
         effects.Warm(StoneTemplates.RiseDust, 4);
         effects.Warm(StoneTemplates.Shards, 4);
+        effects.Warm(StoneTemplates.Clash, 2);
 
         // And their stones and slabs: each fighter holds one stone while one or two more are in flight, and a
         // released slab sinks for two seconds while the next may rise.

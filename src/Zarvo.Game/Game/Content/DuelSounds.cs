@@ -7,7 +7,8 @@ namespace Zarvo.Game.Content;
 /// The fight's sound effects, played from one lasting source so a sound outlives the stone that made it.
 /// It watches the fighters rather than being told: a new stone rises, a stone its fighter let go of that is
 /// still there a frame later was thrown (a released one is gone by then), a new block rises, and lost hit
-/// points are a hit. The opponent's sounds are a little quieter than the player's.
+/// points are a hit. The opponent's sounds are a little quieter than the player's. A clash of two stones is heard
+/// from the scene's clash list.
 /// </summary>
 internal sealed class DuelSounds : Component
 {
@@ -15,6 +16,7 @@ internal sealed class DuelSounds : Component
     public static readonly AudioClip Throw = new("Content/Sounds/throw.wav");
     public static readonly AudioClip Hit = new("Content/Sounds/hit.wav");
     public static readonly AudioClip Block = new("Content/Sounds/block.wav");
+    public static readonly AudioClip Clash = new("Content/Sounds/clash.wav");
 
     internal const float OpponentVolume = 0.7f;
 
@@ -23,6 +25,10 @@ internal sealed class DuelSounds : Component
 
     private readonly List<Watched> m_fighters = new();
     private AudioSource? m_source;
+    private StoneClashes? m_clashes;
+
+    /// <summary>Clash sounds played so far.</summary>
+    internal int ClashesHeard { get; private set; }
 
     /// <summary>Follows the fighters of a new fight, forgetting the last one's.</summary>
     public void Watch(params (Fighter Fighter, float Volume)[] fighters)
@@ -41,7 +47,13 @@ internal sealed class DuelSounds : Component
         }
     }
 
-    protected override void Awake() => m_source = SceneObject.GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
+    protected override void Awake()
+    {
+        m_source = SceneObject.GetComponent<AudioSource>() ?? SceneObject.AddComponent<AudioSource>();
+        m_clashes = StoneClashes.Of(SceneObject.Scene);
+        m_clashes.Clashed += OnClashed;
+    }
+
 
     protected override void LateUpdate()
     {
@@ -57,7 +69,20 @@ internal sealed class DuelSounds : Component
         }
     }
 
-    protected override void OnDestroy() => Watch();
+    protected override void OnDestroy()
+    {
+        Watch();
+        if (m_clashes != null)
+        {
+            m_clashes.Clashed -= OnClashed;
+        }
+    }
+
+    private void OnClashed(System.Numerics.Vector3 point)
+    {
+        ClashesHeard++;
+        Play(Clash, 1f);
+    }
 
     private void Play(AudioClip clip, float volume) => m_source?.PlayOneShot(clip, volume);
 

@@ -30,6 +30,12 @@ internal static class StoneTemplates
     private static readonly Material RockMaterial = Material.Lit(DuelPalette.Rock, "Rock");
     private static readonly Material SlabMaterial = Material.Lit(DuelPalette.Slab, "Slab");
 
+    // A stone coming back at its thrower: red rock and a "!" over it.
+    private static readonly Material TurnedBackMaterial = Material.Lit(Color.FromHex("#D8452E"), "RockTurnedBack");
+    private static readonly Material MarkerMaterial = Material.Unlit(Color.FromHex("#FF3B1F"), "TurnedBackMarker");
+    private static readonly Mesh MarkerBar = MeshBuilder.Box(new Vector3(0.16f, 0.5f, 0.16f));
+    private static readonly Mesh MarkerDot = MeshBuilder.Cube(0.17f);
+
     /// <summary>The stone template's build; the root stays asleep until it is injected.</summary>
     internal static void BuildStone(SceneObject root)
     {
@@ -62,6 +68,20 @@ internal static class StoneTemplates
             offset: 2f,
             shape: shape,
             body: body);
+
+        var marker = root.CreateChild("TurnedBackMarker");
+        marker.Layer = DuelLayers.Effects;
+        var bar = marker.CreateChild("Bar");
+        bar.Transform.LocalPosition = new Vector3(0, 0.2f, 0);
+        var barRenderer = bar.AddComponent<MeshRenderer>();
+        barRenderer.Mesh = MarkerBar;
+        barRenderer.SharedMaterial = MarkerMaterial;
+        var dot = marker.CreateChild("Dot");
+        dot.Transform.LocalPosition = new Vector3(0, -0.2f, 0);
+        var dotRenderer = dot.AddComponent<MeshRenderer>();
+        dotRenderer.Mesh = MarkerDot;
+        dotRenderer.SharedMaterial = MarkerMaterial;
+        stone.ConfigureCues(Clash, renderer, TurnedBackMaterial, marker);
     }
 
     /// <summary>The block template's build; the root stays asleep until it is injected.</summary>
@@ -110,6 +130,28 @@ internal static class StoneTemplates
         emitter.StartColor = DuelPalette.Rock;
         emitter.EndColor = DuelPalette.Rock.WithAlpha(0f);
         emitter.Gravity = new Vector3(0, -12f, 0);
+        return emitter;
+    }
+
+    /// <summary>Two stones breaking on each other: more, faster, brighter shards than a stone's knock, with a puff of dust.</summary>
+    public static ParticleEmitter Clash(Scene scene)
+    {
+        var o = scene.CreateObject("Clash");
+        o.Layer = DuelLayers.Effects;
+        var emitter = o.AddComponent<ParticleEmitter>();
+        emitter.BurstCount = 40;
+        emitter.SpreadAngle = 180f;
+        emitter.StartRadius = 0.3f;
+        emitter.MinSpeed = 4f;
+        emitter.MaxSpeed = 9f;
+        emitter.MinLifetime = 0.4f;
+        emitter.MaxLifetime = 0.85f;
+        emitter.StartSize = 0.3f;
+        emitter.EndSize = 0.06f;
+        emitter.StartColor = Color.FromHex("#FFF1C8");
+        emitter.EndColor = DuelPalette.Rock.WithAlpha(0f);
+        emitter.Gravity = new Vector3(0, -14f, 0);
+        emitter.Drag = 0.8f;
         return emitter;
     }
 

@@ -7,7 +7,7 @@ using Zarvo.ResultScreen.Widgets;
 
 namespace Zarvo.Panels.Results;
 
-/// <summary>The duel's part of the session's widget records: the coins the level paid and its stars.</summary>
+/// <summary>The duel's part of the session's widget records: the coins the level paid and the stars its fights earned.</summary>
 public sealed class DuelSessionFiller : ResultScreenSessionFiller
 {
     private readonly User m_user;
@@ -27,7 +27,8 @@ public sealed class DuelSessionFiller : ResultScreenSessionFiller
         session.GetOrCreateWidgetArgs<MoneyProfitData>().SoftMoneyProfit = m_coins.CoinsFor(index, session.IsWin);
         var stars = session.GetOrCreateWidgetArgs<StarsWidgetData>();
         stars.AllStarsCount = 3;
-        stars.ActiveStarsCount = session.IsWin ? 3 : 0;
+        // The fight wrote the stars it earned (its worst round's); a win without a record keeps the old three.
+        stars.ActiveStarsCount = !session.IsWin ? 0 : stars.ActiveStarsCount is >= 1 and <= 3 ? stars.ActiveStarsCount : 3;
         stars.IsAnimate = true;
     }
 }
