@@ -8,6 +8,7 @@ using Zarvo.Platform.Preferences;
 using Zarvo.ResultScreen;
 using Zarvo.ServicesEmulator;
 using Zarvo.ServicesEmulator.Dashboard;
+using Log = Zarvo.Platform.Logging.Log;
 
 namespace Zarvo.Dashboard.Tests;
 
@@ -112,6 +113,61 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         await page.GotoAsync(new Uri(m_emulator.BaseAddress, DashboardPages.Root + "/remote").ToString());
         await page.Locator($"#key-{LevelMultipliersConfig.ShowMultiplierEachLevelKey} summary").ClickAsync();
         Assert.Contains("(not set)", await page.Locator($"#key-{LevelMultipliersConfig.ShowMultiplierEachLevelKey} .history").InnerTextAsync(), StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public async Task Text_from_an_event_is_shown_as_text_and_never_run()
+    {
+        Skip.If(m_browser == null, $"no Chromium at {Chromium}: install the distribution's chromium package (run-tests.sh does)");
+        const string Hostile = "<img src=x onerror=\"document.title='ran'\"><script>document.title='ran'</script>";
+        var properties = new JsonObject { ["level_number"] = 1, ["sublevel_id"] = Hostile, ["session_id"] = 1, ["placement"] = Hostile };
+        var upload = new JsonObject
+        {
+            ["api_key"] = "key",
+            ["events"] = new JsonArray(
+                new JsonObject { ["event_type"] = GameEvents.StartLevel, ["device_id"] = "device-1", ["time"] = 1_800_000_000_000, ["app_version"] = Hostile, ["event_properties"] = properties.DeepClone() },
+                new JsonObject { ["event_type"] = Zarvo.Ads.AdsEvents.InterstitialShow, ["device_id"] = "device-1", ["time"] = 1_800_000_001_000, ["app_version"] = Hostile, ["event_properties"] = properties.DeepClone() }),
+        };
+        using (var client = new HttpClient())
+        {
+            var answer = await client.PostAsync(new Uri(m_emulator.BaseAddress, ServicesEmulatorApp.EventsPath), new StringContent(upload.ToJsonString()));
+            Assert.Equal(System.Net.HttpStatusCode.OK, answer.StatusCode);
+        }
+
+        var page = await m_browser!.NewPageAsync();
+        foreach (var path in new[] { "", "/money", "/players" })
+        {
+            await page.GotoAsync(new Uri(m_emulator.BaseAddress, DashboardPages.Root + path).ToString());
+            Assert.Equal(0, await page.Locator("main img, main script, select img").CountAsync());
+            Assert.NotEqual("ran", await page.TitleAsync());
+        }
+
+        await page.GotoAsync(new Uri(m_emulator.BaseAddress, DashboardPages.Root + "/money").ToString());
+        Assert.Contains(Hostile, await page.Locator("#ads tbody").InnerTextAsync(), StringComparison.Ordinal);
+        Assert.Contains(Hostile, await page.Locator("select[name=version]").InnerTextAsync(), StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public async Task The_balance_report_page_shows_the_printed_table_and_its_chart()
+    {
+        Skip.If(m_browser == null, $"no Chromium at {Chromium}: install the distribution's chromium package (run-tests.sh does)");
+        var report = Path.Combine(m_folder, "balance.html");
+        var printed = new StringWriter();
+        Assert.Equal(0, BalanceRun.Run(1, 0, Path.Combine(AppContext.BaseDirectory, "Content"), printed, new Log(), report));
+
+        var page = await m_browser!.NewPageAsync();
+        await page.GotoAsync(new Uri(report).ToString());
+        var lines = printed.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Skip(2).ToList();
+        var rows = page.Locator("table tbody tr");
+        Assert.Equal(lines.Count, await rows.CountAsync());
+        for (var i = 0; i < lines.Count; i++)
+        {
+            var cells = await rows.Nth(i).Locator("td").AllInnerTextsAsync();
+            Assert.Equal(lines[i].Split(' ', StringSplitOptions.RemoveEmptyEntries), cells);
+            var bar = page.Locator($"svg rect[data-level='{cells[0]}'][data-strategy='{cells[1]}']");
+            var drawn = double.Parse((await bar.GetAttributeAsync("data-win"))!, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(int.Parse(cells[2].TrimEnd('%'), System.Globalization.CultureInfo.InvariantCulture), (int)Math.Floor(drawn + 1e-9));
+        }
     }
 
     /// <summary>Throws and blocks in the middle of the screen, and taps on after every fight, as the reliability soak plays.</summary>

@@ -32,7 +32,14 @@ for (var i = 0; i < args.Length; i++)
 
             break;
         case "--generate":
-            generate = int.TryParse(Next(), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : throw new ArgumentException("--generate needs a whole number of events above 0");
+            var events = Next();
+            if (!int.TryParse(events, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n <= 0)
+            {
+                Console.Error.WriteLine($"--generate needs a whole number of events above 0, not '{events}'");
+                return 2;
+            }
+
+            generate = n;
             break;
         default:
             Console.Error.WriteLine($"unknown option {args[i]}; options: --url URL --db FILE --remote-values FILE --geo-cc CC --geo-country NAME --max-events N --require-key-from-env VAR --dashboard-token-from-env VAR --generate N");

@@ -45,7 +45,7 @@ public sealed class DashboardPages
         group.MapGet("", (HttpContext c) => Page(c, "Levels", LevelsBody));
         group.MapGet("/money", (HttpContext c) => Page(c, "Money and ads", MoneyBody));
         group.MapGet("/players", (HttpContext c) => Page(c, "Players", PlayersBody));
-        group.MapGet("/remote", (HttpContext c) => Page(c, "Remote values", (_, _) => RemoteBody(null, null)));
+        group.MapGet("/remote", (HttpContext c) => Page(c, "Remote values", (_, _) => RemoteBody(null, null, null)));
         group.MapPost("/remote", async (HttpContext c) =>
         {
             var form = await c.Request.ReadFormAsync(c.RequestAborted).ConfigureAwait(false);
@@ -71,7 +71,8 @@ public sealed class DashboardPages
                 problem = "The remote values file could not be written: " + e.Message;
             }
 
-            return Page(c, "Remote values", (_, _) => RemoteBody(key.Name, problem), problem == null ? 200 : 400, problem == null ? null : (name, value));
+            // A refused value stays in its box, to be corrected rather than typed again.
+            return Page(c, "Remote values", (_, _) => RemoteBody(key.Name, problem, problem == null ? null : value), problem == null ? 200 : 400);
         });
     }
 
@@ -100,11 +101,10 @@ public sealed class DashboardPages
         return null;
     }
 
-    private IResult Page(HttpContext context, string title, Func<DashboardFilter, StringBuilder, string> body, int status = 200, (string Key, string Value)? refused = null)
+    private IResult Page(HttpContext context, string title, Func<DashboardFilter, StringBuilder, string> body, int status = 200)
     {
         var filter = DashboardFilter.Parse(context.Request.Query, out var filterProblem);
         var html = new StringBuilder();
-        m_refused = refused;
         var content = body(filter, html);
         var versions = m_store.Read(DashboardQueries.Versions);
         var page = new StringBuilder();
@@ -139,8 +139,6 @@ public sealed class DashboardPages
         page.Append(CultureInfo.InvariantCulture, $"<h2>{Html.Text(title)}</h2>").Append(content).Append("</main></body></html>");
         return Results.Content(page.ToString(), "text/html; charset=utf-8", Encoding.UTF8, status);
     }
-
-    private (string Key, string Value)? m_refused;
 
     private string LevelsBody(DashboardFilter filter, StringBuilder _)
     {
@@ -222,7 +220,7 @@ public sealed class DashboardPages
         return body.Append("</tbody></table></div>").ToString();
     }
 
-    private string RemoteBody(string? changed, string? problem)
+    private string RemoteBody(string? changed, string? problem, string? refused)
     {
         IReadOnlyDictionary<string, string> current;
         var body = new StringBuilder();
@@ -238,8 +236,7 @@ public sealed class DashboardPages
         body.Append("<p>The game fetches these at its next start. Each value is checked as the game checks it before it is saved.</p>");
         foreach (var key in RemoteKey.All)
         {
-            var refused = m_refused is { } r && r.Key == key.Name ? r.Value : null;
-            var value = refused ?? current.GetValueOrDefault(key.Name);
+            var value = changed == key.Name && refused != null ? refused : current.GetValueOrDefault(key.Name);
             body.Append(CultureInfo.InvariantCulture, $"<section class=\"remote\" id=\"key-{Html.Text(key.Name)}\"><h3>{Html.Text(key.Name)}</h3><p class=\"kind\">{Html.Text(key.Kind)}{(current.ContainsKey(key.Name) ? "" : " · not set: the game keeps its own value")}</p>");
             if (changed == key.Name)
             {
@@ -286,9 +283,9 @@ public sealed class DashboardPages
         .filter{display:flex;flex-wrap:wrap;gap:.5rem;margin-top:.5rem;font-size:.9rem}.filter input,.filter select{font-size:.9rem}
         main{padding:1rem;max-width:1200px}
         .charts{display:grid;grid-template-columns:repeat(auto-fit,minmax(300px,1fr));gap:1rem}
-        figure{margin:0;background:#fff;border-radius:.4rem;padding:.5rem}figcaption{font-weight:600;margin-bottom:.3rem}
-        svg.chart{width:100%;height:auto;font-size:11px}svg rect.bar,svg .funnel rect,svg.funnel rect{fill:#3f7fd8}svg rect.s1{fill:#f0a030}svg rect.s2{fill:#4caf50}svg rect.s3{fill:#c04060}
-        svg .axis{stroke:#999}
+        figure{margin:0;background:#fff;border-radius:.4rem;padding:.5rem;overflow-x:auto;min-width:0}figcaption{font-weight:600;margin-bottom:.3rem}
+        svg.chart{width:100%;height:auto;max-height:420px;font-size:11px}svg rect.bar,svg.funnel rect,svg rect.s0{fill:#3f7fd8}svg rect.s1{fill:#f0a030}svg rect.s2{fill:#4caf50}svg rect.s3{fill:#c04060}
+        svg .axis{stroke:#999}svg .axis.top{stroke:#ddd;stroke-dasharray:3 3}
         .table{overflow-x:auto;margin-top:1rem}table{border-collapse:collapse;background:#fff;min-width:100%}th,td{padding:.3rem .6rem;border-bottom:1px solid #e3e6ec;text-align:right;white-space:nowrap}
         th:first-child,td:first-child,th:nth-child(2),td:nth-child(2){text-align:left}
         .figures{display:grid;grid-template-columns:repeat(auto-fit,minmax(150px,1fr));gap:.6rem}.figures div{background:#fff;padding:.6rem;border-radius:.4rem}dt{font-size:.8rem;color:#556}dd{margin:0;font-size:1.5rem;font-weight:600}

@@ -35,14 +35,15 @@ public static class SvgChart
         ArgumentNullException.ThrowIfNull(labels);
         ArgumentNullException.ThrowIfNull(series);
         const int Height = 220;
-        const int Bottom = 60;
+        const int Bottom = 80;
         const int Left = 40;
-        var group = Math.Max(18, series.Count * 12 + 6);
-        var Width = Left + (labels.Count * group) + 10;
-        var svg = Open(title, "bars", Math.Max(Width, 200), Height + Bottom + (series.Count > 1 ? 18 * series.Count : 0));
+        var bar = series.Count == 1 ? 30 : 10;
+        var group = Math.Max(44, (series.Count * (bar + 2)) + 10);
+        var width = Math.Max(Left + (labels.Count * group) + 50, 480);
+        var svg = Open(title, "bars", width, Height + Bottom + (series.Count > 1 ? 18 * series.Count : 0));
         max = max <= 0 ? 1 : max;
-        svg.Append(CultureInfo.InvariantCulture, $"<line x1=\"{Left}\" y1=\"{Height}\" x2=\"{Width}\" y2=\"{Height}\" class=\"axis\"/>")
-            .Append(CultureInfo.InvariantCulture, $"<text x=\"{Left - 4}\" y=\"12\" text-anchor=\"end\">{N(max)}{Html.Text(unit)}</text>")
+        svg.Append(CultureInfo.InvariantCulture, $"<line x1=\"{Left}\" y1=\"{Height}\" x2=\"{width}\" y2=\"{Height}\" class=\"axis\"/>")
+            .Append(CultureInfo.InvariantCulture, $"<line x1=\"{Left}\" y1=\"16\" x2=\"{width}\" y2=\"16\" class=\"axis top\"/><text x=\"{Left + 2}\" y=\"12\">{N(max)}{Html.Text(unit)}</text>")
             .Append(CultureInfo.InvariantCulture, $"<text x=\"{Left - 4}\" y=\"{Height}\" text-anchor=\"end\">0</text>");
         for (var i = 0; i < labels.Count; i++)
         {
@@ -57,10 +58,10 @@ public static class SvgChart
 
                 var h = (Height - 16) * Math.Clamp(v / max, 0, 1);
                 svg.Append(CultureInfo.InvariantCulture, $"<rect class=\"bar s{s}\" data-label=\"{Html.Text(labels[i])}\" data-series=\"{Html.Text(series[s].Series)}\" data-value=\"{N(v)}\" ")
-                    .Append(CultureInfo.InvariantCulture, $"x=\"{x0 + (s * 12)}\" y=\"{N(Height - h)}\" width=\"10\" height=\"{N(h)}\"><title>{Html.Text(labels[i])} {Html.Text(series[s].Series)}: {N(v)}{Html.Text(unit)}</title></rect>");
+                    .Append(CultureInfo.InvariantCulture, $"x=\"{x0 + (s * (bar + 2))}\" y=\"{N(Height - h)}\" width=\"{bar}\" height=\"{N(h)}\"><title>{Html.Text(labels[i])} {Html.Text(series[s].Series)}: {N(v)}{Html.Text(unit)}</title></rect>");
             }
 
-            svg.Append(CultureInfo.InvariantCulture, $"<text transform=\"translate({x0 + 6},{Height + 8}) rotate(60)\">{Html.Text(labels[i])}</text>");
+            svg.Append(CultureInfo.InvariantCulture, $"<text transform=\"translate({x0 + 6},{Height + 8}) rotate(45)\">{Html.Text(labels[i])}</text>");
         }
 
         if (series.Count > 1)
@@ -75,8 +76,9 @@ public static class SvgChart
         return svg.Append("</svg>").ToString();
     }
 
-    private static StringBuilder Open(string title, string kind, int Width, int Height) =>
-        new StringBuilder().Append(CultureInfo.InvariantCulture, $"<svg class=\"chart {kind}\" role=\"img\" aria-label=\"{Html.Text(title)}\" viewBox=\"0 0 {Width} {Height}\" preserveAspectRatio=\"xMinYMin meet\" xmlns=\"http://www.w3.org/2000/svg\">");
+    // A chart of many bars keeps them readable on a phone: it scrolls sideways instead of shrinking below this width.
+    private static StringBuilder Open(string title, string kind, int width, int height) =>
+        new StringBuilder().Append(CultureInfo.InvariantCulture, $"<svg class=\"chart {kind}\" style=\"min-width:{Math.Min(width, 900) * 0.55:0}px\" role=\"img\" aria-label=\"{Html.Text(title)}\" viewBox=\"0 0 {width} {height}\" preserveAspectRatio=\"xMinYMin meet\" xmlns=\"http://www.w3.org/2000/svg\">");
 
     private static string N(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
 }
