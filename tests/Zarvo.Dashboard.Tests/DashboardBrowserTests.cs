@@ -109,10 +109,18 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         var preferences = File.ReadAllText(Path.Combine(m_folder, "preferences.json"));
         Assert.Contains($"\\\"{LevelMultipliersConfig.ShowMultiplierEachLevelKey}\\\":\\\"5\\\"", preferences, StringComparison.Ordinal);
 
-        // The earlier value is kept and one press puts it back.
+        // The earlier values are kept and one press puts one back.
         await page.GotoAsync(new Uri(m_emulator.BaseAddress, DashboardPages.Root + "/remote").ToString());
-        await page.Locator($"#key-{LevelMultipliersConfig.ShowMultiplierEachLevelKey} summary").ClickAsync();
-        Assert.Contains("(not set)", await page.Locator($"#key-{LevelMultipliersConfig.ShowMultiplierEachLevelKey} .history").InnerTextAsync(), StringComparison.Ordinal);
+        await spacing.Locator("textarea").FillAsync("7");
+        await spacing.Locator("button", new LocatorLocatorOptions { HasText = "Save" }).ClickAsync();
+        Assert.Equal("7", (string?)JsonNode.Parse(File.ReadAllText(RemoteValuesPath))![LevelMultipliersConfig.ShowMultiplierEachLevelKey]);
+        await spacing.Locator("summary").ClickAsync();
+        var history = await spacing.Locator(".history li").AllInnerTextsAsync();
+        Assert.Equal(2, history.Count);
+        Assert.Contains("replaced 5", history[0], StringComparison.Ordinal);
+        Assert.Contains("replaced (not set)", history[1], StringComparison.Ordinal);
+        await spacing.Locator(".history li").First.Locator("button", new LocatorLocatorOptions { HasText = "Roll back to this" }).ClickAsync();
+        Assert.Equal("5", (string?)JsonNode.Parse(File.ReadAllText(RemoteValuesPath))![LevelMultipliersConfig.ShowMultiplierEachLevelKey]);
     }
 
     [SkippableFact]

@@ -45,7 +45,7 @@ public sealed class DashboardPages
         group.MapGet("", (HttpContext c) => Page(c, "Levels", LevelsBody));
         group.MapGet("/money", (HttpContext c) => Page(c, "Money and ads", MoneyBody));
         group.MapGet("/players", (HttpContext c) => Page(c, "Players", PlayersBody));
-        group.MapGet("/remote", (HttpContext c) => Page(c, "Remote values", (_, _) => RemoteBody(null, null, null)));
+        group.MapGet("/remote", (HttpContext c) => Page(c, "Remote values", _ => RemoteBody(null, null, null)));
         group.MapPost("/remote", async (HttpContext c) =>
         {
             var form = await c.Request.ReadFormAsync(c.RequestAborted).ConfigureAwait(false);
@@ -72,7 +72,7 @@ public sealed class DashboardPages
             }
 
             // A refused value stays in its box, to be corrected rather than typed again.
-            return Page(c, "Remote values", (_, _) => RemoteBody(key.Name, problem, problem == null ? null : value), problem == null ? 200 : 400);
+            return Page(c, "Remote values", _ => RemoteBody(key.Name, problem, problem == null ? null : value), problem == null ? 200 : 400);
         });
     }
 
@@ -101,11 +101,10 @@ public sealed class DashboardPages
         return null;
     }
 
-    private IResult Page(HttpContext context, string title, Func<DashboardFilter, StringBuilder, string> body, int status = 200)
+    private IResult Page(HttpContext context, string title, Func<DashboardFilter, string> body, int status = 200)
     {
         var filter = DashboardFilter.Parse(context.Request.Query, out var filterProblem);
-        var html = new StringBuilder();
-        var content = body(filter, html);
+        var content = body(filter);
         var versions = m_store.Read(DashboardQueries.Versions);
         var page = new StringBuilder();
         page.Append("<!DOCTYPE html><html lang=\"en\"><head><meta charset=\"utf-8\"><meta name=\"viewport\" content=\"width=device-width, initial-scale=1\">")
@@ -140,7 +139,7 @@ public sealed class DashboardPages
         return Results.Content(page.ToString(), "text/html; charset=utf-8", Encoding.UTF8, status);
     }
 
-    private string LevelsBody(DashboardFilter filter, StringBuilder _)
+    private string LevelsBody(DashboardFilter filter)
     {
         var rows = m_store.Read(c => DashboardQueries.Levels(c, filter));
         var labels = rows.Select(Label).ToList();
@@ -158,7 +157,7 @@ public sealed class DashboardPages
         return body.Append("</tbody></table></div>").Append(rows.Count == 0 ? "<p>No level events in this range yet.</p>" : "").ToString();
     }
 
-    private string MoneyBody(DashboardFilter filter, StringBuilder _)
+    private string MoneyBody(DashboardFilter filter)
     {
         var levels = m_store.Read(c => DashboardQueries.Levels(c, filter));
         var offers = m_store.Read(c => DashboardQueries.Offers(c, filter));
@@ -201,7 +200,7 @@ public sealed class DashboardPages
         return body.Append("</tbody></table></div>").ToString();
     }
 
-    private string PlayersBody(DashboardFilter filter, StringBuilder _)
+    private string PlayersBody(DashboardFilter filter)
     {
         var players = m_store.Read(c => DashboardQueries.Players(c, filter));
         var body = new StringBuilder("<dl class=\"figures\" id=\"players\">")

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Microsoft.Data.Sqlite;
 using Zarvo.Ads;
 using Zarvo.Analytics;
@@ -68,7 +69,7 @@ public static class DashboardSchema
         transaction.Commit();
     }
 
-    /// <summary>The events, besides the level ones, that the pages count: offers, ads and the next-day return.</summary>
+    /// <summary>The events, besides the level ones and the next-day returns, that the pages count per day: offers and ads.</summary>
     public static readonly IReadOnlySet<string> Marked = new HashSet<string>(StringComparer.Ordinal)
     {
         Zarvo.ResultScreen.Widgets.MoneyProfitWidget.OfferShowEvent,
@@ -76,7 +77,6 @@ public static class DashboardSchema
         Zarvo.ResultScreen.Widgets.MoneyProfitWidget.OfferSkipEvent,
         AdsEvents.InterstitialStart, AdsEvents.InterstitialShow, AdsEvents.InterstitialFail,
         AdsEvents.RewardedStart, AdsEvents.RewardedShow, AdsEvents.RewardedCancel, AdsEvents.RewardedFail,
-        Zarvo.Analytics.UAEventsController.Day1Session, Zarvo.Analytics.UAEventsController.Day1Retention,
     };
 
     /// <summary>Turns each newly stored event into the rows the pages read, inside the upload's transaction.</summary>
@@ -102,12 +102,9 @@ public static class DashboardSchema
                 var command = connection.CreateCommand();
                 command.Transaction = transaction;
                 command.CommandText = sql;
-                foreach (var name in new[] { "$d", "$l", "$s", "$t", "$day", "$v", "$w", "$a", "$c", "$e", "$p", "$sid", "$n1", "$n2", "$n3", "$n4", "$n5" })
+                foreach (var name in Regex.Matches(sql, @"\$\w+").Select(m => m.Value).Distinct(StringComparer.Ordinal))
                 {
-                    if (sql.Contains(name + " ", StringComparison.Ordinal) || sql.Contains(name + ",", StringComparison.Ordinal) || sql.Contains(name + ")", StringComparison.Ordinal) || sql.EndsWith(name, StringComparison.Ordinal))
-                    {
-                        command.Parameters.Add(new SqliteParameter(name, DBNull.Value));
-                    }
+                    command.Parameters.Add(new SqliteParameter(name, DBNull.Value));
                 }
 
                 return command;
