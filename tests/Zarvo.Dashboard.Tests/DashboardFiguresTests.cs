@@ -78,6 +78,25 @@ public sealed class DashboardFiguresTests : IDisposable
     public void The_median_is_read_off_the_histogram(long[] values, long[] counts, double median) =>
         Assert.Equal(median, DashboardQueries.Median(values.Zip(counts).ToList()));
 
+    [SkippableFact]
+    public async Task Without_a_token_only_this_machine_sees_the_dashboard()
+    {
+        var address = System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces()
+            .Where(n => n.OperationalStatus == System.Net.NetworkInformation.OperationalStatus.Up)
+            .SelectMany(n => n.GetIPProperties().UnicastAddresses).Select(a => a.Address)
+            .FirstOrDefault(a => a.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork && !IPAddress.IsLoopback(a));
+        Skip.If(address == null, "this machine has no network address besides loopback to ask from");
+        await using var emulator = await ServicesEmulatorApp.StartAsync(new EmulatorOptions { DatabasePath = Path.Combine(m_folder, "events.db"), Clock = GameComposition.UtcClock }, $"http://{address}:0");
+        using var client = new HttpClient();
+
+        // The same machine, asking by its network address: to the server that is another machine's request.
+        var answer = await client.GetAsync(emulator.BaseAddress + "dashboard");
+
+        Assert.Equal(HttpStatusCode.Forbidden, answer.StatusCode);
+        Assert.Contains("--dashboard-token-from-env", await answer.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync(emulator.BaseAddress + "geo")).StatusCode);
+    }
+
     [Fact]
     public async Task With_a_token_the_dashboard_asks_for_it()
     {
