@@ -6,6 +6,7 @@ using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Preferences;
 using Zarvo.ResultScreen;
+using Zarvo.ResultScreen.Widgets;
 using Zarvo.ServicesEmulator;
 using Zarvo.ServicesEmulator.Dashboard;
 using Log = Zarvo.Platform.Logging.Log;
@@ -79,6 +80,31 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         Assert.Equal($"{100.0 * wins / (wins + losses):0.#} %", cells[5]);
         Assert.Equal(starts.ToString(), await page.Locator("svg.funnel g.bar[data-label='1 level_01']").GetAttributeAsync("data-value"));
         Assert.Equal($"{100.0 * wins / (wins + losses):0.##}", await page.Locator("svg.bars rect[data-label='1 level_01']").GetAttributeAsync("data-value"));
+
+        // Each fight's time is from its start to the end that follows on the device, counted in whole seconds.
+        var fights = new List<long>();
+        long? started = null;
+        foreach (var e in events.OrderBy(e => (long)e["time"]!))
+        {
+            var type = (string?)e["event_type"];
+            if (type == GameEvents.StartLevel)
+            {
+                started = (int?)e["event_properties"]?["level_number"] == 1 ? (long)e["time"]! : null;
+            }
+            else if (type is GameEvents.CompleteLevel or GameEvents.FailLevel && started is { } from)
+            {
+                fights.Add(((long)e["time"]! - from) / 1000);
+                started = null;
+            }
+        }
+
+        Assert.Equal($"{DashboardQueries.Median(fights.GroupBy(f => f).OrderBy(g => g.Key).Select(g => (g.Key, (long)g.Count())).ToList()):0.0}", cells[6]);
+
+        await page.GotoAsync(new Uri(m_emulator.BaseAddress, DashboardPages.Root + "/money").ToString());
+        var offers = await page.Locator("#offers tbody tr").Filter(new LocatorFilterOptions { HasText = "level_01" }).Locator("td").AllInnerTextsAsync();
+        Assert.Equal(
+            new[] { Count(MoneyProfitWidget.OfferShowEvent, 1), Count(MoneyProfitWidget.OfferAcceptEvent, 1), Count(MoneyProfitWidget.OfferSkipEvent, 1) }.Select(n => n.ToString()),
+            offers.Skip(3));
 
         await page.GotoAsync(new Uri(m_emulator.BaseAddress, DashboardPages.Root + "/players").ToString());
         var devices = events.Select(e => (string?)e["device_id"]).Distinct().Count();
