@@ -128,7 +128,7 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
         await timeout.Locator("button", new LocatorLocatorOptions { HasText = "Save" }).ClickAsync();
         var error = await page.Locator("#key-interstitial_timeout .error").InnerTextAsync();
         Assert.Contains("[remote_config_issue]: {\"applicationversion\":", error, StringComparison.Ordinal);
-        Assert.Contains("\"parametername\":\"interstitial_timeout\",\"receivedvalue\":\"soon\",\"appliedvalue\":\"30\"", error, StringComparison.Ordinal);
+        Assert.Contains("\"parametername\":\"interstitial_timeout\",\"receivedvalue\":\"soon\",\"appliedvalue\":\"30.0\"", error, StringComparison.Ordinal);
         Assert.Equal(before, File.ReadAllText(RemoteValuesPath));
 
         Run(frames: 600, input: null);

@@ -42,7 +42,7 @@ public sealed class RemoteValuesEditorTests : IDisposable
     }
 
     [Theory]
-    [InlineData("interstitial_timeout", "soon", "[remote_config_issue]: {\"applicationversion\":\"\",\"affectedparameters\":[{\"parametername\":\"interstitial_timeout\",\"receivedvalue\":\"soon\",\"appliedvalue\":\"30\"}]}")]
+    [InlineData("interstitial_timeout", "soon", "[remote_config_issue]: {\"applicationversion\":\"\",\"affectedparameters\":[{\"parametername\":\"interstitial_timeout\",\"receivedvalue\":\"soon\",\"appliedvalue\":\"30.0\"}]}")]
     [InlineData("interstitial_timeout", "NaN", "\"receivedvalue\":\"nan\"")]
     [InlineData("show_multiplier_each_level", "2.5", "\"parametername\":\"show_multiplier_each_level\",\"receivedvalue\":\"2.5\",\"appliedvalue\":\"\"")]
     [InlineData("levels_multipliers_config_list", "null", "\"parametername\":\"levels_multipliers_config_list\"")]

@@ -62,8 +62,10 @@ public sealed class RemoteValuesEditor
         ArgumentNullException.ThrowIfNull(key);
         if (!key.Field.TryParse(value, out var parsed) || !Fits(key, parsed))
         {
+            // The game falls back to the last value it took (here, the one being served) and reports it as it applied it.
             var current = Current().GetValueOrDefault(key.Name, "");
-            return FirebaseEventsHandler.IssueReport(LatestVersion(), new[] { new AffectedParameter(key.Name, value, current) });
+            var applied = key.Field.TryParse(current, out var kept) && Fits(key, kept) ? JsonConvert.SerializeObject(kept) : current;
+            return FirebaseEventsHandler.IssueReport(LatestVersion(), new[] { new AffectedParameter(key.Name, value, applied) });
         }
 
         if (key.Name == LevelsConfig.LevelsRemoteKey && parsed is IReadOnlyList<LevelsConfig.LevelConfig> levels)
