@@ -5,9 +5,9 @@ set -euo pipefail
 cd "$(dirname "$0")"
 . scripts/require-dotnet.sh
 
-# Xvfb, Mesa's software GL, the X libraries GLFW opens at run time, and python3 for the PNG check.
+# Xvfb, Mesa's software GL, the X libraries GLFW opens at run time, python3 for the PNG check, and Chromium for the dashboard tests.
 scripts/ensure-packages.sh xvfb xauth libgl1 libglx-mesa0 libgl1-mesa-dri libegl1 libx11-6 libx11-xcb1 libxcursor1 \
-  libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 python3 xdotool
+  libxext6 libxi6 libxinerama1 libxrandr2 libxrender1 libxxf86vm1 python3 xdotool chromium
 
 # Every restore below (tests, run, publish) takes exactly the packages the committed lock files name, or fails.
 export RestoreLockedMode=true

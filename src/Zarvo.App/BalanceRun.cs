@@ -144,8 +144,12 @@ public static class BalanceRun
         return new FightResult(won, won && fight.PlayerFighter.Hp == fight.PlayerFighter.MaxHp, capped, frames * FrameTime, fight.PlayerFighter.Hp, fight.BotFighter.Hp);
     }
 
-    /// <summary>Runs the table over runs <paramref name="seed"/> to <paramref name="seed"/> + <paramref name="runs"/> - 1 and writes it; the exit code is 0.</summary>
-    public static int Run(int runs, int seed, string contentRoot, TextWriter output, ILog log)
+    /// <summary>
+    /// Runs the table over runs <paramref name="seed"/> to <paramref name="seed"/> + <paramref name="runs"/> - 1 and writes it;
+    /// with <paramref name="reportPath"/> also as a page with a chart of win rate per level and strategy. The exit code is 0
+    /// (1 when the page cannot be written).
+    /// </summary>
+    public static int Run(int runs, int seed, string contentRoot, TextWriter output, ILog log, string? reportPath = null)
     {
         var levels = AuthoredLevels(contentRoot, log);
         var jobs = levels.SelectMany(l => Strategies.SelectMany(s => Enumerable.Range(seed, runs).Select(r => (l.Number, l.Id, l.Config, Strategy: s, Run: r)))).ToList();
@@ -157,8 +161,10 @@ public static class BalanceRun
 
         var text = new StringBuilder();
         var runsText = seed == 0 ? string.Empty : string.Create(CultureInfo.InvariantCulture, $" (runs {seed} to {seed + runs - 1})");
-        text.AppendLine(CultureInfo.InvariantCulture, $"Balance: {runs} fight(s) per level and strategy{runsText}; cap {Level.MaxFightSeconds} s (a capped fight is a loss)");
+        var title = string.Create(CultureInfo.InvariantCulture, $"Balance: {runs} fight(s) per level and strategy{runsText}; cap {Level.MaxFightSeconds} s (a capped fight is a loss)");
+        text.AppendLine(title);
         text.AppendLine(CultureInfo.InvariantCulture, $"{"level",-12} {"strategy",-13} {"win",5} {"flawless",9} {"median s",9} {"longest s",10} {"capped",7}");
+        var rows = new List<BalanceRow>();
         foreach (var group in jobs.Select((j, i) => (j, r: results[i])).GroupBy(p => (p.j.Number, p.j.Id, p.j.Strategy)))
         {
             var rs = group.Select(p => p.r).ToList();
@@ -170,14 +176,29 @@ public static class BalanceRun
                 log.Warning($"Balance: {group.Key.Id} with {group.Key.Strategy}: {capped} fight(s) reached the cap of {Level.MaxFightSeconds} s and ended as losses.");
             }
 
-            text.AppendLine(CultureInfo.InvariantCulture, $"{group.Key.Id,-12} {group.Key.Strategy,-13} {Percent(rs.Count(r => r.Won), rs.Count),5} {Percent(rs.Count(r => r.Flawless), rs.Count),9} {median,9:0.0} {lengths[^1],10:0.0} {capped,7}");
+            var row = new BalanceRow(group.Key.Number, group.Key.Id, group.Key.Strategy, rs.Count, rs.Count(r => r.Won), rs.Count(r => r.Flawless), median, lengths[^1], capped);
+            rows.Add(row);
+            text.AppendLine(CultureInfo.InvariantCulture, $"{row.Id,-12} {row.Strategy,-13} {BalanceReport.Percent(row.Wins, row.Fights),5} {BalanceReport.Percent(row.Flawless, row.Fights),9} {median,9:0.0} {lengths[^1],10:0.0} {capped,7}");
         }
 
         output.Write(text.ToString());
+        if (reportPath != null)
+        {
+            try
+            {
+                File.WriteAllText(reportPath, BalanceReport.Html(title, rows));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"Balance: the report could not be written to {Path.GetFullPath(reportPath)} ({e.Message}); the table above is complete.");
+                return 1;
+            }
+
+            log.Info($"Balance: report written to {Path.GetFullPath(reportPath)}");
+        }
+
         return 0;
     }
-
-    private static string Percent(int part, int whole) => (100 * part / Math.Max(1, whole)).ToString(CultureInfo.InvariantCulture) + "%";
 
     /// <summary>Schedules the strategy's next touch from next frame on; returns the frames until the one after.</summary>
     private static int Act(HeadlessHost host, Strategy strategy, int step)

@@ -48,6 +48,10 @@ public static class CommandLine
             (o, v) => Whole("--balance", v!, 1, 1000, n => o with { BalanceRuns = n })),
         new("--balance-seed", "S", "with --balance: runs S to S+N-1 (default 0), so other\nseeds check a change against fights it was not tuned on",
             (o, v) => Whole("--balance-seed", v!, 0, 1_000_000, n => o with { BalanceSeed = n })),
+        new("--report", "FILE.html", "with --balance: also write the table and a chart of win rate\nper level and strategy as a page",
+            (o, v) => v!.EndsWith(".html", StringComparison.OrdinalIgnoreCase)
+                ? (o with { BalanceReportPath = v }, null)
+                : (null, $"--report must name a .html file, not '{v}'")),
         new("--look", "SWITCHES", "turn parts of the level's look on or off, e.g.\n\"fog=off,grading=off,grayscale=on,vignette=off,shadows=off\"",
             (o, v) => Game.Content.LookOverrides.Parse(v!, out var problem) is { } look
                 ? (o with { Look = look }, null)
@@ -134,6 +138,11 @@ public static class CommandLine
         if (options.Headless && options.ScreenshotPath != null)
         {
             return "--screenshot needs a window; drop --headless";
+        }
+
+        if (seen.Contains("--report") && options.BalanceRuns == null)
+        {
+            return "--report needs --balance N";
         }
 
         if (seen.Contains("--balance-seed") && options.BalanceRuns == null)

@@ -43,6 +43,9 @@ public sealed record GameOptions
     /// <summary>With --balance-seed S: the balance runs are S to S + N - 1 (each seeds its fights), 0 unless given.</summary>
     public int BalanceSeed { get; init; }
 
+    /// <summary>With --report FILE.html: the balance table is also written there as a page with a chart.</summary>
+    public string? BalanceReportPath { get; init; }
+
     /// <summary>Switches over the level's authored look (--look).</summary>
     public Game.Content.LookOverrides Look { get; init; } = Game.Content.LookOverrides.None;
 

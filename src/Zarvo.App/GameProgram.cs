@@ -42,7 +42,7 @@ public static class GameProgram
         if (options.BalanceRuns is { } runs)
         {
             var balanceLog = new Log(new ConsoleLogSink());
-            return BalanceRun.Run(runs, options.BalanceSeed, Path.Combine(AppContext.BaseDirectory, "Content"), stdout, balanceLog);
+            return BalanceRun.Run(runs, options.BalanceSeed, Path.Combine(AppContext.BaseDirectory, "Content"), stdout, balanceLog, options.BalanceReportPath);
         }
 
         if (!ProgramScenes.StartNames.Contains(options.SceneName, StringComparer.Ordinal))

@@ -9,6 +9,18 @@ public sealed class EmulatorOptions
     /// <summary>A JSON object of remote key to text value, read on every fetch.</summary>
     public string? RemoteValuesPath { get; set; }
 
+    /// <summary>The game's level asset table, so a remote level list naming a missing sub-level is refused as the game would.</summary>
+    public string? LevelTablePath { get; set; }
+
+    /// <summary>The game's authored level list (its length is part of the game's refusal text).</summary>
+    public string? AuthoredLevelsPath { get; set; }
+
+    /// <summary>
+    /// When set, every dashboard request must carry this token (from an environment variable); without it the
+    /// dashboard answers only requests from this machine.
+    /// </summary>
+    public string? DashboardToken { get; set; }
+
     public string GeoCountry { get; set; } = "Germany";
 
     public string GeoCountryCode { get; set; } = "DE";

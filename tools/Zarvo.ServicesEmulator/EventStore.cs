@@ -1,10 +1,13 @@
 using Microsoft.Data.Sqlite;
+using Zarvo.ServicesEmulator.Dashboard;
 
 namespace Zarvo.ServicesEmulator;
 
 /// <summary>
 /// Accepted uploads in SQLite, so they survive the emulator's restart. Like the real service, an event
 /// whose insert_id was already accepted for the device is not stored twice; every upload is kept too.
+/// Each new event also feeds two small tables the dashboard reads (a fight per level end, a row per session), so its
+/// pages never pair events up at a million rows; a database from before them is filled in once when opened.
 /// </summary>
 public sealed class EventStore : IDisposable
 {
@@ -23,6 +26,17 @@ public sealed class EventStore : IDisposable
                 event_type TEXT NOT NULL, time_ms INTEGER NOT NULL, json TEXT NOT NULL, UNIQUE (device_id, insert_id));
             """;
         create.ExecuteNonQuery();
+        DashboardSchema.Upgrade(m_connection);
+    }
+
+    /// <summary>Runs a read on the store's connection, between writes.</summary>
+    public T Read<T>(Func<SqliteConnection, T> read)
+    {
+        ArgumentNullException.ThrowIfNull(read);
+        lock (m_gate)
+        {
+            return read(m_connection);
+        }
     }
 
     /// <summary>Stores an upload and its events; returns how many events were new.</summary>
@@ -49,6 +63,7 @@ public sealed class EventStore : IDisposable
             var t = insert.Parameters.Add("$t", SqliteType.Integer);
             var j = insert.Parameters.Add("$j", SqliteType.Text);
             var added = 0;
+            using var derived = new DashboardSchema.Feeder(m_connection, transaction);
             foreach (var ev in events)
             {
                 u.Value = uploadId;
@@ -57,7 +72,11 @@ public sealed class EventStore : IDisposable
                 e.Value = ev.EventType;
                 t.Value = ev.Time;
                 j.Value = ev.Json;
-                added += insert.ExecuteNonQuery();
+                if (insert.ExecuteNonQuery() == 1)
+                {
+                    added++;
+                    derived.Add(ev.DeviceId, ev.EventType, ev.Time, ev.Json);
+                }
             }
 
             transaction.Commit();

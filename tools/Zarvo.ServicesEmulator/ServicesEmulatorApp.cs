@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Zarvo.ServicesEmulator.Dashboard;
 
 namespace Zarvo.ServicesEmulator;
 
@@ -38,6 +39,9 @@ public sealed class ServicesEmulatorApp : IAsyncDisposable
     public EventStore Store { get; }
 
     public FaultPlan Faults { get; } = new();
+
+    /// <summary>The studio's pages under /dashboard and their remote values editor.</summary>
+    public DashboardPages Dashboard { get; private set; } = null!;
 
     /// <summary>The address it listens on, e.g. http://127.0.0.1:5123.</summary>
     public Uri BaseAddress { get; private set; } = null!;
@@ -120,6 +124,8 @@ public sealed class ServicesEmulatorApp : IAsyncDisposable
         m_app.MapGet(RemoteConfigPath, context => Serve(context, "config", RemoteValues));
         m_app.MapGet(GeoPath, context => Serve(context, "geo", Geo));
         m_app.MapGet("/control/events", () => Results.Json(Store.Events()));
+        Dashboard = new DashboardPages(Store, Options);
+        Dashboard.Map(m_app);
         m_app.MapPost("/control/faults", async (HttpContext context) =>
         {
             var rule = await JsonSerializer.DeserializeAsync<FaultRule>(context.Request.Body, new JsonSerializerOptions(JsonSerializerDefaults.Web)).ConfigureAwait(false);

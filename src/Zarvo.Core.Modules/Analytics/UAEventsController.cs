@@ -16,6 +16,8 @@ public sealed class UAEventsController : IPersistence, ILevelCompleteListener, I
 {
     public const string SavePath = "AnalyticsData";
     public const string SessionId = "session_id";
+    public const string Day1Session = "day_1_session";
+    public const string Day1Retention = "day_1_retention";
 
     private readonly int m_logSessionsDays = 7;
     private readonly int[] m_sessionsForLog = { 1, 3, 5, 10 };
@@ -155,7 +157,7 @@ public sealed class UAEventsController : IPersistence, ILevelCompleteListener, I
         if (Data.LastLaunch.DayOfYear != now.DayOfYear)
         {
             Data.LastLaunch = DateTime.SpecifyKind(now, DateTimeKind.Local);
-            Send("day_1_session");
+            Send(Day1Session);
         }
     }
 
@@ -171,7 +173,7 @@ public sealed class UAEventsController : IPersistence, ILevelCompleteListener, I
         if (hours >= 24)
         {
             Data.WasDay1Retention = true;
-            Send("day_1_retention");
+            Send(Day1Retention);
             Save();
         }
     }

@@ -93,6 +93,10 @@ public class LevelsConfig : Analytics.RemoteConfig.RemoteConfig
         return problems;
     }
 
+    /// <summary>What the game logs when a remote list breaks the rules and the authored one stays.</summary>
+    public static string RefusalMessage(IReadOnlyList<string> problems, int authoredCount) =>
+        $"Remote '{LevelsRemoteKey}' refused ({string.Join("; ", problems)}); the authored list of {authoredCount} levels is used.";
+
     /// <summary>Checks the authored list and keeps it as the fallback; sets up the repeat strategy, injected from the container.</summary>
     public void Attach(LevelsConfigAddressable table, ILog log, DiContainer? container)
     {
@@ -190,7 +194,7 @@ public class LevelsConfig : Analytics.RemoteConfig.RemoteConfig
         var problems = Problems(m_levels, m_table);
         if (problems.Count > 0)
         {
-            m_log?.Error($"Remote '{LevelsRemoteKey}' refused ({string.Join("; ", problems)}); the authored list of {m_authored.Count} levels is used.");
+            m_log?.Error(RefusalMessage(problems, m_authored.Count));
             m_levels = m_authored;
         }
         else

@@ -38,6 +38,8 @@ public class CommandLineTests
     [InlineData("--services nowhere", "--services: 'nowhere' is not an absolute address")]
     [InlineData("--balance-seed 3", "--balance-seed needs --balance N")]
     [InlineData("--balance 2 --balance-seed -1", "--balance-seed must be a whole number from 0 to 1000000, not '-1'")]
+    [InlineData("--report balance.html", "--report needs --balance N")]
+    [InlineData("--balance 2 --report balance.txt", "--report must name a .html file, not 'balance.txt'")]
     public void Bad_command_lines_exit_with_2_a_message_and_the_usage(string line, string message)
     {
         var (code, stdout, stderr) = Run(line.Split(' '));

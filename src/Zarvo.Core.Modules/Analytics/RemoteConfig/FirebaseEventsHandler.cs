@@ -42,8 +42,11 @@ public sealed class FirebaseEventsHandler : Component
     }
 
     /// <summary>The report as logged: "[remote_config_issue]: " and the lower-cased JSON.</summary>
-    public string IssueReport() =>
-        "[" + ERROR_NAME + "]: " + JsonConvert.SerializeObject(new RemoteConfigIssue(m_applicationVersion, m_affectedParameters), Formatting.None).ToLowerInvariant();
+    public string IssueReport() => IssueReport(m_applicationVersion, m_affectedParameters);
+
+    /// <summary>The report for these refused values, as the game logs it (tools that check a value before it is sent show the same).</summary>
+    public static string IssueReport(string applicationVersion, IEnumerable<AffectedParameter> affectedParameters) =>
+        "[" + ERROR_NAME + "]: " + JsonConvert.SerializeObject(new RemoteConfigIssue(applicationVersion, affectedParameters.ToList()), Formatting.None).ToLowerInvariant();
 
     private void OnConfigIssue(Dictionary<string, string> issue) =>
         m_affectedParameters.Add(new AffectedParameter(issue["parameter_name"], issue["received_value"], issue["applied_value"]));
