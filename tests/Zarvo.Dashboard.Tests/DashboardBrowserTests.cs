@@ -255,7 +255,7 @@ public sealed class DashboardBrowserTests : IAsyncLifetime
 
         using (GameComposition.Compose(host, programHost, options, preferences))
         {
-            Assert.Equal(GameProgram.ExitOk, programHost.Run(host, options, log));
+            Assert.Equal(GameProgram.ExitOk, programHost.Run(host, options, preferences, log));
         }
     }
 }
