@@ -30,7 +30,8 @@ public sealed class VirtualDisplay : IDisposable
 
     public static VirtualDisplay Start()
     {
-        // Xvfb picks a free number itself (under its lock) and writes it once it listens: no race with other servers.
+        // Xvfb picks a free number itself (claimed by binding its abstract socket; it writes no lock file) and writes it
+        // once it listens: no race with other servers.
         var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { "-displayfd", "1", "-nolisten", "tcp", "-noreset", "-screen", "0", "1024x1024x24" })
         {
