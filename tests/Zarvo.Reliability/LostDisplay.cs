@@ -21,7 +21,7 @@ internal static class LostDisplay
             for (var i = 0; i < starts; i++)
             {
                 // A proxy per start: each passes only the program's own check.
-                using var proxy = new FirstConnectionXProxy(display.Number);
+                using var proxy = new XDisplayProxy(display.Number);
                 var folder = Directory.CreateDirectory(Path.Combine(root, "lost-display", i.ToString(System.Globalization.CultureInfo.InvariantCulture))).FullName;
                 var temp = Directory.CreateDirectory(Path.Combine(folder, "tmp")).FullName;
                 using var game = GameProcess.Start(temp, proxy.Name, "--frames", "30", "--prefs", Path.Combine(folder, "prefs.json"), "--log", Path.Combine(folder, "zarvo.log"));

@@ -209,10 +209,14 @@ public sealed class DesktopHost : GameHost
     private static IRealClock OpenWindow(ILog log, DesktopHostOptions options, IRealClock? clock, out RaylibCaptureFolder? captures)
     {
         captures = null;
-        if (DisplayCheck.Problem() is { } noDisplay)
+        if (DisplayCheck.Problem(out var checkedDisplay) is { } noDisplay)
         {
             throw new HostUnavailableException(noDisplay);
         }
+
+        // The check's connection stays open until the window library has its own, so the server never sees its last
+        // client leave in between.
+        using var heldUntilOpen = checkedDisplay;
 
         RaylibLog.Attach(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);

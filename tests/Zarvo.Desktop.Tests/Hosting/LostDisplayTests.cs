@@ -15,7 +15,7 @@ public sealed class LostDisplayTests : IDisposable
         var temp = Directory.CreateDirectory(Path.Combine(m_folder, "tmp")).FullName;
         var log = Path.Combine(m_folder, "zarvo.log");
         using var display = VirtualDisplay.Start();
-        using var proxy = new FirstConnectionXProxy(display.Number);
+        using var proxy = new XDisplayProxy(display.Number);
         using var game = GameProcess.Start(temp, proxy.Name, "--frames", "30", "--prefs", Path.Combine(m_folder, "prefs.json"), "--log", log);
 
         var code = game.WaitForExit(TimeSpan.FromSeconds(90));

@@ -32,8 +32,14 @@ public sealed class GameProcess : IDisposable
     /// <summary>Starts the launcher; <paramref name="display"/> null runs it with no DISPLAY at all.</summary>
     public static GameProcess Start(string tempDirectory, string? display, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zarvo.Launcher.dll"));
+        // As from a terminal: a test run started in the background (a CI step, nohup, `cmd &`) ignores SIGINT, the game
+        // would inherit that and rightly keep ignoring it; env execs dotnet in its own process, so the id is the game's.
+        var start = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "--default-signal=INT,TERM", "dotnet", Path.Combine(AppContext.BaseDirectory, "Zarvo.Launcher.dll") })
+        {
+            start.ArgumentList.Add(a);
+        }
+
         foreach (var a in args)
         {
             start.ArgumentList.Add(a);
