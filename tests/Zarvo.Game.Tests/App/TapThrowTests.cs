@@ -27,17 +27,23 @@ public sealed class TapThrowTests
     // Four fights all lost must stay out of reach: at most one in ten lost from the phases of one row.
     private const double MostLostShare = 0.1;
 
-    /// <summary>Level, frame time, and seconds from a tap's release to the next press (0.35 s slept, plus a loaded machine's slack).</summary>
-    public static TheoryData<int, float, double> Rows()
+    /// <summary>
+    /// Level, frame time, whether frames vary about it (a loaded machine's did, from 0.02 to 0.065 s), and seconds from a
+    /// tap's release to the next press (0.35 s slept, plus a loaded machine's slack).
+    /// </summary>
+    public static TheoryData<int, float, bool, double> Rows()
     {
-        var data = new TheoryData<int, float, double>();
+        var data = new TheoryData<int, float, bool, double>();
         foreach (var level in new[] { 1, 2 })
         {
             foreach (var frameTime in new[] { 1f / 60f, 1f / 20f, 1f / 8f })
             {
-                foreach (var gap in new[] { 0.35, 0.5, 0.7 })
+                foreach (var varying in new[] { false, true })
                 {
-                    data.Add(level, frameTime, gap);
+                    foreach (var gap in new[] { 0.35, 0.5, 0.7 })
+                    {
+                        data.Add(level, frameTime, varying, gap);
+                    }
                 }
             }
         }
@@ -47,7 +53,7 @@ public sealed class TapThrowTests
 
     [Theory]
     [MemberData(nameof(Rows))]
-    public void Taps_win_the_level_from_nearly_every_start_phase_at_any_frame_rate(int levelNumber, float frameTime, double gap)
+    public void Taps_win_the_level_from_nearly_every_start_phase_at_any_frame_rate(int levelNumber, float frameTime, bool varying, double gap)
     {
         var levels = BalanceRun.AuthoredLevels(Path.Combine(AppContext.BaseDirectory, "Content"), new Log()).Where(l => l.Number == levelNumber).ToList();
         Assert.NotEmpty(levels);
@@ -58,7 +64,7 @@ public sealed class TapThrowTests
             for (var phase = 0.0; phase < LongestCycle; phase += PhaseStep)
             {
                 fights++;
-                var (won, playerHp, opponentHp, seconds) = Fight(config, frameTime, phase, gap);
+                var (won, playerHp, opponentHp, seconds) = Fight(config, frameTime, varying, phase, gap);
                 if (!won)
                 {
                     lost.Add(string.Format(CultureInfo.InvariantCulture, "{0} from {1:0.00} s: {2} to {3} after {4:0.0} s", id, phase, playerHp, opponentHp, seconds));
@@ -66,10 +72,10 @@ public sealed class TapThrowTests
             }
         }
 
-        Assert.True(lost.Count <= fights * MostLostShare, $"{lost.Count} of {fights} fights lost at {1f / frameTime:0} fps: {string.Join("; ", lost)}");
+        Assert.True(lost.Count <= fights * MostLostShare, $"{lost.Count} of {fights} fights lost at {1f / frameTime:0} fps{(varying ? " (varying)" : "")}: {string.Join("; ", lost)}");
     }
 
-    private static (bool Won, int PlayerHp, int OpponentHp, double Seconds) Fight(FightLevelConfig config, float frameTime, double phase, double gap)
+    private static (bool Won, int PlayerHp, int OpponentHp, double Seconds) Fight(FightLevelConfig config, float frameTime, bool varying, double phase, double gap)
     {
         using var host = new HeadlessHost(new Log(), frameTime);
         var engine = host.Engine;
@@ -96,6 +102,12 @@ public sealed class TapThrowTests
             {
                 host.Input.PressAt(frame, TapAt);
                 release = now + Hold;
+            }
+
+            if (varying)
+            {
+                // Half to one and a half times the mean, in a fixed order that repeats only every 101 frames.
+                host.FrameTime = frameTime * (0.5f + (engine.Time.FrameCount * 37 % 101 / 100f));
             }
 
             host.RunFrames(1);
