@@ -115,10 +115,10 @@ interstitials=0
 
 # A fight won: taps, each a throw, until the level ends; a fight lost is played again, as a player would.
 # The playthrough cannot see the opponent, so no rhythm of its own wins every fight: the opponent's cycle runs in game
-# time, the taps in real time, and where they meet depends on the machine's load. A swipe every 1.3 s lost one fight
-# in a few (it lost level 1 with every swipe read as a throw). A tap is answered by a throw as soon as the last stone
-# has gone, so the game's own clock sets the pace; at this rhythm TapThrowTests loses none of its fights from any start
-# phase or frame rate and allows at most one in ten, so four fights all lost is not a matter of chance.
+# time, the taps in real time, and where they meet depends on the machine's load. A swipe every 1.3 s lost 1 of 15
+# fights beside a full load (level 1, with every swipe read as a throw). A tap is answered by a throw as soon as the
+# last stone has gone, so the game's own clock sets most of the pace; at this rhythm TapThrowTests loses none of its
+# fights from any start phase, frame rate or gap and allows one in ten, so four lost in a row means the level changed.
 fights=4
 win() {
   local name="$1" before attempt end
