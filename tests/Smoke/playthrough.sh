@@ -43,6 +43,8 @@ say "booted; window $window"
 # Keys are held for a few frames so the game's once-a-frame poll sees them.
 key() { xdotool keydown --window "$window" "$1"; sleep 0.1; xdotool keyup --window "$window" "$1"; }
 click() { xdotool mousemove --window "$window" "$1" "$2"; sleep 0.05; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; }
+# A still press shorter than the hold that summons: a tap.
+tap() { xdotool mousemove --window "$window" "$1" "$2"; sleep 0.03; xdotool mousedown 1; sleep 0.1; xdotool mouseup 1; }
 # Drags from (x, y) by dy over a tenth of a second, as a finger's swipe.
 swipe() {
   local x="$1" y="$2" dy="$3" s
@@ -111,20 +113,34 @@ after_level() {
 results=0
 interstitials=0
 
-# A fight won: throws (swipes down from the player) until the level ends.
+# A fight won: taps, each a throw, until the level ends; a fight lost is played again, as a player would.
+# The playthrough cannot see the opponent, so no rhythm of its own wins every fight: the opponent's cycle runs in game
+# time, the taps in real time, and where they meet depends on the machine's load. A swipe every 1.3 s lost 1 of 15
+# fights beside a full load (level 1, with every swipe read as a throw). A tap is answered by a throw as soon as the
+# last stone has gone, so the game's own clock sets most of the pace; at this rhythm TapThrowTests loses none of its
+# fights from any start phase, frame rate or gap and allows one in ten, so four lost in a row means the level changed.
+fights=4
 win() {
-  local name="$1" before i
-  before="$(ended)"
-  click 270 680; sleep 1.2      # the menu's play button
-  click 270 480; sleep 0.6      # tap to start
-  shot "fight-$name" fight
-  for ((i = 0; i < 80; i++)); do
-    [ "$(ended)" -gt "$before" ] && break
-    swipe 270 640 220; sleep 1.1
+  local name="$1" before attempt end
+  for ((attempt = 1; attempt <= fights; attempt++)); do
+    before="$(ended)"
+    click 270 680; sleep 1.2      # the menu's play button
+    click 270 480; sleep 0.6      # tap to start
+    shot "fight-$name-$attempt" fight
+    end=$((SECONDS + 240))
+    while [ "$(ended)" -eq "$before" ] && [ "$SECONDS" -lt "$end" ]; do
+      tap 270 640; sleep 0.35
+    done
+    [ "$(ended)" -gt "$before" ] || fail "$name did not end within 240 s"
+    if [ "$(count "\[event_amplitude\] game_complete_level")" -ge "$2" ]; then
+      say "$name won (fight $attempt)"
+      after_level "$name"
+      return
+    fi
+    say "$name lost (fight $attempt of $fights)"
+    after_level "$name-lost-$attempt"
   done
-  [ "$(count "\[event_amplitude\] game_complete_level")" -ge "$2" ] || fail "$name was not won"
-  say "$name won"
-  after_level "$name"
+  fail "$name was lost $fights times"
 }
 
 # A fight lost: the player stands still until the opponent wins.
@@ -141,16 +157,17 @@ lose() {
 
 # The third level, whose opponent dodges and answers throws: played to its end, won or lost.
 finish() {
-  local name="$1" before i
+  local name="$1" before end
   before="$(ended)"
   click 270 680; sleep 1.2
   click 270 480; sleep 0.6
   shot "fight-$name" fight
-  for ((i = 0; i < 200; i++)); do
-    [ "$(ended)" -gt "$before" ] && break
+  # A fight ends by its time cap if not before; the bound is real time, which a slow machine stretches.
+  end=$((SECONDS + 300))
+  while [ "$(ended)" -eq "$before" ] && [ "$SECONDS" -lt "$end" ]; do
     swipe 270 640 220; sleep 1.1
   done
-  [ "$(ended)" -gt "$before" ] || fail "$name did not end"
+  [ "$(ended)" -gt "$before" ] || fail "$name did not end within 300 s"
   say "$name ended ($(grep -o "\[event_amplitude\] game_[a-z]*_level" "$log" | tail -1))"
   after_level "$name"
 }
