@@ -94,9 +94,9 @@ public static class GameComposition
         var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), engine.Log);
 
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
-        AssetLoader.Install(engine, catalogue, readOnWorker: !options.Headless);
-        ProgramScenes.Register(engine);
-        var container = ComposeRoot(host, catalogue, StartLanguage(options, preferences), engine.Log, context =>
+        var loader = new AssetLoader(engine, catalogue, readOnWorker: !options.Headless);
+        ProgramScenes.Register(engine, catalogue);
+        var container = ComposeRoot(host, loader, StartLanguage(options, preferences), engine.Log, context =>
         {
             context.CodeInstallers.Add(new PreferencesInstaller(preferences));
             foreach (var installer in RootContext.Sorted(ProgramInstallers(host, options, preferences, recentLog)))
@@ -134,9 +134,8 @@ public static class GameComposition
             var log = new Log();
             using var host = new HeadlessHost(log);
             var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), log);
-            AssetLoader.Install(host.Engine, catalogue, readOnWorker: false);
-            ProgramScenes.Register(host.Engine);
-            using var root = ComposeRoot(host, catalogue, language: null, log, context => context.CodeInstallers.Add(new WarmUpStoreInstaller()));
+            ProgramScenes.Register(host.Engine, catalogue);
+            using var root = ComposeRoot(host, new AssetLoader(host.Engine, catalogue, readOnWorker: false), language: null, log, context => context.CodeInstallers.Add(new WarmUpStoreInstaller()));
             host.Engine.Scenes.LoadScene(Game.Sandbox.DuelScene.Name);
             host.RunFrames(2);
             return true;
@@ -169,11 +168,13 @@ public static class GameComposition
     /// installer, code installers, the loader configurations, component and template installers), with the scene
     /// contexts every scene's objects are injected from before they wake.
     /// </summary>
-    public static DiContainer ComposeRoot(GameHost host, AssetCatalogue catalogue, string? language, ILog log, Action<RootContext>? arrange = null)
+    public static DiContainer ComposeRoot(GameHost host, AssetLoader loader, string? language, ILog log, Action<RootContext>? arrange = null)
     {
+        ArgumentNullException.ThrowIfNull(loader);
         var engine = host.Engine;
+        var catalogue = loader.Catalogue;
         var container = new DiContainer(log);
-        container.Install(new EngineInstaller(engine));
+        container.Install(new EngineInstaller(engine), new AssetsInstaller(loader));
         var context = new RootContext(container, catalogue, Types, log);
         CoreInstaller.RootContextRegistration(context, engine);
         LoaderConfigs.RootContextRegistration(context);

@@ -148,7 +148,7 @@ public static class GameProgram
                     }
 
                     using var composed = GameComposition.Compose(host, programHost, options, preferences, recent);
-                    using var signals = QuitOnSignal.Install(host.Engine);
+                    using var signals = new QuitOnSignal(host.Engine);
                     var code = programHost.Run(host, options, preferences, log);
                     Tell(log, console, $"Exiting with code {code}.");
                     return code;

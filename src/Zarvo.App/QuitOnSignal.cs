@@ -14,20 +14,14 @@ public sealed class QuitOnSignal : IDisposable
     private readonly List<PosixSignalRegistration> m_registrations = new();
     private int m_signals;
 
-    private QuitOnSignal(Engine engine)
+    /// <summary>Takes the two signals until disposed.</summary>
+    public QuitOnSignal(Engine engine)
     {
-        m_engine = engine;
-    }
-
-    public static QuitOnSignal Install(Engine engine)
-    {
-        var quit = new QuitOnSignal(engine);
+        m_engine = engine ?? throw new ArgumentNullException(nameof(engine));
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM })
         {
-            quit.m_registrations.Add(PosixSignalRegistration.Create(signal, quit.OnSignal));
+            m_registrations.Add(PosixSignalRegistration.Create(signal, OnSignal));
         }
-
-        return quit;
     }
 
     public void Dispose()

@@ -1,7 +1,6 @@
 using Zarvo.Platform;
 using Zarvo.Desktop.Audio;
 using Zarvo.Desktop.Hosting;
-using Zarvo.Desktop.Ui;
 using Zarvo.App;
 using Zarvo.Platform.Audio;
 using Zarvo.Platform.Hosting;
@@ -18,7 +17,6 @@ public sealed class DesktopProgramHost : IProgramHost
         // Opening the window keeps this thread waiting on the display; the game's code warms up beside it.
         GameComposition.WarmUpInBackground();
         var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height });
-        RaylibUiPainter.Attach(host.Engine, host.Renderer);
         return host;
     }
 

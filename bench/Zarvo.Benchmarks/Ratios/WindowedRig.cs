@@ -1,6 +1,5 @@
 using Zarvo.Core.UI;
 using Zarvo.Desktop.Hosting;
-using Zarvo.Desktop.Ui;
 using Zarvo.GameCore;
 using Zarvo.App;
 using Zarvo.Launcher;
@@ -24,7 +23,6 @@ internal sealed class WindowedRig : IDisposable
     public WindowedRig(GameOptions options, ILog log)
     {
         Host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height }, Clock);
-        RaylibUiPainter.Attach(Host.Engine, Host.Renderer);
         m_preferences = new FilePreferences(options.PreferencesPath!, log);
         m_composed = GameComposition.Compose(Host, new DesktopProgramHost(), options, m_preferences);
         Host.Engine.Time.TargetFrameRate = 0;

@@ -1,3 +1,4 @@
+using Zarvo.Platform.Assets;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
@@ -30,7 +31,7 @@ public class DemoFrameBenchmark
     {
         m_host = new DesktopHost(new Log(), new DesktopHostOptions());
         m_host.Engine.Time.TargetFrameRate = 0;
-        ProgramScenes.Register(m_host.Engine);
+        ProgramScenes.Register(m_host.Engine, new AssetCatalogue());
         m_host.Engine.Scenes.LoadScene(DemoScene.Name);
         m_host.Run(120);
 

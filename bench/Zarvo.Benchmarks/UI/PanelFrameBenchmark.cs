@@ -38,9 +38,8 @@ public class PanelFrameBenchmark
             catalogue.RegisterTemplate(ids[i], "Bench/Panel" + i, PanelTemplates.ConfirmPopup);
         }
 
-        AssetLoader.Install(engine, catalogue, readOnWorker: false);
         m_container = new DiContainer(engine.Log);
-        m_container.Install(new EngineInstaller(engine), new UiInstaller(engine, PanelTemplates.Manager));
+        m_container.Install(new EngineInstaller(engine), new AssetsInstaller(new AssetLoader(engine, catalogue, readOnWorker: false)), new UiInstaller(engine, PanelTemplates.Manager));
         m_container.FinishInstall();
         var ui = m_container.Resolve<UIManager>();
         foreach (var id in ids)

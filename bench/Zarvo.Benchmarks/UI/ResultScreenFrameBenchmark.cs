@@ -177,9 +177,8 @@ public class ResultScreenFrameBenchmark
     {
         var engine = host.Engine;
         var catalogue = new AssetCatalogue();
-        AssetLoader.Install(engine, catalogue, readOnWorker: false);
         var container = new DiContainer(engine.Log);
-        container.Install(new EngineInstaller(engine), new UiInstaller(engine, PanelTemplates.Manager));
+        container.Install(new EngineInstaller(engine), new AssetsInstaller(new AssetLoader(engine, catalogue, readOnWorker: false)), new UiInstaller(engine, PanelTemplates.Manager));
         var preferences = new MemoryPreferences();
         var storage = new Zarvo.Storage.Storage(preferences, engine.Log, new StoredTypeBinder(UserModel.StoredItemTypes));
         container.Bind<IStorage>().FromInstance(storage);

@@ -33,59 +33,16 @@ public sealed class ZarvoAdsProxy : IAds, IDisposable
         Ads.EventOnRewardedVideoAdShowFailed += OnWrappedShowFailed;
     }
 
-    public event Action<bool>? EventOnRewardedVideoAvailabilityChanged
-    {
-        add => Ads.EventOnRewardedVideoAvailabilityChanged += value;
-        remove => Ads.EventOnRewardedVideoAvailabilityChanged -= value;
-    }
-
-    public event Action? EventOnRewardedVideoAdShowFailed
-    {
-        add => Ads.EventOnRewardedVideoAdShowFailed += value;
-        remove => Ads.EventOnRewardedVideoAdShowFailed -= value;
-    }
-
-    public event Action? EventOnRewardedVideoAdStartedEvent
-    {
-        add => Ads.EventOnRewardedVideoAdStartedEvent += value;
-        remove => Ads.EventOnRewardedVideoAdStartedEvent -= value;
-    }
-
-    public event Action? EventOnRewardedVideoAdRewardedEvent
-    {
-        add => Ads.EventOnRewardedVideoAdRewardedEvent += value;
-        remove => Ads.EventOnRewardedVideoAdRewardedEvent -= value;
-    }
-
-    public event Action? EventOnRewardedVideoAdClickedEvent
-    {
-        add => Ads.EventOnRewardedVideoAdClickedEvent += value;
-        remove => Ads.EventOnRewardedVideoAdClickedEvent -= value;
-    }
-
-    public event Action? EventOnInterstitialAdClickedEvent
-    {
-        add => Ads.EventOnInterstitialAdClickedEvent += value;
-        remove => Ads.EventOnInterstitialAdClickedEvent -= value;
-    }
-
-    public event Action? EventOnInterstitialAdClosedEvent
-    {
-        add => Ads.EventOnInterstitialAdClosedEvent += value;
-        remove => Ads.EventOnInterstitialAdClosedEvent -= value;
-    }
-
-    public event Action? EventOnBannerAdClickedEvent
-    {
-        add => Ads.EventOnBannerAdClickedEvent += value;
-        remove => Ads.EventOnBannerAdClickedEvent -= value;
-    }
-
-    public event Action? EventOnInterstitialAdShowFailedEvent
-    {
-        add => Ads.EventOnInterstitialAdShowFailedEvent += value;
-        remove => Ads.EventOnInterstitialAdShowFailedEvent -= value;
-    }
+    // Every event forwards its subscriber to the wrapped service, which raises it to them directly.
+    public event Action<bool>? EventOnRewardedVideoAvailabilityChanged { add => Ads.EventOnRewardedVideoAvailabilityChanged += value; remove => Ads.EventOnRewardedVideoAvailabilityChanged -= value; }
+    public event Action? EventOnRewardedVideoAdShowFailed { add => Ads.EventOnRewardedVideoAdShowFailed += value; remove => Ads.EventOnRewardedVideoAdShowFailed -= value; }
+    public event Action? EventOnRewardedVideoAdStartedEvent { add => Ads.EventOnRewardedVideoAdStartedEvent += value; remove => Ads.EventOnRewardedVideoAdStartedEvent -= value; }
+    public event Action? EventOnRewardedVideoAdRewardedEvent { add => Ads.EventOnRewardedVideoAdRewardedEvent += value; remove => Ads.EventOnRewardedVideoAdRewardedEvent -= value; }
+    public event Action? EventOnRewardedVideoAdClickedEvent { add => Ads.EventOnRewardedVideoAdClickedEvent += value; remove => Ads.EventOnRewardedVideoAdClickedEvent -= value; }
+    public event Action? EventOnInterstitialAdClickedEvent { add => Ads.EventOnInterstitialAdClickedEvent += value; remove => Ads.EventOnInterstitialAdClickedEvent -= value; }
+    public event Action? EventOnInterstitialAdClosedEvent { add => Ads.EventOnInterstitialAdClosedEvent += value; remove => Ads.EventOnInterstitialAdClosedEvent -= value; }
+    public event Action? EventOnBannerAdClickedEvent { add => Ads.EventOnBannerAdClickedEvent += value; remove => Ads.EventOnBannerAdClickedEvent -= value; }
+    public event Action? EventOnInterstitialAdShowFailedEvent { add => Ads.EventOnInterstitialAdShowFailedEvent += value; remove => Ads.EventOnInterstitialAdShowFailedEvent -= value; }
 
     /// <summary>The wrapped service.</summary>
     public IAds Ads { get; }

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Zarvo.Desktop.Input;
 using Zarvo.Desktop.Rendering;
+using Zarvo.Desktop.Ui;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Logging;
@@ -20,6 +21,7 @@ public sealed class DesktopHost : GameHost
     private const int PlacementEveryFrames = 30;
 
     private readonly RaylibCaptureFolder? m_captures;
+    private readonly RaylibLog m_raylibLog;
     private int m_appliedFrameRate = -1;
     private int m_framesSincePlacement;
     private bool? m_appliedVSync;
@@ -27,10 +29,11 @@ public sealed class DesktopHost : GameHost
 
     /// <param name="clock">The real clock the frames read; the machine's own by default (a benchmark may pace frames by hand).</param>
     public DesktopHost(ILog log, DesktopHostOptions? options = null, IRealClock? clock = null)
-        : base(OpenWindow(log, options ?? new DesktopHostOptions(), clock, out var captures), log)
+        : base(OpenWindow(log, options ?? new DesktopHostOptions(), clock, out var captures, out var raylibLog), log)
     {
         options ??= new DesktopHostOptions();
         m_captures = captures;
+        m_raylibLog = raylibLog;
 
         // Escape is a game key (back), not "quit"; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -41,6 +44,7 @@ public sealed class DesktopHost : GameHost
         InputSource = Input;
         Renderer = new DesktopRenderer(Engine);
         Engine.AddSystem(FrameStage.Render, Renderer, FrameOrder.Renderer);
+        UiPainter = new RaylibUiPainter(Engine, Renderer);
         log.Info($"Window {options.Width}x{options.Height} open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
     }
 
@@ -48,6 +52,9 @@ public sealed class DesktopHost : GameHost
     public const int ExitNoDisplay = 1;
 
     public DesktopRenderer Renderer { get; }
+
+    /// <summary>Draws the UI over the 3D view.</summary>
+    public RaylibUiPainter UiPainter { get; }
 
     public RaylibInput Input { get; }
 
@@ -102,10 +109,11 @@ public sealed class DesktopHost : GameHost
 
     public override void Dispose()
     {
+        UiPainter.Dispose();
         Renderer.Dispose();
         base.Dispose();
         Raylib.CloseWindow();
-        RaylibLog.Detach();
+        m_raylibLog.Dispose();
         m_captures?.Dispose();
     }
 
@@ -206,7 +214,7 @@ public sealed class DesktopHost : GameHost
     /// Opens the window before the engine is made: the display keeps this thread waiting a while, and code warming
     /// up beside it (the game's composition, the engine's systems) is then ready by the time the engine is built.
     /// </summary>
-    private static IRealClock OpenWindow(ILog log, DesktopHostOptions options, IRealClock? clock, out RaylibCaptureFolder? captures)
+    private static IRealClock OpenWindow(ILog log, DesktopHostOptions options, IRealClock? clock, out RaylibCaptureFolder? captures, out RaylibLog raylibLog)
     {
         captures = null;
         if (DisplayCheck.Problem(out var checkedDisplay) is { } noDisplay)
@@ -218,7 +226,7 @@ public sealed class DesktopHost : GameHost
         // client leave in between.
         using var heldUntilOpen = checkedDisplay;
 
-        RaylibLog.Attach(log);
+        var hook = raylibLog = new RaylibLog(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         var flags = (ConfigFlags)0;
         if (options.Resizable)
@@ -233,7 +241,7 @@ public sealed class DesktopHost : GameHost
 
         Raylib.SetConfigFlags(flags);
         var folder = captures = RaylibCaptureFolder.TryCreate(log);
-        RaylibLog.OpenFailed = reason => ExitWithoutDisplay(log, reason, folder);
+        hook.OpenFailed = reason => ExitWithoutDisplay(log, reason, folder);
         try
         {
             if (captures != null)
@@ -248,12 +256,12 @@ public sealed class DesktopHost : GameHost
         }
         finally
         {
-            RaylibLog.OpenFailed = null;
+            hook.OpenFailed = null;
         }
 
         if (!Raylib.IsWindowReady())
         {
-            RaylibLog.Detach();
+            hook.Dispose();
             captures?.Dispose();
             captures = null;
             throw new InvalidOperationException("The window could not be opened (is there a display? under CI run with xvfb-run).");

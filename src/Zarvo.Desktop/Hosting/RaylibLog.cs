@@ -7,12 +7,15 @@ namespace Zarvo.Desktop.Hosting;
 
 /// <summary>
 /// Sends Raylib's own messages to the game's log: warnings and errors (shader compile errors among them) as such,
-/// everything else at the file-only level.
+/// everything else at the file-only level. The window host makes one before it opens the window and disposes it
+/// after the window closes.
 /// </summary>
-internal static unsafe class RaylibLog
+internal sealed unsafe class RaylibLog : IDisposable
 {
-    // Raylib calls back into a static function; it holds the one log the window belongs to.
-    private static ILog? s_log;
+    // Raylib calls back into a static function; it reaches the one hook of the window that is open.
+    private static RaylibLog? s_current;
+
+    private readonly ILog m_log;
 
     // Raylib's InitWindow goes on to its first GL calls after these and the process dies natively (SIGSEGV): the window
     // library could not use the display (taken since the display check, or the server refuses further connections).
@@ -25,28 +28,36 @@ internal static unsafe class RaylibLog
     /// While the window opens: called, on the opening thread, with the line that says the window cannot open, before
     /// control goes back to Raylib; it must not return (nothing after it in InitWindow is safe).
     /// </summary>
-    public static Action<string>? OpenFailed { get; set; }
+    public Action<string>? OpenFailed { get; set; }
 
-    public static void Attach(ILog log)
+    public RaylibLog(ILog log)
     {
-        s_log = log;
+        m_log = log;
+        s_current = this;
         Raylib.SetTraceLogCallback(&OnMessage);
     }
 
-    public static void Detach() => s_log = null;
+    public void Dispose()
+    {
+        if (s_current == this)
+        {
+            s_current = null;
+        }
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     private static void OnMessage(int level, sbyte* text, sbyte* args)
     {
-        var log = s_log;
-        if (log == null)
+        if (s_current is not { } hook)
         {
             return;
         }
 
+        var log = hook.m_log;
+
         var raw = Logging.GetLogMessage((IntPtr)text, (IntPtr)args);
         var message = "Raylib: " + raw;
-        if (OpenFailed is { } failed && Array.IndexOf(OpenFailures, raw) >= 0)
+        if (hook.OpenFailed is { } failed && Array.IndexOf(OpenFailures, raw) >= 0)
         {
             log.Write(LogLevel.Debug, message);
             failed(raw);

@@ -28,27 +28,22 @@ public sealed class RaylibUiPainter : IOverlayPainter, IDisposable
     private readonly List<UiDrawCommand> m_commands = new();
     private UiRect? m_clip;
 
-    public RaylibUiPainter(Engine engine, string? contentRoot = null, string defaultFont = DefaultFont)
+    /// <summary>Paints among the renderer's overlays at <paramref name="order"/> and lends the renderer its default font for 3D labels.</summary>
+    public RaylibUiPainter(Engine engine, DesktopRenderer renderer, string? contentRoot = null, string defaultFont = DefaultFont, int order = 0)
     {
+        ArgumentNullException.ThrowIfNull(renderer);
         m_engine = engine;
         m_contentRoot = contentRoot ?? AppContext.BaseDirectory;
         DefaultFontPath = defaultFont;
         engine.Ui().TextMeasurer = new RaylibTextMeasurer(FontFor);
+        renderer.AddOverlay(this, order);
+        renderer.LabelFont = () => FontFor(null);
     }
 
     public string DefaultFontPath { get; }
 
     /// <summary>Commands drawn in the last paint (for diagnostics).</summary>
     public int LastCommandCount { get; private set; }
-
-    /// <summary>Makes a painter, adds it to the renderer's overlays and lends the renderer its default font for 3D labels.</summary>
-    public static RaylibUiPainter Attach(Engine engine, DesktopRenderer renderer, string? contentRoot = null, int order = 0)
-    {
-        var painter = new RaylibUiPainter(engine, contentRoot);
-        renderer.AddOverlay(painter, order);
-        renderer.LabelFont = () => painter.FontFor(null);
-        return painter;
-    }
 
     /// <summary>Letter spacing for a font size: a touch of air that grows with the size.</summary>
     public static float Spacing(float fontSize) => fontSize / 32f;

@@ -23,9 +23,14 @@ public static class GameCoreScene
     public const string TapHint = "Tap to start";
     public const string TapTerm = "level_tap_to_start";
 
-    public static SceneDefinition Definition { get; } = new(Name, Build);
+    /// <summary>The scene reads its flow graph from <paramref name="catalogue"/> while it is built, before anything is injected.</summary>
+    public static SceneDefinition Definition(AssetCatalogue catalogue)
+    {
+        ArgumentNullException.ThrowIfNull(catalogue);
+        return new SceneDefinition(Name, scene => Build(scene, catalogue));
+    }
 
-    private static void Build(Scene scene)
+    private static void Build(Scene scene, AssetCatalogue catalogue)
     {
         var arena = ArenaBuilder.Build(scene);
 
@@ -66,7 +71,7 @@ public static class GameCoreScene
 
         var flowObject = scene.CreateObject("FlowStateMachine");
         var flow = flowObject.AddComponent<Animator>();
-        flow.Graph = ReadGraph(scene.Engine);
+        flow.Graph = ReadGraph(catalogue, scene.Engine.Log);
 
         var module = scene.CreateObject(Name).AddComponent<GameCoreModule>();
         module.LevelLoader = loader;
@@ -78,10 +83,9 @@ public static class GameCoreScene
 #endif
     }
 
-    private static AnimatorGraph ReadGraph(Platform.Engine engine)
+    private static AnimatorGraph ReadGraph(AssetCatalogue catalogue, Platform.Logging.ILog log)
     {
-        var log = engine.Log;
-        if (AssetLoader.Of(engine)?.Catalogue is { } catalogue && catalogue.TryFind(FlowGraphAsset, out _))
+        if (catalogue.TryFind(FlowGraphAsset, out _))
         {
             try
             {

@@ -41,22 +41,6 @@ public sealed class AssetLoader
     /// <summary>Injects instantiated templates when the caller names no injector; else the engine's <see cref="IObjectInjector"/> service is used, if any.</summary>
     public IObjectInjector? Injector { get; set; }
 
-    /// <summary>The engine's loader, if one is installed (scene and template builders run before anything is injected).</summary>
-    public static AssetLoader? Of(Engine engine)
-    {
-        ArgumentNullException.ThrowIfNull(engine);
-        return engine.Services.TryGet<AssetLoader>(out var loader) ? loader : null;
-    }
-
-    /// <summary>Creates a loader and makes it and its catalogue services of the engine.</summary>
-    public static AssetLoader Install(Engine engine, AssetCatalogue catalogue, bool readOnWorker = true)
-    {
-        var loader = new AssetLoader(engine, catalogue, readOnWorker);
-        engine.Services.Add(catalogue);
-        engine.Services.Add(loader);
-        return loader;
-    }
-
     /// <summary>
     /// Loads by guid alone: text that is not 32 lowercase hexadecimal digits fails (in a later frame, logged) and is
     /// never looked up as an address, so an id handed around as text cannot name another asset or a path.

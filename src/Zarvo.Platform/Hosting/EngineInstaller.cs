@@ -1,5 +1,4 @@
 using Zarvo.Platform.Animation;
-using Zarvo.Platform.Assets;
 using Zarvo.Platform.Audio;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Input.Gestures;
@@ -51,18 +50,11 @@ public sealed class EngineInstaller : IInstaller
         BindService<TweenRunner>(container);
         BindService<RenderWorld>(container);
         BindService<AudioSystem>(container);
-        BindService<AssetCatalogue>(container, optional: true);
-        BindService<AssetLoader>(container, optional: true);
     }
 
-    private void BindService<T>(DiContainer container, bool optional = false)
+    private void BindService<T>(DiContainer container)
         where T : class
     {
-        if (optional && !m_engine.Services.TryGet<T>(out _))
-        {
-            return;
-        }
-
         container.BindInstance(m_engine.Services.Get<T>());
     }
 }

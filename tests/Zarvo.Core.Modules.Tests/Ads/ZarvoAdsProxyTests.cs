@@ -157,6 +157,24 @@ public sealed class ZarvoAdsProxyTests : IDisposable
         Assert.True(m_proxy.IsInterstitialAvailable);
     }
 
+    public static TheoryData<string> AdsEvents => new(typeof(IAds).GetEvents().Concat(typeof(Zarvo.Analytics.IAdEventSource).GetEvents()).Select(e => e.Name));
+
+    [Theory]
+    [MemberData(nameof(AdsEvents))]
+    public void A_handler_given_to_an_event_of_the_proxy_is_registered_on_the_same_event_of_the_wrapped_service(string name)
+    {
+        var wrapped = new RegisteringAds();
+        using var proxy = new ZarvoAdsProxy(wrapped, m_rig.Analytics, m_rig.Clock, m_rig.Log);
+        wrapped.Registrations.Clear();
+        var e = typeof(IAds).GetEvent(name) ?? typeof(Zarvo.Analytics.IAdEventSource).GetEvent(name)!;
+        Delegate handler = e.EventHandlerType == typeof(Action<bool>) ? new Action<bool>(_ => { }) : new Action(() => { });
+
+        e.AddEventHandler(proxy, handler);
+        e.RemoveEventHandler(proxy, handler);
+
+        Assert.Equal([("+" + name, handler), ("-" + name, handler)], wrapped.Registrations);
+    }
+
     public void Dispose()
     {
         m_proxy.Dispose();
@@ -165,6 +183,45 @@ public sealed class ZarvoAdsProxyTests : IDisposable
 
     private void Request(string placement) =>
         m_proxy.TryShowRewardedVideo(m_rig.Note("onClosed"), m_rig.Note("onFinished"), m_rig.Note("onSuccess"), m_rig.NoteError("onError"), placement);
+
+    /// <summary>An ads service that notes every handler added to or removed from its events, and does nothing else.</summary>
+    private sealed class RegisteringAds : IAds
+    {
+        public event Action<bool>? EventOnRewardedVideoAvailabilityChanged { add => Note("+", value); remove => Note("-", value); }
+        public event Action? EventOnRewardedVideoAdShowFailed { add => Note("+", value); remove => Note("-", value); }
+        public event Action? EventOnRewardedVideoAdStartedEvent { add => Note("+", value); remove => Note("-", value); }
+        public event Action? EventOnRewardedVideoAdRewardedEvent { add => Note("+", value); remove => Note("-", value); }
+        public event Action? EventOnRewardedVideoAdClickedEvent { add => Note("+", value); remove => Note("-", value); }
+        public event Action? EventOnInterstitialAdClickedEvent { add => Note("+", value); remove => Note("-", value); }
+        public event Action? EventOnInterstitialAdClosedEvent { add => Note("+", value); remove => Note("-", value); }
+        public event Action? EventOnBannerAdClickedEvent { add => Note("+", value); remove => Note("-", value); }
+        public event Action? EventOnInterstitialAdShowFailedEvent { add => Note("+", value); remove => Note("-", value); }
+
+        public List<(string What, Delegate? Handler)> Registrations { get; } = new();
+
+        public bool IsSkipRewardedVideo { get; set; }
+
+        public bool IsRewardedVideoAvailable => true;
+
+        public bool IsSkipInterstitial { get; set; }
+
+        public bool IsInterstitialAvailable => true;
+
+        public void TryShowRewardedVideo(Action? onClosed, Action? onFinished, Action? onFinishedSuccess, Action<string>? onError, string? placement) { }
+
+        public bool ShowInterstitial(string? placement) => false;
+
+        public void DisplayBanner() { }
+
+        public void HideBanner() { }
+
+        public void ClearInterstitialTimer() { }
+
+        public void OnShareAdsDataValueSet(Zarvo.Analytics.AnalyticsStatus status) { }
+
+        // The accessor's caller is named after its event.
+        private void Note(string sign, Delegate? handler, [System.Runtime.CompilerServices.CallerMemberName] string name = "") => Registrations.Add((sign + name, handler));
+    }
 
     /// <summary>An ads service that only keeps the last request's callbacks.</summary>
     private sealed class CapturingAds : IAds

@@ -12,6 +12,7 @@ public sealed class LevelLoadingTests : IDisposable
     private readonly TestHost m_test = new();
     private readonly AssetCatalogue m_catalogue = new();
     private readonly DiContainer m_container;
+    private readonly AssetLoader m_assets;
     private readonly LevelLoader m_loader;
     private readonly RecordingLevel m_level;
 
@@ -19,7 +20,7 @@ public sealed class LevelLoadingTests : IDisposable
     {
         m_catalogue.RegisterConfig(AssetCatalogue.GuidFromName("a"), "Levels/a", new SampleConfig("a"));
         m_catalogue.RegisterConfig(AssetCatalogue.GuidFromName("b"), "Levels/b", new SampleConfig("b"));
-        AssetLoader.Install(m_test.Engine, m_catalogue, readOnWorker: false);
+        m_assets = new AssetLoader(m_test.Engine, m_catalogue, readOnWorker: false);
         var table = new LevelsConfigAddressable
         {
             LevelInfos = new[] { "a", "b", "lost" }.Select(n => new LevelsConfigAddressable.LevelInfo { Name = n }).ToList(),
@@ -29,7 +30,7 @@ public sealed class LevelLoadingTests : IDisposable
         var levels = new LevelsConfig { Levels = new List<LevelsConfig.LevelConfig> { new() { LevelId = "a", SubLevels = new List<string> { "a" } } } };
         config.Use(levels, table, m_test.Engine.Log, null);
         m_container = new DiContainer(m_test.Engine.Log);
-        m_container.Install(new Platform.Hosting.EngineInstaller(m_test.Engine));
+        m_container.Install(new Platform.Hosting.EngineInstaller(m_test.Engine), new AssetsInstaller(m_assets));
         m_container.BindInstance(config);
         m_container.BindFactory<string, LevelResourceLoader, LevelResourceLoader.Factory>();
         m_container.FinishInstall();
@@ -59,7 +60,7 @@ public sealed class LevelLoadingTests : IDisposable
         Assert.Empty(calls);
         m_test.Frames(3);
         Assert.Equal(new[] { "first a", "second a" }, calls);
-        Assert.Equal(1, m_test.Engine.Services.Get<AssetLoader>().ReferenceCount("Levels/a"));
+        Assert.Equal(1, m_assets.ReferenceCount("Levels/a"));
         Assert.True(m_loader.GetLevelResourceLoader("a").IsLoaded.CurrentValue);
     }
 
@@ -90,7 +91,7 @@ public sealed class LevelLoadingTests : IDisposable
         Assert.Equal(new[] { "loaded", "unloaded" }, order);
         Assert.Equal(LevelResourceLoader.State.None, resource.CurState.Value);
         Assert.Null(resource.Asset);
-        Assert.Equal(0, m_test.Engine.Services.Get<AssetLoader>().ReferenceCount("Levels/a"));
+        Assert.Equal(0, m_assets.ReferenceCount("Levels/a"));
     }
 
     [Theory]
@@ -117,7 +118,7 @@ public sealed class LevelLoadingTests : IDisposable
         m_test.Frames(3);
         Assert.Equal(new[] { "a", "b" }, m_level.Shown);
         Assert.Equal("b", m_loader.CurrentLevelId);
-        Assert.Equal(0, m_test.Engine.Services.Get<AssetLoader>().ReferenceCount("Levels/a"));
+        Assert.Equal(0, m_assets.ReferenceCount("Levels/a"));
     }
 
     [Fact]

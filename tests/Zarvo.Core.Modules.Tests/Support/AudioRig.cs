@@ -28,7 +28,7 @@ public sealed class AudioRig : IDisposable
             catalogue.RegisterFile(AssetCatalogue.GuidFromName(name), "Sounds/" + name, FileAssetKind.Sound, name + ".wav");
         }
 
-        var loader = AssetLoader.Install(Engine, catalogue, readOnWorker: false);
+        var loader = new AssetLoader(Engine, catalogue, readOnWorker: false);
         Database = new AudioDatabase
         {
             AudioClips = new[]

@@ -24,10 +24,9 @@ public sealed class ModulesRig : IDisposable
         Host = new TestHost();
         Catalogue = new AssetCatalogue();
         content?.Invoke(Engine, Catalogue);
-        AssetLoader.Install(Engine, Catalogue, readOnWorker: false);
         var list = configs.ToList();
         Root = new DiContainer(Engine.Log);
-        Root.Install(new Platform.Hosting.EngineInstaller(Engine));
+        Root.Install(new Platform.Hosting.EngineInstaller(Engine), new AssetsInstaller(new AssetLoader(Engine, Catalogue, readOnWorker: false)));
         Root.Bind<IPreferences>().FromInstance(Preferences);
         Root.Install(new CoreInstaller(Engine));
         if (withUi)

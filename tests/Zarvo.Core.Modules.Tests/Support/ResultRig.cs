@@ -31,7 +31,7 @@ public sealed class ResultRig : IDisposable
     {
         Host = new TestHost(1f / 60f);
         Catalogue = new AssetCatalogue();
-        var loader = AssetLoader.Install(Engine, Catalogue, readOnWorker: false);
+        var loader = new AssetLoader(Engine, Catalogue, readOnWorker: false);
         Storage = new StorageRig(Preferences);
         User = Storage.Model<User>();
         User.Load();

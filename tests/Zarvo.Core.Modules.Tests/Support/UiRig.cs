@@ -20,7 +20,7 @@ public sealed class UiRig : IDisposable
     {
         Host = new TestHost(frameTime);
         Catalogue = new AssetCatalogue();
-        var loader = AssetLoader.Install(Engine, Catalogue, readOnWorker: false);
+        var loader = new AssetLoader(Engine, Catalogue, readOnWorker: false);
         Container = new DiContainer(Host.Engine.Log);
         Container.BindInstance(loader);
         Container.Install(new UiInstaller(Engine, ManagerTemplate));

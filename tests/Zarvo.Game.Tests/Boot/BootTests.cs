@@ -185,10 +185,9 @@ public sealed class BootTests : IDisposable
         var host = new HeadlessHost(log);
         var prefs = new FilePreferences(Path.Combine(m_folder, "prefs.json"), log);
         var catalogue = GameComposition.LoadCatalogue(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content"), log);
-        AssetLoader.Install(host.Engine, catalogue, readOnWorker: false);
-        GameScenes.Register(host.Engine);
+        GameScenes.Register(host.Engine, catalogue);
         var options = new GameOptions { Headless = true, PreferencesPath = Path.Combine(m_folder, "prefs.json") };
-        var root = GameComposition.ComposeRoot(host, catalogue, language, log, context =>
+        var root = GameComposition.ComposeRoot(host, new AssetLoader(host.Engine, catalogue, readOnWorker: false), language, log, context =>
         {
             // The outside services answer on real time from sockets, which a frame-driven test cannot pace: left out here.
             context.CodeInstallers.Add(new PreferencesInstaller(prefs));

@@ -84,7 +84,7 @@ public sealed class FightAllocationTests
     public void A_fight_built_anew_allocates_nothing_from_its_first_frame_once_fights_have_been_played()
     {
         using var t = new Zarvo.Platform.Tests.Support.TestHost(DuelFixture.FrameTime);
-        GameScenes.Register(t.Engine);
+        GameScenes.Register(t.Engine, new Zarvo.Platform.Assets.AssetCatalogue());
         t.Engine.Scenes.LoadScene(DuelScene.Name);
         t.Frames(3);
         var sandbox = t.Engine.Scenes.ActiveScene.FindAll<DuelSandbox>().Single();

@@ -13,7 +13,7 @@ public sealed class GameScenesTests
     {
         var (options, _) = CommandLine.Parse(Array.Empty<string>());
         using var t = new TestHost();
-        ProgramScenes.Register(t.Engine);
+        ProgramScenes.Register(t.Engine, new Zarvo.Platform.Assets.AssetCatalogue());
 
         Assert.Equal(Zarvo.Game.Boot.BootScene.Name, options!.SceneName);
         Assert.Equal(0, t.Engine.Scenes.IndexOf(options.SceneName));
@@ -27,7 +27,7 @@ public sealed class GameScenesTests
         var (options, error) = CommandLine.Parse(new[] { "--scene", name });
         Assert.Null(error);
         using var t = new TestHost();
-        ProgramScenes.Register(t.Engine);
+        ProgramScenes.Register(t.Engine, new Zarvo.Platform.Assets.AssetCatalogue());
         t.Engine.Scenes.LoadScene(options!.SceneName);
         t.Frames(2);
 

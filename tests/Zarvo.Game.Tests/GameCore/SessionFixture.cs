@@ -43,10 +43,9 @@ internal sealed class SessionFixture : IDisposable
         Host.Engine.Screen.Height = Height;
         Preferences = new FilePreferences(PrefsPath, Log);
         var catalogue = GameComposition.LoadCatalogue(contentRoot ?? Path.Combine(AppContext.BaseDirectory, "Content"), Log);
-        AssetLoader.Install(Host.Engine, catalogue, readOnWorker: false);
-        GameScenes.Register(Host.Engine);
+        GameScenes.Register(Host.Engine, catalogue);
         var options = new GameOptions { Headless = true, PreferencesPath = PrefsPath };
-        Root = GameComposition.ComposeRoot(Host, catalogue, language, Log, context =>
+        Root = GameComposition.ComposeRoot(Host, new AssetLoader(Host.Engine, catalogue, readOnWorker: false), language, Log, context =>
         {
             context.CodeInstallers.Add(new PreferencesInstaller(Preferences));
             var services = ServicesInstallers.Create(Host.Engine, options, Preferences).Select(i => i.GetType()).ToHashSet();

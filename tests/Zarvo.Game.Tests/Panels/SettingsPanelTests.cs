@@ -37,7 +37,7 @@ public sealed class SettingsPanelTests : IDisposable
         using (var prefs = new FilePreferences(path, log))
         {
             var catalogue = GameComposition.LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), log);
-            var loader = Platform.Assets.AssetLoader.Install(host.Engine, catalogue, readOnWorker: false);
+            var loader = new Platform.Assets.AssetLoader(host.Engine, catalogue, readOnWorker: false);
             var localization = new LocalizationService(LocalizationService.ReadTables(catalogue), log);
             localization.ChooseLanguage();
             var container = new DiContainer(log);

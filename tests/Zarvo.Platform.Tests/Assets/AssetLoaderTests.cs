@@ -1,5 +1,6 @@
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Async;
+using Zarvo.Platform.Injection;
 using Zarvo.Platform.Logging;
 using Zarvo.Platform.Loop;
 using Zarvo.Platform.Scenes;
@@ -307,10 +308,13 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
-    public void The_loader_and_its_catalogue_are_engine_services()
+    public void The_installer_binds_the_one_loader_and_its_catalogue()
     {
-        Assert.Same(m_rig.Loader, m_rig.Engine.Services.Get<AssetLoader>());
-        Assert.Same(m_rig.Catalogue, m_rig.Engine.Services.Get<AssetCatalogue>());
+        using var container = new DiContainer(m_rig.Engine.Log);
+        container.Install(new AssetsInstaller(m_rig.Loader));
+        container.FinishInstall();
+        Assert.Same(m_rig.Loader, container.Resolve<AssetLoader>());
+        Assert.Same(m_rig.Catalogue, container.Resolve<AssetCatalogue>());
     }
 
     public void Dispose() => m_rig.Dispose();

@@ -33,7 +33,7 @@ public sealed class AssetRig : IDisposable
         Test = new TestHost();
         Content = new TempFolder();
         Catalogue = new AssetCatalogue(Content.Path);
-        Loader = AssetLoader.Install(Test.Engine, Catalogue, readOnWorker);
+        Loader = new AssetLoader(Test.Engine, Catalogue, readOnWorker);
     }
 
     public TestHost Test { get; }

@@ -15,7 +15,7 @@ public sealed class AssetsProviderTests : IDisposable
 
     public AssetsProviderTests()
     {
-        m_provider = new AssetsProvider(AssetLoader.Install(m_host.Engine, m_catalogue, readOnWorker: false), m_host.Engine.Log);
+        m_provider = new AssetsProvider(new AssetLoader(m_host.Engine, m_catalogue, readOnWorker: false), m_host.Engine.Log);
         m_host.Frames(1);
     }
 

@@ -18,7 +18,7 @@ public sealed class DebugOverlayTests
         var recent = new RecentLogSink(capacity: 2);
         ((Log)t.Engine.Log).AddSink(recent);
         var overlay = DebugOverlay.Create(t.Engine, recent, t.Engine.Services.Get<PhysicsWorld>(), t.Engine.Services.Get<RenderWorld>());
-        GameScenes.Register(t.Engine);
+        GameScenes.Register(t.Engine, new Zarvo.Platform.Assets.AssetCatalogue());
         t.Engine.Scenes.LoadScene(DuelScene.Name);
         Assert.False(overlay.IsShown);
 

@@ -11,7 +11,7 @@ public class DemoSceneTests
     public void A_tap_shakes_the_camera_flashes_the_vignette_and_bursts_dust()
     {
         using var t = new TestHost();
-        ProgramScenes.Register(t.Engine);
+        ProgramScenes.Register(t.Engine, new Zarvo.Platform.Assets.AssetCatalogue());
         t.Engine.Scenes.LoadScene(DemoScene.Name);
         var world = t.Engine.Services.Get<RenderWorld>();
         var camera = world.MainCamera!;

@@ -104,7 +104,7 @@ public sealed class DuelSoundsTests
         using var t = new TestHost();
         var audio = new RecordingAudio();
         t.Engine.Services.Get<AudioSystem>().OpenDevice(() => audio);
-        GameScenes.Register(t.Engine);
+        GameScenes.Register(t.Engine, new Zarvo.Platform.Assets.AssetCatalogue());
         t.Engine.Scenes.LoadScene(DuelScene.Name);
         t.Frames(3);
         var sandbox = t.Engine.Scenes.ActiveScene.FindAll<DuelSandbox>().Single();

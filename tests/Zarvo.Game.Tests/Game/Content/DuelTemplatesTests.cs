@@ -27,7 +27,7 @@ public sealed class DuelTemplatesTests
         using var test = new TestHost();
         var catalogue = new AssetCatalogue();
         DuelTemplates.Register(catalogue);
-        var loader = AssetLoader.Install(test.Engine, catalogue, readOnWorker: false);
+        var loader = new AssetLoader(test.Engine, catalogue, readOnWorker: false);
 
         var byAddress = loader.LoadAsync<ObjectTemplate>(address);
         var byGuid = loader.LoadAsync<ObjectTemplate>(AssetCatalogue.GuidFromName(address));
@@ -67,7 +67,7 @@ public sealed class DuelTemplatesTests
         using var test = new TestHost();
         var catalogue = new AssetCatalogue();
         DuelTemplates.Register(catalogue);
-        var loader = AssetLoader.Install(test.Engine, catalogue, readOnWorker: false);
+        var loader = new AssetLoader(test.Engine, catalogue, readOnWorker: false);
 
         var made = loader.InstantiateAsync(address);
         test.Frames(1);

@@ -17,7 +17,7 @@ public sealed class RewardsContentTests
         var capture = new CapturingLogSink();
         using var host = new HeadlessHost(new Log(capture));
         var catalogue = GameComposition.LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), host.Engine.Log);
-        var provider = new AssetsProvider(AssetLoader.Install(host.Engine, catalogue, readOnWorker: false));
+        var provider = new AssetsProvider(new AssetLoader(host.Engine, catalogue, readOnWorker: false));
         var manager = GameRewards.Read(provider);
 
         var rewards = manager.GetGiftConfigs<RewardConfig>();

@@ -65,7 +65,7 @@ public sealed class ControlsHintTests
     private static TestHost Start()
     {
         var t = new TestHost(FrameTime);
-        GameScenes.Register(t.Engine);
+        GameScenes.Register(t.Engine, new Zarvo.Platform.Assets.AssetCatalogue());
         t.Engine.Scenes.LoadScene(DuelScene.Name);
         t.Frames(2);
         return t;

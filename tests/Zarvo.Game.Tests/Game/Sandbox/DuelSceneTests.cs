@@ -14,7 +14,7 @@ public sealed class DuelSceneTests
     public void The_sandbox_announces_the_winner_and_a_click_starts_a_fresh_fight(bool playerDown, string banner)
     {
         using var t = new TestHost();
-        GameScenes.Register(t.Engine);
+        GameScenes.Register(t.Engine, new Zarvo.Platform.Assets.AssetCatalogue());
         t.Engine.Scenes.LoadScene(DuelScene.Name);
         t.Frames(3);
         var sandbox = t.Engine.Scenes.ActiveScene.FindAll<DuelSandbox>().Single();
@@ -48,7 +48,7 @@ public sealed class DuelSceneTests
     public void The_R_key_restarts_a_finished_fight()
     {
         using var t = new TestHost();
-        GameScenes.Register(t.Engine);
+        GameScenes.Register(t.Engine, new Zarvo.Platform.Assets.AssetCatalogue());
         t.Engine.Scenes.LoadScene(DuelScene.Name);
         t.Frames(3);
         var sandbox = t.Engine.Scenes.ActiveScene.FindAll<DuelSandbox>().Single();

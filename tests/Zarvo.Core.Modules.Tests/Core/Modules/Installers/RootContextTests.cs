@@ -18,7 +18,6 @@ public sealed class RootContextTests : IDisposable
     {
         m_catalogue.RegisterConfig(AssetCatalogue.GuidFromName("CoreLoaderConfigs"), CoreLoaderConfigs.ResourceName, new CoreLoaderConfigsFile { Waiters = ["Nope"] });
         m_catalogue.RegisterConfig(AssetCatalogue.GuidFromName("LoaderConfigs"), LoaderConfigs.ResourceName, new LoaderConfigsFile());
-        AssetLoader.Install(m_host.Engine, m_catalogue, readOnWorker: false);
     }
 
     public void Dispose() => m_host.Dispose();
@@ -45,7 +44,7 @@ public sealed class RootContextTests : IDisposable
             CoreInstaller.RootContextRegistration(context, m_host.Engine);
         }
 
-        container.Install(new Platform.Hosting.EngineInstaller(m_host.Engine));
+        container.Install(new Platform.Hosting.EngineInstaller(m_host.Engine), new AssetsInstaller(new AssetLoader(m_host.Engine, m_catalogue, readOnWorker: false)));
         context.Install();
 
         Assert.IsType<CoreInstaller>(context.CodeInstallers[0]);

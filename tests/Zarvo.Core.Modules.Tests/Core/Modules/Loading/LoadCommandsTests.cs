@@ -71,7 +71,7 @@ public sealed class LoadCommandsTests : IDisposable
         Assert.Null(m_rig.Engine.Scenes.GetSceneByName("A"));
         var module = m_rig.Controller.Container.GetModule(nameof(PopupModule));
         Assert.IsType<Platform.Injection.ObjectContext>(module.Context);
-        Assert.Equal(1, m_rig.Engine.Services.Get<AssetLoader>().ReferenceCount(TemplateId));
+        Assert.Equal(1, m_rig.Root.Resolve<AssetLoader>().ReferenceCount(TemplateId));
 
         module.Show();
         m_rig.Controller.HideModule(module);
@@ -79,7 +79,7 @@ public sealed class LoadCommandsTests : IDisposable
 
         Assert.True(module.IsDestroyed);
         Assert.Null(m_rig.Controller.Container.TryGetModule(nameof(PopupModule)));
-        Assert.Equal(0, m_rig.Engine.Services.Get<AssetLoader>().ReferenceCount(TemplateId));
+        Assert.Equal(0, m_rig.Root.Resolve<AssetLoader>().ReferenceCount(TemplateId));
     }
 
     [Fact]

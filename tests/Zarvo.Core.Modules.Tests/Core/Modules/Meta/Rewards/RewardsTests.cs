@@ -193,7 +193,7 @@ public sealed class RewardsTests
             };
             catalogue.RegisterConfig(AssetCatalogue.GuidFromName("rr"), "Rewards/RewardsResources", Resources);
             catalogue.RegisterConfig(AssetCatalogue.GuidFromName("rm"), "Rewards/Manager", new RewardsResourcesManager { RewardsResourcesPathes = ["Rewards/RewardsResources", "Rewards/NotThere"] });
-            var loader = AssetLoader.Install(Host.Engine, catalogue, readOnWorker: false);
+            var loader = new AssetLoader(Host.Engine, catalogue, readOnWorker: false);
             var provider = new AssetsProvider(loader);
             Manager = catalogue.LoadConfigNow<RewardsResourcesManager>("Rewards/Manager");
             Manager.Initialize(provider, "Rewards/Manager");
