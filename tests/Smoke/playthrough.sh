@@ -95,7 +95,7 @@ after_level() {
     # "No, thanks" to the doubled reward, and on through whatever panels follow, until the module is gone.
     for t in 1 2 3 4 5 6 7 8 9 10; do
       [ "$(count "Module ResultScreenModule hidden")" -ge "$results" ] && break
-      click 270 663; sleep 1.2
+      click 270 688; sleep 1.2
     done
     [ "$(count "Module ResultScreenModule hidden")" -ge "$results" ] || { shot "result-stuck-$what"; fail "the result screen did not end"; }
     sleep 1
@@ -186,7 +186,7 @@ finish "level-3"
 # Esc pauses; the pause panel's Quit ends the game, which saves (the window placement among it) on the way out.
 key Escape; sleep 0.5
 shot "pause" pause
-click 270 580
+click 270 570
 for i in $(seq 1 100); do kill -0 "$game" 2>/dev/null || break; sleep 0.1; done
 kill -0 "$game" 2>/dev/null && fail "Quit did not end the game"
 wait "$game" || fail "the game exited with $?"
