@@ -3,6 +3,7 @@ using Zarvo.Core.Modules.Meta.Coins;
 using Zarvo.Core.Modules.ReworkModules;
 using Zarvo.Core.UI.Animation;
 using Zarvo.Core.UI.Utils;
+using Zarvo.Game.Content;
 using Zarvo.Platform.Animation;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Rendering;
@@ -27,6 +28,12 @@ internal static class ResultPanelTemplates
     public const string RaysImage = "Content/Images/rays.png";
     public const string RingImage = "Content/Images/ring.png";
     public const string RingMaskImage = "Content/Images/ring_mask.png";
+
+    public const string ReplayTerm = "result_replay";
+    public const string ReviveTerm = "revive_video";
+    public const string ReviveOfferTerm = "revive_offer";
+    public const string RestartTerm = "restart_free";
+    public const string RestartOfferTerm = "restart_offer";
 
     private static readonly Color Gold = Color.FromHex("#E8B23A");
     private static readonly Color Win = Color.FromHex("#3E9C4B");
@@ -143,9 +150,9 @@ internal static class ResultPanelTemplates
         panel.ResultWidgetQueues.Add(Queue(money, next));
     }, typeof(ResultPanel));
 
-    public static ObjectTemplate LosePanel { get; } = new("LosePanel", root => BuildLose<LosePanel>(root, "Revive?", "Revive", Video, showsVideo: true), typeof(LosePanel));
+    public static ObjectTemplate LosePanel { get; } = new("LosePanel", root => BuildLose<LosePanel>(root, "Revive?", (ReviveTerm, "Revive (video)"), (ReviveOfferTerm, "Watch a video to fight this level again at once, with no ad after it"), Video), typeof(LosePanel));
 
-    public static ObjectTemplate RestartPanel { get; } = new("RestartPanel", root => BuildLose<RestartPanel>(root, "Try again?", "Restart", Win, showsVideo: false), typeof(RestartPanel));
+    public static ObjectTemplate RestartPanel { get; } = new("RestartPanel", root => BuildLose<RestartPanel>(root, "Try again?", (RestartTerm, "Restart (free)"), (RestartOfferTerm, "Fight this level again at once, for free"), Win), typeof(RestartPanel));
 
     private static ResultPanel.ResultWidgetQueue Queue(params UiAnimatedWidget[] widgets)
     {
@@ -178,20 +185,26 @@ internal static class ResultPanelTemplates
         money.OfferGroup = offer.SceneObject;
         money.MultiplierYesButton = yes;
         money.MultiplierYesTitleText = yesLabel;
-        var (no, _) = PanelWidgets.Button(o, "NoThanks", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(200, 50), new Vector2(0, 30));
+        // Its label is set as the card shows: "No, thanks" beside the offer, what it takes after a loss.
+        var (no, noLabel) = PanelWidgets.Button(o, "NoThanks", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(200, 50), new Vector2(0, 30));
         money.MultiplierNoButton = no;
+        money.MultiplierNoTitleText = noLabel;
 
         var noOffer = PanelWidgets.At(o, "NoOffer", new Vector2(0.5f, 0.5f), new Vector2(420, 80), new Vector2(0, -10));
         money.NoOfferGroup = noOffer.SceneObject;
         money.NoMultiplierContinueLong = PanelWidgets.Button(noOffer.SceneObject, "Collect", "Collect", Gold, new Vector2(0.5f, 0.5f), new Vector2(260, 66)).Button;
         money.NoMultiplierContinueShort = PanelWidgets.Button(noOffer.SceneObject, "CollectShort", "Collect", Gold, new Vector2(0.5f, 0.5f), new Vector2(160, 60), new Vector2(-90, 0)).Button;
-        money.NoMultiplierReplayLong = PanelWidgets.Button(o, "Replay", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0f), new Vector2(150, 44), new Vector2(0, -26)).Button;
-        money.NoMultiplierReplayShort = PanelWidgets.Button(noOffer.SceneObject, "ReplayShort", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(160, 60), new Vector2(90, 0)).Button;
+        var replayLong = PanelWidgets.Button(o, "Replay", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0f), new Vector2(150, 44), new Vector2(0, -26));
+        LocalizedText.Attach(replayLong.Label, ReplayTerm);
+        money.NoMultiplierReplayLong = replayLong.Button;
+        var replayShort = PanelWidgets.Button(noOffer.SceneObject, "ReplayShort", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(160, 60), new Vector2(90, 0));
+        LocalizedText.Attach(replayShort.Label, ReplayTerm);
+        money.NoMultiplierReplayShort = replayShort.Button;
         money.CoinsPanelAnchorPosition = new Vector3(0f, -190f, 0f);
         money.ApplyLayout();
     }
 
-    private static void BuildLose<T>(SceneObject root, string title, string revive, Color reviveColor, bool showsVideo)
+    private static void BuildLose<T>(SceneObject root, string title, (string Term, string English) revive, (string Term, string English) offer, Color reviveColor)
         where T : LosePanel, new()
     {
         RectTransform.Of(root).Stretch();
@@ -218,10 +231,18 @@ internal static class ResultPanelTemplates
         widget.TimeText = PanelWidgets.Label(timer.SceneObject, "Seconds", "5", 64f, PanelStyle.Ink);
         panel.TimerWidget = widget;
 
-        var label = showsVideo ? revive + " (video)" : revive;
-        panel.ReviveDefaultButton = PanelWidgets.Button(face, "Revive", label, reviveColor, new Vector2(0.5f, 0f), new Vector2(280, 66), new Vector2(0, 110)).Button;
-        panel.ReviveSmallButton = PanelWidgets.Button(face, "ReviveSmall", label, reviveColor, new Vector2(0.5f, 0f), new Vector2(180, 56), new Vector2(0, 110)).Button;
-        panel.DeclineButton = PanelWidgets.Button(face, "Decline", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(200, 48), new Vector2(0, 40)).Button;
+        // What the revive gives, said above its button.
+        var offerRect = PanelWidgets.At(face, "Offer", new Vector2(0.5f, 0f), new Vector2(380, 44), new Vector2(0, 196));
+        LocalizedText.Attach(PanelWidgets.Label(offerRect.SceneObject, "Text", offer.English, 18f, PanelStyle.Ink), offer.Term);
+        var reviveDefault = PanelWidgets.Button(face, "Revive", revive.English, reviveColor, new Vector2(0.5f, 0f), new Vector2(280, 66), new Vector2(0, 110));
+        LocalizedText.Attach(reviveDefault.Label, revive.Term);
+        panel.ReviveDefaultButton = reviveDefault.Button;
+        var reviveSmall = PanelWidgets.Button(face, "ReviveSmall", revive.English, reviveColor, new Vector2(0.5f, 0f), new Vector2(180, 56), new Vector2(0, 110));
+        LocalizedText.Attach(reviveSmall.Label, revive.Term);
+        panel.ReviveSmallButton = reviveSmall.Button;
+        var decline = PanelWidgets.Button(face, "Decline", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(200, 48), new Vector2(0, 40));
+        LocalizedText.Attach(decline.Label, MoneyProfitWidget.DeclineTerm);
+        panel.DeclineButton = decline.Button;
         panel.Animators.Add(PanelAnimations.Animate(backdrop.SceneObject, PanelMotion.Fade));
         panel.Animators.Add(PanelAnimations.Animate(card.SceneObject, PanelMotion.Pop, new UIPanelAnimator.Config { Delay = 0.05f }));
     }
