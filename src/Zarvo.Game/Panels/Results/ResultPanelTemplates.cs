@@ -186,7 +186,7 @@ internal static class ResultPanelTemplates
         money.MultiplierYesButton = yes;
         money.MultiplierYesTitleText = yesLabel;
         // Its label is set as the card shows: "No, thanks" beside the offer, what it takes after a loss.
-        var (no, noLabel) = PanelWidgets.Button(o, "NoThanks", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(200, 50), new Vector2(0, 30));
+        var (no, noLabel) = PanelWidgets.Button(o, "NoThanks", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(240, 50), new Vector2(0, 30));
         money.MultiplierNoButton = no;
         money.MultiplierNoTitleText = noLabel;
 
