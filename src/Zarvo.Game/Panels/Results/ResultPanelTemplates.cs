@@ -150,9 +150,9 @@ internal static class ResultPanelTemplates
         panel.ResultWidgetQueues.Add(Queue(money, next));
     }, typeof(ResultPanel));
 
-    public static ObjectTemplate LosePanel { get; } = new("LosePanel", root => BuildLose<LosePanel>(root, "Revive?", (ReviveTerm, "Revive (video)"), (ReviveOfferTerm, "Watch a video: fight again now,\nwith no ad after it"), Video), typeof(LosePanel));
+    public static ObjectTemplate LosePanel { get; } = new("LosePanel", root => BuildLose<LosePanel>(root, "Revive?", (ReviveTerm, "Revive (video)"), (ReviveOfferTerm, "Watch a video: fight again, no ad after"), Video), typeof(LosePanel));
 
-    public static ObjectTemplate RestartPanel { get; } = new("RestartPanel", root => BuildLose<RestartPanel>(root, "Try again?", (RestartTerm, "Restart (free)"), (RestartOfferTerm, "Fight this level again now,\nfor free"), Win), typeof(RestartPanel));
+    public static ObjectTemplate RestartPanel { get; } = new("RestartPanel", root => BuildLose<RestartPanel>(root, "Try again?", (RestartTerm, "Restart (free)"), (RestartOfferTerm, "Fight this level again now, for free"), Win), typeof(RestartPanel));
 
     private static ResultPanel.ResultWidgetQueue Queue(params UiAnimatedWidget[] widgets)
     {
@@ -231,8 +231,8 @@ internal static class ResultPanelTemplates
         widget.TimeText = PanelWidgets.Label(timer.SceneObject, "Seconds", "5", 64f, PanelStyle.Ink);
         panel.TimerWidget = widget;
 
-        // What the revive gives, said between the title and the countdown (two short lines: labels do not wrap).
-        var offerRect = PanelWidgets.At(face, "Offer", new Vector2(0.5f, 0f), new Vector2(380, 50), new Vector2(0, 392));
+        // What the revive gives, one short line between the countdown and its button (labels do not wrap).
+        var offerRect = PanelWidgets.At(face, "Offer", new Vector2(0.5f, 0f), new Vector2(380, 30), new Vector2(0, 170));
         LocalizedText.Attach(PanelWidgets.Label(offerRect.SceneObject, "Text", offer.English, 17f, PanelStyle.Ink), offer.Term);
         var reviveDefault = PanelWidgets.Button(face, "Revive", revive.English, reviveColor, new Vector2(0.5f, 0f), new Vector2(280, 66), new Vector2(0, 110));
         LocalizedText.Attach(reviveDefault.Label, revive.Term);
