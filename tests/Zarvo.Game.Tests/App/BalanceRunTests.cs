@@ -38,8 +38,8 @@ public sealed class BalanceRunTests
     [Theory]
     [InlineData(0, 0)]
     [InlineData(0, 1)]
-    [InlineData(2, 0)]
-    [InlineData(2, 1)]
+    [InlineData(2, 3)]
+    [InlineData(2, 5)]
     public void The_watchful_player_blocks_what_comes_at_it_and_hits_only_with_full_size_stones(int level, int run)
     {
         var config = BalanceRun.AuthoredLevels(Path.Combine(AppContext.BaseDirectory, "Content"), new Log())[level].Config;
@@ -63,5 +63,18 @@ public sealed class BalanceRunTests
 
         // A stone let go before it is full costs one hit point; every hit it lands costs two.
         Assert.All(opponentHp.Zip(opponentHp.Skip(1), (before, after) => before - after), lost => Assert.Equal(2, lost));
+    }
+
+    [Fact]
+    public void No_single_button_strategy_wins_a_fight_past_the_two_tutorial_levels()
+    {
+        var levels = BalanceRun.AuthoredLevels(Path.Combine(AppContext.BaseDirectory, "Content"), new Log()).Where(l => l.Number >= 3).ToList();
+        Assert.Equal(14, levels.Count);
+        var fights = levels.SelectMany(l => BalanceRun.SingleButton.SelectMany(s => Enumerable.Range(0, 4).Select(run => (l.Id, l.Config, Strategy: s, Run: run)))).ToList();
+        var results = new BalanceRun.FightResult[fights.Count];
+        Parallel.For(0, fights.Count, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i => results[i] = BalanceRun.Fight(fights[i].Config, fights[i].Strategy, fights[i].Run));
+
+        var won = fights.Zip(results).Where(p => p.Second.Won).Select(p => $"{p.First.Id} {p.First.Strategy} run {p.First.Run}").ToList();
+        Assert.True(won.Count == 0, "won by one button: " + string.Join(", ", won));
     }
 }

@@ -32,10 +32,10 @@ public sealed class FightCueSessionTests
             var level = s.Level!;
             Assert.True(level.InGamePanel!.RoundText!.SceneObject.ActiveInHierarchy);
 
-            // The second round costs the player two of its five hit points (three left: two stars); the others are flawless.
+            // The second round costs the player one hit point (at least half left: two stars); the others are flawless.
             if (round == 1)
             {
-                level.Fight!.PlayerFighter.Hp -= 2;
+                level.Fight!.PlayerFighter.Hp -= 1;
             }
 
             level.Fight!.BotFighter.Hp = 0;

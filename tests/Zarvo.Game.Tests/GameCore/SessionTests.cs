@@ -47,7 +47,7 @@ public sealed class SessionTests
         Assert.True(s.Module.LevelLoader!.Loaders["level_02"].IsLoaded.CurrentValue);
         var next = s.StartLevel();
         Assert.Equal("LEVEL2", next.InGamePanel!.LevelNumberText!.Text);
-        Assert.Equal(10, next.Fight!.PlayerFighter.Hp);
+        Assert.Equal(7, next.Fight!.PlayerFighter.Hp);
     }
 
     [Fact]

@@ -12,6 +12,9 @@ public sealed class ZarvoAdsSimulationConfig
     [JsonProperty("m_delayToEndAds")]
     private float m_delayToEndAds = 0.3f;
 
+    [JsonProperty("m_interstitialTimeout")]
+    private float m_interstitialTimeout = 30f;
+
     public AdsRewardCase RewardCase
     {
         get => m_rewardCase;
@@ -23,5 +26,15 @@ public sealed class ZarvoAdsSimulationConfig
     {
         get => m_delayToEndAds;
         set => m_delayToEndAds = value;
+    }
+
+    /// <summary>
+    /// Real seconds after a rewarded video ends in which no interstitial shows, as the ad manager's cooldown after
+    /// a rewarded close (the same default); 0 turns it off.
+    /// </summary>
+    public float InterstitialTimeout
+    {
+        get => m_interstitialTimeout;
+        set => m_interstitialTimeout = value;
     }
 }

@@ -17,6 +17,7 @@ public sealed class ZarvoAdsSimulator : IAds, IDisposable
     private bool m_isRewardShowing;
     private IDisposable? m_rewardTimer;
     private SimulatedRewardedVideo? m_video;
+    private IDisposable? m_interstitialCooldown;
 
     public ZarvoAdsSimulator(ZarvoAdsSimulationConfig simulationConfig, AdsClock clock, ILog log)
     {
@@ -76,6 +77,9 @@ public sealed class ZarvoAdsSimulator : IAds, IDisposable
 
     public bool IsInterstitialAvailable => true;
 
+    /// <summary>A rewarded video ended within <see cref="ZarvoAdsSimulationConfig.InterstitialTimeout"/>: no interstitial shows.</summary>
+    public bool IsInterstitialCooldown => m_interstitialCooldown != null;
+
     /// <summary>A simulated rewarded video is running.</summary>
     public bool IsRewardShowing => m_isRewardShowing;
 
@@ -124,6 +128,13 @@ public sealed class ZarvoAdsSimulator : IAds, IDisposable
 
     public bool ShowInterstitial(string? placement)
     {
+        // A player who has just watched a video is not shown another ad at once.
+        if (m_interstitialCooldown != null)
+        {
+            m_log.Info("Interstitial Cooldown");
+            return false;
+        }
+
         ShowCard(() => Screen?.ShowInterstitial(placement ?? string.Empty));
 
         // The simulated interstitial closes at once, so a level end that waits for it goes straight on.
@@ -151,6 +162,8 @@ public sealed class ZarvoAdsSimulator : IAds, IDisposable
     {
         m_rewardTimer?.Dispose();
         m_rewardTimer = null;
+        m_interstitialCooldown?.Dispose();
+        m_interstitialCooldown = null;
     }
 
     private Action? PickCallback(AdsRewardCase rewardCase) => rewardCase switch
@@ -176,9 +189,38 @@ public sealed class ZarvoAdsSimulator : IAds, IDisposable
         RewardWatchedCallback = null;
         RewardClosedCallback = null;
         NoInternetCallback = null;
+        StartInterstitialCooldown();
         Raise(EventOnRewardedVideoAdRewardedEvent, nameof(EventOnRewardedVideoAdRewardedEvent));
         AdsCallbacks.Invoke(picked, m_log, "The rewarded video's callback");
         m_isRewardShowing = false;
+    }
+
+    /// <summary>Started before the video's callback runs: a level it restarts asks for its interstitial within the cooldown.</summary>
+    private void StartInterstitialCooldown()
+    {
+        m_interstitialCooldown?.Dispose();
+        m_interstitialCooldown = null;
+        var seconds = (double)m_simulationConfig.InterstitialTimeout;
+        if (!double.IsFinite(seconds) || seconds < 0)
+        {
+            m_log.Warning($"Ads simulator: the interstitial cooldown {seconds} is not a number of seconds; using none.");
+            return;
+        }
+
+        if (seconds == 0)
+        {
+            return;
+        }
+
+        IDisposable? timer = null;
+        timer = m_clock.After(seconds, () =>
+        {
+            if (ReferenceEquals(m_interstitialCooldown, timer))
+            {
+                m_interstitialCooldown = null;
+            }
+        });
+        m_interstitialCooldown = timer;
     }
 
     private void ShowCard(Action show)

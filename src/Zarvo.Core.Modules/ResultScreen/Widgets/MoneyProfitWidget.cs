@@ -18,12 +18,16 @@ namespace Zarvo.ResultScreen.Widgets;
 /// The coins a level earned, with the offer to multiply them by watching a rewarded video after a win. One show
 /// pays once: the first take wins, the buttons do nothing while a video runs, and a reward that arrives after the
 /// coins were taken (or for an earlier show) pays nothing. Coins and the try index are saved as soon as they change.
+/// After a loss there is no offer: the decline button takes the coins and says so, and Replay takes them too before
+/// the level restarts, so no button loses them and none pays them twice.
 /// </summary>
 public class MoneyProfitWidget : UiAnimatedWidget<MoneyProfitData>
 {
     public const string OfferShowEvent = "offer_show_popup";
     public const string OfferAcceptEvent = "offer_accept_popup";
     public const string OfferSkipEvent = "offer_skip_popup";
+    public const string DeclineTerm = "result_no_thanks";
+    public const string TakeCoinsTerm = "result_take_coins";
     public const string NoMoneyWarning = "SoftMoney must be filled! Or may be not need show MoneyProfitWidget";
 
     private readonly Action m_onYes;
@@ -51,6 +55,9 @@ public class MoneyProfitWidget : UiAnimatedWidget<MoneyProfitData>
     public TextLabel? MoneyProfitText { get; set; }
 
     public Button? MultiplierNoButton { get; set; }
+
+    /// <summary>The decline button's label: "No, thanks" beside an offer, "Take 5 coins" after a loss.</summary>
+    public TextLabel? MultiplierNoTitleText { get; set; }
 
     public SceneObject? OfferGroup { get; set; }
 
@@ -101,6 +108,9 @@ public class MoneyProfitWidget : UiAnimatedWidget<MoneyProfitData>
     [Inject(Optional = true)]
     public ILevelResult? LevelResult { get; set; }
 
+    [Inject(Optional = true)]
+    public Zarvo.Core.Localization.ILocalization? Localization { get; set; }
+
     /// <summary>The coins the offer pays: computed in 64 bits, so a large multiplier never wraps round.</summary>
     public static long MultipliedCoins(int softMoneyProfit, int multiplier) => Math.Max(0L, (long)softMoneyProfit * Math.Max(1, multiplier));
 
@@ -141,6 +151,7 @@ public class MoneyProfitWidget : UiAnimatedWidget<MoneyProfitData>
             }
 
             Wire(MultiplierYesButton, m_onYes);
+            SetNoTitle(Term(DeclineTerm, "No, thanks"));
             MultiplierNoButton?.SceneObject.SetActive(true);
             Wire(MultiplierNoButton, m_onNo);
             return;
@@ -159,6 +170,7 @@ public class MoneyProfitWidget : UiAnimatedWidget<MoneyProfitData>
             OfferGroup?.SetActive(false);
             NoMultiplierContinue?.SceneObject.SetActive(false);
             NoOfferGroup?.SetActive(true);
+            SetNoTitle(TakeCoinsText(data.SoftMoneyProfit));
             MultiplierNoButton?.SceneObject.SetActive(true);
             Wire(MultiplierNoButton, m_onNo);
         }
@@ -213,9 +225,31 @@ public class MoneyProfitWidget : UiAnimatedWidget<MoneyProfitData>
             return;
         }
 
-        // The replay is this show's decision: a second press restarts nothing more.
+        // The replay is this show's decision: a second press restarts nothing more. A loss's coins are the player's
+        // whichever way it leaves, paid here without the flight (the card goes with the restart).
         m_received = true;
+        if (Data is { IsWin: false, SoftMoneyProfit: > 0 } data)
+        {
+            User.CoinsCount += data.SoftMoneyProfit;
+            User.Save();
+        }
+
         LevelResult?.OnLevelRestart();
+    }
+
+    /// <summary>The decline button's label after a loss, with the coins it takes.</summary>
+    public string TakeCoinsText(int coins)
+    {
+        var format = Term(TakeCoinsTerm, "Take {0} coins");
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, GameStrings.GetMoneyShortVariant(coins, "0"));
+        }
+        catch (FormatException)
+        {
+            Engine.Log.Warning($"The term \"{TakeCoinsTerm}\" is not a format with one number: \"{format}\".");
+            return string.Format(CultureInfo.InvariantCulture, "Take {0} coins", GameStrings.GetMoneyShortVariant(coins, "0"));
+        }
     }
 
     public override void HideWidget(bool immediate)
@@ -239,6 +273,20 @@ public class MoneyProfitWidget : UiAnimatedWidget<MoneyProfitData>
             {
                 // The program is closing: the containers went first and the panels go with their scene.
             }
+        }
+    }
+
+    private string Term(string key, string english)
+    {
+        var text = Localization?.Get(key);
+        return string.IsNullOrEmpty(text) || text == key ? english : text;
+    }
+
+    private void SetNoTitle(string text)
+    {
+        if (MultiplierNoTitleText != null)
+        {
+            MultiplierNoTitleText.Text = text;
         }
     }
 

@@ -29,6 +29,12 @@ internal static class ResultPanelTemplates
     public const string RingImage = "Content/Images/ring.png";
     public const string RingMaskImage = "Content/Images/ring_mask.png";
 
+    public const string ReplayTerm = "result_replay";
+    public const string ReviveTerm = "revive_video";
+    public const string ReviveOfferTerm = "revive_offer";
+    public const string RestartTerm = "restart_free";
+    public const string RestartOfferTerm = "restart_offer";
+
     private static readonly Color Gold = Color.FromHex("#E8B23A");
     private static readonly Color Win = Color.FromHex("#3E9C4B");
     private static readonly Color Pill = Color.FromHex("#1E1A18D8");
@@ -145,9 +151,9 @@ internal static class ResultPanelTemplates
         panel.ResultWidgetQueues.Add(Queue(money, next));
     }, typeof(ResultPanel));
 
-    public static ObjectTemplate LosePanel { get; } = new("LosePanel", root => BuildLose<LosePanel>(root, ("Revive?", "revive_title"), ("Revive (video)", "revive_button"), Video), typeof(LosePanel));
+    public static ObjectTemplate LosePanel { get; } = new("LosePanel", root => BuildLose<LosePanel>(root, ("Revive?", "revive_title"), (ReviveTerm, "Revive (video)"), (ReviveOfferTerm, "Watch a video: fight again, no ad after"), Video), typeof(LosePanel));
 
-    public static ObjectTemplate RestartPanel { get; } = new("RestartPanel", root => BuildLose<RestartPanel>(root, ("Try again?", "restart_title"), ("Restart", "restart_button"), Win), typeof(RestartPanel));
+    public static ObjectTemplate RestartPanel { get; } = new("RestartPanel", root => BuildLose<RestartPanel>(root, ("Try again?", "restart_title"), (RestartTerm, "Restart (free)"), (RestartOfferTerm, "Fight this level again now, for free"), Win), typeof(RestartPanel));
 
     private static ResultPanel.ResultWidgetQueue Queue(params UiAnimatedWidget[] widgets)
     {
@@ -180,21 +186,23 @@ internal static class ResultPanelTemplates
         money.OfferGroup = offer.SceneObject;
         money.MultiplierYesButton = yes;
         money.MultiplierYesTitleText = yesLabel;
-        var (no, _) = PanelWidgets.Button(o, "NoThanks", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(200, 50), new Vector2(0, 30), "result_no_thanks");
+        // Its label is set as the card shows: "No, thanks" beside the offer, what it takes after a loss.
+        var (no, noLabel) = PanelWidgets.Button(o, "NoThanks", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(240, 50), new Vector2(0, 30));
         money.MultiplierNoButton = no;
+        money.MultiplierNoTitleText = noLabel;
 
         var noOffer = PanelWidgets.At(o, "NoOffer", new Vector2(0.5f, 0.5f), new Vector2(420, 80), new Vector2(0, -10));
         money.NoOfferGroup = noOffer.SceneObject;
         money.NoMultiplierContinueLong = PanelWidgets.Button(noOffer.SceneObject, "Collect", "Collect", Gold, new Vector2(0.5f, 0.5f), new Vector2(260, 66), term: "result_collect").Button;
         money.NoMultiplierContinueShort = PanelWidgets.Button(noOffer.SceneObject, "CollectShort", "Collect", Gold, new Vector2(0.5f, 0.5f), new Vector2(160, 60), new Vector2(-90, 0), "result_collect").Button;
-        money.NoMultiplierReplayLong = PanelWidgets.Button(o, "Replay", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0f), new Vector2(150, 44), new Vector2(0, -26), "result_replay").Button;
-        money.NoMultiplierReplayShort = PanelWidgets.Button(noOffer.SceneObject, "ReplayShort", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(160, 60), new Vector2(90, 0), "result_replay").Button;
+        money.NoMultiplierReplayLong = PanelWidgets.Button(o, "Replay", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0f), new Vector2(150, 44), new Vector2(0, -26), ReplayTerm).Button;
+        money.NoMultiplierReplayShort = PanelWidgets.Button(noOffer.SceneObject, "ReplayShort", "Replay", PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(160, 60), new Vector2(90, 0), ReplayTerm).Button;
         // Above the card's top edge, clear of the stars the coins would otherwise cover.
         money.CoinsPanelAnchorPosition = new Vector3(0f, -140f, 0f);
         money.ApplyLayout();
     }
 
-    private static void BuildLose<T>(SceneObject root, (string Text, string Term) title, (string Text, string Term) revive, Color reviveColor)
+    private static void BuildLose<T>(SceneObject root, (string Text, string Term) title, (string Term, string English) revive, (string Term, string English) offer, Color reviveColor)
         where T : LosePanel, new()
     {
         RectTransform.Of(root).Stretch();
@@ -221,9 +229,12 @@ internal static class ResultPanelTemplates
         widget.TimeText = PanelWidgets.Label(timer.SceneObject, "Seconds", "5", 64f, PanelStyle.Ink);
         panel.TimerWidget = widget;
 
-        panel.ReviveDefaultButton = PanelWidgets.Button(face, "Revive", revive.Text, reviveColor, new Vector2(0.5f, 0f), new Vector2(300, 66), new Vector2(0, 110), revive.Term).Button;
-        panel.ReviveSmallButton = PanelWidgets.Button(face, "ReviveSmall", revive.Text, reviveColor, new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 110), revive.Term).Button;
-        panel.DeclineButton = PanelWidgets.Button(face, "Decline", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(220, 48), new Vector2(0, 40), "result_no_thanks").Button;
+        // What the revive gives, one short line between the countdown and its button (labels do not wrap).
+        var offerRect = PanelWidgets.At(face, "Offer", new Vector2(0.5f, 0f), new Vector2(380, 30), new Vector2(0, 170));
+        LocalizedText.Attach(PanelWidgets.Label(offerRect.SceneObject, "Text", offer.English, 17f, PanelStyle.Ink), offer.Term);
+        panel.ReviveDefaultButton = PanelWidgets.Button(face, "Revive", revive.English, reviveColor, new Vector2(0.5f, 0f), new Vector2(300, 66), new Vector2(0, 110), revive.Term).Button;
+        panel.ReviveSmallButton = PanelWidgets.Button(face, "ReviveSmall", revive.English, reviveColor, new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 110), revive.Term).Button;
+        panel.DeclineButton = PanelWidgets.Button(face, "Decline", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(220, 48), new Vector2(0, 40), MoneyProfitWidget.DeclineTerm).Button;
         panel.Animators.Add(PanelAnimations.Animate(backdrop.SceneObject, PanelMotion.Fade));
         panel.Animators.Add(PanelAnimations.Animate(card.SceneObject, PanelMotion.Pop, new UIPanelAnimator.Config { Delay = 0.05f }));
     }

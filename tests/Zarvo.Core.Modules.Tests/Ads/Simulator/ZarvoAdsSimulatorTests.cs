@@ -1,6 +1,7 @@
 using Zarvo.Ads;
 using Zarvo.Ads.Simulator;
 using Zarvo.Core.Modules.Tests.Support;
+using Zarvo.Platform.Logging;
 
 namespace Zarvo.Core.Modules.Tests.Ads.Simulator;
 
@@ -125,6 +126,70 @@ public sealed class ZarvoAdsSimulatorTests : IDisposable
         Assert.False(proxy.IsUnderShowing);
         Assert.Single(m_rig.Journal, "onSuccess");
         Assert.Empty(m_rig.Analytics.Events);
+    }
+
+    public static TheoryData<AdsRewardCase, bool> CooldownCases => new()
+    {
+        // A video that ran, paid or closed early, holds the next interstitial back; one that never started does not.
+        { AdsRewardCase.RewardWatched, true },
+        { AdsRewardCase.CloseReward, true },
+        { AdsRewardCase.NoInternet, false },
+        { AdsRewardCase.None, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(CooldownCases))]
+    public void No_interstitial_shows_within_the_cooldown_after_a_rewarded_video(AdsRewardCase rewardCase, bool cools)
+    {
+        m_config.RewardCase = rewardCase;
+        m_config.InterstitialTimeout = 30;
+        var closed = 0;
+        m_simulator.EventOnInterstitialAdClosedEvent += () => closed++;
+
+        Request();
+        m_rig.Seconds(0.3);
+
+        Assert.Equal(!cools, m_simulator.ShowInterstitial("after_result_screen_replay"));
+        Assert.Equal(cools ? 0 : 1, closed);
+        Assert.Equal(cools ? [] : ["interstitial card after_result_screen_replay"], m_screen.Cards);
+        m_rig.Seconds(29.5);
+        Assert.Equal(!cools, m_simulator.ShowInterstitial("after_result_screen"));
+        m_rig.Seconds(0.6);
+        Assert.True(m_simulator.ShowInterstitial("after_result_screen"));
+        Assert.False(m_simulator.IsInterstitialCooldown);
+    }
+
+    [Fact]
+    public void The_cooldown_is_taken_inside_the_reward_callback_and_a_second_video_restarts_it()
+    {
+        m_config.InterstitialTimeout = 10;
+        bool? shownFromCallback = null;
+        m_simulator.TryShowRewardedVideo(null, null, () => shownFromCallback = m_simulator.ShowInterstitial("after_result_screen_replay"), null, "level_revive");
+        m_rig.Seconds(0.3);
+        Assert.False(shownFromCallback);
+        Assert.True(m_rig.Capture.Contains(LogLevel.Info, "Interstitial Cooldown"));
+
+        m_rig.Seconds(8);
+        Request();
+        m_rig.Seconds(0.3);
+        m_rig.Seconds(8);
+        Assert.False(m_simulator.ShowInterstitial("after_result_screen"));
+        m_rig.Seconds(2.1);
+        Assert.True(m_simulator.ShowInterstitial("after_result_screen"));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-1f)]
+    [InlineData(float.NaN)]
+    public void A_cooldown_of_none_or_of_no_number_lets_the_interstitial_show(float seconds)
+    {
+        m_config.InterstitialTimeout = seconds;
+        Request();
+        m_rig.Seconds(0.3);
+
+        Assert.True(m_simulator.ShowInterstitial("after_result_screen"));
+        Assert.Equal(seconds != 0f, m_rig.Capture.Contains(LogLevel.Warning, "the interstitial cooldown"));
     }
 
     public void Dispose() => m_rig.Dispose();

@@ -152,7 +152,7 @@ public sealed class ResultScreenRunsTests : IDisposable
     }
 
     [Fact]
-    public void Replay_adds_no_coins_and_restarts_once()
+    public void Replay_after_a_loss_takes_its_coins_once_and_restarts_once()
     {
         m_rig.EndLevel(win: false, softMoney: 5);
         m_rig.Frames(10);
@@ -160,9 +160,12 @@ public sealed class ResultScreenRunsTests : IDisposable
         m_rig.Frames(10);
         m_rig.Money!.NoMultiplierReplay!.Click();
         m_rig.Money.NoMultiplierReplay.Click();
+        m_rig.Money.MultiplierNoButton!.Click();
         m_rig.Frames(10);
 
-        Assert.Equal(0, m_rig.User.CoinsCount);
+        // A replayed loss keeps its coins, so a player never loses them by replaying, and no second button pays again.
+        Assert.Equal(5, m_rig.User.CoinsCount);
+        Assert.True(m_rig.Modules.Preferences.OnDisk.ContainsKey("Modules.Core.Modules.Scripts.Model.User.User"));
         Assert.Equal(1, m_rig.Hub.Restarts);
         Assert.False(m_rig.Manager.IsShow(UIPanels.ResultPanel));
         Assert.Equal(0, m_rig.Hub.Returns);

@@ -1,4 +1,5 @@
 using Zarvo.Ads.Simulator;
+using Zarvo.Core.Localization;
 using Zarvo.Core.UI;
 using Zarvo.Game.Tests.GameCore;
 using Zarvo.ResultScreen.Panels;
@@ -67,5 +68,53 @@ public sealed class ResultScreenSessionTests
         s.TapToFight();
         Assert.False(ui.IsShow(UIPanels.LosePanel));
         Assert.Equal(2, s.User.Data.AttemptsCount);
+
+        // Just after the video the replay's interstitial is held back; the revive pays no defeat coins.
+        Assert.True(s.Capture.Contains(Zarvo.Platform.Logging.LogLevel.Info, "Interstitial Cooldown"));
+        Assert.DoesNotContain("ad_interstitial_start", s.Analytics.Names);
+        Assert.Equal(0, s.User.CoinsCount);
     }
+
+    [Theory]
+    [InlineData("English", "take", "Take 5 coins", "Replay", "Revive (video)", "MenuState")]
+    [InlineData("English", "replay", "Take 5 coins", "Replay", "Revive (video)", "SubLevelStartState")]
+    [InlineData("German", "take", "5 Münzen nehmen", "Nochmal", "Wiederbeleben (Video)", "MenuState")]
+    [InlineData("German", "replay", "5 Münzen nehmen", "Nochmal", "Wiederbeleben (Video)", "SubLevelStartState")]
+    public void The_defeat_card_says_what_each_button_does_and_either_way_pays_the_five_coins_once(
+        string language, string press, string takeLabel, string replayLabel, string reviveLabel, string next)
+    {
+        using var s = new SessionFixture();
+        Assert.True(((LocalizationService)s.Root.Resolve<ILocalization>()).SetLanguage(language));
+        var ui = s.Root.Resolve<UIManager>();
+        s.StartLevel();
+        s.Level!.Fight!.PlayerFighter.Hp = 0;
+        Assert.True(s.RunUntil(() => ui.IsShow(UIPanels.LosePanel), 5));
+        var lose = ui.TryGetPanel<LosePanel>(UIPanels.LosePanel)!;
+        Assert.Equal(reviveLabel, Label(lose.ReviveDefaultButton!));
+        lose.DeclineButton!.Click();
+        Assert.True(s.RunUntil(() => ui.IsShow(UIPanels.ResultPanel), 5));
+        var money = ui.TryGetPanel<ResultPanel>(UIPanels.ResultPanel)!.SceneObject.GetComponentInChildren<MoneyProfitWidget>(includeInactive: true)!;
+        Assert.True(s.RunUntil(() => money.IsShowed.CurrentValue, 3));
+
+        Assert.Equal(takeLabel, money.MultiplierNoTitleText!.Text);
+        Assert.Equal(replayLabel, Label(money.NoMultiplierReplay!));
+        Assert.False(money.OfferGroup!.ActiveSelf);
+        var button = press == "take" ? money.MultiplierNoButton! : money.NoMultiplierReplay!;
+        button.Click();
+        money.MultiplierNoButton!.Click();
+        money.NoMultiplierReplay!.Click();
+        s.Host.RunFrames(30);
+
+        Assert.Equal(5, s.User.CoinsCount);
+        Assert.Equal(5d, (double)s.UserOnDisk()["Items"]![0]!["Value"]!);
+        if (press == "take")
+        {
+            s.LeaveResultScreen();
+        }
+
+        s.WaitFor(next);
+        Assert.Equal(5, s.User.CoinsCount);
+    }
+
+    private static string Label(Zarvo.Platform.UI.Button button) => button.SceneObject.GetComponentInChildren<Zarvo.Platform.UI.TextLabel>(includeInactive: true)!.Text;
 }
