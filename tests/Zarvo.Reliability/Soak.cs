@@ -64,9 +64,12 @@ internal static class Soak
 
             Settle(host);
             var growth = Heap() - baseline;
+
+            // A soak in which the scripted player no longer gets through a level's cards measures an idle game.
+            var minEnded = frames / (60 * 180);
             figures.Add($"Simulated play headless ({Figures.N(seconds / 60.0)} min of game time, {Figures.N(timer.Steps)} physics steps)",
                 $"{errors.Levels} levels started, {errors.Ended} ended; managed heap {Figures.N(baseline / 1024.0)} KB after six minutes of play, growth {Figures.N(growth / 1024.0)} KB",
-                "growth ≤ 1 MB", growth <= 1024 * 1024);
+                $"growth ≤ 1 MB, ≥ {Figures.N(minEnded)} levels played (one in three minutes)", growth <= 1024 * 1024 && errors.Ended >= minEnded);
             figures.Add("  errors logged", Figures.N(errors.Errors) + (errors.First == null ? string.Empty : $" (first: {errors.First.Split('\n')[0]})"), "0", errors.Errors == 0);
             figures.Add("  longest physics step", $"{Figures.N(timer.WorstMs)} ms (mean {Figures.N(timer.MeanMs)} ms)",
                 judgeStepTime ? "≤ 50 ms" : "≤ 50 ms on a quiet machine (reported only here)", !judgeStepTime || timer.WorstMs <= 50);
@@ -148,13 +151,22 @@ internal static class Soak
             input.Drag(middle, middle + new Vector2(0, i % 3 == 2 ? -190 : 190), 6, at);
         }
 
-        // Between fights: the menu's play button, a tap to start, a tap through the result screens, and R in the sandbox.
+        // Between fights: the menu's play button, a tap to start, R in the sandbox, then the cards a level end shows,
+        // pressed where their buttons are (a press beside them is the card's own and reaches nothing behind it): the
+        // revive offer's "No, thanks", the result card's decline and next, the interstitial's close.
         var play = new Vector2(270, 680);
+        var decline = new Vector2(270, 688);
+        var reviveDecline = new Vector2(270, 667);
+        var closeAd = new Vector2(430, 205);
         for (var f = 1000; f < frames; f += 600)
         {
             input.PressAt(f, play).ReleaseAt(f + 3);
             input.PressAt(f + 20, middle).ReleaseAt(f + 23);
             input.KeyDownAt(f + 40, Key.R).KeyUpAt(f + 42, Key.R);
+            input.PressAt(f + 300, reviveDecline).ReleaseAt(f + 303);
+            input.PressAt(f + 380, decline).ReleaseAt(f + 383);
+            input.PressAt(f + 450, decline).ReleaseAt(f + 453);
+            input.PressAt(f + 540, closeAd).ReleaseAt(f + 543);
         }
 
         return input;
