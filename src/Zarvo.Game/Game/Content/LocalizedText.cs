@@ -38,22 +38,34 @@ internal sealed class LocalizedText : Component
     public void Localize([Inject(Optional = true)] ILocalization? localization)
     {
         Show(localization);
-
-        // A language picked in the settings shows at once.
-        if (localization is LocalizationService service && m_service == null)
+        if (m_service == null && localization is LocalizationService service)
         {
             m_service = service;
-            service.LanguageChanged += OnLanguageChanged;
+
+            // Already shown (added to an active object before its injection): it listens from now on.
+            if (IsActiveAndEnabled)
+            {
+                service.LanguageChanged += OnLanguageChanged;
+            }
         }
     }
 
     /// <summary>
     /// Shown again, it shows the current language's term: a label made before the start-up language was chosen (the
-    /// pause panel is built with the window) would otherwise keep the language it was made in.
+    /// pause panel is built with the window) would otherwise keep the language it was made in. While shown, a language
+    /// picked in the settings shows at once; only then is it subscribed, since a label that never wakes is never told
+    /// it is destroyed and the service would keep it, and its level, alive.
     /// </summary>
-    protected override void OnEnable() => Show(m_service);
+    protected override void OnEnable()
+    {
+        Show(m_service);
+        if (m_service != null)
+        {
+            m_service.LanguageChanged += OnLanguageChanged;
+        }
+    }
 
-    protected override void OnDestroy()
+    protected override void OnDisable()
     {
         if (m_service != null)
         {
