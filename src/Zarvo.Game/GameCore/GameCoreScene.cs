@@ -115,8 +115,8 @@ public static class GameCoreScene
         timeBlock.Image(Color.FromHex("#7A1410D8"));
         InCorner(timeBlock, new Vector2(40, -40), new Vector2(620, 104));
         var time = timeBlock.Child("Text").Filling().Text(InGamePanel.TimeLeftFormat, 62f, Color.FromHex("#FFF4C2"));
-        // Above the tap hint in every window shape: a landscape corner is where the opponent's bar and the level's label sit.
-        var lesson = UiBlock.Under(hud, "Lesson").Across(0.62f, new Vector2(0.5f, 0f)).Placed(Vector2.Zero, new Vector2(-80, 210));
+        // Just above the tap hint, under the opponent, in every window shape (a landscape corner holds the opponent's bar).
+        var lesson = UiBlock.Under(hud, "Lesson").Across(0.5f, new Vector2(0.5f, 0f)).Placed(Vector2.Zero, new Vector2(-80, 210));
         lesson.Image(Color.FromHex("#1E1A18C0"));
         var lessonText = lesson.Child("Text").Filling().Text(string.Empty, 28f, Color.White);
         panel.ConfigureFightCues(round, timeBlock.Object, time, lesson.Object, lessonText);
