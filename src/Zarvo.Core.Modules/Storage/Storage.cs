@@ -161,21 +161,21 @@ public sealed class Storage : IStorage
 
     private object ReadRecord(string text, Type type)
     {
-        // The shape is checked on its own reading of the text first; the record is then read as it always was.
-        using (var shapeReader = NewReader(text))
+        // The text is parsed once: its shape is checked, then the record is read from that same parse.
+        JToken shape;
+        using (var textReader = NewReader(text))
         {
-            var shape = JToken.ReadFrom(shapeReader);
-            CheckEnd(shapeReader, text);
-            if (StoredShape.FindProblem(shape, type, m_serializer) is { } problem)
-            {
-                throw new InvalidDataException(problem);
-            }
+            shape = JToken.ReadFrom(textReader);
+            CheckEnd(textReader, text);
         }
 
-        using var reader = NewReader(text);
-        var record = m_serializer.Deserialize(reader, type) ?? throw new JsonSerializationException("The stored text holds no record.");
-        CheckEnd(reader, text);
-        return record;
+        if (StoredShape.FindProblem(shape, type, m_serializer) is { } problem)
+        {
+            throw new InvalidDataException(problem);
+        }
+
+        using var reader = shape.CreateReader();
+        return m_serializer.Deserialize(reader, type) ?? throw new JsonSerializationException("The stored text holds no record.");
     }
 
     private static JsonTextReader NewReader(string text) =>
