@@ -60,6 +60,8 @@ public sealed class Level : LevelInfo
     private readonly GameCoreDataModel? m_session = null;
     [Inject(Optional = true)]
     private readonly IPreferences? m_preferences = null;
+    [Inject(Optional = true)]
+    private readonly IDuelLooks? m_looks = null;
 
     private DuelLevel? m_fight;
     private SceneObject? m_fightRoot;
@@ -110,7 +112,7 @@ public sealed class Level : LevelInfo
         base.Initialize(config);
         Clear();
         m_fightRoot = SceneObject.CreateChild("Fight");
-        m_fight = DuelLevel.Build(m_fightRoot, Config);
+        m_fight = DuelLevel.Build(m_fightRoot, Config, m_looks?.Current);
         m_look?.Apply(Config);
         m_camera?.SnapTo(m_fight.PlayerFighter.Transform, m_fight.BotFighter.Transform);
 

@@ -41,12 +41,13 @@ internal sealed class DuelLevel
     public static DuelLevel Build(Scene scene) => Build(scene.CreateObject("Level"), null);
 
     /// <summary>A fight under <paramref name="root"/>, with the level's hit points and opponent when one is given.</summary>
-    public static DuelLevel Build(SceneObject root, FightLevelConfig? config)
+    public static DuelLevel Build(SceneObject root, FightLevelConfig? config, DuelLooks? looks = null)
     {
+        looks ??= DuelLooks.Default;
         DuelPhysics.Configure(root.Engine);
         root.SetActive(false);
 
-        var playerFighter = FighterTemplate.Instantiate(root, "PlayerFighter", DuelPalette.PlayerCloth);
+        var playerFighter = FighterTemplate.Instantiate(root, "PlayerFighter", looks.PlayerSkin.Body);
         playerFighter.Transform.LocalPosition = new Vector3(0, 0, -StartDistance / 2f);
 
         // Over the player's head its label would sit on the stone it holds, as the camera sees it.
