@@ -35,7 +35,7 @@ public sealed class ShopPanel : UIPanel
     public const int RowCount = 4;
 
     [Inject(Optional = true)]
-    private readonly Shop? m_shop = null;
+    private readonly ShopService? m_shop = null;
 
     [Inject(Optional = true)]
     private readonly ILocalization? m_localization = null;

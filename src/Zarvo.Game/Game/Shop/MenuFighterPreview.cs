@@ -9,10 +9,10 @@ namespace Zarvo.Game.Shop;
 /// </summary>
 public sealed class MenuFighterPreview : IDisposable
 {
-    private readonly Shop m_shop;
+    private readonly ShopService m_shop;
     private readonly ModulesContainer m_modules;
 
-    public MenuFighterPreview(Shop shop, ModulesContainer modules)
+    public MenuFighterPreview(ShopService shop, ModulesContainer modules)
     {
         m_shop = shop;
         m_modules = modules;

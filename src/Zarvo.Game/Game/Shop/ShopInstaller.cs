@@ -13,9 +13,9 @@ public sealed class ShopInstaller : Installer
 {
     public override void InstallBindings(DiContainer container)
     {
-        container.BindInstance(new StoredTypes(Shop.StoredItemTypes));
+        container.BindInstance(new StoredTypes(ShopService.StoredItemTypes));
         container.Bind<ShopCatalogue>().FromMethod(c => Read(c.Resolve<AssetsProvider>())).AsSingle();
-        container.BindInterfacesAndSelfTo<Shop>().AsSingle();
+        container.BindInterfacesAndSelfTo<ShopService>().AsSingle();
         container.Bind<MenuFighterPreview>().AsSingle().NonLazy();
     }
 

@@ -13,7 +13,7 @@ namespace Zarvo.Game.Shop;
 /// and the equipped items), so a purchase is one save: the price taken and the item added together. The fight's
 /// looks are the worn entries' (or, while the shop shows one on the menu's fighter, the entry tried on).
 /// </summary>
-public sealed class Shop : IDuelLooks
+public sealed class ShopService : IDuelLooks
 {
     private readonly User m_user;
     private readonly IStorage m_storage;
@@ -22,7 +22,7 @@ public sealed class Shop : IDuelLooks
     private readonly ShopEntry?[] m_tryOn = new ShopEntry?[ShopCatalogue.Kinds.Count];
     private DuelLooks? m_current;
 
-    public Shop(User user, IStorage storage, IAnalytics analytics, ShopCatalogue catalogue, ILog log)
+    public ShopService(User user, IStorage storage, IAnalytics analytics, ShopCatalogue catalogue, ILog log)
     {
         m_user = user;
         m_storage = storage;
