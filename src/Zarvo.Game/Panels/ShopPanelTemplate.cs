@@ -36,7 +36,7 @@ internal static class ShopPanelTemplate
         // The backdrop takes every tap, so the menu's buttons under the shop stay out of reach; it is light enough
         // for the fighter below the card to show what it is trying on.
         var backdrop = PanelWidgets.Fill(root, "Backdrop");
-        PanelWidgets.Paint(backdrop, PanelStyle.Backdrop.WithAlpha(0.25f), catchesPointer: true);
+        PanelWidgets.Paint(backdrop, PanelStyle.Backdrop.WithAlpha(0.45f), catchesPointer: true);
         var card = PanelWidgets.Card(root, "SHOP", CardSize, ShopPanel.TitleTerm);
         card.AnchoredPosition = CardOffset;
 
