@@ -110,7 +110,7 @@ public sealed class GameCompositionTests : IDisposable
 
             // The storage's allowlist is what the installers own: the user's currencies and the shop's items, nothing
             // else; the tags it writes are the ones players' files hold.
-            Assert.Equal(UserModel.StoredItemTypes.Concat(Game.Shop.ShopService.StoredItemTypes).ToHashSet(), container.Resolve<StoredTypeBinder>().Allowed.ToHashSet());
+            Assert.Equal(UserModel.StoredItemTypes.Concat(Zarvo.Game.Shop.ShopService.StoredItemTypes).ToHashSet(), container.Resolve<StoredTypeBinder>().Allowed.ToHashSet());
             var user = container.Resolve<User>();
             user.AddItem(new CoinsCurrency { Value = 5 });
             Assert.True(container.Resolve<IStorage>().Save(user, "composition-check"));
