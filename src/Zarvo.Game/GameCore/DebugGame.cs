@@ -3,8 +3,8 @@ using Modules.Core.Modules.Scripts.Model.User;
 using Zarvo.Ads;
 using Zarvo.Analytics;
 using Zarvo.Core.Modules.ReworkModules;
-using Zarvo.Core.UI;
 using Zarvo.Core.UI.Debug;
+using Zarvo.GameCore;
 using Zarvo.Platform.Input;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Scenes;
@@ -41,7 +41,7 @@ public sealed class DebugGame : Component
     [Inject]
     private readonly GameCoreModule m_module = null!;
     [Inject(Optional = true)]
-    private readonly UIManager? m_ui = null;
+    private readonly Zarvo.Core.UI.UIManager? m_ui = null;
     private readonly List<(string Category, string Name)> m_added = new();
     private int m_lastLevelNumberValue;
 
@@ -121,9 +121,9 @@ public sealed class DebugGame : Component
     /// <summary>Opens the shop by its id, as the menu's button does.</summary>
     public void OpenShop()
     {
-        if (m_ui != null && !m_ui.IsShow(UIPanels.ShopPanel))
+        if (m_ui != null && !m_ui.IsShow(Zarvo.Core.UI.UIPanels.ShopPanel))
         {
-            m_ui.ShowPanel(UIPanels.ShopPanel);
+            m_ui.ShowPanel(Zarvo.Core.UI.UIPanels.ShopPanel);
         }
     }
 

@@ -73,6 +73,8 @@ public sealed class ShopPanel : UIPanel
 
     public TextLabel? ActionLabel { get; set; }
 
+    public Image? ActionFace { get; set; }
+
     public Button? CloseButton { get; set; }
 
     public TextLabel? CoinsLabel { get; set; }
@@ -225,11 +227,20 @@ public sealed class ShopPanel : UIPanel
             ActionLabel.Text = ActionText();
         }
 
+        // Grey while there is nothing to do: the entry is worn already, or the balance is short.
+        if (ActionFace != null)
+        {
+            ActionFace.Color = CanAct() ? PanelStyle.Confirm : PanelStyle.Idle;
+        }
+
         if (StatusLabel != null)
         {
             StatusLabel.Text = m_notSaved ? Term(NotSavedTerm, "Not saved. Please try again.") : string.Empty;
         }
     }
+
+    private bool CanAct() => m_shop != null && m_selected != null && !m_shop.IsWorn(m_selected)
+        && (m_shop.IsOwned(m_selected) || m_shop.Balance(m_selected.PaidIn) >= m_selected.Price);
 
     private string ActionText()
     {

@@ -66,6 +66,7 @@ internal static class ShopPanelTemplate
         action.SceneObject.AddComponent<ButtonClickSound>().SoundName = nameof(AudioClips.SfxBtn);
         panel.ActionButton = action;
         panel.ActionLabel = actionLabel;
+        panel.ActionFace = (Image)action.TargetGraphic!;
         var (close, _) = PanelWidgets.Button(card.SceneObject, "Back", "BACK", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(150, PanelStyle.ButtonHeight), new Vector2(150, 52), ShopPanel.BackTerm);
         close.SceneObject.AddComponent<ButtonClickSound>().SoundName = nameof(AudioClips.SfxBtn);
         panel.CloseButton = close;

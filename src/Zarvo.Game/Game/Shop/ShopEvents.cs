@@ -11,6 +11,5 @@ public static class ShopEvents
     public const string ItemKind = "item_kind";
     public const string Price = "price";
     public const string Currency = "currency";
-    public const string Coins = "coins";
     public const string Crystals = "crystals";
 }

@@ -195,10 +195,9 @@ public sealed class ShopService : IDuelLooks
         }
     }
 
-    /// <summary>Reports the shop on screen, with the balances it showed.</summary>
+    /// <summary>Reports the shop on screen with the crystals it showed (the coins are a default parameter of every event).</summary>
     public void ReportShown() => m_analytics.CustomEvent(ShopEvents.Show, new Dictionary<string, object?>
     {
-        [ShopEvents.Coins] = Balance(ShopCurrency.Coins),
         [ShopEvents.Crystals] = Balance(ShopCurrency.Crystals),
     }, AnalyticsType.Default, true);
 
