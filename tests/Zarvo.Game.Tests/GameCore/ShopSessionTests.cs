@@ -82,6 +82,43 @@ public sealed class ShopSessionTests : IDisposable
         }
     }
 
+    [Fact]
+    public void A_damaged_shop_item_on_disk_keeps_the_user_record_aside_and_the_next_start_plays_in_the_default_skin()
+    {
+        const string Key = "Modules.Core.Modules.Scripts.Model.User.User";
+        using (var s = new SessionFixture(m_folder))
+        {
+            var shop = s.Root.Resolve<ShopService>();
+            s.User.CoinsCount = 100;
+            Assert.Equal(ShopPurchase.Bought, shop.Buy(shop.Catalogue.Find("skin_ember")!));
+            Assert.True(shop.Equip(shop.Catalogue.Find("skin_ember")!));
+            Assert.True(s.Preferences.TrySave(out var error), error);
+        }
+
+        // The skin loses its id, as a damaged write might leave it; the file itself stays whole (its checksum holds).
+        string damaged;
+        using (var preferences = new Platform.Preferences.FilePreferences(Path.Combine(m_folder, "prefs.json"), new Platform.Logging.Log()))
+        {
+            var record = Newtonsoft.Json.Linq.JObject.Parse(preferences.GetString(Key));
+            var skin = record["Items"]!.Single(i => (string?)i["Id"] == "skin_ember");
+            ((Newtonsoft.Json.Linq.JObject)skin).Remove("Id");
+            damaged = record.ToString();
+            preferences.SetString(Key, damaged);
+            Assert.True(preferences.TrySave(out var error), error);
+        }
+
+        using (var s = new SessionFixture(m_folder))
+        {
+            Assert.True(s.Capture.Contains(Platform.Logging.LogLevel.Error, $"Error on load Modules.Core.Modules.Scripts.Model.User.User by key '{Key}'"), "the damage was not reported");
+            Assert.Equal(damaged, s.Preferences.GetString(Storage.Storage.BackupKey(Key)));
+
+            // The game goes on from a fresh user: no coins, nothing bought, the default skin.
+            Assert.Equal(0, s.User.CoinsCount);
+            var level = s.StartLevel();
+            Assert.Equal(FighterSkin.Default.Body, Cloth(level.Fight!.PlayerFighter));
+        }
+    }
+
     private static Color Cloth(Fighter fighter) =>
         fighter.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.SharedMaterial).First(m => m is { Name: "Cloth" })!.Color;
 }
