@@ -94,10 +94,11 @@ public sealed class ShopCatalogue
             return "\"id\" is empty";
         }
 
-        // The coin item holds this id; a second item under it would make the user's record unreadable.
-        if (string.Equals(entry.Id, Modules.Core.Modules.Scripts.Model.Item.Currency.CoinsCurrency.CoinsId, StringComparison.Ordinal))
+        // The currencies hold these ids: items merge by id, so a rewarded currency would be added to the entry (and a
+        // second item under the coins' id makes the user's record unreadable).
+        if (entry.Id is Modules.Core.Modules.Scripts.Model.Item.Currency.CoinsCurrency.CoinsId or Core.Modules.Meta.Rewards.CrystalsRewardConfig.CrystalsId)
         {
-            return $"\"id\" '{entry.Id}' is the coin item's";
+            return $"\"id\" '{entry.Id}' is a currency's";
         }
 
         if (!ids.Add(entry.Id))

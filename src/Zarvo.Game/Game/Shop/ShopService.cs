@@ -2,6 +2,7 @@ using Modules.Core.Modules.Scripts.Model.Item;
 using Modules.Core.Modules.Scripts.Model.Item.Currency;
 using Modules.Core.Modules.Scripts.Model.User;
 using Zarvo.Analytics;
+using Zarvo.Core.Modules.Meta.Rewards;
 using Zarvo.Game.Content;
 using Zarvo.Platform.Logging;
 using Zarvo.Storage;
@@ -228,8 +229,10 @@ public sealed class ShopService : IDuelLooks
         return item != null && item.GetType() == ItemType(entry.Kind) ? item : null;
     }
 
-    private IItem? Wallet(ShopCurrency currency) =>
-        currency == ShopCurrency.Coins ? m_user.GetItem<CoinsCurrency>() : m_user.GetItem<CrystalsCurrency>();
+    // Crystals from rewards gather in the item with the rewards' id; an older record may hold one without it.
+    private IItem? Wallet(ShopCurrency currency) => currency == ShopCurrency.Coins
+        ? m_user.GetItem<CoinsCurrency>()
+        : m_user.GetItem(CrystalsRewardConfig.CrystalsId) is CrystalsCurrency crystals ? crystals : m_user.GetItem<CrystalsCurrency>();
 
     private static ShopItem NewItem(ShopEntry entry)
     {

@@ -11,7 +11,8 @@ public sealed class ShopCatalogueTests
 {
     [Theory]
     [InlineData("skins", """{ "id": "", "name": "n", "body": "#112233", "accent": "#112233", "face": "calm", "headwearColor": "#112233" }""", "skins[0]: \"id\" is empty")]
-    [InlineData("skins", """{ "id": "Coins", "name": "n", "body": "#112233", "accent": "#112233", "face": "calm", "headwearColor": "#112233" }""", "skins[0]: \"id\" 'Coins' is the coin item's")]
+    [InlineData("skins", """{ "id": "Coins", "name": "n", "body": "#112233", "accent": "#112233", "face": "calm", "headwearColor": "#112233" }""", "skins[0]: \"id\" 'Coins' is a currency's")]
+    [InlineData("arenas", """{ "id": "Crystals", "name": "n", "floor": "#112233", "ring": "#112233", "banner": "#112233" }""", "arenas[0]: \"id\" 'Crystals' is a currency's")]
     [InlineData("skins", """{ "id": "a", "name": "", "body": "#112233", "accent": "#112233", "face": "calm", "headwearColor": "#112233" }""", "skins[0]: \"name\" is empty")]
     [InlineData("skins", """{ "id": "a", "name": "n", "price": -5, "body": "#112233", "accent": "#112233", "face": "calm", "headwearColor": "#112233" }""", "skins[0]: \"price\" -5 is below 0")]
     [InlineData("skins", """{ "id": "a", "name": "n", "currency": "Gems", "body": "#112233", "accent": "#112233", "face": "calm", "headwearColor": "#112233" }""", "skins[0]: \"currency\" 'Gems' is neither Coins nor Crystals")]

@@ -35,7 +35,7 @@ internal sealed class ShopRig
 
         if (crystals > 0)
         {
-            User.AddItem(new CrystalsCurrency { Value = crystals }, autoEquip: false);
+            User.AddItem(new CrystalsCurrency { Id = Core.Modules.Meta.Rewards.CrystalsRewardConfig.CrystalsId, Value = crystals }, autoEquip: false);
         }
 
         Catalogue = SmallCatalogue();
