@@ -129,6 +129,26 @@ public sealed class ShopServiceTests
     }
 
     [Fact]
+    public void An_equip_the_store_does_not_take_leaves_the_skin_worn_before()
+    {
+        var preferences = new MemoryPreferences();
+        var rig = new ShopRig(coins: 500, preferences: preferences);
+        rig.Shop.Buy(rig.Entry("skin_b"));
+        rig.Shop.Buy(rig.Entry("stone_b"));
+        Assert.True(rig.Shop.Equip(rig.Entry("skin_b")));
+        var before = rig.Preferences.GetString(ShopRig.UserKey);
+        preferences.FailSavesWith = "disk full";
+
+        Assert.False(rig.Shop.Equip(rig.Entry("skin_a")));
+        Assert.False(rig.Shop.Equip(rig.Entry("stone_b")));
+        Assert.True(rig.Shop.IsWorn(rig.Entry("skin_b")));
+        Assert.Equal("skin_b", rig.Shop.Current.PlayerSkin.Id);
+        Assert.Equal("skin_b", Assert.Single(rig.User.Data.EquippedItems).Id);
+        Assert.Equal(before, rig.Preferences.GetString(ShopRig.UserKey));
+        Assert.Equal(1, rig.Analytics.Events.Count(e => e.Name == ShopEvents.EquipItem));
+    }
+
+    [Fact]
     public void A_try_on_shows_in_the_looks_until_it_ends_and_buys_nothing()
     {
         var rig = new ShopRig(coins: 0);
