@@ -41,7 +41,7 @@ public static class GameComposition
         typeof(Core.Modules.Meta.Rewards.CoinsRewardConfig), typeof(Core.Modules.Meta.Rewards.CrystalsRewardConfig),
         typeof(Core.Modules.Meta.Rewards.RewardsResources), typeof(Core.Modules.Meta.Rewards.RewardsResourcesManager),
         typeof(GameCore.GameCoreConfig), typeof(GameCore.LevelsConfig), typeof(GameCore.LevelsConfigAddressable), typeof(GameCore.FlowGraphFile),
-        typeof(Game.FightLevelConfig),
+        typeof(Game.FightLevelConfig), typeof(Game.Shop.ShopCatalogue),
         typeof(ResultScreen.ResultScreenConfig), typeof(ResultScreen.LevelMultipliersConfig), typeof(Panels.Results.LevelCoinsConfig),
     }.ToDictionary(t => t.Name, StringComparer.Ordinal);
 
@@ -58,6 +58,7 @@ public static class GameComposition
         yield return new UtcClockInstaller(UtcClock);
         yield return new LookInstaller(options.Look);
         yield return new GameRewards();
+        yield return new Game.Shop.ShopInstaller();
         yield return new UiInstaller(host.Engine, PanelTemplates.Manager);
         yield return new SimulatedAdsInstaller(host.Engine);
         foreach (var installer in ServicesInstallers.Create(host.Engine, options, preferences))

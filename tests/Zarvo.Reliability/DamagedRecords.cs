@@ -124,7 +124,7 @@ internal static class DamagedRecords
 
     private static User NewUser(IPreferences preferences)
     {
-        var storage = new Storage.Storage(preferences, new Log(), new StoredTypeBinder(UserModel.StoredItemTypes));
+        var storage = new Storage.Storage(preferences, new Log(), new StoredTypeBinder(UserModel.StoredItemTypes.Concat(Game.Shop.ShopService.StoredItemTypes)));
         var save = new SaveDataCommand.Factory(storage);
         var user = new User();
         user.Construct(save, new LoadDataCommand.Factory(storage, save));
@@ -138,7 +138,8 @@ internal static class DamagedRecords
             && user.Data.EquippedItems.All(i => i != null)
             && items.Count(i => i is CoinsCurrency) == 1
             && user.CoinsCount.Equals(user.CoinsCountReactive.CurrentValue)
-            && items.All(i => i.ReactiveValue.CurrentValue.Equals(i.Value));
+            && items.All(i => i.ReactiveValue.CurrentValue.Equals(i.Value))
+            && items.Concat(user.Data.EquippedItems).OfType<Game.Shop.ShopItem>().All(i => !string.IsNullOrWhiteSpace(i.Id));
     }
 
     private static string Describe(User u) => string.Join(" | ",
@@ -156,6 +157,9 @@ internal static class DamagedRecords
         user.Data.CurrentLevelIndex.Value = 3;
         user.Data.CurrentLevelNumber = 4;
         user.AddItem(new CrystalsCurrency { Id = "blue", Value = 7, IsEquipable = true });
+
+        // A skin bought and worn: its own type tag among the currencies'.
+        user.AddItem(new Game.Shop.SkinItem { Id = "skin_ember", Value = 1 });
         user.Save();
         return preferences.GetString(Key);
     }

@@ -121,6 +121,15 @@ public sealed class Level : LevelInfo
         StartRoutine(Run());
     }
 
+    /// <summary>Builds the waiting fight again with the current looks (the menu's fighter in new clothes); a running fight is left alone.</summary>
+    internal void ShowLooks()
+    {
+        if (!IsFighting && m_fight != null)
+        {
+            Initialize(BaseLevelConfig);
+        }
+    }
+
     public override void DeInitialize()
     {
         Clear();

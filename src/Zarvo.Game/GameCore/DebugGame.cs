@@ -4,6 +4,8 @@ using Zarvo.Ads;
 using Zarvo.Analytics;
 using Zarvo.Core.Modules.ReworkModules;
 using Zarvo.Core.UI.Debug;
+using Zarvo.GameCore;
+using Zarvo.Platform.Input;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Scenes;
 
@@ -18,6 +20,9 @@ public sealed class DebugGame : Component
     public const string AdsCategory = "Ads";
     public const string AnalyticsCategory = "Analytics";
     public const string GameCategory = "Game";
+
+    /// <summary>Opens the shop from anywhere in the session.</summary>
+    public const Key ShopKey = Key.F4;
 
     [Inject]
     private readonly ILevelResult m_levelResult = null!;
@@ -35,6 +40,8 @@ public sealed class DebugGame : Component
     private readonly DebugOptions? m_options = null;
     [Inject]
     private readonly GameCoreModule m_module = null!;
+    [Inject(Optional = true)]
+    private readonly Zarvo.Core.UI.UIManager? m_ui = null;
     private readonly List<(string Category, string Name)> m_added = new();
     private int m_lastLevelNumberValue;
 
@@ -99,18 +106,34 @@ public sealed class DebugGame : Component
         }
 
         options.AddAction(GameCategory, "UserSave", () => m_user.Save());
+        options.AddAction(GameCategory, "OpenShop", OpenShop);
+        options.AddAction(GameCategory, "AddCoins", () => m_user.CoinsCount += 500);
         m_lastLevelNumberValue = LevelNumber;
         var mine = new HashSet<string>(StringComparer.Ordinal)
         {
             "IsSkipRewardedVideo", "IsSkipInterstitial", "ShowRewardedVideo", "DisplayBanner", "HideBanner", "ShowInterstitial",
             "ClearInterstitialTimer", "TestEvent", "LevelNumber", "LevelId", "CompleteLevel", "FailLevel", "RestartLevel",
-            "ReloadLevel", "FortuneWheelModule", "BonusProgressGiftModule", "GiftsModule", "UserSave",
+            "ReloadLevel", "FortuneWheelModule", "BonusProgressGiftModule", "GiftsModule", "UserSave", "OpenShop", "AddCoins",
         };
         m_added.AddRange(options.Options.Where(o => mine.Contains(o.Name)).Select(o => (o.Category, o.Name)));
     }
 
+    /// <summary>Opens the shop by its id, as the menu's button does.</summary>
+    public void OpenShop()
+    {
+        if (m_ui != null && !m_ui.IsShow(Zarvo.Core.UI.UIPanels.ShopPanel))
+        {
+            m_ui.ShowPanel(Zarvo.Core.UI.UIPanels.ShopPanel);
+        }
+    }
+
     protected override void Update()
     {
+        if (Engine.Input.IsKeyPressedThisFrame(ShopKey))
+        {
+            OpenShop();
+        }
+
         if (m_options != null && LevelNumber != m_lastLevelNumberValue)
         {
             m_lastLevelNumberValue = LevelNumber;

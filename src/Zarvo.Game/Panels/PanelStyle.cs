@@ -25,6 +25,9 @@ internal static class PanelStyle
 
     public static readonly Color Page = Color.FromHex("#E8D9C0");
 
+    /// <summary>A button with nothing to do just now.</summary>
+    public static readonly Color Idle = Color.FromHex("#9A968C");
+
     public static readonly Color HoverTint = new(1.12f, 1.12f, 1.12f);
     public static readonly Color PressedTint = new(0.75f, 0.75f, 0.78f);
 

@@ -108,6 +108,7 @@ internal static class PanelTemplates
         new("UI/NotificationPopupPanel", NotificationPopup),
         new("UI/LoadingPanel", Loading),
         new("UI/SettingsPanel", SettingsPanelTemplate.Template),
+        new("UI/ShopPanel", ShopPanelTemplate.Template),
         new("UI/CoinsPanel", Results.ResultPanelTemplates.CoinsPanel),
         new("UI/ResultPanel", Results.ResultPanelTemplates.ResultPanel),
         new("UI/LosePanel", Results.ResultPanelTemplates.LosePanel),

@@ -108,8 +108,9 @@ public sealed class GameCompositionTests : IDisposable
             Assert.NotEmpty(backends);
             Assert.All(backends, b => Assert.Same(hub, b.Hub));
 
-            // The storage takes its allowlist from the user's installer; the tags it writes are the ones players' files hold.
-            Assert.Equal(UserModel.StoredItemTypes, container.Resolve<StoredTypeBinder>().Allowed);
+            // The storage's allowlist is what the installers own: the user's currencies and the shop's items, nothing
+            // else; the tags it writes are the ones players' files hold.
+            Assert.Equal(UserModel.StoredItemTypes.Concat(Zarvo.Game.Shop.ShopService.StoredItemTypes).ToHashSet(), container.Resolve<StoredTypeBinder>().Allowed.ToHashSet());
             var user = container.Resolve<User>();
             user.AddItem(new CoinsCurrency { Value = 5 });
             Assert.True(container.Resolve<IStorage>().Save(user, "composition-check"));

@@ -115,6 +115,11 @@ public sealed class BootTests : IDisposable
         Assert.True(boot.MainModule.IsShowed.CurrentValue);
         Assert.True(m_capture.Contains(LogLevel.Error, "Boot: data model User failed to load; it keeps its default record."));
         Assert.Equal("{ not json", boot.Preferences.GetString(UserKey + ".unreadable"));
+
+        // The default record went in as a loaded one would: the fresh user has its balance, so the game can play.
+        var user = boot.Root.Resolve<Modules.Core.Modules.Scripts.Model.User.User>();
+        Assert.Equal(0, user.CoinsCount);
+        Assert.Equal(0, user.CoinsCountReactive.CurrentValue);
     }
 
     [Fact]

@@ -66,6 +66,20 @@ public sealed class ScreensFitTests
         Check("settings");
         ui.HidePanel(GamePanels.SettingsPanel);
 
+        // Each of the shop's shelves, with a row selected (its action and try-on shown).
+        ui.ShowPanel(UIPanels.ShopPanel);
+        Settle();
+        var shop = ui.TryGetPanel<ShopPanel>(UIPanels.ShopPanel)!;
+        for (var i = 0; i < shop.TabButtons.Length; i++)
+        {
+            shop.TabButtons[i]!.Click();
+            shop.Rows[1]!.Button!.Click();
+            s.Host.RunFrames(2);
+            Check("shop " + shop.Shelf);
+        }
+
+        ui.HidePanel(UIPanels.ShopPanel);
+
         ui.ShowPanel(UIPanels.ConfirmPopupPanel, new ConfirmPopupPanelData
         {
             Message = localization.Get("no_internet"),

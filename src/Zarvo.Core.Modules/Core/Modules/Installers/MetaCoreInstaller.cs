@@ -24,8 +24,10 @@ public sealed class MetaCoreInstaller : Installer
     public override void InstallBindings(DiContainer container)
     {
         DataModel.BindData<User>(container);
-        // The storage reads and writes the user's items by type tag; only these types may be named.
-        container.BindInstance(new StoredTypeBinder(UserModel.StoredItemTypes));
+        // The storage reads and writes the user's items by type tag; only the types some installer owns may be
+        // named. Decided when first asked, so the installers that run after this one add theirs.
+        container.BindInstance(new StoredTypes(UserModel.StoredItemTypes));
+        container.Bind<StoredTypeBinder>().FromMethod(c => new StoredTypeBinder(c.ResolveAll<StoredTypes>().SelectMany(t => t.Types))).AsSingle();
         foreach (var type in m_types?.AllOf(typeof(IAutoBindDataModel)) ?? Enumerable.Empty<Type>())
         {
             if (typeof(DataModel).IsAssignableFrom(type))

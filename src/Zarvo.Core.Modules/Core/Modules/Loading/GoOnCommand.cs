@@ -10,13 +10,16 @@ public sealed class GoOnCommand : AbstractCommand
     private readonly string m_name;
     private readonly string m_instead;
     private readonly ILog m_log;
+    private readonly Action? m_onFailure;
 
-    public GoOnCommand(ICommand inner, string name, string instead, ILog log)
+    /// <param name="onFailure">run when the step failed, before the steps after it</param>
+    public GoOnCommand(ICommand inner, string name, string instead, ILog log, Action? onFailure = null)
     {
         m_inner = inner;
         m_name = name;
         m_instead = instead;
         m_log = log;
+        m_onFailure = onFailure;
     }
 
     public ICommand Inner => m_inner;
@@ -42,6 +45,7 @@ public sealed class GoOnCommand : AbstractCommand
         if (!result)
         {
             m_log.Error($"Boot: {m_name} failed to load; {m_instead}.");
+            m_onFailure?.Invoke();
         }
 
         OnCompleted(true);

@@ -51,7 +51,7 @@ public class ModulesLoader
         foreach (var model in m_container.ResolveAll<DataModel>())
         {
             var name = model.GetType().Name;
-            sequence.Add(new GoOnCommand(model.GetLoader(), $"data model {name}", "it keeps its default record", m_log));
+            sequence.Add(new GoOnCommand(model.GetLoader(), $"data model {name}", "it keeps its default record", m_log, () => KeepDefault(model)));
         }
 
         foreach (var config in m_loaderConfigs.Configs)
@@ -62,6 +62,20 @@ public class ModulesLoader
         }
 
         return sequence;
+    }
+
+    // The default record goes in through the model's own setter, as a loaded one would: the user then holds its
+    // coin item, and the game plays on from a fresh start instead of failing on the first look at the balance.
+    private void KeepDefault(DataModel model)
+    {
+        try
+        {
+            model.Persistence = model.Persistence;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or InvalidCastException)
+        {
+            m_log.Error($"Boot: data model {model.GetType().Name} could not take its default record: {e.Message}");
+        }
     }
 
     /// <summary>A load of the named module, not executed; the callback runs at the end of the frame it completes in.</summary>
