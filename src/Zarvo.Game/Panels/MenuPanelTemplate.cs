@@ -69,7 +69,7 @@ internal static class MenuPanelTemplate
         button.SceneObject.AddComponent<Core.Modules.Meta.Audio.ButtonClickSound>().SoundName = Game.Content.GameAudio.Click;
 
         // Settings under the play button: sound, music and language.
-        var (settings, settingsLabel) = PanelWidgets.Button(root, "Settings", SettingsText, PanelStyle.Header, new Vector2(0.5f, 0.5f), new Vector2(220, 64), SettingsOffset, icon: PanelIcons.Gear);
+        var (settings, settingsLabel) = PanelWidgets.Button(root, "Settings", SettingsText, PanelStyle.Header, new Vector2(0.5f, 0.5f), new Vector2(260, 64), SettingsOffset, icon: PanelIcons.Gear);
         Game.Content.LocalizedText.Attach(settingsLabel, SettingsTerm);
         settingsLabel.Color = PanelStyle.Ink;
         PanelWidgets.IconOf(settings)!.Color = PanelStyle.Ink;

@@ -208,7 +208,9 @@ public sealed class SimulatedAdCards : Component, ISimulatedAdScreen
         close.Pivot = new Vector2(1f, 1f);
         close.AnchoredPosition = new Vector2(-30, -30);
         close.SizeDelta = new Vector2(260, 84);
-        close.SceneObject.AddComponent<Image>().Color = Color.FromHex("#1E1A16");
+        var closeFace = close.SceneObject.AddComponent<Image>();
+        closeFace.Color = Color.FromHex("#1E1A16");
+        closeFace.CornerRadius = 24f;
         m_closeLabel = Label(close.SceneObject, string.Empty, 34f, "#FFFFFF");
         RectTransform.Of(m_closeLabel.SceneObject).Stretch();
         m_close = close.SceneObject.AddComponent<Button>();
