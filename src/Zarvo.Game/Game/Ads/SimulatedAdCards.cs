@@ -165,7 +165,9 @@ public sealed class SimulatedAdCards : Component, ISimulatedAdScreen
 
         var card = RectTransform.CreateChild(m_card, "Card");
         card.SizeDelta = CardSize;
-        card.SceneObject.AddComponent<Image>().Color = Color.FromHex("#F3EEE4");
+        var cardFace = card.SceneObject.AddComponent<Image>();
+        cardFace.Color = Color.FromHex("#F3EEE4");
+        cardFace.CornerRadius = 36f;
 
         var badge = RectTransform.CreateChild(card.SceneObject, "Badge");
         badge.AnchorMin = badge.AnchorMax = new Vector2(0f, 1f);
@@ -175,6 +177,7 @@ public sealed class SimulatedAdCards : Component, ISimulatedAdScreen
         var badgeBack = badge.SceneObject.AddComponent<Image>();
         badgeBack.Color = Color.FromHex("#F2B134");
         badgeBack.RaycastTarget = false;
+        badgeBack.CornerRadius = 16f;
         m_badge = Label(badge.SceneObject, string.Empty, 36f, "#1E1A16");
         RectTransform.Of(m_badge.SceneObject).Stretch();
 
