@@ -16,13 +16,15 @@ INK = (30, 26, 22)
 
 # Each screen: (landmark, (x, y) from the top left, colour, whether it must match or must not). A y given as a range
 # matches where any pixel of that column stretch does (bars that the layout may move a little).
+# The play button is sampled on its face left of its icon: its middle carries the icon and the text.
+PLAY_FACE = (145, 680)
 SCREENS = {
     # The opponent's bar shows with the level's own panel only, not behind the menu.
-    "menu": [("play button", (270, 680), PLAY_BLUE, True), ("no opponent's bar", (120, 88), OPPONENT_RED, False)],
-    "fight": [("no play button", (270, 680), PLAY_BLUE, False), ("player's bar", (120, (850, 950)), PLAY_BLUE, True),
+    "menu": [("play button", PLAY_FACE, PLAY_BLUE, True), ("no opponent's bar", (120, 88), OPPONENT_RED, False)],
+    "fight": [("no play button", PLAY_FACE, PLAY_BLUE, False), ("player's bar", (120, (850, 950)), PLAY_BLUE, True),
               ("opponent's bar", (120, 88), OPPONENT_RED, True)],
     "interstitial": [("ad card", (270, 700), CARD, True), ("close button", (470, 195), INK, True)],
-    "result": [("result card", (80, 550), CARD, True), ("no play button", (270, 680), PLAY_BLUE, False)],
+    "result": [("result card", (80, 550), CARD, True), ("no play button", PLAY_FACE, PLAY_BLUE, False)],
     "settings": [("sound button", (200, 350), PLAY_BLUE, True), ("back button", (200, 674), QUIT_RED, True)],
     "pause": [("resume button", (200, 330), PLAY_BLUE, True), ("quit button", (200, 570), QUIT_RED, True)],
 }

@@ -15,7 +15,7 @@ namespace Zarvo.Desktop.Ui;
 /// </summary>
 public sealed class RaylibUiPainter : IOverlayPainter, IDisposable
 {
-    public const string DefaultFont = "Content/Fonts/DejaVuSans.ttf";
+    public const string DefaultFont = "Content/Fonts/Fredoka-SemiBold.ttf";
 
     private const int FontBaseSize = 64;
 
@@ -123,11 +123,20 @@ public sealed class RaylibUiPainter : IOverlayPainter, IDisposable
             var source = new Rectangle(c.Uv.X * texture.Width, c.Uv.Y * texture.Height, c.Uv.Width * texture.Width, c.Uv.Height * texture.Height);
             Raylib.DrawTexturePro(texture, source, dest, Vector2.Zero, c.Rotation, tint);
         }
+        else if (c.CornerRadius > 0f && c.Rotation == 0f && c.Size.X > 0f && c.Size.Y > 0f)
+        {
+            // Raylib's roundness is the corner's share of half the shorter side.
+            var roundness = MathF.Min(1f, c.CornerRadius / (MathF.Min(c.Size.X, c.Size.Y) / 2f));
+            Raylib.DrawRectangleRounded(dest, roundness, CornerSegments(c.CornerRadius), tint);
+        }
         else
         {
             Raylib.DrawRectanglePro(dest, Vector2.Zero, c.Rotation, tint);
         }
     }
+
+    /// <summary>Enough segments per corner that a big corner stays round and a small one costs little.</summary>
+    private static int CornerSegments(float radius) => Math.Clamp((int)(radius / 2f), 4, 16);
 
     private void DrawRadial(UiDrawCommand c, Texture2D? texture)
     {
@@ -264,7 +273,7 @@ public sealed class RaylibUiPainter : IOverlayPainter, IDisposable
         }
     }
 
-    // Printable ASCII and Latin-1, plus the few symbols the game's texts use.
+    // Printable ASCII and Latin-1 (German's umlauts and ß among it), plus the few punctuation marks the game's texts use.
     private static int[] Codepoints()
     {
         var list = new List<int>();
@@ -278,7 +287,7 @@ public sealed class RaylibUiPainter : IOverlayPainter, IDisposable
             list.Add(c);
         }
 
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606 });
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x201E, 0x2026, 0x20AC });
         return list.ToArray();
     }
 }

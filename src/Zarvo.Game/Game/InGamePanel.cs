@@ -38,6 +38,7 @@ public sealed class InGamePanel : Component
     private TextLabel? m_levelNumberText;
     private SceneObject? m_tap2Block;
     private Image? m_hpBar;
+    private HealthNumbers? m_hpNumbers;
     private Fighter? m_player;
 
     /// <summary>The level label's format in the current language; <see cref="LevelFormat"/> until one is given.</summary>
@@ -150,13 +151,17 @@ public sealed class InGamePanel : Component
         }
     }
 
-    /// <summary>Its label, tap hint and hit-point bar.</summary>
-    internal void Configure(TextLabel? levelNumberText, SceneObject? tap2Block, Image? hpBar)
+    /// <summary>Its label, tap hint, hit-point bar and the bar's numbers.</summary>
+    internal void Configure(TextLabel? levelNumberText, SceneObject? tap2Block, Image? hpBar, HealthNumbers? hpNumbers = null)
     {
         m_levelNumberText = levelNumberText;
         m_tap2Block = tap2Block;
         m_hpBar = hpBar;
+        m_hpNumbers = hpNumbers;
     }
+
+    /// <summary>The numbers on the player's bar.</summary>
+    internal HealthNumbers? HpNumbers => m_hpNumbers;
 
     /// <summary>Shows the panel with the level's label and ends once the player has tapped (or pressed Space).</summary>
     public IEnumerator Show(Fighter player, int levelNumber)
@@ -174,6 +179,8 @@ public sealed class InGamePanel : Component
             m_hpBar.FillAmount = 1f;
         }
 
+        m_hpNumbers?.Watch(player);
+
         // A press on a card shown over the level (an ad after a replay, the pause panel) is the card's, not the start.
         var ui = Engine.Ui();
         yield return RoutineUtility.WaitForClick(Engine.Input, ui, KeyboardControls.Summon, () => ui.IsScreenCovered);
@@ -181,7 +188,11 @@ public sealed class InGamePanel : Component
         Watch(player);
     }
 
-    protected override void OnDestroy() => Watch(null);
+    protected override void OnDestroy()
+    {
+        Watch(null);
+        m_hpNumbers?.Watch(null);
+    }
 
     private string Term(string key, string english) => m_localization?.Get(key) ?? english;
 

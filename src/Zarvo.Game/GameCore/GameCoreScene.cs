@@ -112,12 +112,12 @@ public static class GameCoreScene
         var round = roundBlock.Text(InGamePanel.RoundFormat, 56f, Color.FromHex("#FFE48A"));
         // At the very top, over the opponent's bar: on a plate of its own, clear of the fighters and their labels.
         var timeBlock = UiBlock.Under(hud, "TimeLeft").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -24), new Vector2(620, 104));
-        timeBlock.Image(Color.FromHex("#7A1410D8"));
+        timeBlock.Image(Color.FromHex("#7A1410D8")).CornerRadius = 24f;
         InCorner(timeBlock, new Vector2(40, -40), new Vector2(620, 104));
         var time = timeBlock.Child("Text").Filling().Text(InGamePanel.TimeLeftFormat, 62f, Color.FromHex("#FFF4C2"));
         // Just above the tap hint, under the opponent, in every window shape (a landscape corner holds the opponent's bar).
         var lesson = UiBlock.Under(hud, "Lesson").Across(0.5f, new Vector2(0.5f, 0f)).Placed(Vector2.Zero, new Vector2(-80, 210));
-        lesson.Image(Color.FromHex("#1E1A18C0"));
+        lesson.Image(Color.FromHex("#1E1A18C0")).CornerRadius = 28f;
         var lessonText = lesson.Child("Text").Filling().Text(string.Empty, 28f, Color.White);
         panel.ConfigureFightCues(round, timeBlock.Object, time, lesson.Object, lessonText);
     }
@@ -141,17 +141,16 @@ public static class GameCoreScene
             .Text("LEVEL1", 64f, Color.FromHex("#FFF4C2"));
         LocalizedText.Bind(levelNumber.SceneObject, "level_number", format => panel.LevelTextFormat = format);
         var hint = UiBlock.Under(hud, "TapHint").Across(0.42f).Placed(Vector2.Zero, new Vector2(-200, 120));
-        hint.Image(Color.FromHex("#1E1A18B0"));
+        hint.Image(Color.FromHex("#1E1A18B0")).CornerRadius = 28f;
         LocalizedText.Attach(hint.Child("Text").Filling().Text(TapHint, 56f, Color.White), TapTerm);
 
         var bar = UiBlock.Under(hud, "PlayerBar").AnchoredAt(new Vector2(0.5f, 0f)).Placed(DuelHud.PlayerBarOffset, HealthBar.Size + new Vector2(12, 12));
-        bar.Image(Color.FromHex("#2A2320CC"));
-        var fill = bar.Child("Fill").AnchoredAt(UiBlock.MiddleLeft).Placed(new Vector2(6, 0), HealthBar.Size).Image(Color.FromHex("#3E7CE0"));
+        var fill = HealthBar.Dress(bar, Color.FromHex("#3E7CE0"));
         fill.Type = ImageType.Filled;
         fill.FillMethod = ImageFillMethod.Horizontal;
         fill.FillAmount = 1f;
         LocalizedText.Attach(bar.Child("Caption").Filling().Text("YOU", 30f, Color.White), "level_you");
-        panel.Configure(levelNumber, hint.Object, fill);
+        panel.Configure(levelNumber, hint.Object, fill, HealthBar.Numbers(bar));
         BuildFightCues(hud, panel);
         hud.SetActive(false);
         return panel;

@@ -22,6 +22,10 @@ internal static class MenuPanelTemplate
     /// <summary>Centre of the settings button on the 540 × 960 reference, from the panel's centre.</summary>
     public static readonly Vector2 SettingsOffset = new(0, -310);
 
+    /// <summary>The title's centre from the panel's top, and the level plate's from its centre, on the reference.</summary>
+    public static readonly Vector2 TitleOffset = new(0, -70);
+    public static readonly Vector2 BandOffset = new(0, -10);
+
     public const string CoinsText = "COINS";
     public const string CoinsTerm = "menu_coins";
 
@@ -32,14 +36,23 @@ internal static class MenuPanelTemplate
         RectTransform.Of(root).Stretch();
         var panel = root.AddComponent<MenuPanel>();
         panel.LayerOrder = PanelLayers.Screens;
-        // Clear of the play button under it: a button half on the band reads as part of it.
-        var band = PanelWidgets.At(root, "Band", new Vector2(0.5f, 0.5f), new Vector2(540, 380), new Vector2(0, 60));
-        PanelWidgets.Paint(band, Color.FromHex("#1E1A18A0"));
-        var title = PanelWidgets.At(band.SceneObject, "Title", new Vector2(0.5f, 1f), new Vector2(500, 80), new Vector2(0, -70));
-        Game.Content.LocalizedText.Attach(PanelWidgets.Label(title.SceneObject, "Text", "ZARVO DUEL", 52f, Color.FromHex("#FFF4C2")), "game_title");
-        var level = PanelWidgets.At(band.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, 10));
+        // The title in the sky at the top, over nothing: the opponent stands at about a third of the height in every
+        // window shape, and the panel keeps the reference's top at the window's top.
+        // A dark copy a few units lower makes it read on a bright sky; the title itself is that copy's child, drawn on it.
+        var title = PanelWidgets.At(root, "Title", new Vector2(0.5f, 1f), new Vector2(500, 80), TitleOffset);
+        var shadow = PanelWidgets.Label(title.SceneObject, "Shadow", "ZARVO DUEL", 56f, Color.FromHex("#2A263099"));
+        shadow.RectTransform.AnchoredPosition = new Vector2(0, -4);
+        Game.Content.LocalizedText.Attach(shadow, "game_title");
+        var titleLabel = PanelWidgets.Label(shadow.SceneObject, "Text", "ZARVO DUEL", 56f, Color.FromHex("#FFF4C2"));
+        titleLabel.RectTransform.AnchoredPosition = new Vector2(0, 4);
+        Game.Content.LocalizedText.Attach(titleLabel, "game_title");
+
+        // The level and coins on a plate on the floor between the two fighters, clear of the play button under it.
+        var band = PanelWidgets.At(root, "Band", new Vector2(0.5f, 0.5f), new Vector2(400, 140), BandOffset);
+        PanelWidgets.Paint(band, Color.FromHex("#1E1A18A0")).CornerRadius = PanelStyle.CardRadius;
+        var level = PanelWidgets.At(band.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(380, 56), new Vector2(0, 30));
         panel.LevelLabel = PanelWidgets.Label(level.SceneObject, "Text", "LEVEL 1", 40f, Color.White);
-        var coins = PanelWidgets.At(band.SceneObject, "Coins", new Vector2(0.5f, 0.5f), new Vector2(400, 48), new Vector2(0, -60));
+        var coins = PanelWidgets.At(band.SceneObject, "Coins", new Vector2(0.5f, 0.5f), new Vector2(380, 48), new Vector2(0, -30));
         // The caption ends and the count begins at the middle, however long either is.
         var caption = PanelWidgets.At(coins.SceneObject, "Caption", new Vector2(0.5f, 0.5f), new Vector2(190, 48), new Vector2(-105, 0));
         var captionLabel = PanelWidgets.Label(caption.SceneObject, "Text", CoinsText, 32f, Color.FromHex("#F2B134"));
@@ -49,15 +62,17 @@ internal static class MenuPanelTemplate
         panel.CoinsLabel = PanelWidgets.Label(value.SceneObject, "Text", "0", 32f, Color.White);
         panel.CoinsLabel.Alignment = TextAnchor.MiddleLeft;
         Game.Content.LocalizedText.Bind(level.SceneObject, "menu_level", format => panel.LevelTextFormat = format);
-        var (button, label) = PanelWidgets.Button(root, "Play", PlayText, PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(280, 96), PlayOffset);
+        var (button, label) = PanelWidgets.Button(root, "Play", PlayText, PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(280, 96), PlayOffset, icon: PanelIcons.Play);
         Game.Content.LocalizedText.Attach(label, PlayTerm);
+        label.FontSize = 36f;
         panel.PlayButton = button;
         button.SceneObject.AddComponent<Core.Modules.Meta.Audio.ButtonClickSound>().SoundName = Game.Content.GameAudio.Click;
 
         // Settings under the play button: sound, music and language.
-        var (settings, settingsLabel) = PanelWidgets.Button(root, "Settings", SettingsText, PanelStyle.Header, new Vector2(0.5f, 0.5f), new Vector2(220, 64), SettingsOffset);
+        var (settings, settingsLabel) = PanelWidgets.Button(root, "Settings", SettingsText, PanelStyle.Header, new Vector2(0.5f, 0.5f), new Vector2(260, 64), SettingsOffset, icon: PanelIcons.Gear);
         Game.Content.LocalizedText.Attach(settingsLabel, SettingsTerm);
         settingsLabel.Color = PanelStyle.Ink;
+        PanelWidgets.IconOf(settings)!.Color = PanelStyle.Ink;
         settings.SceneObject.AddComponent<OpenPanelOnClick>().PanelId = GamePanels.SettingsPanel;
         settings.SceneObject.AddComponent<Core.Modules.Meta.Audio.ButtonClickSound>().SoundName = Game.Content.GameAudio.Click;
     }

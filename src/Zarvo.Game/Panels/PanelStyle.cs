@@ -35,4 +35,17 @@ internal static class PanelStyle
     public const float MessageSize = 24f;
     public const float ButtonTextSize = 24f;
     public const float ButtonHeight = 64f;
+
+    /// <summary>How far a button's face stands above its shadow, and how far it sinks while held.</summary>
+    public const float ButtonDepth = 5f;
+    public const float ButtonPressDepth = 3f;
+
+    /// <summary>Largest side of a button's icon.</summary>
+    public const float ButtonIconSize = 34f;
+
+    public const float CardRadius = 18f;
+    public const float HeaderInset = 6f;
+
+    /// <summary>Rounded, not round: a third of the height, never more than 20 units, so a tall button stays a button.</summary>
+    public static float CornerRadius(float height) => MathF.Min(20f, height / 3f);
 }

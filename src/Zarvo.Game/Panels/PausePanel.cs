@@ -59,10 +59,10 @@ public sealed class PausePanel : Component
         var card = PanelWidgets.Card(panel.SceneObject, "Paused", new Vector2(400, 560), TitleTerm);
         var centre = new Vector2(0.5f, 0.5f);
         var size = new Vector2(260, PanelStyle.ButtonHeight);
-        var resume = PanelWidgets.Button(card.SceneObject, "Resume", "Resume", PanelStyle.Confirm, centre, size, new Vector2(0, 150), "pause_resume");
-        var settingsButton = PanelWidgets.Button(card.SceneObject, "Settings", "Settings", PanelStyle.CardEdge, centre, size, new Vector2(0, 70), "pause_settings");
+        var resume = PanelWidgets.Button(card.SceneObject, "Resume", "Resume", PanelStyle.Confirm, centre, size, new Vector2(0, 150), "pause_resume", PanelIcons.Play);
+        var settingsButton = PanelWidgets.Button(card.SceneObject, "Settings", "Settings", PanelStyle.CardEdge, centre, size, new Vector2(0, 70), "pause_settings", PanelIcons.Gear);
         var menu = PanelWidgets.Button(card.SceneObject, "Menu", MenuText, PanelStyle.CardEdge, centre, size, new Vector2(0, -10), MenuTerm);
-        var quit = PanelWidgets.Button(card.SceneObject, "Quit", "Quit", PanelStyle.Decline, centre, size, new Vector2(0, -90), "pause_quit");
+        var quit = PanelWidgets.Button(card.SceneObject, "Quit", "Quit", PanelStyle.Decline, centre, size, new Vector2(0, -90), "pause_quit", PanelIcons.Close);
         var keys = PanelWidgets.At(card.SceneObject, "Keys", centre, new Vector2(380, 120), new Vector2(0, -200));
         var keysLabel = PanelWidgets.Label(keys.SceneObject, "Text", Game.KeyboardControls.Text, 20f, PanelStyle.Ink);
         keysLabel.RaycastTarget = false;

@@ -32,7 +32,7 @@ internal static class SettingsPanelTemplate
         (panel.SoundButton, panel.SoundLabel) = Row(card, "Sound", 0, PanelStyle.Confirm);
         (panel.MusicButton, panel.MusicLabel) = Row(card, "Music", 1, PanelStyle.Confirm);
         (panel.LanguageButton, panel.LanguageLabel) = Row(card, "Language", 2, PanelStyle.Confirm);
-        var (close, closeLabel) = Row(card, "Back", 3, PanelStyle.Decline);
+        var (close, closeLabel) = Row(card, "Back", 3, PanelStyle.Decline, PanelIcons.Close);
         closeLabel.Text = "BACK";
         Game.Content.LocalizedText.Attach(closeLabel, BackTerm);
         panel.CloseButton = close;
@@ -46,9 +46,9 @@ internal static class SettingsPanelTemplate
         card.SceneObject.GetComponent<Platform.Animation.Animator>()!.UseRealTime = true;
     }
 
-    private static (Button Button, TextLabel Label) Row(RectTransform card, string name, int index, Platform.Rendering.Color face)
+    private static (Button Button, TextLabel Label) Row(RectTransform card, string name, int index, Platform.Rendering.Color face, string? icon = null)
     {
-        var (button, label) = PanelWidgets.Button(card.SceneObject, name, name.ToUpperInvariant(), face, new Vector2(0.5f, 0.5f), new Vector2(340, PanelStyle.ButtonHeight), new Vector2(0, FirstRowY - (index * RowSpacing) - 20));
+        var (button, label) = PanelWidgets.Button(card.SceneObject, name, name.ToUpperInvariant(), face, new Vector2(0.5f, 0.5f), new Vector2(340, PanelStyle.ButtonHeight), new Vector2(0, FirstRowY - (index * RowSpacing) - 20), icon: icon);
         button.SceneObject.AddComponent<ButtonClickSound>().SoundName = nameof(AudioClips.SfxBtn);
         return (button, label);
     }

@@ -7,7 +7,7 @@ namespace Zarvo.Platform.UI;
 /// Raises <see cref="OnClick"/> when pressed and released over it (over its own graphics or its children's).
 /// It reacts only while <see cref="Interactable"/>, enabled, active, and every canvas group above lets it.
 /// While the pointer is over it, it tints its <see cref="TargetGraphic"/> with <see cref="HoverTint"/>; while held, with
-/// <see cref="PressedTint"/>.
+/// <see cref="PressedTint"/>, and moves it by <see cref="PressedOffset"/> (a face pushed in).
 /// </summary>
 public sealed class Button : Component, IPointerHandler, IPointerHoverHandler
 {
@@ -15,6 +15,8 @@ public sealed class Button : Component, IPointerHandler, IPointerHoverHandler
     private bool m_pressed;
     private bool m_hovered;
     private bool m_tinted;
+    private RectTransform? m_shifted;
+    private System.Numerics.Vector2 m_restPosition;
 
     public UiEvent OnClick { get; } = new();
 
@@ -24,6 +26,9 @@ public sealed class Button : Component, IPointerHandler, IPointerHoverHandler
     public Graphic? TargetGraphic { get; set; }
 
     public Color PressedTint { get; set; } = new(0.78f, 0.78f, 0.78f);
+
+    /// <summary>How far the target moves while held, in its parent's units (y up); zero leaves it in place.</summary>
+    public System.Numerics.Vector2 PressedOffset { get; set; }
 
     /// <summary>White leaves a hovered button as it is.</summary>
     public Color HoverTint { get; set; } = Color.White;
@@ -55,6 +60,7 @@ public sealed class Button : Component, IPointerHandler, IPointerHoverHandler
 
         m_pressed = true;
         Tint();
+        Shift();
     }
 
     public void OnPointerUp(PointerEvent e) => Release();
@@ -90,6 +96,26 @@ public sealed class Button : Component, IPointerHandler, IPointerHoverHandler
 
         m_pressed = false;
         Tint();
+        Shift();
+    }
+
+    /// <summary>Moves the target by <see cref="PressedOffset"/> while held and back to where it was on release.</summary>
+    private void Shift()
+    {
+        if (m_pressed)
+        {
+            if (PressedOffset != System.Numerics.Vector2.Zero && m_shifted == null && Target()?.SceneObjectOrNull is { } target && target != SceneObjectOrNull)
+            {
+                m_shifted = RectTransform.Of(target);
+                m_restPosition = m_shifted.AnchoredPosition;
+                m_shifted.AnchoredPosition = m_restPosition + PressedOffset;
+            }
+        }
+        else if (m_shifted != null)
+        {
+            m_shifted.AnchoredPosition = m_restPosition;
+            m_shifted = null;
+        }
     }
 
     /// <summary>Colours the target from its rest colour, kept while any tint is on, by the strongest state.</summary>

@@ -19,6 +19,9 @@ public sealed class Image : Graphic
 
     public bool FillClockwise { get; set; } = true;
 
+    /// <summary>Rounds a plain rectangle's corners by this many of the element's own units (limited to half its drawn shorter side); 0 keeps them square.</summary>
+    public float CornerRadius { get; set; }
+
     /// <summary>0 to 1; values outside are limited.</summary>
     public float FillAmount
     {
@@ -42,6 +45,8 @@ public sealed class Image : Graphic
         }
 
         var (position, size, rotation) = context.Place(rect);
+        // In screen pixels, limited by the drawn size: a bar scaled thin keeps round ends rather than overlapping ones.
+        var corner = CornerRadius > 0f ? MathF.Min(CornerRadius * context.PixelsPerUnit, MathF.Min(size.X, size.Y) / 2f) : 0f;
         into.Add(new UiDrawCommand
         {
             Kind = Sprite == null ? UiDrawKind.Rect : UiDrawKind.Image,
@@ -55,6 +60,7 @@ public sealed class Image : Graphic
             FillAmount = filled ? m_fillAmount : 1f,
             FillOrigin = FillOrigin,
             FillClockwise = FillClockwise,
+            CornerRadius = corner,
             Clip = context.Clip,
             SortingOrder = context.SortingOrder,
         });

@@ -35,6 +35,9 @@ public readonly record struct UiDrawCommand
 
     public bool FillClockwise { get; init; }
 
+    /// <summary>Screen pixels a plain rectangle's corners are rounded by; 0 for square corners.</summary>
+    public float CornerRadius { get; init; }
+
     public string? Text { get; init; }
 
     /// <summary>Pixels.</summary>

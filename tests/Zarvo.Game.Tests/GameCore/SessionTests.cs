@@ -245,6 +245,7 @@ public sealed class SessionTests
         Assert.True(feedback.IsFlashing);
         Assert.Equal(1, feedback.NumbersShown);
         Assert.Equal(0.8f, level.InGamePanel!.HpBar!.FillAmount, 3);
+        Assert.Equal("8/10", level.InGamePanel.HpNumbers!.Label!.Text);
 
         s.Host.RunFrames(60);
         Assert.False(rig.Vignette.Enabled);
@@ -255,6 +256,7 @@ public sealed class SessionTests
         player.Hp = -3;
         Assert.Equal("Hp 0 .", player.InfoText!.Text);
         Assert.Equal(0f, level.InGamePanel.HpBar.FillAmount);
+        Assert.Equal("0/10", level.InGamePanel.HpNumbers.Label.Text);
     }
 
     /// <summary>The game flow's own events, without the result screen's offers.</summary>

@@ -25,9 +25,10 @@ internal static partial class ScreenCheck
 
     /// <summary>
     /// Kinds of element whose own parts lie on each other by design: a button (shadow, face, its label), the
-    /// countdown ring (back, ring, mask, seconds), a star (dark and lit image).
+    /// countdown ring (back, ring, mask, seconds), a star (dark and lit image), a health bar (frame, fill, caption,
+    /// and the numbers' badge standing over the bar's end).
     /// </summary>
-    public static readonly string[] Stacks = ["Button", "TimerWidget", "UIStarElement"];
+    public static readonly string[] Stacks = ["Button", "TimerWidget", "UIStarElement", "HealthNumbers"];
 
     public static List<string> Faults(Engine engine, TermsTable terms, string screen)
     {

@@ -30,6 +30,30 @@ public sealed class DrawListTests
         Assert.Equal(new Vector2(10, 960 - 25), list[1].Position);
     }
 
+    /// <summary>
+    /// A 100 x 40 element on a canvas of <c>scale</c> pixels per unit: its corner radius in screen pixels, never more
+    /// than half the drawn shorter side (a bar scaled thin keeps round ends).
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1f, 1f, 0f)]
+    [InlineData(10f, 1f, 1f, 10f)]
+    [InlineData(10f, 2f, 1f, 20f)]
+    [InlineData(50f, 1f, 1f, 20f)]
+    [InlineData(10f, 1f, 0.1f, 5f)]
+    public void Rounded_corners_are_given_in_screen_pixels_and_limited_by_the_drawn_size(float radius, float scale, float widthScale, float expected)
+    {
+        using var rig = new UiRig();
+        var canvas = rig.Canvas("ui");
+        canvas.SceneObject.GetComponent<CanvasScaler>()!.ScaleFactor = scale;
+        var element = UiRig.Element(canvas.SceneObject, "bar", new UiRect(0, 0, 100, 40));
+        element.Transform.LocalScale = new Vector3(widthScale, 1f, 1f);
+        element.SceneObject.AddComponent<Image>().CornerRadius = radius;
+
+        var command = Assert.Single(rig.Ui.BuildDrawList());
+
+        Assert.Equal(expected, command.CornerRadius, 3);
+    }
+
     [Theory]
     [InlineData(new[] { 2, 1, 2 }, "b,a,c")]
     [InlineData(new[] { 0, 0, 0 }, "a,b,c")]

@@ -161,6 +161,49 @@ public sealed class HitTestTests
         Assert.Equal(Color.White, image.Color);
     }
 
+    public static TheoryData<string> PressEnds => new() { "release", "release off the button", "button disabled while held" };
+
+    /// <summary>A face pushed in while held comes back where it was however the press ends, and a second press moves it no further.</summary>
+    [Theory]
+    [MemberData(nameof(PressEnds))]
+    public void A_held_button_moves_its_face_by_the_pressed_offset_and_puts_it_back(string end)
+    {
+        using var rig = new UiRig();
+        var canvas = rig.Canvas("ui");
+        var root = UiRig.Element(canvas.SceneObject, "button", Box);
+        var face = RectTransform.CreateChild(root.SceneObject, "face").Stretch();
+        face.AnchoredPosition = new Vector2(2, 7);
+        var image = face.SceneObject.AddComponent<Image>();
+        var button = root.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.PressedOffset = new Vector2(0, -3);
+        var f = rig.T.Host.Input.CurrentFrame + 1;
+        rig.T.Host.Input.PressAt(f, rig.TopLeft(Inside));
+
+        rig.T.Frames(1);
+        Assert.True(button.IsPressed);
+        Assert.Equal(new Vector2(2, 4), face.AnchoredPosition);
+        button.OnPointerDown(null!);
+        Assert.Equal(new Vector2(2, 4), face.AnchoredPosition);
+
+        switch (end)
+        {
+            case "release":
+                rig.T.Host.Input.ReleaseAt(rig.T.Host.Input.CurrentFrame + 1);
+                break;
+            case "release off the button":
+                rig.T.Host.Input.MoveAt(rig.T.Host.Input.CurrentFrame + 1, new Vector2(1, 1)).ReleaseAt(rig.T.Host.Input.CurrentFrame + 2);
+                break;
+            default:
+                button.Enabled = false;
+                break;
+        }
+
+        rig.T.Frames(2);
+        Assert.False(button.IsPressed);
+        Assert.Equal(new Vector2(2, 7), face.AnchoredPosition);
+    }
+
     [Fact]
     public void A_button_tints_while_the_pointer_is_over_it_and_returns_to_its_colour_when_it_leaves()
     {

@@ -165,7 +165,9 @@ public sealed class SimulatedAdCards : Component, ISimulatedAdScreen
 
         var card = RectTransform.CreateChild(m_card, "Card");
         card.SizeDelta = CardSize;
-        card.SceneObject.AddComponent<Image>().Color = Color.FromHex("#F3EEE4");
+        var cardFace = card.SceneObject.AddComponent<Image>();
+        cardFace.Color = Color.FromHex("#F3EEE4");
+        cardFace.CornerRadius = 36f;
 
         var badge = RectTransform.CreateChild(card.SceneObject, "Badge");
         badge.AnchorMin = badge.AnchorMax = new Vector2(0f, 1f);
@@ -175,6 +177,7 @@ public sealed class SimulatedAdCards : Component, ISimulatedAdScreen
         var badgeBack = badge.SceneObject.AddComponent<Image>();
         badgeBack.Color = Color.FromHex("#F2B134");
         badgeBack.RaycastTarget = false;
+        badgeBack.CornerRadius = 16f;
         m_badge = Label(badge.SceneObject, string.Empty, 36f, "#1E1A16");
         RectTransform.Of(m_badge.SceneObject).Stretch();
 
@@ -208,7 +211,9 @@ public sealed class SimulatedAdCards : Component, ISimulatedAdScreen
         close.Pivot = new Vector2(1f, 1f);
         close.AnchoredPosition = new Vector2(-30, -30);
         close.SizeDelta = new Vector2(260, 84);
-        close.SceneObject.AddComponent<Image>().Color = Color.FromHex("#1E1A16");
+        var closeFace = close.SceneObject.AddComponent<Image>();
+        closeFace.Color = Color.FromHex("#1E1A16");
+        closeFace.CornerRadius = 24f;
         m_closeLabel = Label(close.SceneObject, string.Empty, 34f, "#FFFFFF");
         RectTransform.Of(m_closeLabel.SceneObject).Stretch();
         m_close = close.SceneObject.AddComponent<Button>();

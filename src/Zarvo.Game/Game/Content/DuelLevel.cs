@@ -79,6 +79,9 @@ internal sealed class DuelLevel
             }
         }
 
+        // After the level's hit points are set: the badge's texts are made for the opponent's maximum.
+        bar.SceneObject.Parent?.GetComponent<HealthNumbers>()?.Watch(botFighter);
+
         player.Enabled = false;
         bot.Enabled = false;
         // A bonus hit costs two; two numbers may be on show at once, a third while the first fades.

@@ -106,6 +106,10 @@ internal static class FighterTemplate
         label.FontSize = 30f;
         label.Color = Color.White;
 
+        // The health bars' badges show the hit points; the label is not drawn, and stays as the point over the
+        // fighter's head that the camera keeps in view.
+        label.Enabled = false;
+
         var stonePlacement = root.CreateChild("StonePlacement");
         stonePlacement.Transform.LocalPosition = StonePlacement;
         var blockPlacement = root.CreateChild("BlockPlacement");

@@ -92,7 +92,7 @@ internal static class ResultPanelTemplates
         var panel = root.AddComponent<CoinsPanel>();
         panel.LayerOrder = PanelLayers.Coins;
         var content = PanelWidgets.At(root, "Content", new Vector2(0.5f, 1f), new Vector2(230, 64), new Vector2(0, -60));
-        PanelWidgets.Paint(content, Pill);
+        PanelWidgets.Paint(content, Pill).CornerRadius = PanelStyle.CardRadius;
         var icon = PanelWidgets.At(content.SceneObject, "Icon", new Vector2(0f, 0.5f), new Vector2(52, 52), new Vector2(36, 0));
         PanelWidgets.Paint(icon, Color.White).Sprite = CoinImage;
         var value = PanelWidgets.At(content.SceneObject, "Value", new Vector2(0.5f, 0.5f), new Vector2(150, 56), new Vector2(28, 0));
@@ -119,9 +119,9 @@ internal static class ResultPanelTemplates
         PanelWidgets.Paint(rays, Color.White).Sprite = RaysImage;
         panel.RaysElement = rays.SceneObject;
         var card = PanelWidgets.At(root, "Card", new Vector2(0.5f, 0.5f), new Vector2(440, 560), new Vector2(0, -20));
-        PanelWidgets.Paint(card, PanelStyle.CardEdge, catchesPointer: true);
+        PanelWidgets.Paint(card, PanelStyle.CardEdge, catchesPointer: true).CornerRadius = PanelStyle.CardRadius;
         var face = PanelWidgets.Fill(card.SceneObject, "Face", 3f);
-        PanelWidgets.Paint(face, PanelStyle.Card);
+        PanelWidgets.Paint(face, PanelStyle.Card).CornerRadius = PanelStyle.CardRadius - 3f;
         panel.Animators.Add(PanelAnimations.Animate(backdrop.SceneObject, PanelMotion.Fade));
         panel.Animators.Add(PanelAnimations.Animate(card.SceneObject, PanelMotion.Pop, new UIPanelAnimator.Config { Delay = 0.05f }));
 
@@ -151,9 +151,9 @@ internal static class ResultPanelTemplates
         panel.ResultWidgetQueues.Add(Queue(money, next));
     }, typeof(ResultPanel));
 
-    public static ObjectTemplate LosePanel { get; } = new("LosePanel", root => BuildLose<LosePanel>(root, ("Revive?", "revive_title"), (ReviveTerm, "Revive (video)"), (ReviveOfferTerm, "Watch a video: fight again, no ad after"), Video), typeof(LosePanel));
+    public static ObjectTemplate LosePanel { get; } = new("LosePanel", root => BuildLose<LosePanel>(root, ("Revive?", "revive_title"), (ReviveTerm, "Revive (video)"), (ReviveOfferTerm, "Watch a video: fight again, no ad after"), Video, PanelIcons.Video), typeof(LosePanel));
 
-    public static ObjectTemplate RestartPanel { get; } = new("RestartPanel", root => BuildLose<RestartPanel>(root, ("Try again?", "restart_title"), (RestartTerm, "Restart (free)"), (RestartOfferTerm, "Fight this level again now, for free"), Win), typeof(RestartPanel));
+    public static ObjectTemplate RestartPanel { get; } = new("RestartPanel", root => BuildLose<RestartPanel>(root, ("Try again?", "restart_title"), (RestartTerm, "Restart (free)"), (RestartOfferTerm, "Fight this level again now, for free"), Win, PanelIcons.Play), typeof(RestartPanel));
 
     private static ResultPanel.ResultWidgetQueue Queue(params UiAnimatedWidget[] widgets)
     {
@@ -181,7 +181,7 @@ internal static class ResultPanelTemplates
         money.MoneyProfitText = PanelWidgets.Label(text.SceneObject, "Label", "0", 40f, PanelStyle.Ink);
 
         var offer = PanelWidgets.At(o, "Offer", new Vector2(0.5f, 0.5f), new Vector2(420, 80), new Vector2(0, -10));
-        var (yes, yesLabel) = PanelWidgets.Button(offer.SceneObject, "Yes", "x2", Video, new Vector2(0.5f, 0.5f), new Vector2(260, 66));
+        var (yes, yesLabel) = PanelWidgets.Button(offer.SceneObject, "Yes", "x2", Video, new Vector2(0.5f, 0.5f), new Vector2(260, 66), icon: PanelIcons.Video);
         yesLabel.FontSize = 32f;
         money.OfferGroup = offer.SceneObject;
         money.MultiplierYesButton = yes;
@@ -202,7 +202,7 @@ internal static class ResultPanelTemplates
         money.ApplyLayout();
     }
 
-    private static void BuildLose<T>(SceneObject root, (string Text, string Term) title, (string Term, string English) revive, (string Term, string English) offer, Color reviveColor)
+    private static void BuildLose<T>(SceneObject root, (string Text, string Term) title, (string Term, string English) revive, (string Term, string English) offer, Color reviveColor, string reviveIcon)
         where T : LosePanel, new()
     {
         RectTransform.Of(root).Stretch();
@@ -232,8 +232,8 @@ internal static class ResultPanelTemplates
         // What the revive gives, one short line between the countdown and its button (labels do not wrap).
         var offerRect = PanelWidgets.At(face, "Offer", new Vector2(0.5f, 0f), new Vector2(380, 30), new Vector2(0, 170));
         LocalizedText.Attach(PanelWidgets.Label(offerRect.SceneObject, "Text", offer.English, 17f, PanelStyle.Ink), offer.Term);
-        panel.ReviveDefaultButton = PanelWidgets.Button(face, "Revive", revive.English, reviveColor, new Vector2(0.5f, 0f), new Vector2(300, 66), new Vector2(0, 110), revive.Term).Button;
-        panel.ReviveSmallButton = PanelWidgets.Button(face, "ReviveSmall", revive.English, reviveColor, new Vector2(0.5f, 0f), new Vector2(300, 56), new Vector2(0, 110), revive.Term).Button;
+        panel.ReviveDefaultButton = PanelWidgets.Button(face, "Revive", revive.English, reviveColor, new Vector2(0.5f, 0f), new Vector2(360, 66), new Vector2(0, 110), revive.Term, reviveIcon).Button;
+        panel.ReviveSmallButton = PanelWidgets.Button(face, "ReviveSmall", revive.English, reviveColor, new Vector2(0.5f, 0f), new Vector2(360, 56), new Vector2(0, 110), revive.Term, reviveIcon).Button;
         panel.DeclineButton = PanelWidgets.Button(face, "Decline", "No, thanks", PanelStyle.Decline, new Vector2(0.5f, 0f), new Vector2(220, 48), new Vector2(0, 40), MoneyProfitWidget.DeclineTerm).Button;
         panel.Animators.Add(PanelAnimations.Animate(backdrop.SceneObject, PanelMotion.Fade));
         panel.Animators.Add(PanelAnimations.Animate(card.SceneObject, PanelMotion.Pop, new UIPanelAnimator.Config { Delay = 0.05f }));
