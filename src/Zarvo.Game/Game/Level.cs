@@ -151,6 +151,9 @@ public sealed class Level : LevelInfo
         StopAllRoutines();
         IsFighting = false;
         m_cameraShaker?.Watch(null);
+
+        // The next fight is built on these fighters: setting them back must not sound as hits.
+        m_sounds?.Watch();
         if (m_fightRoot != null && !m_fightRoot.IsDestroyed)
         {
             // Kept hidden for the next fight to reuse.

@@ -126,7 +126,11 @@ internal sealed class DuelLevel
         var bot = Bot.IsDestroyed ? null : Bot.Fighter;
         engine.DestroyImmediate(Player);
         engine.DestroyImmediate(Bot);
-        engine.DestroyImmediate(Hud);
+        if (Hud != null && Hud.Transform.Parent == Root.Transform)
+        {
+            engine.DestroyImmediate(Hud);
+        }
+
         player?.ResetForFight(FighterTemplate.MaxHp, FighterTemplate.DodgeForce);
         bot?.ResetForFight(FighterTemplate.MaxHp, FighterTemplate.DodgeForce);
 

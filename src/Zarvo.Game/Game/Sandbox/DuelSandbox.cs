@@ -60,6 +60,9 @@ internal sealed class DuelSandbox : Component
         var scene = SceneObject.Scene;
         SummonPool.ClearScene(scene);
 
+        // The next fight may be built on these fighters: setting them back must not sound as hits.
+        m_sounds?.Watch();
+
         if (m_buildLevel != null)
         {
             if (Level != null)
