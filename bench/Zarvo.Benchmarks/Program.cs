@@ -7,7 +7,8 @@ public static class Program
 {
     /// <summary>
     /// <c>--ratios</c> runs every measure beside its bare baseline and prints the table of ratios; <c>--profile</c> the
-    /// headless frame split; <c>--allocation-frames</c> which frames allocate and where; anything else goes to
+    /// headless frame split; <c>--allocation-frames</c> which frames allocate and where;
+    /// <c>--queue-load</c> the analytics queue opened from files of 1k, 10k and 100k events; anything else goes to
     /// BenchmarkDotNet (<c>--filter '*'</c>).
     /// </summary>
     public static int Main(string[] args)
@@ -27,6 +28,11 @@ public static class Program
         {
             Analytics.AnalyticsFrameBenchmark.Profile(Console.Out);
             return 0;
+        }
+
+        if (args.Contains("--queue-load"))
+        {
+            return Analytics.QueueLoadMeasure.Run(args, Console.Out);
         }
 
         if (args.Contains("--analytics-paced"))

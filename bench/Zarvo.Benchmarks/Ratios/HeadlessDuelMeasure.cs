@@ -72,6 +72,7 @@ internal static class HeadlessDuelMeasure
             notes.Add(string.Create(CultureInfo.InvariantCulture, $"Headless duel against the bare world with its bodies kept awake (the game's fighters never rest): {Times(p)} vs {Times(a)}, {p / a:0.00}×."));
 
             MinuteOfPlay.Run(rows, "headless fight", host, host.RunFrame);
+            FightRebuild.Run(rows, "Headless fight", host, host.RunFrame);
         }
         finally
         {

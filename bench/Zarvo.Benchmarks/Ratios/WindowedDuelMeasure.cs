@@ -26,7 +26,7 @@ internal static class WindowedDuelMeasure
         var log = new Log();
         using var rig = new WindowedRig(options, log);
         var host = rig.Host;
-        var totalFrames = 600 + (rounds * Block) + 3600 + 200;
+        var totalFrames = 600 + (rounds * Block) + 3600 + 200 + (3 * 1200);
         host.InputSource = FightScript.Build(totalFrames);
 
         void Frame() => rig.Frame();
@@ -84,6 +84,7 @@ internal static class WindowedDuelMeasure
         notes.Add(string.Create(CultureInfo.InvariantCulture, $"Draw calls per duel frame (median): {Stats.Median(drawCalls.Select(d => (double)d).ToList()):0} (meshes {Stats.Median(meshDraws.Select(d => (double)d).ToList()):0}, label texts {Stats.Median(textDraws):0}, shadow casters {stats.ShadowCasters} in the last frame); the bare replay issues (medians) {Stats.Median(bareMeshes):0} mesh draws, {Stats.Median(bareTexts):0} label texts, {Stats.Median(bareUi):0} UI draws and the same shadow pass, each round replaying the frame just drawn."));
 
         MinuteOfPlay.Run(rows, "windowed fight", host, Frame);
+        FightRebuild.Run(rows, "Windowed fight", host, Frame);
     }
 
     private static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture) + " ms";

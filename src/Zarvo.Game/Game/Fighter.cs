@@ -113,6 +113,28 @@ public sealed class Fighter : Component, ICollisionListener
         m_body = body;
     }
 
+    /// <summary>
+    /// Back to a fight's start for the next fight on the same objects: nothing summoned or pending, the template's
+    /// hit points and dodge, at rest, facing +Z, its animation from the start.
+    /// </summary>
+    internal void ResetForFight(int maxHp, float pushForce)
+    {
+        ClearBlock();
+        ClearStone();
+        m_throwWhenRisen = false;
+        m_pushForce = pushForce;
+        m_maxHp = maxHp;
+        Hp = maxHp;
+        Transform.LocalRotation = Quaternion.Identity;
+        if (m_body != null)
+        {
+            m_body.Velocity = Vector3.Zero;
+            m_body.AngularVelocity = Vector3.Zero;
+        }
+
+        m_fighterView?.ResetForFight();
+    }
+
     /// <summary>A level's own hit points (at least one), the fighter then at full health.</summary>
     internal void SetMaxHp(int hp)
     {
@@ -338,6 +360,12 @@ public sealed class Fighter : Component, ICollisionListener
     /// <summary>Makes the label texts of every hit-point value the fight can show, so a hit formats nothing.</summary>
     internal void WarmHpTexts()
     {
+        // A fighter kept for the next fight keeps the texts it has.
+        if (m_hpTexts != null && m_hpTexts.Length > Math.Max(m_maxHp, m_hp))
+        {
+            return;
+        }
+
         m_hpTexts = new string[Math.Max(m_maxHp, m_hp) + 1];
         for (var i = 0; i < m_hpTexts.Length; i++)
         {

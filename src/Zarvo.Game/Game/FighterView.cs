@@ -21,6 +21,29 @@ public sealed class FighterView : Component
     /// <summary>Whether a hit plays its animation.</summary>
     internal void SetHitAnimation(bool on) => m_isNeedHitAnim = on;
 
+    /// <summary>For the next fight on the same fighter: no action held, every layer from its first state.</summary>
+    internal void ResetForFight()
+    {
+        m_isNeedHitAnim = true;
+        if (m_animationMachine?.Graph is not { } graph)
+        {
+            return;
+        }
+
+        IsSummon = false;
+        IsBlock = false;
+        m_animationMachine.ResetTrigger(HitTrigger);
+        m_animationMachine.ResetTrigger(PushLeftTrigger);
+        m_animationMachine.ResetTrigger(PushRightTrigger);
+
+        // Played, not rebuilt: a rebuilt animator would bind the pose the last fight left as its rest pose.
+        for (var i = 0; i < graph.Layers.Count; i++)
+        {
+            var layer = graph.Layers[i];
+            m_animationMachine.Play(layer.DefaultState ?? layer.States[0].Name, i);
+        }
+    }
+
     public bool IsSummon
     {
         get => m_animationMachine?.GetBool(SummonBool) ?? false;

@@ -43,10 +43,16 @@ public sealed class HitFeedback : Component
     public static HitFeedback Attach(Fighter fighter)
     {
         ArgumentNullException.ThrowIfNull(fighter);
-        var feedback = fighter.SceneObject.AddComponent<HitFeedback>();
+        // A fighter kept for the next fight keeps its feedback and the numbers it made.
+        var feedback = fighter.SceneObject.GetComponent<HitFeedback>();
+        if (feedback == null)
+        {
+            feedback = fighter.SceneObject.AddComponent<HitFeedback>();
+            fighter.HpChanged += feedback.OnHpChanged;
+        }
+
         feedback.m_fighter = fighter;
         feedback.m_lastHp = fighter.Hp;
-        fighter.HpChanged += feedback.OnHpChanged;
         return feedback;
     }
 

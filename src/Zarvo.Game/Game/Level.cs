@@ -66,6 +66,9 @@ public sealed class Level : LevelInfo
     private DuelLevel? m_fight;
     private SceneObject? m_fightRoot;
 
+    // The last fight, hidden, whose objects the next one is built on.
+    private DuelLevel? m_lastFight;
+
     public User User => m_userService;
 
     public ILevelResult LevelResult => m_levelResult;
@@ -111,8 +114,18 @@ public sealed class Level : LevelInfo
     {
         base.Initialize(config);
         Clear();
-        m_fightRoot = SceneObject.CreateChild("Fight");
-        m_fight = DuelLevel.Build(m_fightRoot, Config, m_looks?.Current);
+        if (m_lastFight is { Root.IsDestroyed: false } last && last.Root.Transform.Parent == Transform)
+        {
+            m_fightRoot = last.Root;
+        }
+        else
+        {
+            m_lastFight = null;
+            m_fightRoot = SceneObject.CreateChild("Fight");
+        }
+
+        m_fight = DuelLevel.Build(m_fightRoot, Config, m_looks?.Current, m_lastFight);
+        m_lastFight = m_fight;
         m_look?.Apply(Config);
         m_camera?.SnapTo(m_fight.PlayerFighter.Transform, m_fight.BotFighter.Transform);
 
@@ -147,9 +160,14 @@ public sealed class Level : LevelInfo
         StopAllRoutines();
         IsFighting = false;
         m_cameraShaker?.Watch(null);
+
+        // The next fight is built on these fighters: setting them back must not sound as hits.
+        m_sounds?.Watch();
         if (m_fightRoot != null && !m_fightRoot.IsDestroyed)
         {
-            Engine.DestroyImmediate(m_fightRoot);
+            // Kept hidden for the next fight to reuse.
+            m_fight?.SetControllersEnabled(false);
+            m_fightRoot.SetActive(false);
         }
 
         m_fightRoot = null;

@@ -42,13 +42,16 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
 
     // At most both fighters: who this stone has already hurt in its current flight.
     private readonly List<Fighter> m_hit = new(2);
-    private Action? m_breakAtEndOfFrame;
+    // Made with the stone, not at its first clash: a pooled stone's first clash may come long into a warm fight.
+    private readonly Action m_breakAtEndOfFrame;
     private Vector3 m_startScale = Vector3.One;
     private Phase m_phase;
     private AppearWait? m_appearWait;
     private double m_flightEnd;
     private int m_breakGeneration = -1;
     private bool m_inUse = true;
+
+    public Stone() => m_breakAtEndOfFrame = BreakAfterClash;
 
     private enum Phase
     {
@@ -205,7 +208,7 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
             // Not at once: a body switched off hears no more reports, and the other stone of the clash must still
             // hear of it to break too.
             m_breakGeneration = Generation;
-            Engine.Dispatcher.EndOfFrame(m_breakAtEndOfFrame ??= BreakAfterClash);
+            Engine.Dispatcher.EndOfFrame(m_breakAtEndOfFrame);
         }
     }
 

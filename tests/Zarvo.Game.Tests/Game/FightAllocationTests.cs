@@ -15,9 +15,14 @@ namespace Zarvo.Game.Tests.Game;
 public sealed class FightAllocationTests
 {
     [PlayerBuildFact]
-    public void A_warm_scripted_fight_with_summons_throws_blocks_dodges_and_hits_allocates_nothing()
+    public void A_warm_scripted_fight_with_summons_throws_blocks_dodges_hits_and_their_sounds_allocates_nothing()
     {
         using var d = new DuelFixture(botWorking: true);
+
+        // The fight's sounds on a device that, like the real one, keeps its voices.
+        var audio = new CountingAudio();
+        d.Engine.Services.Get<Zarvo.Platform.Audio.AudioSystem>().OpenDevice(() => audio);
+        d.Engine.CreateObject("Sounds").AddComponent<Zarvo.Game.Content.DuelSounds>().Watch((d.Player, 1f), (d.Bot, Zarvo.Game.Content.DuelSounds.OpponentVolume));
 
         // Enough hit points for a long fight; its label texts made ahead, as the build does for the authored ones.
         foreach (var fighter in new[] { d.Player, d.Bot })
@@ -54,6 +59,7 @@ public sealed class FightAllocationTests
         var turnedBack = 0;
         var allocated = 0L;
         var worst = (Frame: 0L, Bytes: 0L);
+        var playsBefore = audio.Plays;
         for (var i = 0; i < 30 * 60; i++)
         {
             var before = ThreadBytes.Mark();
@@ -76,6 +82,7 @@ public sealed class FightAllocationTests
         // The fight really went on while it was measured.
         Assert.True(hpBefore - (d.Player.Hp + d.Bot.Hp) > 0, "nobody was hit while measuring");
         Assert.True(thrown > 0 && blocks > 0 && summons > 5, $"{summons} summons, {thrown} frames with a stone in flight, {blocks} with a block");
+        Assert.True(audio.Plays - playsBefore > summons, $"{audio.Plays - playsBefore} sounds played for {summons} summons while measuring");
         Assert.True(clashes.Count > clashesBefore && turnedBack > 0, $"{clashes.Count - clashesBefore} clashes and {turnedBack} frames with a stone turned back while measuring");
         Assert.True(allocated == 0, $"{allocated} B allocated over 1800 frames; the worst, frame {worst.Frame}, {worst.Bytes} B");
     }
@@ -137,5 +144,48 @@ public sealed class FightAllocationTests
 
         var openings = new[] { Fight(), Fight() };
         Assert.True(openings.All(b => b == 0), $"bytes allocated in the opening 20 s of each rebuilt fight: {string.Join(", ", openings)}");
+    }
+
+    /// <summary>An audible device that counts its plays and hands out one voice, done at once: it makes nothing per play.</summary>
+    private sealed class CountingAudio : Zarvo.Platform.Audio.IAudioBackend
+    {
+        private readonly Voice m_voice = new();
+
+        public int Plays { get; private set; }
+
+        public bool IsAudible => true;
+
+        public Zarvo.Platform.Audio.IAudioVoice Play(Zarvo.Platform.Audio.AudioClip clip, float volume, float pitch, bool loop, Zarvo.Platform.Audio.AudioSourceKind kind)
+        {
+            Plays++;
+            return m_voice;
+        }
+
+        public float LengthOf(Zarvo.Platform.Audio.AudioClip clip) => clip.Length;
+
+        public void Update(float realDeltaTime)
+        {
+        }
+
+        public void Dispose()
+        {
+        }
+
+        private sealed class Voice : Zarvo.Platform.Audio.IAudioVoice
+        {
+            public bool IsPlaying => false;
+
+            public void SetVolume(float volume)
+            {
+            }
+
+            public void SetPitch(float pitch)
+            {
+            }
+
+            public void Stop()
+            {
+            }
+        }
     }
 }

@@ -21,6 +21,7 @@ public sealed class SessionTests
         using var s = new SessionFixture();
         var level = s.StartLevel();
         Assert.Equal("LEVEL1", level.InGamePanel!.LevelNumberText!.Text);
+        var fighters = (level.Fight!.PlayerFighter, level.Fight.BotFighter);
 
         // A stream of small stones, one tap every half second, beats the first opponent.
         s.TapUntilOver(0.5, 120);
@@ -48,6 +49,11 @@ public sealed class SessionTests
         var next = s.StartLevel();
         Assert.Equal("LEVEL2", next.InGamePanel!.LevelNumberText!.Text);
         Assert.Equal(7, next.Fight!.PlayerFighter.Hp);
+
+        // Built on the first level's fighters, dressed for this one.
+        Assert.Same(fighters.PlayerFighter, next.Fight.PlayerFighter);
+        Assert.Same(fighters.BotFighter, next.Fight.BotFighter);
+        Assert.Equal(7, next.Fight.PlayerFighter.MaxHp);
     }
 
     [Fact]

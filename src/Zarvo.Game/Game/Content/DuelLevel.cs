@@ -40,19 +40,25 @@ internal sealed class DuelLevel
 
     public static DuelLevel Build(Scene scene) => Build(scene.CreateObject("Level"), null);
 
-    /// <summary>A fight under <paramref name="root"/>, with the level's hit points and opponent when one is given.</summary>
-    public static DuelLevel Build(SceneObject root, FightLevelConfig? config, DuelLooks? looks = null)
+    /// <summary>
+    /// A fight under <paramref name="root"/>, with the level's hit points and opponent when one is given. Given the
+    /// last fight built under the same root, the next one keeps its fighters (their figures are most of what a
+    /// fight makes), set back to a fight's start and dressed in this build's looks; their controllers and the bar
+    /// are made anew.
+    /// </summary>
+    public static DuelLevel Build(SceneObject root, FightLevelConfig? config, DuelLooks? looks = null, DuelLevel? previous = null)
     {
         looks ??= DuelLooks.Default;
         DuelPhysics.Configure(root.Engine);
         root.SetActive(false);
+        var (keptPlayer, keptBot) = previous != null && previous.Root == root && !root.IsDestroyed ? previous.TakeFighters() : (null, null);
 
-        var playerFighter = FighterTemplate.Instantiate(root, "PlayerFighter", looks.PlayerSkin.Body);
+        var playerFighter = Fighter(root, keptPlayer, "PlayerFighter", looks.PlayerSkin.Body);
         playerFighter.Transform.LocalPosition = new Vector3(0, 0, -StartDistance / 2f);
 
         // Over the player's head its label would sit on the stone it holds, as the camera sees it.
         playerFighter.InfoText!.Transform.LocalPosition = new Vector3(0.95f, 1.05f, 0);
-        var botFighter = FighterTemplate.Instantiate(root, "BotFighter", config?.OpponentCloth ?? DuelPalette.BotCloth);
+        var botFighter = Fighter(root, keptBot, "BotFighter", config?.OpponentCloth ?? DuelPalette.BotCloth);
         botFighter.Transform.LocalPosition = new Vector3(0, 0, StartDistance / 2f);
         botFighter.Transform.LocalEulerAngles = new Vector3(0, 180f, 0);
         botFighter.InfoText!.Color = Color.FromHex("#FFD8D0");
@@ -102,6 +108,36 @@ internal sealed class DuelLevel
 
         root.SetActive(true);
         return new DuelLevel(root, player, bot, bar.SceneObject.GetComponentInParent<Platform.UI.Canvas>()?.SceneObject);
+    }
+
+    private static Fighter Fighter(SceneObject root, Fighter? kept, string name, Color cloth)
+    {
+        if (kept == null)
+        {
+            return FighterTemplate.Instantiate(root, name, cloth);
+        }
+
+        FighterTemplate.Dress(kept, name, cloth);
+        return kept;
+    }
+
+    /// <summary>This fight's fighters, back at a fight's start, with its controllers and bar gone.</summary>
+    private (Fighter? Player, Fighter? Bot) TakeFighters()
+    {
+        var engine = Root.Engine;
+        var player = Player.IsDestroyed ? null : Player.Fighter;
+        var bot = Bot.IsDestroyed ? null : Bot.Fighter;
+        engine.DestroyImmediate(Player);
+        engine.DestroyImmediate(Bot);
+        if (Hud != null && Hud.Transform.Parent == Root.Transform)
+        {
+            engine.DestroyImmediate(Hud);
+        }
+
+        player?.ResetForFight(FighterTemplate.MaxHp, FighterTemplate.DodgeForce);
+        bot?.ResetForFight(FighterTemplate.MaxHp, FighterTemplate.DodgeForce);
+
+        return (player is { IsDestroyed: false } ? player : null, bot is { IsDestroyed: false } ? bot : null);
     }
 
     public void SetControllersEnabled(bool enabled)

@@ -60,12 +60,24 @@ internal sealed class DuelSandbox : Component
         var scene = SceneObject.Scene;
         SummonPool.ClearScene(scene);
 
-        if (Level != null)
+        // The next fight may be built on these fighters: setting them back must not sound as hits.
+        m_sounds?.Watch();
+
+        if (m_buildLevel != null)
         {
-            Engine.DestroyImmediate(Level.Root);
+            if (Level != null)
+            {
+                Engine.DestroyImmediate(Level.Root);
+            }
+
+            Level = m_buildLevel(scene);
+        }
+        else
+        {
+            // The next fight is built on the last one's objects.
+            Level = Level is { Root.IsDestroyed: false } last ? DuelLevel.Build(last.Root, null, null, last) : DuelLevel.Build(scene);
         }
 
-        Level = (m_buildLevel ?? (s => DuelLevel.Build(s)))(scene);
         m_camera?.SnapTo(Level.PlayerFighter.Transform, Level.BotFighter.Transform);
 
         m_sounds?.Watch((Level.PlayerFighter, 1f), (Level.BotFighter, DuelSounds.OpponentVolume));

@@ -108,5 +108,51 @@ public sealed class AmplitudeEventQueueTests : IDisposable
         Assert.Equal(expected, Reopen().Items.Select(e => e.InsertId));
     }
 
+    public static TheoryData<string, string[], int, string[], string[], long> LongFiles()
+    {
+        static string Line(int n, int pad = 0) => $"{{\"event_type\":\"e\",\"insert_id\":\"id{n:D4}\",\"event_properties\":{{\"pad\":\"{new string('x', pad)}\"}}}}";
+        static string[] Ids(int from, int count) => Enumerable.Range(from, count).Select(i => $"id{i:D4}").ToArray();
+        var many = Enumerable.Range(0, 3000).Select(i => Line(i, i % 97)).ToArray();
+        var mixed = Enumerable.Range(0, 40).Select(i => Line(i)).ToList();
+        mixed.Insert(5, "{\"event_type\":\"e\",\"ins");
+        mixed.Insert(38, "not json");
+        mixed.Insert(20, string.Empty);
+        return new()
+        {
+            // Far more than 64 KB, so the kept lines begin inside a chunk read back from the end.
+            { "3,000 events, 100 kept", many, 100, Ids(2900, 100), [], 2900 },
+            { "windows line ends and empty lines", Enumerable.Range(0, 30).Select(i => Line(i) + "\r").Concat(["", "\r"]).ToArray(), 10, Ids(20, 10), [], 20 },
+            // The capacity counts lines: a damaged one among the last ten takes a place, and the one before the rest is dropped.
+            { "damaged lines among the dropped ones are dropped, among the kept ones set aside", mixed.ToArray(), 10, Ids(31, 9), ["not json"], 32 },
+            { "a line longer than the reading buffer", [Line(0), Line(1, 200_000), Line(2)], 2, Ids(1, 2), [], 1 },
+            { "a last line cut short, its file ending mid-line", [.. Enumerable.Range(0, 5).Select(i => Line(i)), "{\"insert_id\":\"id9"], 3, Ids(3, 2), ["{\"insert_id\":\"id9"], 3 },
+            { "an object with trailing text or a number id", [Line(0) + "x", "{\"insert_id\":7}", Line(1)], 5, Ids(1, 1), [Line(0) + "x", "{\"insert_id\":7}"], 0 },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(LongFiles))]
+    public void A_file_holding_more_than_the_capacity_opens_with_its_last_events_and_sets_damaged_kept_lines_aside(string what, string[] lines, int capacity, string[] kept, string[] setAside, long dropped)
+    {
+        // The file's last line has no line end, as a write cut short leaves it.
+        File.WriteAllText(Path, string.Join("\n", lines));
+
+        var queue = Reopen(capacity);
+
+        Assert.True(kept.SequenceEqual(queue.Items.Select(e => e.InsertId)), $"{what}: kept {string.Join(",", queue.Items.Select(e => e.InsertId))}");
+        Assert.Equal(dropped, queue.DroppedCount);
+        Assert.All(queue.Items, e => Assert.Contains(e.Json, lines.Select(l => l.TrimEnd('\r'))));
+        m_writer.Flush();
+        var rejectedPath = Path + ".rejected";
+        Assert.Equal(setAside, File.Exists(rejectedPath) ? File.ReadAllLines(rejectedPath) : []);
+        if (setAside.Length > 0)
+        {
+            Assert.Contains(m_capture.Messages(LogLevel.Warning), m => m.Contains("unreadable lines moved", StringComparison.Ordinal));
+        }
+
+        // What opened is what the file holds once it is written again.
+        Assert.Equal(kept, Reopen(capacity).Items.Select(e => e.InsertId));
+    }
+
     private string[] FileIds() => File.ReadAllLines(Path).Select(l => (string)Newtonsoft.Json.Linq.JObject.Parse(l)["insert_id"]!).ToArray();
 }

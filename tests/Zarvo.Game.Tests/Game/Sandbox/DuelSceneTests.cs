@@ -36,7 +36,9 @@ public sealed class DuelSceneTests
         t.Host.Input.PressAt(t.Host.Input.CurrentFrame + 1, new System.Numerics.Vector2(270, 480)).ReleaseAt(t.Host.Input.CurrentFrame + 4);
         Assert.True(t.Host.RunUntil(() => sandbox.Fights == 2, 10));
 
-        Assert.True(first.Root.IsDestroyed);
+        // The fresh fight stands on the last one's fighters, with controllers of its own.
+        Assert.True(first.Player.IsDestroyed && first.Bot.IsDestroyed);
+        Assert.True(sandbox.Level!.Player.IsActiveAndEnabled && sandbox.Level.Bot.IsActiveAndEnabled);
         Assert.Empty(t.Engine.Scenes.ActiveScene.FindAll<Stone>());
         Assert.Equal(10, sandbox.Level!.PlayerFighter.Hp);
         Assert.Equal(10, sandbox.Level.BotFighter.Hp);
