@@ -3,13 +3,16 @@ using Zarvo.Game.Sandbox;
 using Zarvo.App;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
+using Zarvo.Platform.Physics;
 using Zarvo.Platform.Preferences;
 
 namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
-/// The headless duel as the program composes it (a scripted player against the bot) against <see cref="BareDuelWorld"/>,
-/// ten seconds of game time each, in alternating rounds.
+/// The headless duel as the program composes it (a scripted player against the bot) against bare Jitter2 worlds, ten
+/// seconds of game time each, in alternating rounds: the fair baseline is a copy of the game's own library bodies
+/// (taken once the fight is warm, all awake); the duel's bodies with fighters that fall asleep, and the same awake, are
+/// kept beside it.
 /// </summary>
 internal static class HeadlessDuelMeasure
 {
@@ -31,6 +34,7 @@ internal static class HeadlessDuelMeasure
             using var bare = new BareDuelWorld();
             using var awake = new BareDuelWorld(allowSleep: false);
             var awakeSpeed = new List<double>();
+            var copySpeed = new List<double>();
 
             // Warm until the runtime has compiled the hot code at full optimisation (tiering waits on calls and time):
             // a few real seconds of each side, so neither is timed on its first, unoptimised code.
@@ -40,6 +44,14 @@ internal static class HeadlessDuelMeasure
                 host.RunSeconds(RoundSeconds);
                 bare.RunSeconds(RoundSeconds);
                 awake.RunSeconds(RoundSeconds);
+            }
+
+            // The game's bodies as the warm fight holds them, fighters and stones in play and those kept for reuse.
+            using var copy = BareDuelWorld.CopyOf(host.Engine.Services.Get<PhysicsWorld>().Jitter);
+            warmUntil = Stats.Now() + Stats.Frequency;
+            while (Stats.Now() < warmUntil)
+            {
+                copy.RunSeconds(RoundSeconds);
             }
 
             var project = new List<double>();
@@ -63,11 +75,17 @@ internal static class HeadlessDuelMeasure
                 t0 = Stats.Now();
                 awake.RunSeconds(RoundSeconds);
                 awakeSpeed.Add(RoundSeconds * 1000 / Stats.Ms(t0, Stats.Now()));
+
+                t0 = Stats.Now();
+                copy.RunSeconds(RoundSeconds);
+                copySpeed.Add(RoundSeconds * 1000 / Stats.Ms(t0, Stats.Now()));
             }
 
             var p = Stats.Median(project);
+            var c = Stats.Median(copySpeed);
+            rows.Add(new RatioRow(string.Create(CultureInfo.InvariantCulture, $"Headless duel vs a bare world of the game's own {copy.BodyCount} library bodies, simulated s per real s"), Times(p), Times(c), p / c, 0.85, true));
             var b = Stats.Median(baseline);
-            rows.Add(new RatioRow("Headless duel, simulated s per real s", Times(p), Times(b), p / b, 0.6, true));
+            rows.Add(new RatioRow("Headless duel vs the duel's bodies with sleeping fighters, simulated s per real s", Times(p), Times(b), p / b, 0.6, true));
             var a = Stats.Median(awakeSpeed);
             notes.Add(string.Create(CultureInfo.InvariantCulture, $"Headless duel against the bare world with its bodies kept awake (the game's fighters never rest): {Times(p)} vs {Times(a)}, {p / a:0.00}×."));
 
