@@ -340,8 +340,21 @@ internal sealed class ContactTracker
 
     private void DeliverTo(SceneObject target, ContactPair pair, Collision collision, CollisionEventKind kind)
     {
+        // Most objects touched (the ground, walls) listen to nothing: no copy of their components for them.
+        var components = target.Components;
+        var listens = false;
+        for (var i = 0; i < components.Count && !listens; i++)
+        {
+            listens = components[i] is ICollisionListener;
+        }
+
+        if (!listens)
+        {
+            return;
+        }
+
         // A listener may add or remove components; walking a copy keeps every other listener its turn.
-        m_listeners.AddRange(target.Components);
+        m_listeners.AddRange(components);
         try
         {
             foreach (var component in m_listeners)
