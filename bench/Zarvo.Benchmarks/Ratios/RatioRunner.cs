@@ -82,6 +82,12 @@ internal static class RatioRunner
             PhysicsScalingMeasure.Run(rows, quick);
         }
 
+        if (Wanted("panels"))
+        {
+            output.WriteLine("Panel frame at 10, 100 and 1,000 elements vs the bare toolkit…");
+            PanelScalingMeasure.Run(rows, quick);
+        }
+
         if (Wanted("analytics"))
         {
             output.WriteLine("Duel frames with analytics vs without…");
