@@ -13,9 +13,10 @@ namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
 /// One physics step with 10, 100 and 1,000 spheres resting on a static ground (sleeping off, so each is simulated
-/// every step), the project's world (transform sync, contacts read and reported to a listener on each sphere) against
-/// a bare Jitter2 world of the same bodies and shapes, in alternating rounds: the wrapper's cost per body must not grow
-/// with the body count.
+/// every step), the project's world (transforms synced both ways, touches tracked) against a bare Jitter2 world of the
+/// same bodies and shapes, in alternating rounds: the wrapper's cost per body must not grow with the body count. At
+/// 1,000 also with a contact listener on every sphere, which the bare world has no counterpart for (reading the
+/// points and delivering a report per touch and step).
 /// </summary>
 internal static class PhysicsScalingMeasure
 {
@@ -23,7 +24,7 @@ internal static class PhysicsScalingMeasure
 
     public static void Run(List<RatioRow> rows, bool quick)
     {
-        foreach (var count in new[] { 10, 100, 1000 })
+        foreach (var (count, listeners) in new[] { (10, false), (100, false), (1000, false), (1000, true) })
         {
             using var host = new HeadlessHost(new Log(), Step);
             var ours = host.Engine.Services.Get<PhysicsWorld>();
@@ -45,7 +46,10 @@ internal static class PhysicsScalingMeasure
                 o.Transform.Position = at;
                 o.AddComponent<SphereCollider>().Radius = 0.5f;
                 o.AddComponent<Rigidbody>().Drag = 0;
-                o.AddComponent<ContactCounter>();
+                if (listeners)
+                {
+                    o.AddComponent<ContactCounter>();
+                }
 
                 var body = bare.CreateRigidBody();
                 body.AddShape(new SphereShape(0.5f));
@@ -91,7 +95,8 @@ internal static class PhysicsScalingMeasure
 
             var p = Stats.Median(project);
             var b = Stats.Median(baseline);
-            rows.Add(new RatioRow(string.Create(CultureInfo.InvariantCulture, $"Physics step, {count:N0} bodies: the wrapper vs bare Jitter2, median"), Us(p), Us(b), p / b, count >= 1000 ? 1.1 : 1.2, false));
+            var name = string.Create(CultureInfo.InvariantCulture, $"Physics step, {count:N0} bodies{(listeners ? " each with a contact listener" : string.Empty)}: the wrapper vs bare Jitter2, median");
+            rows.Add(new RatioRow(name, Us(p), Us(b), p / b, count >= 1000 && !listeners ? 1.1 : 1.2, false));
         }
     }
 
