@@ -11,12 +11,15 @@ namespace Zarvo.Benchmarks.Ratios;
 /// <summary>
 /// The headless duel as the program composes it (a scripted player against the bot) against bare Jitter2 worlds, ten
 /// seconds of game time each, in alternating rounds: the fair baseline is a copy of the game's own library bodies
-/// (taken once the fight is warm, all awake); the duel's bodies with fighters that fall asleep, and the same awake, are
-/// kept beside it.
+/// (taken as the first fight begins, all awake, with the same thrown stone); the duel's bodies with fighters that fall
+/// asleep, and the same awake, are kept beside it.
 /// </summary>
 internal static class HeadlessDuelMeasure
 {
     private const double RoundSeconds = 10;
+
+    // The script's first swipe comes at this frame.
+    private const int FightScriptFirstFrame = 10;
 
     public static void Run(List<RatioRow> rows, List<string> notes, bool quick)
     {
@@ -31,6 +34,14 @@ internal static class HeadlessDuelMeasure
             using var preferences = new FilePreferences(options.PreferencesPath!, log);
             using var composed = GameComposition.Compose(host, programHost, options, preferences);
             host.UseInput(FightScript.Build(60 * 60 * 120));
+            // The game's bodies as a fight begins, before the script's first swipe, so every run copies the same
+            // ones (a copy taken later caught a stone in flight in some runs and not in others).
+            for (var i = 0; i < FightScriptFirstFrame; i++)
+            {
+                host.RunFrame();
+            }
+
+            using var copy = BareDuelWorld.CopyOf(host.Engine.Services.Get<PhysicsWorld>().Jitter);
             using var bare = new BareDuelWorld();
             using var awake = new BareDuelWorld(allowSleep: false);
             var awakeSpeed = new List<double>();
@@ -44,13 +55,6 @@ internal static class HeadlessDuelMeasure
                 host.RunSeconds(RoundSeconds);
                 bare.RunSeconds(RoundSeconds);
                 awake.RunSeconds(RoundSeconds);
-            }
-
-            // The game's bodies as the warm fight holds them, fighters and stones in play and those kept for reuse.
-            using var copy = BareDuelWorld.CopyOf(host.Engine.Services.Get<PhysicsWorld>().Jitter);
-            warmUntil = Stats.Now() + Stats.Frequency;
-            while (Stats.Now() < warmUntil)
-            {
                 copy.RunSeconds(RoundSeconds);
             }
 
