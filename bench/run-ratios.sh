@@ -2,8 +2,12 @@
 # Every benchmark beside its bare baseline, in one run, and the table of ratios against the targets.
 # The launcher is published as players get it (ReadyToRun) for the start-up measure; a display is needed for the
 # windowed frame and start-up, so without one the run goes under xvfb-run. Extra arguments go to the runner
-# (--quick for fewer rounds, --only windowed|menu|result-screen|headless|startup|boot|analytics|storage).
+# (--quick for fewer rounds, --only windowed|menu|result-screen|headless|physics|panels|startup|boot|analytics|storage).
+# Each row shows the machine's one-minute load average when its measure ended. The script exits with 1 when a row
+# misses its target; --report-only prints the same table and exits 0 (for a machine too busy to judge by).
+# Not part of the test command: a busy machine fails a ratio without anything being wrong.
 set -e
+started=$(date +%s)
 cd "$(dirname "$0")/.."
 . scripts/require-dotnet.sh
 out=$(mktemp -d)
@@ -12,8 +16,11 @@ rid=$(dotnet --info | sed -n 's/^ *RID: *//p' | head -1)
 dotnet publish src/Zarvo.Launcher -c Release -r "$rid" --self-contained false -o "$out/launcher" >"$out/publish.log" || { cat "$out/publish.log"; exit 1; }
 dotnet build bench/Zarvo.Benchmarks -c Release >"$out/build.log" || { cat "$out/build.log"; exit 1; }
 set -- dotnet bench/Zarvo.Benchmarks/bin/Release/net10.0/Zarvo.Benchmarks.dll --ratios --launcher "$out/launcher/Zarvo.Launcher.dll" "$@"
+rc=0
 if [ -z "$DISPLAY" ] && command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1024x1024x24" "$@"
+  xvfb-run -a -s "-screen 0 1024x1024x24" "$@" || rc=$?
 else
-  "$@"
+  "$@" || rc=$?
 fi
+echo "run-ratios.sh: $(( $(date +%s) - started )) s in all (publish and build included), exit $rc"
+exit $rc

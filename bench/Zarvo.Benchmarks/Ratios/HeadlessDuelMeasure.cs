@@ -3,17 +3,23 @@ using Zarvo.Game.Sandbox;
 using Zarvo.App;
 using Zarvo.Platform.Hosting;
 using Zarvo.Platform.Logging;
+using Zarvo.Platform.Physics;
 using Zarvo.Platform.Preferences;
 
 namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
-/// The headless duel as the program composes it (a scripted player against the bot) against <see cref="BareDuelWorld"/>,
-/// ten seconds of game time each, in alternating rounds.
+/// The headless duel as the program composes it (a scripted player against the bot) against bare Jitter2 worlds, ten
+/// seconds of game time each, in alternating rounds: the fair baseline is a copy of the game's own library bodies
+/// (taken as the first fight begins, all awake, with the same thrown stone); the duel's bodies with fighters that fall
+/// asleep, and the same awake, are kept beside it.
 /// </summary>
 internal static class HeadlessDuelMeasure
 {
     private const double RoundSeconds = 10;
+
+    // The script's first swipe comes at this frame.
+    private const int FightScriptFirstFrame = 10;
 
     public static void Run(List<RatioRow> rows, List<string> notes, bool quick)
     {
@@ -28,9 +34,18 @@ internal static class HeadlessDuelMeasure
             using var preferences = new FilePreferences(options.PreferencesPath!, log);
             using var composed = GameComposition.Compose(host, programHost, options, preferences);
             host.UseInput(FightScript.Build(60 * 60 * 120));
+            // The game's bodies as a fight begins, before the script's first swipe, so every run copies the same
+            // ones (a copy taken later caught a stone in flight in some runs and not in others).
+            for (var i = 0; i < FightScriptFirstFrame; i++)
+            {
+                host.RunFrame();
+            }
+
+            using var copy = BareDuelWorld.CopyOf(host.Engine.Services.Get<PhysicsWorld>().Jitter);
             using var bare = new BareDuelWorld();
             using var awake = new BareDuelWorld(allowSleep: false);
             var awakeSpeed = new List<double>();
+            var copySpeed = new List<double>();
 
             // Warm until the runtime has compiled the hot code at full optimisation (tiering waits on calls and time):
             // a few real seconds of each side, so neither is timed on its first, unoptimised code.
@@ -40,6 +55,7 @@ internal static class HeadlessDuelMeasure
                 host.RunSeconds(RoundSeconds);
                 bare.RunSeconds(RoundSeconds);
                 awake.RunSeconds(RoundSeconds);
+                copy.RunSeconds(RoundSeconds);
             }
 
             var project = new List<double>();
@@ -63,11 +79,17 @@ internal static class HeadlessDuelMeasure
                 t0 = Stats.Now();
                 awake.RunSeconds(RoundSeconds);
                 awakeSpeed.Add(RoundSeconds * 1000 / Stats.Ms(t0, Stats.Now()));
+
+                t0 = Stats.Now();
+                copy.RunSeconds(RoundSeconds);
+                copySpeed.Add(RoundSeconds * 1000 / Stats.Ms(t0, Stats.Now()));
             }
 
             var p = Stats.Median(project);
+            var c = Stats.Median(copySpeed);
+            rows.Add(new RatioRow(string.Create(CultureInfo.InvariantCulture, $"Headless duel vs a bare world of the game's own {copy.BodyCount} library bodies, simulated s per real s"), Times(p), Times(c), p / c, 0.85, true));
             var b = Stats.Median(baseline);
-            rows.Add(new RatioRow("Headless duel, simulated s per real s", Times(p), Times(b), p / b, 0.6, true));
+            rows.Add(new RatioRow("Headless duel vs the duel's bodies with sleeping fighters, simulated s per real s", Times(p), Times(b), p / b, 0.6, true));
             var a = Stats.Median(awakeSpeed);
             notes.Add(string.Create(CultureInfo.InvariantCulture, $"Headless duel against the bare world with its bodies kept awake (the game's fighters never rest): {Times(p)} vs {Times(a)}, {p / a:0.00}×."));
 

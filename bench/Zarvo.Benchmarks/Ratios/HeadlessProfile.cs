@@ -65,6 +65,7 @@ internal static class HeadlessProfile
         var frames = seconds * 60;
         // Each frame's own bytes too: the share that allocates nothing and the worst ones say more than the mean.
         var perFrame = new long[frames];
+        var frameTicks = new long[frames];
 
         // In the duel sandbox, the frames where a fight ends or the next one is built are told apart from the fight's.
         var fightBoundary = new FightBoundary(host);
@@ -92,6 +93,7 @@ internal static class HeadlessProfile
         var t0 = Stats.Now();
         for (var i = 0; i < frames; i++)
         {
+            var started = Stats.Now();
             clock.Mark("frame start");
             lines.Frame = i;
             fightBoundary.BeforeFrame();
@@ -100,6 +102,7 @@ internal static class HeadlessProfile
             perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             boundary[i] = fightBoundary.AfterFrame();
             clock.Mark("frame end");
+            frameTicks[i] = Stats.Now() - started;
         }
 
         gen0 = GC.CollectionCount(0) - gen0;
@@ -107,6 +110,12 @@ internal static class HeadlessProfile
 
         var total = Stats.Ms(t0, Stats.Now()) * 1000 / frames;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind} frame: {total:0.0} µs per frame over {frames} frames ({seconds} s of play, timing markers included)."));
+        // The median frame against the mean: a few slow frames (a rebuild, a search that runs long) move only the mean.
+        var frameUs = frameTicks.Select(t => Stats.Ms(0, t) * 1000).ToArray();
+        var sortedUs = frameUs.Order().ToArray();
+        var median = sortedUs[frames / 2];
+        var slow = frameUs.Where(u => u > 2 * median).ToArray();
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Frame time: median {median:0.0} µs, 90th percentile {sortedUs[(frames * 9) / 10]:0.0} µs, 99th {sortedUs[(frames * 99) / 100]:0.0} µs, worst {sortedUs[^1]:0} µs; {slow.Length} frames over twice the median take {100 * slow.Sum() / frameUs.Sum():0.0} % of the time."));
         var free = perFrame.Count(b => b == 0);
         var sorted = perFrame.Order().ToArray();
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Allocation-free frames: {free} of {frames} ({100.0 * free / frames:0.0} %); {perFrame.Sum() / (double)frames:0.#} B per frame on average, median {sorted[frames / 2]} B, 99th percentile {sorted[(frames * 99) / 100]} B, worst {sorted[^1]} B; {gen0} gen-0 collections."));

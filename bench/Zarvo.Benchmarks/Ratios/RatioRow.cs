@@ -11,6 +11,11 @@ internal sealed record RatioRow(string Measure, string Project, string Bare, dou
 
     public string RatioText => Unit != null ? "—" : Ratio.ToString("0.00", CultureInfo.InvariantCulture) + "×";
 
+    /// <summary>The machine's load average over the last minute when the row's measure ended, or null when unknown.</summary>
+    public double? Load { get; init; }
+
+    public string LoadText => Load is { } l ? l.ToString("0.00", CultureInfo.InvariantCulture) : "—";
+
     public string TargetText => (HigherIsBetter ? "≥ " : "≤ ") + Target.ToString("0.##", CultureInfo.InvariantCulture) + (Unit != null ? " " + Unit : "×");
 
     /// <summary>A figure held to a ceiling of its own, with no bare side (say 0 B per frame).</summary>

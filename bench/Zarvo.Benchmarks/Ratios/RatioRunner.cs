@@ -4,7 +4,8 @@ namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
 /// Every project measure beside its bare baseline, in one run, and a table of the ratios with their targets.
-/// <c>--ratios [--quick] [--no-window] [--look SWITCHES] [--only windowed|menu|result-screen|headless|startup|boot|analytics|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window | --menu]</c> prints the frame split (of the duel, or of the idle menu in the window).
+/// <c>--ratios [--quick] [--no-window] [--report-only] [--look SWITCHES] [--only windowed|menu|result-screen|headless|physics|panels|startup|boot|analytics|analytics-queue|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window | --menu]</c> prints the frame split (of the duel, or of the idle menu in the window).
+/// The run exits with 1 when a row misses its target, unless <c>--report-only</c> (for a machine too busy to judge by).
 /// </summary>
 internal static class RatioRunner
 {
@@ -31,10 +32,12 @@ internal static class RatioRunner
             return 0;
         }
 
+        var reportOnly = args.Contains("--report-only");
         var rows = new List<RatioRow>();
         var notes = new List<string>();
         if (windowed && Wanted("windowed"))
         {
+            Stamp(rows);
             output.WriteLine("Windowed duel frame vs the bare Raylib-cs replay…");
             // --look SWITCHES measures the duel with parts of its look off (say "shadows=off"), to weigh each part.
             var lookAt = IndexOf(args, "--look");
@@ -48,52 +51,81 @@ internal static class RatioRunner
 
         if (windowed && Wanted("menu"))
         {
+            Stamp(rows);
             output.WriteLine("Windowed idle menu vs the bare Raylib-cs replay…");
             WindowedMenuMeasure.Run(rows, notes, quick);
         }
 
         if (windowed && only == "result-screen")
         {
+            Stamp(rows);
             output.WriteLine("Windowed result screen with a coin burst vs the idle menu…");
             WindowedResultScreenMeasure.Run(rows, notes, quick);
         }
 
         if (Wanted("headless"))
         {
+            Stamp(rows);
             output.WriteLine("Headless duel vs bare Jitter2…");
             HeadlessDuelMeasure.Run(rows, notes, quick);
         }
 
         if (windowed && Wanted("startup"))
         {
+            Stamp(rows);
             output.WriteLine("Start-up to first frame vs a bare window…");
             StartupMeasure.Run(rows, notes, quick, launcher);
         }
 
         if (windowed && Wanted("boot"))
         {
+            Stamp(rows);
             output.WriteLine("Boot to the main module vs a bare window…");
             BootMeasure.Run(rows, notes, quick, launcher);
         }
 
+        if (Wanted("physics"))
+        {
+            Stamp(rows);
+            output.WriteLine("Physics step at 10, 100 and 1,000 bodies vs bare Jitter2…");
+            PhysicsScalingMeasure.Run(rows, quick);
+        }
+
+        if (Wanted("panels"))
+        {
+            Stamp(rows);
+            output.WriteLine("Panel frame at 10, 100 and 1,000 elements vs the bare toolkit…");
+            PanelScalingMeasure.Run(rows, quick);
+        }
+
+        if (Wanted("analytics-queue"))
+        {
+            // The analytics queue loaded from disk at 1k, 10k and 100k events (time and memory) goes here, as rows
+            // named "Analytics queue load, N events".
+            notes.Add("Analytics queue load (1k, 10k and 100k events): no measure in this build yet.");
+        }
+
         if (Wanted("analytics"))
         {
+            Stamp(rows);
             output.WriteLine("Duel frames with analytics vs without…");
             AnalyticsMeasure.Run(rows, notes, quick, windowed);
         }
 
         if (Wanted("storage"))
         {
+            Stamp(rows);
             output.WriteLine("Storage vs raw files…");
             StorageMeasure.Run(rows, quick);
         }
 
+        Stamp(rows);
         output.WriteLine();
-        output.WriteLine("| Measure | Project | Bare, same run | Ratio | Target | Met |");
-        output.WriteLine("|---|---|---|---|---|---|");
+        output.WriteLine("| Measure | Project | Bare, same run | Ratio | Target | Met | Load (1 min) |");
+        output.WriteLine("|---|---|---|---|---|---|---|");
         foreach (var r in rows)
         {
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {r.Measure} | {r.Project} | {r.Bare} | {r.RatioText} | {r.TargetText} | {(r.Met ? "yes" : "no")} |"));
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"| {r.Measure} | {r.Project} | {r.Bare} | {r.RatioText} | {r.TargetText} | {(r.Met ? "yes" : "no")} | {r.LoadText} |"));
         }
 
         output.WriteLine();
@@ -102,7 +134,45 @@ internal static class RatioRunner
             output.WriteLine("- " + n);
         }
 
-        return 0;
+        var missed = rows.Count(r => !r.Met);
+        output.WriteLine();
+        if (missed == 0)
+        {
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Every target met ({rows.Count} rows)."));
+            return 0;
+        }
+
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{missed} of {rows.Count} rows missed their target{(reportOnly ? " (--report-only: the run still succeeds)" : string.Empty)}."));
+        return reportOnly ? 0 : 1;
+    }
+
+    /// <summary>Rows added since the last call get the load average now, as their measure has just ended.</summary>
+    private static void Stamp(List<RatioRow> rows)
+    {
+        var load = LoadAverage();
+        for (var i = rows.Count - 1; i >= 0 && rows[i].Load == null; i--)
+        {
+            rows[i] = rows[i] with { Load = load };
+        }
+    }
+
+    /// <summary>The machine's load average over the last minute, where the system tells it (Linux), else null.</summary>
+    internal static double? LoadAverage()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/loadavg");
+            var first = text.Split(' ', 2)[0];
+            return double.TryParse(first, NumberStyles.Float, CultureInfo.InvariantCulture, out var load) ? load : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private static int IndexOf(IReadOnlyList<string> args, string name)

@@ -5,6 +5,8 @@ namespace Zarvo.Benchmarks.Ratios;
 /// <summary>Timestamps and order statistics for the side-by-side measures.</summary>
 internal static class Stats
 {
+    public static long Frequency => Stopwatch.Frequency;
+
     public static long Now() => Stopwatch.GetTimestamp();
 
     public static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;

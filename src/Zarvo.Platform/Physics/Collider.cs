@@ -49,6 +49,9 @@ public abstract class Collider : Component
 
     internal int GeometryVersion { get; set; }
 
+    /// <summary>Whether a contact listener sits on this collider's object or its body's, as last worked out, and from what.</summary>
+    internal (bool Listens, SceneObject? Own, int OwnVersion, SceneObject? Body, int BodyVersion) ListenerCache { get; set; }
+
     internal int BuiltVersion { get; set; } = -1;
 
     internal Vector3 BuiltScale { get; set; }

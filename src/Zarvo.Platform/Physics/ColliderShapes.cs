@@ -46,7 +46,7 @@ internal sealed class ColliderShapes
 
         if (blocked)
         {
-            Detach(c);
+            Detach(c, keepHost: false);
             return;
         }
 
@@ -92,7 +92,7 @@ internal sealed class ColliderShapes
         var reuse = (c.Shape == null && c.Host == null) || (owner != null && owner == c.Owner);
         if (owner != c.Owner)
         {
-            Detach(c);
+            Detach(c, keepHost: false);
         }
         else
         {
@@ -113,6 +113,13 @@ internal sealed class ColliderShapes
         {
             host = owner.Body!;
             owner.MassDirty = true;
+
+            // Static once and switched off, it kept its own body for the next enable: on a body it needs none.
+            if (c.SpareHost != null)
+            {
+                m_pool.RetireHost(c.SpareHost);
+                c.SpareHost = null;
+            }
         }
         else if (c.Host != null)
         {
@@ -228,12 +235,16 @@ internal sealed class ColliderShapes
     }
 
     /// <summary>Takes the collider out of the simulation: shape, own static body, and its contacts without reports.</summary>
-    public void Detach(Collider c)
+    /// <param name="keepHost">
+    /// false when the collider moves onto a body or under a switched-off one: its own static body is then given
+    /// back rather than kept for a later enable, so it never holds a second library body beside its owner's.
+    /// </param>
+    public void Detach(Collider c, bool keepHost = true)
     {
         RemoveShape(c);
         if (c.Owner == null && c.Host != null && !m_closed)
         {
-            if (c.IsDestroyed || c.SceneObjectOrNull == null || PhysicsWorld.IsGoing(c.SceneObject) || c.SpareHost != null)
+            if (!keepHost || c.IsDestroyed || c.SceneObjectOrNull == null || PhysicsWorld.IsGoing(c.SceneObject) || c.SpareHost != null)
             {
                 m_pool.RetireHost(c.Host);
             }

@@ -227,6 +227,13 @@ internal sealed class ContactTracker
                 }
 
                 pair.Stamp = stamp;
+                if ((!Listens(a) && !Listens(b)) || (!pair.Entered && data.UsageMask == 0))
+                {
+                    // Nobody to tell: the touch is only tracked, and a listener added later hears it begin then (if
+                    // it is still touching: a record whose points a teleport discarded begins nothing).
+                    continue;
+                }
+
                 ReadContacts(pair, arbiter, ref data);
                 m_events.Add((pair, pair.Entered ? CollisionEventKind.Stay : CollisionEventKind.Enter));
                 pair.Entered = true;
@@ -252,11 +259,49 @@ internal sealed class ContactTracker
             m_pairs.Remove(key);
             pair.ForA.ClearContacts();
             pair.ForB.ClearContacts();
-            m_events.Add((pair, CollisionEventKind.Exit));
+            if (pair.Entered)
+            {
+                m_events.Add((pair, CollisionEventKind.Exit));
+            }
+
             m_released.Add(pair);
         }
 
         m_ended.Clear();
+    }
+
+    /// <summary>
+    /// Whether a contact listener sits on the collider's object or on its body's, the reports' two receivers. Worked
+    /// out again only when a component comes or goes on either: walking both every step for every touching pair cost
+    /// more than the library's own work on a pair at rest.
+    /// </summary>
+    private static bool Listens(Collider c)
+    {
+        var own = c.SceneObject;
+        var body = c.Owner?.SceneObjectOrNull;
+        var cache = c.ListenerCache;
+        if (cache.Own == own && cache.OwnVersion == own.ComponentsVersion && cache.Body == body && (body == null || cache.BodyVersion == body.ComponentsVersion))
+        {
+            return cache.Listens;
+        }
+
+        var listens = HasListener(own) || (body != null && body != own && HasListener(body));
+        c.ListenerCache = (listens, own, own.ComponentsVersion, body, body?.ComponentsVersion ?? 0);
+        return listens;
+    }
+
+    private static bool HasListener(SceneObject o)
+    {
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is ICollisionListener)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void ReadContacts(ContactPair pair, Arbiter arbiter, ref ContactData data)
@@ -340,8 +385,21 @@ internal sealed class ContactTracker
 
     private void DeliverTo(SceneObject target, ContactPair pair, Collision collision, CollisionEventKind kind)
     {
+        // Most objects touched (the ground, walls) listen to nothing: no copy of their components for them.
+        var components = target.Components;
+        var listens = false;
+        for (var i = 0; i < components.Count && !listens; i++)
+        {
+            listens = components[i] is ICollisionListener;
+        }
+
+        if (!listens)
+        {
+            return;
+        }
+
         // A listener may add or remove components; walking a copy keeps every other listener its turn.
-        m_listeners.AddRange(target.Components);
+        m_listeners.AddRange(components);
         try
         {
             foreach (var component in m_listeners)

@@ -56,6 +56,9 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
 
     public int BodyCount => m_bodies.Count;
 
+    /// <summary>Library bodies given up by destroyed or re-homed colliders and bodies, kept out of play for reuse.</summary>
+    internal int KeptLibraryBodies => m_pool.Count;
+
     public bool IsDisposed { get; private set; }
 
     /// <summary>Bodies that rest long enough stop being simulated until something wakes them.</summary>
@@ -201,6 +204,28 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         rb.Spare = null;
         m_bodies.Add(rb);
         m_ownersDirty = true;
+
+        // Colliders on the object that were static until now (added before the body) move onto it at once, and their
+        // own library bodies go back to the pool: the next object built collider first takes the same one, so a
+        // scene of such objects holds one library body per body instead of two.
+        MoveStaticColliders(rb.SceneObject.Transform);
+    }
+
+    private void MoveStaticColliders(Transform t)
+    {
+        var components = t.SceneObject.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Owner: null, Host: not null } c && c.World == this)
+            {
+                m_shapes.Refresh(c, ownersDirty: true);
+            }
+        }
+
+        for (var i = 0; i < t.ChildCount; i++)
+        {
+            MoveStaticColliders(t.GetChild(i));
+        }
     }
 
     internal void RemoveBody(Rigidbody rb)

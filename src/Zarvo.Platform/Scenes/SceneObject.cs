@@ -271,7 +271,16 @@ public sealed class SceneObject
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
-    internal void RemoveComponent(Component component) => m_components.Remove(component);
+    /// <summary>Counts changes to <see cref="Components"/>, so what is worked out from them can be kept until they change.</summary>
+    internal int ComponentsVersion { get; private set; }
+
+    internal void RemoveComponent(Component component)
+    {
+        if (m_components.Remove(component))
+        {
+            ComponentsVersion++;
+        }
+    }
 
     private void PropagateActive(bool active, bool isOrigin)
     {
@@ -350,6 +359,7 @@ public sealed class SceneObject
 
         component.SceneObjectOrNull = this;
         m_components.Add(component);
+        ComponentsVersion++;
         if (ActiveInHierarchy)
         {
             Engine.Lifecycle.Activate(component);

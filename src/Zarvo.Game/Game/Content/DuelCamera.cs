@@ -48,6 +48,9 @@ internal sealed class DuelCamera : Component
     private readonly float m_zoomOutSharpness = 12f;
     private readonly float m_zoomInSharpness = 1.5f;
 
+    /// <summary>How far the view is backed off from its nearest framing, from 1 to <see cref="MaxZoom"/>.</summary>
+    internal float Zoom => m_zoom;
+
     /// <summary>Frames a new fight's two fighters, jumping there at once.</summary>
     public void SnapTo(Transform? player, Transform? target)
     {
@@ -139,8 +142,16 @@ internal sealed class DuelCamera : Component
         Transform.LookAt(look);
     }
 
-    /// <summary>The nearest framing that shows both fighters and their labels in the free part of the screen.</summary>
-    private float FitZoom()
+    /// <summary>
+    /// The nearest framing that shows both fighters and their labels in the free part of the screen, from 1 up to
+    /// <see cref="MaxZoom"/> (there when even that cannot show both).
+    /// <para>
+    /// Backing off moves the view along its own line of sight, so its turn stays the same and each point's clip
+    /// coordinates change linearly with the zoom: every edge a point must keep clear of is one linear bound on the
+    /// zoom, and the nearest framing is the tightest of them, found from one view instead of a search over many.
+    /// </para>
+    /// </summary>
+    internal float FitZoom()
     {
         var camera = GetComponent<Camera>();
         var fighters = m_fighters;
@@ -151,35 +162,19 @@ internal sealed class DuelCamera : Component
 
         var savedPosition = Transform.Position;
         var savedRotation = Transform.Rotation;
-        float low = 1f, high = MaxZoom;
-        if (!Fits(camera, fighters, low))
-        {
-            for (var i = 0; i < 12; i++)
-            {
-                var mid = (low + high) / 2f;
-                if (Fits(camera, fighters, mid))
-                {
-                    high = mid;
-                }
-                else
-                {
-                    low = mid;
-                }
-            }
-
-            low = high;
-        }
-
+        var (near, look) = Frame(1f);
+        Apply(1f);
+        var viewProjection = camera.ViewProjectionMatrix;
+        var projection = camera.ProjectionMatrix;
         Transform.Position = savedPosition;
         Transform.Rotation = savedRotation;
-        return low;
-    }
 
-    private bool Fits(Camera camera, Fighter?[] fighters, float zoom)
-    {
-        Apply(zoom);
+        // Going from zoom 1 to z moves the view back by (z - 1) × this distance, which adds it to every view depth.
+        var back = Vector3.Distance(near, look);
+        var perDepth = new Vector4(projection.M31, projection.M32, projection.M33, projection.M34) * back;
         var screen = Engine.Screen;
         var (bottom, top) = FreeBand(screen.Width, screen.Height);
+        var bounds = new ZoomBounds(1f, MaxZoom);
         var points = m_points;
         foreach (var f in fighters)
         {
@@ -188,23 +183,66 @@ internal sealed class DuelCamera : Component
             OutlineOf(fighter, points, out var label);
             foreach (var point in points)
             {
-                if (!Inside(camera.WorldToViewportPoint(point), Vector2.Zero, bottom, top))
-                {
-                    return false;
-                }
+                Keep(ref bounds, Vector4.Transform(new Vector4(point, 1f), viewProjection), perDepth, Vector2.Zero, bottom, top);
             }
 
-            if (label is { } at && !Inside(camera.WorldToViewportPoint(at), LabelHalfExtent(fighter.InfoText!, screen.Width, screen.Height), bottom, top))
+            if (label is { } at)
             {
-                return false;
+                Keep(ref bounds, Vector4.Transform(new Vector4(at, 1f), viewProjection), perDepth, LabelHalfExtent(fighter.InfoText!, screen.Width, screen.Height), bottom, top);
             }
         }
 
-        return true;
+        // With no framing that shows both, the view backs off as far as it may.
+        return bounds.Low <= bounds.High ? bounds.Low : MaxZoom;
     }
 
-    private static bool Inside(Vector3 viewport, Vector2 half, float bottom, float top) =>
-        viewport.Z > 0f
-        && viewport.X - half.X >= FitMargin && viewport.X + half.X <= 1f - FitMargin
-        && viewport.Y - half.Y >= bottom + FitMargin && viewport.Y + half.Y <= top - FitMargin;
+    /// <summary>
+    /// Narrows the zooms to those where a point (its clip coordinates at zoom 1 and their change per zoom) is in
+    /// front of the view and, with its half extent, inside the margins of the free band. In clip space each test
+    /// (x / w ≥ edge and the like, with w &gt; 0) is linear in the zoom.
+    /// </summary>
+    private static void Keep(ref ZoomBounds bounds, Vector4 clip, Vector4 perZoom, Vector2 half, float bottom, float top)
+    {
+        // The viewport's x is (x / w + 1) / 2, so x ≥ lo there means x + w (1 - 2 lo) ≥ 0 in clip space.
+        var left = (2f * (FitMargin + half.X)) - 1f;
+        var right = (2f * (1f - FitMargin - half.X)) - 1f;
+        var low = (2f * (bottom + FitMargin + half.Y)) - 1f;
+        var high = (2f * (top - FitMargin - half.Y)) - 1f;
+        bounds.AtLeastZero(clip.W - 1e-6f, perZoom.W);
+        bounds.AtLeastZero(clip.X - (left * clip.W), perZoom.X - (left * perZoom.W));
+        bounds.AtLeastZero((right * clip.W) - clip.X, (right * perZoom.W) - perZoom.X);
+        bounds.AtLeastZero(clip.Y - (low * clip.W), perZoom.Y - (low * perZoom.W));
+        bounds.AtLeastZero((high * clip.W) - clip.Y, (high * perZoom.W) - perZoom.Y);
+    }
+
+    /// <summary>The zooms still allowed, as an interval; empty once <see cref="Low"/> passes <see cref="High"/>.</summary>
+    private struct ZoomBounds(float low, float high)
+    {
+        public float Low = low;
+        public float High = high;
+
+        /// <summary>Keeps the zooms z where a + b (z - 1) ≥ 0.</summary>
+        public void AtLeastZero(float a, float b)
+        {
+            if (MathF.Abs(b) < 1e-9f)
+            {
+                if (a < 0f)
+                {
+                    High = float.NegativeInfinity;
+                }
+
+                return;
+            }
+
+            var z = 1f - (a / b);
+            if (b > 0f)
+            {
+                Low = MathF.Max(Low, z);
+            }
+            else
+            {
+                High = MathF.Min(High, z);
+            }
+        }
+    }
 }

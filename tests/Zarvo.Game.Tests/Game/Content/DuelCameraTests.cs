@@ -79,5 +79,92 @@ public sealed class DuelCameraTests
         }
     }
 
+    /// <summary>
+    /// The framing a snap jumps to is the nearest that keeps every outline point and label inside the free band's
+    /// margins: all are inside it, and unless the view is at its nearest or farthest, a step closer puts one outside.
+    /// </summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1560)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void A_snap_frames_the_fighters_at_the_nearest_zoom_that_keeps_them_inside_the_margins(int width, int height)
+    {
+        using var duel = new DuelFixture(botWorking: true);
+        duel.Engine.Screen.Width = width;
+        duel.Engine.Screen.Height = height;
+        var camera = duel.Engine.Scenes.ActiveScene.CreateObject("Camera").AddComponent<Camera>();
+        camera.FieldOfView = 48f;
+        var follow = camera.SceneObject.AddComponent<DuelCamera>();
+        follow.SnapTo(duel.Player.Transform, duel.Bot.Transform);
+        duel.StartFight();
+
+        var (bottom, top) = DuelCamera.FreeBand(width, height);
+        var faults = new List<string>();
+        var backedOff = 0;
+        for (var frame = 0; frame < 60 * 6; frame += 6)
+        {
+            if (frame % 42 == 0)
+            {
+                duel.Player.PushPlayer(frame / 42 % 2 == 0 ? 1f : -1f);
+            }
+
+            duel.Frames(6);
+            follow.Snap();
+            var slack = Slack(camera, duel, width, height, bottom, top);
+            if (slack < -1e-4f)
+            {
+                faults.Add($"frame {frame}: zoom {follow.Zoom:0.000} leaves a point {-slack:0.0000} past a margin");
+            }
+
+            if (follow.Zoom > 1.001f && follow.Zoom < DuelCamera.MaxZoom - 0.001f)
+            {
+                backedOff++;
+
+                // Closer along the line of sight is a smaller zoom: a point must cross a margin at once.
+                var position = camera.Transform.Position;
+                camera.Transform.Position = position + (Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation) * 0.05f);
+                var closer = Slack(camera, duel, width, height, bottom, top);
+                camera.Transform.Position = position;
+                if (closer >= 0f)
+                {
+                    faults.Add($"frame {frame}: zoom {follow.Zoom:0.000} is not the nearest; 5 cm closer still fits with {closer:0.0000} to spare");
+                }
+            }
+        }
+
+        Assert.True(faults.Count == 0, string.Join(Environment.NewLine, faults.Take(20)));
+        Assert.True(backedOff > 0 || width > height, "the portrait fight never needed the view to back off, so the fit went untested");
+    }
+
+    /// <summary>The least room any outline point or label has to the free band's margins (negative: past one).</summary>
+    private static float Slack(Camera camera, DuelFixture duel, int width, int height, float bottom, float top)
+    {
+        var least = float.MaxValue;
+        var points = new List<Vector3>();
+        foreach (var fighter in new[] { duel.Player, duel.Bot })
+        {
+            points.Clear();
+            DuelCamera.OutlineOf(fighter, points, out var label);
+            foreach (var p in points)
+            {
+                least = MathF.Min(least, Room(camera.WorldToViewportPoint(p), Vector2.Zero));
+            }
+
+            least = MathF.Min(least, Room(camera.WorldToViewportPoint(label!.Value), DuelCamera.LabelHalfExtent(fighter.InfoText!, width, height)));
+        }
+
+        return least;
+
+        float Room(Vector3 v, Vector2 half)
+        {
+            var m = DuelCamera.FitMargin;
+            return v.Z <= 0 ? -1f : MathF.Min(
+                MathF.Min(v.X - half.X - m, 1f - m - (v.X + half.X)),
+                MathF.Min(v.Y - half.Y - (bottom + m), top - m - (v.Y + half.Y)));
+        }
+    }
+
     private static Vector3 Forward(Camera camera) => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation));
 }
