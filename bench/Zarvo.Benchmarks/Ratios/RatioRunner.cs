@@ -100,9 +100,9 @@ internal static class RatioRunner
 
         if (Wanted("analytics-queue"))
         {
-            // The analytics queue loaded from disk at 1k, 10k and 100k events (time and memory) goes here, as rows
-            // named "Analytics queue load, N events".
-            notes.Add("Analytics queue load (1k, 10k and 100k events): no measure in this build yet.");
+            Stamp(rows);
+            output.WriteLine("Analytics queue opened from files of 1k, 10k and 100k events…");
+            Analytics.QueueLoadMeasure.Run(rows, notes, quick);
         }
 
         if (Wanted("analytics"))
