@@ -25,6 +25,20 @@ internal static class MenuPanelTemplate
     public const string CoinsText = "COINS";
     public const string CoinsTerm = "menu_coins";
 
+    public const string CrystalsText = "CRYSTALS";
+    public const string CrystalsTerm = "menu_crystals";
+
+    public const string ShopText = "SHOP";
+    public const string ShopTerm = "menu_shop";
+
+    public const string MapText = "MAP";
+    public const string MapTerm = "menu_map";
+
+    /// <summary>Centres of the shop and map buttons on the 540 × 960 reference, either side of the settings button.</summary>
+    public static readonly Vector2 ShopOffset = new(-190, -310);
+
+    public static readonly Vector2 MapOffset = new(190, -310);
+
     public static ObjectTemplate Template { get; } = new("MenuPanel", Build, typeof(MenuPanel));
 
     private static void Build(SceneObject root)
@@ -39,15 +53,9 @@ internal static class MenuPanelTemplate
         Game.Content.LocalizedText.Attach(PanelWidgets.Label(title.SceneObject, "Text", "ZARVO DUEL", 52f, Color.FromHex("#FFF4C2")), "game_title");
         var level = PanelWidgets.At(band.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(400, 60), new Vector2(0, 10));
         panel.LevelLabel = PanelWidgets.Label(level.SceneObject, "Text", "LEVEL 1", 40f, Color.White);
-        var coins = PanelWidgets.At(band.SceneObject, "Coins", new Vector2(0.5f, 0.5f), new Vector2(400, 48), new Vector2(0, -60));
-        // The caption ends and the count begins at the middle, however long either is.
-        var caption = PanelWidgets.At(coins.SceneObject, "Caption", new Vector2(0.5f, 0.5f), new Vector2(190, 48), new Vector2(-105, 0));
-        var captionLabel = PanelWidgets.Label(caption.SceneObject, "Text", CoinsText, 32f, Color.FromHex("#F2B134"));
-        captionLabel.Alignment = TextAnchor.MiddleRight;
-        Game.Content.LocalizedText.Attach(captionLabel, CoinsTerm);
-        var value = PanelWidgets.At(coins.SceneObject, "Value", new Vector2(0.5f, 0.5f), new Vector2(190, 48), new Vector2(105, 0));
-        panel.CoinsLabel = PanelWidgets.Label(value.SceneObject, "Text", "0", 32f, Color.White);
-        panel.CoinsLabel.Alignment = TextAnchor.MiddleLeft;
+        var counters = root.AddComponent<MenuCounters>();
+        panel.CoinsLabel = counters.CoinsLabel = Count(band, "Coins", CoinsText, CoinsTerm, Color.FromHex("#F2B134"), -60);
+        counters.CrystalsLabel = Count(band, "Crystals", CrystalsText, CrystalsTerm, Color.FromHex("#7FD3F0"), -112);
         Game.Content.LocalizedText.Bind(level.SceneObject, "menu_level", format => panel.LevelTextFormat = format);
         var (button, label) = PanelWidgets.Button(root, "Play", PlayText, PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(280, 96), PlayOffset);
         Game.Content.LocalizedText.Attach(label, PlayTerm);
@@ -60,5 +68,34 @@ internal static class MenuPanelTemplate
         settingsLabel.Color = PanelStyle.Ink;
         settings.SceneObject.AddComponent<OpenPanelOnClick>().PanelId = GamePanels.SettingsPanel;
         settings.SceneObject.AddComponent<Core.Modules.Meta.Audio.ButtonClickSound>().SoundName = Game.Content.GameAudio.Click;
+
+        // Either side of the settings: the shop and the level map, each opened by its panel id.
+        Opener(root, "Shop", ShopText, ShopTerm, ShopOffset, Core.UI.UIPanels.ShopPanel);
+        Opener(root, "Map", MapText, MapTerm, MapOffset, Core.UI.UIPanels.LevelMapPanel);
+
+        // The day's gift waits for the menu to be up.
+        root.AddComponent<DailyGiftOnMenu>();
+    }
+
+    /// <summary>A count in the band: the caption ends and the count begins at the middle, however long either is.</summary>
+    private static TextLabel Count(RectTransform band, string name, string text, string term, Color captionColor, float y)
+    {
+        var row = PanelWidgets.At(band.SceneObject, name, new Vector2(0.5f, 0.5f), new Vector2(400, 48), new Vector2(0, y));
+        var caption = PanelWidgets.At(row.SceneObject, "Caption", new Vector2(0.5f, 0.5f), new Vector2(190, 48), new Vector2(-105, 0));
+        var captionLabel = PanelWidgets.Label(caption.SceneObject, "Text", text, 32f, captionColor);
+        captionLabel.Alignment = TextAnchor.MiddleRight;
+        Game.Content.LocalizedText.Attach(captionLabel, term);
+        var value = PanelWidgets.At(row.SceneObject, "Value", new Vector2(0.5f, 0.5f), new Vector2(190, 48), new Vector2(105, 0));
+        var label = PanelWidgets.Label(value.SceneObject, "Text", "0", 32f, Color.White);
+        label.Alignment = TextAnchor.MiddleLeft;
+        return label;
+    }
+
+    private static void Opener(SceneObject root, string name, string text, string term, Vector2 offset, string panelId)
+    {
+        var (button, label) = PanelWidgets.Button(root, name, text, PanelStyle.Header, new Vector2(0.5f, 0.5f), new Vector2(140, 64), offset, term);
+        label.Color = PanelStyle.Ink;
+        button.SceneObject.AddComponent<OpenPanelOnClick>().PanelId = panelId;
+        button.SceneObject.AddComponent<Core.Modules.Meta.Audio.ButtonClickSound>().SoundName = Game.Content.GameAudio.Click;
     }
 }
