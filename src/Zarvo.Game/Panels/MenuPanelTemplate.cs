@@ -80,12 +80,12 @@ internal static class MenuPanelTemplate
     /// <summary>A count in the band: the caption ends and the count begins at the middle, however long either is.</summary>
     private static TextLabel Count(RectTransform band, string name, string text, string term, Color captionColor, float y)
     {
-        var row = PanelWidgets.At(band.SceneObject, name, new Vector2(0.5f, 0.5f), new Vector2(400, 48), new Vector2(0, y));
-        var caption = PanelWidgets.At(row.SceneObject, "Caption", new Vector2(0.5f, 0.5f), new Vector2(190, 48), new Vector2(-105, 0));
+        var row = PanelWidgets.At(band.SceneObject, name, new Vector2(0.5f, 0.5f), new Vector2(480, 48), new Vector2(0, y));
+        var caption = PanelWidgets.At(row.SceneObject, "Caption", new Vector2(0.5f, 0.5f), new Vector2(230, 48), new Vector2(-125, 0));
         var captionLabel = PanelWidgets.Label(caption.SceneObject, "Text", text, 32f, captionColor);
         captionLabel.Alignment = TextAnchor.MiddleRight;
         Game.Content.LocalizedText.Attach(captionLabel, term);
-        var value = PanelWidgets.At(row.SceneObject, "Value", new Vector2(0.5f, 0.5f), new Vector2(190, 48), new Vector2(105, 0));
+        var value = PanelWidgets.At(row.SceneObject, "Value", new Vector2(0.5f, 0.5f), new Vector2(230, 48), new Vector2(125, 0));
         var label = PanelWidgets.Label(value.SceneObject, "Text", "0", 32f, Color.White);
         label.Alignment = TextAnchor.MiddleLeft;
         return label;
