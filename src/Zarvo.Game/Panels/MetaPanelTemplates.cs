@@ -41,7 +41,7 @@ internal static class MetaPanelTemplates
             column = MapColumns - 1 - column;
         }
 
-        return new Vector2(-150 + (150 * column), -200 + (130 * row));
+        return new Vector2(-150 + (150 * column), -185 + (135 * row));
     }
 
     private static void BuildMap(SceneObject root)
