@@ -8,7 +8,8 @@ using Zarvo.Platform.UI;
 namespace Zarvo.Panels;
 
 /// <summary>
-/// A chest opening: it shakes harder and harder, bursts open with a pop, coins fly out of it and what it held shows.
+/// A chest opening: it shakes harder and harder, bursts open with a pop and a burst of light, coins fly out of it and
+/// what it held shows.
 /// The reward is already granted; the button only closes the panel.
 /// </summary>
 public sealed class LootboxPanel : UIPanel
@@ -34,6 +35,9 @@ public sealed class LootboxPanel : UIPanel
     public RectTransform? Chest { get; set; }
 
     public TextLabel? AmountLabel { get; set; }
+
+    /// <summary>Light behind the chest that opens out with the burst.</summary>
+    public RectTransform? Rays { get; set; }
 
     /// <summary>The coins of the burst; they rest hidden inside the chest until it opens.</summary>
     public IList<RectTransform> Burst { get; } = new List<RectTransform>();
@@ -104,6 +108,13 @@ public sealed class LootboxPanel : UIPanel
             var coin = Burst[i];
             coin.SceneObject.SetActive(burst > 0f && burst < 1f);
             coin.AnchoredPosition = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * (BurstRadius * eased);
+        }
+
+        if (Rays != null)
+        {
+            Rays.SceneObject.SetActive(burst > 0f);
+            var grow = 0.4f + (0.6f * eased);
+            Rays.Transform.LocalScale = new Vector3(grow, grow, 1f);
         }
 
         if (burst > 0f && !m_opened)

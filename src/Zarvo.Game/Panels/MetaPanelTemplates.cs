@@ -112,6 +112,11 @@ internal static class MetaPanelTemplates
     private static void BuildLootbox(SceneObject root)
     {
         var panel = Card<LootboxPanel>(root, "CHEST", LootboxPanel.TitleTerm, new Vector2(440, 600), out var card);
+        // Named as the result card's rays: a decoration that may lie under anything.
+        var rays = PanelWidgets.At(card.SceneObject, "Rays", new Vector2(0.5f, 0.5f), new Vector2(320, 320), new Vector2(0, 80));
+        PanelWidgets.Paint(rays, Platform.Rendering.Color.White.WithAlpha(0.8f)).Sprite = Results.ResultPanelTemplates.RaysImage;
+        rays.SceneObject.SetActive(false);
+        panel.Rays = rays;
         var chest = PanelWidgets.At(card.SceneObject, "Chest", new Vector2(0.5f, 0.5f), new Vector2(180, 180), new Vector2(0, 80));
         PanelWidgets.Paint(chest, Platform.Rendering.Color.White).Sprite = "Content/Rewards/Icons/chest.png";
         panel.Chest = chest;
