@@ -4,7 +4,6 @@ using Zarvo.GameCore;
 using Zarvo.Meta;
 using Zarvo.Platform.Injection;
 using Zarvo.Platform.Logging;
-using Zarvo.Platform.Rendering;
 using Zarvo.Platform.UI;
 
 namespace Zarvo.Panels;

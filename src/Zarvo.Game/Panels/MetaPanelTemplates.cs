@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zarvo.Core.UI.Animation;
 using Zarvo.Platform.Assets;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
