@@ -1,10 +1,11 @@
 #!/usr/bin/env bash
 # Plays the game in its window from boot to the end of the third level through the real mouse and keyboard path
-# (xdotool moves the X pointer and presses keys; GLFW and Raylib read them as a player's): the menu, a fight won, the
-# result screen, the level-end interstitial, a fight lost, the next levels, the settings and pause panels and Quit. It takes a
-# screenshot of each screen with the game's own F12 key and checks each is drawn, differs from the screen before and
-# shows its screen's landmarks (screen_is.py). Each F12 press must add exactly one file to the screenshot folder and none
-# to the working directory the game was started in (Raylib's own F12 capture once landed there as screenshot000.png …).
+# (xdotool moves the X pointer and presses keys; GLFW and Raylib read them as a player's): the menu with its daily gift
+# and level map, a fight won, the result screen, the level-end interstitial, a fight lost, the next levels, the
+# settings and pause panels and Quit. It takes a screenshot of each screen with the game's own F12 key and checks each
+# is drawn, differs from the screen before and shows its screen's landmarks (screen_is.py). Each F12 press must add
+# exactly one file to the screenshot folder and none to the working directory the game was started in (Raylib's own F12
+# capture once landed there as screenshot000.png …).
 # Run under a display: xvfb-run -a -s "-screen 0 1024x1024x24" tests/Smoke/playthrough.sh PROGRAM OUT_FOLDER
 # PROGRAM is the published launcher (artifacts/publish/linux-x64/Zarvo.Launcher) or any command that starts the game.
 set -euo pipefail
@@ -172,7 +173,24 @@ finish() {
   after_level "$name"
 }
 
+# The day's first menu brings the daily gift (not when this folder's preferences took it today already): taken where
+# the play button is; the week's chest then opens on its own card, closed from the same place.
+sleep 2
+if [ "$(count "Daily gift offered")" -ge 1 ]; then
+  shot "gift" gift
+  click 270 680; sleep 1.5
+  if [ "$(count "Daily gift taken: coin_chest")" -ge 1 ]; then
+    sleep 1
+    shot "chest" gift
+    click 270 680; sleep 1.5
+  fi
+fi
 shot "menu" menu
+# The level map, and Back to the menu.
+click 460 790; sleep 1.5
+shot "map" map
+click 150 810; sleep 1.5
+shot "menu-after-map" menu
 # The menu's settings panel, and Back to the menu.
 click 270 790; sleep 1.5
 shot "settings" settings

@@ -151,9 +151,10 @@ internal static class Soak
             input.Drag(middle, middle + new Vector2(0, i % 3 == 2 ? -190 : 190), 6, at);
         }
 
-        // Between fights: the menu's play button, a tap to start, R in the sandbox, then the cards a level end shows,
-        // pressed where their buttons are (a press beside them is the card's own and reaches nothing behind it): the
-        // revive offer's "No, thanks", the result card's decline and next, the interstitial's close.
+        // Between fights: the menu's play button (where the day's gift, the first time the menu comes up, has its button
+        // too, so the first press takes it and a later one plays), a tap to start, R in the sandbox, then the cards a
+        // level end shows, pressed where their buttons are (a press beside them is the card's own and reaches nothing
+        // behind it): the revive offer's "No, thanks", the result card's decline and next, the interstitial's close.
         var play = new Vector2(270, 680);
         var decline = new Vector2(270, 688);
         var reviveDecline = new Vector2(270, 667);

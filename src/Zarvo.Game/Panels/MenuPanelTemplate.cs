@@ -29,6 +29,20 @@ internal static class MenuPanelTemplate
     public const string CoinsText = "COINS";
     public const string CoinsTerm = "menu_coins";
 
+    public const string CrystalsText = "CRYSTALS";
+    public const string CrystalsTerm = "menu_crystals";
+
+    public const string ShopText = "SHOP";
+    public const string ShopTerm = "menu_shop";
+
+    public const string MapText = "MAP";
+    public const string MapTerm = "menu_map";
+
+    /// <summary>Centres of the shop and map buttons on the 540 × 960 reference, either side of the settings button.</summary>
+    public static readonly Vector2 ShopOffset = new(-200, -310);
+
+    public static readonly Vector2 MapOffset = new(200, -310);
+
     public static ObjectTemplate Template { get; } = new("MenuPanel", Build, typeof(MenuPanel));
 
     private static void Build(SceneObject root)
@@ -48,19 +62,13 @@ internal static class MenuPanelTemplate
         Game.Content.LocalizedText.Attach(titleLabel, "game_title");
 
         // The level and coins on a plate on the floor between the two fighters, clear of the play button under it.
-        var band = PanelWidgets.At(root, "Band", new Vector2(0.5f, 0.5f), new Vector2(400, 140), BandOffset);
+        var band = PanelWidgets.At(root, "Band", new Vector2(0.5f, 0.5f), new Vector2(440, 180), BandOffset);
         PanelWidgets.Paint(band, Color.FromHex("#1E1A18A0")).CornerRadius = PanelStyle.CardRadius;
-        var level = PanelWidgets.At(band.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(380, 56), new Vector2(0, 30));
+        var level = PanelWidgets.At(band.SceneObject, "Level", new Vector2(0.5f, 0.5f), new Vector2(380, 56), new Vector2(0, 50));
         panel.LevelLabel = PanelWidgets.Label(level.SceneObject, "Text", "LEVEL 1", 40f, Color.White);
-        var coins = PanelWidgets.At(band.SceneObject, "Coins", new Vector2(0.5f, 0.5f), new Vector2(380, 48), new Vector2(0, -30));
-        // The caption ends and the count begins at the middle, however long either is.
-        var caption = PanelWidgets.At(coins.SceneObject, "Caption", new Vector2(0.5f, 0.5f), new Vector2(190, 48), new Vector2(-105, 0));
-        var captionLabel = PanelWidgets.Label(caption.SceneObject, "Text", CoinsText, 32f, Color.FromHex("#F2B134"));
-        captionLabel.Alignment = TextAnchor.MiddleRight;
-        Game.Content.LocalizedText.Attach(captionLabel, CoinsTerm);
-        var value = PanelWidgets.At(coins.SceneObject, "Value", new Vector2(0.5f, 0.5f), new Vector2(190, 48), new Vector2(105, 0));
-        panel.CoinsLabel = PanelWidgets.Label(value.SceneObject, "Text", "0", 32f, Color.White);
-        panel.CoinsLabel.Alignment = TextAnchor.MiddleLeft;
+        var counters = root.AddComponent<MenuCounters>();
+        panel.CoinsLabel = counters.CoinsLabel = Count(band, "Coins", CoinsText, CoinsTerm, Color.FromHex("#F2B134"), -8);
+        counters.CrystalsLabel = Count(band, "Crystals", CrystalsText, CrystalsTerm, Color.FromHex("#7FD3F0"), -56);
         Game.Content.LocalizedText.Bind(level.SceneObject, "menu_level", format => panel.LevelTextFormat = format);
         var (button, label) = PanelWidgets.Button(root, "Play", PlayText, PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(280, 96), PlayOffset, icon: PanelIcons.Play);
         Game.Content.LocalizedText.Attach(label, PlayTerm);
@@ -75,5 +83,36 @@ internal static class MenuPanelTemplate
         PanelWidgets.IconOf(settings)!.Color = PanelStyle.Ink;
         settings.SceneObject.AddComponent<OpenPanelOnClick>().PanelId = GamePanels.SettingsPanel;
         settings.SceneObject.AddComponent<Core.Modules.Meta.Audio.ButtonClickSound>().SoundName = Game.Content.GameAudio.Click;
+
+        // Either side of the settings: the shop and the level map, each opened by its panel id.
+        Opener(root, "Shop", ShopText, ShopTerm, ShopOffset, Core.UI.UIPanels.ShopPanel, PanelIcons.Cart);
+        Opener(root, "Map", MapText, MapTerm, MapOffset, Core.UI.UIPanels.LevelMapPanel, PanelIcons.MapPin);
+
+        // The day's gift waits for the menu to be up.
+        root.AddComponent<DailyGiftOnMenu>();
+    }
+
+    /// <summary>A count in the band: the caption ends and the count begins at the middle, however long either is.</summary>
+    private static TextLabel Count(RectTransform band, string name, string text, string term, Color captionColor, float y)
+    {
+        var row = PanelWidgets.At(band.SceneObject, name, new Vector2(0.5f, 0.5f), new Vector2(420, 48), new Vector2(0, y));
+        var caption = PanelWidgets.At(row.SceneObject, "Caption", new Vector2(0.5f, 0.5f), new Vector2(205, 48), new Vector2(-108, 0));
+        var captionLabel = PanelWidgets.Label(caption.SceneObject, "Text", text, 32f, captionColor);
+        captionLabel.Alignment = TextAnchor.MiddleRight;
+        Game.Content.LocalizedText.Attach(captionLabel, term);
+        var value = PanelWidgets.At(row.SceneObject, "Value", new Vector2(0.5f, 0.5f), new Vector2(205, 48), new Vector2(108, 0));
+        var label = PanelWidgets.Label(value.SceneObject, "Text", "0", 32f, Color.White);
+        label.Alignment = TextAnchor.MiddleLeft;
+        return label;
+    }
+
+    private static void Opener(SceneObject root, string name, string text, string term, Vector2 offset, string panelId, string icon)
+    {
+        var (button, label) = PanelWidgets.Button(root, name, text, PanelStyle.Header, new Vector2(0.5f, 0.5f), new Vector2(120, 64), offset, term, icon);
+        label.Color = PanelStyle.Ink;
+        label.FontSize = 22f;
+        PanelWidgets.IconOf(button)!.Color = PanelStyle.Ink;
+        button.SceneObject.AddComponent<OpenPanelOnClick>().PanelId = panelId;
+        button.SceneObject.AddComponent<Core.Modules.Meta.Audio.ButtonClickSound>().SoundName = Game.Content.GameAudio.Click;
     }
 }

@@ -11,6 +11,8 @@ using Zarvo.Core.Modules.Installers;
 using Zarvo.Core.Modules.Loading;
 using Zarvo.Core.Modules.ReworkModules;
 using Zarvo.Game.Boot;
+using Zarvo.Game.Tests.Support;
+using Zarvo.Meta;
 using Zarvo.GameCore;
 using Zarvo.App;
 using Zarvo.Platform.Assets;
@@ -32,13 +34,20 @@ internal sealed class SessionFixture : IDisposable
 
     private readonly bool m_ownsFolder;
 
-    public SessionFixture(string? folder = null, Action<RootContext>? arrange = null, string? contentRoot = null, string language = "English", Action<SessionFixture>? beforeBoot = null)
+    /// <param name="clock">the program's UTC clock; a fresh <see cref="SteppedClock"/> at noon of a fixed day when not given</param>
+    /// <param name="dailyGift">
+    /// whether the day's gift waits at the first menu, as for a player; otherwise it counts as taken already today
+    /// (unless the folder's record says otherwise), so the menu and the coins are those of the game without it
+    /// </param>
+    public SessionFixture(string? folder = null, Action<RootContext>? arrange = null, string? contentRoot = null, string language = "English", Action<SessionFixture>? beforeBoot = null, SteppedClock? clock = null, bool dailyGift = false)
     {
         m_ownsFolder = folder == null;
         Folder = folder ?? Path.Combine(Path.GetTempPath(), "zarvo-session-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Log = new Log(Capture);
         Host = new HeadlessHost(Log);
+        Clock = clock ?? new SteppedClock();
+        Clock.Follow(Host.Clock);
         Host.Engine.Screen.Width = Width;
         Host.Engine.Screen.Height = Height;
         Preferences = new FilePreferences(PrefsPath, Log);
@@ -51,8 +60,17 @@ internal sealed class SessionFixture : IDisposable
             var services = ServicesInstallers.Create(Host.Engine, options, Preferences).Select(i => i.GetType()).ToHashSet();
             context.CodeInstallers.AddRange(RootContext.Sorted(GameComposition.Installers(Host, options, Preferences).Where(i => !services.Contains(i.GetType()))));
             context.CodeInstallers.Add(new AnalyticsInstaller(Analytics));
+            context.CodeInstallers.Add(new ClockInstaller(Clock));
             arrange?.Invoke(context);
         });
+        if (!dailyGift)
+        {
+            // In memory only: a record in the folder still wins when the boot loads it.
+            var gift = Root.Resolve<DailyGiftModel>().Data;
+            gift.LastDay = DailyGiftModel.Today(Clock);
+            gift.Streak = 1;
+        }
+
         beforeBoot?.Invoke(this);
         Host.Engine.Scenes.LoadScene(BootScene.Name);
         Host.RunFrame();
@@ -70,6 +88,8 @@ internal sealed class SessionFixture : IDisposable
     public Log Log { get; }
 
     public HeadlessHost Host { get; }
+
+    public SteppedClock Clock { get; }
 
     public FilePreferences Preferences { get; }
 
@@ -164,12 +184,45 @@ internal sealed class SessionFixture : IDisposable
         return false;
     }
 
+    /// <summary>
+    /// Takes the day's gift as a player does: waits for its card, taps its button, and taps the chest's button when
+    /// the gift was the chest. Returns the reward config taken.
+    /// </summary>
+    public string TakeDailyGift()
+    {
+        var ui = Root.Resolve<Zarvo.Core.UI.UIManager>();
+        Assert.True(RunUntil(() => ui.IsShow(Zarvo.Core.UI.UIPanels.GiftsPanel), 5), "the daily gift did not come");
+        var reward = ui.TryGetPanel<GiftsPanel>(Zarvo.Core.UI.UIPanels.GiftsPanel)!.Reward!.Id;
+        var take = new Vector2(Width / 2f, (Height / 2f) - MetaPanelTemplates.TakeOffset.Y);
+
+        // After a level the interstitial's card may stand over it for a while.
+        var uiSystem = Host.Engine.Services.Get<Zarvo.Platform.UI.UiSystem>();
+        Assert.True(RunUntil(() => OnPath(uiSystem.Raycast(take), "Take"), 10), "something covers the gift's button");
+        Click(take);
+        Assert.True(RunUntil(() => !ui.IsShow(Zarvo.Core.UI.UIPanels.GiftsPanel), 5), "the gift's card did not go");
+        if (reward == GiftsPanel.ChestReward)
+        {
+            Assert.True(RunUntil(() => ui.TryGetPanel<LootboxPanel>(Zarvo.Core.UI.UIPanels.LootboxPanel) is { IsOpened: true } p && ui.IsShow(p.PanelId), 5), "the chest did not open");
+            Assert.True(RunUntil(() => OnPath(uiSystem.Raycast(take), "Ok"), 5), "something covers the chest's button");
+            Click(take);
+            Assert.True(RunUntil(() => ui.TryGetPanel(Zarvo.Core.UI.UIPanels.LootboxPanel) == null, 5), "the chest's card did not go");
+        }
+
+        return reward;
+    }
+
     /// <summary>From the menu into a running fight: play, then the in-level panel's tap.</summary>
     public Level StartLevel()
     {
         WaitFor("MenuState");
         var ui = Root.Resolve<Zarvo.Core.UI.UIManager>();
         Assert.True(RunUntil(() => ui.IsShow(Zarvo.Core.UI.UIPanels.MenuPanel), 5), "the menu panel is not up");
+
+        // A gift due today comes with the menu, unless the menu came up before the day began.
+        if (Root.Resolve<DailyGiftModel>().IsDue(DailyGiftModel.Today(Clock)) && RunUntil(() => ui.TryGetPanel(Zarvo.Core.UI.UIPanels.GiftsPanel) != null, 1))
+        {
+            TakeDailyGift();
+        }
 
         // The simulated interstitial's card stands over the menu for a few seconds after a level end.
         var uiSystem = Host.Engine.Services.Get<Zarvo.Platform.UI.UiSystem>();
@@ -240,6 +293,18 @@ internal sealed class SessionFixture : IDisposable
         {
             Directory.Delete(Folder, recursive: true);
         }
+    }
+
+    private sealed class ClockInstaller : Installer
+    {
+        private readonly TimeProvider m_clock;
+
+        public ClockInstaller(TimeProvider clock)
+        {
+            m_clock = clock;
+        }
+
+        public override void InstallBindings(DiContainer container) => container.Rebind<TimeProvider>().FromInstance(m_clock);
     }
 
     private sealed class AnalyticsInstaller : Installer

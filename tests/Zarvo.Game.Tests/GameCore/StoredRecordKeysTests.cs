@@ -11,21 +11,25 @@ public sealed class StoredRecordKeysTests
     private const string ResultScreenKey = "Zarvo.ResultScreen.DataModel.ResultScreenData";
     private const string GameDataKey = "Modules.Core.Modules.Scripts.Model.GameData.GameDataModel";
     private const string AnalyticsKey = "AnalyticsData";
+    private const string DailyGiftKey = "Zarvo.Meta.DailyGiftModel";
+    private const string LevelStarsKey = "Zarvo.Meta.LevelStarsModel";
 
     // A preferences file a full session (one won level) wrote before the two models moved to their keys.
     private const string EarlierFile = "prefs-written-before-the-key-move.json";
 
-    private static readonly string[] RecordKeys = { UserKey, GameCoreKey, ResultScreenKey, GameDataKey, AnalyticsKey };
+    private static readonly string[] RecordKeys = { UserKey, GameCoreKey, ResultScreenKey, GameDataKey, AnalyticsKey, DailyGiftKey, LevelStarsKey };
 
     [Fact]
     public void The_models_are_stored_under_the_keys_of_the_storage_table()
     {
         Assert.Equal(GameCoreKey, typeof(Zarvo.GameCore.Main.DataModel).FullName);
         Assert.Equal(GameDataKey, typeof(GameDataModel).FullName);
+        Assert.Equal(DailyGiftKey, typeof(Zarvo.Meta.DailyGiftModel).FullName);
+        Assert.Equal(LevelStarsKey, typeof(Zarvo.Meta.LevelStarsModel).FullName);
     }
 
     [Fact]
-    public void A_full_session_stores_its_records_under_the_five_keys_and_no_other()
+    public void A_full_session_stores_its_records_under_the_seven_keys_and_no_other()
     {
         using var s = new SessionFixture();
         s.StartLevel();
@@ -35,7 +39,7 @@ public sealed class StoredRecordKeysTests
         var records = RecordsIn(s.PrefsOnDisk());
         // "AnalyticsData" is written by the user-acquisition events, which this fixture leaves out.
         Assert.Subset(RecordKeys.ToHashSet(), records.ToHashSet());
-        Assert.Superset(new HashSet<string> { UserKey, GameCoreKey, ResultScreenKey, GameDataKey }, records.ToHashSet());
+        Assert.Superset(new HashSet<string> { UserKey, GameCoreKey, ResultScreenKey, GameDataKey, DailyGiftKey, LevelStarsKey }, records.ToHashSet());
     }
 
     [Fact]
@@ -58,7 +62,8 @@ public sealed class StoredRecordKeysTests
                 Assert.DoesNotContain(s.Capture.Messages(Zarvo.Platform.Logging.LogLevel.Error), e => e.Contains("load", StringComparison.OrdinalIgnoreCase));
 
                 var now = s.PrefsOnDisk();
-                Assert.Equal(new[] { GameDataKey, UserKey, GameCoreKey, ResultScreenKey }, RecordsIn(now).Order(StringComparer.Ordinal));
+                // The two records this file predates are written with their defaults at the first start.
+                Assert.Equal(new[] { GameDataKey, UserKey, GameCoreKey, DailyGiftKey, LevelStarsKey, ResultScreenKey }, RecordsIn(now).Order(StringComparer.Ordinal));
                 Assert.Equal(earlier["Zarvo.GameCore.GameCoreDataModel"], (string)now[GameCoreKey]!);
                 Assert.Equal(earlier["Zarvo.Game.GameDataModel"], (string)now[GameDataKey]!);
                 foreach (var key in new[] { UserKey, ResultScreenKey })

@@ -31,7 +31,7 @@ public sealed class ScreensFitTests
         // The pause panel is built by its installer before the boot, as the program builds it.
         PausePanel? pause = null;
         using var s = new SessionFixture(
-            arrange: c => c.CodeInstallers.Add(new PauseInstaller()), language: language, beforeBoot: f => pause = f.Root.Resolve<PausePanel>());
+            arrange: c => c.CodeInstallers.Add(new PauseInstaller()), language: language, beforeBoot: f => pause = f.Root.Resolve<PausePanel>(), dailyGift: true);
         var localization = (LocalizationService)s.Root.Resolve<ILocalization>();
         Assert.Equal(language, localization.CurrentLanguage);
         var terms = LocalizationService.ReadTables(s.Root.Resolve<Platform.Assets.AssetCatalogue>()).Single(t => t.Language == language);
@@ -58,8 +58,23 @@ public sealed class ScreensFitTests
 
         s.WaitFor("MenuState");
         Assert.True(s.RunUntil(() => ui.IsShow(UIPanels.MenuPanel), 5), "no menu");
+
+        // The day's first menu: the gift over it, taken; then the chest's card as a gift opens it.
+        Assert.True(s.RunUntil(() => ui.IsShow(UIPanels.GiftsPanel), 5), "no daily gift");
+        Settle();
+        Check("daily gift");
+        s.TakeDailyGift();
+        ui.ShowPanel(UIPanels.LootboxPanel, new LootboxPanelData { Amount = 500, Icon = "Content/Rewards/Icons/chest.png" });
+        Settle();
+        Check("chest");
+        ui.HidePanel(UIPanels.LootboxPanel);
         Settle();
         Check("menu");
+
+        ui.ShowPanel(UIPanels.LevelMapPanel);
+        Settle();
+        Check("level map");
+        ui.HidePanel(UIPanels.LevelMapPanel);
 
         ui.ShowPanel(GamePanels.SettingsPanel);
         Settle();

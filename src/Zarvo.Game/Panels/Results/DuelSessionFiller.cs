@@ -1,5 +1,7 @@
 using Modules.Core.Modules.Scripts.Model.User;
 using Zarvo.GameCore;
+using Zarvo.Meta;
+using Zarvo.Platform.Injection;
 using Zarvo.Platform.Signals;
 using Zarvo.ResultScreen;
 using Zarvo.ResultScreen.DataModel;
@@ -12,12 +14,14 @@ public sealed class DuelSessionFiller : ResultScreenSessionFiller
 {
     private readonly User m_user;
     private readonly LevelCoinsConfig m_coins;
+    private readonly LevelStarsModel? m_stars;
 
-    public DuelSessionFiller(User user, SignalBus signalBus, ResultScreenData resultScreenData, ResultScreenConfig resultScreenConfig, LevelMultipliersConfig levelMultipliersConfig, LevelCoinsConfig coins)
+    public DuelSessionFiller(User user, SignalBus signalBus, ResultScreenData resultScreenData, ResultScreenConfig resultScreenConfig, LevelMultipliersConfig levelMultipliersConfig, LevelCoinsConfig coins, [Inject(Optional = true)] LevelStarsModel? stars = null)
         : base(user, signalBus, resultScreenData, resultScreenConfig, levelMultipliersConfig)
     {
         m_user = user;
         m_coins = coins;
+        m_stars = stars;
     }
 
     public override void OnSessionArgsFill(SessionArgs session)
@@ -30,5 +34,11 @@ public sealed class DuelSessionFiller : ResultScreenSessionFiller
         // The fight wrote the stars it earned (its worst round's); a win without a record keeps the old three.
         stars.ActiveStarsCount = !session.IsWin ? 0 : stars.ActiveStarsCount is >= 1 and <= 3 ? stars.ActiveStarsCount : 3;
         stars.IsAnimate = true;
+
+        // The level map shows each level's best.
+        if (session.IsWin && m_stars != null && m_stars.Record(index, stars.ActiveStarsCount))
+        {
+            m_stars.Save();
+        }
     }
 }
