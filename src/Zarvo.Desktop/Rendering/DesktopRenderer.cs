@@ -24,6 +24,7 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
     private readonly TextureCache m_textures;
     private readonly ShadowPass m_shadow;
     private readonly ScreenshotCapture m_screenshots;
+    private readonly ParticleSprite m_particleSprite = new();
     private readonly HashSet<string> m_keywords = new(StringComparer.Ordinal) { "SCREENSPACE_FOG", "LUT", "GRAYSCALE" };
     private readonly HashSet<string> m_warned = new(StringComparer.Ordinal);
     private readonly List<(int Order, int Sequence, IOverlayPainter Painter)> m_overlays = new();
@@ -132,6 +133,7 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
         m_shaders.Dispose();
         m_textures.Dispose();
         m_shadow.Dispose();
+        m_particleSprite.Dispose();
     }
 
     private static RColor ToRaylib(PColor c)

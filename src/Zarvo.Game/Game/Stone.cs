@@ -30,6 +30,7 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
 
     private Func<Scene, ParticleEmitter>? m_hitedFxTemplate;
     private Func<Scene, ParticleEmitter>? m_clashFxTemplate;
+    private Func<Scene, ParticleEmitter>? m_impactFxTemplate;
     private MeshRenderer? m_renderer;
     private Material? m_material;
     private Material? m_turnedBackMaterial;
@@ -144,6 +145,20 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
         m_turnedBackMarker?.SetActive(false);
     }
 
+    /// <summary>The burst of a stone striking a fighter or a wall, on top of its shards.</summary>
+    internal void ConfigureImpact(Func<Scene, ParticleEmitter>? impactFx) => m_impactFxTemplate = impactFx;
+
+    /// <summary>Dresses the stone in a look (a pooled stone is dressed again by whoever takes it).</summary>
+    internal void Wear(Content.StoneSkin skin)
+    {
+        m_material = skin.RockMaterial;
+        if (m_renderer != null && !m_renderer.IsDestroyed)
+        {
+            m_renderer.Mesh = skin.Rock;
+            m_renderer.SharedMaterial = TurnedBack && m_turnedBackMaterial != null ? m_turnedBackMaterial : skin.RockMaterial;
+        }
+    }
+
     public void Push()
     {
         m_phase = Phase.None;
@@ -190,7 +205,12 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
 
         if (collision.ContactCount > 0)
         {
-            Engine.PlayEffect(SceneObject.Scene, m_hitedFxTemplate, collision.GetContact(0).Point, EffectLifetime);
+            var point = collision.GetContact(0).Point;
+            Engine.PlayEffect(SceneObject.Scene, m_hitedFxTemplate, point, EffectLifetime);
+            if (collision.SceneObject.GetComponent<Fighter>() != null || collision.SceneObject.GetComponent<BlockStone>() != null)
+            {
+                Engine.PlayEffect(SceneObject.Scene, m_impactFxTemplate, point, EffectLifetime);
+            }
         }
 
         var other = collision.SceneObject.GetComponent<Stone>();

@@ -47,15 +47,21 @@ internal sealed class DuelLevel
         DuelPhysics.Configure(root.Engine);
         root.SetActive(false);
 
-        var playerFighter = FighterTemplate.Instantiate(root, "PlayerFighter", looks.PlayerSkin.Body);
+        var playerFighter = FighterTemplate.Instantiate(root, "PlayerFighter", looks.PlayerSkin);
         playerFighter.Transform.LocalPosition = new Vector3(0, 0, -StartDistance / 2f);
 
         // Over the player's head its label would sit on the stone it holds, as the camera sees it.
         playerFighter.InfoText!.Transform.LocalPosition = new Vector3(0.95f, 1.05f, 0);
-        var botFighter = FighterTemplate.Instantiate(root, "BotFighter", config?.OpponentCloth ?? DuelPalette.BotCloth);
+        // The opponent keeps its level's cloth, with a fiercer face than the player's default.
+        var botSkin = FighterTemplate.SkinIn(config?.OpponentCloth ?? DuelPalette.BotCloth) with { Id = "skin_opponent", Face = FighterFaces.Fierce };
+        var botFighter = FighterTemplate.Instantiate(root, "BotFighter", botSkin);
         botFighter.Transform.LocalPosition = new Vector3(0, 0, StartDistance / 2f);
         botFighter.Transform.LocalEulerAngles = new Vector3(0, 180f, 0);
         botFighter.InfoText!.Color = Color.FromHex("#FFD8D0");
+
+        // Stones come from one pool for both: each fighter dresses the ones it takes, the player's in its look.
+        playerFighter.StoneSkin = StoneSkin.Of(looks.PlayerStones);
+        botFighter.StoneSkin = StoneSkin.Default;
 
         var player = playerFighter.SceneObject.AddComponent<Player>();
         var bot = botFighter.SceneObject.AddComponent<Bot>();
@@ -90,6 +96,7 @@ internal sealed class DuelLevel
         effects.Warm(StoneTemplates.RiseDust, 4);
         effects.Warm(StoneTemplates.Shards, 4);
         effects.Warm(StoneTemplates.Clash, 2);
+        effects.Warm(StoneTemplates.Impact, 3);
 
         // And their stones and slabs: each fighter holds one stone while one or two more are in flight, and a
         // released slab sinks for two seconds while the next may rise.
