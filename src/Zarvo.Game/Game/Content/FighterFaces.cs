@@ -80,10 +80,10 @@ internal static class FighterFaces
         var parts = new List<(Mesh, Matrix4x4)>();
         foreach (var (mesh, at) in BareHead)
         {
-            parts.Add((Tinted(mesh, DuelPalette.Skin), at));
+            parts.Add((MeshColors.Tinted(mesh, DuelPalette.Skin), at));
         }
 
-        parts.Add((Tinted(Hair.Item1, DuelPalette.Hair), Hair.Item2));
+        parts.Add((MeshColors.Tinted(Hair.Item1, DuelPalette.Hair), Hair.Item2));
         var ink = new List<(Mesh, Matrix4x4)>(mouth);
         var brow = new Vector3(0.075f, 0.017f, 0.02f);
         for (var side = -1; side <= 1; side += 2)
@@ -99,26 +99,17 @@ internal static class FighterFaces
 
         foreach (var (mesh, at) in ink)
         {
-            parts.Add((Tinted(mesh, DuelPalette.FaceInk), at));
+            parts.Add((MeshColors.Tinted(mesh, DuelPalette.FaceInk), at));
         }
 
         // A white glint in each open eye keeps the face alive at the size a phone shows it.
         if (openEyes)
         {
-            parts.Add((Tinted(Glint, Color.White), OnHead(-EyeX - 0.01f, EyeY + 0.014f, 0f, Vector3.One, lift: 0.017f)));
-            parts.Add((Tinted(Glint, Color.White), OnHead(EyeX - 0.01f, EyeY + 0.014f, 0f, Vector3.One, lift: 0.017f)));
+            parts.Add((MeshColors.Tinted(Glint, Color.White), OnHead(-EyeX - 0.01f, EyeY + 0.014f, 0f, Vector3.One, lift: 0.017f)));
+            parts.Add((MeshColors.Tinted(Glint, Color.White), OnHead(EyeX - 0.01f, EyeY + 0.014f, 0f, Vector3.One, lift: 0.017f)));
         }
 
         return new FighterFace(id, StaticBatching.Merge("Head " + id, parts.ToArray()));
-    }
-
-    private static Mesh Tinted(Mesh mesh, Color color)
-    {
-        var copy = mesh.Clone();
-        var colors = new Color[copy.VertexCount];
-        Array.Fill(colors, color);
-        copy.SetColors(colors);
-        return copy;
     }
 
     /// <summary>A mouth of three short bars along a curve: a smile for a positive curve, a frown for a negative one.</summary>

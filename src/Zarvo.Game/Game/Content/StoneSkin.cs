@@ -102,7 +102,7 @@ internal sealed class StoneSkin
         var random = new GlobalRandom(5);
         var pieces = new List<(Mesh, Matrix4x4)>();
         var mortar = Scaled(look.Base, 0.45f);
-        pieces.Add((Tinted(MeshBuilder.Box(new Vector3(size.X - 0.06f, size.Y - 0.04f, size.Z * 0.7f)), mortar), Matrix4x4.Identity));
+        pieces.Add((MeshColors.Tinted(MeshBuilder.Box(new Vector3(size.X - 0.06f, size.Y - 0.04f, size.Z * 0.7f)), mortar), Matrix4x4.Identity));
 
         var courseHeight = size.Y / Courses;
         var blockWidth = size.X / 3f;
@@ -122,21 +122,13 @@ internal sealed class StoneSkin
                 var color = random.Range(0f, 1f) < 0.25f ? Color.Lerp(look.Base, look.Vein, 0.6f) : look.Base;
                 var jut = random.Range(-0.02f, 0.03f);
                 var block = new Vector3(width - MortarGap, courseHeight - MortarGap, size.Z + jut);
-                pieces.Add((Tinted(MeshBuilder.Box(block), Scaled(color, shade)), Matrix4x4.CreateTranslation(x + (width / 2f), y, 0)));
+                pieces.Add((MeshColors.Tinted(MeshBuilder.Box(block), Scaled(color, shade)), Matrix4x4.CreateTranslation(x + (width / 2f), y, 0)));
                 x += width;
             }
         }
 
         var wall = StaticBatching.Merge("Wall " + look.Id, pieces.ToArray());
         return wall;
-    }
-
-    private static Mesh Tinted(Mesh mesh, Color color)
-    {
-        var colors = new Color[mesh.VertexCount];
-        Array.Fill(colors, color);
-        mesh.SetColors(colors);
-        return mesh;
     }
 
     private static Color Scaled(Color c, float k) =>
