@@ -49,6 +49,10 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
     private AppearWait? m_appearWait;
     private double m_flightEnd;
     private int m_breakGeneration = -1;
+    private int m_impactGeneration = -1;
+
+    /// <summary>The impact burst's sparks live at most 0.4 s.</summary>
+    private const float ImpactLifetime = 0.5f;
     private bool m_inUse = true;
 
     private enum Phase
@@ -207,9 +211,13 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
         {
             var point = collision.GetContact(0).Point;
             Engine.PlayEffect(SceneObject.Scene, m_hitedFxTemplate, point, EffectLifetime);
-            if (collision.SceneObject.GetComponent<Fighter>() != null || collision.SceneObject.GetComponent<BlockStone>() != null)
+            // One burst a stone: its first strike on a fighter or a wall (a stone rolling along one touches it again
+            // and again), taken back as soon as its sparks are out, so the few made ahead serve a whole fight.
+            if (m_impactGeneration != Generation
+                && (collision.SceneObject.GetComponent<Fighter>() != null || collision.SceneObject.GetComponent<BlockStone>() != null))
             {
-                Engine.PlayEffect(SceneObject.Scene, m_impactFxTemplate, point, EffectLifetime);
+                m_impactGeneration = Generation;
+                Engine.PlayEffect(SceneObject.Scene, m_impactFxTemplate, point, ImpactLifetime);
             }
         }
 
@@ -270,6 +278,7 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
         m_inUse = true;
         m_hit.Clear();
         m_breakGeneration = -1;
+        m_impactGeneration = -1;
         Appeared = false;
         ShowTurnedBack(false);
         m_phase = Phase.None;

@@ -32,6 +32,8 @@ internal sealed class DuelCamera : Component
     private Vector3 m_playerEased;
     private Vector3 m_targetEased;
     private float m_zoom = 1f;
+    private float m_lastFit = 1f;
+    private Camera? m_camera;
     private readonly float m_distance = 5.5f;
     private readonly float m_height = 7.2f;
 
@@ -47,6 +49,9 @@ internal sealed class DuelCamera : Component
     /// <summary>Backing off is quick (a fighter must not leave the picture), closing in again is slow.</summary>
     private readonly float m_zoomOutSharpness = 12f;
     private readonly float m_zoomInSharpness = 1.5f;
+
+    /// <summary>How close the last frame's fit is taken to still hold: within the search's own precision and a little.</summary>
+    public const float FitTolerance = 0.002f;
 
     /// <summary>Frames a new fight's two fighters, jumping there at once.</summary>
     public void SnapTo(Transform? player, Transform? target)
@@ -139,10 +144,13 @@ internal sealed class DuelCamera : Component
         Transform.LookAt(look);
     }
 
-    /// <summary>The nearest framing that shows both fighters and their labels in the free part of the screen.</summary>
+    /// <summary>
+    /// The nearest framing that shows both fighters and their labels in the free part of the screen. Most frames the
+    /// last frame's answer still holds (it fits, a hair nearer does not): two tries instead of a dozen for the search.
+    /// </summary>
     private float FitZoom()
     {
-        var camera = GetComponent<Camera>();
+        var camera = m_camera != null && !m_camera.IsDestroyed ? m_camera : m_camera = GetComponent<Camera>();
         var fighters = m_fighters;
         if (camera == null || fighters[0] == null || fighters[1] == null)
         {
@@ -152,26 +160,35 @@ internal sealed class DuelCamera : Component
         var savedPosition = Transform.Position;
         var savedRotation = Transform.Rotation;
         float low = 1f, high = MaxZoom;
+        var last = m_lastFit;
         if (!Fits(camera, fighters, low))
         {
-            for (var i = 0; i < 12; i++)
+            if (last - FitTolerance > low && Fits(camera, fighters, last) && !Fits(camera, fighters, last - FitTolerance))
             {
-                var mid = (low + high) / 2f;
-                if (Fits(camera, fighters, mid))
-                {
-                    high = mid;
-                }
-                else
-                {
-                    low = mid;
-                }
+                low = last;
             }
+            else
+            {
+                for (var i = 0; i < 12; i++)
+                {
+                    var mid = (low + high) / 2f;
+                    if (Fits(camera, fighters, mid))
+                    {
+                        high = mid;
+                    }
+                    else
+                    {
+                        low = mid;
+                    }
+                }
 
-            low = high;
+                low = high;
+            }
         }
 
         Transform.Position = savedPosition;
         Transform.Rotation = savedRotation;
+        m_lastFit = low;
         return low;
     }
 

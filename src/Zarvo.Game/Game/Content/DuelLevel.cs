@@ -96,7 +96,7 @@ internal sealed class DuelLevel
         effects.Warm(StoneTemplates.RiseDust, 4);
         effects.Warm(StoneTemplates.Shards, 4);
         effects.Warm(StoneTemplates.Clash, 2);
-        effects.Warm(StoneTemplates.Impact, 3);
+        effects.Warm(StoneTemplates.Impact, 4);
 
         // And their stones and slabs: each fighter holds one stone while one or two more are in flight, and a
         // released slab sinks for two seconds while the next may rise.
