@@ -66,6 +66,8 @@ public sealed partial class DesktopRenderer
 
     private void DrawParticles(Platform.Rendering.Camera camera)
     {
+        // Made on the first frame drawn (boot), not on the first frame with particles (mid-fight).
+        var sprite = m_particleSprite.TextureId;
         if (m_world.Emitters.Count == 0)
         {
             return;
@@ -76,7 +78,7 @@ public sealed partial class DesktopRenderer
         Rlgl.DisableDepthMask();
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        Rlgl.SetTexture(m_particleSprite.TextureId);
+        Rlgl.SetTexture(sprite);
         Rlgl.Begin(DrawMode.Quads);
         var emitters = m_world.Emitters;
         for (var i = 0; i < emitters.Count; i++)

@@ -68,7 +68,9 @@ internal static class ArenaBuilder
         var banner = Material.Lit(DuelPalette.PlayerCloth, "Banner");
         BuildBanners(arena, line, banner);
         BuildCrowd(arena);
-        arena.AddComponent<ArenaView>().Configure(sand, line, banner);
+        var view = arena.AddComponent<ArenaView>();
+        view.Configure(sand, line, banner);
+        view.Dress(ArenaTheme.Default, DuelPalette.Sand);
 
         // The arena never moves: its discs, ring, posts and banners draw as one mesh per material.
         StaticBatching.Combine(arena);
@@ -123,11 +125,13 @@ internal static class ArenaBuilder
     {
         var random = new GlobalRandom(1234);
         var pieces = new List<(Mesh, Matrix4x4)>();
-        var body = MeshBuilder.Capsule(0.2f, 0.62f, 8, 2);
-        var head = MeshBuilder.Sphere(0.14f, 8, 5);
+        // Few sides each: at the stands' distance, in the fog, nobody counts them, and there are hundreds.
+        var body = MeshBuilder.Capsule(0.2f, 0.62f, 6, 1);
+        var head = MeshBuilder.Sphere(0.14f, 6, 4);
+        // Shirts in colours of their own, none the HUD's or the fighters' red and blue.
         var shirts = new[]
         {
-            Color.FromHex("#D9483B"), Color.FromHex("#3E7CE0"), Color.FromHex("#F2C14E"), Color.FromHex("#5FAF5A"),
+            Color.FromHex("#B03A48"), Color.FromHex("#4A6FA5"), Color.FromHex("#F2C14E"), Color.FromHex("#5FAF5A"),
             Color.FromHex("#E8E2D4"), Color.FromHex("#8E5CC8"), Color.FromHex("#F08A3C"), Color.FromHex("#2E4A6E"),
         };
         var skins = new[] { DuelPalette.Skin, Color.FromHex("#C89470"), Color.FromHex("#8A5A3C"), Color.FromHex("#F5D6B8") };

@@ -40,6 +40,9 @@ internal sealed class ArenaView : Component
         if (Banner != null)
         {
             Banner.Color = theme.Banner;
+
+            // A flag catches the light through its cloth: a glow of its own keeps the side away from the sun in colour.
+            Banner.SetColor("_EmissionColor", Color.Lerp(Color.Black, theme.Banner, 0.35f).WithAlpha(1f));
         }
     }
 }

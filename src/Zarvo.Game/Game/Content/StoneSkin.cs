@@ -32,6 +32,7 @@ internal sealed class StoneSkin
         RockMaterial.SetFloat("_Specular", specular);
         RockMaterial.SetFloat("_Rim", 0.25f);
         WallMaterial.SetFloat("_Specular", specular * 0.6f);
+        WallMaterial.SetFloat("_Rim", 0.2f);
     }
 
     public static StoneSkin Default => Of(StoneLook.Default);
@@ -119,7 +120,9 @@ internal sealed class StoneSkin
                 width = MathF.Min(width, (size.X / 2f) - x);
                 first = false;
                 var shade = random.Range(0.84f, 1.08f);
-                var color = random.Range(0f, 1f) < 0.25f ? Color.Lerp(look.Base, look.Vein, 0.6f) : look.Base;
+                // Dressed blocks a little lighter than the rough stone, so a wall standing in its own shadow still
+                // shows its courses.
+                var color = Color.Lerp(look.Base, random.Range(0f, 1f) < 0.25f ? look.Vein : Color.White, 0.3f);
                 var jut = random.Range(-0.02f, 0.03f);
                 var block = new Vector3(width - MortarGap, courseHeight - MortarGap, size.Z + jut);
                 pieces.Add((MeshColors.Tinted(MeshBuilder.Box(block), Scaled(color, shade)), Matrix4x4.CreateTranslation(x + (width / 2f), y, 0)));
