@@ -126,7 +126,7 @@ internal static class ArenaBuilder
         var random = new GlobalRandom(1234);
         var pieces = new List<(Mesh, Matrix4x4)>();
         // Few sides each: at the stands' distance, in the fog, nobody counts them, and there are hundreds.
-        var body = MeshBuilder.Capsule(0.2f, 0.62f, 6, 1);
+        var body = MeshBuilder.Capsule(0.2f, 0.62f, 6, 2);
         var head = MeshBuilder.Sphere(0.14f, 6, 4);
         // Shirts in colours of their own, none the HUD's or the fighters' red and blue.
         var shirts = new[]
