@@ -1,15 +1,13 @@
 using System.Numerics;
 using Zarvo.Platform.Physics;
-using Zarvo.Platform.Randomness;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 
 namespace Zarvo.Game.Content;
 
 /// <summary>
-/// A sand circle of the fighters' ten-unit reach on a grass field, edged with a ring of posts, banners on poles beyond it
-/// and a seated crowd on tiered stands farther out. Everything here is still: it draws as one mesh per material, and
-/// the crowd (stands and people in their own colours per vertex) as one more.
+/// A sand circle of the fighters' ten-unit reach on a grass field, edged with a ring of posts and banners on poles beyond
+/// it. Everything here is still: it draws as one mesh per material.
 /// </summary>
 internal static class ArenaBuilder
 {
@@ -17,14 +15,8 @@ internal static class ArenaBuilder
     private const int Posts = 24;
     private const int Banners = 10;
 
-    /// <summary>The stands' inner edge; the camera's nearest framing stays inside it, the crowd fades into the fog.</summary>
-    public const float StandsRadius = 16f;
-
-    /// <summary>Stands and banners leave this sector behind the player's start (-Z, in degrees either side) open: the camera looks from there.</summary>
+    /// <summary>Banners leave this sector behind the player's start (-Z, in degrees either side) open: the camera looks from there.</summary>
     public const float OpenSectorHalfAngle = 40f;
-
-    /// <summary>The tiers of the stands, front to back.</summary>
-    public const int Tiers = 3;
 
     public static SceneObject Build(Scene scene)
     {
@@ -67,7 +59,6 @@ internal static class ArenaBuilder
 
         var banner = Material.Lit(DuelPalette.PlayerCloth, "Banner");
         BuildBanners(arena, line, banner);
-        BuildCrowd(arena);
         var view = arena.AddComponent<ArenaView>();
         view.Configure(sand, line, banner);
         view.Dress(ArenaTheme.Default, DuelPalette.Sand);
@@ -118,63 +109,6 @@ internal static class ArenaBuilder
             Render(Piece(at, "Bar", new Vector3(0, 3.4f, -0.1f)), bar, pole);
             Render(Piece(at, "Flag", new Vector3(0, 2.62f, -0.1f)), cloth, flag);
         }
-    }
-
-    // Tiered stands round the ring with people seated on them, each in a shirt of its own colour; one mesh in all.
-    private static void BuildCrowd(SceneObject arena)
-    {
-        var random = new GlobalRandom(1234);
-        var pieces = new List<(Mesh, Matrix4x4)>();
-        // Few sides each: at the stands' distance, in the fog, nobody counts them, and there are hundreds.
-        var body = MeshBuilder.Capsule(0.2f, 0.62f, 6, 2);
-        var head = MeshBuilder.Sphere(0.14f, 6, 4);
-        // Shirts in colours of their own, none the HUD's or the fighters' red and blue.
-        var shirts = new[]
-        {
-            Color.FromHex("#B03A48"), Color.FromHex("#4A6FA5"), Color.FromHex("#F2C14E"), Color.FromHex("#5FAF5A"),
-            Color.FromHex("#E8E2D4"), Color.FromHex("#8E5CC8"), Color.FromHex("#F08A3C"), Color.FromHex("#2E4A6E"),
-        };
-        var skins = new[] { DuelPalette.Skin, Color.FromHex("#C89470"), Color.FromHex("#8A5A3C"), Color.FromHex("#F5D6B8") };
-        var stone = Color.FromHex("#9A8F84");
-        var wood = Color.FromHex("#8A6344");
-        const float Step = 9f;
-        for (var angle = 0f; angle < 360f; angle += Step)
-        {
-            var mid = angle + (Step / 2f);
-            if (InOpenSector(mid))
-            {
-                continue;
-            }
-
-            for (var tier = 0; tier < Tiers; tier++)
-            {
-                var radius = StandsRadius + (tier * 1.3f) + 0.65f;
-                var height = 0.5f + (tier * 0.55f);
-                var chord = 2f * radius * MathF.Sin(Step / 2f * MathUtil.Deg2Rad) + 0.05f;
-                var place = Matrix4x4.CreateRotationY(mid * MathUtil.Deg2Rad) * Matrix4x4.CreateTranslation(OnCircle(mid, radius, 0f));
-                pieces.Add((MeshColors.Tinted(MeshBuilder.Box(new Vector3(chord, height, 1.3f)), tier % 2 == 0 ? stone : wood),
-                    Matrix4x4.CreateTranslation(0, height / 2f, 0) * place));
-
-                // Two or three seats on each stretch of a tier, a few left empty.
-                for (var seat = 0; seat < 3; seat++)
-                {
-                    if (random.Range(0f, 1f) < 0.2f)
-                    {
-                        continue;
-                    }
-
-                    var along = ((seat - 1) * chord / 3f) + random.Range(-0.12f, 0.12f);
-                    var sway = random.Range(-0.08f, 0.08f);
-                    var sit = Matrix4x4.CreateTranslation(along, height, random.Range(-0.15f, 0.15f)) * place;
-                    var shirt = shirts[random.Range(0, shirts.Length)];
-                    pieces.Add((MeshColors.Tinted(body, shirt), Matrix4x4.CreateRotationZ(sway) * Matrix4x4.CreateTranslation(0, 0.32f, 0) * sit));
-                    pieces.Add((MeshColors.Tinted(head, skins[random.Range(0, skins.Length)]), Matrix4x4.CreateTranslation(sway * -3f, 0.8f, 0) * sit));
-                }
-            }
-        }
-
-        var crowd = arena.CreateChild("Crowd");
-        Render(crowd, StaticBatching.Merge("Crowd", pieces.ToArray()), Material.Lit(Color.White, "Crowd"));
     }
 
     private static SceneObject Piece(SceneObject parent, string name, Vector3 position)
