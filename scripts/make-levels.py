@@ -10,11 +10,14 @@
 # open) wins a little less often level by level. The fight is chaotic in these numbers: a small change can let
 # tapping win again, so check every change with the balance run, not by eye.
 import json, sys
+# Per level: the floor, the sky, the opponent's cloth and the props around the ring. Every floor is light and warm
+# against the stones' cool dark gray (a contrast ratio of 2.2 or more, checked by the game's tests), so a stone on the
+# ground or in flight reads on every level.
 looks = [
- ("#D9B57A","#9CC7E8","#B8322A",3),("#E3C48F","#A8D4EE","#C4562A",5),("#CFA46A","#F2C9A0","#9E2F5A",6),
- ("#BFA98A","#B9C9D8","#7A3FA0",4),("#C9B27C","#8FB8D8","#2F7A5A",8),("#E0B070","#F0B080","#B03A2A",7),
- ("#A89C88","#9AA8B8","#3A4A8A",10),("#D8C8A0","#E8E0C8","#8A2A2A",6),("#B88A5A","#D89868","#5A2A6A",9),
- ("#9A9A90","#7A8898","#2A2A2A",12),("#C8A070","#FFB070","#A0202A",11),("#8A7A6A","#5A6A88","#101018",14),
+ ("#D9B57A","#9CC7E8","#B8322A",3),("#E3C48F","#A8D4EE","#C4562A",5),("#E6BC82","#F2C9A0","#9E2F5A",6),
+ ("#DCCBA4","#B9C9D8","#7A3FA0",4),("#D9C27F","#8FB8D8","#2F7A5A",8),("#EBC184","#F0B080","#B03A2A",7),
+ ("#D8C7A0","#9AA8B8","#3A4A8A",10),("#E4D4AA","#E8E0C8","#8A2A2A",6),("#E0A876","#D89868","#5A2A6A",9),
+ ("#DCD3BA","#7A8898","#2A2A2A",12),("#E3B27E","#FFB070","#A0202A",11),("#CFB48E","#5A6A88","#101018",14),
 ]
 sub_counts = {2:3, 6:2, 10:2}
 # The tutorial levels: a fixed cycle with a wide gap, soft dodges, no answers to throws; tapping (or swiping down

@@ -66,6 +66,8 @@ public sealed partial class DesktopRenderer
 
     private void DrawParticles(Platform.Rendering.Camera camera)
     {
+        // Made on the first frame drawn (boot), not on the first frame with particles (mid-fight).
+        var sprite = m_particleSprite.TextureId;
         if (m_world.Emitters.Count == 0)
         {
             return;
@@ -76,6 +78,7 @@ public sealed partial class DesktopRenderer
         Rlgl.DisableDepthMask();
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
+        Rlgl.SetTexture(sprite);
         Rlgl.Begin(DrawMode.Quads);
         var emitters = m_world.Emitters;
         for (var i = 0; i < emitters.Count; i++)
@@ -93,20 +96,25 @@ public sealed partial class DesktopRenderer
                 var dx = right * size;
                 var dy = up * size;
                 Rlgl.Color4ub(r, g, b, a);
-                Vertex(p.Position - dx - dy);
-                Vertex(p.Position - dx + dy);
-                Vertex(p.Position + dx + dy);
-                Vertex(p.Position + dx - dy);
+                Vertex(p.Position - dx - dy, 0f, 1f);
+                Vertex(p.Position - dx + dy, 0f, 0f);
+                Vertex(p.Position + dx + dy, 1f, 0f);
+                Vertex(p.Position + dx - dy, 1f, 1f);
             }
         }
 
         Rlgl.End();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         m_world.Stats.ParticleBatches++;
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
-        static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        static void Vertex(Vector3 v, float u, float t)
+        {
+            Rlgl.TexCoord2f(u, t);
+            Rlgl.Vertex3f(v.X, v.Y, v.Z);
+        }
     }
 
     private void DrawLabels(Platform.Rendering.Camera camera)

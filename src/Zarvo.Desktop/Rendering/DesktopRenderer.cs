@@ -24,10 +24,13 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
     private readonly TextureCache m_textures;
     private readonly ShadowPass m_shadow;
     private readonly ScreenshotCapture m_screenshots;
+    private readonly ParticleSprite m_particleSprite = new();
     private readonly HashSet<string> m_keywords = new(StringComparer.Ordinal) { "SCREENSPACE_FOG", "LUT", "GRAYSCALE" };
     private readonly HashSet<string> m_warned = new(StringComparer.Ordinal);
     private readonly List<(int Order, int Sequence, IOverlayPainter Painter)> m_overlays = new();
-    private readonly List<DrawItem> m_items = new();
+    // Sized for a busy fight frame and more: growing it mid-fight (the frame a wall and a stone's dust are both up)
+    // allocated a copy in the middle of play.
+    private readonly List<DrawItem> m_items = new(capacity: 256);
 
     // The painters as of the last change, walked by index so one may add or remove a painter while painting.
     private readonly List<IOverlayPainter> m_overlayOrder = new();
@@ -132,6 +135,7 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
         m_shaders.Dispose();
         m_textures.Dispose();
         m_shadow.Dispose();
+        m_particleSprite.Dispose();
     }
 
     private static RColor ToRaylib(PColor c)

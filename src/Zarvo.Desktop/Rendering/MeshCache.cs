@@ -11,7 +11,9 @@ internal sealed class MeshCache : IDisposable
     // About ten seconds at the frame rate the game keeps.
     public const long IdleFrames = 600;
 
-    private readonly Dictionary<Platform.Rendering.Mesh, GpuMesh> m_meshes = new();
+    // Room for every mesh a fight shows at once and more: a mesh first drawn mid-fight (the first wall, a stone look's
+    // rock) must not make the table grow, which allocates a copy of it in the middle of play.
+    private readonly Dictionary<Platform.Rendering.Mesh, GpuMesh> m_meshes = new(capacity: 256);
     private long m_frame;
 
     public int Count => m_meshes.Count;

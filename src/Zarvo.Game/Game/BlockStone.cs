@@ -17,6 +17,7 @@ public sealed class BlockStone : RisingSummon, IPooledSummon
     private const double TimeSlack = 1e-6;
 
     private ParticleEmitter? m_releaseParticles;
+    private MeshRenderer? m_view;
 
     private bool m_released;
     private bool m_inUse = true;
@@ -49,6 +50,19 @@ public sealed class BlockStone : RisingSummon, IPooledSummon
     void IPooledSummon.Finish() => Finish();
 
     /// <summary>Sets the slab up: its rise and shape, and the effect it leaves behind when released.</summary>
+    /// <summary>The renderer that draws the wall, so a fighter can dress it in its stone look.</summary>
+    internal void ConfigureView(MeshRenderer view) => m_view = view;
+
+    /// <summary>Dresses the wall in a look (a pooled wall is dressed again by whoever takes it).</summary>
+    internal void Wear(Content.StoneSkin skin)
+    {
+        if (m_view != null && !m_view.IsDestroyed)
+        {
+            m_view.Mesh = skin.Wall;
+            m_view.SharedMaterial = skin.WallMaterial;
+        }
+    }
+
     internal void Configure(Func<Scene, ParticleEmitter>? appearFx, ParticleEmitter? releaseParticles, float appearTime, float offset, Collider? shape)
     {
         ConfigureRise(appearFx, appearTime, offset, shape);

@@ -82,6 +82,9 @@ public sealed class Fighter : Component, ICollisionListener
 
     internal ObjectTemplate? StoneBigTemplate => m_stoneBigTemplate;
 
+    /// <summary>The look of the stones and walls this fighter summons; null leaves them as the pool has them.</summary>
+    internal Content.StoneSkin? StoneSkin { get; set; }
+
     internal ObjectTemplate? BlockStoneTemplate => m_blockStoneTemplate;
 
     /// <summary>The strength of its dodge.</summary>
@@ -187,6 +190,11 @@ public sealed class Fighter : Component, ICollisionListener
 
         // Stones live at the top of the scene, not inside the level, so a thrown one outlives nothing it needs.
         var stone = Create<Stone>(m_stoneBigTemplate);
+        if (StoneSkin != null)
+        {
+            stone.Wear(StoneSkin);
+        }
+
         stone.Appear(m_stonePlacement);
         m_stone = stone;
         m_stoneGeneration = stone.Generation;
@@ -207,6 +215,11 @@ public sealed class Fighter : Component, ICollisionListener
         }
 
         var block = Create<BlockStone>(m_blockStoneTemplate);
+        if (StoneSkin != null)
+        {
+            block.Wear(StoneSkin);
+        }
+
         block.Appear(m_blocklacement);
         m_blockStone = block;
         m_blockGeneration = block.Generation;

@@ -124,9 +124,10 @@ public sealed class Level : LevelInfo
             m_fightRoot = SceneObject.CreateChild("Fight");
         }
 
-        m_fight = DuelLevel.Build(m_fightRoot, Config, m_looks?.Current, m_lastFight);
+        var looks = m_looks?.Current ?? DuelLooks.Default;
+        m_fight = DuelLevel.Build(m_fightRoot, Config, looks, m_lastFight);
         m_lastFight = m_fight;
-        m_look?.Apply(Config);
+        m_look?.Apply(Config, looks);
         m_camera?.SnapTo(m_fight.PlayerFighter.Transform, m_fight.BotFighter.Transform);
 
         m_sounds?.Watch((m_fight.PlayerFighter, 1f), (m_fight.BotFighter, DuelSounds.OpponentVolume));

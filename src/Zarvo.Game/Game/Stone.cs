@@ -30,6 +30,7 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
 
     private Func<Scene, ParticleEmitter>? m_hitedFxTemplate;
     private Func<Scene, ParticleEmitter>? m_clashFxTemplate;
+    private Func<Scene, ParticleEmitter>? m_impactFxTemplate;
     private MeshRenderer? m_renderer;
     private Material? m_material;
     private Material? m_turnedBackMaterial;
@@ -49,6 +50,10 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
     private AppearWait? m_appearWait;
     private double m_flightEnd;
     private int m_breakGeneration = -1;
+    private int m_impactGeneration = -1;
+
+    /// <summary>The impact burst's sparks live at most 0.4 s.</summary>
+    private const float ImpactLifetime = 0.5f;
     private bool m_inUse = true;
 
     public Stone() => m_breakAtEndOfFrame = BreakAfterClash;
@@ -147,6 +152,20 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
         m_turnedBackMarker?.SetActive(false);
     }
 
+    /// <summary>The burst of a stone striking a fighter or a wall, on top of its shards.</summary>
+    internal void ConfigureImpact(Func<Scene, ParticleEmitter>? impactFx) => m_impactFxTemplate = impactFx;
+
+    /// <summary>Dresses the stone in a look (a pooled stone is dressed again by whoever takes it).</summary>
+    internal void Wear(Content.StoneSkin skin)
+    {
+        m_material = skin.RockMaterial;
+        if (m_renderer != null && !m_renderer.IsDestroyed)
+        {
+            m_renderer.Mesh = skin.Rock;
+            m_renderer.SharedMaterial = TurnedBack && m_turnedBackMaterial != null ? m_turnedBackMaterial : skin.RockMaterial;
+        }
+    }
+
     public void Push()
     {
         m_phase = Phase.None;
@@ -193,7 +212,16 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
 
         if (collision.ContactCount > 0)
         {
-            Engine.PlayEffect(SceneObject.Scene, m_hitedFxTemplate, collision.GetContact(0).Point, EffectLifetime);
+            var point = collision.GetContact(0).Point;
+            Engine.PlayEffect(SceneObject.Scene, m_hitedFxTemplate, point, EffectLifetime);
+            // One burst a stone: its first strike on a fighter or a wall (a stone rolling along one touches it again
+            // and again), taken back as soon as its sparks are out, so the few made ahead serve a whole fight.
+            if (m_impactGeneration != Generation
+                && (collision.SceneObject.GetComponent<Fighter>() != null || collision.SceneObject.GetComponent<BlockStone>() != null))
+            {
+                m_impactGeneration = Generation;
+                Engine.PlayEffect(SceneObject.Scene, m_impactFxTemplate, point, ImpactLifetime);
+            }
         }
 
         var other = collision.SceneObject.GetComponent<Stone>();
@@ -253,6 +281,7 @@ public sealed class Stone : RisingSummon, ICollisionListener, IPooledSummon
         m_inUse = true;
         m_hit.Clear();
         m_breakGeneration = -1;
+        m_impactGeneration = -1;
         Appeared = false;
         ShowTurnedBack(false);
         m_phase = Phase.None;

@@ -63,7 +63,7 @@ public static class GameCoreScene
         director.Camera = camera;
         lookObject.AddComponent<GameMusic>();
         lookObject.SetActive(true);
-        look.Configure(camera, director);
+        look.Configure(camera, director, arena.GetComponent<ArenaView>());
         level.Configure(follow, shaker, sounds, look, BuildInGamePanel(levelObject));
         levelObject.SetActive(false);
         loader.LevelRoot = levelRoot;

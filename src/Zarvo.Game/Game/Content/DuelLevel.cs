@@ -53,15 +53,21 @@ internal sealed class DuelLevel
         root.SetActive(false);
         var (keptPlayer, keptBot) = previous != null && previous.Root == root && !root.IsDestroyed ? previous.TakeFighters() : (null, null);
 
-        var playerFighter = Fighter(root, keptPlayer, "PlayerFighter", looks.PlayerSkin.Body);
+        var playerFighter = Fighter(root, keptPlayer, "PlayerFighter", looks.PlayerSkin);
         playerFighter.Transform.LocalPosition = new Vector3(0, 0, -StartDistance / 2f);
 
         // Over the player's head its label would sit on the stone it holds, as the camera sees it.
         playerFighter.InfoText!.Transform.LocalPosition = new Vector3(0.95f, 1.05f, 0);
-        var botFighter = Fighter(root, keptBot, "BotFighter", config?.OpponentCloth ?? DuelPalette.BotCloth);
+        // The opponent keeps its level's cloth, with a fiercer face than the player's default.
+        var botSkin = FighterTemplate.SkinIn(config?.OpponentCloth ?? DuelPalette.BotCloth) with { Id = "skin_opponent", Face = FighterFaces.Fierce };
+        var botFighter = Fighter(root, keptBot, "BotFighter", botSkin);
         botFighter.Transform.LocalPosition = new Vector3(0, 0, StartDistance / 2f);
         botFighter.Transform.LocalEulerAngles = new Vector3(0, 180f, 0);
         botFighter.InfoText!.Color = Color.FromHex("#FFD8D0");
+
+        // Stones come from one pool for both: each fighter dresses the ones it takes, the player's in its look.
+        playerFighter.StoneSkin = StoneSkin.Of(looks.PlayerStones);
+        botFighter.StoneSkin = StoneSkin.Default;
 
         var player = playerFighter.SceneObject.AddComponent<Player>();
         var bot = botFighter.SceneObject.AddComponent<Bot>();
@@ -99,6 +105,7 @@ internal sealed class DuelLevel
         effects.Warm(StoneTemplates.RiseDust, 4);
         effects.Warm(StoneTemplates.Shards, 4);
         effects.Warm(StoneTemplates.Clash, 2);
+        effects.Warm(StoneTemplates.Impact, 4);
 
         // And their stones and slabs: each fighter holds one stone while one or two more are in flight, and a
         // released slab sinks for two seconds while the next may rise.
@@ -110,14 +117,14 @@ internal sealed class DuelLevel
         return new DuelLevel(root, player, bot, bar.SceneObject.GetComponentInParent<Platform.UI.Canvas>()?.SceneObject);
     }
 
-    private static Fighter Fighter(SceneObject root, Fighter? kept, string name, Color cloth)
+    private static Fighter Fighter(SceneObject root, Fighter? kept, string name, FighterSkin skin)
     {
         if (kept == null)
         {
-            return FighterTemplate.Instantiate(root, name, cloth);
+            return FighterTemplate.Instantiate(root, name, skin);
         }
 
-        FighterTemplate.Dress(kept, name, cloth);
+        FighterTemplate.Dress(kept, name, skin);
         return kept;
     }
 

@@ -8,9 +8,10 @@ using Zarvo.Platform.Scenes;
 namespace Zarvo.Game.Content;
 
 /// <summary>
-/// The fighter: a capsule body with a blocky figure inside it, facing +Z, its origin at its feet.
+/// The fighter: a capsule body with a rounded figure inside it, facing +Z, its origin at its feet.
 /// Stones are summoned in front at chest height; the block rises a little farther out.
-/// Every instance gets its own cloth material, so <see cref="Dress"/> recolours one fighter only.
+/// Every instance gets its own cloth, trim and headwear materials, so <see cref="Dress(Fighter, string, FighterSkin)"/>
+/// dresses one fighter only.
 /// </summary>
 internal static class FighterTemplate
 {
@@ -31,48 +32,120 @@ internal static class FighterTemplate
     public const int MaxHp = 10;
 
     private const string ClothMaterialName = "Cloth";
+    private const string AccentMaterialName = "Accent";
+    private const string HeadwearMaterialName = "Headwear";
 
-    // The figure's meshes are the same for every fighter (only the cloth colour differs), so they are built once.
-    // Parts that never move against each other are one mesh each: both legs with the belt, the face with its nose.
-    private static readonly Mesh LegsMesh = StaticBatching.Merge("Legs", new[]
+    /// <summary>The face every skin falls back to when it names one this game does not draw.</summary>
+    public const string DefaultFace = FighterFaces.Calm;
+
+    private const int Segments = 14;
+
+    // The figure's meshes are the same for every fighter (only the colours and the face differ), so they are built
+    // once. Parts that never move against each other are one mesh each: both legs with the feet and the belt, the
+    // head with its nose and ears, each hand with its thumb.
+    private static readonly Mesh LowerMesh = StaticBatching.Merge("Lower", new[]
     {
-        (MeshBuilder.Box(new Vector3(0.2f, 0.85f, 0.24f)), Matrix4x4.CreateTranslation(-0.13f, 0.43f, 0)),
-        (MeshBuilder.Box(new Vector3(0.2f, 0.85f, 0.24f)), Matrix4x4.CreateTranslation(0.13f, 0.43f, 0)),
-        (MeshBuilder.Box(new Vector3(0.58f, 0.1f, 0.34f)), Matrix4x4.CreateTranslation(0, 0.88f, 0)),
+        (MeshBuilder.Capsule(0.115f, 0.9f, Segments, 3), Matrix4x4.CreateTranslation(-0.13f, 0.45f, 0)),
+        (MeshBuilder.Capsule(0.115f, 0.9f, Segments, 3), Matrix4x4.CreateTranslation(0.13f, 0.45f, 0)),
+        (MeshBuilder.Capsule(0.085f, 0.3f, Segments, 3), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(-0.13f, 0.07f, 0.06f)),
+        (MeshBuilder.Capsule(0.085f, 0.3f, Segments, 3), Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0.13f, 0.07f, 0.06f)),
+        (MeshBuilder.Cylinder(0.27f, 0.09f, Segments), Matrix4x4.CreateScale(1.04f, 1f, 0.72f) * Matrix4x4.CreateTranslation(0, 0.9f, 0)),
     });
 
-    private static readonly Mesh TorsoMesh = MeshBuilder.Box(new Vector3(0.56f, 0.72f, 0.32f));
-    private static readonly Mesh FaceMesh = StaticBatching.Merge("Face", new[]
+    private static readonly Mesh TorsoMesh = MeshBuilder.Capsule(0.3f, 0.82f, Segments, 4);
+
+    private static readonly Mesh SleeveMesh = MeshBuilder.Capsule(0.095f, 0.5f, Segments, 3);
+
+    // A round fist with its thumb across the front, so a hand reads as a hand and not as the end of a stick.
+    private static readonly Mesh HandMesh = StaticBatching.Merge("Hand", new[]
     {
-        (MeshBuilder.Sphere(0.21f), Matrix4x4.CreateTranslation(0, 0.2f, 0)),
-        (MeshBuilder.Box(new Vector3(0.06f, 0.08f, 0.08f)), Matrix4x4.CreateTranslation(0, 0.18f, 0.21f)),
+        (MeshBuilder.Sphere(0.085f, 10, 6), Matrix4x4.CreateScale(1f, 1.1f, 0.9f) * Matrix4x4.CreateTranslation(0, -0.52f, 0)),
+        (MeshBuilder.Capsule(0.032f, 0.11f, 8, 2), Matrix4x4.CreateRotationZ(MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, -0.5f, 0.07f)),
+        (MeshBuilder.Capsule(0.05f, 0.16f, 8, 2), Matrix4x4.CreateTranslation(0, -0.42f, 0)),
     });
 
-    private static readonly Mesh BandMesh = MeshBuilder.Cylinder(0.215f, 0.07f);
-    private static readonly Mesh SleeveMesh = MeshBuilder.Box(new Vector3(0.16f, 0.42f, 0.16f));
-    private static readonly Mesh HandMesh = MeshBuilder.Box(new Vector3(0.13f, 0.26f, 0.13f));
+    private static readonly Mesh BandMesh = StaticBatching.Merge("Band", new[]
+    {
+        (MeshBuilder.Cylinder(0.228f, 0.075f, Segments), Matrix4x4.CreateTranslation(0, 0.27f, 0)),
+
+        // The knot's two tails hang at the back of the head.
+        (MeshBuilder.Box(new Vector3(0.05f, 0.16f, 0.02f)), Matrix4x4.CreateRotationZ(0.35f) * Matrix4x4.CreateTranslation(-0.04f, 0.2f, -0.235f)),
+        (MeshBuilder.Box(new Vector3(0.05f, 0.14f, 0.02f)), Matrix4x4.CreateRotationZ(-0.4f) * Matrix4x4.CreateTranslation(0.05f, 0.21f, -0.235f)),
+    });
+
+    private static readonly Mesh HatMesh = StaticBatching.Merge("Hat", new[]
+    {
+        (MeshBuilder.Cylinder(0.34f, 0.035f, 18), Matrix4x4.CreateTranslation(0, 0.33f, 0)),
+        (MeshBuilder.Cylinder(0.19f, 0.2f, 18), Matrix4x4.CreateTranslation(0, 0.44f, 0)),
+    });
+
+    /// <summary>The heads by face id; each is one small mesh.</summary>
+    internal static IReadOnlyDictionary<string, FighterFace> Faces { get; } = FighterFaces.Build();
+
+    private static readonly Material SkinMaterial = Shaded(DuelPalette.Skin, "Skin");
+    private static readonly Material HeadMaterial = Shaded(Color.White, "Head");
 
     /// <summary>
-    /// A fighter from its template below <paramref name="parent"/>, named and in its cloth colour. Under an inactive
+    /// A fighter from its template below <paramref name="parent"/>, named and dressed in its skin. Under an inactive
     /// parent it is injected but stays asleep until the caller, having wired it, activates the tree.
     /// </summary>
-    public static Fighter Instantiate(SceneObject parent, string name, Color cloth)
+    public static Fighter Instantiate(SceneObject parent, string name, FighterSkin skin)
     {
         var engine = parent.Engine;
         var fighter = DuelTemplates.Fighter.Instantiate(engine, parent, engine.ObjectInjector()).GetComponent<Fighter>()!;
-        Dress(fighter, name, cloth);
+        Dress(fighter, name, skin);
         return fighter;
     }
 
-    public static void Dress(Fighter fighter, string name, Color cloth)
+    /// <summary>A fighter in the default skin with its cloth (and headwear) in one colour.</summary>
+    public static Fighter Instantiate(SceneObject parent, string name, Color cloth) => Instantiate(parent, name, SkinIn(cloth));
+
+    /// <summary>The default skin in another cloth colour, its band matching: the opponents' look.</summary>
+    public static FighterSkin SkinIn(Color cloth) => FighterSkin.Default with { Body = cloth, HeadwearColor = cloth };
+
+    public static void Dress(Fighter fighter, string name, Color cloth) => Dress(fighter, name, SkinIn(cloth));
+
+    /// <summary>
+    /// Names the fighter and dresses it: cloth and trim colours on its own materials, the skin's face and headwear.
+    /// A face this game does not draw shows the default one, with a warning in the log.
+    /// </summary>
+    public static void Dress(Fighter fighter, string name, FighterSkin skin)
     {
+        ArgumentNullException.ThrowIfNull(fighter);
+        ArgumentNullException.ThrowIfNull(skin);
         fighter.SceneObject.Name = name;
         foreach (var renderer in fighter.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
-            if (renderer.SharedMaterial is { Name: ClothMaterialName } material)
+            switch (renderer.SharedMaterial?.Name)
             {
-                material.Color = cloth;
+                case ClothMaterialName:
+                    renderer.SharedMaterial.Color = skin.Body;
+                    break;
+                case AccentMaterialName:
+                    renderer.SharedMaterial.Color = skin.Accent;
+                    break;
+                case HeadwearMaterialName:
+                    renderer.SharedMaterial.Color = skin.HeadwearColor;
+                    break;
             }
+        }
+
+        var head = fighter.Transform.Find("Figure")?.Find("Head");
+        if (head?.Find("Face")?.SceneObject.GetComponent<MeshRenderer>() is { } features)
+        {
+            if (!Faces.TryGetValue(skin.Face ?? string.Empty, out var face))
+            {
+                fighter.Engine.Log.Warning($"Skin '{skin.Id}' names face '{skin.Face}', which this game does not draw; it shows '{DefaultFace}'.");
+                face = Faces[DefaultFace];
+            }
+
+            features.Mesh = face.Head;
+        }
+
+        if (head?.Find("Headwear")?.SceneObject is { } headwear)
+        {
+            headwear.SetActive(skin.Headwear != Headwear.None);
+            headwear.GetComponent<MeshRenderer>()!.Mesh = skin.Headwear == Headwear.Hat ? HatMesh : BandMesh;
         }
     }
 
@@ -129,35 +202,26 @@ internal static class FighterTemplate
             body: body);
     }
 
-    // Smooth low-poly parts: capsule limbs, a rounded torso, a round head; a rim light keeps the silhouette clear.
+    // Smooth low-poly parts: capsule limbs, a rounded torso, a round head with a face; a rim light keeps the
+    // silhouette clear. The cloth, trim and headwear materials are this fighter's own; skin and face are shared.
     private static void BuildFigure(SceneObject root, Color cloth)
     {
         var clothMaterial = Shaded(cloth, ClothMaterialName);
-        var skin = Shaded(DuelPalette.Skin, "Skin");
-        var trousers = Shaded(DuelPalette.Trousers, "Trousers");
+        var accent = Shaded(DuelPalette.Trousers, AccentMaterialName);
+        var headwearMaterial = Shaded(cloth, HeadwearMaterialName);
 
         var figure = root.CreateChild("Figure");
-        var leg = MeshBuilder.Capsule(0.115f, 0.9f, Segments, 3);
-        Part(figure, "LegL", leg, trousers, new Vector3(-0.13f, 0.45f, 0));
-        Part(figure, "LegR", leg, trousers, new Vector3(0.13f, 0.45f, 0));
-        Part(figure, "FootL", MeshBuilder.Capsule(0.085f, 0.3f, Segments, 3), trousers, new Vector3(-0.13f, 0.07f, 0.06f), new Vector3(90, 0, 0));
-        Part(figure, "FootR", MeshBuilder.Capsule(0.085f, 0.3f, Segments, 3), trousers, new Vector3(0.13f, 0.07f, 0.06f), new Vector3(90, 0, 0));
-        Part(figure, "Torso", MeshBuilder.Capsule(0.3f, 0.82f, Segments, 4), clothMaterial, new Vector3(0, 1.2f, 0), scale: new Vector3(1f, 1f, 0.66f));
-        Part(figure, "Belt", MeshBuilder.Cylinder(0.27f, 0.09f, Segments), trousers, new Vector3(0, 0.9f, 0), scale: new Vector3(1.04f, 1f, 0.72f));
+        Part(figure, "Lower", LowerMesh, accent, Vector3.Zero);
+        Part(figure, "Torso", TorsoMesh, clothMaterial, new Vector3(0, 1.2f, 0), scale: new Vector3(1f, 1f, 0.66f));
         var head = figure.CreateChild("Head");
         head.Transform.LocalPosition = new Vector3(0, 1.6f, 0);
-        Part(head, "Face", MeshBuilder.Sphere(0.22f, Segments, 10), skin, new Vector3(0, 0.2f, 0));
+        Part(head, "Face", Faces[DefaultFace].Head, HeadMaterial, Vector3.Zero);
 
-        // A headband in the fighter's colour, so the two read apart from any angle.
-        Part(head, "Band", MeshBuilder.Cylinder(0.226f, 0.075f, Segments), clothMaterial, new Vector3(0, 0.27f, 0));
-        Part(head, "Nose", MeshBuilder.Sphere(0.045f, 8, 5), skin, new Vector3(0, 0.18f, 0.21f));
+        // A band or a hat in the skin's colour, so the two fighters read apart from any angle.
+        Part(head, "Headwear", BandMesh, headwearMaterial, Vector3.Zero);
 
-        Arm(figure, "ArmL", -1f, clothMaterial, skin);
-        Arm(figure, "ArmR", 1f, clothMaterial, skin);
-
-        // Legs and belt move with the figure, face and nose with the head: each set draws as one mesh.
-        StaticBatching.Combine(figure, directChildrenOnly: true);
-        StaticBatching.Combine(head, directChildrenOnly: true);
+        Arm(figure, "ArmL", -1f, clothMaterial);
+        Arm(figure, "ArmR", 1f, clothMaterial);
 
         // A soft dark patch on the ground under the feet, fading out to its rim.
         var contact = root.CreateChild("ContactShadow");
@@ -166,8 +230,6 @@ internal static class FighterTemplate
         shadow.Mesh = ContactShadowMesh;
         shadow.SharedMaterial = ContactShadowMaterial;
     }
-
-    private const int Segments = 14;
 
     /// <summary>A flat disc whose vertex alpha falls from the centre to nothing at the rim.</summary>
     internal static Mesh ContactShadowMesh { get; } = BuildContactShadow(0.62f, 24);
@@ -217,13 +279,13 @@ internal static class FighterTemplate
     }
 
     // Arms pivot at the shoulder so the clips can swing them.
-    private static void Arm(SceneObject figure, string name, float side, Material sleeve, Material skin)
+    private static void Arm(SceneObject figure, string name, float side, Material sleeve)
     {
         var arm = figure.CreateChild(name);
         arm.Transform.LocalPosition = new Vector3(0.37f * side, 1.5f, 0);
         arm.Transform.LocalEulerAngles = new Vector3(0, 0, 8 * side);
-        Part(arm, "Sleeve", MeshBuilder.Capsule(0.095f, 0.5f, Segments, 3), sleeve, new Vector3(0, -0.2f, 0));
-        Part(arm, "Hand", MeshBuilder.Capsule(0.075f, 0.3f, Segments, 3), skin, new Vector3(0, -0.52f, 0));
+        Part(arm, "Sleeve", SleeveMesh, sleeve, new Vector3(0, -0.2f, 0));
+        Part(arm, "Hand", HandMesh, SkinMaterial, Vector3.Zero);
     }
 
     private static void Part(SceneObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3? euler = null, Vector3? scale = null)

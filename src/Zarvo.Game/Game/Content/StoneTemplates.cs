@@ -23,12 +23,6 @@ internal static class StoneTemplates
     /// <summary>Wide enough to cover a dodge-free fighter, low enough to sink below a thrown stone's path.</summary>
     public static readonly Vector3 BlockSize = new(2.2f, 1.8f, 0.45f);
 
-    private static readonly Mesh RockMesh = MeshBuilder.Rock(StoneRadius, seed: 7, lumpiness: 0.22f);
-
-    // The slab with rough lumps on its top edge breaking the box outline into something hewn, as one mesh (one draw).
-    private static readonly Mesh SlabMesh = StaticBatching.Merge("Slab", SlabPieces());
-    private static readonly Material RockMaterial = Material.Lit(DuelPalette.Rock, "Rock");
-    private static readonly Material SlabMaterial = Material.Lit(DuelPalette.Slab, "Slab");
 
     // A stone coming back at its thrower: red rock and a "!" over it.
     private static readonly Material TurnedBackMaterial = Material.Lit(Color.FromHex("#D8452E"), "RockTurnedBack");
@@ -52,8 +46,10 @@ internal static class StoneTemplates
         view.Layer = DuelLayers.Stone;
         view.Transform.LocalScale = new Vector3(StoneStartScale);
         var renderer = view.AddComponent<MeshRenderer>();
-        renderer.Mesh = RockMesh;
-        renderer.SharedMaterial = RockMaterial;
+        // The default look; a fighter dresses the stones it summons in its own (see Fighter.StoneSkin).
+        var skin = StoneSkin.Default;
+        renderer.Mesh = skin.Rock;
+        renderer.SharedMaterial = skin.RockMaterial;
         var shape = view.AddComponent<SphereCollider>();
         shape.Radius = StoneRadius;
 
@@ -82,6 +78,7 @@ internal static class StoneTemplates
         dotRenderer.Mesh = MarkerDot;
         dotRenderer.SharedMaterial = MarkerMaterial;
         stone.ConfigureCues(Clash, renderer, TurnedBackMaterial, marker);
+        stone.ConfigureImpact(Impact);
     }
 
     /// <summary>The block template's build; the root stays asleep until it is injected.</summary>
@@ -92,9 +89,9 @@ internal static class StoneTemplates
         shape.Size = BlockSize;
 
         var view = root.CreateChild("View");
-        var slab = view.AddComponent<MeshRenderer>();
-        slab.Mesh = SlabMesh;
-        slab.SharedMaterial = SlabMaterial;
+        var wall = view.AddComponent<MeshRenderer>();
+        wall.Mesh = StoneSkin.Default.Wall;
+        wall.SharedMaterial = StoneSkin.Default.WallMaterial;
 
         var release = root.CreateChild("ReleaseParticles");
         release.Layer = DuelLayers.Effects;
@@ -103,6 +100,7 @@ internal static class StoneTemplates
 
         var block = root.AddComponent<BlockStone>();
         block.Configure(RiseDust, release.GetComponent<ParticleEmitter>(), BlockAppearTime, offset: 2f, shape);
+        block.ConfigureView(wall);
     }
 
     public static ParticleEmitter RiseDust(Scene scene)
@@ -155,18 +153,30 @@ internal static class StoneTemplates
         return emitter;
     }
 
-    private static (Mesh, Matrix4x4)[] SlabPieces()
+    /// <summary>
+    /// A stone striking a fighter or a wall: a bright flash of sparks flung wide and fast, fading through warm dust,
+    /// under the stone's own shards.
+    /// </summary>
+    public static ParticleEmitter Impact(Scene scene)
     {
-        var chunk = MeshBuilder.Rock(0.35f, seed: 3, lumpiness: 0.3f, subdivisions: 1);
-        var pieces = new (Mesh, Matrix4x4)[4];
-        pieces[0] = (MeshBuilder.Box(BlockSize), Matrix4x4.Identity);
-        for (var i = 0; i < 3; i++)
-        {
-            var at = new Vector3((i - 1) * 0.7f, (BlockSize.Y / 2f) - 0.05f, 0);
-            pieces[i + 1] = (chunk, Matrix4x4.CreateScale(1.1f, 0.55f, 0.75f) * Matrix4x4.CreateTranslation(at));
-        }
-
-        return pieces;
+        var o = scene.CreateObject("Impact");
+        o.Layer = DuelLayers.Effects;
+        var emitter = o.AddComponent<ParticleEmitter>();
+        emitter.BurstCount = 26;
+        emitter.SpreadAngle = 180f;
+        emitter.StartRadius = 0.15f;
+        emitter.MinSpeed = 5f;
+        emitter.MaxSpeed = 10f;
+        emitter.MinLifetime = 0.18f;
+        emitter.MaxLifetime = 0.4f;
+        emitter.StartSize = 0.55f;
+        emitter.EndSize = 0.1f;
+        emitter.SizeVariation = 0.5f;
+        emitter.StartColor = Color.FromHex("#FFF6D8");
+        emitter.EndColor = Color.FromHex("#FFB050").WithAlpha(0f);
+        emitter.Gravity = new Vector3(0, -4f, 0);
+        emitter.Drag = 4f;
+        return emitter;
     }
 
     private static void Dust(ParticleEmitter emitter, int burst, float radius)

@@ -177,9 +177,11 @@ public sealed class ShopCatalogue
         }
     }
 
-    // A face is drawn by its name; a name is lowercase letters and underscores.
+    // A skin may only wear a face the game draws.
     private static string? Face(string? face) =>
-        !string.IsNullOrEmpty(face) && face.All(c => c is (>= 'a' and <= 'z') or '_') ? null : $"\"face\" '{face}' is not a face's name";
+        face != null && Content.FighterFaces.Ids.Contains(face)
+            ? null
+            : $"\"face\" '{face}' is none of {string.Join(", ", Content.FighterFaces.Ids)}";
 
     private static string? Headwear(string? text, out Headwear headwear)
     {

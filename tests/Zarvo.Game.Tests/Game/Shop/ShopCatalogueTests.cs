@@ -18,7 +18,7 @@ public sealed class ShopCatalogueTests
     [InlineData("skins", """{ "id": "a", "name": "n", "currency": "Gems", "body": "#112233", "accent": "#112233", "face": "calm", "headwearColor": "#112233" }""", "skins[0]: \"currency\" 'Gems' is neither Coins nor Crystals")]
     [InlineData("skins", """{ "id": "a", "name": "n", "body": "blue", "accent": "#112233", "face": "calm", "headwearColor": "#112233" }""", "skins[0]: \"body\" 'blue' is not a colour (#RRGGBB)")]
     [InlineData("skins", """{ "id": "a", "name": "n", "body": "#112233", "face": "calm", "headwearColor": "#112233" }""", "skins[0]: \"accent\" is missing")]
-    [InlineData("skins", """{ "id": "a", "name": "n", "body": "#112233", "accent": "#112233", "face": "Big Smile", "headwearColor": "#112233" }""", "skins[0]: \"face\" 'Big Smile' is not a face's name")]
+    [InlineData("skins", """{ "id": "a", "name": "n", "body": "#112233", "accent": "#112233", "face": "Big Smile", "headwearColor": "#112233" }""", "skins[0]: \"face\" 'Big Smile' is none of calm, happy, fierce, sleepy")]
     [InlineData("skins", """{ "id": "a", "name": "n", "body": "#112233", "accent": "#112233", "face": "calm", "headwear": "Crown", "headwearColor": "#112233" }""", "skins[0]: \"headwear\" 'Crown' is none of None, Band, Hat")]
     [InlineData("stones", """{ "id": "a", "name": "n", "base": "#112233", "vein": "#112233", "roughness": 1.5 }""", "stones[0]: \"roughness\" 1.5 is outside 0 to 1")]
     [InlineData("stones", """{ "id": "a", "name": "n", "base": "#112233" }""", "stones[0]: \"vein\" is missing")]

@@ -85,7 +85,7 @@ internal sealed class ShopRig
         Skins =
         [
             new ShopEntry { Id = "skin_a", Name = "shop_skin_default", Price = 0, Body = "#3E7CE0", Accent = "#3A3A48", Face = "calm", Headwear = "Band", HeadwearColor = "#3E7CE0" },
-            new ShopEntry { Id = "skin_b", Name = "shop_skin_ember", Price = 100, Body = "#E0662E", Accent = "#3A2A20", Face = "grin", Headwear = "Hat", HeadwearColor = "#FFD25A" },
+            new ShopEntry { Id = "skin_b", Name = "shop_skin_ember", Price = 100, Body = "#E0662E", Accent = "#3A2A20", Face = "happy", Headwear = "Hat", HeadwearColor = "#FFD25A" },
             new ShopEntry { Id = "skin_c", Name = "shop_skin_royal", Price = 30, Currency = "Crystals", Body = "#7A3FC0", Accent = "#2A2040", Face = "fierce", HeadwearColor = "#F2C230" },
         ],
         Stones = [new ShopEntry { Id = "stone_b", Name = "shop_stone_marble", Price = 50, Base = "#E8E4DC", Vein = "#9A9AA6", Roughness = 0.4f }],
