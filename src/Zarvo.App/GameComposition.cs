@@ -60,6 +60,7 @@ public static class GameComposition
         yield return new GameRewards();
         yield return new UiInstaller(host.Engine, PanelTemplates.Manager);
         yield return new SimulatedAdsInstaller(host.Engine);
+        yield return new Game.Replays.ReplaysInstaller(Path.Combine(options.DataFolder, "replays"));
         foreach (var installer in ServicesInstallers.Create(host.Engine, options, preferences))
         {
             yield return installer;

@@ -62,6 +62,10 @@ public sealed class Level : LevelInfo
     private readonly IPreferences? m_preferences = null;
     [Inject(Optional = true)]
     private readonly IDuelLooks? m_looks = null;
+    [Inject(Optional = true)]
+    private readonly Replays.FightRecording? m_recording = null;
+
+    private double m_builtAtFixedTime;
 
     private DuelLevel? m_fight;
     private SceneObject? m_fightRoot;
@@ -113,6 +117,7 @@ public sealed class Level : LevelInfo
         Clear();
         m_fightRoot = SceneObject.CreateChild("Fight");
         m_fight = DuelLevel.Build(m_fightRoot, Config, m_looks?.Current);
+        m_builtAtFixedTime = Engine.Time.FixedTime;
         m_look?.Apply(Config);
         m_camera?.SnapTo(m_fight.PlayerFighter.Transform, m_fight.BotFighter.Transform);
 
@@ -135,6 +140,8 @@ public sealed class Level : LevelInfo
 
     private void Clear()
     {
+        // A fight left without a result (a restart, the level hidden) is kept as it went, with no winner.
+        m_recording?.End(Replays.ReplayWinner.None);
         StopAllRoutines();
         IsFighting = false;
         m_cameraShaker?.Watch(null);
@@ -184,6 +191,7 @@ public sealed class Level : LevelInfo
         m_analytics.CustomEvent(GameEvents.StartLevel, null, AnalyticsType.Default, true);
         m_userService.IncAttemptsCount();
         fight.SetControllersEnabled(true);
+        BeginRecording(fight, levelNumber);
         IsFighting = true;
         EndedByCap = false;
         FightSeconds = 0f;
@@ -215,6 +223,7 @@ public sealed class Level : LevelInfo
         m_inGamePanel?.SceneObject.SetActive(false);
         fight.Hud?.SetActive(false);
         fight.SetControllersEnabled(false);
+        m_recording?.End(EndedByCap ? Replays.ReplayWinner.None : fight.PlayerWon ? Replays.ReplayWinner.Player : Replays.ReplayWinner.Opponent);
         m_modulesController?.FlowMachine?.ResetTrigger(GameState.OnLevelRestart);
         if (EndedByCap || fight.PlayerFighter.Hp <= 0)
         {
@@ -230,6 +239,20 @@ public sealed class Level : LevelInfo
             m_audio?.PlaySound(Content.GameAudio.Win);
             m_levelResult.OnLevelComplete();
         }
+    }
+
+    /// <summary>Records the fight from here: what it was built from, and the physics steps it settled for since.</summary>
+    private void BeginRecording(DuelLevel fight, int levelNumber)
+    {
+        if (m_recording == null)
+        {
+            return;
+        }
+
+        var levelId = m_user != null && m_gameConfig != null ? m_user.GetTargetLevelId(m_gameConfig) : string.Empty;
+        var settle = (int)Math.Round((Engine.Time.FixedTime - m_builtAtFixedTime) / Engine.Time.FixedDeltaTime);
+        var info = new Replays.FightInfo(levelId, levelNumber, m_user?.Data.CurrentSubLevel.Value ?? 0, Config, m_looks?.Current ?? DuelLooks.Default, settle);
+        m_recording.Begin(Engine, fight, info);
     }
 
     /// <summary>C: the player falls; Z: the opponent falls; A: restart. True when the fight was left by a restart.</summary>

@@ -1,0 +1,14 @@
+using Zarvo.Platform;
+using Zarvo.Platform.Injection;
+
+namespace Zarvo.Game.Replays;
+
+/// <summary>Every fight recorded, its replay kept in <paramref name="folder"/> (null keeps them in memory only).</summary>
+public sealed class ReplaysInstaller(string? folder) : Installer
+{
+    public override void InstallBindings(DiContainer container)
+    {
+        var log = container.Resolve<Engine>().Log;
+        container.BindInstance(new FightRecording(folder == null ? null : new ReplayStore(folder, log), log));
+    }
+}
