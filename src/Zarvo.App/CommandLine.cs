@@ -56,6 +56,8 @@ public static class CommandLine
             (o, v) => Game.Content.LookOverrides.Parse(v!, out var problem) is { } look
                 ? (o with { Look = look }, null)
                 : (null, $"--look: {problem}")),
+        new("--replay", "FILE", "play a recorded fight again (headless) and check it ends\nas recorded; a departure names its first physics step",
+            (o, v) => (o with { ReplayPath = v }, null)),
         new("--help", null, "show this help", (o, _) => (o with { ShowHelp = true }, null)),
     };
 

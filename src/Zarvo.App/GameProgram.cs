@@ -45,6 +45,11 @@ public static class GameProgram
             return BalanceRun.Run(runs, options.BalanceSeed, Path.Combine(AppContext.BaseDirectory, "Content"), stdout, balanceLog, options.BalanceReportPath);
         }
 
+        if (options.ReplayPath is { } replayPath)
+        {
+            return ReplayRun.Run(replayPath, Path.Combine(AppContext.BaseDirectory, "Content"), stdout, stderr);
+        }
+
         if (!ProgramScenes.StartNames.Contains(options.SceneName, StringComparer.Ordinal))
         {
             var why = ProgramScenes.Names.Contains(options.SceneName, StringComparer.Ordinal)

@@ -8,7 +8,10 @@ public sealed class ReplaysInstaller(string? folder) : Installer
 {
     public override void InstallBindings(DiContainer container)
     {
-        var log = container.Resolve<Engine>().Log;
-        container.BindInstance(new FightRecording(folder == null ? null : new ReplayStore(folder, log), log));
+        container.Bind<FightRecording>().FromMethod(c =>
+        {
+            var log = c.Resolve<Engine>().Log;
+            return new FightRecording(folder == null ? null : new ReplayStore(folder, log), log);
+        }).AsSingle();
     }
 }
