@@ -65,8 +65,6 @@ public sealed class Level : LevelInfo
     [Inject(Optional = true)]
     private readonly Replays.FightRecording? m_recording = null;
 
-    private double m_builtAtFixedTime;
-
     private DuelLevel? m_fight;
     private SceneObject? m_fightRoot;
 
@@ -117,7 +115,7 @@ public sealed class Level : LevelInfo
         Clear();
         m_fightRoot = SceneObject.CreateChild("Fight");
         m_fight = DuelLevel.Build(m_fightRoot, Config, m_looks?.Current);
-        m_builtAtFixedTime = Engine.Time.FixedTime;
+        m_recording?.Built(Engine, m_fight);
         m_look?.Apply(Config);
         m_camera?.SnapTo(m_fight.PlayerFighter.Transform, m_fight.BotFighter.Transform);
 
@@ -241,7 +239,7 @@ public sealed class Level : LevelInfo
         }
     }
 
-    /// <summary>Records the fight from here: what it was built from, and the physics steps it settled for since.</summary>
+    /// <summary>Records the fight from here: what it was built from and the looks it wears.</summary>
     private void BeginRecording(DuelLevel fight, int levelNumber)
     {
         if (m_recording == null)
@@ -250,8 +248,7 @@ public sealed class Level : LevelInfo
         }
 
         var levelId = m_user != null && m_gameConfig != null ? m_user.GetTargetLevelId(m_gameConfig) : string.Empty;
-        var settle = (int)Math.Round((Engine.Time.FixedTime - m_builtAtFixedTime) / Engine.Time.FixedDeltaTime);
-        var info = new Replays.FightInfo(levelId, levelNumber, m_user?.Data.CurrentSubLevel.Value ?? 0, Config, m_looks?.Current ?? DuelLooks.Default, settle);
+        var info = new Replays.FightInfo(levelId, levelNumber, m_user?.Data.CurrentSubLevel.Value ?? 0, Config, m_looks?.Current ?? DuelLooks.Default);
         m_recording.Begin(Engine, fight, info);
     }
 

@@ -34,6 +34,36 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
 
     public ReplayStart StartedAt { get; private set; }
 
+    public ReplayBody PlayerStart { get; private set; }
+
+    public ReplayBody BotStart { get; private set; }
+
+    /// <summary>A fighter's body as it stands now.</summary>
+    public static ReplayBody BodyOf(Fighter fighter)
+    {
+        var body = fighter.Body!;
+        return new ReplayBody(body.Position, body.Rotation, body.Velocity, body.AngularVelocity, body.IsSleeping);
+    }
+
+    /// <summary>Puts a fighter's body as it was recorded.</summary>
+    public static void Put(Fighter fighter, ReplayBody state)
+    {
+        var body = fighter.Body!;
+        body.Position = state.Position;
+        body.Rotation = state.Rotation;
+        body.Velocity = state.Velocity;
+        body.AngularVelocity = state.AngularVelocity;
+        body.World?.ForgetContacts(body);
+        if (state.Asleep)
+        {
+            body.Sleep();
+        }
+        else
+        {
+            body.WakeUp();
+        }
+    }
+
     /// <summary>Starts recording <paramref name="fight"/> from this moment, between the engine and its input source.</summary>
     public void Begin(Engine engine, DuelLevel fight)
     {
@@ -45,6 +75,12 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
         m_stepCount = 0;
         var t = engine.Time;
         StartedAt = new ReplayStart(t.Time, t.RealTime, t.FixedTime, t.FrameCount, engine.FixedAccumulator, engine.Screen.Width, engine.Screen.Height);
+        // Put where they stand, awake, through the very calls a replay makes to put them there: a body asleep, or
+        // one the replay teleports and the recording did not, would take its first steps differently.
+        PlayerStart = BodyOf(fight.PlayerFighter) with { Asleep = false };
+        BotStart = BodyOf(fight.BotFighter) with { Asleep = false };
+        Put(fight.PlayerFighter, PlayerStart);
+        Put(fight.BotFighter, BotStart);
         m_inner = engine.Input.Source;
         engine.Input.Source = this;
         engine.AddSystem(FrameStage.FixedStep, this, FrameOrder.Physics + 1);

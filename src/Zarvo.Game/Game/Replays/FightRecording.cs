@@ -11,7 +11,7 @@ using Zarvo.Platform.Randomness;
 namespace Zarvo.Game.Replays;
 
 /// <summary>What a fight was started with, as the level knows it.</summary>
-internal readonly record struct FightInfo(string LevelId, int LevelIndex, int SubLevel, FightLevelConfig Config, DuelLooks Looks, int SettleSteps);
+internal readonly record struct FightInfo(string LevelId, int LevelIndex, int SubLevel, FightLevelConfig Config, DuelLooks Looks);
 
 /// <summary>
 /// Records every fight the level plays: seeds the fight's own generator as it starts, records it, and hands the
@@ -21,10 +21,12 @@ internal readonly record struct FightInfo(string LevelId, int LevelIndex, int Su
 public sealed class FightRecording
 {
     private readonly FightRecorder m_recorder = new();
+    private readonly SettleCounter m_settle = new();
     private readonly ReplayStore? m_store;
     private readonly ILog m_log;
     private FightInfo m_info;
     private int m_seed;
+    private int m_settleSteps;
 
     public FightRecording(ReplayStore? store, ILog log)
     {
@@ -50,9 +52,17 @@ public sealed class FightRecording
         return Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(text)), 0, 16);
     }
 
+    /// <summary>
+    /// A fight was just built: the physics steps it takes part in until it starts are counted (it may wait hidden
+    /// behind the menu, where it takes none), so that its replay can settle it for as many.
+    /// </summary>
+    internal void Built(Engine engine, DuelLevel fight) => m_settle.Watch(engine, fight);
+
     internal void Begin(Engine engine, DuelLevel fight, FightInfo info)
     {
         m_info = info;
+        m_settleSteps = m_settle.Fight == fight ? m_settle.Steps : 0;
+        m_settle.Stop();
         m_seed = (int)engine.Random.NextUInt();
         fight.Bot.UseRandom(new GlobalRandom(m_seed));
         m_recorder.Begin(engine, fight);
@@ -97,13 +107,49 @@ public sealed class FightRecording
             SkinId = looks.PlayerSkin.Id,
             StonesId = looks.PlayerStones.Id,
             ArenaId = looks.Arena.Id,
-            SettleSteps = m_info.SettleSteps,
+            SettleSteps = m_settleSteps,
             Start = m_recorder.StartedAt,
+            PlayerStart = m_recorder.PlayerStart,
+            BotStart = m_recorder.BotStart,
             Frames = frames,
             Events = events,
             StepHashes = steps,
             End = new ReplayEnd(fight.PlayerFighter.Hp, fight.BotFighter.Hp, partial ? ReplayWinner.None : winner, frames.Length, steps.Length),
         };
+    }
+
+    /// <summary>Counts the physics steps in which a built fight's objects are live.</summary>
+    private sealed class SettleCounter : Platform.Loop.IFrameSystem
+    {
+        private Engine? m_engine;
+
+        public DuelLevel? Fight { get; private set; }
+
+        public int Steps { get; private set; }
+
+        public void Watch(Engine engine, DuelLevel fight)
+        {
+            Stop();
+            m_engine = engine;
+            Fight = fight;
+            Steps = 0;
+            engine.AddSystem(Platform.Loop.FrameStage.FixedStep, this, Platform.Loop.FrameOrder.Physics + 1);
+        }
+
+        public void Stop()
+        {
+            m_engine?.RemoveSystem(this);
+            m_engine = null;
+            Fight = null;
+        }
+
+        public void Run(Platform.Loop.FrameStage stage)
+        {
+            if (Fight != null && Fight.Root.ActiveInHierarchy)
+            {
+                Steps++;
+            }
+        }
     }
 
     private static string MakeBuildVersion()

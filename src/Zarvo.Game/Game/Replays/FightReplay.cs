@@ -36,6 +36,14 @@ public sealed class FightReplay
     /// <summary>The engine's clocks at the start, so waits and hold tests compare the same times.</summary>
     public required ReplayStart Start { get; init; }
 
+    /// <summary>
+    /// Each fighter's body as the fight started: where it settles depends on the world's past (a body reused from
+    /// an earlier fight, contacts found a step sooner), which a replay does not have, so it is put there.
+    /// </summary>
+    public required ReplayBody PlayerStart { get; init; }
+
+    public required ReplayBody BotStart { get; init; }
+
     /// <summary>Each recorded frame, in order.</summary>
     public required ReplayFrame[] Frames { get; init; }
 
@@ -53,6 +61,9 @@ public sealed class FightReplay
 /// size (touches are read as fractions of it).
 /// </summary>
 public readonly record struct ReplayStart(double Time, double RealTime, double FixedTime, long FrameCount, double FixedAccumulator, int ScreenWidth, int ScreenHeight);
+
+/// <summary>A body's pose, motion and rest.</summary>
+public readonly record struct ReplayBody(System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Velocity, System.Numerics.Vector3 AngularVelocity, bool Asleep);
 
 /// <summary>
 /// One frame as the input source reported it: the real clock, the time scale, the pointer and the keys held

@@ -50,6 +50,8 @@ public static class ReplayFile
             w.Write(s.FixedAccumulator);
             w.Write(s.ScreenWidth);
             w.Write(s.ScreenHeight);
+            WriteBody(w, replay.PlayerStart);
+            WriteBody(w, replay.BotStart);
             w.Write(replay.Frames.Length);
             foreach (var f in replay.Frames)
             {
@@ -205,6 +207,8 @@ public static class ReplayFile
         var arena = Text(r);
         var settle = NonNegative(r.ReadInt32(), "settle steps");
         var start = new ReplayStart(r.ReadDouble(), r.ReadDouble(), r.ReadDouble(), r.ReadInt64(), r.ReadDouble(), r.ReadInt32(), r.ReadInt32());
+        var playerStart = ReadBody(r);
+        var botStart = ReadBody(r);
         var frames = new ReplayFrame[Count(r, FrameBytes, length, "frames")];
         var events = 0L;
         for (var i = 0; i < frames.Length; i++)
@@ -249,12 +253,31 @@ public static class ReplayFile
             ArenaId = arena,
             SettleSteps = settle,
             Start = start,
+            PlayerStart = playerStart,
+            BotStart = botStart,
             Frames = frames,
             Events = eventList,
             StepHashes = hashes,
             End = end,
         };
     }
+
+    private static void WriteBody(BinaryWriter w, ReplayBody b)
+    {
+        foreach (var f in new[] { b.Position.X, b.Position.Y, b.Position.Z, b.Rotation.X, b.Rotation.Y, b.Rotation.Z, b.Rotation.W, b.Velocity.X, b.Velocity.Y, b.Velocity.Z, b.AngularVelocity.X, b.AngularVelocity.Y, b.AngularVelocity.Z })
+        {
+            w.Write(f);
+        }
+
+        w.Write(b.Asleep);
+    }
+
+    private static ReplayBody ReadBody(BinaryReader r) => new(
+        new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
+        new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
+        new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
+        new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle()),
+        r.ReadBoolean());
 
     private static string Text(BinaryReader r)
     {

@@ -63,6 +63,8 @@ public sealed class ReplayPlayback : IFrameSystem
             m_host.RunFrame();
         }
 
+        FightRecorder.Put(m_fight.PlayerFighter, m_replay.PlayerStart);
+        FightRecorder.Put(m_fight.BotFighter, m_replay.BotStart);
         engine.Time.Resume(start.Time, start.RealTime, start.FixedTime, start.FrameCount);
         engine.FixedAccumulator = start.FixedAccumulator;
         m_fight.Bot.UseRandom(new GlobalRandom(m_replay.Seed));
