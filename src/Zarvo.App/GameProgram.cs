@@ -14,6 +14,12 @@ public static class GameProgram
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+#if DEVELOPMENT
+    private const bool DevelopmentBuild = true;
+#else
+    private const bool DevelopmentBuild = false;
+#endif
+
     /// <summary>"info" puts every log line on the console too (tools that time the boot by its lines read them there).</summary>
     public const string ConsoleLogVariable = "ZARVO_CONSOLE_LOG";
 
@@ -142,6 +148,8 @@ public static class GameProgram
                 log.AddSink(recent);
 #endif
                 using var crashes = new CrashLog(log);
+                var recording = GameComposition.Replays(options, log);
+                BugReport? bugReport = null;
                 log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
                 Tell(log, console, $"Preferences: {preferences.Path}; log: {file.Path}");
                 try
@@ -152,9 +160,25 @@ public static class GameProgram
                         host.InputSource = script;
                     }
 
-                    using var composed = GameComposition.Compose(host, programHost, options, preferences, recent);
+                    bugReport = new BugReport(options.DataFolder, file.Path, preferences.Path, recording, programHost.Screenshots(host));
+                    using var composed = GameComposition.Compose(host, programHost, options, preferences, recent, recording);
                     using var signals = new QuitOnSignal(host.Engine);
-                    var code = programHost.Run(host, options, preferences, log);
+                    var triggers = new BugReportTriggers(host.Engine, bugReport, keyEnabled: DevelopmentBuild);
+                    log.AddSink(triggers);
+                    host.Engine.AddSystem(Platform.Loop.FrameStage.EndOfFrame, triggers);
+                    int code;
+                    try
+                    {
+                        code = programHost.Run(host, options, preferences, log);
+                    }
+                    finally
+                    {
+                        log.RemoveSink(triggers);
+
+                        // The last fight's replay is written off the main thread; the program waits for it before it goes.
+                        recording.Store?.Flush(TimeSpan.FromSeconds(5));
+                    }
+
                     Tell(log, console, $"Exiting with code {code}.");
                     return code;
                 }
@@ -170,6 +194,7 @@ public static class GameProgram
                 {
                     log.RemoveSink(console);
                     log.Error($"Fatal: {e}");
+                    bugReport?.Write($"the program crashed: {e.GetType().Name}: {e.Message}", log);
                     stderr.WriteLine($"Zarvo.Game: {e.Message}");
                     return ExitFailure;
                 }

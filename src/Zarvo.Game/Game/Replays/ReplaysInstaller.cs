@@ -1,17 +1,9 @@
-using Zarvo.Platform;
 using Zarvo.Platform.Injection;
 
 namespace Zarvo.Game.Replays;
 
-/// <summary>Every fight recorded, its replay kept in <paramref name="folder"/> (null keeps them in memory only).</summary>
-public sealed class ReplaysInstaller(string? folder) : Installer
+/// <summary>Every fight recorded by <paramref name="recording"/>, which the program keeps for its bug reports too.</summary>
+public sealed class ReplaysInstaller(FightRecording recording) : Installer
 {
-    public override void InstallBindings(DiContainer container)
-    {
-        container.Bind<FightRecording>().FromMethod(c =>
-        {
-            var log = c.Resolve<Engine>().Log;
-            return new FightRecording(folder == null ? null : new ReplayStore(folder, log), log);
-        }).AsSingle();
-    }
+    public override void InstallBindings(DiContainer container) => container.BindInstance(recording);
 }
