@@ -28,6 +28,9 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
     private DuelLevel? m_fight;
     private IInputSource? m_inner;
 
+    /// <summary>The fight's last seconds as drawn, for the knockout shown again.</summary>
+    public KnockoutTrack Track { get; } = new();
+
     public bool IsRecording => m_engine != null;
 
     public DuelLevel? Fight => m_fight;
@@ -81,6 +84,7 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
         BotStart = BodyOf(fight.BotFighter) with { Asleep = false };
         Put(fight.PlayerFighter, PlayerStart);
         Put(fight.BotFighter, BotStart);
+        Track.Begin(fight);
         m_inner = engine.Input.Source;
         engine.Input.Source = this;
         engine.AddSystem(FrameStage.FixedStep, this, FrameOrder.Physics + 1);
@@ -166,5 +170,6 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
         }
 
         m_steps[m_stepCount++] = FightStepHash.Of(m_fight);
+        Track.Record();
     }
 }

@@ -42,6 +42,9 @@ public sealed class FightRecording
     /// <summary>The last finished fight, or null before the first.</summary>
     public FightReplay? Last { get; private set; }
 
+    /// <summary>The last finished fight's last seconds, when it ended with a knockout.</summary>
+    internal KnockoutClip? Knockout { get; private set; }
+
     /// <summary>The fight being recorded now, as far as it went (a bug report's replay up to the fault).</summary>
     public FightReplay? SoFar() => m_recorder.IsRecording ? Make(ReplayWinner.None, partial: true) : Last;
 
@@ -77,6 +80,7 @@ public sealed class FightRecording
         }
 
         var replay = Make(winner, partial: false);
+        Knockout = winner == ReplayWinner.None ? null : m_recorder.Track.Take();
         m_recorder.Stop();
         Last = replay;
         try
