@@ -53,7 +53,7 @@ public static class GameProgram
 
         if (options.ReplayPath is { } replayPath)
         {
-            return ReplayRun.Run(replayPath, Path.Combine(AppContext.BaseDirectory, "Content"), stdout, stderr);
+            return ReplayRun.Run(replayPath, Path.Combine(AppContext.BaseDirectory, "Content"), stdout, stderr, options, window);
         }
 
         if (!ProgramScenes.StartNames.Contains(options.SceneName, StringComparer.Ordinal))

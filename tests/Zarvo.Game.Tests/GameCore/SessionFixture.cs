@@ -233,6 +233,12 @@ internal sealed class SessionFixture : IDisposable
 
     public void Dispose()
     {
+        // Fights' replays are written off the main thread into the folder; they are done before it goes.
+        if (Root.TryResolve<Zarvo.Game.Replays.FightRecording>(out var recording))
+        {
+            recording.Store?.Flush(TimeSpan.FromSeconds(10));
+        }
+
         Root.Dispose();
         Host.Dispose();
         Preferences.Dispose();

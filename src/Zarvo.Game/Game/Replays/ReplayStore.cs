@@ -51,9 +51,16 @@ public sealed class ReplayStore
     /// <summary>Waits for the files queued so far (at quit, and before a bug report copies the last one).</summary>
     public void Flush(TimeSpan timeout)
     {
-        if (!m_writes.Wait(timeout))
+        try
         {
-            m_log.Warning($"Replays: the last replay was still being written after {timeout.TotalSeconds:0} s.");
+            if (!m_writes.Wait(timeout))
+            {
+                m_log.Warning($"Replays: the last replay was still being written after {timeout.TotalSeconds:0} s.");
+            }
+        }
+        catch (AggregateException e)
+        {
+            m_log.Warning($"Replays: a replay could not be written ({e.InnerException?.Message}).");
         }
     }
 
