@@ -96,7 +96,7 @@ public sealed class FightReplayTests(Xunit.Abstractions.ITestOutputHelper output
     }
 
     /// <summary>A fight recorded as the level records one: built, left to settle, then played from scripted throws.</summary>
-    private static (FightReplay Replay, int Reactions) Record(FightLevelConfig config, int seedOfEngine)
+    internal static (FightReplay Replay, int Reactions) Record(FightLevelConfig config, int seedOfEngine, string levelId = "")
     {
         using var host = new HeadlessHost(new Log());
         var engine = host.Engine;
@@ -109,7 +109,7 @@ public sealed class FightReplayTests(Xunit.Abstractions.ITestOutputHelper output
         recording.Built(engine, fight);
         host.RunFrames(37);
         fight.SetControllersEnabled(true);
-        recording.Begin(engine, fight, new FightInfo(string.Empty, 0, 0, config, DuelLooks.Default));
+        recording.Begin(engine, fight, new FightInfo(levelId, 0, 0, config, DuelLooks.Default));
         for (var frame = 20; frame < 60 * 60; frame += 70)
         {
             host.Input.PressAt(engine.Time.FrameCount + frame, new Vector2(270, 600));
