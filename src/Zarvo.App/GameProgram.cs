@@ -149,6 +149,10 @@ public static class GameProgram
 #endif
                 using var crashes = new CrashLog(log);
                 var recording = GameComposition.Replays(options, log);
+
+                // Replays are written off the main thread, the last one as the game is taken down (a fight left at
+                // quit): the program waits for them before it goes.
+                using var replaysWritten = R3.Disposable.Create(() => recording.Store?.Flush(TimeSpan.FromSeconds(5)));
                 BugReport? bugReport = null;
                 log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
                 Tell(log, console, $"Preferences: {preferences.Path}; log: {file.Path}");
@@ -174,9 +178,6 @@ public static class GameProgram
                     finally
                     {
                         log.RemoveSink(triggers);
-
-                        // The last fight's replay is written off the main thread; the program waits for it before it goes.
-                        recording.Store?.Flush(TimeSpan.FromSeconds(5));
                     }
 
                     Tell(log, console, $"Exiting with code {code}.");
