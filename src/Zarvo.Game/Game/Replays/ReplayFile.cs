@@ -53,9 +53,15 @@ public static class ReplayFile
             WriteBody(w, replay.PlayerStart);
             WriteBody(w, replay.BotStart);
             w.Write(replay.Frames.Length);
+
+            // Each clock reading as its bits' difference from the last one's: the high bits repeat, and deflate
+            // then finds them.
+            var lastTime = BitConverter.DoubleToInt64Bits(replay.Start.RealTime);
             foreach (var f in replay.Frames)
             {
-                w.Write(f.RealTime);
+                var bits = BitConverter.DoubleToInt64Bits(f.RealTime);
+                w.Write(bits ^ lastTime);
+                lastTime = bits;
                 w.Write(f.TimeScale);
                 w.Write(f.PointerDown);
                 w.Write(f.PointerX);
@@ -211,9 +217,11 @@ public static class ReplayFile
         var botStart = ReadBody(r);
         var frames = new ReplayFrame[Count(r, FrameBytes, length, "frames")];
         var events = 0L;
+        var lastTime = BitConverter.DoubleToInt64Bits(start.RealTime);
         for (var i = 0; i < frames.Length; i++)
         {
-            frames[i] = new ReplayFrame(r.ReadDouble(), r.ReadSingle(), r.ReadBoolean(), r.ReadSingle(), r.ReadSingle(), r.ReadUInt64(), r.ReadUInt64(), NonNegative(r.ReadInt32(), "events of a frame"));
+            lastTime ^= r.ReadInt64();
+            frames[i] = new ReplayFrame(BitConverter.Int64BitsToDouble(lastTime), r.ReadSingle(), r.ReadBoolean(), r.ReadSingle(), r.ReadSingle(), r.ReadUInt64(), r.ReadUInt64(), NonNegative(r.ReadInt32(), "events of a frame"));
             events += frames[i].EventCount;
         }
 
