@@ -75,6 +75,47 @@ public sealed class FightReplayTests(Xunit.Abstractions.ITestOutputHelper output
     }
 
     [Fact]
+    public async Task A_fight_recorded_here_replays_step_for_step_in_another_process()
+    {
+        // Another process hashes with other seeds: whatever the fight's order rests on must not be one of them.
+        var level = BalanceRun.AuthoredLevels(ContentRoot, new Log()).First(l => l.Config.Opponent.ReactionChance > 0f);
+        var (replay, reactions) = Record(level.Config, seedOfEngine: 11, level.Id);
+        Assert.True(reactions > 0, "the opponent never reacted");
+        var path = Path.Combine(Path.GetTempPath(), "zarvo-replay-" + Guid.NewGuid().ToString("N") + ".zrpl");
+        File.WriteAllBytes(path, ReplayFile.Write(replay));
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Zarvo.Launcher")) { RedirectStandardOutput = true, RedirectStandardError = true };
+            foreach (var argument in new[] { "--headless", "--replay", path })
+            {
+                start.ArgumentList.Add(argument);
+            }
+
+            using var process = System.Diagnostics.Process.Start(start)!;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            try
+            {
+                await process.WaitForExitAsync(limit.Token);
+            }
+            catch (OperationCanceledException)
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail("the replay was still playing after 60 s");
+            }
+
+            var said = await output + await errors;
+            Assert.True(process.ExitCode == 0, said);
+            Assert.Contains("the fight ended as recorded", said);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void A_departing_fight_names_its_first_step()
     {
         var config = BalanceRun.AuthoredLevels(ContentRoot, new Log())[0].Config;
