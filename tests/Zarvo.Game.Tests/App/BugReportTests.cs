@@ -9,6 +9,41 @@ namespace Zarvo.Game.Tests.App;
 
 public sealed class BugReportTests : IDisposable
 {
+    [Fact]
+    public void F9_in_a_development_build_and_the_first_error_of_a_run_each_write_one_report_at_the_frame_end()
+    {
+        var logPath = Path.Combine(m_folder, "zarvo.log");
+        File.WriteAllText(logPath, "log");
+        var log = new Log();
+        using var host = new HeadlessHost(log);
+        var reports = Path.Combine(m_folder, BugReport.FolderName);
+        var triggers = new BugReportTriggers(host.Engine, new BugReport(m_folder, logPath, logPath, null, null), keyEnabled: true);
+        log.AddSink(triggers);
+        host.Engine.AddSystem(Zarvo.Platform.Loop.FrameStage.EndOfFrame, triggers);
+        host.RunFrames(3);
+        Assert.False(Directory.Exists(reports));
+
+        host.Input.KeyDownAt(5, Zarvo.Platform.Input.Key.F9).KeyUpAt(6, Zarvo.Platform.Input.Key.F9);
+        host.RunFrames(5);
+        Assert.Single(Directory.GetDirectories(reports));
+
+        // The first error gets a report; a failing object that logs every frame does not get one a frame.
+        log.Error("Something failed: boom\n  at the stack");
+        log.Error("Something failed again");
+        Assert.Single(Directory.GetDirectories(reports));
+        host.RunFrames(3);
+        Assert.Equal(2, Directory.GetDirectories(reports).Length);
+        Assert.Contains("an error was logged: Something failed: boom", File.ReadAllText(Path.Combine(reports, "report-002", "report.txt")));
+
+        // Without the development build's key, F9 is just a key.
+        var quiet = new BugReportTriggers(host.Engine, new BugReport(Path.Combine(m_folder, "other"), logPath, logPath, null, null), keyEnabled: false);
+        host.Engine.AddSystem(Zarvo.Platform.Loop.FrameStage.EndOfFrame, quiet);
+        host.Input.KeyDownAt(host.Engine.Time.FrameCount + 1, Zarvo.Platform.Input.Key.F9).KeyUpAt(host.Engine.Time.FrameCount + 2, Zarvo.Platform.Input.Key.F9);
+        host.RunFrames(4);
+        Assert.False(Directory.Exists(Path.Combine(m_folder, "other", BugReport.FolderName)));
+        Assert.Equal(3, Directory.GetDirectories(reports).Length);
+    }
+
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "zarvo-bugreport-" + Guid.NewGuid().ToString("N"));
 
     public BugReportTests() => Directory.CreateDirectory(m_folder);
