@@ -27,6 +27,8 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
     private Engine? m_engine;
     private DuelLevel? m_fight;
     private IInputSource? m_inner;
+    private Platform.UI.UiSystem? m_ui;
+    private bool m_pressOnUi;
 
     /// <summary>The fight's last seconds as drawn, for the knockout shown again.</summary>
     public KnockoutTrack Track { get; } = new();
@@ -85,7 +87,11 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
         Put(fight.PlayerFighter, PlayerStart);
         Put(fight.BotFighter, BotStart);
         Track.Begin(fight);
+        m_ui = engine.Ui();
         m_inner = engine.Input.Source;
+
+        // A press held as the fight starts began before it: on the UI (the tap that starts it) or on the fight.
+        m_pressOnUi = m_inner is { PointerDown: true } held && m_ui.IsOverUi(held.PointerPosition);
         engine.Input.Source = this;
         engine.AddSystem(FrameStage.FixedStep, this, FrameOrder.Physics + 1);
     }
@@ -131,7 +137,14 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
             Array.Resize(ref m_frames, m_frames.Length * 2);
         }
 
-        m_frames[m_frameCount++] = new ReplayFrame(time.RealTime, time.TimeScale, PointerDown, position.X, position.Y, low, high, 0);
+        // A press the source shows only as its state (no event) is judged where it is now, as the gestures judge it.
+        var down = PointerDown;
+        if (down && m_frameCount > 0 && !m_frames[m_frameCount - 1].PointerDown)
+        {
+            m_pressOnUi = m_ui?.IsOverUi(position) ?? false;
+        }
+
+        m_frames[m_frameCount++] = new ReplayFrame(time.RealTime, time.TimeScale, down, down && m_pressOnUi, position.X, position.Y, low, high, 0);
     }
 
     public void TakeEvents(List<InputEvent> into)
@@ -146,14 +159,19 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
                 Array.Resize(ref m_events, m_events.Length * 2);
             }
 
-            m_events[m_eventCount++] = new ReplayEvent((int)e.Key, e.Down, e.Position.X, e.Position.Y);
+            if (e.IsPointer && e.Down)
+            {
+                m_pressOnUi = m_ui?.IsOverUi(e.Position) ?? false;
+            }
+
+            m_events[m_eventCount++] = new ReplayEvent((int)e.Key, e.Down, e.Position.X, e.Position.Y, e.IsPointer && m_pressOnUi);
             into.Add(e);
         }
 
         if (m_frameCount > 0)
         {
             ref var last = ref m_frames[m_frameCount - 1];
-            last = last with { EventCount = last.EventCount + m_taken.Count };
+            last = last with { EventCount = last.EventCount + m_taken.Count, PointerOnUi = last.PointerDown && m_pressOnUi };
         }
     }
 

@@ -66,13 +66,14 @@ public readonly record struct ReplayStart(double Time, double RealTime, double F
 public readonly record struct ReplayBody(System.Numerics.Vector3 Position, System.Numerics.Quaternion Rotation, System.Numerics.Vector3 Velocity, System.Numerics.Vector3 AngularVelocity, bool Asleep);
 
 /// <summary>
-/// One frame as the input source reported it: the real clock, the time scale, the pointer and the keys held
-/// (a bit per key), and how many presses and releases came with it.
+/// One frame as the input source reported it: the real clock, the time scale, the pointer (and whether its press began
+/// on the UI, which the fight leaves alone and a replay, which has no UI, must hide), the keys held (a bit per key), and
+/// how many presses and releases came with it.
 /// </summary>
-public readonly record struct ReplayFrame(double RealTime, float TimeScale, bool PointerDown, float PointerX, float PointerY, ulong KeysLow, ulong KeysHigh, int EventCount);
+public readonly record struct ReplayFrame(double RealTime, float TimeScale, bool PointerDown, bool PointerOnUi, float PointerX, float PointerY, ulong KeysLow, ulong KeysHigh, int EventCount);
 
-/// <summary>A press or release: the key's number (0 for the pointer), up or down, and where the pointer was.</summary>
-public readonly record struct ReplayEvent(int Key, bool Down, float X, float Y);
+/// <summary>A press or release: the key's number (0 for the pointer), up or down, where the pointer was, and whether it belongs to a press on the UI.</summary>
+public readonly record struct ReplayEvent(int Key, bool Down, float X, float Y, bool OnUi);
 
 /// <summary>How the fight ended: both fighters' hit points, who won, how many frames and physics steps it lasted.</summary>
 public readonly record struct ReplayEnd(int PlayerHp, int BotHp, ReplayWinner Winner, int FrameCount, int StepCount);

@@ -21,8 +21,8 @@ public static class ReplayFile
     private const long MaxBodyBytes = 64 * 1024 * 1024;
     private const int HeaderBytes = 4 + 2 + 4 + 32;
     private const int MaxTextBytes = 1024;
-    private const int FrameBytes = 8 + 4 + 1 + 4 + 4 + 8 + 8 + 4;
-    private const int EventBytes = 4 + 1 + 4 + 4;
+    private const int FrameBytes = 8 + 4 + 1 + 1 + 4 + 4 + 8 + 8 + 4;
+    private const int EventBytes = 4 + 1 + 4 + 4 + 1;
     private static ReadOnlySpan<byte> Mark => "ZRPL"u8;
 
     public static byte[] Write(FightReplay replay)
@@ -64,6 +64,7 @@ public static class ReplayFile
                 lastTime = bits;
                 w.Write(f.TimeScale);
                 w.Write(f.PointerDown);
+                w.Write(f.PointerOnUi);
                 w.Write(f.PointerX);
                 w.Write(f.PointerY);
                 w.Write(f.KeysLow);
@@ -78,6 +79,7 @@ public static class ReplayFile
                 w.Write(e.Down);
                 w.Write(e.X);
                 w.Write(e.Y);
+                w.Write(e.OnUi);
             }
 
             w.Write(replay.StepHashes.Length);
@@ -221,7 +223,7 @@ public static class ReplayFile
         for (var i = 0; i < frames.Length; i++)
         {
             lastTime ^= r.ReadInt64();
-            frames[i] = new ReplayFrame(BitConverter.Int64BitsToDouble(lastTime), r.ReadSingle(), r.ReadBoolean(), r.ReadSingle(), r.ReadSingle(), r.ReadUInt64(), r.ReadUInt64(), NonNegative(r.ReadInt32(), "events of a frame"));
+            frames[i] = new ReplayFrame(BitConverter.Int64BitsToDouble(lastTime), r.ReadSingle(), r.ReadBoolean(), r.ReadBoolean(), r.ReadSingle(), r.ReadSingle(), r.ReadUInt64(), r.ReadUInt64(), NonNegative(r.ReadInt32(), "events of a frame"));
             events += frames[i].EventCount;
         }
 
@@ -233,7 +235,7 @@ public static class ReplayFile
 
         for (var i = 0; i < eventList.Length; i++)
         {
-            eventList[i] = new ReplayEvent(r.ReadInt32(), r.ReadBoolean(), r.ReadSingle(), r.ReadSingle());
+            eventList[i] = new ReplayEvent(r.ReadInt32(), r.ReadBoolean(), r.ReadSingle(), r.ReadSingle(), r.ReadBoolean());
         }
 
         var hashes = new uint[Count(r, 4, length, "step hashes")];

@@ -15,7 +15,8 @@ internal sealed class ReplayInput : IInputSource
     /// <summary>The recorded frame the next poll reports.</summary>
     public int NextFrame { get; set; }
 
-    public bool PointerDown => m_frame >= 0 && m_replay.Frames[m_frame].PointerDown;
+    /// <summary>A press that began on the UI is not shown: the fight left it alone, and here no UI would take it.</summary>
+    public bool PointerDown => m_frame >= 0 && m_replay.Frames[m_frame].PointerDown && !m_replay.Frames[m_frame].PointerOnUi;
 
     public Vector2 PointerPosition => m_frame >= 0 ? new Vector2(m_replay.Frames[m_frame].PointerX, m_replay.Frames[m_frame].PointerY) : default;
 
@@ -37,6 +38,11 @@ internal sealed class ReplayInput : IInputSource
         for (var i = 0; i < count; i++)
         {
             var e = m_replay.Events[m_nextEvent + i];
+            if (e.OnUi)
+            {
+                continue;
+            }
+
             into.Add(e.Key == 0 ? InputEvent.Pointer(e.Down, new Vector2(e.X, e.Y)) : InputEvent.ForKey((Key)e.Key, e.Down));
         }
     }

@@ -59,6 +59,37 @@ public sealed class FightReplayTests(Xunit.Abstractions.ITestOutputHelper output
     }
 
     [Fact]
+    public void A_fight_paused_and_resumed_by_clicks_on_the_pause_card_replays_exactly()
+    {
+        using var s = new SessionFixture();
+        var pause = Zarvo.Panels.PausePanel.Create(s.Host.Engine, settings: null, exit: s.Hub);
+        var recording = s.Root.Resolve<FightRecording>();
+        var level = s.StartLevel();
+        s.TapUntilOver(0.9, 3);
+
+        // A press held on the fight, then the pause over it: its release and the Resume click land on the card.
+        s.Host.Input.PressAt(s.Frame + 1, new Vector2(SessionFixture.Width / 2f, 600));
+        s.Host.RunFrames(30);
+        s.Host.Input.KeyDownAt(s.Frame + 1, Zarvo.Platform.Input.Key.Escape).KeyUpAt(s.Frame + 1, Zarvo.Platform.Input.Key.Escape);
+        s.Host.RunFrames(20);
+        Assert.True(pause.IsShown);
+        s.Host.Input.ReleaseAt(s.Frame + 1);
+        s.Host.RunFrames(20);
+        s.Click(new Vector2(SessionFixture.Width / 2f, (SessionFixture.Height / 2f) - 150));
+        s.Host.RunFrames(20);
+        Assert.False(pause.IsShown, "Resume was not clicked");
+        s.TapUntilOver(0.9, 120);
+        Assert.False(level.IsFighting, "the fight did not end");
+
+        var replay = recording.Last!;
+        Assert.Contains(replay.Frames, f => f.TimeScale == 0f);
+        Assert.Contains(replay.Events, e => e.OnUi);
+        var config = BalanceRun.AuthoredLevels(ContentRoot, new Log()).Single(l => l.Id == replay.LevelId).Config;
+        var verdict = ReplayRun.Play(ReplayFile.Read(ReplayFile.Write(replay), out _)!, config, new Log());
+        Assert.True(verdict.Matches, verdict.ToString());
+    }
+
+    [Fact]
     public void A_fight_against_the_reacting_opponent_replays_exactly()
     {
         var config = BalanceRun.AuthoredLevels(ContentRoot, new Log()).First(l => l.Config.Opponent.ReactionChance > 0f).Config;
