@@ -56,6 +56,8 @@ public static class CommandLine
             (o, v) => Game.Content.LookOverrides.Parse(v!, out var problem) is { } look
                 ? (o with { Look = look }, null)
                 : (null, $"--look: {problem}")),
+        new("--replay", "FILE", "play a recorded fight again and check it ends as recorded\n(a departure names its first physics step); in the window\nSpace pauses, Right steps a frame, F plays faster, Esc ends",
+            (o, v) => (o with { ReplayPath = v }, null)),
         new("--help", null, "show this help", (o, _) => (o with { ShowHelp = true }, null)),
     };
 
@@ -150,7 +152,7 @@ public static class CommandLine
             return "--balance-seed needs --balance N";
         }
 
-        if (options.Headless && options.Frames == null)
+        if (options.Headless && options.Frames == null && options.ReplayPath == null)
         {
             return "--headless needs --frames N";
         }

@@ -53,7 +53,8 @@ public static class GameComposition
     /// The game's code installers, after the framework's core installer, in ascending <see cref="IInstaller.Order"/>
     /// (ties in this order). The engine's own installer runs before all of them.
     /// </summary>
-    public static IEnumerable<IInstaller> Installers(GameHost host, GameOptions options, IPreferences preferences)
+    /// <param name="recording">where fights are recorded; null records them into the replays folder beside the saves</param>
+    public static IEnumerable<IInstaller> Installers(GameHost host, GameOptions options, IPreferences preferences, Game.Replays.FightRecording? recording = null)
     {
         yield return new UtcClockInstaller(UtcClock);
         yield return new LookInstaller(options.Look);
@@ -61,16 +62,21 @@ public static class GameComposition
         yield return new Game.Shop.ShopInstaller();
         yield return new UiInstaller(host.Engine, PanelTemplates.Manager);
         yield return new SimulatedAdsInstaller(host.Engine);
+        yield return new Game.Replays.ReplaysInstaller(recording ?? Replays(options, host.Engine.Log));
         foreach (var installer in ServicesInstallers.Create(host.Engine, options, preferences))
         {
             yield return installer;
         }
     }
 
+    /// <summary>Fights recorded into the replays folder beside the saves.</summary>
+    public static Game.Replays.FightRecording Replays(GameOptions options, Platform.Logging.ILog log) =>
+        new(new Game.Replays.ReplayStore(Path.Combine(options.DataFolder, "replays"), log), log);
+
     /// <summary>The game's installers and the program's own: saving on quit, the pause panel and the developer's tools.</summary>
-    private static IEnumerable<IInstaller> ProgramInstallers(GameHost host, GameOptions options, IPreferences preferences, RecentLogSink? recentLog)
+    private static IEnumerable<IInstaller> ProgramInstallers(GameHost host, GameOptions options, IPreferences preferences, RecentLogSink? recentLog, Game.Replays.FightRecording? recording)
     {
-        foreach (var installer in Installers(host, options, preferences))
+        foreach (var installer in Installers(host, options, preferences, recording))
         {
             yield return installer;
         }
@@ -84,7 +90,8 @@ public static class GameComposition
 
     /// <summary>Composes the game into the host; disposing the result disposes the root container and puts R3's defaults back.</summary>
     /// <param name="preferences">the profile's store, already open (and so locked) by the program</param>
-    public static IDisposable Compose(GameHost host, IProgramHost programHost, GameOptions options, FilePreferences preferences, RecentLogSink? recentLog = null)
+    /// <param name="recording">where fights are recorded; null records them into the replays folder beside the saves</param>
+    public static IDisposable Compose(GameHost host, IProgramHost programHost, GameOptions options, FilePreferences preferences, RecentLogSink? recentLog = null, Game.Replays.FightRecording? recording = null)
     {
         var engine = host.Engine;
 
@@ -100,7 +107,7 @@ public static class GameComposition
         var container = ComposeRoot(host, loader, StartLanguage(options, preferences), engine.Log, context =>
         {
             context.CodeInstallers.Add(new PreferencesInstaller(preferences));
-            foreach (var installer in RootContext.Sorted(ProgramInstallers(host, options, preferences, recentLog)))
+            foreach (var installer in RootContext.Sorted(ProgramInstallers(host, options, preferences, recentLog, recording)))
             {
                 context.CodeInstallers.Add(installer);
             }

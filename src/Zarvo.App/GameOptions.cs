@@ -46,6 +46,9 @@ public sealed record GameOptions
     /// <summary>With --report FILE.html: the balance table is also written there as a page with a chart.</summary>
     public string? BalanceReportPath { get; init; }
 
+    /// <summary>With --replay FILE: play that recorded fight again instead of the game.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>Switches over the level's authored look (--look).</summary>
     public Game.Content.LookOverrides Look { get; init; } = Game.Content.LookOverrides.None;
 

@@ -14,6 +14,12 @@ public static class GameProgram
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+#if DEVELOPMENT
+    private const bool DevelopmentBuild = true;
+#else
+    private const bool DevelopmentBuild = false;
+#endif
+
     /// <summary>"info" puts every log line on the console too (tools that time the boot by its lines read them there).</summary>
     public const string ConsoleLogVariable = "ZARVO_CONSOLE_LOG";
 
@@ -43,6 +49,11 @@ public static class GameProgram
         {
             var balanceLog = new Log(new ConsoleLogSink());
             return BalanceRun.Run(runs, options.BalanceSeed, Path.Combine(AppContext.BaseDirectory, "Content"), stdout, balanceLog, options.BalanceReportPath);
+        }
+
+        if (options.ReplayPath is { } replayPath)
+        {
+            return ReplayRun.Run(replayPath, Path.Combine(AppContext.BaseDirectory, "Content"), stdout, stderr, options, window);
         }
 
         if (!ProgramScenes.StartNames.Contains(options.SceneName, StringComparer.Ordinal))
@@ -137,6 +148,12 @@ public static class GameProgram
                 log.AddSink(recent);
 #endif
                 using var crashes = new CrashLog(log);
+                var recording = GameComposition.Replays(options, log);
+
+                // Replays are written off the main thread, the last one as the game is taken down (a fight left at
+                // quit): the program waits for them before it goes.
+                using var replaysWritten = R3.Disposable.Create(() => recording.Store?.Flush(TimeSpan.FromSeconds(5)));
+                BugReport? bugReport = null;
                 log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
                 Tell(log, console, $"Preferences: {preferences.Path}; log: {file.Path}");
                 try
@@ -147,9 +164,22 @@ public static class GameProgram
                         host.InputSource = script;
                     }
 
-                    using var composed = GameComposition.Compose(host, programHost, options, preferences, recent);
+                    bugReport = new BugReport(options.DataFolder, file.Path, preferences.Path, recording, programHost.Screenshots(host));
+                    using var composed = GameComposition.Compose(host, programHost, options, preferences, recent, recording);
                     using var signals = new QuitOnSignal(host.Engine);
-                    var code = programHost.Run(host, options, preferences, log);
+                    var triggers = new BugReportTriggers(host.Engine, bugReport, keyEnabled: DevelopmentBuild);
+                    log.AddSink(triggers);
+                    host.Engine.AddSystem(Platform.Loop.FrameStage.EndOfFrame, triggers);
+                    int code;
+                    try
+                    {
+                        code = programHost.Run(host, options, preferences, log);
+                    }
+                    finally
+                    {
+                        log.RemoveSink(triggers);
+                    }
+
                     Tell(log, console, $"Exiting with code {code}.");
                     return code;
                 }
@@ -165,6 +195,7 @@ public static class GameProgram
                 {
                     log.RemoveSink(console);
                     log.Error($"Fatal: {e}");
+                    bugReport?.Write($"the program crashed: {e.GetType().Name}: {e.Message}", log);
                     stderr.WriteLine($"Zarvo.Game: {e.Message}");
                     return ExitFailure;
                 }

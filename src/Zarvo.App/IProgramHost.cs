@@ -19,4 +19,10 @@ public interface IProgramHost
     /// <summary>Runs frames until the host ends or the options' limits are met; returns the program's exit code.</summary>
     /// <param name="preferences">the profile's store the game was composed with</param>
     int Run(GameHost host, GameOptions options, FilePreferences preferences, ILog log);
+
+    /// <summary>A window to play a replay in; null without a window.</summary>
+    IReplayWindow? OpenReplayWindow(GameOptions options, ILog log) => null;
+
+    /// <summary>What takes a picture of the window into a file as the next frame is drawn; null without a window.</summary>
+    Action<string>? Screenshots(GameHost host) => null;
 }

@@ -24,6 +24,10 @@ public sealed class DesktopProgramHost : IProgramHost
     public void OpenAudioDevice(GameHost host) =>
         host.Engine.Audio().OpenDevice(() => RaylibAudioBackend.TryOpen(AppContext.BaseDirectory, host.Engine.Log));
 
+    public IReplayWindow? OpenReplayWindow(GameOptions options, ILog log) => new DesktopReplayWindow(options, log);
+
+    public Action<string>? Screenshots(GameHost host) => path => ((DesktopHost)host).Renderer.RequestScreenshot(path, 0);
+
     public int Run(GameHost host, GameOptions options, FilePreferences preferences, ILog log)
     {
         var window = (DesktopHost)host;

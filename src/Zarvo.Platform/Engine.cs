@@ -70,6 +70,13 @@ public sealed class Engine : IDisposable
     /// <summary>The engine's own systems and facilities, by type: the platform's registry, reached through its accessors.</summary>
     internal ServiceRegistry Services { get; } = new();
 
+    /// <summary>Frame time not yet taken by a physics step: part of the moment a recorded fight is resumed from.</summary>
+    public double FixedAccumulator
+    {
+        get => m_fixedAccumulator;
+        set => m_fixedAccumulator = value;
+    }
+
     /// <summary>A bound on physics steps per frame so a slow frame cannot snowball.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
 

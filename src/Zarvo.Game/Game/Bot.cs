@@ -21,6 +21,7 @@ public sealed class Bot : Component
     private float m_nearDistance = 10f;
     private float m_nearForce = 100f;
     private OpponentSettings? m_settings;
+    private Platform.Randomness.GlobalRandom? m_random;
 
     public bool IsWorking { get; set; } = true;
 
@@ -51,6 +52,12 @@ public sealed class Bot : Component
         m_nearForce = nearForce;
         m_farForce = farForce;
     }
+
+    /// <summary>
+    /// The generator its choices come from: a fight's own, seeded as it starts, so a recorded fight makes the same
+    /// choices when played again whatever else drew from the engine's generator; the engine's when none is given.
+    /// </summary>
+    internal void UseRandom(Platform.Randomness.GlobalRandom? random) => m_random = random;
 
     /// <summary>A level's opponent: how it answers throws and the cycle it runs; none for the fixed cycle.</summary>
     internal void SetSettings(OpponentSettings? settings) => m_settings = settings;
@@ -120,7 +127,7 @@ public sealed class Bot : Component
             return;
         }
 
-        var random = Engine.Random;
+        var random = m_random ?? Engine.Random;
         m_nextReaction = (float)Engine.Time.Time + ReactionCooldown;
         if (random.Value >= settings.ReactionChance)
         {

@@ -62,6 +62,8 @@ public sealed class Level : LevelInfo
     private readonly IPreferences? m_preferences = null;
     [Inject(Optional = true)]
     private readonly IDuelLooks? m_looks = null;
+    [Inject(Optional = true)]
+    private readonly Replays.FightRecording? m_recording = null;
 
     private DuelLevel? m_fight;
     private SceneObject? m_fightRoot;
@@ -127,6 +129,7 @@ public sealed class Level : LevelInfo
         var looks = m_looks?.Current ?? DuelLooks.Default;
         m_fight = DuelLevel.Build(m_fightRoot, Config, looks, m_lastFight);
         m_lastFight = m_fight;
+        m_recording?.Built(Engine, m_fight);
         m_look?.Apply(Config, looks);
         m_camera?.SnapTo(m_fight.PlayerFighter.Transform, m_fight.BotFighter.Transform);
 
@@ -158,6 +161,8 @@ public sealed class Level : LevelInfo
 
     private void Clear()
     {
+        // A fight left without a result (a restart, the level hidden) is kept as it went, with no winner.
+        m_recording?.End(Replays.ReplayWinner.None);
         StopAllRoutines();
         IsFighting = false;
         m_cameraShaker?.Watch(null);
@@ -212,6 +217,7 @@ public sealed class Level : LevelInfo
         m_analytics.CustomEvent(GameEvents.StartLevel, null, AnalyticsType.Default, true);
         m_userService.IncAttemptsCount();
         fight.SetControllersEnabled(true);
+        BeginRecording(fight, levelNumber);
         IsFighting = true;
         EndedByCap = false;
         FightSeconds = 0f;
@@ -243,6 +249,7 @@ public sealed class Level : LevelInfo
         m_inGamePanel?.SceneObject.SetActive(false);
         fight.Hud?.SetActive(false);
         fight.SetControllersEnabled(false);
+        m_recording?.End(EndedByCap ? Replays.ReplayWinner.None : fight.PlayerWon ? Replays.ReplayWinner.Player : Replays.ReplayWinner.Opponent);
         m_modulesController?.FlowMachine?.ResetTrigger(GameState.OnLevelRestart);
         if (EndedByCap || fight.PlayerFighter.Hp <= 0)
         {
@@ -258,6 +265,19 @@ public sealed class Level : LevelInfo
             m_audio?.PlaySound(Content.GameAudio.Win);
             m_levelResult.OnLevelComplete();
         }
+    }
+
+    /// <summary>Records the fight from here: what it was built from and the looks it wears.</summary>
+    private void BeginRecording(DuelLevel fight, int levelNumber)
+    {
+        if (m_recording == null)
+        {
+            return;
+        }
+
+        var levelId = m_user != null && m_gameConfig != null ? m_user.GetTargetLevelId(m_gameConfig) : string.Empty;
+        var info = new Replays.FightInfo(levelId, levelNumber, m_user?.Data.CurrentSubLevel.Value ?? 0, Config, m_looks?.Current ?? DuelLooks.Default);
+        m_recording.Begin(Engine, fight, info);
     }
 
     /// <summary>C: the player falls; Z: the opponent falls; A: restart. True when the fight was left by a restart.</summary>

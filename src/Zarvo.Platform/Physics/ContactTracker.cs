@@ -166,6 +166,17 @@ internal sealed class ContactTracker
         RemoveDroppedArbiters();
     }
 
+    public void DropArbitersOf(Jitter2.Dynamics.RigidBody body)
+    {
+        m_dropArbiters.Clear();
+        foreach (var arbiter in body.Contacts)
+        {
+            m_dropArbiters.Add(arbiter);
+        }
+
+        RemoveDroppedArbiters();
+    }
+
     private void RemoveDroppedArbiters()
     {
         foreach (var arbiter in m_dropArbiters)

@@ -93,6 +93,19 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         m_contacts.Reserve(pairs, warmLibrary: !IsDisposed);
     }
 
+    /// <summary>
+    /// Ends every contact the body has: the library finds them anew on the next step, with no impulses carried over.
+    /// A recorded fight starts so, and its replay, whose world has another past, starts the same way.
+    /// </summary>
+    public void ForgetContacts(Rigidbody body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        if (!IsDisposed && body.Body != null)
+        {
+            m_contacts.DropArbitersOf(body.Body);
+        }
+    }
+
     /// <summary>The nearest switched-on collider on a layer in the mask that the ray meets within the distance.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1)
     {

@@ -64,6 +64,18 @@ public sealed class GameTime
         FrameCount++;
     }
 
+    /// <summary>
+    /// Puts the clocks where a recorded moment had them, so a fight played again from that moment sees the same
+    /// times to the bit (waits and hold tests compare absolute times, and sums made from another start round differently).
+    /// </summary>
+    public void Resume(double time, double realTime, double fixedTime, long frameCount)
+    {
+        Time = time;
+        RealTime = realTime;
+        FixedTime = fixedTime;
+        FrameCount = frameCount;
+    }
+
     internal void BeginFixedStep()
     {
         InFixedStep = true;

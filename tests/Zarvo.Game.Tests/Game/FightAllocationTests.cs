@@ -31,7 +31,11 @@ public sealed class FightAllocationTests
             fighter.WarmHpTexts();
         }
 
+        // Recorded, as the level records every fight: the recording's buffers are made before it starts.
+        var recording = new Zarvo.Game.Replays.FightRecording(null, d.Engine.Log);
+        recording.Built(d.Engine, d.Level);
         d.StartFight();
+        recording.Begin(d.Engine, d.Level, new Zarvo.Game.Replays.FightInfo(string.Empty, 0, 0, new FightLevelConfig(), Zarvo.Game.Content.DuelLooks.Default));
         var middle = new Vector2(0.5f, 0.5f);
 
         // Throws, blocks and dodges every second and a quarter, as the determinism run does, for 150 s.
@@ -85,6 +89,7 @@ public sealed class FightAllocationTests
         Assert.True(audio.Plays - playsBefore > summons, $"{audio.Plays - playsBefore} sounds played for {summons} summons while measuring");
         Assert.True(clashes.Count > clashesBefore && turnedBack > 0, $"{clashes.Count - clashesBefore} clashes and {turnedBack} frames with a stone turned back while measuring");
         Assert.True(allocated == 0, $"{allocated} B allocated over 1800 frames; the worst, frame {worst.Frame}, {worst.Bytes} B");
+        Assert.Equal(150 * 60, recording.SoFar()!.Frames.Length);
     }
 
     [PlayerBuildFact]

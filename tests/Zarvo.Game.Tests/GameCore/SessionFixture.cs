@@ -286,8 +286,12 @@ internal sealed class SessionFixture : IDisposable
 
     public void Dispose()
     {
+        // Fights' replays are written off the main thread into the folder, the last one as the level goes with the
+        // host: they are done before the folder goes.
+        Root.TryResolve<Zarvo.Game.Replays.FightRecording>(out var recording);
         Root.Dispose();
         Host.Dispose();
+        recording?.Store?.Flush(TimeSpan.FromSeconds(10));
         Preferences.Dispose();
         if (m_ownsFolder)
         {

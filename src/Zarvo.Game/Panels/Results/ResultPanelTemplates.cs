@@ -145,6 +145,10 @@ internal static class ResultPanelTemplates
         var next = Widget<ResultNextButtonWidget>(face.SceneObject, "Next", new Vector2(240, 64), new Vector2(0, -490), PanelMotion.Pop);
         next.NextButton = PanelWidgets.Button(next.SceneObject, "Button", "Next", PanelStyle.Confirm, new Vector2(0.5f, 0.5f), new Vector2(220, 60), term: "result_next").Button;
 
+        // Below the card, clear of every button on it: the knockout shown again, when the fight ended in one.
+        var knockout = PanelWidgets.Button(root, "Knockout", "Watch the knockout", PanelStyle.Confirm, new Vector2(0.5f, 0f), new Vector2(280, 52), new Vector2(0, 130), WatchKnockout.Term).Button;
+        root.AddComponent<WatchKnockout>().Configure(knockout);
+
         panel.ResultWidgetQueues.Add(Queue(title));
         panel.ResultWidgetQueues.Add(Queue(level));
         panel.ResultWidgetQueues.Add(Queue(stars));

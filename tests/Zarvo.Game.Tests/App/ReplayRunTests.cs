@@ -1,0 +1,60 @@
+using Zarvo.App;
+using Zarvo.Game.Replays;
+using Zarvo.Game.Tests.Game.Replays;
+using Zarvo.Platform.Logging;
+
+namespace Zarvo.Game.Tests.App;
+
+public sealed class ReplayRunTests : IDisposable
+{
+    private readonly string m_folder = Path.Combine(Path.GetTempPath(), "zarvo-replayrun-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayRunTests() => Directory.CreateDirectory(m_folder);
+
+    public void Dispose() => Directory.Delete(m_folder, recursive: true);
+
+    public static TheoryData<string, int, string> Cases => new()
+    {
+        { "as recorded", GameProgram.ExitOk, "the fight ended as recorded" },
+        { "another build", GameProgram.ExitUsage, "recorded by another build" },
+        { "changed level", GameProgram.ExitUsage, "has changed since it was recorded" },
+        { "unknown level", GameProgram.ExitUsage, "is not among this build's levels" },
+        { "cut short", GameProgram.ExitUsage, "cut short" },
+        { "not a replay", GameProgram.ExitUsage, "not a replay file" },
+        { "another start", GameProgram.ExitFailure, "departed from the recording at physics step 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Replay_on_the_command_line_plays_a_good_file_and_says_why_it_refuses_or_departs(string kind, int code, string says)
+    {
+        var level = BalanceRun.AuthoredLevels(Path.Combine(AppContext.BaseDirectory, "Content"), new Log())[0];
+        var good = FightReplayTests.Record(level.Config, seedOfEngine: 5, level.Id).Replay;
+        var bytes = kind switch
+        {
+            "another build" => ReplayFile.Write(With(good, build: "0.9/old")),
+            "changed level" => ReplayFile.Write(With(good, levelHash: "0000")),
+            "unknown level" => ReplayFile.Write(With(good, levelId: "level_99")),
+            "cut short" => ReplayFile.Write(good)[..^40],
+            "not a replay" => "90 key A tap\n"u8.ToArray(),
+            "another start" => ReplayFile.Write(With(good, bot: good.BotStart with { Position = good.BotStart.Position + new System.Numerics.Vector3(0.5f, 0f, 0f) })),
+            _ => ReplayFile.Write(good),
+        };
+        var path = Path.Combine(m_folder, "fight.zrpl");
+        File.WriteAllBytes(path, bytes);
+        var (stdout, stderr) = (new StringWriter(), new StringWriter());
+
+        var exit = GameProgram.Run(["--headless", "--replay", path], stdout, stderr);
+
+        Assert.Equal(code, exit);
+        Assert.Contains(says, stdout.ToString() + stderr.ToString());
+    }
+
+    private static FightReplay With(FightReplay r, string? build = null, string? levelHash = null, string? levelId = null, ReplayBody? bot = null) => new()
+    {
+        BuildVersion = build ?? r.BuildVersion, LevelId = levelId ?? r.LevelId, LevelIndex = r.LevelIndex, SubLevel = r.SubLevel,
+        LevelHash = levelHash ?? r.LevelHash, Seed = r.Seed, SkinId = r.SkinId, StonesId = r.StonesId, ArenaId = r.ArenaId,
+        SettleSteps = r.SettleSteps, Start = r.Start, PlayerStart = r.PlayerStart, BotStart = bot ?? r.BotStart, Frames = r.Frames, Events = r.Events,
+        StepHashes = r.StepHashes, End = r.End,
+    };
+}
