@@ -48,6 +48,7 @@ public static class ReplayRun
             return Refuse(stderr, path, $"the level '{replay.LevelId}' has changed since it was recorded, so it would play a different fight");
         }
 
+        var looks = RecordedLooks(contentRoot, replay, log);
         ReplayVerdict verdict;
         if (options is { Headless: false })
         {
@@ -61,7 +62,7 @@ public static class ReplayRun
             var shot = options.ScreenshotPath is { } shotPath && programHost!.Screenshots(window.Host) is { } take
                 ? (shotPath, options.ScreenshotFrame, take)
                 : default((string, long, Action<string>)?);
-            var watched = Watch(window, replay, level.Config, shot);
+            var watched = Watch(window, replay, level.Config, looks, shot);
             if (watched == null)
             {
                 stdout.WriteLine($"Replay {path}: ended before its last frame.");
@@ -72,21 +73,42 @@ public static class ReplayRun
         }
         else
         {
-            verdict = Play(replay, level.Config, log);
+            verdict = Play(replay, level.Config, log, looks);
         }
 
         stdout.WriteLine($"Replay {path}: level {replay.LevelIndex + 1} ({replay.LevelId}), {verdict}.");
         return verdict.Matches ? GameProgram.ExitOk : GameProgram.ExitFailure;
     }
 
-    /// <summary>Plays the replay headless to its last frame.</summary>
-    public static ReplayVerdict Play(FightReplay replay, FightLevelConfig config, ILog log)
+    /// <summary>
+    /// The looks the fight was recorded in, from this build's shop by their ids; an id the shop no longer sells is drawn
+    /// in the default look (looks change nothing the fight does).
+    /// </summary>
+    public static DuelLooks RecordedLooks(string contentRoot, FightReplay replay, ILog log)
     {
+        var catalogue = GameComposition.LoadCatalogue(contentRoot, log);
+        if (!catalogue.TryFind(Zarvo.Game.Shop.ShopCatalogue.Key, out _))
+        {
+            return DuelLooks.Default;
+        }
+
+        var shop = catalogue.LoadConfigNow<Zarvo.Game.Shop.ShopCatalogue>(Zarvo.Game.Shop.ShopCatalogue.Key);
+        shop.Validate(Zarvo.Game.Shop.ShopCatalogue.Key, log);
+        return new DuelLooks(
+            shop.Find(replay.SkinId)?.Skin ?? FighterSkin.Default,
+            shop.Find(replay.StonesId)?.Stones ?? StoneLook.Default,
+            shop.Find(replay.ArenaId)?.Arena ?? ArenaTheme.Default);
+    }
+
+    /// <summary>Plays the replay headless to its last frame.</summary>
+    public static ReplayVerdict Play(FightReplay replay, FightLevelConfig config, ILog log, DuelLooks? looks = null)
+    {
+        looks ??= DuelLooks.Default;
         using var host = new ReplayHost(log);
         var scene = host.Engine.Scenes.ActiveScene;
         ArenaBuilder.Build(scene);
         var playback = new ReplayPlayback(host, s => host.Seconds = s, replay);
-        playback.Prepare(scene.CreateObject("Level"), config, DuelLooks.Default);
+        playback.Prepare(scene.CreateObject("Level"), config, looks);
         while (playback.PlayFrame())
         {
         }
@@ -96,7 +118,7 @@ public static class ReplayRun
 
     /// <summary>Plays the replay in the window, on the keys; null when the window closed or the player ended it early.</summary>
     /// <param name="shot">a picture to take at a frame of the fight (--screenshot)</param>
-    private static ReplayVerdict? Watch(IReplayWindow window, FightReplay replay, FightLevelConfig config, (string Path, long Frame, Action<string> Take)? shot)
+    private static ReplayVerdict? Watch(IReplayWindow window, FightReplay replay, FightLevelConfig config, DuelLooks looks, (string Path, long Frame, Action<string> Take)? shot)
     {
         var host = window.Host;
         var engine = host.Engine;
@@ -117,7 +139,7 @@ public static class ReplayRun
         // The settling steps before the fight's start are not worth watching: they run as fast as they draw.
         engine.Time.TargetFrameRate = 0;
         var playback = new ReplayPlayback(host, s => window.Seconds = s, replay);
-        playback.Prepare(scene.CreateObject("Level"), config, DuelLooks.Default);
+        playback.Prepare(scene.CreateObject("Level"), config, looks);
         follow.SnapTo(playback.Fight.PlayerFighter.Transform, playback.Fight.BotFighter.Transform);
         var paused = false;
         var fast = false;

@@ -46,7 +46,8 @@ public sealed class LevelLook : Component
     {
         ArgumentNullException.ThrowIfNull(config);
         ArgumentNullException.ThrowIfNull(looks);
-        var floor = looks.Arena == Content.ArenaTheme.Default ? config.Arena : looks.Arena.Floor;
+        // The free theme is the levels' own floors, whatever colours the shop lists for it.
+        var floor = looks.Arena.Id == Content.ArenaTheme.Default.Id ? config.Arena : looks.Arena.Floor;
         floor = Content.FloorContrast.Readable(floor, looks.PlayerStones.Base);
         return Content.FloorContrast.Readable(floor, Content.StoneLook.Default.Base);
     }

@@ -50,6 +50,29 @@ public sealed class ReplayRunTests : IDisposable
         Assert.Contains(says, stdout.ToString() + stderr.ToString());
     }
 
+    [Theory]
+    [InlineData("skin_ember", "stone_default", "arena_default", "skin_ember")]
+    [InlineData("skin_gone", "stone_default", "arena_default", "skin_default")]
+    public void A_replay_is_drawn_in_the_looks_it_was_recorded_in_and_an_id_no_longer_sold_in_the_default(string skin, string stones, string arena, string drawn)
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "Content");
+        var level = BalanceRun.AuthoredLevels(content, new Log())[0];
+        var good = FightReplayTests.Record(level.Config, seedOfEngine: 5, level.Id).Replay;
+        var replay = new FightReplay
+        {
+            BuildVersion = good.BuildVersion, LevelId = good.LevelId, LevelIndex = good.LevelIndex, SubLevel = good.SubLevel,
+            LevelHash = good.LevelHash, Seed = good.Seed, SkinId = skin, StonesId = stones, ArenaId = arena,
+            SettleSteps = good.SettleSteps, Start = good.Start, PlayerStart = good.PlayerStart, BotStart = good.BotStart, Frames = good.Frames,
+            Events = good.Events, StepHashes = good.StepHashes, End = good.End,
+        };
+
+        var looks = ReplayRun.RecordedLooks(content, replay, new Log());
+
+        Assert.Equal(drawn, looks.PlayerSkin.Id);
+        Assert.Equal(stones, looks.PlayerStones.Id);
+        Assert.True(ReplayRun.Play(replay, level.Config, new Log(), looks).Matches, "a look changed what the fight did");
+    }
+
     private static FightReplay With(FightReplay r, string? build = null, string? levelHash = null, string? levelId = null, ReplayBody? bot = null) => new()
     {
         BuildVersion = build ?? r.BuildVersion, LevelId = levelId ?? r.LevelId, LevelIndex = r.LevelIndex, SubLevel = r.SubLevel,
