@@ -90,8 +90,10 @@ public static class GameComposition
         // One engine per program run, so R3's default frame and time providers can be ours, headless or windowed.
         var defaults = engine.Reactive().UseAsObservableDefaults();
         programHost.OpenAudioDevice(host);
+        StartTimeline.Mark("sound device open");
 
         var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), engine.Log);
+        StartTimeline.Mark("content catalogue read");
 
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
         var loader = new AssetLoader(engine, catalogue, readOnWorker: !options.Headless);
@@ -105,7 +107,9 @@ public static class GameComposition
             }
         });
 
+        StartTimeline.Mark("root container composed");
         engine.Scenes.LoadScene(options.SceneName);
+        StartTimeline.Mark($"scene {options.SceneName} loaded");
 
         // Built after the first scene, in this order, so each lies above what came before.
         container.Resolve<PausePanel>();
@@ -117,6 +121,7 @@ public static class GameComposition
 
         container.Resolve<DebugOptionsPanel>();
 #endif
+        StartTimeline.Mark("composed");
         return Disposable.Combine(container, defaults);
     }
 
@@ -138,6 +143,7 @@ public static class GameComposition
             using var root = ComposeRoot(host, new AssetLoader(host.Engine, catalogue, readOnWorker: false), language: null, log, context => context.CodeInstallers.Add(new WarmUpStoreInstaller()));
             host.Engine.Scenes.LoadScene(Game.Sandbox.DuelScene.Name);
             host.RunFrames(2);
+            StartTimeline.Mark("warm-up done");
             return true;
         }
 #pragma warning disable CA1031

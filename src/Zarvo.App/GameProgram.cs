@@ -138,6 +138,7 @@ public static class GameProgram
 #endif
                 using var crashes = new CrashLog(log);
                 log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
+                StartTimeline.Mark("preferences and log open");
                 Tell(log, console, $"Preferences: {preferences.Path}; log: {file.Path}");
                 try
                 {
@@ -147,6 +148,7 @@ public static class GameProgram
                         host.InputSource = script;
                     }
 
+                    StartTimeline.Mark("host open");
                     using var composed = GameComposition.Compose(host, programHost, options, preferences, recent);
                     using var signals = new QuitOnSignal(host.Engine);
                     var code = programHost.Run(host, options, preferences, log);

@@ -20,6 +20,9 @@ public sealed class DesktopHost : GameHost
     // Asking where the window stands waits on the display server, so it is asked twice a second, not every frame.
     private const int PlacementEveryFrames = 30;
 
+    // The start's timeline shows the first frames one by one: the boot's steps land in them.
+    private const int TimelineFrames = 3;
+
     private readonly RaylibCaptureFolder? m_captures;
     private readonly RaylibLog m_raylibLog;
     private int m_appliedFrameRate = -1;
@@ -46,6 +49,7 @@ public sealed class DesktopHost : GameHost
         Engine.AddSystem(FrameStage.Render, Renderer, FrameOrder.Renderer);
         UiPainter = new RaylibUiPainter(Engine, Renderer);
         log.Info($"Window {options.Width}x{options.Height} open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
+        StartTimeline.Mark("engine and renderer made");
     }
 
     /// <summary>The program's exit code when the window library cannot use the display.</summary>
@@ -115,6 +119,14 @@ public sealed class DesktopHost : GameHost
         Raylib.CloseWindow();
         m_raylibLog.Dispose();
         m_captures?.Dispose();
+    }
+
+    protected override void AfterFrame()
+    {
+        if (StartTimeline.IsOn && Engine.Time.FrameCount <= TimelineFrames)
+        {
+            StartTimeline.Mark($"frame {Engine.Time.FrameCount} drawn");
+        }
     }
 
     protected override void BeforeFrame()
@@ -222,6 +234,8 @@ public sealed class DesktopHost : GameHost
             throw new HostUnavailableException(noDisplay);
         }
 
+        StartTimeline.Mark("display checked");
+
         // The check's connection stays open until the window library has its own, so the server never sees its last
         // client leave in between.
         using var heldUntilOpen = checkedDisplay;
@@ -270,6 +284,7 @@ public sealed class DesktopHost : GameHost
         // The driver and GL lines are logged while the window opens; after that Raylib's per-mesh and per-texture
         // notes would only fill the log, so only its warnings (shader compile errors among them) and errors go on.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        StartTimeline.Mark("window open");
         return clock ?? new SystemClock();
     }
 

@@ -4,6 +4,7 @@ using Zarvo.Core.Commands;
 using Zarvo.Core.Localization;
 using Zarvo.Core.Modules.ReworkModules;
 using Zarvo.Platform.Injection;
+using Zarvo.Platform.Logging;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Routines;
 using Zarvo.Platform.Scenes;
@@ -230,6 +231,7 @@ public sealed class LoadingController : Component
         // whoever times the start (the log, the start-up benchmark).
         yield return WaitForEndOfFrame.Instance;
         Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Boot [frame {Engine.Time.FrameCount}]: {MainModuleOnScreen} {Engine.Time.RealTime * 1000:0} ms after the engine started"));
+        StartTimeline.Mark($"boot [frame {Engine.Time.FrameCount}]: {MainModuleOnScreen.TrimEnd(',')}");
     }
 
     private static IEnumerator Run(AbstractCommand command)
@@ -256,6 +258,7 @@ public sealed class LoadingController : Component
     {
         m_steps.Add((Engine.Time.FrameCount, step));
         Engine.Log.Info($"Boot [frame {Engine.Time.FrameCount}]: {step}");
+        StartTimeline.Mark($"boot [frame {Engine.Time.FrameCount}]: {step}");
     }
 
     private void SetCameraActive(bool active)
