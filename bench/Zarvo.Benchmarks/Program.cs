@@ -14,7 +14,7 @@ public static class Program
     {
         if (args.Contains(StartupMeasure.BareWindowArgument))
         {
-            return StartupMeasure.BareWindow();
+            return StartupMeasure.BareWindow(args);
         }
 
         if (args.Contains("--allocation-frames"))

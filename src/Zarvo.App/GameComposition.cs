@@ -90,7 +90,7 @@ public static class GameComposition
         // One engine per program run, so R3's default frame and time providers can be ours, headless or windowed.
         var defaults = engine.Reactive().UseAsObservableDefaults();
         programHost.OpenAudioDevice(host);
-        StartTimeline.Mark("sound device open");
+        StartTimeline.Mark("sound device asked for");
 
         var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), engine.Log);
         StartTimeline.Mark("content catalogue read");

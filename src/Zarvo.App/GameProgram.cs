@@ -142,16 +142,23 @@ public static class GameProgram
                 Tell(log, console, $"Preferences: {preferences.Path}; log: {file.Path}");
                 try
                 {
-                    using var host = programHost.Open(options, log);
-                    if (script != null)
+                    // The window may compose the game on a worker while it opens, and the window opens from a folder of
+                    // its own: every path the game is composed with is whole by then.
+                    var whole = WithWholePaths(options);
+                    var (host, composed) = programHost.OpenComposed(whole, log, opened =>
                     {
-                        host.InputSource = script;
-                    }
+                        if (script != null)
+                        {
+                            opened.InputSource = script;
+                        }
 
-                    StartTimeline.Mark("host open");
-                    using var composed = GameComposition.Compose(host, programHost, options, preferences, recent);
+                        return GameComposition.Compose(opened, programHost, whole, preferences, recent);
+                    });
+                    using var hostInUse = host;
+                    using var composedInUse = composed;
+                    StartTimeline.Mark("host open, game composed");
                     using var signals = new QuitOnSignal(host.Engine);
-                    var code = programHost.Run(host, options, preferences, log);
+                    var code = programHost.Run(host, whole, preferences, log);
                     Tell(log, console, $"Exiting with code {code}.");
                     return code;
                 }
@@ -173,6 +180,14 @@ public static class GameProgram
             }
         }
     }
+
+    /// <summary>The options with the preferences, the log and the screenshot named by whole paths, as they resolve now.</summary>
+    private static GameOptions WithWholePaths(GameOptions options) => options with
+    {
+        PreferencesPath = options.EffectivePreferencesPath,
+        LogPath = Path.GetFullPath(options.EffectiveLogPath),
+        ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath),
+    };
 
     /// <summary>
     /// What stands in the way of the preferences file and the log, named by the option (or setting) that chose

@@ -23,8 +23,17 @@ public sealed class DesktopHost : GameHost
     // The start's timeline shows the first frames one by one: the boot's steps land in them.
     private const int TimelineFrames = 3;
 
-    private readonly RaylibCaptureFolder? m_captures;
-    private readonly RaylibLog m_raylibLog;
+    // How long a window that cannot open waits for the composition beside it before the program ends.
+    private static readonly TimeSpan CompositionLimit = TimeSpan.FromSeconds(10);
+
+    private readonly int m_windowThread = Environment.CurrentManagedThreadId;
+    private readonly Queue<Action> m_windowWork = new();
+    private RaylibCaptureFolder? m_captures;
+    private RaylibLog? m_raylibLog;
+    private IDisposable? m_composedBeside;
+    private volatile bool m_windowWorkWaiting;
+    private readonly bool m_attached;
+    private bool m_windowOpen;
     private int m_appliedFrameRate = -1;
     private int m_framesSincePlacement;
     private bool? m_appliedVSync;
@@ -32,11 +41,69 @@ public sealed class DesktopHost : GameHost
 
     /// <param name="clock">The real clock the frames read; the machine's own by default (a benchmark may pace frames by hand).</param>
     public DesktopHost(ILog log, DesktopHostOptions? options = null, IRealClock? clock = null)
-        : base(OpenWindow(log, options ?? new DesktopHostOptions(), clock, out var captures, out var raylibLog), log)
+        : this(log, options ?? new DesktopHostOptions(), clock, compose: null)
     {
-        options ??= new DesktopHostOptions();
-        m_captures = captures;
-        m_raylibLog = raylibLog;
+    }
+
+    /// <summary>
+    /// The engine is made first, on this thread; once the display has passed its check, <paramref name="compose"/>
+    /// runs with it on a worker while this thread opens the window, the wait on the display being the longest part of
+    /// a start. Meanwhile this thread readies what the first frames draw with: the shaders and the shadow map. Only then
+    /// are the drawing, the input and the text measures attached, so the composition sees nothing of the window and
+    /// never calls into it (GL and the window library belong to this thread).
+    /// </summary>
+    private DesktopHost(ILog log, DesktopHostOptions options, IRealClock? clock, Func<DesktopHost, IDisposable>? compose)
+        : base(clock ?? new SystemClock(), log)
+    {
+        // What the window opens at, for whatever the composition lays out before it is open.
+        Engine.Screen.Width = options.Width;
+        Engine.Screen.Height = options.Height;
+        Renderer = new DesktopRenderer(Engine);
+        Task<IDisposable>? composing = null;
+        try
+        {
+            // A machine without a display composes nothing: the check comes first.
+            var held = CheckDisplay();
+            if (compose != null)
+            {
+                composing = Task.Run(() => compose(this));
+            }
+
+            OpenWindow(log, options, held, composing);
+        }
+        catch
+        {
+            // The composition has nothing to run in: it is let finish (it never waits on this thread) and let go.
+            try
+            {
+                composing?.GetAwaiter().GetResult()?.Dispose();
+            }
+#pragma warning disable CA1031
+            catch (Exception)
+#pragma warning restore CA1031
+            {
+                // The window's failure is the one to tell.
+            }
+
+            Renderer.Dispose();
+            CloseWindow();
+            base.Dispose();
+            throw;
+        }
+
+        Renderer.Prepare();
+        StartTimeline.Mark("shaders and shadow map ready");
+        try
+        {
+            m_composedBeside = composing?.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Renderer.Dispose();
+            CloseWindow();
+            base.Dispose();
+            throw;
+        }
 
         // Escape is a game key (back), not "quit"; the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -44,12 +111,53 @@ public sealed class DesktopHost : GameHost
         UpdateScreen();
         Placement = ReadPlacement();
         Input = new RaylibInput(log);
-        InputSource = Input;
-        Renderer = new DesktopRenderer(Engine);
+
+        // An input script the composition was handed stays the game's input.
+        InputSource ??= Input;
         Engine.AddSystem(FrameStage.Render, Renderer, FrameOrder.Renderer);
         UiPainter = new RaylibUiPainter(Engine, Renderer);
+        m_attached = true;
+        RunWindowWork();
         log.Info($"Window {options.Width}x{options.Height} open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
-        StartTimeline.Mark("engine and renderer made");
+        StartTimeline.Mark("window host ready");
+    }
+
+    /// <summary>What the window's host logs once its first frame is on screen (timed starts read it).</summary>
+    public const string FirstFrameDrawn = "First frame drawn.";
+
+    /// <summary>
+    /// Opens the window with the game composed into it by <paramref name="compose"/>, which runs on a worker while the
+    /// window opens (see the constructor) and is handed the host with its engine and nothing of the window yet. When
+    /// either fails, the other is undone and the failure comes back here; the composition then disposes with the host.
+    /// </summary>
+    public static DesktopHost Open(ILog log, DesktopHostOptions options, Func<DesktopHost, IDisposable> compose, out IDisposable composition)
+    {
+        ArgumentNullException.ThrowIfNull(compose);
+        var host = new DesktopHost(log, options, clock: null, compose);
+        composition = host.m_composedBeside!;
+        host.m_composedBeside = null;
+        return host;
+    }
+
+    /// <summary>
+    /// Runs window work (the sound device, anything else of the window library) on the window's thread: at once when
+    /// called there with the window open, else queued for that thread, which runs it as the window is attached (before
+    /// the first frame) or at the start of the next frame. Never waits, so a composition on a worker may ask.
+    /// </summary>
+    public void OnWindowThread(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (m_attached && Environment.CurrentManagedThreadId == m_windowThread)
+        {
+            work();
+            return;
+        }
+
+        lock (m_windowWork)
+        {
+            m_windowWork.Enqueue(work);
+            m_windowWorkWaiting = true;
+        }
     }
 
     /// <summary>The program's exit code when the window library cannot use the display.</summary>
@@ -58,9 +166,9 @@ public sealed class DesktopHost : GameHost
     public DesktopRenderer Renderer { get; }
 
     /// <summary>Draws the UI over the 3D view.</summary>
-    public RaylibUiPainter UiPainter { get; }
+    public RaylibUiPainter UiPainter { get; } = null!;
 
-    public RaylibInput Input { get; }
+    public RaylibInput Input { get; } = null!;
 
     public bool CloseRequested => m_closeRequested || Engine.Application.IsQuitRequested || Raylib.WindowShouldClose();
 
@@ -116,13 +224,16 @@ public sealed class DesktopHost : GameHost
         UiPainter.Dispose();
         Renderer.Dispose();
         base.Dispose();
-        Raylib.CloseWindow();
-        m_raylibLog.Dispose();
-        m_captures?.Dispose();
+        CloseWindow();
     }
 
     protected override void AfterFrame()
     {
+        if (Engine.Time.FrameCount == 1)
+        {
+            Engine.Log.Info(FirstFrameDrawn);
+        }
+
         if (StartTimeline.IsOn && Engine.Time.FrameCount <= TimelineFrames)
         {
             StartTimeline.Mark($"frame {Engine.Time.FrameCount} drawn");
@@ -131,6 +242,11 @@ public sealed class DesktopHost : GameHost
 
     protected override void BeforeFrame()
     {
+        if (m_windowWorkWaiting)
+        {
+            RunWindowWork();
+        }
+
         // F11 and F12 belong to the window on every screen of the game. Read from the engine's input (last frame's),
         // which sees a tap quicker than a frame; Raylib's own check compares two frames' states and misses it.
         if (Engine.Input.IsKeyPressedThisFrame(Key.F11))
@@ -149,8 +265,9 @@ public sealed class DesktopHost : GameHost
             RefreshPlacement();
         }
 
+        // Paced from the second frame on: Raylib counts the first from the window's opening and would hold it back.
         var rate = Engine.Time.TargetFrameRate;
-        if (rate != m_appliedFrameRate)
+        if (rate != m_appliedFrameRate && Engine.Time.FrameCount > 0)
         {
             Raylib.SetTargetFPS(Math.Max(0, rate));
             m_appliedFrameRate = rate;
@@ -223,24 +340,25 @@ public sealed class DesktopHost : GameHost
     }
 
     /// <summary>
-    /// Opens the window before the engine is made: the display keeps this thread waiting a while, and code warming
-    /// up beside it (the game's composition, the engine's systems) is then ready by the time the engine is built.
+    /// The display's check; its connection comes back to be held until the window library has its own, so the server
+    /// never sees its last client leave in between.
     /// </summary>
-    private static IRealClock OpenWindow(ILog log, DesktopHostOptions options, IRealClock? clock, out RaylibCaptureFolder? captures, out RaylibLog raylibLog)
+    private static IDisposable? CheckDisplay()
     {
-        captures = null;
         if (DisplayCheck.Problem(out var checkedDisplay) is { } noDisplay)
         {
             throw new HostUnavailableException(noDisplay);
         }
 
         StartTimeline.Mark("display checked");
+        return checkedDisplay;
+    }
 
-        // The check's connection stays open until the window library has its own, so the server never sees its last
-        // client leave in between.
-        using var heldUntilOpen = checkedDisplay;
-
-        var hook = raylibLog = new RaylibLog(log);
+    /// <summary>Opens the window, then lets the display check's connection go.</summary>
+    private void OpenWindow(ILog log, DesktopHostOptions options, IDisposable? heldUntilOpen, Task? composing)
+    {
+        using var held = heldUntilOpen;
+        var hook = m_raylibLog = new RaylibLog(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         var flags = (ConfigFlags)0;
         if (options.Resizable)
@@ -254,14 +372,16 @@ public sealed class DesktopHost : GameHost
         }
 
         Raylib.SetConfigFlags(flags);
-        var folder = captures = RaylibCaptureFolder.TryCreate(log);
-        hook.OpenFailed = reason => ExitWithoutDisplay(log, reason, folder);
+        var folder = m_captures = RaylibCaptureFolder.TryCreate(log);
+        hook.OpenFailed = reason => ExitWithoutDisplay(log, reason, folder, composing);
         try
         {
-            if (captures != null)
+            if (folder != null)
             {
-                captures.OpenWindowHere(() => Raylib.InitWindow(options.Width, options.Height, options.Title));
-                log.Info($"The window opened in {captures.Path}, where Raylib writes its own F12 captures; working directory: {Directory.GetCurrentDirectory()}.");
+                // The composition beside reads no path relative to the working directory (the program makes its paths
+                // whole before), so it may run while the window opens from this folder.
+                folder.OpenWindowHere(() => Raylib.InitWindow(options.Width, options.Height, options.Title));
+                log.Info($"The window opened in {folder.Path}, where Raylib writes its own F12 captures; working directory: {Directory.GetCurrentDirectory()}.");
             }
             else
             {
@@ -275,30 +395,63 @@ public sealed class DesktopHost : GameHost
 
         if (!Raylib.IsWindowReady())
         {
-            hook.Dispose();
-            captures?.Dispose();
-            captures = null;
             throw new InvalidOperationException("The window could not be opened (is there a display? under CI run with xvfb-run).");
         }
+
+        m_windowOpen = true;
 
         // The driver and GL lines are logged while the window opens; after that Raylib's per-mesh and per-texture
         // notes would only fill the log, so only its warnings (shader compile errors among them) and errors go on.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         StartTimeline.Mark("window open");
-        return clock ?? new SystemClock();
+    }
+
+    /// <summary>Closes what the window holds: the window itself once open, the log hook and the capture folder.</summary>
+    private void CloseWindow()
+    {
+        if (m_windowOpen)
+        {
+            Raylib.CloseWindow();
+            m_windowOpen = false;
+        }
+
+        m_raylibLog?.Dispose();
+        m_raylibLog = null;
+        m_captures?.Dispose();
+        m_captures = null;
     }
 
     /// <summary>
     /// The display passed its check but the window library could not use it. Raylib would go on into GL calls without
-    /// a context and crash, so the program ends here: the message, its temporary folder removed, exit 1. Nothing of the
-    /// game runs yet (the window opens before it is composed), so nothing is left unsaved.
+    /// a context and crash, so the program ends here: the message, its temporary folder removed, exit 1. The game was
+    /// being composed beside but has run no frame; the composition is let finish first, so no file it was writing is
+    /// cut short, and nothing is left unsaved.
     /// </summary>
-    private static void ExitWithoutDisplay(ILog log, string reason, RaylibCaptureFolder? captures)
+    private static void ExitWithoutDisplay(ILog log, string reason, RaylibCaptureFolder? captures, Task? composing)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         log.Error($"No display to open the window on: the X display '{display}' passed its check but the window library could not use it ({reason}). {DisplayCheck.Advice}");
         captures?.Dispose();
+        composing?.Wait(CompositionLimit);
         Environment.Exit(ExitNoDisplay);
+    }
+
+    private void RunWindowWork()
+    {
+        while (true)
+        {
+            Action work;
+            lock (m_windowWork)
+            {
+                if (!m_windowWork.TryDequeue(out work!))
+                {
+                    m_windowWorkWaiting = false;
+                    return;
+                }
+            }
+
+            work();
+        }
     }
 
     private void UpdateScreen()
