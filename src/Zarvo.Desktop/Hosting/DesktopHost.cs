@@ -26,14 +26,12 @@ public sealed class DesktopHost : GameHost
     // How long a window that cannot open waits for the composition beside it before the program ends.
     private static readonly TimeSpan CompositionLimit = TimeSpan.FromSeconds(10);
 
-    private readonly int m_windowThread = Environment.CurrentManagedThreadId;
     private readonly Queue<Action> m_windowWork = new();
-    private RaylibCaptureFolder? m_captures;
-    private RaylibLog? m_raylibLog;
-    private IDisposable? m_composedBeside;
+    private readonly DesktopHostOptions m_options;
+    private int m_windowThread;
+    private OpenedWindow? m_window;
     private volatile bool m_windowWorkWaiting;
-    private readonly bool m_attached;
-    private bool m_windowOpen;
+    private bool m_attached;
     private int m_appliedFrameRate = -1;
     private int m_framesSincePlacement;
     private bool? m_appliedVSync;
@@ -41,42 +39,76 @@ public sealed class DesktopHost : GameHost
 
     /// <param name="clock">The real clock the frames read; the machine's own by default (a benchmark may pace frames by hand).</param>
     public DesktopHost(ILog log, DesktopHostOptions? options = null, IRealClock? clock = null)
-        : this(log, options ?? new DesktopHostOptions(), clock, compose: null)
+        : this(options ?? new DesktopHostOptions(), log, clock)
     {
+        try
+        {
+            Attach(OpenWindow(log, m_options, CheckDisplay(), composing: null));
+        }
+        catch
+        {
+            DisposeUnattached();
+            throw;
+        }
     }
 
-    /// <summary>
-    /// The engine is made first, on this thread; once the display has passed its check, <paramref name="compose"/>
-    /// runs with it on a worker while this thread opens the window, the wait on the display being the longest part of
-    /// a start. Meanwhile this thread readies what the first frames draw with: the shaders and the shadow map. Only then
-    /// are the drawing, the input and the text measures attached, so the composition sees nothing of the window and
-    /// never calls into it (GL and the window library belong to this thread).
-    /// </summary>
-    private DesktopHost(ILog log, DesktopHostOptions options, IRealClock? clock, Func<DesktopHost, IDisposable>? compose)
+    /// <summary>The engine and the renderer's objects, nothing of the window yet (no GL call is made here).</summary>
+    private DesktopHost(DesktopHostOptions options, ILog log, IRealClock? clock)
         : base(clock ?? new SystemClock(), log)
     {
+        m_options = options;
+
         // What the window opens at, for whatever the composition lays out before it is open.
         Engine.Screen.Width = options.Width;
         Engine.Screen.Height = options.Height;
         Renderer = new DesktopRenderer(Engine);
-        Task<IDisposable>? composing = null;
-        try
+    }
+
+    /// <summary>What the window's host logs once its first frame is on screen (timed starts read it).</summary>
+    public const string FirstFrameDrawn = "First frame drawn.";
+
+    /// <summary>
+    /// Opens the window with the game composed into it. Once the display has passed its check (a machine without one
+    /// composes nothing), a worker makes the host (its engine, nothing of the window) and runs <paramref name="compose"/>
+    /// with it while this thread opens the window, the wait on the display being the longest part of a start; this
+    /// thread then readies what the first frames draw with (the shaders, the shadow map). Only once both are done are
+    /// the drawing, the input and the text measures attached and the engine handed to this thread, so the composition
+    /// sees nothing of the window and never calls into it (GL and the window library belong to this thread). When
+    /// either side fails, the other is undone and the failure comes back here.
+    /// </summary>
+    public static DesktopHost Open(ILog log, DesktopHostOptions options, Func<DesktopHost, IDisposable> compose, out IDisposable composition)
+    {
+        ArgumentNullException.ThrowIfNull(compose);
+        var held = CheckDisplay();
+        var made = new TaskCompletionSource<DesktopHost>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var composing = Task.Run(() =>
         {
-            // A machine without a display composes nothing: the check comes first.
-            var held = CheckDisplay();
-            if (compose != null)
+            DesktopHost host;
+            try
             {
-                composing = Task.Run(() => compose(this));
+                host = new DesktopHost(options, log, clock: null);
+            }
+            catch (Exception e)
+            {
+                made.SetException(e);
+                throw;
             }
 
-            OpenWindow(log, options, held, composing);
+            made.SetResult(host);
+            return compose(host);
+        });
+
+        OpenedWindow window;
+        try
+        {
+            window = OpenWindow(log, options, held, composing);
         }
         catch
         {
             // The composition has nothing to run in: it is let finish (it never waits on this thread) and let go.
             try
             {
-                composing?.GetAwaiter().GetResult()?.Dispose();
+                composing.GetAwaiter().GetResult().Dispose();
             }
 #pragma warning disable CA1031
             catch (Exception)
@@ -85,57 +117,30 @@ public sealed class DesktopHost : GameHost
                 // The window's failure is the one to tell.
             }
 
-            Renderer.Dispose();
-            CloseWindow();
-            base.Dispose();
+            if (made.Task.IsCompletedSuccessfully)
+            {
+                made.Task.Result.DisposeUnattached();
+            }
+
             throw;
         }
 
-        Renderer.Prepare();
-        StartTimeline.Mark("shaders and shadow map ready");
+        DesktopHost? host = null;
         try
         {
-            m_composedBeside = composing?.GetAwaiter().GetResult();
+            host = made.Task.GetAwaiter().GetResult();
+            host.Renderer.Prepare();
+            StartTimeline.Mark("shaders and shadow map ready");
+            composition = composing.GetAwaiter().GetResult();
         }
         catch
         {
-            Renderer.Dispose();
-            CloseWindow();
-            base.Dispose();
+            host?.DisposeUnattached();
+            window.Close();
             throw;
         }
 
-        // Escape is a game key (back), not "quit"; the window's close button quits.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
-        UpdateScreen();
-        Placement = ReadPlacement();
-        Input = new RaylibInput(log);
-
-        // An input script the composition was handed stays the game's input.
-        InputSource ??= Input;
-        Engine.AddSystem(FrameStage.Render, Renderer, FrameOrder.Renderer);
-        UiPainter = new RaylibUiPainter(Engine, Renderer);
-        m_attached = true;
-        RunWindowWork();
-        log.Info($"Window {options.Width}x{options.Height} open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
-        StartTimeline.Mark("window host ready");
-    }
-
-    /// <summary>What the window's host logs once its first frame is on screen (timed starts read it).</summary>
-    public const string FirstFrameDrawn = "First frame drawn.";
-
-    /// <summary>
-    /// Opens the window with the game composed into it by <paramref name="compose"/>, which runs on a worker while the
-    /// window opens (see the constructor) and is handed the host with its engine and nothing of the window yet. When
-    /// either fails, the other is undone and the failure comes back here; the composition then disposes with the host.
-    /// </summary>
-    public static DesktopHost Open(ILog log, DesktopHostOptions options, Func<DesktopHost, IDisposable> compose, out IDisposable composition)
-    {
-        ArgumentNullException.ThrowIfNull(compose);
-        var host = new DesktopHost(log, options, clock: null, compose);
-        composition = host.m_composedBeside!;
-        host.m_composedBeside = null;
+        host.Attach(window);
         return host;
     }
 
@@ -166,9 +171,9 @@ public sealed class DesktopHost : GameHost
     public DesktopRenderer Renderer { get; }
 
     /// <summary>Draws the UI over the 3D view.</summary>
-    public RaylibUiPainter UiPainter { get; } = null!;
+    public RaylibUiPainter UiPainter { get; private set; } = null!;
 
-    public RaylibInput Input { get; } = null!;
+    public RaylibInput Input { get; private set; } = null!;
 
     public bool CloseRequested => m_closeRequested || Engine.Application.IsQuitRequested || Raylib.WindowShouldClose();
 
@@ -224,7 +229,8 @@ public sealed class DesktopHost : GameHost
         UiPainter.Dispose();
         Renderer.Dispose();
         base.Dispose();
-        CloseWindow();
+        m_window?.Close();
+        m_window = null;
     }
 
     protected override void AfterFrame()
@@ -298,7 +304,7 @@ public sealed class DesktopHost : GameHost
         // Raylib read the press as the last frame ended and captured that frame there and then: its file is the
         // screenshot, so the picture is encoded once. Only when it wrote none (Ctrl+F12 starts a GIF recording instead)
         // does the renderer capture this frame.
-        if (m_captures != null && m_captures.Take(ScreenshotFolder, out var taken))
+        if (m_window?.Captures is { } captures && captures.Take(ScreenshotFolder, out var taken))
         {
             if (taken != null)
             {
@@ -340,6 +346,43 @@ public sealed class DesktopHost : GameHost
     }
 
     /// <summary>
+    /// Hands the engine to this thread (the window's) and attaches the window to it: the drawing, the input (unless the
+    /// composition set one), the text measures, and whatever window work was asked for meanwhile.
+    /// </summary>
+    private void Attach(OpenedWindow window)
+    {
+        m_window = window;
+        m_windowThread = Environment.CurrentManagedThreadId;
+        Engine.BindMainThread();
+        Renderer.Prepare();
+
+        // Escape is a game key (back), not "quit"; the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        UpdateScreen();
+        Placement = ReadPlacement();
+        Input = new RaylibInput(Engine.Log);
+
+        // An input script the composition was handed stays the game's input.
+        InputSource ??= Input;
+        Engine.AddSystem(FrameStage.Render, Renderer, FrameOrder.Renderer);
+        UiPainter = new RaylibUiPainter(Engine, Renderer);
+        m_attached = true;
+        RunWindowWork();
+        Engine.Log.Info($"Window {m_options.Width}x{m_options.Height} open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
+        StartTimeline.Mark("window host ready");
+    }
+
+    /// <summary>Lets go of a host whose window never came to it: its renderer (nothing drawn yet) and its engine.</summary>
+    private void DisposeUnattached()
+    {
+        Renderer.Dispose();
+        m_window?.Close();
+        m_window = null;
+        base.Dispose();
+    }
+
+    /// <summary>
     /// The display's check; its connection comes back to be held until the window library has its own, so the server
     /// never sees its last client leave in between.
     /// </summary>
@@ -355,10 +398,10 @@ public sealed class DesktopHost : GameHost
     }
 
     /// <summary>Opens the window, then lets the display check's connection go.</summary>
-    private void OpenWindow(ILog log, DesktopHostOptions options, IDisposable? heldUntilOpen, Task? composing)
+    private static OpenedWindow OpenWindow(ILog log, DesktopHostOptions options, IDisposable? heldUntilOpen, Task? composing)
     {
         using var held = heldUntilOpen;
-        var hook = m_raylibLog = new RaylibLog(log);
+        var hook = new RaylibLog(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         var flags = (ConfigFlags)0;
         if (options.Resizable)
@@ -372,7 +415,7 @@ public sealed class DesktopHost : GameHost
         }
 
         Raylib.SetConfigFlags(flags);
-        var folder = m_captures = RaylibCaptureFolder.TryCreate(log);
+        var folder = RaylibCaptureFolder.TryCreate(log);
         hook.OpenFailed = reason => ExitWithoutDisplay(log, reason, folder, composing);
         try
         {
@@ -395,30 +438,16 @@ public sealed class DesktopHost : GameHost
 
         if (!Raylib.IsWindowReady())
         {
+            hook.Dispose();
+            folder?.Dispose();
             throw new InvalidOperationException("The window could not be opened (is there a display? under CI run with xvfb-run).");
         }
-
-        m_windowOpen = true;
 
         // The driver and GL lines are logged while the window opens; after that Raylib's per-mesh and per-texture
         // notes would only fill the log, so only its warnings (shader compile errors among them) and errors go on.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         StartTimeline.Mark("window open");
-    }
-
-    /// <summary>Closes what the window holds: the window itself once open, the log hook and the capture folder.</summary>
-    private void CloseWindow()
-    {
-        if (m_windowOpen)
-        {
-            Raylib.CloseWindow();
-            m_windowOpen = false;
-        }
-
-        m_raylibLog?.Dispose();
-        m_raylibLog = null;
-        m_captures?.Dispose();
-        m_captures = null;
+        return new OpenedWindow(hook, folder);
     }
 
     /// <summary>
@@ -451,6 +480,19 @@ public sealed class DesktopHost : GameHost
             }
 
             work();
+        }
+    }
+
+    /// <summary>An open window with what came with it: Raylib's log hook and the folder its own captures go to.</summary>
+    private sealed class OpenedWindow(RaylibLog log, RaylibCaptureFolder? captures)
+    {
+        public RaylibCaptureFolder? Captures { get; } = captures;
+
+        public void Close()
+        {
+            Raylib.CloseWindow();
+            log.Dispose();
+            Captures?.Dispose();
         }
     }
 

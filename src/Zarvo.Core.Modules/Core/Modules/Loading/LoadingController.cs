@@ -39,6 +39,9 @@ public sealed class LoadingController : Component
     /// <summary>Logged once the first frame without the loading screen is drawn.</summary>
     public const string MainModuleOnScreen = "main module on screen,";
 
+    /// <summary>The frame rate the game runs at once booted.</summary>
+    public const int FrameRate = 60;
+
     private readonly List<(long Frame, string Step)> m_steps = new();
 
     public Camera? LoadingCamera { get; set; }
@@ -123,7 +126,7 @@ public sealed class LoadingController : Component
         var language = m_localization?.ChooseLanguage();
         Step(language != null ? $"language {language}" : "no localization");
         Engine.Time.VSync = false;
-        Engine.Time.TargetFrameRate = 60;
+        Engine.Time.TargetFrameRate = FrameRate;
         Engine.Scenes.DontDestroyOnLoad(SceneObject);
         StartRoutine(Boot());
     }
@@ -143,6 +146,7 @@ public sealed class LoadingController : Component
             }
 
             Step("no splash or loading screen");
+            Unpace();
             yield return null;
         }
         else
@@ -157,6 +161,7 @@ public sealed class LoadingController : Component
             SplashScreenController.DeInitialize();
             LoadingScreenController.Initialize();
             Step("loading screen");
+            Unpace();
             yield return null;
         }
 
@@ -225,6 +230,7 @@ public sealed class LoadingController : Component
         }
 
         IsComplete = true;
+        Engine.Time.TargetFrameRate = FrameRate;
         Step("loading complete");
 
         // The frame that first shows the main module without the loading screen is drawn at its end: one line for
@@ -233,6 +239,13 @@ public sealed class LoadingController : Component
         Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Boot [frame {Engine.Time.FrameCount}]: {MainModuleOnScreen} {Engine.Time.RealTime * 1000:0} ms after the engine started"));
         StartTimeline.Mark($"boot [frame {Engine.Time.FrameCount}]: {MainModuleOnScreen.TrimEnd(',')}");
     }
+
+    /// <summary>
+    /// From the loading screen on, each step goes on as soon as its work is done: the frames it waits through are not
+    /// held to the frame rate (a frame of the loading screen costs little; the bar eases by real time). The frame
+    /// rate is back once the loading is complete. The splash, an animation, keeps the frame rate.
+    /// </summary>
+    private void Unpace() => Engine.Time.TargetFrameRate = 0;
 
     private static IEnumerator Run(AbstractCommand command)
     {
