@@ -125,35 +125,6 @@ public static class GameComposition
         return Disposable.Combine(container, defaults);
     }
 
-    /// <summary>
-    /// Composes a throwaway root and duel into a headless engine of its own on a worker thread, and lets it run two
-    /// frames, so the real composition finds the libraries' caches filled, the static content built and the code
-    /// compiled. The window host starts it just before it opens the window, which holds the main thread for a while.
-    /// Nothing of it is shared with the real game: its own engine, a silent log, no store, no sound, no R3 defaults.
-    /// The task's result says whether it ran through (a failed warm-up only loses the time it would have saved).
-    /// </summary>
-    public static Task<bool> WarmUpInBackground() => Task.Run(static () =>
-    {
-        try
-        {
-            var log = new Log();
-            using var host = new HeadlessHost(log);
-            var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), log);
-            ProgramScenes.Register(host.Engine, catalogue);
-            using var root = ComposeRoot(host, new AssetLoader(host.Engine, catalogue, readOnWorker: false), language: null, log, context => context.CodeInstallers.Add(new WarmUpStoreInstaller()));
-            host.Engine.Scenes.LoadScene(Game.Sandbox.DuelScene.Name);
-            host.RunFrames(2);
-            StartTimeline.Mark("warm-up done");
-            return true;
-        }
-#pragma warning disable CA1031
-        catch (Exception)
-#pragma warning restore CA1031
-        {
-            return false;
-        }
-    });
-
     /// <summary>The language to start in: the command line's, else the one picked in the settings; null leaves it to the device.</summary>
     public static string? StartLanguage(GameOptions options, IPreferences preferences)
     {
@@ -243,11 +214,5 @@ public static class GameComposition
         public LookInstaller(LookOverrides look) => m_look = look;
 
         public override void InstallBindings(DiContainer container) => container.BindInstance(m_look);
-    }
-
-    /// <summary>The warm-up's store: in memory, so it never touches the player's files.</summary>
-    private sealed class WarmUpStoreInstaller : Installer
-    {
-        public override void InstallBindings(DiContainer container) => container.Bind<IPreferences>().FromInstance(new MemoryPreferences());
     }
 }

@@ -182,7 +182,7 @@ public static class GameProgram
     }
 
     /// <summary>The options with the preferences, the log and the screenshot named by whole paths, as they resolve now.</summary>
-    private static GameOptions WithWholePaths(GameOptions options) => options with
+    internal static GameOptions WithWholePaths(GameOptions options) => options with
     {
         PreferencesPath = options.EffectivePreferencesPath,
         LogPath = Path.GetFullPath(options.EffectiveLogPath),

@@ -36,6 +36,34 @@ public sealed class LoadingControllerTests
     }
 
     [Fact]
+    public void The_loading_frames_are_not_held_to_the_frame_rate_and_the_rate_is_back_once_loaded()
+    {
+        using var rig = new ModulesRig(
+            [ModulesRig.SceneModule(nameof(HoldingModule), "Holding", LoadingModuleConfig.Mode.LoadOnStart)],
+            main: nameof(HoldingModule),
+            content: (engine, _) =>
+            {
+                engine.Scenes.Register(new SceneDefinition("Boot", s => s.CreateObject("Loading").AddComponent<LoadingController>().UseVantrelLoadings = false));
+                engine.Scenes.Register(ModulesRig.ModuleScene<HoldingModule>("Holding", root => root.GetComponent<HoldingModule>()!.HoldFrames = 20));
+            });
+        rig.Engine.Scenes.LoadScene("Boot");
+        rig.Frames(1);
+        var controller = rig.Root.Resolve<RunningLoadingController>().Current!;
+        var rates = new List<int>();
+        Assert.True(rig.Host.Host.RunUntil(() =>
+        {
+            rates.Add(rig.Engine.Time.TargetFrameRate);
+            return controller.IsComplete;
+        }, 600));
+
+        // Every frame the loading waited through ran unpaced, the module's twenty held ones among them.
+        Assert.True(rates.Count > 20, $"only {rates.Count} frames of loading");
+        Assert.All(rates.SkipLast(1), r => Assert.Equal(0, r));
+        Assert.Equal(LoadingController.FrameRate, rig.Engine.Time.TargetFrameRate);
+        Assert.False(rig.Engine.Time.VSync);
+    }
+
+    [Fact]
     public void A_second_loading_controller_destroys_its_own_object()
     {
         using var rig = new ModulesRig([], content: (engine, _) =>
