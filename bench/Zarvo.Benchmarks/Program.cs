@@ -7,7 +7,7 @@ public static class Program
 {
     /// <summary>
     /// <c>--ratios</c> runs every measure beside its bare baseline and prints the table of ratios; <c>--profile</c> the
-    /// headless frame split; <c>--allocation-frames</c> which frames allocate and where; anything else goes to
+    /// headless frame split; <c>--start-timeline</c> where a start's milliseconds go; <c>--allocation-frames</c> which frames allocate and where; anything else goes to
     /// BenchmarkDotNet (<c>--filter '*'</c>).
     /// </summary>
     public static int Main(string[] args)
@@ -15,6 +15,11 @@ public static class Program
         if (args.Contains(StartupMeasure.BareWindowArgument))
         {
             return StartupMeasure.BareWindow(args);
+        }
+
+        if (args.Contains("--start-timeline"))
+        {
+            return StartTimelineMeasure.Run(args, Console.Out);
         }
 
         if (args.Contains("--allocation-frames"))

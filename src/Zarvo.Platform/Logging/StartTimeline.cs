@@ -6,9 +6,9 @@ namespace Zarvo.Platform.Logging;
 /// <summary>
 /// Where the time goes between the process's start and the first menu frame. Each stage of the start marks itself
 /// here; with <see cref="Variable"/> set, every mark is printed on stdout as it happens, one line each:
-/// <c>start +123.4 ms, 180 MB, peak 182 MB [main]: window open (jit: 700 methods, 55 ms)</c> (time since the process
-/// started, its resident memory now and at its highest so far, the thread that marked, and the methods compiled at run
-/// time so far with the time spent compiling them, on every thread).
+/// <c>start +123.4 ms, 180 MB, peak 182 MB [main]: window open (managed heap 9 MB; jit: 700 methods, 55 ms)</c>
+/// (time since the process started, its resident memory now and at its highest so far, the thread that marked, the
+/// bytes on the managed heap, and the methods compiled at run time so far with the time spent compiling them).
 /// The variable "1" measures from the process's start as the system recorded it (to 10 ms on Linux; elsewhere from
 /// the first mark); a number larger than 1 is a <see cref="Stopwatch"/> timestamp to measure from instead, which a tool
 /// that starts the program passes to time it from its own start call.
@@ -53,9 +53,10 @@ public static class StartTimeline
         var ms = (Stopwatch.GetTimestamp() - Origin) * 1000.0 / Stopwatch.Frequency;
         var thread = Environment.CurrentManagedThreadId == MainThreadId ? "main" : "worker " + Environment.CurrentManagedThreadId.ToString(CultureInfo.InvariantCulture);
         var (rss, peak) = Memory();
+        var gc = GC.GetTotalMemory(forceFullCollection: false) / (1024.0 * 1024.0);
         var jitted = System.Runtime.JitInfo.GetCompiledMethodCount();
         var jitMs = System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds;
-        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{ms:0.0} ms, {rss:0} MB, peak {peak:0} MB [{thread}]: {stage} (jit: {jitted} methods, {jitMs:0} ms)"));
+        Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{ms:0.0} ms, {rss:0} MB, peak {peak:0} MB [{thread}]: {stage} (managed heap {gc:0} MB; jit: {jitted} methods, {jitMs:0} ms)"));
         Console.Out.Flush();
     }
 
