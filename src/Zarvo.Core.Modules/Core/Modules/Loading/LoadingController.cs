@@ -42,7 +42,12 @@ public sealed class LoadingController : Component
     /// <summary>The frame rate the game runs at once booted.</summary>
     public const int FrameRate = 60;
 
+    /// <summary>How long a step of the loading may wait through frames not held to the frame rate.</summary>
+    public const double UnpacedWaitSeconds = 0.25;
+
     private readonly List<(long Frame, string Step)> m_steps = new();
+    private double m_stepStarted;
+    private bool m_unpaced;
 
     public Camera? LoadingCamera { get; set; }
 
@@ -146,8 +151,8 @@ public sealed class LoadingController : Component
             }
 
             Step("no splash or loading screen");
-            Unpace();
-            yield return null;
+            m_unpaced = true;
+            yield return NextFrame();
         }
         else
         {
@@ -161,8 +166,8 @@ public sealed class LoadingController : Component
             SplashScreenController.DeInitialize();
             LoadingScreenController.Initialize();
             Step("loading screen");
-            Unpace();
-            yield return null;
+            m_unpaced = true;
+            yield return NextFrame();
         }
 
         ChangeProgress(0.45f);
@@ -188,7 +193,7 @@ public sealed class LoadingController : Component
                     break;
                 }
 
-                yield return null;
+                yield return NextFrame();
             }
         }
 
@@ -208,7 +213,7 @@ public sealed class LoadingController : Component
             Step("no main module configured");
         }
 
-        yield return null;
+        yield return NextFrame();
         ChangeProgress(1f);
         var boot = Engine.Scenes.LoadedScenes.FirstOrDefault(s => s.BuildIndex == 0);
         if (boot != null && boot != SceneObject.Scene)
@@ -217,7 +222,7 @@ public sealed class LoadingController : Component
             Step("boot scene unloaded");
         }
 
-        yield return null;
+        yield return NextFrame();
         if (UseVantrelLoadings)
         {
             LoadingScreenController?.EndProgress();
@@ -230,6 +235,7 @@ public sealed class LoadingController : Component
         }
 
         IsComplete = true;
+        m_unpaced = false;
         Engine.Time.TargetFrameRate = FrameRate;
         Step("loading complete");
 
@@ -241,20 +247,26 @@ public sealed class LoadingController : Component
     }
 
     /// <summary>
-    /// From the loading screen on, each step goes on as soon as its work is done: the frames it waits through are not
-    /// held to the frame rate (a frame of the loading screen costs little; the bar eases by real time). The frame
-    /// rate is back once the loading is complete. The splash, an animation, keeps the frame rate.
+    /// Waits one frame. From the loading screen on, each step goes on as soon as its work is done: the frames a step
+    /// waits through are not held to the frame rate (a frame of the loading screen costs little; the bar eases by real
+    /// time) for its first <see cref="UnpacedWaitSeconds"/>; a step that waits longer (an outside service) waits at the
+    /// frame rate, so the loading screen never spins. The frame rate is back once the loading is complete. The splash,
+    /// an animation, keeps the frame rate.
     /// </summary>
-    private void Unpace() => Engine.Time.TargetFrameRate = 0;
+    private object? NextFrame()
+    {
+        Engine.Time.TargetFrameRate = m_unpaced && Engine.Time.RealTime - m_stepStarted < UnpacedWaitSeconds ? 0 : FrameRate;
+        return null;
+    }
 
-    private static IEnumerator Run(AbstractCommand command)
+    private IEnumerator Run(AbstractCommand command)
     {
         var done = false;
         command.Completed += (_, _) => done = true;
         command.Execute();
         while (!done)
         {
-            yield return null;
+            yield return NextFrame();
         }
     }
 
@@ -269,6 +281,7 @@ public sealed class LoadingController : Component
 
     private void Step(string step)
     {
+        m_stepStarted = Engine.Time.RealTime;
         m_steps.Add((Engine.Time.FrameCount, step));
         Engine.Log.Info($"Boot [frame {Engine.Time.FrameCount}]: {step}");
         StartTimeline.Mark($"boot [frame {Engine.Time.FrameCount}]: {step}");
