@@ -7,7 +7,7 @@ public static class Program
 {
     /// <summary>
     /// <c>--ratios</c> runs every measure beside its bare baseline and prints the table of ratios; <c>--profile</c> the
-    /// headless frame split; <c>--start-timeline</c> where a start's milliseconds go; <c>--allocation-frames</c> which frames allocate and where; anything else goes to
+    /// headless frame split; <c>--allocation-frames</c> which frames allocate and where; anything else goes to
     /// BenchmarkDotNet (<c>--filter '*'</c>).
     /// </summary>
     public static int Main(string[] args)

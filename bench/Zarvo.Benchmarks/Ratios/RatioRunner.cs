@@ -4,7 +4,7 @@ namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
 /// Every project measure beside its bare baseline, in one run, and a table of the ratios with their targets.
-/// <c>--ratios [--quick] [--no-window] [--look SWITCHES] [--only windowed|menu|result-screen|headless|startup|boot|memory|analytics|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window | --menu]</c> prints the frame split (of the duel, or of the idle menu in the window).
+/// <c>--ratios [--quick] [--no-window] [--look SWITCHES] [--only windowed|menu|result-screen|headless|startup|boot|analytics|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window | --menu]</c> prints the frame split (of the duel, or of the idle menu in the window).
 /// </summary>
 internal static class RatioRunner
 {
@@ -70,16 +70,17 @@ internal static class RatioRunner
             StartupMeasure.Run(rows, notes, quick, launcher);
         }
 
-        if (windowed && Wanted("boot"))
-        {
-            output.WriteLine("Boot to the main module vs a bare window…");
-            BootMeasure.Run(rows, notes, quick, launcher);
-        }
-
+        // --only memory: peak resident memory in the window against the bare window's (--start-timeline prints where a start's time goes).
         if (windowed && Wanted("memory"))
         {
             output.WriteLine("Peak memory in the window vs a bare window…");
             PeakMemoryMeasure.Run(rows, notes, quick, launcher);
+        }
+
+        if (windowed && Wanted("boot"))
+        {
+            output.WriteLine("Boot to the main module vs a bare window…");
+            BootMeasure.Run(rows, notes, quick, launcher);
         }
 
         if (Wanted("analytics"))
