@@ -2,7 +2,7 @@
 # Every benchmark beside its bare baseline, in one run, and the table of ratios against the targets.
 # The launcher is published as players get it (ReadyToRun) for the start-up measure; a display is needed for the
 # windowed frame and start-up, so without one the run goes under xvfb-run. Extra arguments go to the runner
-# (--quick for fewer rounds, --only windowed|menu|result-screen|headless|physics|panels|startup|boot|analytics|analytics-queue|storage).
+# (--quick for fewer rounds, --only windowed|menu|result-screen|headless|physics|panels|startup|memory|boot|analytics|analytics-queue|storage).
 # Each row shows the machine's one-minute load average when its measure ended. The script exits with 1 when a row
 # misses its target; --report-only prints the same table and exits 0 (for a machine too busy to judge by).
 # Not part of the test command: a busy machine fails a ratio without anything being wrong.

@@ -8,14 +8,20 @@ public static class Program
     /// <summary>
     /// <c>--ratios</c> runs every measure beside its bare baseline and prints the table of ratios; <c>--profile</c> the
     /// headless frame split; <c>--allocation-frames</c> which frames allocate and where;
-    /// <c>--queue-load</c> the analytics queue opened from files of 1k, 10k and 100k events; anything else goes to
+    /// <c>--queue-load</c> the analytics queue opened from files of 1k, 10k and 100k events; <c>--start-timeline</c> where
+    /// a start's time goes, the game's and the bare window's side by side; anything else goes to
     /// BenchmarkDotNet (<c>--filter '*'</c>).
     /// </summary>
     public static int Main(string[] args)
     {
         if (args.Contains(StartupMeasure.BareWindowArgument))
         {
-            return StartupMeasure.BareWindow();
+            return StartupMeasure.BareWindow(args);
+        }
+
+        if (args.Contains("--start-timeline"))
+        {
+            return StartTimelineMeasure.Run(args, Console.Out);
         }
 
         if (args.Contains("--allocation-frames"))

@@ -98,8 +98,10 @@ public static class GameComposition
         // One engine per program run, so R3's default frame and time providers can be ours, headless or windowed.
         var defaults = engine.Reactive().UseAsObservableDefaults();
         programHost.OpenAudioDevice(host);
+        StartTimeline.Mark("sound device asked for");
 
         var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), engine.Log);
+        StartTimeline.Mark("content catalogue read");
 
         // Headless runs read on the main thread, so a scripted run behaves the same frame by frame.
         var loader = new AssetLoader(engine, catalogue, readOnWorker: !options.Headless);
@@ -113,7 +115,9 @@ public static class GameComposition
             }
         });
 
+        StartTimeline.Mark("root container composed");
         engine.Scenes.LoadScene(options.SceneName);
+        StartTimeline.Mark($"scene {options.SceneName} loaded");
 
         // Built after the first scene, in this order, so each lies above what came before.
         container.Resolve<PausePanel>();
@@ -125,36 +129,9 @@ public static class GameComposition
 
         container.Resolve<DebugOptionsPanel>();
 #endif
+        StartTimeline.Mark("composed");
         return Disposable.Combine(container, defaults);
     }
-
-    /// <summary>
-    /// Composes a throwaway root and duel into a headless engine of its own on a worker thread, and lets it run two
-    /// frames, so the real composition finds the libraries' caches filled, the static content built and the code
-    /// compiled. The window host starts it just before it opens the window, which holds the main thread for a while.
-    /// Nothing of it is shared with the real game: its own engine, a silent log, no store, no sound, no R3 defaults.
-    /// The task's result says whether it ran through (a failed warm-up only loses the time it would have saved).
-    /// </summary>
-    public static Task<bool> WarmUpInBackground() => Task.Run(static () =>
-    {
-        try
-        {
-            var log = new Log();
-            using var host = new HeadlessHost(log);
-            var catalogue = LoadCatalogue(Path.Combine(AppContext.BaseDirectory, "Content"), log);
-            ProgramScenes.Register(host.Engine, catalogue);
-            using var root = ComposeRoot(host, new AssetLoader(host.Engine, catalogue, readOnWorker: false), language: null, log, context => context.CodeInstallers.Add(new WarmUpStoreInstaller()));
-            host.Engine.Scenes.LoadScene(Game.Sandbox.DuelScene.Name);
-            host.RunFrames(2);
-            return true;
-        }
-#pragma warning disable CA1031
-        catch (Exception)
-#pragma warning restore CA1031
-        {
-            return false;
-        }
-    });
 
     /// <summary>The language to start in: the command line's, else the one picked in the settings; null leaves it to the device.</summary>
     public static string? StartLanguage(GameOptions options, IPreferences preferences)
@@ -245,11 +222,5 @@ public static class GameComposition
         public LookInstaller(LookOverrides look) => m_look = look;
 
         public override void InstallBindings(DiContainer container) => container.BindInstance(m_look);
-    }
-
-    /// <summary>The warm-up's store: in memory, so it never touches the player's files.</summary>
-    private sealed class WarmUpStoreInstaller : Installer
-    {
-        public override void InstallBindings(DiContainer container) => container.Bind<IPreferences>().FromInstance(new MemoryPreferences());
     }
 }

@@ -148,24 +148,33 @@ public static class GameProgram
                 log.AddSink(recent);
 #endif
                 using var crashes = new CrashLog(log);
-                var recording = GameComposition.Replays(options, log);
+                // The window may compose the game on a worker while it opens, and the window opens from a folder of its
+                // own: every path the game is composed with (replays and bug reports too) is whole by then.
+                var whole = WithWholePaths(options);
+                var recording = GameComposition.Replays(whole, log);
 
                 // Replays are written off the main thread, the last one as the game is taken down (a fight left at
                 // quit): the program waits for them before it goes.
                 using var replaysWritten = R3.Disposable.Create(() => recording.Store?.Flush(TimeSpan.FromSeconds(5)));
                 BugReport? bugReport = null;
                 log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
+                StartTimeline.Mark("preferences and log open");
                 Tell(log, console, $"Preferences: {preferences.Path}; log: {file.Path}");
                 try
                 {
-                    using var host = programHost.Open(options, log);
-                    if (script != null)
+                    var (host, composed) = programHost.OpenComposed(whole, log, opened =>
                     {
-                        host.InputSource = script;
-                    }
+                        if (script != null)
+                        {
+                            opened.InputSource = script;
+                        }
 
-                    bugReport = new BugReport(options.DataFolder, file.Path, preferences.Path, recording, programHost.Screenshots(host));
-                    using var composed = GameComposition.Compose(host, programHost, options, preferences, recent, recording);
+                        return GameComposition.Compose(opened, programHost, whole, preferences, recent, recording);
+                    });
+                    using var hostInUse = host;
+                    using var composedInUse = composed;
+                    StartTimeline.Mark("host open, game composed");
+                    bugReport = new BugReport(whole.DataFolder, file.Path, preferences.Path, recording, programHost.Screenshots(host));
                     using var signals = new QuitOnSignal(host.Engine);
                     var triggers = new BugReportTriggers(host.Engine, bugReport, keyEnabled: DevelopmentBuild);
                     log.AddSink(triggers);
@@ -173,7 +182,7 @@ public static class GameProgram
                     int code;
                     try
                     {
-                        code = programHost.Run(host, options, preferences, log);
+                        code = programHost.Run(host, whole, preferences, log);
                     }
                     finally
                     {
@@ -202,6 +211,14 @@ public static class GameProgram
             }
         }
     }
+
+    /// <summary>The options with the preferences, the log and the screenshot named by whole paths, as they resolve now.</summary>
+    internal static GameOptions WithWholePaths(GameOptions options) => options with
+    {
+        PreferencesPath = options.EffectivePreferencesPath,
+        LogPath = Path.GetFullPath(options.EffectiveLogPath),
+        ScreenshotPath = options.ScreenshotPath == null ? null : Path.GetFullPath(options.ScreenshotPath),
+    };
 
     /// <summary>
     /// What stands in the way of the preferences file and the log, named by the option (or setting) that chose

@@ -13,7 +13,29 @@ public interface IProgramHost
     /// <summary>Opens the host (a window has its drawing attached); nothing of the game is in it yet.</summary>
     GameHost Open(GameOptions options, ILog log);
 
-    /// <summary>Opens this machine's sound device for the engine's sound output (which starts silent).</summary>
+    /// <summary>
+    /// Opens the host with the game composed into it by <paramref name="compose"/>: here one after the other; a window
+    /// host composes on a worker while its window opens. When composing fails, the host is closed again.
+    /// </summary>
+    (GameHost Host, IDisposable Composition) OpenComposed(GameOptions options, ILog log, Func<GameHost, IDisposable> compose)
+    {
+        ArgumentNullException.ThrowIfNull(compose);
+        var host = Open(options, log);
+        try
+        {
+            return (host, compose(host));
+        }
+        catch
+        {
+            host.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Opens this machine's sound device for the engine's sound output (which starts silent), by the first frame at the
+    /// latest (no sound plays before it).
+    /// </summary>
     void OpenAudioDevice(GameHost host);
 
     /// <summary>Runs frames until the host ends or the options' limits are met; returns the program's exit code.</summary>

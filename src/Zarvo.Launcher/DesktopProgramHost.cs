@@ -12,17 +12,25 @@ namespace Zarvo.Launcher;
 /// <summary>Runs the program in a Raylib window: drawing, UI painting, the sound device and screenshots.</summary>
 public sealed class DesktopProgramHost : IProgramHost
 {
-    public GameHost Open(GameOptions options, ILog log)
+    public GameHost Open(GameOptions options, ILog log) => new DesktopHost(log, WindowOptions(options));
+
+    // Opening the window keeps this thread waiting on the display: the game is composed beside it.
+    public (GameHost Host, IDisposable Composition) OpenComposed(GameOptions options, ILog log, Func<GameHost, IDisposable> compose)
     {
-        // Opening the window keeps this thread waiting on the display; the game's code warms up beside it.
-        GameComposition.WarmUpInBackground();
-        var host = new DesktopHost(log, new DesktopHostOptions { Width = options.Width, Height = options.Height });
-        return host;
+        var host = DesktopHost.Open(log, WindowOptions(options), compose, out var composition);
+        return (host, composition);
     }
 
-    // Machines without a sound card (CI under Xvfb) get one warning and a silent game.
-    public void OpenAudioDevice(GameHost host) =>
-        host.Engine.Audio().OpenDevice(() => RaylibAudioBackend.TryOpen(AppContext.BaseDirectory, host.Engine.Log));
+    // Machines without a sound card (CI under Xvfb) get one warning and a silent game. The device is the window
+    // library's, so it opens on the window's thread: before the first frame when asked by a composition beside the
+    // window (no sound plays before then).
+    public void OpenAudioDevice(GameHost host)
+    {
+        var window = (DesktopHost)host;
+        window.OnWindowThread(() => host.Engine.Audio().OpenDevice(() => RaylibAudioBackend.TryOpen(AppContext.BaseDirectory, host.Engine.Log)));
+    }
+
+    private static DesktopHostOptions WindowOptions(GameOptions options) => new() { Width = options.Width, Height = options.Height };
 
     public IReplayWindow? OpenReplayWindow(GameOptions options, ILog log) => new DesktopReplayWindow(options, log);
 

@@ -5,11 +5,12 @@ using Zarvo.ServicesEmulator;
 namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
-/// Process start to the first frame of the main module, the splash's own time taken out, against process start to
-/// the first frame of a bare Raylib-cs window; both started as <c>dotnet app.dll</c>, alternating, in one run. The main
-/// module's first frame is the one the boot logs as drawn once the loading screen is gone. Then the same boot with
-/// the remote-configuration endpoint hanging (the local services emulator never answers that route), against the
-/// boot's median plus the configured wait for remote values plus half a second.
+/// Process start to the first frame of the main module, a whole boot of the published launcher with its splash time
+/// set to 0 (<see cref="SplashlessLauncher"/>), against process start to the first frame of a bare Raylib-cs window;
+/// both started as <c>dotnet app.dll</c>, alternating, in one run. The main module's first frame is the one the boot
+/// logs as drawn once the loading screen is gone. Then the same boot with the remote-configuration endpoint hanging
+/// (the local services emulator never answers that route), against the boot's median plus the configured wait for
+/// remote values plus half a second.
 /// </summary>
 internal static class BootMeasure
 {
@@ -23,13 +24,14 @@ internal static class BootMeasure
         launcher ??= Path.Combine(here, "Zarvo.Launcher.dll");
         var bench = Path.Combine(here, "Zarvo.Benchmarks.dll");
         var folder = Directory.CreateTempSubdirectory("zarvo-boot-");
+        using var splashless = new SplashlessLauncher(launcher);
         try
         {
             // One profile for every run: after the first, the boot reads records as a player's second start does.
             // Enough frames for the splash, the longest wait and the loading; the run is stopped at the main module.
             string[] GameArgs() =>
             [
-                launcher, "--frames", "3600", "--prefs", Path.Combine(folder.FullName, "prefs.json"), "--log", Path.Combine(folder.FullName, "zarvo.log"),
+                splashless.Launcher, "--frames", "3600", "--prefs", Path.Combine(folder.FullName, "prefs.json"), "--log", Path.Combine(folder.FullName, "zarvo.log"),
             ];
             var bareArgs = new[] { bench, StartupMeasure.BareWindowArgument };
 
@@ -38,14 +40,12 @@ internal static class BootMeasure
             Boot(GameArgs(), failures);
             StartupMeasure.Time(bareArgs, StartupMeasure.BareMarker, failures);
             var game = new List<double>();
-            var splash = new List<double>();
             var bare = new List<double>();
             for (var i = 0; i < (quick ? 3 : 5); i++)
             {
-                if (Boot(GameArgs(), failures) is var (total, splashMs))
+                if (Boot(GameArgs(), failures) is { } total)
                 {
-                    game.Add(total - splashMs);
-                    splash.Add(splashMs);
+                    game.Add(total);
                 }
 
                 if (StartupMeasure.Time(bareArgs, StartupMeasure.BareMarker, failures) is { } bareMs)
@@ -56,8 +56,7 @@ internal static class BootMeasure
 
             var g = Stats.Median(game);
             var b = Stats.Median(bare);
-            rows.Add(new RatioRow($"Start to main module's first frame, splash excluded, median ({Spread(game)}; bare {Spread(bare)})", Ms(g), Ms(b), g / b, 2, false));
-            notes.Add($"Boot: the splash itself took {Ms(Stats.Median(splash))} (median), left out of the boot figure.");
+            rows.Add(new RatioRow($"Start to main module's first frame, splash time 0, median ({Spread(game)}; bare {Spread(bare)})", Ms(g), Ms(b), g / b, 2, false));
 
             // The remote values never come: the boot waits its configured time for them, and no longer.
             var wait = RemoteWaitSeconds(launcher);
@@ -68,9 +67,9 @@ internal static class BootMeasure
                 emulator.Faults.Add(new FaultRule { Route = "config", Hang = true });
                 for (var i = 0; i < (quick ? 1 : 3); i++)
                 {
-                    if (Boot([.. GameArgs(), "--services", emulator.BaseAddress.ToString()], failures) is var (total, splashMs))
+                    if (Boot([.. GameArgs(), "--services", emulator.BaseAddress.ToString()], failures) is { } total)
                     {
-                        hung.Add(total - splashMs);
+                        hung.Add(total);
                     }
                 }
             }
@@ -96,8 +95,8 @@ internal static class BootMeasure
         }
     }
 
-    /// <summary>One boot timed; null when it did not reach the main module (what it last printed goes to the failures).</summary>
-    private static (double Total, double Splash)? Boot(string[] args, List<string> failures)
+    /// <summary>One boot timed to the main module's first frame; null when it did not get there through the splash and the loading screen (what it last printed goes to the failures).</summary>
+    private static double? Boot(string[] args, List<string> failures)
     {
         long splash = -1, loading = -1, main = -1;
         var last = new Queue<string>();
@@ -141,7 +140,7 @@ internal static class BootMeasure
             return null;
         }
 
-        return (Stats.Ms(t0, main), Stats.Ms(splash, loading));
+        return Stats.Ms(t0, main);
     }
 
     private static double RemoteWaitSeconds(string launcher)

@@ -4,7 +4,7 @@ namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
 /// Every project measure beside its bare baseline, in one run, and a table of the ratios with their targets.
-/// <c>--ratios [--quick] [--no-window] [--report-only] [--look SWITCHES] [--only windowed|menu|result-screen|headless|physics|panels|startup|boot|analytics|analytics-queue|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window | --menu]</c> prints the frame split (of the duel, or of the idle menu in the window).
+/// <c>--ratios [--quick] [--no-window] [--report-only] [--look SWITCHES] [--only windowed|menu|result-screen|headless|physics|panels|startup|memory|boot|analytics|analytics-queue|storage] [--launcher path/Zarvo.Launcher.dll]</c>; <c>--profile [--window | --menu]</c> prints the frame split (of the duel, or of the idle menu in the window).
 /// The run exits with 1 when a row misses its target, unless <c>--report-only</c> (for a machine too busy to judge by).
 /// </summary>
 internal static class RatioRunner
@@ -75,6 +75,14 @@ internal static class RatioRunner
             Stamp(rows);
             output.WriteLine("Start-up to first frame vs a bare window…");
             StartupMeasure.Run(rows, notes, quick, launcher);
+        }
+
+        // --only memory: peak resident memory in the window against the bare window's (--start-timeline prints where a start's time goes).
+        if (windowed && Wanted("memory"))
+        {
+            Stamp(rows);
+            output.WriteLine("Peak memory in the window vs a bare window…");
+            PeakMemoryMeasure.Run(rows, notes, quick, launcher);
         }
 
         if (windowed && Wanted("boot"))

@@ -1,19 +1,24 @@
 using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
+using Zarvo.Platform.Logging;
 
 namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
-/// Process start to first drawn frame: the launcher opening the duel against a bare Raylib-cs window, each started
-/// the same way (<c>dotnet app.dll</c>) in alternating runs, timed from the start call to the line each prints once its
-/// first frame is on screen.
+/// Process start to first drawn frame: the launcher's boot against a bare Raylib-cs window, each started the same way
+/// (<c>dotnet app.dll</c>) in alternating runs, timed from the start call to the line each prints once its first frame
+/// is on screen (the window's host logs its first frame as it is drawn).
 /// </summary>
 internal static class StartupMeasure
 {
     public const string BareWindowArgument = "--bare-window";
     public const string BareMarker = "bare: first frame drawn";
-    private const string GameMarker = "Ran 1 frames in the window.";
+
+    /// <summary>With it the bare window draws this many frames at 60 per second before it closes (one without).</summary>
+    public const string BareFramesArgument = "--bare-frames";
+
+    private const string GameMarker = Zarvo.Desktop.Hosting.DesktopHost.FirstFrameDrawn;
 
     public static void Run(List<RatioRow> rows, List<string> notes, bool quick, string? launcher)
     {
@@ -61,19 +66,58 @@ internal static class StartupMeasure
         }
     }
 
-    /// <summary>The child side of the bare baseline: a window, one cleared frame, a line on stdout, gone.</summary>
-    public static int BareWindow()
+    /// <summary>
+    /// The child side of the bare baseline: a window, one cleared frame (or <see cref="BareFramesArgument"/> of them), a
+    /// line on stdout, gone. With the start timeline asked for, it marks the same stages as the game.
+    /// </summary>
+    public static int BareWindow(IReadOnlyList<string> args)
     {
+        var timeline = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable(StartTimeline.Variable));
+        if (timeline)
+        {
+            Mark("Main");
+        }
+
+        var at = args.ToList().IndexOf(BareFramesArgument);
+        var frames = at >= 0 && at + 1 < args.Count ? int.Parse(args[at + 1], CultureInfo.InvariantCulture) : 1;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "bare");
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(91, 143, 214, 255));
-        Raylib.EndDrawing();
-        Console.Out.WriteLine(BareMarker);
-        Console.Out.Flush();
+        if (timeline)
+        {
+            Mark("window open");
+        }
+
+        for (var i = 0; i < frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(91, 143, 214, 255));
+            Raylib.EndDrawing();
+            if (i == 0)
+            {
+                Console.Out.WriteLine(BareMarker);
+                Console.Out.Flush();
+                if (timeline)
+                {
+                    Mark("frame 1 drawn");
+                }
+
+                // Paced from the second frame on, as the game is: Raylib would hold the first one back to 1/60 s after the window opened.
+                Raylib.SetTargetFPS(60);
+            }
+        }
+
         Raylib.CloseWindow();
+        if (timeline)
+        {
+            Mark("exit");
+        }
+
         return 0;
     }
+
+    // Apart, so that a bare start without the timeline never loads the game's libraries.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Mark(string stage) => StartTimeline.Mark(stage);
 
     /// <summary>Process start to the first line holding the marker; null (and a line in the failures) when it never came or the process failed.</summary>
     internal static double? Time(string[] args, string marker, List<string> failures)
@@ -110,13 +154,22 @@ internal static class StartupMeasure
         return seen < 0 ? null : Stats.Ms(t0, seen);
     }
 
-    /// <summary>Starts <c>dotnet</c> with these arguments, its output to read and its error lines gathered as they come.</summary>
-    internal static Process StartDotnet(string[] args, List<string> errors)
+    /// <summary>
+    /// Starts <c>dotnet</c> with these arguments, its output to read and its error lines gathered as they come; with
+    /// <paramref name="timelineFrom"/> (a <see cref="Stopwatch"/> timestamp taken just before) the child prints its
+    /// start's timeline measured from that instant.
+    /// </summary>
+    internal static Process StartDotnet(string[] args, List<string> errors, long? timelineFrom = null)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
 
         // The boot's marks are info lines, which the game's console leaves out unless asked.
         info.Environment[Zarvo.App.GameProgram.ConsoleLogVariable] = "info";
+        if (timelineFrom is { } from)
+        {
+            info.Environment[StartTimeline.Variable] = from.ToString(CultureInfo.InvariantCulture);
+        }
+
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);

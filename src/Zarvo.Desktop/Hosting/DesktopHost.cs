@@ -20,8 +20,18 @@ public sealed class DesktopHost : GameHost
     // Asking where the window stands waits on the display server, so it is asked twice a second, not every frame.
     private const int PlacementEveryFrames = 30;
 
-    private readonly RaylibCaptureFolder? m_captures;
-    private readonly RaylibLog m_raylibLog;
+    // The start's timeline shows the first frames one by one: the boot's steps land in them.
+    private const int TimelineFrames = 3;
+
+    // How long a window that cannot open waits for the composition beside it before the program ends.
+    private static readonly TimeSpan CompositionLimit = TimeSpan.FromSeconds(10);
+
+    private readonly Queue<Action> m_windowWork = new();
+    private readonly DesktopHostOptions m_options;
+    private int m_windowThread;
+    private OpenedWindow? m_window;
+    private volatile bool m_windowWorkWaiting;
+    private bool m_attached;
     private int m_appliedFrameRate = -1;
     private int m_framesSincePlacement;
     private bool? m_appliedVSync;
@@ -29,23 +39,130 @@ public sealed class DesktopHost : GameHost
 
     /// <param name="clock">The real clock the frames read; the machine's own by default (a benchmark may pace frames by hand).</param>
     public DesktopHost(ILog log, DesktopHostOptions? options = null, IRealClock? clock = null)
-        : base(OpenWindow(log, options ?? new DesktopHostOptions(), clock, out var captures, out var raylibLog), log)
+        : this(options ?? new DesktopHostOptions(), log, clock)
     {
-        options ??= new DesktopHostOptions();
-        m_captures = captures;
-        m_raylibLog = raylibLog;
+        try
+        {
+            Attach(OpenWindow(log, m_options, CheckDisplay(), composing: null));
+        }
+        catch
+        {
+            DisposeUnattached();
+            throw;
+        }
+    }
 
-        // Escape is a game key (back), not "quit"; the window's close button quits.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
-        UpdateScreen();
-        Placement = ReadPlacement();
-        Input = new RaylibInput(log);
-        InputSource = Input;
+    /// <summary>The engine and the renderer's objects, nothing of the window yet (no GL call is made here).</summary>
+    private DesktopHost(DesktopHostOptions options, ILog log, IRealClock? clock)
+        : base(clock ?? new SystemClock(), log)
+    {
+        m_options = options;
+
+        // What the window opens at, for whatever the composition lays out before it is open.
+        Engine.Screen.Width = options.Width;
+        Engine.Screen.Height = options.Height;
         Renderer = new DesktopRenderer(Engine);
-        Engine.AddSystem(FrameStage.Render, Renderer, FrameOrder.Renderer);
-        UiPainter = new RaylibUiPainter(Engine, Renderer);
-        log.Info($"Window {options.Width}x{options.Height} open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
+    }
+
+    /// <summary>What the window's host logs once its first frame is on screen (timed starts read it).</summary>
+    public const string FirstFrameDrawn = "First frame drawn.";
+
+    /// <summary>
+    /// Opens the window with the game composed into it. Once the display has passed its check (a machine without one
+    /// composes nothing), a worker makes the host (its engine, nothing of the window) and runs <paramref name="compose"/>
+    /// with it while this thread opens the window, the wait on the display being the longest part of a start; this
+    /// thread then readies what the first frames draw with (the shaders, the shadow map). Only once both are done are
+    /// the drawing, the input and the text measures attached and the engine handed to this thread, so the composition
+    /// sees nothing of the window and never calls into it (GL and the window library belong to this thread). When
+    /// either side fails, the other is undone and the failure comes back here.
+    /// </summary>
+    public static DesktopHost Open(ILog log, DesktopHostOptions options, Func<DesktopHost, IDisposable> compose, out IDisposable composition)
+    {
+        ArgumentNullException.ThrowIfNull(compose);
+        var held = CheckDisplay();
+        var made = new TaskCompletionSource<DesktopHost>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var composing = Task.Run(() =>
+        {
+            DesktopHost host;
+            try
+            {
+                host = new DesktopHost(options, log, clock: null);
+            }
+            catch (Exception e)
+            {
+                made.SetException(e);
+                throw;
+            }
+
+            made.SetResult(host);
+            return compose(host);
+        });
+
+        OpenedWindow window;
+        try
+        {
+            window = OpenWindow(log, options, held, composing);
+        }
+        catch
+        {
+            // The composition has nothing to run in: it is let finish (it never waits on this thread) and let go.
+            try
+            {
+                composing.GetAwaiter().GetResult().Dispose();
+            }
+#pragma warning disable CA1031
+            catch (Exception)
+#pragma warning restore CA1031
+            {
+                // The window's failure is the one to tell.
+            }
+
+            if (made.Task.IsCompletedSuccessfully)
+            {
+                made.Task.Result.DisposeUnattached();
+            }
+
+            throw;
+        }
+
+        DesktopHost? host = null;
+        try
+        {
+            host = made.Task.GetAwaiter().GetResult();
+            host.Renderer.Prepare();
+            StartTimeline.Mark("shaders and shadow map ready");
+            composition = composing.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            host?.DisposeUnattached();
+            window.Close();
+            throw;
+        }
+
+        host.Attach(window);
+        return host;
+    }
+
+    /// <summary>
+    /// Runs window work (the sound device, anything else of the window library) on the window's thread: at once when
+    /// called there with the window open, else queued for that thread, which runs it as the window is attached (before
+    /// the first frame) or at the start of the next frame. Never waits, so a composition on a worker may ask.
+    /// </summary>
+    public void OnWindowThread(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        if (m_attached && Environment.CurrentManagedThreadId == m_windowThread)
+        {
+            work();
+            return;
+        }
+
+        lock (m_windowWork)
+        {
+            m_windowWork.Enqueue(work);
+            m_windowWorkWaiting = true;
+        }
     }
 
     /// <summary>The program's exit code when the window library cannot use the display.</summary>
@@ -54,9 +171,9 @@ public sealed class DesktopHost : GameHost
     public DesktopRenderer Renderer { get; }
 
     /// <summary>Draws the UI over the 3D view.</summary>
-    public RaylibUiPainter UiPainter { get; }
+    public RaylibUiPainter UiPainter { get; private set; } = null!;
 
-    public RaylibInput Input { get; }
+    public RaylibInput Input { get; private set; } = null!;
 
     public bool CloseRequested => m_closeRequested || Engine.Application.IsQuitRequested || Raylib.WindowShouldClose();
 
@@ -112,13 +229,30 @@ public sealed class DesktopHost : GameHost
         UiPainter.Dispose();
         Renderer.Dispose();
         base.Dispose();
-        Raylib.CloseWindow();
-        m_raylibLog.Dispose();
-        m_captures?.Dispose();
+        m_window?.Close();
+        m_window = null;
+    }
+
+    protected override void AfterFrame()
+    {
+        if (Engine.Time.FrameCount == 1)
+        {
+            Engine.Log.Info(FirstFrameDrawn);
+        }
+
+        if (StartTimeline.IsOn && Engine.Time.FrameCount <= TimelineFrames)
+        {
+            StartTimeline.Mark($"frame {Engine.Time.FrameCount} drawn");
+        }
     }
 
     protected override void BeforeFrame()
     {
+        if (m_windowWorkWaiting)
+        {
+            RunWindowWork();
+        }
+
         // F11 and F12 belong to the window on every screen of the game. Read from the engine's input (last frame's),
         // which sees a tap quicker than a frame; Raylib's own check compares two frames' states and misses it.
         if (Engine.Input.IsKeyPressedThisFrame(Key.F11))
@@ -137,8 +271,9 @@ public sealed class DesktopHost : GameHost
             RefreshPlacement();
         }
 
+        // Paced from the second frame on: Raylib counts the first from the window's opening and would hold it back.
         var rate = Engine.Time.TargetFrameRate;
-        if (rate != m_appliedFrameRate)
+        if (rate != m_appliedFrameRate && Engine.Time.FrameCount > 0)
         {
             Raylib.SetTargetFPS(Math.Max(0, rate));
             m_appliedFrameRate = rate;
@@ -169,7 +304,7 @@ public sealed class DesktopHost : GameHost
         // Raylib read the press as the last frame ended and captured that frame there and then: its file is the
         // screenshot, so the picture is encoded once. Only when it wrote none (Ctrl+F12 starts a GIF recording instead)
         // does the renderer capture this frame.
-        if (m_captures != null && m_captures.Take(ScreenshotFolder, out var taken))
+        if (m_window?.Captures is { } captures && captures.Take(ScreenshotFolder, out var taken))
         {
             if (taken != null)
             {
@@ -211,22 +346,62 @@ public sealed class DesktopHost : GameHost
     }
 
     /// <summary>
-    /// Opens the window before the engine is made: the display keeps this thread waiting a while, and code warming
-    /// up beside it (the game's composition, the engine's systems) is then ready by the time the engine is built.
+    /// Hands the engine to this thread (the window's) and attaches the window to it: the drawing, the input (unless the
+    /// composition set one), the text measures, and whatever window work was asked for meanwhile.
     /// </summary>
-    private static IRealClock OpenWindow(ILog log, DesktopHostOptions options, IRealClock? clock, out RaylibCaptureFolder? captures, out RaylibLog raylibLog)
+    private void Attach(OpenedWindow window)
     {
-        captures = null;
+        m_window = window;
+        m_windowThread = Environment.CurrentManagedThreadId;
+        Engine.BindMainThread();
+        Renderer.Prepare();
+
+        // Escape is a game key (back), not "quit"; the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        UpdateScreen();
+        Placement = ReadPlacement();
+        Input = new RaylibInput(Engine.Log);
+
+        // An input script the composition was handed stays the game's input.
+        InputSource ??= Input;
+        Engine.AddSystem(FrameStage.Render, Renderer, FrameOrder.Renderer);
+        UiPainter = new RaylibUiPainter(Engine, Renderer);
+        m_attached = true;
+        RunWindowWork();
+        Engine.Log.Info($"Window {m_options.Width}x{m_options.Height} open: {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}.");
+        StartTimeline.Mark("window host ready");
+    }
+
+    /// <summary>Lets go of a host whose window never came to it: its renderer (nothing drawn yet) and its engine.</summary>
+    private void DisposeUnattached()
+    {
+        Renderer.Dispose();
+        m_window?.Close();
+        m_window = null;
+        base.Dispose();
+    }
+
+    /// <summary>
+    /// The display's check; its connection comes back to be held until the window library has its own, so the server
+    /// never sees its last client leave in between.
+    /// </summary>
+    private static IDisposable? CheckDisplay()
+    {
         if (DisplayCheck.Problem(out var checkedDisplay) is { } noDisplay)
         {
             throw new HostUnavailableException(noDisplay);
         }
 
-        // The check's connection stays open until the window library has its own, so the server never sees its last
-        // client leave in between.
-        using var heldUntilOpen = checkedDisplay;
+        StartTimeline.Mark("display checked");
+        return checkedDisplay;
+    }
 
-        var hook = raylibLog = new RaylibLog(log);
+    /// <summary>Opens the window, then lets the display check's connection go.</summary>
+    private static OpenedWindow OpenWindow(ILog log, DesktopHostOptions options, IDisposable? heldUntilOpen, Task? composing)
+    {
+        using var held = heldUntilOpen;
+        var hook = new RaylibLog(log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         var flags = (ConfigFlags)0;
         if (options.Resizable)
@@ -240,14 +415,16 @@ public sealed class DesktopHost : GameHost
         }
 
         Raylib.SetConfigFlags(flags);
-        var folder = captures = RaylibCaptureFolder.TryCreate(log);
-        hook.OpenFailed = reason => ExitWithoutDisplay(log, reason, folder);
+        var folder = RaylibCaptureFolder.TryCreate(log);
+        hook.OpenFailed = reason => ExitWithoutDisplay(log, reason, folder, composing);
         try
         {
-            if (captures != null)
+            if (folder != null)
             {
-                captures.OpenWindowHere(() => Raylib.InitWindow(options.Width, options.Height, options.Title));
-                log.Info($"The window opened in {captures.Path}, where Raylib writes its own F12 captures; working directory: {Directory.GetCurrentDirectory()}.");
+                // The composition beside reads no path relative to the working directory (the program makes its paths
+                // whole before), so it may run while the window opens from this folder.
+                folder.OpenWindowHere(() => Raylib.InitWindow(options.Width, options.Height, options.Title));
+                log.Info($"The window opened in {folder.Path}, where Raylib writes its own F12 captures; working directory: {Directory.GetCurrentDirectory()}.");
             }
             else
             {
@@ -262,28 +439,61 @@ public sealed class DesktopHost : GameHost
         if (!Raylib.IsWindowReady())
         {
             hook.Dispose();
-            captures?.Dispose();
-            captures = null;
+            folder?.Dispose();
             throw new InvalidOperationException("The window could not be opened (is there a display? under CI run with xvfb-run).");
         }
 
         // The driver and GL lines are logged while the window opens; after that Raylib's per-mesh and per-texture
         // notes would only fill the log, so only its warnings (shader compile errors among them) and errors go on.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        return clock ?? new SystemClock();
+        StartTimeline.Mark("window open");
+        return new OpenedWindow(hook, folder);
     }
 
     /// <summary>
     /// The display passed its check but the window library could not use it. Raylib would go on into GL calls without
-    /// a context and crash, so the program ends here: the message, its temporary folder removed, exit 1. Nothing of the
-    /// game runs yet (the window opens before it is composed), so nothing is left unsaved.
+    /// a context and crash, so the program ends here: the message, its temporary folder removed, exit 1. The game was
+    /// being composed beside but has run no frame; the composition is let finish first, so no file it was writing is
+    /// cut short, and nothing is left unsaved.
     /// </summary>
-    private static void ExitWithoutDisplay(ILog log, string reason, RaylibCaptureFolder? captures)
+    private static void ExitWithoutDisplay(ILog log, string reason, RaylibCaptureFolder? captures, Task? composing)
     {
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         log.Error($"No display to open the window on: the X display '{display}' passed its check but the window library could not use it ({reason}). {DisplayCheck.Advice}");
         captures?.Dispose();
+        composing?.Wait(CompositionLimit);
         Environment.Exit(ExitNoDisplay);
+    }
+
+    private void RunWindowWork()
+    {
+        while (true)
+        {
+            Action work;
+            lock (m_windowWork)
+            {
+                if (!m_windowWork.TryDequeue(out work!))
+                {
+                    m_windowWorkWaiting = false;
+                    return;
+                }
+            }
+
+            work();
+        }
+    }
+
+    /// <summary>An open window with what came with it: Raylib's log hook and the folder its own captures go to.</summary>
+    private sealed class OpenedWindow(RaylibLog log, RaylibCaptureFolder? captures)
+    {
+        public RaylibCaptureFolder? Captures { get; } = captures;
+
+        public void Close()
+        {
+            Raylib.CloseWindow();
+            log.Dispose();
+            Captures?.Dispose();
+        }
     }
 
     private void UpdateScreen()

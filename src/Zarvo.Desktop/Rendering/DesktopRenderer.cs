@@ -66,6 +66,16 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
     /// <summary>Meshes drawn in the last frame (for diagnostics and benchmarks).</summary>
     public int LastDrawCount { get; private set; }
 
+    /// <summary>
+    /// Compiles the built-in shaders and makes the shadow map's target before the first frame, which would otherwise
+    /// wait on each as it first draws with it. Touches nothing of the engine: it may run while the game is composed.
+    /// </summary>
+    public void Prepare()
+    {
+        m_shaders.CompileAll();
+        m_shadow.Prepare();
+    }
+
     /// <summary>Makes a shader available to materials by name; replaces one of the same name.</summary>
     public void RegisterShader(string name, ShaderDefinition definition) => m_shaders.Register(name, definition);
 

@@ -74,7 +74,27 @@ internal sealed class GpuMesh
         }
 
         Raylib.UploadMesh(ref mesh, false);
+        ReleaseCpuCopies(ref mesh);
         return new GpuMesh(mesh, source.Version);
+    }
+
+    /// <summary>
+    /// Raylib keeps the arrays a mesh was uploaded from for as long as the mesh lives, though drawing reads only its
+    /// buffers on the GPU: each mesh would be held twice. A changed mesh is uploaded anew from our own copy. The indices
+    /// stay: Raylib draws a mesh as indexed only while it still has them.
+    /// </summary>
+    private static unsafe void ReleaseCpuCopies(ref Raylib_cs.Mesh mesh)
+    {
+        Raylib.MemFree(mesh.Vertices);
+        mesh.Vertices = null;
+        Raylib.MemFree(mesh.Normals);
+        mesh.Normals = null;
+        Raylib.MemFree(mesh.TexCoords);
+        mesh.TexCoords = null;
+        Raylib.MemFree(mesh.Tangents);
+        mesh.Tangents = null;
+        Raylib.MemFree(mesh.Colors);
+        mesh.Colors = null;
     }
 
     public void Unload() => Raylib.UnloadMesh(Mesh);

@@ -68,6 +68,15 @@ internal sealed class ShaderLibrary : IDisposable
         };
     }
 
+    /// <summary>Compiles every shader known so far that has not been yet.</summary>
+    public void CompileAll()
+    {
+        foreach (var name in m_definitions.Keys.ToArray())
+        {
+            Program(name);
+        }
+    }
+
     /// <summary>The compiled program of a shader name, or null when it cannot be drawn.</summary>
     public ShaderProgram? Program(string name)
     {

@@ -62,7 +62,7 @@ internal sealed class ShadowPass : IDisposable
         m_shadowOn = false;
         var light = m_world.MainLight;
         var distance = m_world.ShadowDistance;
-        if (light == null || distance <= 0f || m_shadowFailed || !EnsureShadowTarget())
+        if (light == null || distance <= 0f || !Prepare())
         {
             return;
         }
@@ -113,11 +113,12 @@ internal sealed class ShadowPass : IDisposable
 
     private static bool CastsShadow(string shader) => shader == ShaderNames.Lit || shader == ShaderNames.ColorMix;
 
-    private bool EnsureShadowTarget()
+    /// <summary>Makes the target, its shader and material once; false (told once) when they cannot be made.</summary>
+    public bool Prepare()
     {
-        if (m_shadowReady)
+        if (m_shadowReady || m_shadowFailed)
         {
-            return true;
+            return m_shadowReady;
         }
 
         m_shadowShader = Raylib.LoadShaderFromMemory(ShaderSources.MeshVertex, ShaderSources.ShadowDepthFragment);

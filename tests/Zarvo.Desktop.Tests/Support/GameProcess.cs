@@ -30,11 +30,19 @@ public sealed class GameProcess : IDisposable
     }
 
     /// <summary>Starts the launcher; <paramref name="display"/> null runs it with no DISPLAY at all.</summary>
-    public static GameProcess Start(string tempDirectory, string? display, params string[] args)
+    public static GameProcess Start(string tempDirectory, string? display, params string[] args) => StartIn(null, tempDirectory, display, args);
+
+    /// <summary>Starts the launcher from <paramref name="workingDirectory"/> (null: the tests' own).</summary>
+    public static GameProcess StartIn(string? workingDirectory, string tempDirectory, string? display, params string[] args)
     {
         // As from a terminal: a test run started in the background (a CI step, nohup, `cmd &`) ignores SIGINT, the game
         // would inherit that and rightly keep ignoring it; env execs dotnet in its own process, so the id is the game's.
         var start = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (workingDirectory != null)
+        {
+            start.WorkingDirectory = workingDirectory;
+        }
+
         foreach (var a in new[] { "--default-signal=INT,TERM", "dotnet", Path.Combine(AppContext.BaseDirectory, "Zarvo.Launcher.dll") })
         {
             start.ArgumentList.Add(a);

@@ -304,6 +304,23 @@ public class CommandLineTests
         Assert.Equal(1, Count(File.ReadAllText(log)));
     }
 
+    [Theory]
+    [InlineData("profile/prefs.json", null, null)]
+    [InlineData("profile/prefs.json", "logs/zarvo.log", "shots/menu.png")]
+    public void The_paths_the_game_is_composed_with_are_whole_and_name_the_same_files(string prefs, string? log, string? screenshot)
+    {
+        // The window opens from a folder of its own while the game is composed beside it: nothing may resolve later.
+        var given = new GameOptions { PreferencesPath = prefs, LogPath = log, ScreenshotPath = screenshot };
+        var whole = GameProgram.WithWholePaths(given);
+
+        Assert.True(Path.IsPathRooted(whole.PreferencesPath));
+        Assert.True(Path.IsPathRooted(whole.LogPath));
+        Assert.Equal(given.EffectivePreferencesPath, whole.EffectivePreferencesPath);
+        Assert.Equal(given.DataFolder, whole.DataFolder);
+        Assert.Equal(Path.GetFullPath(given.EffectiveLogPath), whole.EffectiveLogPath);
+        Assert.Equal(screenshot == null ? null : Path.GetFullPath(screenshot), whole.ScreenshotPath);
+    }
+
     private sealed class UnavailableHost : IProgramHost
     {
         public const string Message = "No display to open the window on (a test host).";

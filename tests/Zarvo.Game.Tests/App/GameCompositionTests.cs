@@ -32,18 +32,6 @@ public sealed class GameCompositionTests : IDisposable
     }
 
     [Fact]
-    public async Task The_start_up_warm_up_runs_a_duel_through_and_leaves_the_process_defaults_alone()
-    {
-        var frames = ObservableSystem.DefaultFrameProvider;
-        var time = ObservableSystem.DefaultTimeProvider;
-
-        Assert.True(await GameComposition.WarmUpInBackground());
-
-        Assert.Same(frames, ObservableSystem.DefaultFrameProvider);
-        Assert.Same(time, ObservableSystem.DefaultTimeProvider);
-    }
-
-    [Fact]
     public void A_headless_composition_makes_the_engines_clocks_R3s_defaults_and_puts_the_old_ones_back()
     {
         var before = ObservableSystem.DefaultFrameProvider;

@@ -67,6 +67,35 @@ public sealed class BootTests : IDisposable
         Assert.DoesNotContain(overlays, o => o.SceneObject.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_splash_time_of_0_shows_no_splash_and_the_boot_goes_on_in_the_same_order()
+    {
+        var content = CopyContent();
+        var settings = Path.Combine(content, "Configs/LoadingSettings.json");
+        var json = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(settings));
+        json["SplashScreenTime"] = 0;
+        File.WriteAllText(settings, json.ToString());
+
+        using var boot = Boot(contentRoot: content);
+
+        var steps = boot.Controller.Steps.Select(s => s.Step).ToList();
+        Assert.Equal(
+            new[]
+            {
+                "language English", "splash", "loading screen", "progress 0.45", "preload", "waiters", "progress 0.75",
+                "data models and modules", "progress 0.99", "show main module GameCoreModule", "main module GameCoreModule shown: True",
+                "progress 1.00", "boot scene unloaded", "loading complete",
+            },
+            steps);
+        var frames = boot.Controller.Steps.Select(s => s.Frame).ToList();
+        Assert.Equal(frames[steps.IndexOf("splash")], frames[steps.IndexOf("loading screen")]);
+        var splash = boot.Controller.SplashScreenController!;
+        Assert.False(splash.EndedByLimit);
+        Assert.False(splash.SceneObject.ActiveSelf);
+        Assert.True(boot.MainModule.IsShowed.CurrentValue);
+        Assert.DoesNotContain(m_capture.Messages(LogLevel.Warning), m => m.Contains("splash", StringComparison.OrdinalIgnoreCase));
+    }
+
     [Theory]
     [InlineData("de", "Tippe zum Start", "GEGNER")]
     [InlineData("en", "Tap to start", "OPPONENT")]

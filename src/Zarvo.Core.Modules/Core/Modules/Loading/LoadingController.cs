@@ -4,6 +4,7 @@ using Zarvo.Core.Commands;
 using Zarvo.Core.Localization;
 using Zarvo.Core.Modules.ReworkModules;
 using Zarvo.Platform.Injection;
+using Zarvo.Platform.Logging;
 using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Routines;
 using Zarvo.Platform.Scenes;
@@ -38,7 +39,15 @@ public sealed class LoadingController : Component
     /// <summary>Logged once the first frame without the loading screen is drawn.</summary>
     public const string MainModuleOnScreen = "main module on screen,";
 
+    /// <summary>The frame rate the game runs at once booted.</summary>
+    public const int FrameRate = 60;
+
+    /// <summary>How long a step of the loading may wait through frames not held to the frame rate.</summary>
+    public const double UnpacedWaitSeconds = 0.25;
+
     private readonly List<(long Frame, string Step)> m_steps = new();
+    private double m_stepStarted;
+    private bool m_unpaced;
 
     public Camera? LoadingCamera { get; set; }
 
@@ -122,7 +131,7 @@ public sealed class LoadingController : Component
         var language = m_localization?.ChooseLanguage();
         Step(language != null ? $"language {language}" : "no localization");
         Engine.Time.VSync = false;
-        Engine.Time.TargetFrameRate = 60;
+        Engine.Time.TargetFrameRate = FrameRate;
         Engine.Scenes.DontDestroyOnLoad(SceneObject);
         StartRoutine(Boot());
     }
@@ -142,7 +151,8 @@ public sealed class LoadingController : Component
             }
 
             Step("no splash or loading screen");
-            yield return null;
+            m_unpaced = true;
+            yield return NextFrame();
         }
         else
         {
@@ -156,7 +166,8 @@ public sealed class LoadingController : Component
             SplashScreenController.DeInitialize();
             LoadingScreenController.Initialize();
             Step("loading screen");
-            yield return null;
+            m_unpaced = true;
+            yield return NextFrame();
         }
 
         ChangeProgress(0.45f);
@@ -182,7 +193,7 @@ public sealed class LoadingController : Component
                     break;
                 }
 
-                yield return null;
+                yield return NextFrame();
             }
         }
 
@@ -202,7 +213,7 @@ public sealed class LoadingController : Component
             Step("no main module configured");
         }
 
-        yield return null;
+        yield return NextFrame();
         ChangeProgress(1f);
         var boot = Engine.Scenes.LoadedScenes.FirstOrDefault(s => s.BuildIndex == 0);
         if (boot != null && boot != SceneObject.Scene)
@@ -211,7 +222,7 @@ public sealed class LoadingController : Component
             Step("boot scene unloaded");
         }
 
-        yield return null;
+        yield return NextFrame();
         if (UseVantrelLoadings)
         {
             LoadingScreenController?.EndProgress();
@@ -224,22 +235,38 @@ public sealed class LoadingController : Component
         }
 
         IsComplete = true;
+        m_unpaced = false;
+        Engine.Time.TargetFrameRate = FrameRate;
         Step("loading complete");
 
         // The frame that first shows the main module without the loading screen is drawn at its end: one line for
         // whoever times the start (the log, the start-up benchmark).
         yield return WaitForEndOfFrame.Instance;
         Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Boot [frame {Engine.Time.FrameCount}]: {MainModuleOnScreen} {Engine.Time.RealTime * 1000:0} ms after the engine started"));
+        StartTimeline.Mark($"boot [frame {Engine.Time.FrameCount}]: {MainModuleOnScreen.TrimEnd(',')}");
     }
 
-    private static IEnumerator Run(AbstractCommand command)
+    /// <summary>
+    /// Waits one frame. From the loading screen on, each step goes on as soon as its work is done: the frames a step
+    /// waits through are not held to the frame rate (a frame of the loading screen costs little; the bar eases by real
+    /// time) for its first <see cref="UnpacedWaitSeconds"/>; a step that waits longer (an outside service) waits at the
+    /// frame rate, so the loading screen never spins. The frame rate is back once the loading is complete. The splash,
+    /// an animation, keeps the frame rate.
+    /// </summary>
+    private object? NextFrame()
+    {
+        Engine.Time.TargetFrameRate = m_unpaced && Engine.Time.RealTime - m_stepStarted < UnpacedWaitSeconds ? 0 : FrameRate;
+        return null;
+    }
+
+    private IEnumerator Run(AbstractCommand command)
     {
         var done = false;
         command.Completed += (_, _) => done = true;
         command.Execute();
         while (!done)
         {
-            yield return null;
+            yield return NextFrame();
         }
     }
 
@@ -254,8 +281,10 @@ public sealed class LoadingController : Component
 
     private void Step(string step)
     {
+        m_stepStarted = Engine.Time.RealTime;
         m_steps.Add((Engine.Time.FrameCount, step));
         Engine.Log.Info($"Boot [frame {Engine.Time.FrameCount}]: {step}");
+        StartTimeline.Mark($"boot [frame {Engine.Time.FrameCount}]: {step}");
     }
 
     private void SetCameraActive(bool active)

@@ -8,6 +8,7 @@ namespace Zarvo.Core.Modules.Loading;
 /// <summary>
 /// The maker's splash: fires the animation's "show" once it plays at 1 / <see cref="ScreenTime"/> speed, and is done
 /// when the animation has left "default" and come back to it, or at the latest <see cref="ScreenTime"/> + 1 s later.
+/// A screen time of 0 (or less) shows no splash: it is done at once.
 /// </summary>
 public sealed class SplashScreenController : Component
 {
@@ -27,8 +28,14 @@ public sealed class SplashScreenController : Component
 
     public void Initialize()
     {
-        SceneObject.SetActive(true);
         EndedByLimit = false;
+        if (ScreenTime <= 0f)
+        {
+            m_routine = null;
+            return;
+        }
+
+        SceneObject.SetActive(true);
         m_routine = StartRoutine(Show());
     }
 
