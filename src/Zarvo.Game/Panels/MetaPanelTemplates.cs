@@ -56,7 +56,7 @@ internal static class MetaPanelTemplates
                 foreach (var share in new[] { 0.42f, 0.58f })
                 {
                     var dot = PanelWidgets.At(card.SceneObject, $"Path{i}_{share * 100:0}", new Vector2(0.5f, 0.5f), new Vector2(12, 12), Vector2.Lerp(from, to, share));
-                    PanelWidgets.Paint(dot, PanelStyle.CardEdge.WithAlpha(0.45f));
+                    PanelWidgets.Paint(dot, PanelStyle.CardEdge.WithAlpha(0.45f)).CornerRadius = 6f;
                 }
             }
 
@@ -76,6 +76,7 @@ internal static class MetaPanelTemplates
         var rect = PanelWidgets.At(card.SceneObject, "Level" + (index + 1), new Vector2(0.5f, 0.5f), new Vector2(NodeSize, NodeSize), NodeOffset(index));
         var node = rect.SceneObject.AddComponent<LevelMapNode>();
         node.Face = PanelWidgets.Paint(rect, LevelMapNode.LockedFace);
+        node.Face.CornerRadius = 28f;
         var number = PanelWidgets.At(rect.SceneObject, "Number", new Vector2(0.5f, 0.5f), new Vector2(NodeSize, 50), new Vector2(0, 16));
         node.Number = PanelWidgets.Label(number.SceneObject, "Text", (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), 34f, PanelStyle.Ink);
         var stars = PanelWidgets.At(rect.SceneObject, "Stars", new Vector2(0.5f, 0.5f), new Vector2(84, 26), new Vector2(0, -26));
