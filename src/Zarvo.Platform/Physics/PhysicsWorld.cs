@@ -286,6 +286,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
 
             collider.SpareHost = null;
             collider.SpareShape = null;
+            collider.WaitingWrapper = null;
         }
     }
 
