@@ -21,6 +21,10 @@ public sealed class Storage : IStorage
     // Records are a few levels deep; a text nested deeper than this is damage, not data.
     private const int MaxDepth = 32;
 
+    // The tree is only checked and read once: a line and position kept on every token cost a tenth of the load, and
+    // the check's messages name members by their path.
+    private static readonly JsonLoadSettings TreeSettings = new() { LineInfoHandling = LineInfoHandling.Ignore };
+
     private readonly IPreferences m_preferences;
     private readonly ILog m_log;
     private readonly JsonSerializer m_serializer;
@@ -165,7 +169,7 @@ public sealed class Storage : IStorage
         JToken shape;
         using (var textReader = NewReader(text))
         {
-            shape = JToken.ReadFrom(textReader);
+            shape = JToken.ReadFrom(textReader, TreeSettings);
             CheckEnd(textReader, text);
         }
 
