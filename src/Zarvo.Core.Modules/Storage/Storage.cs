@@ -165,10 +165,11 @@ public sealed class Storage : IStorage
 
     private object ReadRecord(string text, Type type)
     {
-        // The text is parsed once: its shape is checked, then the record is read from that same parse.
-        JToken shape;
-        using (var textReader = NewReader(text))
+        // The text is parsed once: its shape is checked, then the record is read from that same parse. Plain JSON is
+        // read by the strict reader; whatever it refuses, the serializer's reader reads or rejects as it always has.
+        if (!StoredTree.TryRead(text, out var shape))
         {
+            using var textReader = NewReader(text);
             shape = JToken.ReadFrom(textReader, TreeSettings);
             CheckEnd(textReader, text);
         }
