@@ -21,6 +21,10 @@ public sealed class Storage : IStorage
     // Records are a few levels deep; a text nested deeper than this is damage, not data.
     private const int MaxDepth = 32;
 
+    // The tree is only checked and read once: a line and position kept on every token cost a tenth of the load, and
+    // the check's messages name members by their path.
+    private static readonly JsonLoadSettings TreeSettings = new() { LineInfoHandling = LineInfoHandling.Ignore };
+
     private readonly IPreferences m_preferences;
     private readonly ILog m_log;
     private readonly JsonSerializer m_serializer;
@@ -161,11 +165,12 @@ public sealed class Storage : IStorage
 
     private object ReadRecord(string text, Type type)
     {
-        // The text is parsed once: its shape is checked, then the record is read from that same parse.
-        JToken shape;
-        using (var textReader = NewReader(text))
+        // The text is parsed once: its shape is checked, then the record is read from that same parse. Plain JSON is
+        // read by the strict reader; whatever it refuses, the serializer's reader reads or rejects as it always has.
+        if (!StoredTree.TryRead(text, out var shape))
         {
-            shape = JToken.ReadFrom(textReader);
+            using var textReader = NewReader(text);
+            shape = JToken.ReadFrom(textReader, TreeSettings);
             CheckEnd(textReader, text);
         }
 

@@ -20,7 +20,9 @@ namespace Zarvo.Platform.Input;
 public sealed class ScriptedInput : IInputSource
 {
     private readonly List<(long Frame, Action<ScriptedInput> Apply)> m_events = new();
-    private readonly HashSet<Key> m_keys = new(8);
+    // The comparer is asked for here: the runtime makes a key type's comparer at its first use, which would otherwise
+    // be the first release of a key, in a frame of play.
+    private readonly HashSet<Key> m_keys = new(8, EqualityComparer<Key>.Default);
     private readonly List<InputEvent> m_happened = new();
     private int m_next;
     private bool m_sorted = true;

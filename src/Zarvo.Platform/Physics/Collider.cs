@@ -42,6 +42,12 @@ public abstract class Collider : Component
     /// <summary>The last shape, kept while the collider is switched off so that switching it on again makes none.</summary>
     internal RigidBodyShape? SpareShape { get; set; }
 
+    /// <summary>
+    /// A placing wrapper made with the shape for a collider on a child of its body whose pose is nothing yet: the child
+    /// moving later (a stone's view swinging) places the shape without making one in a frame of play.
+    /// </summary>
+    internal TransformedShape? WaitingWrapper { get; set; }
+
     /// <summary>A static collider's own body, kept shapeless while it is switched off.</summary>
     internal RigidBody? SpareHost { get; set; }
 

@@ -106,7 +106,7 @@ internal sealed class ColliderShapes
             c.SpareShape = null;
         }
 
-        var shape = MakeShape(c, scale, translation, shapeRotation);
+        var shape = MakeShape(c, owner != null && owner.SceneObject != c.SceneObject, scale, translation, shapeRotation);
 
         RigidBody host;
         if (owner != null)
@@ -149,7 +149,7 @@ internal sealed class ColliderShapes
     }
 
     /// <summary>The collider's shape at this scale and placement: the one it had before it was switched off when that one fits, else a new one.</summary>
-    private static RigidBodyShape MakeShape(Collider c, Vector3 scale, Vector3 translation, Quaternion shapeRotation)
+    private static RigidBodyShape MakeShape(Collider c, bool onChild, Vector3 scale, Vector3 translation, Quaternion shapeRotation)
     {
         var placed = translation != Vector3.Zero || !JitterMath.IsIdentity(shapeRotation);
         var spare = c.SpareShape;
@@ -169,12 +169,40 @@ internal sealed class ColliderShapes
                     return wrapper;
                 }
 
-                return placed ? new TransformedShape(inner, translation.ToJ(), JMatrix.CreateFromQuaternion(shapeRotation.ToJ())) : inner;
+                return placed ? Place(c, inner, translation, shapeRotation) : Unplaced(c, inner, onChild);
             }
         }
 
         var shape = c.CreateShape(scale);
-        return placed ? new TransformedShape(shape, translation.ToJ(), JMatrix.CreateFromQuaternion(shapeRotation.ToJ())) : shape;
+        return placed ? Place(c, shape, translation, shapeRotation) : Unplaced(c, shape, onChild);
+    }
+
+    private static TransformedShape Place(Collider c, RigidBodyShape inner, Vector3 translation, Quaternion shapeRotation)
+    {
+        var waiting = c.WaitingWrapper;
+        c.WaitingWrapper = null;
+        if (waiting != null && waiting.OriginalShape == inner)
+        {
+            waiting.Translation = translation.ToJ();
+            waiting.Transformation = JMatrix.CreateFromQuaternion(shapeRotation.ToJ());
+            return waiting;
+        }
+
+        return new TransformedShape(inner, translation.ToJ(), JMatrix.CreateFromQuaternion(shapeRotation.ToJ()));
+    }
+
+    /// <summary>
+    /// The shape as it is; on a child of its body, with its wrapper made now, while the shape is new or the collider is
+    /// built (a child's pose that is nothing now seldom stays so).
+    /// </summary>
+    private static RigidBodyShape Unplaced(Collider c, RigidBodyShape inner, bool onChild)
+    {
+        if (onChild && c.WaitingWrapper?.OriginalShape != inner)
+        {
+            c.WaitingWrapper = new TransformedShape(inner, JVector.Zero, JMatrix.Identity);
+        }
+
+        return inner;
     }
 
     /// <summary>

@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -14,6 +16,9 @@ internal sealed class LibraryBodyPool
 {
     // Each kind up to this many.
     private const int RetiredLimit = 64;
+
+    // Touches at once a new body's sets are made for: the ground under both fighters, stones and slabs lying about.
+    private const int WarmTouches = 32;
 
     private readonly World m_world;
     private readonly Stack<RigidBody> m_bodies = new();
@@ -49,7 +54,7 @@ internal sealed class LibraryBodyPool
     {
         if (!retired.TryPop(out var body))
         {
-            return m_world.CreateRigidBody();
+            return Fresh();
         }
 
         body.Friction = m_fresh.Friction;
@@ -60,6 +65,29 @@ internal sealed class LibraryBodyPool
         body.SetMassInertia(JSymmetricMatrix.Identity, 1f);
         return body;
     }
+
+    /// <summary>
+    /// A new library body with its contact set, connection list and island's body set made at a working size. The
+    /// library makes each at its first touch and grows it at the next, and offers no way to size them: a stone's first
+    /// landing or its first meeting with a fighter allocated in a frame of play, long after the fight was built.
+    /// </summary>
+    private RigidBody Fresh()
+    {
+        var body = m_world.CreateRigidBody();
+        Contacts(body).EnsureCapacity(WarmTouches);
+        Connections(body).EnsureCapacity(WarmTouches);
+        IslandBodies(body.Island).EnsureCapacity(WarmTouches);
+        return body;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> Contacts(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
+    private static extern ref List<RigidBody> Connections(RigidBody body);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
+    private static extern ref HashSet<RigidBody> IslandBodies(Island island);
 
     private void Retire(RigidBody body, Stack<RigidBody> retired)
     {

@@ -19,10 +19,11 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
 {
     private readonly Engine m_engine;
     private readonly World m_world;
-    // A fight's bodies and its pooled summons fit without growing when a summon first comes into play.
+    // A fight's bodies, colliders and shapes with its pooled summons fit without growing when more summons are in play
+    // at once than ever before (a pool makes its summons one at a time, each switched off at once).
     private readonly List<Rigidbody> m_bodies = new(64);
-    private readonly List<Collider> m_colliders = new();
-    private readonly Dictionary<ulong, Collider> m_byShape = new();
+    private readonly List<Collider> m_colliders = new(64);
+    private readonly Dictionary<ulong, Collider> m_byShape = new(64);
     private readonly CollisionMatrix m_matrix = new();
     private readonly LibraryBodyPool m_pool;
     private readonly ContactTracker m_contacts;
@@ -299,6 +300,7 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
 
             collider.SpareHost = null;
             collider.SpareShape = null;
+            collider.WaitingWrapper = null;
         }
     }
 

@@ -38,8 +38,8 @@ public sealed class FightAllocationTests
         recording.Begin(d.Engine, d.Level, new Zarvo.Game.Replays.FightInfo(string.Empty, 0, 0, new FightLevelConfig(), Zarvo.Game.Content.DuelLooks.Default));
         var middle = new Vector2(0.5f, 0.5f);
 
-        // Throws, blocks and dodges every second and a quarter, as the determinism run does, for 150 s.
-        for (var frame = 30; frame < 150 * 60; frame += 75)
+        // Throws, blocks and dodges every second and a quarter, as the determinism run does, for 45 s.
+        for (var frame = 30; frame < 45 * 60; frame += 75)
         {
             var to = (frame / 75 % 4) switch
             {
@@ -50,9 +50,9 @@ public sealed class FightAllocationTests
             d.Input.Drag(d.Pixels(middle), d.Pixels(to), 6, d.Frame + frame);
         }
 
-        // The first two minutes warm up every path (pools, lists and the physics library's per-body sets at their
-        // working size; those grow to the most contacts a body has had, which takes a while to meet).
-        d.Frames(120 * 60);
+        // A quarter of a minute warms the paths every fight takes at once; a stone's first landing, its first meeting
+        // with a fighter and its view's first swing come later, inside the measured half minute.
+        d.Frames(15 * 60);
         var hpBefore = d.Player.Hp + d.Bot.Hp;
         var thrown = 0;
         var blocks = 0;

@@ -104,6 +104,61 @@ public sealed class ContactPoolTests
         Assert.Equal(0, allocated);
     }
 
+    public static TheoryData<string> FirstTouches => new() { "landing on the ground", "meeting another body", "a child collider's first swing" };
+
+    [Theory]
+    [MemberData(nameof(FirstTouches))]
+    public void A_bodys_first_touches_allocate_nothing_once_the_world_is_warm(string first)
+    {
+        using var f = new PhysicsFixture();
+        f.World.ReserveContacts(16);
+        f.Ground();
+
+        // Made ahead, held up out of reach, so only its first touch falls inside the count.
+        var late = f.Box(new Vector3(first == "meeting another body" ? 6 : 10, 3, 0), "late");
+        late.UseGravity = false;
+        f.Box(new Vector3(6, 0.5f, 0), "resting");
+        var holder = f.Engine.CreateObject("holder");
+        holder.Transform.Position = new Vector3(-10, 0.5f, 0);
+        var held = holder.AddComponent<Rigidbody>();
+        held.IsKinematic = true;
+        var view = f.Engine.CreateObject("view");
+        view.Transform.SetParent(holder.Transform, worldPositionStays: false);
+        view.AddComponent<SphereCollider>();
+
+        // Boxes that fall, land and stack warm what the world keeps for any pair and any fall.
+        f.Box(new Vector3(-4, 3, 0), "a");
+        var b = f.Box(new Vector3(-2, 0.5f, 0), "b");
+        f.Frames(60);
+        b.Transform.Position = new Vector3(-4, 1.6f, 0);
+        b.Velocity = Vector3.Zero;
+        f.Frames(60);
+        Assert.Equal(0, late.Transform.Position.Y - 3, 3);
+
+        var before = ThreadBytes.Mark();
+        if (first == "a child collider's first swing")
+        {
+            view.Transform.LocalPosition = new Vector3(0.3f, 0.2f, 0);
+        }
+        else
+        {
+            late.UseGravity = true;
+            late.WakeUp();
+        }
+
+        f.Frames(90);
+        var allocated = ThreadBytes.Since(before);
+
+        var expectedTop = first switch
+        {
+            "landing on the ground" => 0.5f,
+            "meeting another body" => 1.5f,
+            _ => 3f,
+        };
+        Assert.Equal(expectedTop, late.Transform.Position.Y, 1);
+        Assert.Equal(0, allocated);
+    }
+
     private sealed class CountingListener : Component, ICollisionListener
     {
         public int Enters { get; private set; }
