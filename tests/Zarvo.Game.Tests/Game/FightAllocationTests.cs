@@ -89,7 +89,8 @@ public sealed class FightAllocationTests
         Assert.True(audio.Plays - playsBefore > summons, $"{audio.Plays - playsBefore} sounds played for {summons} summons while measuring");
         Assert.True(clashes.Count > clashesBefore && turnedBack > 0, $"{clashes.Count - clashesBefore} clashes and {turnedBack} frames with a stone turned back while measuring");
         Assert.True(allocated == 0, $"{allocated} B allocated over 1800 frames; the worst, frame {worst.Frame}, {worst.Bytes} B");
-        Assert.Equal(150 * 60, recording.SoFar()!.Frames.Length);
+        // Every frame of the warm-up and the measured half minute was recorded.
+        Assert.Equal((15 + 30) * 60, recording.SoFar()!.Frames.Length);
     }
 
     [PlayerBuildFact]
