@@ -63,6 +63,7 @@ public sealed class ReplayPlayback : IFrameSystem
             m_host.RunFrame();
         }
 
+        FightRecorder.RenewShapes(m_fight);
         FightRecorder.Put(m_fight.PlayerFighter, m_replay.PlayerStart);
         FightRecorder.Put(m_fight.BotFighter, m_replay.BotStart);
         engine.Time.Resume(start.Time, start.RealTime, start.FixedTime, start.FrameCount);
