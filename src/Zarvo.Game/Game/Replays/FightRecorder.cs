@@ -123,6 +123,7 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
         m_pressOnUi = m_inner is { PointerDown: true } held && m_ui.IsOverUi(held.PointerPosition);
         engine.Input.Source = this;
         engine.AddSystem(FrameStage.FixedStep, this, FrameOrder.Physics + 1);
+        engine.AddSystem(FrameStage.PostUpdate, this);
     }
 
     /// <summary>Stops recording and puts the host's source back.</summary>
@@ -173,7 +174,7 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
             m_pressOnUi = m_ui?.IsOverUi(position) ?? false;
         }
 
-        m_frames[m_frameCount++] = new ReplayFrame(time.RealTime, time.TimeScale, down, down && m_pressOnUi, position.X, position.Y, low, high, 0);
+        m_frames[m_frameCount++] = new ReplayFrame(time.RealTime, time.TimeScale, down, down && m_pressOnUi, position.X, position.Y, low, high, 0, false);
     }
 
     public void TakeEvents(List<InputEvent> into)
@@ -208,6 +209,17 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
     {
         if (m_fight == null)
         {
+            return;
+        }
+
+        // After the fight's routines have read the keys: a card shown or hidden this frame has had its say.
+        if (stage == FrameStage.PostUpdate)
+        {
+            if (m_frameCount > 0)
+            {
+                m_frames[m_frameCount - 1] = m_frames[m_frameCount - 1] with { Covered = m_ui?.IsScreenCovered ?? false };
+            }
+
             return;
         }
 

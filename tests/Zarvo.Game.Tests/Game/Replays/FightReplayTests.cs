@@ -109,6 +109,52 @@ public sealed class FightReplayTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(verdict.Matches, verdict.ToString());
     }
 
+    [Theory]
+    [InlineData("block and dodge pressed on the card", false)]
+    [InlineData("summon held from the fight through the card", true)]
+    public void Keys_pressed_while_the_pause_card_covers_the_fight_replay_as_the_fight_ignored_them(string what, bool heldFromBefore)
+    {
+        using var s = new SessionFixture();
+        var pause = Zarvo.Panels.PausePanel.Create(s.Host.Engine, settings: null, exit: s.Hub);
+        var recording = s.Root.Resolve<FightRecording>();
+        var level = s.StartLevel();
+        s.TapUntilOver(0.9, 3);
+        var input = s.Host.Input;
+        if (heldFromBefore)
+        {
+            input.KeyDownAt(s.Frame + 1, KeyboardControls.Summon);
+            s.Host.RunFrames(3);
+        }
+
+        input.KeyDownAt(s.Frame + 1, Zarvo.Platform.Input.Key.Escape).KeyUpAt(s.Frame + 2, Zarvo.Platform.Input.Key.Escape);
+        s.Host.RunFrames(20);
+        Assert.True(pause.IsShown, what);
+        foreach (var key in new[] { KeyboardControls.Block, KeyboardControls.DodgeLeft, KeyboardControls.Throw })
+        {
+            input.KeyDownAt(s.Frame + 1, key).KeyUpAt(s.Frame + 6, key);
+            s.Host.RunFrames(15);
+        }
+
+        // The summon key held into the pause is let go only after it: the fight never sees it as a throw.
+        input.KeyDownAt(s.Frame + 1, Zarvo.Platform.Input.Key.Escape).KeyUpAt(s.Frame + 2, Zarvo.Platform.Input.Key.Escape);
+        s.Host.RunFrames(20);
+        Assert.False(pause.IsShown, what);
+        if (heldFromBefore)
+        {
+            s.Host.RunFrames(40);
+            input.KeyUpAt(s.Frame + 1, KeyboardControls.Summon);
+        }
+
+        s.TapUntilOver(0.9, 120);
+        Assert.False(level.IsFighting, "the fight did not end");
+
+        var replay = recording.Last!;
+        Assert.Contains(replay.Frames, f => f.TimeScale == 0f && ReplayKeys.IsHeld(f.KeysLow, f.KeysHigh, KeyboardControls.Block));
+        var config = BalanceRun.AuthoredLevels(ContentRoot, new Log()).Single(l => l.Id == replay.LevelId).Config;
+        var verdict = ReplayRun.Play(ReplayFile.Read(ReplayFile.Write(replay), out _)!, config, new Log());
+        Assert.True(verdict.Matches, $"{what}: {verdict}");
+    }
+
     [Fact]
     public void A_fight_against_the_reacting_opponent_replays_exactly()
     {
