@@ -20,6 +20,8 @@ public sealed class BugReport
     private readonly string m_preferencesPath;
     private readonly FightRecording? m_recording;
     private readonly Action<string>? m_screenshot;
+    // A thread's crash may come while the main thread writes one.
+    private readonly Lock m_gate = new();
 
     /// <param name="screenshot">asks the window for a picture at that path; null without a window</param>
     public BugReport(string dataFolder, string logPath, string preferencesPath, FightRecording? recording, Action<string>? screenshot)
@@ -32,7 +34,16 @@ public sealed class BugReport
     }
 
     /// <summary>Writes a report; the folder, or null (with the reason logged) when none could be made.</summary>
-    public string? Write(string why, ILog log)
+    /// <param name="screenshot">false when no frame will be drawn after it (the program is ending)</param>
+    public string? Write(string why, ILog log, bool screenshot = true)
+    {
+        lock (m_gate)
+        {
+            return WriteNow(why, log, screenshot);
+        }
+    }
+
+    private string? WriteNow(string why, ILog log, bool screenshot)
     {
         string folder;
         try
@@ -66,7 +77,11 @@ public sealed class BugReport
             note.Add("Replay: none (no fight was played in this run)");
         }
 
-        if (m_screenshot != null)
+        if (m_screenshot != null && !screenshot)
+        {
+            note.Add("Screenshot: none (the program ended before another frame was drawn)");
+        }
+        else if (m_screenshot != null)
         {
             m_screenshot(Path.Combine(folder, "screenshot.png"));
             note.Add("Screenshot: screenshot.png (taken as the next frame is drawn)");

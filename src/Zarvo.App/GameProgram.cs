@@ -176,7 +176,8 @@ public static class GameProgram
                     StartTimeline.Mark("host open, game composed");
                     bugReport = new BugReport(whole.DataFolder, file.Path, preferences.Path, recording, programHost.Screenshots(host));
                     using var signals = new QuitOnSignal(host.Engine);
-                    var triggers = new BugReportTriggers(host.Engine, bugReport, keyEnabled: DevelopmentBuild);
+                    using var triggers = new BugReportTriggers(host.Engine, bugReport, keyEnabled: DevelopmentBuild);
+                    triggers.WatchThreads();
                     log.AddSink(triggers);
                     host.Engine.AddSystem(Platform.Loop.FrameStage.EndOfFrame, triggers);
                     int code;
