@@ -121,7 +121,9 @@ public sealed class ReplayPlayback : IFrameSystem
     {
         var cover = root.Scene.CreateObject("ReplayCover");
         cover.AddComponent<Platform.UI.Canvas>();
-        Panels.PanelWidgets.Paint(Panels.PanelWidgets.Fill(cover, "Backdrop"), Platform.Rendering.Color.Clear, catchesPointer: true);
+        var backdrop = Platform.UI.RectTransform.CreateChild(cover, "Backdrop").Stretch().SceneObject.AddComponent<Platform.UI.Image>();
+        backdrop.Color = Platform.Rendering.Color.Clear;
+        backdrop.RaycastTarget = true;
         cover.SetActive(false);
         return cover;
     }
