@@ -124,7 +124,7 @@ public sealed class BugReportTriggers : ILogSink, IFrameSystem, IDisposable
             m_writing = true;
         }
 
-        m_report.Write($"the program crashed on a thread of its own: {what}", m_engine.Log, screenshot: false);
+        m_report.Write($"the program crashed on a thread of its own: {what}", m_engine.Log, ReportPicture.None);
     }
 
     private static string FirstLine(string message)

@@ -87,6 +87,28 @@ public sealed class BugReportTests : IDisposable
         Assert.Equal(shotsBefore, shots.Count);
     }
 
+    [Theory]
+    [InlineData(ReportPicture.NextFrame, true, "Screenshot: screenshot.png (taken as the next frame is drawn)", "next")]
+    [InlineData(ReportPicture.LastFrame, true, "Screenshot: screenshot.png (the last frame drawn before the fault)", "last")]
+    [InlineData(ReportPicture.LastFrame, false, "Screenshot: none (no frame was drawn before the fault)", "last")]
+    [InlineData(ReportPicture.None, true, "Screenshot: none (the program ended before another frame was drawn)", "")]
+    public void A_report_takes_the_picture_its_moment_allows(ReportPicture picture, bool frameKept, string line, string asked)
+    {
+        var logPath = Path.Combine(m_folder, "zarvo.log");
+        File.WriteAllText(logPath, "log");
+        var calls = new List<string>();
+        var report = new BugReport(m_folder, logPath, logPath, null, _ => calls.Add("next"), _ =>
+        {
+            calls.Add("last");
+            return frameKept;
+        });
+
+        var folder = report.Write("the program crashed: X", new Log(), picture);
+
+        Assert.Contains(line, File.ReadAllLines(Path.Combine(folder!, "report.txt")));
+        Assert.Equal(asked, string.Join(",", calls));
+    }
+
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static void FailAndForget() => Task.Run(() => throw new InvalidOperationException("lost on a worker")).ContinueWith(_ => { }, TaskContinuationOptions.OnlyOnRanToCompletion);
 
