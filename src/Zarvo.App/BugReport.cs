@@ -20,10 +20,15 @@ public sealed class BugReport
     private readonly string m_preferencesPath;
     private readonly FightRecording? m_recording;
     private readonly Action<string>? m_screenshot;
+    private readonly Func<string, bool>? m_lastFrame;
+    // A thread's crash may come while the main thread writes one.
+    private readonly Lock m_gate = new();
 
     /// <param name="screenshot">asks the window for a picture at that path; null without a window</param>
-    public BugReport(string dataFolder, string logPath, string preferencesPath, FightRecording? recording, Action<string>? screenshot)
+    /// <param name="lastFrame">writes the last frame drawn to that path at once (a crash's picture); null without a window</param>
+    public BugReport(string dataFolder, string logPath, string preferencesPath, FightRecording? recording, Action<string>? screenshot, Func<string, bool>? lastFrame = null)
     {
+        m_lastFrame = lastFrame;
         m_dataFolder = dataFolder;
         m_logPath = logPath;
         m_preferencesPath = preferencesPath;
@@ -32,7 +37,16 @@ public sealed class BugReport
     }
 
     /// <summary>Writes a report; the folder, or null (with the reason logged) when none could be made.</summary>
-    public string? Write(string why, ILog log)
+    /// <param name="picture">which picture of the window goes with it</param>
+    public string? Write(string why, ILog log, ReportPicture picture = ReportPicture.NextFrame)
+    {
+        lock (m_gate)
+        {
+            return WriteNow(why, log, picture);
+        }
+    }
+
+    private string? WriteNow(string why, ILog log, ReportPicture picture)
     {
         string folder;
         try
@@ -66,7 +80,17 @@ public sealed class BugReport
             note.Add("Replay: none (no fight was played in this run)");
         }
 
-        if (m_screenshot != null)
+        if (picture == ReportPicture.LastFrame && m_lastFrame != null)
+        {
+            note.Add(m_lastFrame(Path.Combine(folder, "screenshot.png"))
+                ? "Screenshot: screenshot.png (the last frame drawn before the fault)"
+                : "Screenshot: none (no frame was drawn before the fault)");
+        }
+        else if (m_screenshot != null && picture != ReportPicture.NextFrame)
+        {
+            note.Add("Screenshot: none (the program ended before another frame was drawn)");
+        }
+        else if (m_screenshot != null)
         {
             m_screenshot(Path.Combine(folder, "screenshot.png"));
             note.Add("Screenshot: screenshot.png (taken as the next frame is drawn)");
@@ -122,4 +146,17 @@ public sealed class BugReport
             note.Add($"{char.ToUpperInvariant(what[4])}{what[5..]}: not copied from {from} ({e.Message})");
         }
     }
+}
+
+/// <summary>Which picture of the window a bug report takes.</summary>
+public enum ReportPicture
+{
+    /// <summary>The next frame drawn: the game goes on.</summary>
+    NextFrame,
+
+    /// <summary>The last frame drawn, at once: a crash on the thread that draws, after which none is drawn.</summary>
+    LastFrame,
+
+    /// <summary>None: the program ends on another thread, which cannot read the window.</summary>
+    None,
 }

@@ -157,6 +157,7 @@ public static class GameProgram
                 // quit): the program waits for them before it goes.
                 using var replaysWritten = R3.Disposable.Create(() => recording.Store?.Flush(TimeSpan.FromSeconds(5)));
                 BugReport? bugReport = null;
+                var crashReported = false;
                 log.Info($"Zarvo Duel starting: {string.Join(' ', args)}");
                 StartTimeline.Mark("preferences and log open");
                 Tell(log, console, $"Preferences: {preferences.Path}; log: {file.Path}");
@@ -174,15 +175,25 @@ public static class GameProgram
                     using var hostInUse = host;
                     using var composedInUse = composed;
                     StartTimeline.Mark("host open, game composed");
-                    bugReport = new BugReport(whole.DataFolder, file.Path, preferences.Path, recording, programHost.Screenshots(host));
+                    bugReport = new BugReport(whole.DataFolder, file.Path, preferences.Path, recording, programHost.Screenshots(host), programHost.LastFrame(host));
                     using var signals = new QuitOnSignal(host.Engine);
-                    var triggers = new BugReportTriggers(host.Engine, bugReport, keyEnabled: DevelopmentBuild);
+                    using var triggers = new BugReportTriggers(host.Engine, bugReport, keyEnabled: DevelopmentBuild);
+                    triggers.WatchThreads();
                     log.AddSink(triggers);
                     host.Engine.AddSystem(Platform.Loop.FrameStage.EndOfFrame, triggers);
                     int code;
                     try
                     {
                         code = programHost.Run(host, whole, preferences, log);
+                    }
+                    catch (Exception e) when (e is not HostUnavailableException)
+                    {
+                        // While the window is still open: its last frame goes with the report.
+                        log.RemoveSink(console);
+                        log.Error($"Fatal: {e}");
+                        bugReport.Write($"the program crashed: {e.GetType().Name}: {e.Message}", log, ReportPicture.LastFrame);
+                        crashReported = true;
+                        throw;
                     }
                     finally
                     {
@@ -202,9 +213,13 @@ public static class GameProgram
                 }
                 catch (Exception e)
                 {
-                    log.RemoveSink(console);
-                    log.Error($"Fatal: {e}");
-                    bugReport?.Write($"the program crashed: {e.GetType().Name}: {e.Message}", log);
+                    if (!crashReported)
+                    {
+                        log.RemoveSink(console);
+                        log.Error($"Fatal: {e}");
+                        bugReport?.Write($"the program crashed: {e.GetType().Name}: {e.Message}", log, ReportPicture.None);
+                    }
+
                     stderr.WriteLine($"Zarvo.Game: {e.Message}");
                     return ExitFailure;
                 }

@@ -47,4 +47,10 @@ public interface IProgramHost
 
     /// <summary>What takes a picture of the window into a file as the next frame is drawn; null without a window.</summary>
     Action<string>? Screenshots(GameHost host) => null;
+
+    /// <summary>
+    /// What writes the last frame drawn into a file at once (false when there was none), for a crash between frames;
+    /// null without a window. Called on the thread that runs the frames.
+    /// </summary>
+    Func<string, bool>? LastFrame(GameHost host) => null;
 }

@@ -36,6 +36,8 @@ public sealed class DesktopProgramHost : IProgramHost
 
     public Action<string>? Screenshots(GameHost host) => path => ((DesktopHost)host).Renderer.RequestScreenshot(path, 0);
 
+    public Func<string, bool>? LastFrame(GameHost host) => ((DesktopHost)host).Renderer.WriteLastFrame;
+
     public int Run(GameHost host, GameOptions options, FilePreferences preferences, ILog log)
     {
         var window = (DesktopHost)host;

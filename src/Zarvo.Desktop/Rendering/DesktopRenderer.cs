@@ -24,6 +24,7 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
     private readonly TextureCache m_textures;
     private readonly ShadowPass m_shadow;
     private readonly ScreenshotCapture m_screenshots;
+    private readonly LastFrame m_lastFrame;
     private readonly ParticleSprite m_particleSprite = new();
     private readonly HashSet<string> m_keywords = new(StringComparer.Ordinal) { "SCREENSPACE_FOG", "LUT", "GRAYSCALE" };
     private readonly HashSet<string> m_warned = new(StringComparer.Ordinal);
@@ -48,6 +49,7 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
         m_textures = new TextureCache(engine.Log);
         m_shadow = new ShadowPass(m_world, m_meshes, engine.Log);
         m_screenshots = new ScreenshotCapture(engine.Log);
+        m_lastFrame = new LastFrame(engine.Log);
     }
 
     /// <summary>Raised after a requested screenshot was written (true) or failed (false), with its path.</summary>
@@ -100,6 +102,9 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
     /// <summary>Writes the window's picture to a PNG at the given frame (or the next drawn one if that has passed).</summary>
     public void RequestScreenshot(string path, long frame) => m_screenshots.Request(path, frame);
 
+    /// <summary>Writes the last frame drawn to a PNG now, between frames (a crash's report); false when there is none.</summary>
+    public bool WriteLastFrame(string path) => m_lastFrame.Write(path);
+
     /// <summary>The registered definition of a shader name (for benchmarks replaying the same draws).</summary>
     internal ShaderDefinition? DefinitionOf(string name) => m_shaders.DefinitionOf(name);
 
@@ -132,6 +137,7 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
         PaintOverlays();
         Rlgl.DrawRenderBatchActive();
         m_screenshots.TakeDue(m_frame);
+        m_lastFrame.Keep();
         Raylib.EndDrawing();
         if (m_frame % MeshCache.IdleFrames == 0)
         {
@@ -146,6 +152,7 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
         m_textures.Dispose();
         m_shadow.Dispose();
         m_particleSprite.Dispose();
+        m_lastFrame.Dispose();
     }
 
     private static RColor ToRaylib(PColor c)

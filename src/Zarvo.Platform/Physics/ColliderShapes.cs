@@ -85,6 +85,25 @@ internal sealed class ColliderShapes
         }
     }
 
+    /// <summary>
+    /// Gives the collider a shape of a new id, built or kept for its next enable as its old one was: the library
+    /// orders a contact's two bodies by their shapes' ids, which only grow.
+    /// </summary>
+    public void Renew(Collider c)
+    {
+        if (c.Shape != null && c.Host != null)
+        {
+            RemoveShape(c);
+            c.SpareShape = null;
+            Build(c, c.Owner, c.BuiltScale, c.BuiltOffset, c.BuiltRotation);
+        }
+        else if (c.SpareShape is { } spare)
+        {
+            var made = c.CreateShape(c.BuiltScale);
+            c.SpareShape = spare is TransformedShape placed ? new TransformedShape(made, placed.Translation, placed.Transformation) : made;
+        }
+    }
+
     private void Build(Collider c, Rigidbody? owner, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
         // A collider coming back from being switched off, or rebuilt on the body it had (a growing stone on a resting

@@ -107,6 +107,35 @@ public sealed class PhysicsWorld : IFrameSystem, IDisposable
         }
     }
 
+    /// <summary>
+    /// Gives the colliders new shapes, in the order given, each after every shape the world holds, and ends their
+    /// contacts. The library puts a contact's two bodies in the order of their shapes' ids, and the order sets how the
+    /// contact's sums round: a world with another past (reused bodies, pooled summons) would solve the same touch in
+    /// the last bit otherwise. A switched-off collider gets its new shape for its next enable.
+    /// </summary>
+    public void RenewShapes(IReadOnlyList<Collider> colliders)
+    {
+        ArgumentNullException.ThrowIfNull(colliders);
+        if (IsDisposed)
+        {
+            return;
+        }
+
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.World == this || (c.World == null && c.Shape == null))
+            {
+                var body = c.Host;
+                m_shapes.Renew(c);
+                if (body != null)
+                {
+                    m_contacts.DropArbitersOf(body);
+                }
+            }
+        }
+    }
+
     /// <summary>The nearest switched-on collider on a layer in the mask that the ray meets within the distance.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = -1)
     {

@@ -44,6 +44,74 @@ public sealed class BugReportTests : IDisposable
         Assert.Equal(3, Directory.GetDirectories(reports).Length);
     }
 
+    [Fact]
+    public void Exceptions_of_other_threads_write_reports_an_unobserved_task_at_the_frame_end_a_fatal_one_at_once()
+    {
+        var logPath = Path.Combine(m_folder, "zarvo.log");
+        File.WriteAllText(logPath, "log");
+        var log = new Log();
+        var capture = new CapturingLogSink();
+        log.AddSink(capture);
+        using var host = new HeadlessHost(log);
+        var reports = Path.Combine(m_folder, BugReport.FolderName);
+        var shots = new List<string>();
+        using var triggers = new BugReportTriggers(host.Engine, new BugReport(m_folder, logPath, logPath, null, shots.Add), keyEnabled: false);
+        log.AddSink(triggers);
+        host.Engine.AddSystem(Zarvo.Platform.Loop.FrameStage.EndOfFrame, triggers);
+        triggers.WatchThreads();
+
+        // A task that failed and was dropped: the finalizer thread raises it when the collector finds the task.
+        FailAndForget();
+        // The hook is the whole process's: another test's lost task may come too, so each report is found by its note.
+        string Note(string folder) => File.ReadAllText(Path.Combine(folder, "report.txt"));
+        Assert.True(SpinWait.SpinUntil(() =>
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            host.RunFrame();
+            return Directory.Exists(reports) && Directory.GetDirectories(reports).Any(f => Note(f).Contains("lost on a worker", StringComparison.Ordinal));
+        }, TimeSpan.FromSeconds(10)), "no report for the unobserved task");
+        var note = Directory.GetDirectories(reports).Select(Note).Single(n => n.Contains("lost on a worker", StringComparison.Ordinal));
+        Assert.Contains("Why: a task's exception was not observed: InvalidOperationException: lost on a worker", note);
+        Assert.Contains("taken as the next frame is drawn", note);
+        Assert.Contains(capture.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("lost on a worker", StringComparison.Ordinal));
+        var shotsBefore = shots.Count;
+
+        // One that ends the program: no frame comes, so the report is written now and says it has no picture.
+        var before = Directory.GetDirectories(reports).Length;
+        triggers.OnUnhandled(null, new UnhandledExceptionEventArgs(new IndexOutOfRangeException("a worker's bad index"), isTerminating: true));
+        Assert.Equal(before + 1, Directory.GetDirectories(reports).Length);
+        note = Note(Directory.GetDirectories(reports).Order(StringComparer.Ordinal).Last());
+        Assert.Contains("Why: the program crashed on a thread of its own: IndexOutOfRangeException: a worker's bad index", note);
+        Assert.Contains("Screenshot: none (the program ended before another frame was drawn)", note);
+        Assert.Equal(shotsBefore, shots.Count);
+    }
+
+    [Theory]
+    [InlineData(ReportPicture.NextFrame, true, "Screenshot: screenshot.png (taken as the next frame is drawn)", "next")]
+    [InlineData(ReportPicture.LastFrame, true, "Screenshot: screenshot.png (the last frame drawn before the fault)", "last")]
+    [InlineData(ReportPicture.LastFrame, false, "Screenshot: none (no frame was drawn before the fault)", "last")]
+    [InlineData(ReportPicture.None, true, "Screenshot: none (the program ended before another frame was drawn)", "")]
+    public void A_report_takes_the_picture_its_moment_allows(ReportPicture picture, bool frameKept, string line, string asked)
+    {
+        var logPath = Path.Combine(m_folder, "zarvo.log");
+        File.WriteAllText(logPath, "log");
+        var calls = new List<string>();
+        var report = new BugReport(m_folder, logPath, logPath, null, _ => calls.Add("next"), _ =>
+        {
+            calls.Add("last");
+            return frameKept;
+        });
+
+        var folder = report.Write("the program crashed: X", new Log(), picture);
+
+        Assert.Contains(line, File.ReadAllLines(Path.Combine(folder!, "report.txt")));
+        Assert.Equal(asked, string.Join(",", calls));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void FailAndForget() => Task.Run(() => throw new InvalidOperationException("lost on a worker")).ContinueWith(_ => { }, TaskContinuationOptions.OnlyOnRanToCompletion);
+
     private readonly string m_folder = Path.Combine(Path.GetTempPath(), "zarvo-bugreport-" + Guid.NewGuid().ToString("N"));
 
     public BugReportTests() => Directory.CreateDirectory(m_folder);

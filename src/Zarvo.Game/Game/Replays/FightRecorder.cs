@@ -69,6 +69,34 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
         }
     }
 
+    /// <summary>
+    /// Gives the fight's colliders new shapes in one order (the fighters, then every summon, in play or pooled), so the
+    /// physics orders their contacts as a fresh world does whatever the fights before left in this one.
+    /// </summary>
+    public static void RenewShapes(DuelLevel fight)
+    {
+        var world = fight.PlayerFighter.Body?.World;
+        if (world == null)
+        {
+            return;
+        }
+
+        var colliders = fight.PlayerFighter.SceneObject.GetComponentsInChildren<Platform.Physics.Collider>(includeInactive: true);
+        colliders.AddRange(fight.BotFighter.SceneObject.GetComponentsInChildren<Platform.Physics.Collider>(includeInactive: true));
+        var scene = fight.Root.Scene;
+        foreach (var stone in scene.FindAll<Stone>(includeInactive: true))
+        {
+            colliders.AddRange(stone.SceneObject.GetComponentsInChildren<Platform.Physics.Collider>(includeInactive: true));
+        }
+
+        foreach (var block in scene.FindAll<BlockStone>(includeInactive: true))
+        {
+            colliders.AddRange(block.SceneObject.GetComponentsInChildren<Platform.Physics.Collider>(includeInactive: true));
+        }
+
+        world.RenewShapes(colliders);
+    }
+
     /// <summary>Starts recording <paramref name="fight"/> from this moment, between the engine and its input source.</summary>
     public void Begin(Engine engine, DuelLevel fight)
     {
@@ -82,6 +110,7 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
         StartedAt = new ReplayStart(t.Time, t.RealTime, t.FixedTime, t.FrameCount, engine.FixedAccumulator, engine.Screen.Width, engine.Screen.Height);
         // Put where they stand, awake, through the very calls a replay makes to put them there: a body asleep, or
         // one the replay teleports and the recording did not, would take its first steps differently.
+        RenewShapes(fight);
         PlayerStart = BodyOf(fight.PlayerFighter) with { Asleep = false };
         BotStart = BodyOf(fight.BotFighter) with { Asleep = false };
         Put(fight.PlayerFighter, PlayerStart);
@@ -94,6 +123,7 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
         m_pressOnUi = m_inner is { PointerDown: true } held && m_ui.IsOverUi(held.PointerPosition);
         engine.Input.Source = this;
         engine.AddSystem(FrameStage.FixedStep, this, FrameOrder.Physics + 1);
+        engine.AddSystem(FrameStage.PostUpdate, this);
     }
 
     /// <summary>Stops recording and puts the host's source back.</summary>
@@ -144,7 +174,7 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
             m_pressOnUi = m_ui?.IsOverUi(position) ?? false;
         }
 
-        m_frames[m_frameCount++] = new ReplayFrame(time.RealTime, time.TimeScale, down, down && m_pressOnUi, position.X, position.Y, low, high, 0);
+        m_frames[m_frameCount++] = new ReplayFrame(time.RealTime, time.TimeScale, down, down && m_pressOnUi, position.X, position.Y, low, high, 0, false);
     }
 
     public void TakeEvents(List<InputEvent> into)
@@ -179,6 +209,17 @@ internal sealed class FightRecorder : IInputSource, IFrameSystem
     {
         if (m_fight == null)
         {
+            return;
+        }
+
+        // After the fight's routines have read the keys: a card shown or hidden this frame has had its say.
+        if (stage == FrameStage.PostUpdate)
+        {
+            if (m_frameCount > 0)
+            {
+                m_frames[m_frameCount - 1] = m_frames[m_frameCount - 1] with { Covered = m_ui?.IsScreenCovered ?? false };
+            }
+
             return;
         }
 

@@ -67,10 +67,11 @@ public readonly record struct ReplayBody(System.Numerics.Vector3 Position, Syste
 
 /// <summary>
 /// One frame as the input source reported it: the real clock, the time scale, the pointer (and whether its press began
-/// on the UI, which the fight leaves alone and a replay, which has no UI, must hide), the keys held (a bit per key), and
-/// how many presses and releases came with it.
+/// on the UI, which the fight leaves alone and a replay, which has no UI, must hide), the keys held (a bit per key),
+/// how many presses and releases came with it, and whether a card or the pause panel covered the screen as the frame
+/// ended (the fight's keys are not its own then: a replay covers its screen on the same frames).
 /// </summary>
-public readonly record struct ReplayFrame(double RealTime, float TimeScale, bool PointerDown, bool PointerOnUi, float PointerX, float PointerY, ulong KeysLow, ulong KeysHigh, int EventCount);
+public readonly record struct ReplayFrame(double RealTime, float TimeScale, bool PointerDown, bool PointerOnUi, float PointerX, float PointerY, ulong KeysLow, ulong KeysHigh, int EventCount, bool Covered);
 
 /// <summary>A press or release: the key's number (0 for the pointer), up or down, where the pointer was, and whether it belongs to a press on the UI.</summary>
 public readonly record struct ReplayEvent(int Key, bool Down, float X, float Y, bool OnUi);

@@ -13,7 +13,7 @@ namespace Zarvo.Game.Replays;
 /// </summary>
 public static class ReplayFile
 {
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
 
     /// <summary>A fight at the cap is about 9000 frames; far beyond that a file is not one of ours.</summary>
     public const long MaxFileBytes = 8 * 1024 * 1024;
@@ -21,7 +21,7 @@ public static class ReplayFile
     private const long MaxBodyBytes = 64 * 1024 * 1024;
     private const int HeaderBytes = 4 + 2 + 4 + 32;
     private const int MaxTextBytes = 1024;
-    private const int FrameBytes = 8 + 4 + 1 + 1 + 4 + 4 + 8 + 8 + 4;
+    private const int FrameBytes = 8 + 4 + 1 + 1 + 4 + 4 + 8 + 8 + 4 + 1;
     private const int EventBytes = 4 + 1 + 4 + 4 + 1;
     private static ReadOnlySpan<byte> Mark => "ZRPL"u8;
 
@@ -70,6 +70,7 @@ public static class ReplayFile
                 w.Write(f.KeysLow);
                 w.Write(f.KeysHigh);
                 w.Write(f.EventCount);
+                w.Write(f.Covered);
             }
 
             w.Write(replay.Events.Length);
@@ -223,7 +224,7 @@ public static class ReplayFile
         for (var i = 0; i < frames.Length; i++)
         {
             lastTime ^= r.ReadInt64();
-            frames[i] = new ReplayFrame(BitConverter.Int64BitsToDouble(lastTime), r.ReadSingle(), r.ReadBoolean(), r.ReadBoolean(), r.ReadSingle(), r.ReadSingle(), r.ReadUInt64(), r.ReadUInt64(), NonNegative(r.ReadInt32(), "events of a frame"));
+            frames[i] = new ReplayFrame(BitConverter.Int64BitsToDouble(lastTime), r.ReadSingle(), r.ReadBoolean(), r.ReadBoolean(), r.ReadSingle(), r.ReadSingle(), r.ReadUInt64(), r.ReadUInt64(), NonNegative(r.ReadInt32(), "events of a frame"), r.ReadBoolean());
             events += frames[i].EventCount;
         }
 

@@ -19,6 +19,7 @@ public sealed class ReplayPlayback : IFrameSystem
     private readonly FightReplay m_replay;
     private readonly ReplayInput m_input;
     private DuelLevel? m_fight;
+    private Platform.Scenes.SceneObject? m_cover;
     private int m_step;
 
     /// <param name="setClock">sets the host's real clock for the next frame</param>
@@ -53,6 +54,7 @@ public sealed class ReplayPlayback : IFrameSystem
         engine.Screen.Width = start.ScreenWidth;
         engine.Screen.Height = start.ScreenHeight;
         m_fight = DuelLevel.Build(root, config, looks);
+        m_cover = MakeCover(root);
         var step = engine.Time.FixedDeltaTime;
         var builtAt = engine.Time.FixedTime;
         var clock = 0.0;
@@ -63,6 +65,7 @@ public sealed class ReplayPlayback : IFrameSystem
             m_host.RunFrame();
         }
 
+        FightRecorder.RenewShapes(m_fight);
         FightRecorder.Put(m_fight.PlayerFighter, m_replay.PlayerStart);
         FightRecorder.Put(m_fight.BotFighter, m_replay.BotStart);
         engine.Time.Resume(start.Time, start.RealTime, start.FixedTime, start.FrameCount);
@@ -84,6 +87,12 @@ public sealed class ReplayPlayback : IFrameSystem
         var frame = m_replay.Frames[m_input.NextFrame];
         m_host.Engine.Time.TimeScale = frame.TimeScale;
         m_setClock(frame.RealTime);
+        var covered = m_input.NextFrame > 0 && m_replay.Frames[m_input.NextFrame - 1].Covered;
+        if (m_cover!.ActiveSelf != covered)
+        {
+            m_cover.SetActive(covered);
+        }
+
         m_host.RunFrame();
         if (IsFinished)
         {
@@ -102,6 +111,21 @@ public sealed class ReplayPlayback : IFrameSystem
         var recorded = m_replay.End;
         var played = new ReplayEnd(fight.PlayerFighter.Hp, fight.BotFighter.Hp, recorded.Winner == ReplayWinner.None ? ReplayWinner.None : winner, Frame, m_step);
         return new ReplayVerdict(recorded, played, FirstDeparture, DepartureFrame);
+    }
+
+    /// <summary>
+    /// An unseen backdrop over the whole screen, up on the frames a card or the pause panel covered the recorded one:
+    /// the fight leaves keys alone under it, as it did under theirs.
+    /// </summary>
+    private static Platform.Scenes.SceneObject MakeCover(Platform.Scenes.SceneObject root)
+    {
+        var cover = root.Scene.CreateObject("ReplayCover");
+        cover.AddComponent<Platform.UI.Canvas>();
+        var backdrop = Platform.UI.RectTransform.CreateChild(cover, "Backdrop").Stretch().SceneObject.AddComponent<Platform.UI.Image>();
+        backdrop.Color = Platform.Rendering.Color.Clear;
+        backdrop.RaycastTarget = true;
+        cover.SetActive(false);
+        return cover;
     }
 
     void IFrameSystem.Run(FrameStage stage)

@@ -13,48 +13,68 @@ public sealed class FightReplayTests(Xunit.Abstractions.ITestOutputHelper output
     private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
 
     [Fact]
-    public void Every_fight_of_a_scripted_session_replays_to_the_same_end()
+    public async Task Every_fight_of_a_scripted_session_replays_step_for_step()
     {
-        using var s = new SessionFixture();
-        var recording = s.Root.Resolve<FightRecording>();
+        // Each fight after the first plays in a world that earlier fights used (kept fighters, pooled stones, library
+        // bodies and shapes of other ids): its replay, built fresh, must still match it step for step.
+        const int Fights = 5;
+        var alone = Path.Combine(Path.GetTempPath(), "zarvo-replay-" + Guid.NewGuid().ToString("N") + ".zrpl");
         var played = new List<FightReplay>();
-        for (var fight = 0; fight < 3; fight++)
+        using (var s = new SessionFixture())
         {
+            var recording = s.Root.Resolve<FightRecording>();
             var level = s.StartLevel();
-            s.TapUntilOver(0.9, 120);
-            if (level.IsFighting)
+            for (var fight = 0; fight < Fights; fight++)
             {
-                level.Fight!.BotFighter.Hp = 0;
-                s.Host.RunFrames(2);
+                s.TapUntilOver(0.9, 120);
+                if (level.IsFighting)
+                {
+                    level.Fight!.BotFighter.Hp = 0;
+                    s.Host.RunFrames(2);
+                }
+
+                played.Add(Assert.IsType<FightReplay>(recording.Last));
+                if (played[^1].End.Winner == ReplayWinner.Player && level.Round.Round < level.Round.Rounds)
+                {
+                    // A won round of a level of rounds goes straight on to the next, in the same world.
+                    s.WaitFor("SubLevelStartState");
+                    level = s.TapToFight();
+                }
+                else if (fight + 1 < Fights)
+                {
+                    s.LeaveResultScreen();
+                    level = s.StartLevel();
+                }
             }
 
-            played.Add(Assert.IsType<FightReplay>(recording.Last));
-            s.LeaveResultScreen();
+            recording.Store!.Flush(TimeSpan.FromSeconds(10));
+            var files = Directory.GetFiles(Path.Combine(s.Folder, "replays"), "fight-*.zrpl").Order(StringComparer.Ordinal).ToArray();
+            Assert.Equal(Fights, files.Length);
+            var levels = BalanceRun.AuthoredLevels(ContentRoot, new Log());
+            for (var i = 0; i < files.Length; i++)
+            {
+                var replay = ReplayFile.Load(files[i], out var problem);
+                Assert.True(replay != null, problem);
+                Assert.Equal(played[i].End, replay.End);
+                Assert.True(replay.Events.Length > 0, "the fight's taps were not recorded");
+                var config = levels.Single(l => l.Id == replay.LevelId).Config;
+                Assert.Equal(replay.LevelHash, FightRecording.LevelHash(config));
+                var verdict = ReplayRun.Play(replay, config, new Log());
+                output.WriteLine($"fight {i + 1} ({replay.LevelId}): {verdict}");
+                Assert.True(verdict.Matches, $"fight {i + 1} ({replay.LevelId}): {verdict}");
+            }
+
+            // A bug report's replay is played alone: the session's last fight, in a process of its own.
+            File.Copy(files[^1], alone);
         }
 
-        recording.Store!.Flush(TimeSpan.FromSeconds(10));
-        var files = Directory.GetFiles(Path.Combine(s.Folder, "replays"), "fight-*.zrpl").Order(StringComparer.Ordinal).ToArray();
-        Assert.Equal(3, files.Length);
-        var levels = BalanceRun.AuthoredLevels(ContentRoot, new Log());
-        for (var i = 0; i < files.Length; i++)
+        try
         {
-            var replay = ReplayFile.Load(files[i], out var problem);
-            Assert.True(replay != null, problem);
-            Assert.Equal(played[i].End, replay.End);
-            Assert.True(replay.Events.Length > 0, "the fight's taps were not recorded");
-            var config = levels.Single(l => l.Id == replay.LevelId).Config;
-            Assert.Equal(replay.LevelHash, FightRecording.LevelHash(config));
-            var verdict = ReplayRun.Play(replay, config, new Log());
-            output.WriteLine($"fight {i + 1} ({replay.LevelId}): {verdict}");
-            Assert.True(verdict.Recorded == verdict.Played, $"fight {i + 1} ({replay.LevelId}): {verdict}");
-
-            // The first fight's world is as fresh as the replay's and must match step for step. A later fight's world
-            // holds what earlier fights left (pooled stones, reused library bodies), which a replay's does not: it
-            // ends the same, but its steps may differ in the last bit (known; the physics world's past is the cause).
-            if (i == 0)
-            {
-                Assert.True(verdict.Matches, verdict.ToString());
-            }
+            Assert.Contains("the fight ended as recorded", await PlayInAnotherProcess(alone));
+        }
+        finally
+        {
+            File.Delete(alone);
         }
     }
 
@@ -89,6 +109,52 @@ public sealed class FightReplayTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.True(verdict.Matches, verdict.ToString());
     }
 
+    [Theory]
+    [InlineData("block and dodge pressed on the card", false)]
+    [InlineData("summon held from the fight through the card", true)]
+    public void Keys_pressed_while_the_pause_card_covers_the_fight_replay_as_the_fight_ignored_them(string what, bool heldFromBefore)
+    {
+        using var s = new SessionFixture();
+        var pause = Zarvo.Panels.PausePanel.Create(s.Host.Engine, settings: null, exit: s.Hub);
+        var recording = s.Root.Resolve<FightRecording>();
+        var level = s.StartLevel();
+        s.TapUntilOver(0.9, 3);
+        var input = s.Host.Input;
+        if (heldFromBefore)
+        {
+            input.KeyDownAt(s.Frame + 1, KeyboardControls.Summon);
+            s.Host.RunFrames(3);
+        }
+
+        input.KeyDownAt(s.Frame + 1, Zarvo.Platform.Input.Key.Escape).KeyUpAt(s.Frame + 2, Zarvo.Platform.Input.Key.Escape);
+        s.Host.RunFrames(20);
+        Assert.True(pause.IsShown, what);
+        foreach (var key in new[] { KeyboardControls.Block, KeyboardControls.DodgeLeft, KeyboardControls.Throw })
+        {
+            input.KeyDownAt(s.Frame + 1, key).KeyUpAt(s.Frame + 6, key);
+            s.Host.RunFrames(15);
+        }
+
+        // The summon key held into the pause is let go only after it: the fight never sees it as a throw.
+        input.KeyDownAt(s.Frame + 1, Zarvo.Platform.Input.Key.Escape).KeyUpAt(s.Frame + 2, Zarvo.Platform.Input.Key.Escape);
+        s.Host.RunFrames(20);
+        Assert.False(pause.IsShown, what);
+        if (heldFromBefore)
+        {
+            s.Host.RunFrames(40);
+            input.KeyUpAt(s.Frame + 1, KeyboardControls.Summon);
+        }
+
+        s.TapUntilOver(0.9, 120);
+        Assert.False(level.IsFighting, "the fight did not end");
+
+        var replay = recording.Last!;
+        Assert.Contains(replay.Frames, f => f.TimeScale == 0f && ReplayKeys.IsHeld(f.KeysLow, f.KeysHigh, KeyboardControls.Block));
+        var config = BalanceRun.AuthoredLevels(ContentRoot, new Log()).Single(l => l.Id == replay.LevelId).Config;
+        var verdict = ReplayRun.Play(ReplayFile.Read(ReplayFile.Write(replay), out _)!, config, new Log());
+        Assert.True(verdict.Matches, $"{what}: {verdict}");
+    }
+
     [Fact]
     public void A_fight_against_the_reacting_opponent_replays_exactly()
     {
@@ -116,28 +182,7 @@ public sealed class FightReplayTests(Xunit.Abstractions.ITestOutputHelper output
         File.WriteAllBytes(path, ReplayFile.Write(replay));
         try
         {
-            var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Zarvo.Launcher")) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var argument in new[] { "--headless", "--replay", path })
-            {
-                start.ArgumentList.Add(argument);
-            }
-
-            using var process = System.Diagnostics.Process.Start(start)!;
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-            try
-            {
-                await process.WaitForExitAsync(limit.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("the replay was still playing after 60 s");
-            }
-
-            var said = await output + await errors;
-            Assert.True(process.ExitCode == 0, said);
+            var said = await PlayInAnotherProcess(path);
             Assert.Contains("the fight ended as recorded", said);
         }
         finally
@@ -165,6 +210,34 @@ public sealed class FightReplayTests(Xunit.Abstractions.ITestOutputHelper output
         Assert.False(verdict.Matches);
         Assert.Equal(120, verdict.FirstDeparture);
         Assert.Contains("physics step 120", verdict.ToString());
+    }
+
+    /// <summary>Plays a replay file with the launcher's --headless --replay and gives back what it printed; fails on a non-zero exit.</summary>
+    private static async Task<string> PlayInAnotherProcess(string path)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Zarvo.Launcher")) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { "--headless", "--replay", path })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the replay was still playing after 60 s");
+        }
+
+        var said = await output + await errors;
+        Assert.True(process.ExitCode == 0, said);
+        return said;
     }
 
     /// <summary>A fight recorded as the level records one: built, left to settle, then played from scripted throws.</summary>

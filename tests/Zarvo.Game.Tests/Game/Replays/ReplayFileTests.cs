@@ -19,7 +19,7 @@ public sealed class ReplayFileTests
         Start = new ReplayStart(12.5, 13.25, 12.48, 800, 0.004, 540, 960),
         PlayerStart = new ReplayBody(new(0, 0, -6), System.Numerics.Quaternion.Identity, default, default, false),
         BotStart = new ReplayBody(new(0, -0.004f, 6), new(0, 1, 0, 0), new(0.5f, 0, 0), default, true),
-        Frames = [new(13.3, 1f, true, true, 270f, 600f, 1UL << 5, 0, 1), new(13.35, 0.5f, false, false, 271f, 500f, 0, 1UL << 3, 0)],
+        Frames = [new(13.3, 1f, true, true, 270f, 600f, 1UL << 5, 0, 1, false), new(13.35, 0f, false, false, 271f, 500f, 0, 1UL << 3, 0, true)],
         Events = [new(0, true, 270f, 600f, true)],
         StepHashes = [1u, 0xDEADBEEFu, 3u],
         End = new ReplayEnd(4, 0, ReplayWinner.Player, 2, 3),
