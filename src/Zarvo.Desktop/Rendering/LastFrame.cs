@@ -5,7 +5,8 @@ namespace Zarvo.Desktop.Rendering;
 
 /// <summary>
 /// A copy of the last frame drawn, kept on the graphics card: a crash comes between frames, when the window's own
-/// picture is no longer there to read and no next frame will be drawn. Each frame costs one copy on the card and
+/// picture is no longer there to read and no next frame will be drawn. A copy is taken every <see cref="KeepEvery"/>
+/// frames (on a software renderer a copy of the whole window each frame would cost the frame time), on the card and
 /// nothing on the heap; the picture is read back only when a report asks for it.
 /// </summary>
 internal sealed class LastFrame : IDisposable
@@ -14,15 +15,25 @@ internal sealed class LastFrame : IDisposable
     private const int DrawFramebuffer = 0x8CA9;
     private const int ColorBufferBit = 0x4000;
 
+    /// <summary>Frames between copies: at 60 fps the kept picture is at most half a second old.</summary>
+    public const int KeepEvery = 30;
+
     private readonly ILog m_log;
     private RenderTexture2D m_target;
     private bool m_kept;
+    private int m_sinceKept;
 
     public LastFrame(ILog log) => m_log = log;
 
     /// <summary>Copies the window's picture as drawn so far. Call with the frame drawn, before it is shown.</summary>
     public void Keep()
     {
+        if (m_kept && ++m_sinceKept < KeepEvery)
+        {
+            return;
+        }
+
+        m_sinceKept = 0;
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         if (width <= 0 || height <= 0)
