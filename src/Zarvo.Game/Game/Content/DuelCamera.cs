@@ -19,8 +19,11 @@ internal sealed class DuelCamera : Component
     /// <summary>Room kept free inside the HUD's free part, as a share of the screen, so easing never lets a fighter slip out.</summary>
     public const float FitMargin = 0.035f;
 
-    /// <summary>How far the view may back off from its nearest framing.</summary>
-    public const float MaxZoom = 3.5f;
+    /// <summary>
+    /// How far the view may back off from its nearest framing: farther, a fighter's face and stones are too small to
+    /// read, so past it the labels give way first and the view stays put.
+    /// </summary>
+    public const float MaxZoom = 1.6f;
 
     /// <summary>The widest label a fighter carries ("Hp 10 ."), in letter heights.</summary>
     public const float LabelWidthInHeights = 4.2f;
@@ -75,8 +78,8 @@ internal sealed class DuelCamera : Component
         Apply(m_zoom);
     }
 
-    /// <summary>The part of the viewport (bottom-left origin shares) the HUD leaves free on a screen of this size.</summary>
-    public static (float Bottom, float Top) FreeBand(float screenWidth, float screenHeight) => DuelHud.FreeBand(screenWidth, screenHeight);
+    /// <summary>The part of the viewport (bottom-left origin shares) the HUD and the fight's cues leave free on a screen of this size.</summary>
+    public static (float Bottom, float Top) FreeBand(float screenWidth, float screenHeight) => DuelHud.FighterBand(screenWidth, screenHeight);
 
     /// <summary>A fighter's outline points and its label's centre, in world space.</summary>
     public static void OutlineOf(Fighter fighter, List<Vector3> into, out Vector3? label)
@@ -144,7 +147,7 @@ internal sealed class DuelCamera : Component
 
     /// <summary>
     /// The nearest framing that shows both fighters and their labels in the free part of the screen, from 1 up to
-    /// <see cref="MaxZoom"/> (there when even that cannot show both).
+    /// <see cref="MaxZoom"/>; when none does, the nearest that shows both fighters, and failing that <see cref="MaxZoom"/>.
     /// <para>
     /// Backing off moves the view along its own line of sight, so its turn stays the same and each point's clip
     /// coordinates change linearly with the zoom: every edge a point must keep clear of is one linear bound on the
@@ -174,7 +177,8 @@ internal sealed class DuelCamera : Component
         var perDepth = new Vector4(projection.M31, projection.M32, projection.M33, projection.M34) * back;
         var screen = Engine.Screen;
         var (bottom, top) = FreeBand(screen.Width, screen.Height);
-        var bounds = new ZoomBounds(1f, MaxZoom);
+        var bodies = new ZoomBounds(1f, MaxZoom);
+        var labels = new ZoomBounds(1f, MaxZoom);
         var points = m_points;
         foreach (var f in fighters)
         {
@@ -183,17 +187,18 @@ internal sealed class DuelCamera : Component
             OutlineOf(fighter, points, out var label);
             foreach (var point in points)
             {
-                Keep(ref bounds, Vector4.Transform(new Vector4(point, 1f), viewProjection), perDepth, Vector2.Zero, bottom, top);
+                Keep(ref bodies, Vector4.Transform(new Vector4(point, 1f), viewProjection), perDepth, Vector2.Zero, bottom, top);
             }
 
             if (label is { } at)
             {
-                Keep(ref bounds, Vector4.Transform(new Vector4(at, 1f), viewProjection), perDepth, LabelHalfExtent(fighter.InfoText!, screen.Width, screen.Height), bottom, top);
+                Keep(ref labels, Vector4.Transform(new Vector4(at, 1f), viewProjection), perDepth, LabelHalfExtent(fighter.InfoText!, screen.Width, screen.Height), bottom, top);
             }
         }
 
-        // With no framing that shows both, the view backs off as far as it may.
-        return bounds.Low <= bounds.High ? bounds.Low : MaxZoom;
+        // The fighters come before their labels; with no framing that shows both fighters, the view backs off as far as it may.
+        var all = new ZoomBounds(MathF.Max(bodies.Low, labels.Low), MathF.Min(bodies.High, labels.High));
+        return all.Low <= all.High ? all.Low : bodies.Low <= bodies.High ? bodies.Low : MaxZoom;
     }
 
     /// <summary>

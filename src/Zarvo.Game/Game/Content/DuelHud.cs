@@ -42,6 +42,35 @@ internal static class DuelHud
         return (BottomRowUnits * share, 1f - (TopRowUnits * share));
     }
 
+    /// <summary>
+    /// Reference units kept free of fighters under the top row for the fight's cues: the round label, then the lesson
+    /// card; the camera frames the fighters below them, so neither cue ever lies over a fighter.
+    /// </summary>
+    public const float CueGap = 8;
+
+    public const float RoundCueHeight = 64;
+
+    public const float LessonCueHeight = 150;
+
+    public static float CueBandUnits => CueGap + RoundCueHeight + CueGap + LessonCueHeight + CueGap;
+
+    /// <summary>The round label's and the lesson card's tops, in reference units down from the screen's top.</summary>
+    public static float RoundCueTop => TopRowUnits + CueGap;
+
+    public static float LessonCueTop => RoundCueTop + RoundCueHeight + CueGap;
+
+    /// <summary>The part of the screen (bottom-left origin shares) the camera keeps the fighters in: the free band less the cues' band.</summary>
+    public static (float Bottom, float Top) FighterBand(float screenWidth, float screenHeight)
+    {
+        var (bottom, top) = FreeBand(screenWidth, screenHeight);
+        if (screenWidth <= 0 || screenHeight <= 0)
+        {
+            return (bottom, top);
+        }
+
+        return (bottom, top - (CueBandUnits * Scale(screenWidth, screenHeight) / screenHeight));
+    }
+
     /// <summary>Makes the object a screen canvas at the given sorting order, scaled from the reference size.</summary>
     public static SceneObject MakeCanvas(SceneObject hud, int sortingOrder)
     {
