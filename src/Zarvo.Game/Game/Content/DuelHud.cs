@@ -59,16 +59,34 @@ internal static class DuelHud
 
     public static float LessonCueTop => RoundCueTop + RoundCueHeight + CueGap;
 
-    /// <summary>The part of the screen (bottom-left origin shares) the camera keeps the fighters in: the free band less the cues' band.</summary>
-    public static (float Bottom, float Top) FighterBand(float screenWidth, float screenHeight)
+    /// <summary>In a landscape window the cues stack down the left, under the time plate: the column's width from the left edge.</summary>
+    public const float CueColumnInset = 40;
+
+    public const float CueColumnWidth = 700;
+
+    public static float CueColumnUnits => CueColumnInset + CueColumnWidth + 20;
+
+    /// <summary>The landscape column's round label and lesson card tops, down from the screen's top, under the time plate.</summary>
+    public const float CornerRoundTop = 150;
+
+    public static float CornerLessonTop => CornerRoundTop + RoundCueHeight + CueGap;
+
+    /// <summary>
+    /// The part of the screen (bottom-left origin shares) the camera keeps the fighters in: the free band less the
+    /// cues' band in a portrait window, less the cues' column at the left in a landscape one.
+    /// </summary>
+    public static (float Left, float Bottom, float Top) FighterArea(float screenWidth, float screenHeight)
     {
         var (bottom, top) = FreeBand(screenWidth, screenHeight);
         if (screenWidth <= 0 || screenHeight <= 0)
         {
-            return (bottom, top);
+            return (0f, bottom, top);
         }
 
-        return (bottom, top - (CueBandUnits * Scale(screenWidth, screenHeight) / screenHeight));
+        var scale = Scale(screenWidth, screenHeight);
+        return screenWidth > screenHeight
+            ? (CueColumnUnits * scale / screenWidth, bottom, top)
+            : (0f, bottom, top - (CueBandUnits * scale / screenHeight));
     }
 
     /// <summary>Makes the object a screen canvas at the given sorting order, scaled from the reference size.</summary>
