@@ -50,7 +50,7 @@ internal static class DuelHud
 
     public const float RoundCueHeight = 64;
 
-    public const float LessonCueHeight = 150;
+    public const float LessonCueHeight = 170;
 
     public static float CueBandUnits => CueGap + RoundCueHeight + CueGap + LessonCueHeight + CueGap;
 
@@ -62,7 +62,7 @@ internal static class DuelHud
     /// <summary>In a landscape window the cues stack down the left, under the time plate: the column's width from the left edge.</summary>
     public const float CueColumnInset = 40;
 
-    public const float CueColumnWidth = 700;
+    public const float CueColumnWidth = 760;
 
     public static float CueColumnUnits => CueColumnInset + CueColumnWidth + 20;
 
