@@ -104,7 +104,7 @@ public static class GameCoreScene
         return new AnimatorGraphBuilder().Layer("Flow", l => l.State("Empty")).Build();
     }
 
-    /// <summary>Under the level's label its round; near the time limit the seconds left at the top; a level's lesson mid-field.</summary>
+    /// <summary>Under the top row the round, then a level's lesson (down the left in a landscape window); near the time limit the seconds left at the top.</summary>
     private static void BuildFightCues(SceneObject hud, InGamePanel panel)
     {
         // The cues lie in the band under the top row that the camera keeps free of fighters, in every window shape.
