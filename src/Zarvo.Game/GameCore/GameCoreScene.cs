@@ -104,25 +104,26 @@ public static class GameCoreScene
         return new AnimatorGraphBuilder().Layer("Flow", l => l.State("Empty")).Build();
     }
 
-    /// <summary>Under the level's label its round; near the time limit the seconds left at the top; a level's lesson mid-field.</summary>
+    /// <summary>Under the top row the round, then a level's lesson (down the left in a landscape window); near the time limit the seconds left at the top.</summary>
     private static void BuildFightCues(SceneObject hud, InGamePanel panel)
     {
-        var roundBlock = UiBlock.Under(hud, "Round").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -335), new Vector2(600, 70));
-        InCorner(roundBlock, new Vector2(40, -230), new Vector2(600, 70));
+        // The cues lie in the band under the top row that the camera keeps free of fighters, in every window shape.
+        var roundBlock = UiBlock.Under(hud, "Round").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -DuelHud.RoundCueTop), new Vector2(600, DuelHud.RoundCueHeight));
+        InCorner(roundBlock, new Vector2(DuelHud.CueColumnInset, -DuelHud.CornerRoundTop), new Vector2(DuelHud.CueColumnWidth, DuelHud.RoundCueHeight));
         var round = roundBlock.Text(InGamePanel.RoundFormat, 56f, Color.FromHex("#FFE48A"));
         // At the very top, over the opponent's bar: on a plate of its own, clear of the fighters and their labels.
         var timeBlock = UiBlock.Under(hud, "TimeLeft").AnchoredAt(UiBlock.TopCenter).Placed(new Vector2(0, -24), new Vector2(620, 104));
         timeBlock.Image(Color.FromHex("#7A1410D8")).CornerRadius = 24f;
         InCorner(timeBlock, new Vector2(40, -40), new Vector2(620, 104));
         var time = timeBlock.Child("Text").Filling().Text(InGamePanel.TimeLeftFormat, 62f, Color.FromHex("#FFF4C2"));
-        // Just above the tap hint, under the opponent, in every window shape (a landscape corner holds the opponent's bar).
-        var lesson = UiBlock.Under(hud, "Lesson").Across(0.5f, new Vector2(0.5f, 0f)).Placed(Vector2.Zero, new Vector2(-80, 210));
+        var lesson = UiBlock.Under(hud, "Lesson").Across(1f, UiBlock.TopCenter).Placed(new Vector2(0, -DuelHud.LessonCueTop), new Vector2(-80, DuelHud.LessonCueHeight));
+        InCorner(lesson, new Vector2(DuelHud.CueColumnInset, -DuelHud.CornerLessonTop), new Vector2(DuelHud.CueColumnWidth, DuelHud.LessonCueHeight));
         lesson.Image(Color.FromHex("#1E1A18C0")).CornerRadius = 28f;
-        var lessonText = lesson.Child("Text").Filling().Text(string.Empty, 28f, Color.White);
+        var lessonText = lesson.Child("Text").Filling().Text(string.Empty, 24f, Color.White);
         panel.ConfigureFightCues(round, timeBlock.Object, time, lesson.Object, lessonText);
     }
 
-    /// <summary>In a landscape window the fighters fill the middle column: the top-left corner is free (the round under the lesson).</summary>
+    /// <summary>In a landscape window the cues stack in a column at the left, which the camera keeps free of fighters.</summary>
     private static void InCorner(UiBlock block, Vector2 position, Vector2 size)
     {
         var landscape = block.Object.AddComponent<LandscapePlacement>();

@@ -47,6 +47,10 @@ public sealed class ScreensFitTests
                 s.Host.Engine.Screen.Height = h;
                 s.Host.RunFrames(2);
                 faults.AddRange(ScreenCheck.Faults(s.Host.Engine, terms, screen));
+                if (screen is "level start" or "fight")
+                {
+                    faults.AddRange(ScreenCheck.CueFaults(s.Host.Engine, s.Level!, screen));
+                }
             }
 
             s.Host.Engine.Screen.Width = SessionFixture.Width;

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Zarvo.Core.Localization;
+using Zarvo.Game;
+using Zarvo.Game.Content;
 using Zarvo.Platform;
+using Zarvo.Platform.Rendering;
 using Zarvo.Platform.Scenes;
 using Zarvo.Platform.UI;
 
@@ -110,6 +113,62 @@ internal static partial class ScreenCheck
 
     /// <summary>What one placeholder may stand for: a number, or an id such as a placement ("after_result_screen").</summary>
     private const string Value = @"(-?\d+([.,]\d+)?|[a-z0-9]+(_[a-z0-9]+)+)";
+
+    /// <summary>
+    /// The fight's cues on screen (the round label, the lesson card) lying over a fighter as the duel's camera shows
+    /// it: each fighter's outline projected to a screen rectangle, against each shown cue's own rectangle.
+    /// </summary>
+    public static List<string> CueFaults(Engine engine, Level level, string screen)
+    {
+        var faults = new List<string>();
+        var panel = level.InGamePanel;
+        var fight = level.Fight;
+        var camera = level.SceneObject.Scene.FindAll<DuelCamera>().FirstOrDefault()?.GetComponent<Camera>();
+        if (panel == null || fight == null || camera == null)
+        {
+            faults.Add($"{screen} at {engine.Screen.Width}x{engine.Screen.Height}: no fight, panel or camera to check the cues against");
+            return faults;
+        }
+
+        var cues = new List<(string Name, UiRect Rect)>();
+        if (panel.Lesson is { ActiveInHierarchy: true } lesson && lesson.GetComponent<Image>() is { } card)
+        {
+            cues.Add(("the lesson card", card.RectTransform.ScreenBounds));
+        }
+
+        if (panel.RoundText is { SceneObject.ActiveInHierarchy: true, Text.Length: > 0 } round)
+        {
+            cues.Add(("the round label", RectOf(round)));
+        }
+
+        var points = new List<System.Numerics.Vector3>();
+        foreach (var fighter in new[] { fight.PlayerFighter, fight.BotFighter })
+        {
+            points.Clear();
+            DuelCamera.OutlineOf(fighter, points, out _);
+            float left = float.MaxValue, low = float.MaxValue, right = float.MinValue, high = float.MinValue;
+            foreach (var p in points)
+            {
+                var v = camera.WorldToViewportPoint(p);
+                var x = v.X * engine.Screen.Width;
+                var y = v.Y * engine.Screen.Height; // bottom-left origin, as the screen bounds
+                left = MathF.Min(left, x);
+                right = MathF.Max(right, x);
+                low = MathF.Min(low, y);
+                high = MathF.Max(high, y);
+            }
+
+            foreach (var (name, rect) in cues)
+            {
+                if (left < rect.XMax && right > rect.X && low < rect.YMax && high > rect.Y)
+                {
+                    faults.Add($"{screen} at {engine.Screen.Width}x{engine.Screen.Height}: {name} {rect} lies over {fighter.SceneObject.Name} ({left:0},{low:0})..({right:0},{high:0})");
+                }
+            }
+        }
+
+        return faults;
+    }
 
     /// <summary>Visible graphics in drawing order, from the last full-screen cover on.</summary>
     public static List<(Graphic Graphic, UiRect Rect)> Front(Engine engine)

@@ -19,8 +19,11 @@ internal sealed class DuelCamera : Component
     /// <summary>Room kept free inside the HUD's free part, as a share of the screen, so easing never lets a fighter slip out.</summary>
     public const float FitMargin = 0.035f;
 
-    /// <summary>How far the view may back off from its nearest framing.</summary>
-    public const float MaxZoom = 3.5f;
+    /// <summary>
+    /// How far the view may back off from its nearest framing: farther, a fighter's face and stones are too small to
+    /// read, so past it the labels give way first and the view stays put.
+    /// </summary>
+    public const float MaxZoom = 1.8f;
 
     /// <summary>The widest label a fighter carries ("Hp 10 ."), in letter heights.</summary>
     public const float LabelWidthInHeights = 4.2f;
@@ -43,6 +46,9 @@ internal sealed class DuelCamera : Component
 
     /// <summary>Slow enough that a dodge's quick step reads as a glide of the picture.</summary>
     private readonly float m_followSharpness = 1.5f;
+
+    /// <summary>The opponent is followed more tightly: the view turns after its sidesteps instead of backing off to keep it in.</summary>
+    private readonly float m_targetSharpness = 3.5f;
 
     /// <summary>Backing off is quick (a fighter must not leave the picture), closing in again is slow.</summary>
     private readonly float m_zoomOutSharpness = 12f;
@@ -75,8 +81,15 @@ internal sealed class DuelCamera : Component
         Apply(m_zoom);
     }
 
-    /// <summary>The part of the viewport (bottom-left origin shares) the HUD leaves free on a screen of this size.</summary>
-    public static (float Bottom, float Top) FreeBand(float screenWidth, float screenHeight) => DuelHud.FreeBand(screenWidth, screenHeight);
+    /// <summary>The part of the viewport (bottom-left origin shares) the HUD and the fight's cues leave free on a screen of this size.</summary>
+    public static (float Bottom, float Top) FreeBand(float screenWidth, float screenHeight)
+    {
+        var (_, bottom, top) = DuelHud.FighterArea(screenWidth, screenHeight);
+        return (bottom, top);
+    }
+
+    /// <summary>The free part's left edge, as a share of the screen's width (a landscape window's cues take a column there).</summary>
+    public static float FreeLeft(float screenWidth, float screenHeight) => DuelHud.FighterArea(screenWidth, screenHeight).Left;
 
     /// <summary>A fighter's outline points and its label's centre, in world space.</summary>
     public static void OutlineOf(Fighter fighter, List<Vector3> into, out Vector3? label)
@@ -115,7 +128,7 @@ internal sealed class DuelCamera : Component
         var dt = Engine.Time.DeltaTime;
         var k = 1f - MathF.Exp(-m_followSharpness * dt);
         m_playerEased = Vector3.Lerp(m_playerEased, m_player!.Position, k);
-        m_targetEased = Vector3.Lerp(m_targetEased, m_target!.Position, k);
+        m_targetEased = Vector3.Lerp(m_targetEased, m_target!.Position, 1f - MathF.Exp(-m_targetSharpness * dt));
         var wanted = FitZoom();
         var sharpness = wanted > m_zoom ? m_zoomOutSharpness : m_zoomInSharpness;
         m_zoom += (wanted - m_zoom) * (1f - MathF.Exp(-sharpness * dt));
@@ -132,6 +145,18 @@ internal sealed class DuelCamera : Component
         var right = new Vector3(along.Z, 0, -along.X);
         var near = m_playerEased - (along * m_distance) + (Vector3.UnitY * m_height) + (right * m_side);
         var look = m_targetEased + (Vector3.UnitY * m_lookHeight);
+
+        // Where the cues take a column at the left, the view turns so the picture centres in the rest of the screen;
+        // a turn about the view's own point keeps each zoom on one line, so the fit stays linear in it.
+        var screen = Engine.Screen;
+        var left = DuelHud.FighterArea(screen.Width, screen.Height).Left;
+        if (left > 0f && GetComponent<Camera>() is { } camera)
+        {
+            var tanHalf = MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * camera.Aspect;
+            var yaw = -MathF.Atan(left * tanHalf);
+            look = near + Vector3.Transform(look - near, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        }
+
         return (look + ((near - look) * zoom), look);
     }
 
@@ -144,7 +169,7 @@ internal sealed class DuelCamera : Component
 
     /// <summary>
     /// The nearest framing that shows both fighters and their labels in the free part of the screen, from 1 up to
-    /// <see cref="MaxZoom"/> (there when even that cannot show both).
+    /// <see cref="MaxZoom"/>; when none does, the nearest that shows both fighters, and failing that <see cref="MaxZoom"/>.
     /// <para>
     /// Backing off moves the view along its own line of sight, so its turn stays the same and each point's clip
     /// coordinates change linearly with the zoom: every edge a point must keep clear of is one linear bound on the
@@ -173,8 +198,9 @@ internal sealed class DuelCamera : Component
         var back = Vector3.Distance(near, look);
         var perDepth = new Vector4(projection.M31, projection.M32, projection.M33, projection.M34) * back;
         var screen = Engine.Screen;
-        var (bottom, top) = FreeBand(screen.Width, screen.Height);
-        var bounds = new ZoomBounds(1f, MaxZoom);
+        var (leftEdge, bottom, top) = DuelHud.FighterArea(screen.Width, screen.Height);
+        var bodies = new ZoomBounds(1f, MaxZoom);
+        var labels = new ZoomBounds(1f, MaxZoom);
         var points = m_points;
         foreach (var f in fighters)
         {
@@ -183,17 +209,18 @@ internal sealed class DuelCamera : Component
             OutlineOf(fighter, points, out var label);
             foreach (var point in points)
             {
-                Keep(ref bounds, Vector4.Transform(new Vector4(point, 1f), viewProjection), perDepth, Vector2.Zero, bottom, top);
+                Keep(ref bodies, Vector4.Transform(new Vector4(point, 1f), viewProjection), perDepth, Vector2.Zero, leftEdge, bottom, top);
             }
 
             if (label is { } at)
             {
-                Keep(ref bounds, Vector4.Transform(new Vector4(at, 1f), viewProjection), perDepth, LabelHalfExtent(fighter.InfoText!, screen.Width, screen.Height), bottom, top);
+                Keep(ref labels, Vector4.Transform(new Vector4(at, 1f), viewProjection), perDepth, LabelHalfExtent(fighter.InfoText!, screen.Width, screen.Height), leftEdge, bottom, top);
             }
         }
 
-        // With no framing that shows both, the view backs off as far as it may.
-        return bounds.Low <= bounds.High ? bounds.Low : MaxZoom;
+        // The fighters come before their labels; with no framing that shows both fighters, the view backs off as far as it may.
+        var all = new ZoomBounds(MathF.Max(bodies.Low, labels.Low), MathF.Min(bodies.High, labels.High));
+        return all.Low <= all.High ? all.Low : bodies.Low <= bodies.High ? bodies.Low : MaxZoom;
     }
 
     /// <summary>
@@ -201,10 +228,10 @@ internal sealed class DuelCamera : Component
     /// front of the view and, with its half extent, inside the margins of the free band. In clip space each test
     /// (x / w ≥ edge and the like, with w &gt; 0) is linear in the zoom.
     /// </summary>
-    private static void Keep(ref ZoomBounds bounds, Vector4 clip, Vector4 perZoom, Vector2 half, float bottom, float top)
+    private static void Keep(ref ZoomBounds bounds, Vector4 clip, Vector4 perZoom, Vector2 half, float leftEdge, float bottom, float top)
     {
         // The viewport's x is (x / w + 1) / 2, so x ≥ lo there means x + w (1 - 2 lo) ≥ 0 in clip space.
-        var left = (2f * (FitMargin + half.X)) - 1f;
+        var left = (2f * (leftEdge + FitMargin + half.X)) - 1f;
         var right = (2f * (1f - FitMargin - half.X)) - 1f;
         var low = (2f * (bottom + FitMargin + half.Y)) - 1f;
         var high = (2f * (top - FitMargin - half.Y)) - 1f;

@@ -42,6 +42,53 @@ internal static class DuelHud
         return (BottomRowUnits * share, 1f - (TopRowUnits * share));
     }
 
+    /// <summary>
+    /// Reference units kept free of fighters under the top row for the fight's cues: the round label, then the lesson
+    /// card; the camera frames the fighters below them, so neither cue ever lies over a fighter.
+    /// </summary>
+    public const float CueGap = 8;
+
+    public const float RoundCueHeight = 64;
+
+    public const float LessonCueHeight = 170;
+
+    public static float CueBandUnits => CueGap + RoundCueHeight + CueGap + LessonCueHeight + CueGap;
+
+    /// <summary>The round label's and the lesson card's tops, in reference units down from the screen's top.</summary>
+    public static float RoundCueTop => TopRowUnits + CueGap;
+
+    public static float LessonCueTop => RoundCueTop + RoundCueHeight + CueGap;
+
+    /// <summary>In a landscape window the cues stack down the left, under the time plate: the column's width from the left edge.</summary>
+    public const float CueColumnInset = 40;
+
+    public const float CueColumnWidth = 760;
+
+    public static float CueColumnUnits => CueColumnInset + CueColumnWidth + 20;
+
+    /// <summary>The landscape column's round label and lesson card tops, down from the screen's top, under the time plate.</summary>
+    public const float CornerRoundTop = 150;
+
+    public static float CornerLessonTop => CornerRoundTop + RoundCueHeight + CueGap;
+
+    /// <summary>
+    /// The part of the screen (bottom-left origin shares) the camera keeps the fighters in: the free band less the
+    /// cues' band in a portrait window, less the cues' column at the left in a landscape one.
+    /// </summary>
+    public static (float Left, float Bottom, float Top) FighterArea(float screenWidth, float screenHeight)
+    {
+        var (bottom, top) = FreeBand(screenWidth, screenHeight);
+        if (screenWidth <= 0 || screenHeight <= 0)
+        {
+            return (0f, bottom, top);
+        }
+
+        var scale = Scale(screenWidth, screenHeight);
+        return screenWidth > screenHeight
+            ? (CueColumnUnits * scale / screenWidth, bottom, top)
+            : (0f, bottom, top - (CueBandUnits * scale / screenHeight));
+    }
+
     /// <summary>Makes the object a screen canvas at the given sorting order, scaled from the reference size.</summary>
     public static SceneObject MakeCanvas(SceneObject hud, int sortingOrder)
     {
