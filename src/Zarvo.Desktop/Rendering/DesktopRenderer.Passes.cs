@@ -66,7 +66,7 @@ public sealed partial class DesktopRenderer
 
     private void DrawParticles(Platform.Rendering.Camera camera)
     {
-        // Made on the first frame drawn (boot), not on the first frame with particles (mid-fight).
+        // Made by Prepare before the first frame; a host that never prepared makes it here, still not mid-fight.
         var sprite = m_particleSprite.TextureId;
         if (m_world.Emitters.Count == 0)
         {

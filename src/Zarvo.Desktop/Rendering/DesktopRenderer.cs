@@ -69,13 +69,15 @@ public sealed partial class DesktopRenderer : IFrameSystem, IDisposable
     public int LastDrawCount { get; private set; }
 
     /// <summary>
-    /// Compiles the built-in shaders and makes the shadow map's target before the first frame, which would otherwise
-    /// wait on each as it first draws with it. Touches nothing of the engine: it may run while the game is composed.
+    /// Compiles the built-in shaders, makes the shadow map's target and the particle sprite before the first frame,
+    /// which would otherwise wait on each as it first draws with it. Touches nothing of the engine: it may run while
+    /// the game is composed.
     /// </summary>
     public void Prepare()
     {
         m_shaders.CompileAll();
         m_shadow.Prepare();
+        _ = m_particleSprite.TextureId;
     }
 
     /// <summary>Makes a shader available to materials by name; replaces one of the same name.</summary>

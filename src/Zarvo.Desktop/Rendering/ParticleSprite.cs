@@ -61,9 +61,11 @@ internal sealed class ParticleSprite : IDisposable
             }
         }
 
+        // The smaller levels are made here, not by the driver: a software GL compiles a blit program for
+        // glGenerateMipmap, which cost the first frame ~45 ms.
+        Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
