@@ -5,23 +5,17 @@ Usage: make-button-icons.py [OUT_DIR]   (default: src/Zarvo.Game/Content/UI/Icon
 """
 import math
 import os
-import struct
 import sys
-import zlib
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from pngfile import write_rgba  # noqa: E402
 
 SIZE = 96
 SAMPLES = 4
 
 
 def png(path, alpha):
-    raw = b"".join(b"\x00" + bytes(v for a in row for v in (255, 255, 255, a)) for row in alpha)
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n")
-        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", SIZE, SIZE, 8, 6, 0, 0, 0)))
-        f.write(chunk(b"IDAT", zlib.compress(raw, 9)))
-        f.write(chunk(b"IEND", b""))
+    write_rgba(path, [[(255, 255, 255, a) for a in row] for row in alpha])
 
 
 def draw(inside):

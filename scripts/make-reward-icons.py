@@ -5,22 +5,16 @@ Usage: make-reward-icons.py [OUT_DIR]   (default: src/Zarvo.Game/Content/Rewards
 """
 import math
 import os
-import struct
 import sys
-import zlib
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from pngfile import write_rgba  # noqa: E402
 
 SIZE = 128
 
 
 def png(path, pixels):
-    raw = b"".join(b"\x00" + bytes(v for px in row for v in px) for row in pixels)
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n")
-        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", SIZE, SIZE, 8, 6, 0, 0, 0)))
-        f.write(chunk(b"IDAT", zlib.compress(raw, 9)))
-        f.write(chunk(b"IEND", b""))
+    write_rgba(path, pixels)
 
 
 def draw(shade):
