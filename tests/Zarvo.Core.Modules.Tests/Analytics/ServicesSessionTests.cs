@@ -8,6 +8,8 @@ using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Core.Modules.Tests.Analytics;
 
+// Alone: one test counts the main thread's bytes for an event, and the event copies it reuses are shared by every hub in the process.
+[Collection(Support.AloneCollection.Name)]
 public sealed class ServicesSessionTests : IAsyncLifetime
 {
     private const string Sentinel = "sentinel-9d2e41b7c0";
