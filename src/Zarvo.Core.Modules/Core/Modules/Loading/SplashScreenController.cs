@@ -48,7 +48,9 @@ public sealed class SplashScreenController : Component
 
     private IEnumerator Show()
     {
-        var start = Engine.Time.RealTime;
+        // The limit runs on the animation's own clock: frames longer than the engine's longest step (a busy machine,
+        // the window's first frames) move it less than the wall clock, and the splash would end before it could.
+        var elapsed = 0.0;
         var limit = ScreenTime + 1f;
         var left = false;
         if (Animation != null && Animation.Graph != null)
@@ -60,6 +62,8 @@ public sealed class SplashScreenController : Component
         while (true)
         {
             yield return null;
+            var time = Engine.Time;
+            elapsed += Animation is { UseRealTime: false } ? time.FrameDeltaTime : time.UnscaledDeltaTime;
             var state = Animation != null && Animation.Graph != null ? Animation.CurrentStateName() : DefaultState;
             // An animator not yet evaluated has no state: that is neither leaving nor coming back.
             if (state.Length > 0 && state != DefaultState)
@@ -71,7 +75,7 @@ public sealed class SplashScreenController : Component
                 yield break;
             }
 
-            if (Engine.Time.RealTime - start >= limit)
+            if (elapsed >= limit)
             {
                 EndedByLimit = true;
                 Engine.Log.Warning($"The splash did not come back to '{DefaultState}' within {limit:0.##} s; it ends here.");

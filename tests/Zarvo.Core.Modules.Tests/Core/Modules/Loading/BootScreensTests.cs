@@ -84,9 +84,29 @@ public sealed class BootScreensTests : IDisposable
         Assert.True(m_host.Capture.Contains(LogLevel.Warning, "The splash did not come back to 'default' within 3.5 s"));
     }
 
-    private SplashScreenController Splash(bool returns)
+    [Fact]
+    public void On_frames_longer_than_the_longest_step_the_splash_still_ends_by_coming_back()
     {
-        var o = m_host.Engine.CreateObject("Splash");
+        // Half a second a frame (a busy machine's first frames): the animation moves a third of a second each time,
+        // and the limit must count the same seconds or it ends the splash before the animation can come back.
+        using var slow = new TestHost(0.5f);
+        slow.Frames(1);
+        var splash = Splash(returns: true, slow);
+        splash.Initialize();
+        var frames = 0;
+        while (splash.IsShow && frames < 60)
+        {
+            slow.Frames(1);
+            frames++;
+        }
+
+        Assert.False(splash.IsShow, "the splash never ended");
+        Assert.False(splash.EndedByLimit, $"the splash ended by its limit after {frames} frames");
+    }
+
+    private SplashScreenController Splash(bool returns, TestHost? host = null)
+    {
+        var o = (host ?? m_host).Engine.CreateObject("Splash");
         var animator = o.AddComponent<Animator>();
         animator.Graph = new AnimatorGraphBuilder()
             .Trigger(SplashScreenController.ShowTrigger)
