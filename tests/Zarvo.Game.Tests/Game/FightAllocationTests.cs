@@ -173,7 +173,8 @@ public sealed class FightAllocationTests
 
         // The arena's other renderers come and go; at each fill of the list the markers still find their room.
         var grown = new List<(int Padding, long Bytes)>();
-        for (var padding = 0; padding < 160; padding++)
+        var fills = drawn.Capacity + 64;
+        for (var padding = 0; padding < fills; padding++)
         {
             scene.CreateObject("Padding").AddComponent<Zarvo.Platform.Rendering.MeshRenderer>();
             var before = ThreadBytes.Mark();
