@@ -10,8 +10,9 @@ using Zarvo.Platform.Preferences;
 namespace Zarvo.Benchmarks.Ratios;
 
 /// <summary>
-/// Which frames allocate on the main thread, and where: <c>--allocation-frames FRAMES [--warm FRAMES] [--window | --menu] [--list]</c>.
-/// The duel (headless by default, in the window with <c>--window</c>) or the idle menu (<c>--menu</c>) runs the warm-up,
+/// Which frames allocate on the main thread, and where: <c>--allocation-frames FRAMES [--warm FRAMES] [--window | --menu | --panel NAME] [--list]</c>.
+/// The duel (headless by default, in the window with <c>--window</c>), the idle menu (<c>--menu</c>) or a panel opened
+/// over it and left at rest (<c>--panel</c> Shop, LevelMap, Gifts or another of the menu's panels, in the window) runs the warm-up,
 /// then FRAMES frames with every frame system and the stretches between the stages counted apart. It prints the share of
 /// fight frames that allocate nothing over every fight met (frames ending a fight or building the next told apart), and
 /// with <c>--list</c> each frame that allocated: its fight, frames since that fight was built, the systems and stretches
@@ -25,7 +26,8 @@ internal static class AllocationFrames
         var frames = Number(args, "--allocation-frames", 3600);
         var warm = Number(args, "--warm", 0);
         var list = args.Contains("--list");
-        var menu = args.Contains("--menu");
+        var panel = Text(args, "--panel");
+        var menu = panel != null || args.Contains("--menu");
         var windowed = menu || args.Contains("--window");
         using var folder = new ScratchFolder("zarvo-allocations-");
         var options = folder.GameOptions() with
@@ -39,7 +41,11 @@ internal static class AllocationFrames
             using var rig = new WindowedRig(options, log);
             if (menu)
             {
-                rig.BootIntoMenu();
+                var ui = rig.BootIntoMenu();
+                if (panel != null)
+                {
+                    Open(ui, panel, rig);
+                }
             }
             else
             {
@@ -132,6 +138,42 @@ internal static class AllocationFrames
         log.RemoveSink(lines);
         var over = sandbox != null ? $"{fights} fights met, " : string.Empty;
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{over}{fightFrames} fight frames after {warm + 120} frames of warm-up: {quiet} allocate nothing ({100.0 * quiet / Math.Max(1, fightFrames):0.000} %), {fightFrames - quiet} allocate, {total} B in all, worst {worst} B; {frames - fightFrames} frames ending a fight or building the next left out; {gen0} gen-0 collections ({block.Collections} more made by the count after the frames between fights)."));
+    }
+
+    // Opened as its button opens it; its entrance and first loads played out before the warm-up.
+    private static void Open(Zarvo.Core.UI.UIManager ui, string name, WindowedRig rig)
+    {
+        var field = typeof(Zarvo.Core.UI.UIPanels).GetField(name.EndsWith("Panel", StringComparison.Ordinal) ? name : name + "Panel")
+            ?? throw new ArgumentException($"No panel is named {name}.");
+        var id = (string)field.GetValue(null)!;
+        ui.ShowPanel(id);
+        for (var i = 0; i < 600 && !ui.IsShow(id); i++)
+        {
+            rig.Frame();
+        }
+
+        if (!ui.IsShow(id))
+        {
+            throw new InvalidOperationException($"The {name} panel did not show.");
+        }
+
+        for (var i = 0; i < 120; i++)
+        {
+            rig.Frame();
+        }
+    }
+
+    private static string? Text(IReadOnlyList<string> args, string name)
+    {
+        for (var i = 0; i + 1 < args.Count; i++)
+        {
+            if (args[i] == name)
+            {
+                return args[i + 1];
+            }
+        }
+
+        return null;
     }
 
     private static int Number(IReadOnlyList<string> args, string name, int fallback)

@@ -43,7 +43,22 @@ public sealed class EffectPool : ScenePool<EffectPool, Func<Scene, ParticleEmitt
             effect = candidate.IsAlive() ? candidate : null;
         }
 
-        effect ??= template(SceneObject.Scene);
+        if (effect == null)
+        {
+            effect = template(SceneObject.Scene);
+            m_made++;
+
+            // Room for it among the playing ones and, played out, among its template's idle ones, so neither grows later.
+            var ofTemplate = idle.Count + 1;
+            foreach (var playing in m_playing)
+            {
+                ofTemplate += playing.Template == template ? 1 : 0;
+            }
+
+            idle.EnsureCapacity(ofTemplate);
+            m_playing.EnsureCapacity(m_made);
+        }
+
         var o = effect.SceneObject;
         o.Transform.Position = position;
         o.Transform.Rotation = Quaternion.Identity;

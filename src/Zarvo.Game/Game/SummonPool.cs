@@ -131,6 +131,12 @@ public sealed class SummonPool : ScenePool<SummonPool, (ObjectTemplate Template,
             }
         }
 
+        // Its parts that show only now and then (a stone's turned-back marker) keep their room among the renderers.
+        foreach (var renderer in made.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        {
+            renderer.Prepare();
+        }
+
         return made;
     }
 

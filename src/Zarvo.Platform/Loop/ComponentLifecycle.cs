@@ -115,6 +115,9 @@ public sealed class ComponentLifecycle
         {
             Guard(c, "OnDestroy", static x => x.InvokeOnDestroy());
         }
+
+        // A pooled object destroyed before it was ever switched on has never woken, yet holds its room.
+        c.ReleaseReserved();
     }
 
     internal void RunStarts()

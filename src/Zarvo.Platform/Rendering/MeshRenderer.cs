@@ -7,6 +7,7 @@ public sealed class MeshRenderer : Component
 {
     private Material? m_shared;
     private Material? m_instance;
+    private bool m_prepared;
 
     public Mesh? Mesh { get; set; }
 
@@ -50,7 +51,33 @@ public sealed class MeshRenderer : Component
 
     public int RenderQueue => RenderQueueOverride ?? m_shared?.RenderQueue ?? Rendering.RenderQueue.Geometry;
 
-    protected override void OnEnable() => Engine.Services.Get<RenderWorld>().Add(this);
+    /// <summary>
+    /// Keeps this renderer's room among the engine's enabled renderers while it is off, so switching it on later (a
+    /// pooled stone's marker, first shown long into a fight) never grows the list.
+    /// </summary>
+    public void Prepare()
+    {
+        if (!m_prepared)
+        {
+            m_prepared = true;
+            if (!IsEnabledNow)
+            {
+                Engine.Services.Get<RenderWorld>().ReserveRenderer(1);
+            }
+        }
+    }
 
-    protected override void OnDisable() => Engine.Services.Get<RenderWorld>().Remove(this);
+    internal override void ReleaseReserved()
+    {
+        // Destroying switched it off first, so its room is among the kept ones.
+        if (m_prepared)
+        {
+            m_prepared = false;
+            Engine.Services.Get<RenderWorld>().ReserveRenderer(-1);
+        }
+    }
+
+    protected override void OnEnable() => Engine.Services.Get<RenderWorld>().Add(this, m_prepared);
+
+    protected override void OnDisable() => Engine.Services.Get<RenderWorld>().Remove(this, m_prepared);
 }

@@ -254,7 +254,7 @@ public sealed class ParticleEmitter : Component
         ReleaseBuffer();
     }
 
-    protected override void OnDestroy()
+    internal override void ReleaseReserved()
     {
         if (m_prepared)
         {

@@ -16,6 +16,9 @@ public sealed class RenderWorld : IFrameSystem
     private readonly List<TextLabel3D> m_labels = new();
     private readonly List<ParticleEmitter> m_emitters = new();
     private int m_reservedEmitters;
+
+    // Prepared renderers that are off: the list always has room for all of them beside the enabled ones.
+    private int m_reservedRenderers;
     private readonly List<Camera> m_drawOrder = new();
     private int m_nextSeed = 0x5EED;
 
@@ -116,9 +119,35 @@ public sealed class RenderWorld : IFrameSystem
     // Effects draw their own random numbers so spawning one never shifts the game's random sequence.
     internal int NextSeed() => m_nextSeed++;
 
-    internal void Add(MeshRenderer r) => m_renderers.Add(r);
+    internal void Add(MeshRenderer r, bool prepared)
+    {
+        if (prepared)
+        {
+            // Its room was kept: taking it grows nothing.
+            m_reservedRenderers--;
+        }
+        else
+        {
+            m_renderers.EnsureCapacity(m_renderers.Count + 1 + m_reservedRenderers);
+        }
 
-    internal void Remove(MeshRenderer r) => m_renderers.Remove(r);
+        m_renderers.Add(r);
+    }
+
+    internal void Remove(MeshRenderer r, bool prepared)
+    {
+        if (m_renderers.Remove(r) && prepared)
+        {
+            m_reservedRenderers++;
+        }
+    }
+
+    /// <summary>Room kept among the enabled renderers for a prepared one that is off, so switching it on never grows the list.</summary>
+    internal void ReserveRenderer(int change)
+    {
+        m_reservedRenderers = Math.Max(0, m_reservedRenderers + change);
+        m_renderers.EnsureCapacity(m_renderers.Count + m_reservedRenderers);
+    }
 
     internal void Add(Camera c) => m_cameras.Add(c);
 

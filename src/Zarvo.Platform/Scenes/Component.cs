@@ -121,6 +121,11 @@ public abstract class Component
 
     internal void InvokeOnDestroy() => OnDestroy();
 
+    /// <summary>Gives back what the component keeps ahead in the engine; called on destroy whether or not it ever woke.</summary>
+    internal virtual void ReleaseReserved()
+    {
+    }
+
     protected virtual void Awake()
     {
     }

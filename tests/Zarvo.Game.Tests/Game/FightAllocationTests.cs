@@ -152,6 +152,53 @@ public sealed class FightAllocationTests
         Assert.True(openings.All(b => b == 0), $"bytes allocated in the opening 20 s of each rebuilt fight: {string.Join(", ", openings)}");
     }
 
+    [PlayerBuildFact]
+    public void Turned_back_markers_of_warmed_stones_show_without_growing_the_drawn_renderers_however_full_that_list_is()
+    {
+        using var d = new DuelFixture();
+        d.Frames(2);
+        var scene = d.Engine.Scenes.ActiveScene;
+        var drawn = (List<Zarvo.Platform.Rendering.MeshRenderer>)d.Engine.Services.Get<Zarvo.Platform.Rendering.RenderWorld>().Renderers;
+
+        // Every warmed stone in play (a stone rarely turns back, so its marker may first show long into a fight).
+        var markers = new List<Zarvo.Platform.Scenes.SceneObject>();
+        foreach (var stone in scene.FindAll<Stone>(includeInactive: true))
+        {
+            stone.SceneObject.SetActive(true);
+            markers.Add(stone.Transform.Find("TurnedBackMarker")!.SceneObject);
+        }
+
+        Assert.NotEmpty(markers);
+        Show(true);
+        Show(false);
+
+        // The arena's other renderers come and go; at each fill of the list the markers still find their room.
+        var grown = new List<(int Padding, long Bytes)>();
+        var fills = drawn.Capacity + 64;
+        for (var padding = 0; padding < fills; padding++)
+        {
+            scene.CreateObject("Padding").AddComponent<Zarvo.Platform.Rendering.MeshRenderer>();
+            var before = ThreadBytes.Mark();
+            Show(true);
+            var bytes = ThreadBytes.Since(before);
+            Show(false);
+            if (bytes != 0)
+            {
+                grown.Add((padding, bytes));
+            }
+        }
+
+        Assert.True(grown.Count == 0, $"showing the markers allocated at {string.Join(", ", grown.Select(g => $"{g.Padding} padding renderers: {g.Bytes} B"))} ({drawn.Count} drawn, room for {drawn.Capacity})");
+
+        void Show(bool on)
+        {
+            foreach (var marker in markers)
+            {
+                marker.SetActive(on);
+            }
+        }
+    }
+
     /// <summary>An audible device that counts its plays and hands out one voice, done at once: it makes nothing per play.</summary>
     private sealed class CountingAudio : Zarvo.Platform.Audio.IAudioBackend
     {
