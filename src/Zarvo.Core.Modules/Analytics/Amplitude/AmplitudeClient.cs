@@ -43,7 +43,10 @@ public sealed class AmplitudeClient : IDisposable
     private double m_nextUploadAt;
     private double m_backoffUntil;
     private bool m_sending;
-    private volatile bool m_answerPosted;
+    // Uploads started (main thread), and the last whose answer is in the main thread's queue (told by its worker once
+    // posted, not before: a frame run in between would find no answer and move the clock on without it).
+    private int m_uploads;
+    private int m_answered;
     private bool m_logging;
     private bool m_disposed;
 
@@ -88,7 +91,7 @@ public sealed class AmplitudeClient : IDisposable
     /// True when nothing will happen until the clock moves or a frame runs: no upload in flight, or its
     /// answer already waiting for the main thread, or its retry waiting on a timer. Tests step the clock by it.
     /// </summary>
-    public bool IsSettled => !m_sending || m_answerPosted || (m_counter.InFlight == 0 && m_time.PendingTimers > 0);
+    public bool IsSettled => !m_sending || Volatile.Read(ref m_answered) == m_uploads || (m_counter.InFlight == 0 && m_time.PendingTimers > 0);
 
     public IReadOnlyDictionary<string, bool> TrackingOptions => m_trackingOptions;
 
@@ -220,7 +223,7 @@ public sealed class AmplitudeClient : IDisposable
     private void Upload()
     {
         m_sending = true;
-        m_answerPosted = false;
+        m_uploads++;
 
         // The batch is taken and its body (and any event text not made yet) built off the main thread, so starting an
         // upload makes nothing there; one upload at a time, so the batch list is the worker's alone meanwhile.
@@ -232,7 +235,7 @@ public sealed class AmplitudeClient : IDisposable
     private Task SendBatchAsync()
     {
         m_queue.Peek(m_uploadLimit, m_batch);
-        return SendAsync(m_uploadEndpoint!, m_batch.ToArray());
+        return SendAsync(m_uploadEndpoint!, m_batch.ToArray(), m_uploads);
     }
 
     private HttpRequestMessage Request(Uri endpoint, QueuedEvent[] batch)
@@ -256,7 +259,7 @@ public sealed class AmplitudeClient : IDisposable
         };
     }
 
-    private async Task SendAsync(Uri endpoint, QueuedEvent[] batch)
+    private async Task SendAsync(Uri endpoint, QueuedEvent[] batch, int upload)
     {
         int status;
         string text;
@@ -281,8 +284,20 @@ public sealed class AmplitudeClient : IDisposable
         }
 
         TellOutage(batch, status, text);
-        m_answerPosted = true;
         m_postToMainThread(() => OnAnswer(batch, status, text));
+
+        // Only ever forward: a worker slow to get here must not undo a later upload's answer.
+        var answered = Volatile.Read(ref m_answered);
+        while (answered < upload)
+        {
+            var seen = Interlocked.CompareExchange(ref m_answered, upload, answered);
+            if (seen == answered)
+            {
+                break;
+            }
+
+            answered = seen;
+        }
     }
 
     /// <summary>
@@ -312,7 +327,6 @@ public sealed class AmplitudeClient : IDisposable
     private void OnAnswer(QueuedEvent[] batch, int status, string text)
     {
         m_sending = false;
-        m_answerPosted = false;
         if (m_disposed)
         {
             return;

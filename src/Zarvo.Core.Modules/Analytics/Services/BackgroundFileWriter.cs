@@ -38,20 +38,26 @@ public sealed class BackgroundFileWriter : IDisposable, IFrameSystem
     private bool m_disposed;
 
     /// <param name="clock">The game's clock that paces the writes (see <see cref="Run"/>); real time when null.</param>
-    public BackgroundFileWriter(ILog log, IRealClock? clock = null)
+    /// <param name="gatherMilliseconds">See <see cref="GatherMilliseconds"/>.</param>
+    /// <param name="maxHoldMilliseconds">See <see cref="MaxHoldMilliseconds"/>.</param>
+    public BackgroundFileWriter(ILog log, IRealClock? clock = null, int gatherMilliseconds = 20, int maxHoldMilliseconds = 100)
     {
         m_log = log;
         m_clock = clock;
+
+        // Set before the thread starts: an initializer would run after it, and a thread that started first would wait the default.
+        GatherMilliseconds = gatherMilliseconds;
+        MaxHoldMilliseconds = maxHoldMilliseconds;
         m_thread = new Thread(Work) { IsBackground = true, Name = "Analytics file writer" };
         m_thread.Start();
         m_threadId = m_thread.ManagedThreadId;
     }
 
     /// <summary>How long the writer lets appends gather before writing them out.</summary>
-    public int GatherMilliseconds { get; init; } = 20;
+    public int GatherMilliseconds { get; }
 
     /// <summary>When paced by a clock, the longest work waits if no frame comes to wake the writer.</summary>
-    public int MaxHoldMilliseconds { get; init; } = 100;
+    public int MaxHoldMilliseconds { get; }
 
     /// <summary>Appends text; a durable append reaches the disk itself, not only the system's cache, before the next.</summary>
     public void Append(string path, string text, bool durable = false) => Enqueue(new Operation(Kind.Append, path, text, null, null, durable));

@@ -16,7 +16,7 @@ public sealed class BackgroundFileWriterTests : IDisposable
     public void Dispose() => m_folder.Dispose();
 
     // Real time never wakes this writer within a test: only the game clock's frames or a flush do.
-    private BackgroundFileWriter Paced() => new(new Log(m_capture), m_clock) { GatherMilliseconds = 20, MaxHoldMilliseconds = 600_000 };
+    private BackgroundFileWriter Paced() => new(new Log(m_capture), m_clock, gatherMilliseconds: 20, maxHoldMilliseconds: 600_000);
 
     private static bool Eventually(Func<bool> condition)
     {

@@ -5,7 +5,9 @@ using Zarvo.Platform.Tests.Support;
 
 namespace Zarvo.Core.Modules.Tests.Core.Utils;
 
-// The monitor's state is shared by all instances, so its tests live in one class and run one at a time.
+// The monitor's state and events are process-wide: its tests live in one class, and run alone, since the changes they
+// make reach every safe area of tests running beside them (and a reset drops those areas' handlers).
+[Collection(Zarvo.Core.Modules.Tests.Support.AloneCollection.Name)]
 public sealed class DeviceChangeTests : IDisposable
 {
     private readonly TestHost m_host = new(0.1f);
