@@ -30,14 +30,18 @@ internal static class StorageMeasure
                 (() => bench.StorageLoad(), load),
                 (() => bench.RawReadParse(), read),
             };
-            for (var i = 0; i < rounds + 10; i++)
+            // Both sides run warm: enough rounds first that their code is past the runtime's first, quick compilation
+            // (ten rounds left the store's reader at that tier while the raw side's parser, used by the measures
+            // before it, was already optimised, so the ratio depended on what ran earlier in the process).
+            const int Warm = 300;
+            for (var i = 0; i < rounds + Warm; i++)
             {
                 foreach (var (run, into) in ops.Shuffle(18 + i))
                 {
                     var t0 = Stats.Now();
                     run();
                     var ms = Stats.Ms(t0, Stats.Now());
-                    if (i >= 10)
+                    if (i >= Warm)
                     {
                         into.Add(ms);
                     }
