@@ -9,22 +9,16 @@ Usage: make-look-textures.py [OUT_DIR]   (default: src/Zarvo.Game/Content/Looks)
 """
 import math
 import os
-import struct
 import sys
-import zlib
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from pngfile import write_rgba_rows  # noqa: E402
 
 N = 16
 
 
 def png(path, width, height, rows):
-    raw = b"".join(b"\x00" + bytes(row) for row in rows)
-    def chunk(kind, data):
-        return struct.pack(">I", len(data)) + kind + data + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n")
-        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6, 0, 0, 0)))
-        f.write(chunk(b"IDAT", zlib.compress(raw, 9)))
-        f.write(chunk(b"IEND", b""))
+    write_rgba_rows(path, width, height, rows)
 
 
 def s_curve(x, amount):

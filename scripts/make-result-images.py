@@ -1,29 +1,21 @@
 #!/usr/bin/env python3
 """Draws the result screen's coin, star, ray and countdown-ring images (our own, in the duel's warm sand-and-gold palette).
 
-Plain Python (zlib + struct), 4x4 supersampled for smooth edges. Writes PNGs into src/Zarvo.Game/Content/Images.
+Plain Python (the PNG writer in pngfile.py), 4x4 supersampled for smooth edges. Writes PNGs into src/Zarvo.Game/Content/Images.
 """
 import math
 import os
-import struct
-import zlib
+import sys
+
+sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
+from pngfile import write_rgba_rows  # noqa: E402
 
 OUT = os.path.join(os.path.dirname(__file__), "..", "src", "Zarvo.Game", "Content", "Images")
 SS = 4
 
 
 def png(path, w, h, pixels):
-    raw = b"".join(b"\x00" + bytes(pixels[y * w * 4:(y + 1) * w * 4]) for y in range(h))
-
-    def chunk(kind, data):
-        c = struct.pack(">I", len(data)) + kind + data
-        return c + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-
-    with open(path, "wb") as f:
-        f.write(b"\x89PNG\r\n\x1a\n")
-        f.write(chunk(b"IHDR", struct.pack(">IIBBBBB", w, h, 8, 6, 0, 0, 0)))
-        f.write(chunk(b"IDAT", zlib.compress(raw, 9)))
-        f.write(chunk(b"IEND", b""))
+    write_rgba_rows(path, w, h, (pixels[y * w * 4:(y + 1) * w * 4] for y in range(h)))
 
 
 def render(w, h, shade):
