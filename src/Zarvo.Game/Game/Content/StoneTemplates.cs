@@ -105,18 +105,14 @@ internal static class StoneTemplates
 
     public static ParticleEmitter RiseDust(Scene scene)
     {
-        var o = scene.CreateObject("RiseDust");
-        o.Layer = DuelLayers.Effects;
-        var emitter = o.AddComponent<ParticleEmitter>();
+        var emitter = Effect(scene, "RiseDust");
         Dust(emitter, 24, 0.6f);
         return emitter;
     }
 
     public static ParticleEmitter Shards(Scene scene)
     {
-        var o = scene.CreateObject("Shards");
-        o.Layer = DuelLayers.Effects;
-        var emitter = o.AddComponent<ParticleEmitter>();
+        var emitter = Effect(scene, "Shards");
         emitter.BurstCount = 16;
         emitter.SpreadAngle = 180f;
         emitter.MinSpeed = 2f;
@@ -134,9 +130,7 @@ internal static class StoneTemplates
     /// <summary>Two stones breaking on each other: more, faster, brighter shards than a stone's knock, with a puff of dust.</summary>
     public static ParticleEmitter Clash(Scene scene)
     {
-        var o = scene.CreateObject("Clash");
-        o.Layer = DuelLayers.Effects;
-        var emitter = o.AddComponent<ParticleEmitter>();
+        var emitter = Effect(scene, "Clash");
         emitter.BurstCount = 40;
         emitter.SpreadAngle = 180f;
         emitter.StartRadius = 0.3f;
@@ -159,9 +153,7 @@ internal static class StoneTemplates
     /// </summary>
     public static ParticleEmitter Impact(Scene scene)
     {
-        var o = scene.CreateObject("Impact");
-        o.Layer = DuelLayers.Effects;
-        var emitter = o.AddComponent<ParticleEmitter>();
+        var emitter = Effect(scene, "Impact");
         emitter.BurstCount = 26;
         emitter.SpreadAngle = 180f;
         emitter.StartRadius = 0.15f;
@@ -177,6 +169,14 @@ internal static class StoneTemplates
         emitter.Gravity = new Vector3(0, -4f, 0);
         emitter.Drag = 4f;
         return emitter;
+    }
+
+    /// <summary>An effect's object on the effects layer, with its emitter.</summary>
+    private static ParticleEmitter Effect(Scene scene, string name)
+    {
+        var o = scene.CreateObject(name);
+        o.Layer = DuelLayers.Effects;
+        return o.AddComponent<ParticleEmitter>();
     }
 
     private static void Dust(ParticleEmitter emitter, int burst, float radius)
